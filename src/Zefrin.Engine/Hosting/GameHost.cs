@@ -1,0 +1,309 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Input;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Routines;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.Timing;
+
+namespace Zefrin.Engine.Hosting;
+
+/// <summary>
+/// Runs the game: owns the clocks, input, scenes, routines, random streams and drawing, and advances them
+/// one frame at a time through <see cref="Frame"/>. The desktop and the headless host call the same frame.
+///
+/// The order of one frame, the only place it is written down:
+/// <list type="number">
+/// <item>clocks: frame time = real time since the last frame (capped) × the time scale set before this frame;</item>
+/// <item>input: the frame's pointer and back key are read;</item>
+/// <item>main-thread queue: work posted by other threads runs;</item>
+/// <item>scene operations requested earlier complete (build, Awake, OnEnable, completion event);</item>
+/// <item>fixed steps, if enough game time has gathered: <c>FixedUpdate</c>, then routines waiting for a fixed step;</item>
+/// <item><c>Start</c> of components that have not started, then <c>Update</c>, in creation order;</item>
+/// <item>routines;</item>
+/// <item>animators (<see cref="IAnimated"/>) and their clip events;</item>
+/// <item><c>LateUpdate</c>;</item>
+/// <item>deferred destroys (two-phase);</item>
+/// <item>drawing: the draw list is built from cameras, renderers and screen layers, then handed to the renderer;</item>
+/// <item>end of frame: routines waiting for it, then <see cref="EndOfFrame"/> hooks (screen capture).</item>
+/// </list>
+/// </summary>
+public class GameHost
+{
+    [ThreadStatic] private static GameHost? current;
+
+    private readonly IRealClock realClock;
+    private readonly IInputSource inputSource;
+    private readonly IRenderBackend renderer;
+    private readonly DrawList drawList = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<ScreenLayer> screenLayers = new();
+    private readonly List<Component> animated = new();
+    private readonly Dictionary<Type, Component> singletons = new();
+    private readonly Comparison<Renderer> rendererOrder;
+    private double lastRealSeconds;
+    private float fixedAccumulator;
+
+    public GameHost(HostOptions options)
+    {
+        Log = options.Log;
+        realClock = options.RealClock;
+        WallClock = options.WallClock;
+        inputSource = options.Input;
+        renderer = options.Renderer;
+        Random = new RandomStreams(options.Seed);
+        Time = new FrameTime();
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(Time, Log);
+        Scenes = new SceneManager(this);
+        Templates = new Templates(Log);
+        lastRealSeconds = realClock.Seconds;
+        rendererOrder = CompareRenderers;
+        current = this;
+    }
+
+    /// <summary>The host whose frame runs on this thread (the last one created or stepped on it).</summary>
+    public static GameHost? Current => current;
+
+    public Log Log { get; }
+    public FrameTime Time { get; }
+    public InputState Input { get; }
+    public IWallClock WallClock { get; }
+    public RandomStreams Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public Templates Templates { get; }
+    public SortingLayers SortingLayers { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The last frame's drawing (rebuilt every frame).</summary>
+    public DrawList DrawList => drawList;
+
+    /// <summary>Screen size in pixels, from the renderer.</summary>
+    public Vector2 ScreenSize => renderer.ScreenSize;
+
+    /// <summary>True while the app is in the background.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the runner stops after the current frame and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Runs at the very end of every frame, after drawing (screen capture waits here).</summary>
+    public event Action? EndOfFrame;
+
+    /// <summary>Runs when the app goes to (true) or returns from (false) the background, after the components heard it.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Runs one frame, taking the real time elapsed since the previous frame from the real clock.</summary>
+    public void Frame()
+    {
+        double now = realClock.Seconds;
+        double delta = Math.Max(0, now - lastRealSeconds);
+        lastRealSeconds = now;
+        Frame(delta);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (see the order above).</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        if (IsShutDown) return;
+        current = this;
+        Time.BeginFrame(realDeltaSeconds, realClock.Seconds);
+        Input.ScreenSize = renderer.ScreenSize;
+        Input.Set(inputSource.Poll(Time.FrameCount, Time.GameTime));
+        MainThread.Drain(Log);
+        Scenes.ProcessQueue();
+        RunFixedSteps();
+        Lifecycle.RunUpdate();
+        Routines.RunFramePhase();
+        RunAnimators();
+        Lifecycle.RunLateUpdate();
+        Lifecycle.FlushDestroys();
+        Draw();
+        Routines.RunEndOfFramePhase();
+        EndOfFrame?.Invoke();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        fixedAccumulator += Time.DeltaTime;
+        int guard = 0;
+        while (fixedAccumulator >= step && guard++ < 8)
+        {
+            fixedAccumulator -= step;
+            Lifecycle.RunFixedUpdate();
+            Routines.RunFixedPhase();
+        }
+        if (guard >= 8) fixedAccumulator = 0;
+    }
+
+    private void RunAnimators()
+    {
+        animated.Clear();
+        Lifecycle.FindAll(animated);
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        foreach (var c in animated)
+        {
+            if (c is not IAnimated a || !c.IsActiveAndEnabled) continue;
+            try { a.Animate(dt, udt); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed to animate: {e}"); }
+        }
+    }
+
+    private void Draw()
+    {
+        drawList.Clear();
+        drawList.ScreenSize = renderer.ScreenSize;
+        cameras.Clear();
+        renderers.Clear();
+        screenLayers.Clear();
+        Lifecycle.FindAll(cameras);
+        Lifecycle.FindAll(renderers);
+        Lifecycle.FindAll(screenLayers);
+        cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        renderers.Sort(rendererOrder);
+        screenLayers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        foreach (var cam in cameras)
+        {
+            var pass = drawList.NewPass(PassKind.Camera, cam.Name);
+            var p = cam.Transform.Position;
+            pass.CameraCenter = new Vector2(p.X, p.Y);
+            pass.OrthographicSize = cam.OrthographicSize;
+            pass.Viewport = cam.Viewport;
+            pass.ClearBackground = cam.ClearBackground;
+            pass.BackgroundColor = cam.BackgroundColor;
+            foreach (var r in renderers)
+            {
+                if ((cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+                try { r.Emit(pass); }
+                catch (Exception e) { Log.Error($"{r.GetType().Name} on '{r.Name}' failed to draw: {e}"); }
+            }
+        }
+        foreach (var layer in screenLayers)
+        {
+            try { layer.EmitScreen(drawList); }
+            catch (Exception e) { Log.Error($"{layer.GetType().Name} on '{layer.Name}' failed to draw: {e}"); }
+        }
+        renderer.Render(drawList);
+    }
+
+    private int CompareRenderers(Renderer a, Renderer b)
+    {
+        int la = SortingLayers.IndexOf(a.SortingLayer), lb = SortingLayers.IndexOf(b.SortingLayer);
+        if (la != lb) return la.CompareTo(lb);
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        return a.Order.CompareTo(b.Order);
+    }
+
+    // ---- objects ----
+
+    /// <summary>Builds the template at <paramref name="path"/> under <paramref name="parent"/> (or in the active scene).</summary>
+    public GameObject? Instantiate(string path, Transform? parent = null)
+    {
+        var go = Templates.Build(path);
+        return go == null ? null : Place(go, parent);
+    }
+
+    /// <summary>Builds the template at <paramref name="path"/> at a world position.</summary>
+    public GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = Templates.Build(path);
+        if (go == null) return null;
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = rotation;
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        }
+        return Place(go, null);
+    }
+
+    /// <summary>Puts a detached object under <paramref name="parent"/>, or at the root of the active scene.</summary>
+    public GameObject Place(GameObject go, Transform? parent)
+    {
+        if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
+        else (Scenes.ActiveScene ?? Scenes.Persistent).Add(go);
+        return go;
+    }
+
+    /// <summary>Destroys an object (and its subtree) at the end of this frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go != null) Lifecycle.QueueDestroy(go);
+    }
+
+    /// <summary>Destroys a component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c != null) Lifecycle.QueueDestroy(c);
+    }
+
+    /// <summary>Destroys an object (and its subtree) now, two-phase.</summary>
+    public void DestroyImmediate(GameObject? go)
+    {
+        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(new[] { go });
+    }
+
+    public void DestroyImmediate(Component? c)
+    {
+        if (c == null) return;
+        if (c is Transform) DestroyImmediate(c.GameObject);
+        else Lifecycle.DestroyComponentNow(c);
+    }
+
+    /// <summary>First enabled, active component of type T across all loaded scenes and the persistent one.</summary>
+    public T? FindFirst<T>() where T : class => Lifecycle.FindFirst<T>();
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        Lifecycle.FindAll(list);
+        return list;
+    }
+
+    /// <summary>The remembered singleton of type T (see the game's scene singleton); null when none is remembered.</summary>
+    public Component? GetSingleton(Type type) =>
+        singletons.TryGetValue(type, out var c) && c.Stage != LifeStage.Destroyed ? c : null;
+
+    public void SetSingleton(Type type, Component? c)
+    {
+        if (c == null) singletons.Remove(type);
+        else singletons[type] = c;
+    }
+
+    // ---- application ----
+
+    /// <summary>The app goes to (true) or comes back from (false) the background.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsShutDown) return;
+        current = this;
+        IsPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+        PauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>Asks the runner to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Orderly quit: pause, then the two-phase teardown of every scene (saves happen there).</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        current = this;
+        SetPaused(true);
+        Scenes.UnloadAll();
+        IsShutDown = true;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Input;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Timing;
+
+namespace Zefrin.Engine.Hosting;
+
+/// <summary>
+/// The host for tests and headless runs: no window, a fixed frame time (1/60 s unless told), manual clocks,
+/// scripted input and a recording renderer. Tests drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public HeadlessHost(int seed = 1, double frameSeconds = 1.0 / 60.0, DateTime? utcNow = null, TimeZoneInfo? zone = null)
+        : this(seed, frameSeconds, new ManualRealClock(), new ManualWallClock(utcNow ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), zone),
+            new ScriptedInput(), new RecordingRenderBackend())
+    {
+    }
+
+    private HeadlessHost(int seed, double frameSeconds, ManualRealClock real, ManualWallClock wall, ScriptedInput input, RecordingRenderBackend render)
+        : base(new HostOptions { Seed = seed, RealClock = real, WallClock = wall, Input = input, Renderer = render })
+    {
+        FrameSeconds = frameSeconds;
+        Real = real;
+        Wall = wall;
+        Script = input;
+        Recorder = render;
+    }
+
+    /// <summary>Real seconds per frame.</summary>
+    public double FrameSeconds { get; set; }
+
+    public ManualRealClock Real { get; }
+    public ManualWallClock Wall { get; }
+    public ScriptedInput Script { get; }
+    public RecordingRenderBackend Recorder { get; }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each; the wall clock moves with them.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !IsShutDown; i++)
+        {
+            Real.Advance(FrameSeconds);
+            Wall.Advance(TimeSpan.FromSeconds(FrameSeconds));
+            Frame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; returns false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>A tap at screen pixels (origin bottom-left) in the next frame.</summary>
+    public void Tap(float x, float y) => Script.TapOnFrame(Time.FrameCount + 1, new Vector2(x, y));
+
+    /// <summary>A tap at the current pointer position in the next frame.</summary>
+    public void Tap() => Script.TapOnFrame(Time.FrameCount + 1);
+
+    /// <summary>The back key in the next frame.</summary>
+    public void Back() => Script.BackOnFrame(Time.FrameCount + 1);
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList LastDraw => DrawList;
+}

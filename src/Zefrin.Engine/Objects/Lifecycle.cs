@@ -1,0 +1,308 @@
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+
+namespace Zefrin.Engine.Objects;
+
+/// <summary>
+/// Runs the lifecycle of every component of a host: registration in creation order, waking, enabling,
+/// disabling, the per-frame calls and the two-phase destruction. The only place that calls component callbacks.
+/// Lists are never changed while walked: new components wait in a pending list flushed at the update phase.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameHost host;
+    private readonly List<Component> components = new();
+    private readonly List<Component> pending = new();
+    private readonly List<GameObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private readonly List<Component> scratch = new();
+    private long nextOrder;
+    private bool anyRemoved;
+
+    public Lifecycle(GameHost host) => this.host = host;
+
+    /// <summary>Live components in creation order (includes those added this frame).</summary>
+    public IEnumerable<Component> All
+    {
+        get
+        {
+            foreach (var c in components) if (c.Stage != LifeStage.Destroyed) yield return c;
+            foreach (var c in pending) if (c.Stage != LifeStage.Destroyed) yield return c;
+        }
+    }
+
+    /// <summary>First enabled, active component of type T, in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) return t;
+        foreach (var c in pending)
+            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) return t;
+        return null;
+    }
+
+    /// <summary>Every enabled, active component of type T, in creation order.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) results.Add(t);
+        foreach (var c in pending)
+            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) results.Add(t);
+    }
+
+    public void Register(Component c)
+    {
+        if (c.Order >= 0) return;
+        c.Order = nextOrder++;
+        pending.Add(c);
+    }
+
+    /// <summary>Registers every component of a subtree that joined this host.</summary>
+    public void RegisterSubtree(GameObject go)
+    {
+        foreach (var c in go.ComponentsInternal) Register(c);
+        foreach (var child in go.Transform.ChildrenInternal) RegisterSubtree(child.GameObject);
+    }
+
+    /// <summary>Awake (first time) and OnEnable for one component whose object is live and active.</summary>
+    public void Wake(Component c)
+    {
+        if (c.Stage == LifeStage.Created)
+        {
+            c.Stage = LifeStage.Awake;
+            Invoke(c, static x => x.Awake(), "Awake");
+        }
+        if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started && !c.GameObject.IsDestroying)
+        {
+            c.IsEnabledState = true;
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    /// <summary>A subtree entered the active hierarchy of a live scene: all Awakes first, then all OnEnables.</summary>
+    public void Activate(GameObject root) => ActivateMany(new[] { root });
+
+    /// <summary>Several subtrees entered the active hierarchy together (a scene going live).</summary>
+    public void ActivateMany(IReadOnlyList<GameObject> roots)
+    {
+        scratch.Clear();
+        foreach (var root in roots)
+            if (root.ActiveInHierarchy) CollectActive(root, scratch);
+        var batch = scratch.ToArray();
+        foreach (var c in batch)
+        {
+            if (c.Stage != LifeStage.Created || !c.GameObject.ActiveInHierarchy) continue;
+            c.Stage = LifeStage.Awake;
+            Invoke(c, static x => x.Awake(), "Awake");
+        }
+        foreach (var c in batch)
+        {
+            if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started
+                && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroying)
+            {
+                c.IsEnabledState = true;
+                Invoke(c, static x => x.OnEnable(), "OnEnable");
+            }
+        }
+    }
+
+    private static void CollectActive(GameObject go, List<Component> into)
+    {
+        if (!go.ActiveSelf) return;
+        foreach (var c in go.ComponentsInternal) into.Add(c);
+        foreach (var child in go.Transform.ChildrenInternal) CollectActive(child.GameObject, into);
+    }
+
+    private static void CollectAll(GameObject go, List<Component> into)
+    {
+        foreach (var c in go.ComponentsInternal) into.Add(c);
+        foreach (var child in go.Transform.ChildrenInternal) CollectAll(child.GameObject, into);
+    }
+
+    /// <summary>A subtree left the active hierarchy: OnDisable for each enabled component, and its routines die.</summary>
+    public void Deactivate(GameObject root)
+    {
+        var batch = new List<Component>();
+        CollectAll(root, batch);
+        foreach (var c in batch) Disable(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.IsEnabledState) return;
+        c.IsEnabledState = false;
+        host.Routines.StopAll(c);
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>The component's Enabled flag changed.</summary>
+    public void RefreshEnabled(Component c)
+    {
+        if (c.Stage is LifeStage.Destroying or LifeStage.Destroyed) return;
+        if (c.Enabled)
+        {
+            if (c.GameObject.IsLive && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        else Disable(c);
+    }
+
+    /// <summary>Start for components that have not started, then Update, in creation order.</summary>
+    public void RunUpdate()
+    {
+        FlushPending();
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Stage == LifeStage.Awake && c.IsEnabledState)
+            {
+                c.Stage = LifeStage.Started;
+                Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.Update(), "Update");
+        }
+    }
+
+    public void RunFixedUpdate()
+    {
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+        }
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        FlushPending();
+        foreach (var c in components.ToArray())
+            if (c.Stage is LifeStage.Awake or LifeStage.Started)
+                Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    private void FlushPending()
+    {
+        if (anyRemoved)
+        {
+            components.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+            anyRemoved = false;
+        }
+        if (pending.Count == 0) return;
+        foreach (var c in pending)
+            if (c.Stage != LifeStage.Destroyed) components.Add(c);
+        pending.Clear();
+    }
+
+    // ---- destruction ----
+
+    public void QueueDestroy(GameObject go)
+    {
+        if (go.IsDestroyed || destroyObjects.Contains(go)) return;
+        destroyObjects.Add(go);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c is Transform) { QueueDestroy(c.GameObject); return; }
+        if (c.IsDestroyed || destroyComponents.Contains(c)) return;
+        destroyComponents.Add(c);
+    }
+
+    /// <summary>The deferred-destroy phase of the frame.</summary>
+    public void FlushDestroys()
+    {
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var objects = destroyObjects.ToArray();
+            var comps = destroyComponents.ToArray();
+            destroyObjects.Clear();
+            destroyComponents.Clear();
+            DestroyNow(objects);
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+    }
+
+    /// <summary>
+    /// Two-phase teardown of whole subtrees: OnDisable and OnDestroy of every component in the batch,
+    /// then every object of the batch counts as destroyed and leaves its parent and scene.
+    /// </summary>
+    public void DestroyNow(IReadOnlyList<GameObject> roots)
+    {
+        var batch = new List<Component>();
+        var objects = new List<GameObject>();
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed || root.IsDestroying) continue;
+            CollectObjects(root, objects);
+        }
+        foreach (var go in objects) go.IsDestroying = true;
+        foreach (var go in objects) batch.AddRange(go.ComponentsInternal);
+        foreach (var c in batch) Disable(c);
+        foreach (var c in batch)
+        {
+            if (c.Stage is LifeStage.Awake or LifeStage.Started)
+            {
+                c.Stage = LifeStage.Destroying;
+                Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            }
+            else if (c.Stage == LifeStage.Created) c.Stage = LifeStage.Destroying;
+        }
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            if (root.Transform.Parent != null) root.Transform.DetachFromParentInternal();
+            else root.Scene?.RemoveRoot(root);
+        }
+        foreach (var c in batch)
+        {
+            c.Stage = LifeStage.Destroyed;
+            host.Routines.StopAll(c);
+        }
+        foreach (var go in objects)
+        {
+            go.IsDestroyed = true;
+            go.Scene = null;
+        }
+        anyRemoved = true;
+    }
+
+    private static void CollectObjects(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.ChildrenInternal) CollectObjects(child.GameObject, into);
+    }
+
+    public void DestroyComponentNow(Component c)
+    {
+        if (c.Stage is LifeStage.Destroyed or LifeStage.Destroying) return;
+        Disable(c);
+        bool awake = c.Stage is LifeStage.Awake or LifeStage.Started;
+        c.Stage = LifeStage.Destroying;
+        if (awake) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.Stage = LifeStage.Destroyed;
+        host.Routines.StopAll(c);
+        c.GameObject.RemoveComponentInternal(c);
+        anyRemoved = true;
+    }
+
+    private void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { host.Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}' failed: {e}"); }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+
+namespace Zefrin.Engine.Rendering;
+
+/// <summary>
+/// Base of everything a camera draws. Renderers are drawn in order of sorting layer, then
+/// <see cref="SortingOrder"/>, then creation. <see cref="Emit"/> only reads state.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Name of the sorting layer (see <see cref="SortingLayers"/>); unknown names sort as "Default".</summary>
+    public string SortingLayer { get; set; } = "Default";
+    public int SortingOrder { get; set; }
+
+    /// <summary>Appends this renderer's commands to a camera pass.</summary>
+    protected internal abstract void Emit(DrawPass pass);
+
+    /// <summary>World-space bounds: centre and size.</summary>
+    public abstract (Vector2 Center, Vector2 Size) Bounds { get; }
+
+    /// <summary>The 2D affine matrix of this object's world transform (x, y only).</summary>
+    protected Matrix3x2 WorldMatrix2D()
+    {
+        var m = Transform.LocalToWorld;
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+    }
+}
+
+/// <summary>Sorting layer names in drawing order; a host owns one list.</summary>
+public sealed class SortingLayers
+{
+    private readonly List<string> names = new() { "Default" };
+
+    public void Define(params string[] inOrder)
+    {
+        names.Clear();
+        names.AddRange(inOrder);
+        if (!names.Contains("Default")) names.Insert(0, "Default");
+    }
+
+    public int IndexOf(string name)
+    {
+        int i = names.IndexOf(name);
+        return i < 0 ? names.IndexOf("Default") : i;
+    }
+
+    public IReadOnlyList<string> Names => names;
+}
+
+/// <summary>Base of screen-space layers (UI canvases) drawn after every camera, in <see cref="SortOrder"/>.</summary>
+public abstract class ScreenLayer : Component
+{
+    public int SortOrder { get; set; }
+
+    /// <summary>Appends this layer's pass to the frame.</summary>
+    protected internal abstract void EmitScreen(DrawList list);
+}

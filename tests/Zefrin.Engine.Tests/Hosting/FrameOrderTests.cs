@@ -1,0 +1,47 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Routines;
+
+namespace Zefrin.Engine.Tests.Hosting;
+
+public class FrameOrderTests
+{
+    private sealed class Recorder : Component, IAnimated
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start()
+        {
+            Calls.Add("Start");
+            StartRoutine(Routine());
+        }
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+        public void Animate(float scaledDelta, float unscaledDelta) => Calls.Add("Animate");
+
+        private IEnumerator<Wait> Routine()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                Calls.Add("Routine");
+            }
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_update_routines_animators_late_update_in_that_order()
+    {
+        var host = new HeadlessHost();
+        var rec = new Recorder();
+        host.Scenes.Register("S", s => s.Add(new GameObject("a") { Components = { rec } }));
+        host.Scenes.LoadSceneAsync("S");
+        host.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "Animate", "LateUpdate" }, rec.Calls);
+        rec.Calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "Update", "Routine", "Animate", "LateUpdate" }, rec.Calls);
+    }
+}
