@@ -14,7 +14,7 @@ public class Sheep : Component
     public GameObject? shadow;
     public float timer;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (time > 0f) timer += Time.DeltaTime / time;
         if (!float.IsFinite(timer)) timer = 0f;

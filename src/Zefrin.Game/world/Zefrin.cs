@@ -142,14 +142,14 @@ public class Zefrin : Component
 
     private Vector3 PivotPosition => colliderPivot != null ? colliderPivot.Position : Transform.Position;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         collisionLayer = WorldLayers.ObstaclesMask;
         if (worldManager == null) throw new InvalidOperationException("Zefrin needs its worldManager.");
         worldManager.Initialize(IsTutorial, OnAreaChange);
     }
 
-    protected internal override void OnEnable() => isVibrationable = services.IsVibrationEnabled;
+    protected override void OnEnable() => isVibrationable = services.IsVibrationEnabled;
 
     // ---- called by the play flow ----
 
@@ -268,7 +268,7 @@ public class Zefrin : Component
 
     // ---- per-frame step ----
 
-    protected internal override void Update() => StepFlight();
+    protected override void Update() => StepFlight();
 
     /// <summary>One frame of flight: collisions, movement, vertical motion by state, orientation, camera and shadow.</summary>
     protected virtual void StepFlight()
