@@ -55,3 +55,22 @@ public class AnimatorParameters : IAnimatorParameters
     /// <summary>Whether the trigger was set since it was last consumed, without consuming it.</summary>
     public bool HasTrigger(string name) => pendingTriggers.Contains(name);
 }
+
+/// <summary>The flight's parameters forwarded to an engine <see cref="Zefrin.Engine.Animation.Animator"/>.</summary>
+public sealed class AnimatorAdapter : IAnimatorParameters
+{
+    public AnimatorAdapter(Zefrin.Engine.Animation.Animator animator) => Animator = animator;
+
+    public Zefrin.Engine.Animation.Animator Animator { get; }
+
+    public float Speed
+    {
+        get => Animator.Speed;
+        set => Animator.Speed = value;
+    }
+
+    public void SetTrigger(string name) => Animator.SetTrigger(name);
+    public void SetBool(string name, bool value) => Animator.SetBool(name, value);
+    public void SetInteger(string name, int value) => Animator.SetInteger(name, value);
+    public void SetFloat(string name, float value) => Animator.SetFloat(name, value);
+}
