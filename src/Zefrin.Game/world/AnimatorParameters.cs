@@ -56,12 +56,12 @@ public class AnimatorParameters : IAnimatorParameters
     public bool HasTrigger(string name) => pendingTriggers.Contains(name);
 }
 
-/// <summary>The flight's parameters forwarded to an engine <see cref="Zefrin.Engine.Animation.Animator"/>.</summary>
+/// <summary>The flight's parameters forwarded to an engine engine animator.</summary>
 public sealed class AnimatorAdapter : IAnimatorParameters
 {
-    public AnimatorAdapter(Zefrin.Engine.Animation.Animator animator) => Animator = animator;
+    public AnimatorAdapter(global::Zefrin.Engine.Animation.Animator animator) => Animator = animator;
 
-    public Zefrin.Engine.Animation.Animator Animator { get; }
+    public global::Zefrin.Engine.Animation.Animator Animator { get; }
 
     public float Speed
     {
