@@ -19,6 +19,7 @@ namespace Zefrin.Engine.Hosting;
 /// <item>input: the frame's pointer and back key are read;</item>
 /// <item>main-thread queue: work posted by other threads runs;</item>
 /// <item>scene operations requested earlier complete (build, Awake, OnEnable, completion event);</item>
+/// <item>UI: canvases lay out, then the pointer is dispatched to UI controls (clicks, drags);</item>
 /// <item>fixed steps, if enough game time has gathered: <c>FixedUpdate</c>, then routines waiting for a fixed step;</item>
 /// <item><c>Start</c> of components that have not started, then <c>Update</c>, in creation order;</item>
 /// <item>routines;</item>
@@ -60,6 +61,8 @@ public class GameHost
         Routines = new RoutineScheduler(Time, Log);
         Scenes = new SceneManager(this);
         Templates = new Templates(Log);
+        FontMetrics = options.FontMetrics;
+        UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
         current = this;
@@ -79,6 +82,12 @@ public class GameHost
     public SortingLayers SortingLayers { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The UI layer: canvases, ray casts and pointer dispatch to UI controls.</summary>
+    public UI.UISystem UI { get; }
+
+    /// <summary>Text measuring for UI labels; the desktop backend puts in the real font metrics.</summary>
+    public UI.IFontMetrics FontMetrics { get; set; }
 
     /// <summary>The last frame's drawing (rebuilt every frame).</summary>
     public DrawList DrawList => drawList;
@@ -119,6 +128,7 @@ public class GameHost
         Input.Set(inputSource.Poll(Time.FrameCount, Time.GameTime));
         MainThread.Drain(Log);
         Scenes.ProcessQueue();
+        UI.ProcessPointer();
         RunFixedSteps();
         Lifecycle.RunUpdate();
         Routines.RunFramePhase();

@@ -14,4 +14,5 @@ public sealed record HostOptions
     public IRenderBackend Renderer { get; init; } = new RecordingRenderBackend();
     public int Seed { get; init; } = Environment.TickCount;
     public Log Log { get; init; } = new();
+    public UI.IFontMetrics FontMetrics { get; init; } = new UI.ApproximateFontMetrics();
 }
