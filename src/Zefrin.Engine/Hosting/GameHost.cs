@@ -1,10 +1,15 @@
 using System.Numerics;
+using Zefrin.Engine.Audio;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Input;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Physics;
+using Zefrin.Engine.Platform;
 using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Resources;
 using Zefrin.Engine.Routines;
 using Zefrin.Engine.Scenes;
+using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
 
 namespace Zefrin.Engine.Hosting;
@@ -25,6 +30,7 @@ namespace Zefrin.Engine.Hosting;
 /// <item>animators (<see cref="IAnimated"/>) and their clip events;</item>
 /// <item><c>LateUpdate</c>;</item>
 /// <item>deferred destroys (two-phase);</item>
+/// <item>audio backend update (streams fed, finished voices retired);</item>
 /// <item>drawing: the draw list is built from cameras, renderers and screen layers, then handed to the renderer;</item>
 /// <item>end of frame: routines waiting for it, then <see cref="EndOfFrame"/> hooks (screen capture).</item>
 /// </list>
@@ -60,6 +66,12 @@ public class GameHost
         Routines = new RoutineScheduler(Time, Log);
         Scenes = new SceneManager(this);
         Templates = new Templates(Log);
+        Physics = new Physics2D(Log);
+        Resources = new ResourceStore(options.ContentRoot ?? ContentLocator.Find(), Log);
+        DataFolder = options.DataFolder ?? Storage.DataFolder.Default();
+        Preferences = options.Preferences ?? PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log);
+        Audio = new AudioLibrary(options.AudioBackend ?? new NullAudioBackend(realClock, Log), options.AudioLoader ?? new NoClipLoader(), Log);
+        Platform = options.Platform ?? new DesktopPlatform(Log);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
         current = this;
@@ -79,6 +91,24 @@ public class GameHost
     public SortingLayers SortingLayers { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>2D queries (casts, overlaps) and the world's gravity.</summary>
+    public Physics2D Physics { get; }
+
+    /// <summary>Pictures, texts and bytes by resource path, confined to the content folder.</summary>
+    public ResourceStore Resources { get; }
+
+    /// <summary>The audio backend and clips by path.</summary>
+    public AudioLibrary Audio { get; }
+
+    /// <summary>The key-value preference store; saved when the app goes to the background and at quit.</summary>
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>Links, language, version, device text, vibration, clipboard, alerts.</summary>
+    public IPlatform Platform { get; }
+
+    /// <summary>The folder for saves, preferences and caches (created by whoever writes there first).</summary>
+    public string DataFolder { get; }
 
     /// <summary>The last frame's drawing (rebuilt every frame).</summary>
     public DrawList DrawList => drawList;
@@ -125,6 +155,7 @@ public class GameHost
         RunAnimators();
         Lifecycle.RunLateUpdate();
         Lifecycle.FlushDestroys();
+        UpdateAudio();
         Draw();
         Routines.RunEndOfFramePhase();
         EndOfFrame?.Invoke();
@@ -156,6 +187,12 @@ public class GameHost
             try { a.Animate(dt, udt); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed to animate: {e}"); }
         }
+    }
+
+    private void UpdateAudio()
+    {
+        try { Audio.Backend.Update(); }
+        catch (Exception e) { Log.Error($"Audio update failed: {e}"); }
     }
 
     private void Draw()
@@ -290,8 +327,13 @@ public class GameHost
         if (IsPaused == paused || IsShutDown) return;
         current = this;
         IsPaused = paused;
+        // Silence comes first on the way out and last on the way back, so nothing is heard while the
+        // components adjust their volumes.
+        if (paused) Audio.Suspend(true);
         Lifecycle.BroadcastPause(paused);
         PauseChanged?.Invoke(paused);
+        if (paused) Preferences.SaveIfChanged();
+        else Audio.Suspend(false);
     }
 
     /// <summary>Asks the runner to stop after this frame.</summary>
@@ -304,6 +346,7 @@ public class GameHost
         current = this;
         SetPaused(true);
         Scenes.UnloadAll();
+        Preferences.SaveIfChanged();
         IsShutDown = true;
     }
 }

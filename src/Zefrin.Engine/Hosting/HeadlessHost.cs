@@ -12,14 +12,22 @@ namespace Zefrin.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(int seed = 1, double frameSeconds = 1.0 / 60.0, DateTime? utcNow = null, TimeZoneInfo? zone = null)
+    /// <param name="services">
+    /// Optional services (content root, data folder, preferences, audio backend and loader, platform, log); its
+    /// clocks, input and renderer are replaced by the headless ones. Unless given: preferences in memory, a
+    /// recording audio backend on the host's real clock, a recording platform, and a fresh data folder under the
+    /// temporary folder (created only when something writes there).
+    /// </param>
+    public HeadlessHost(int seed = 1, double frameSeconds = 1.0 / 60.0, DateTime? utcNow = null, TimeZoneInfo? zone = null,
+        HostOptions? services = null)
         : this(seed, frameSeconds, new ManualRealClock(), new ManualWallClock(utcNow ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), zone),
-            new ScriptedInput(), new RecordingRenderBackend())
+            new ScriptedInput(), new RecordingRenderBackend(), services)
     {
     }
 
-    private HeadlessHost(int seed, double frameSeconds, ManualRealClock real, ManualWallClock wall, ScriptedInput input, RecordingRenderBackend render)
-        : base(new HostOptions { Seed = seed, RealClock = real, WallClock = wall, Input = input, Renderer = render })
+    private HeadlessHost(int seed, double frameSeconds, ManualRealClock real, ManualWallClock wall, ScriptedInput input,
+        RecordingRenderBackend render, HostOptions? services)
+        : base(HeadlessOptions(seed, real, wall, input, render, services))
     {
         FrameSeconds = frameSeconds;
         Real = real;
@@ -27,6 +35,30 @@ public sealed class HeadlessHost : GameHost
         Script = input;
         Recorder = render;
     }
+
+    private static HostOptions HeadlessOptions(int seed, ManualRealClock real, ManualWallClock wall, ScriptedInput input,
+        RecordingRenderBackend render, HostOptions? services)
+    {
+        var s = services ?? new HostOptions();
+        return s with
+        {
+            Seed = seed,
+            RealClock = real,
+            WallClock = wall,
+            Input = input,
+            Renderer = render,
+            DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "zefrin-headless", Guid.NewGuid().ToString("N")),
+            Preferences = s.Preferences ?? Storage.PreferenceStore.InMemory(),
+            AudioBackend = s.AudioBackend ?? new Audio.RecordingAudioBackend(real),
+            Platform = s.Platform ?? new Platform.HeadlessPlatform(),
+        };
+    }
+
+    /// <summary>The recording audio backend (null when the test gave another backend).</summary>
+    public Audio.RecordingAudioBackend? AudioRecorder => Audio.Backend as Audio.RecordingAudioBackend;
+
+    /// <summary>The recording platform (null when the test gave another platform).</summary>
+    public Platform.HeadlessPlatform? PlatformRecorder => Platform as Platform.HeadlessPlatform;
 
     /// <summary>Real seconds per frame.</summary>
     public double FrameSeconds { get; set; }

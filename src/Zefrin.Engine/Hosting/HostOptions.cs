@@ -1,4 +1,7 @@
+using Zefrin.Engine.Audio;
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Platform;
+using Zefrin.Engine.Storage;
 using Zefrin.Engine.Input;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Timing;
@@ -14,4 +17,22 @@ public sealed record HostOptions
     public IRenderBackend Renderer { get; init; } = new RecordingRenderBackend();
     public int Seed { get; init; } = Environment.TickCount;
     public Log Log { get; init; } = new();
+
+    /// <summary>The content folder; null: found by <see cref="Resources.ContentLocator"/>.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The folder for saves, preferences and caches; null: <see cref="Storage.DataFolder.Default()"/>.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The preference store; null: the file store <c>prefs.json</c> in the data folder.</summary>
+    public PreferenceStore? Preferences { get; init; }
+
+    /// <summary>Where sounds go; null: a silent backend timed by the real clock.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>Makes clips from resource paths; null: no clips (every load misses).</summary>
+    public IAudioClipLoader? AudioLoader { get; init; }
+
+    /// <summary>The machine's services; null: the desktop platform.</summary>
+    public IPlatform? Platform { get; init; }
 }

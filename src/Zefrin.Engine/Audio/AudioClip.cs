@@ -1,0 +1,43 @@
+namespace Zefrin.Engine.Audio;
+
+/// <summary>
+/// A sound: mono float PCM (−1..1) at <see cref="SampleRate"/> samples per second, known by its resource path.
+/// Clips are immutable once made, so many sources may play one clip at the same time.
+/// </summary>
+public sealed class AudioClip
+{
+    public const int DefaultSampleRate = 44100;
+
+    private readonly float[] samples;
+
+    public AudioClip(string path, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        Path = path;
+        this.samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>Resource path without extension, e.g. "Sounds/SE/se_up".</summary>
+    public string Path { get; }
+
+    /// <summary>The last part of the path ("se_up").</summary>
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    public int SampleRate { get; }
+    public int Channels => 1;
+    public int SampleCount => samples.Length;
+
+    /// <summary>The samples, read-only.</summary>
+    public ReadOnlySpan<float> Samples => samples;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => samples.Length / (float)SampleRate;
+
+    /// <summary>A hint for backends: long music is better streamed than loaded as one sound.</summary>
+    public bool PreferStreaming { get; init; }
+
+    public override string ToString() => Path;
+}

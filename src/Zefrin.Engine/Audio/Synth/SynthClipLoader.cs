@@ -1,0 +1,180 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Resources;
+
+namespace Zefrin.Engine.Audio.Synth;
+
+/// <summary>
+/// The engine's clip loader for synthesised sounds: "Sounds/SE/se_up" is read from
+/// <c>content/Sounds/SE/se_up.json</c> (paths compare case-insensitively, so "Sounds/Voice/" and
+/// "Sounds/VOICE/" are one folder), rendered, and its samples kept in <see cref="CacheFolder"/>
+/// under the hash of the definition's bytes and the renderer's version, so the next start reads
+/// them back instead of rendering. Give it to the host as <c>HostOptions.AudioLoader</c>.
+/// Safe to call from several threads at once.
+/// </summary>
+public sealed class SynthClipLoader : IAudioClipLoader
+{
+    private const uint Magic = 0x444E535A; // "ZSND"
+    private const int HeaderBytes = 20;
+    private const int MusicFlag = 1, LoopFlag = 2;
+
+    private readonly string contentRoot;
+    private readonly Log? log;
+    private readonly object indexGate = new();
+    private Dictionary<string, string>? index;
+    private int renderCount, cacheHitCount;
+
+    /// <param name="contentRoot">The folder holding <c>Sounds/</c> (see <see cref="ContentLocator"/>).</param>
+    /// <param name="cacheFolder">Where rendered samples are kept; null renders every time (nothing written).</param>
+    public SynthClipLoader(string contentRoot, string? cacheFolder, Log? log = null)
+    {
+        this.contentRoot = Path.GetFullPath(contentRoot);
+        CacheFolder = cacheFolder;
+        this.log = log;
+    }
+
+    /// <summary>The cache folder of a data folder: <c>&lt;data&gt;/cache/sounds</c>.</summary>
+    public static string CacheFolderOf(string dataFolder) => Path.Combine(dataFolder, "cache", "sounds");
+
+    public string? CacheFolder { get; }
+
+    /// <summary>How many loads rendered their sound (the rest came from the cache or missed).</summary>
+    public int RenderCount => Volatile.Read(ref renderCount);
+
+    /// <summary>How many loads were served from the disk cache.</summary>
+    public int CacheHitCount => Volatile.Read(ref cacheHitCount);
+
+    /// <summary>Every sound path the content holds, in the case the files are written ("Sounds/SE/se_up").</summary>
+    public IReadOnlyCollection<string> Paths => Index().Values.Select(ToResourcePath).Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>
+    /// The clip at <paramref name="path"/>, or null when no definition exists there. A definition that
+    /// does not parse throws <see cref="SynthDefinitionException"/> (the audio library logs it).
+    /// </summary>
+    public AudioClip? Load(string path)
+    {
+        var key = ResourcePath.Normalize(path);
+        if (key is null || !Index().TryGetValue(key, out var file)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (IOException) { return null; }
+
+        string resourcePath = ToResourcePath(file);
+        string? cacheFile = CacheFolder is null ? null : Path.Combine(CacheFolder, HashOf(bytes) + ".pcm");
+        if (cacheFile is not null && TryReadCache(cacheFile, resourcePath) is { } cached)
+        {
+            Interlocked.Increment(ref cacheHitCount);
+            return cached;
+        }
+
+        var definition = SynthDefinition.Parse(System.Text.Encoding.UTF8.GetString(bytes), resourcePath);
+        var samples = SynthRenderer.Render(definition);
+        Interlocked.Increment(ref renderCount);
+        int flags = (definition.Kind == SynthKind.Music ? MusicFlag : 0) | (definition.Loop ? LoopFlag : 0);
+        if (cacheFile is not null) WriteCache(cacheFile, samples, flags);
+        return MakeClip(resourcePath, samples, flags);
+    }
+
+    /// <summary>
+    /// Renders every sound not yet in the cache, several at once, so later loads are all cache hits.
+    /// For a loading screen or a background task at start; faulty definitions are logged and skipped.
+    /// </summary>
+    public void PrepareAll(CancellationToken cancel = default)
+    {
+        var options = new ParallelOptions { CancellationToken = cancel };
+        Parallel.ForEach(Paths, options, path =>
+        {
+            try { Load(path); }
+            catch (SynthDefinitionException e) { log?.Error(e.Message); }
+        });
+    }
+
+    private static AudioClip MakeClip(string path, float[] samples, int flags) =>
+        new(path, samples, SynthRenderer.SampleRate) { PreferStreaming = (flags & MusicFlag) != 0 };
+
+    private static string HashOf(byte[] definition)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(definition);
+        Span<byte> version = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(version, SynthRenderer.Version);
+        sha.AppendData(version);
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
+    private string ToResourcePath(string file) =>
+        Path.GetRelativePath(contentRoot, file).Replace('\\', '/')[..^".json".Length];
+
+    private Dictionary<string, string> Index()
+    {
+        lock (indexGate)
+        {
+            if (index is not null) return index;
+            index = new Dictionary<string, string>(StringComparer.Ordinal);
+            string sounds = Path.Combine(contentRoot, "Sounds");
+            if (Directory.Exists(sounds))
+                foreach (var file in Directory.EnumerateFiles(sounds, "*.json", SearchOption.AllDirectories))
+                    if (ResourcePath.Normalize(ToResourcePath(file)) is { } key) index.TryAdd(key, file);
+            return index;
+        }
+    }
+
+    /// <summary>Reads a cache file back; null when it is absent, short, or of another format (it is then rendered again).</summary>
+    private AudioClip? TryReadCache(string file, string resourcePath)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(file)) return null;
+            data = File.ReadAllBytes(file);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        if (data.Length < HeaderBytes) return null;
+        var header = data.AsSpan(0, HeaderBytes);
+        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
+        int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int flags = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        if (magic != Magic || version != SynthRenderer.Version || sampleRate != SynthRenderer.SampleRate
+            || count <= 0 || data.Length != HeaderBytes + (long)count * 4)
+        {
+            log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
+            return null;
+        }
+        var samples = new float[count];
+        var body = data.AsSpan(HeaderBytes);
+        if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, float>(body).CopyTo(samples);
+        else for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
+        return MakeClip(resourcePath, samples, flags);
+    }
+
+    /// <summary>Writes through a temporary file and a rename, so a crash or a parallel writer never leaves half a file.</summary>
+    private void WriteCache(string file, float[] samples, int flags)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var data = new byte[HeaderBytes + samples.Length * 4];
+            var header = data.AsSpan(0, HeaderBytes);
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], SynthRenderer.Version);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], SynthRenderer.SampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(header[12..], flags);
+            BinaryPrimitives.WriteInt32LittleEndian(header[16..], samples.Length);
+            var body = data.AsSpan(HeaderBytes);
+            if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(body);
+            else for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples[i]);
+            string temporary = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+            File.WriteAllBytes(temporary, data);
+            File.Move(temporary, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Sound cache not written ({e.Message}); the sound will be rendered again next time.");
+        }
+    }
+}

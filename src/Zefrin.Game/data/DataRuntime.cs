@@ -1,0 +1,170 @@
+using System.Runtime.CompilerServices;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Timing;
+using Zefrin.Game.Services;
+
+namespace Zefrin.Game.Data;
+
+/// <summary>Everything a data runtime is given.</summary>
+public sealed record DataRuntimeOptions
+{
+    /// <summary>The player's data folder (storage files, analytics, caches).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The content root holding "Data/&lt;table&gt;" and "settings.json"; found next to the executable when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The preference store for backups; a file store in the data folder when null.</summary>
+    public IDataPreferences? Preferences { get; init; }
+
+    /// <summary>The cipher key; read from the settings file when null.</summary>
+    public string? CipherKey { get; init; }
+
+    /// <summary>The running app's version.</summary>
+    public string AppVersion { get; init; } = DataRuntime.AssemblyVersion;
+
+    public Log Log { get; init; } = new();
+    public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>Shows a native-style alert (title, body); the game's alert dialog once the framework attaches it.</summary>
+    public Action<string, string>? Alert { get; init; }
+
+    public ISaveFailedDialogHost? SaveFailedDialogHost { get; init; }
+}
+
+/// <summary>
+/// The data layer of one host: storage, progress record, tables, analytics log and the save-failed decision.
+/// Each host has its own (installed with <see cref="Install"/>, or made on first use), so parallel headless runs
+/// never share files or records. The game's static entry points (<see cref="GameDataManager"/>,
+/// <see cref="VorkaStorageManager"/>, <see cref="SpreadsheetDataManager"/>) reach the current host's runtime.
+/// </summary>
+public sealed class DataRuntime
+{
+    private static readonly ConditionalWeakTable<GameHost, DataRuntime> PerHost = new();
+
+    public DataRuntime(DataRuntimeOptions options)
+    {
+        DataFolder = options.DataFolder;
+        Directory.CreateDirectory(DataFolder);
+        AtomicFile.RemoveStaleTemporaries(DataFolder);
+        ContentRoot = options.ContentRoot ?? ContentFolder.Find();
+        Log = options.Log;
+        WallClock = options.WallClock;
+        AppVersion = options.AppVersion;
+        string? key = options.CipherKey ?? DataSettings.Read(ContentRoot, DataFolder).CipherKey;
+        string? problem = TextCipher.CheckKey(key);
+        if (problem != null) throw new DataSetupException(problem + " (content/settings.json, or settings.json in the data folder)");
+        Cipher = new TextCipher(key!);
+        Func<DateTime> now = () => WallClock.UtcNow;
+        Preferences = options.Preferences ?? new FilePreferences(Path.Combine(DataFolder, "preferences.json"));
+        Storage = new VorkaStorage(DataFolder, Preferences, now);
+        var alert = options.Alert ?? ((title, body) => Log.Warning($"Alert: {title} {body}"));
+        Storage.Alert = alert;
+        Analytics = new AnalyticsEventLog(DataFolder, now);
+        SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now);
+        GameData = new GameDataStore(Storage, Cipher, AppVersion, now, Analytics, Log, SaveFailed);
+        SaveFailed.Bind(GameData, Storage, Cipher);
+        Tables = new SpreadsheetDataManager(ReadTableAsset, Cipher, Log);
+    }
+
+    public string DataFolder { get; }
+    public string? ContentRoot { get; }
+    public string AppVersion { get; }
+    public Log Log { get; }
+    public IWallClock WallClock { get; }
+    public TextCipher Cipher { get; }
+    public IDataPreferences Preferences { get; }
+    public VorkaStorage Storage { get; }
+    public GameDataStore GameData { get; }
+    public SpreadsheetDataManager Tables { get; }
+    public AnalyticsEventLog Analytics { get; }
+    public SaveFailedDialogManager SaveFailed { get; }
+
+    /// <summary>The running host's runtime, made with defaults on first use.</summary>
+    public static DataRuntime Current
+    {
+        get
+        {
+            var host = GameHost.Current ?? throw new InvalidOperationException("The data layer needs a running game host.");
+            return For(host);
+        }
+    }
+
+    /// <summary>The runtime of <paramref name="host"/>, made with defaults on first use.</summary>
+    public static DataRuntime For(GameHost host) => PerHost.GetValue(host, CreateDefault);
+
+    /// <summary>Gives <paramref name="host"/> its runtime (start-up, or a test's own folder and stores).</summary>
+    public static DataRuntime Install(GameHost host, DataRuntime runtime)
+    {
+        PerHost.AddOrUpdate(host, runtime);
+        return runtime;
+    }
+
+    /// <summary>
+    /// Defaults: a headless host gets a fresh temporary data folder and an in-memory preference store; a real
+    /// host the player's data folder with a file preference store.
+    /// </summary>
+    private static DataRuntime CreateDefault(GameHost host)
+    {
+        bool headless = host is HeadlessHost;
+        string folder = headless
+            ? Path.Combine(Path.GetTempPath(), "zefrin-headless", Guid.NewGuid().ToString("N"))
+            : DefaultDataFolder();
+        return new DataRuntime(new DataRuntimeOptions
+        {
+            DataFolder = folder,
+            Preferences = headless ? new MemoryPreferences() : null,
+            Log = host.Log,
+            WallClock = host.WallClock,
+        });
+    }
+
+    /// <summary>The player's data folder on this machine: $XDG_DATA_HOME/Zefrin or the platform's application data.</summary>
+    public static string DefaultDataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        return Path.Combine(root, "Zefrin");
+    }
+
+    internal static string AssemblyVersion
+    {
+        get
+        {
+            var v = typeof(DataRuntime).Assembly.GetName().Version;
+            return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
+        }
+    }
+
+    /// <summary>The enciphered text of the asset "Data/&lt;name&gt;", or null when it is missing.</summary>
+    public string? ReadTableAsset(string name)
+    {
+        if (ContentRoot == null) return null;
+        string path = Path.Combine(ContentRoot, "Data", name);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>
+    /// The start-up check: the key is usable (checked when the runtime was made) and every shipped table deciphers
+    /// with it. Throws <see cref="DataSetupException"/> with a message naming the table and the cure.
+    /// </summary>
+    public void VerifyShippedTables()
+    {
+        if (ContentRoot == null) throw new DataSetupException("The game's content folder was not found beside the executable.");
+        string folder = Path.Combine(ContentRoot, "Data");
+        var assets = Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(f => Path.GetExtension(f).Length == 0).ToList()
+            : new List<string>();
+        if (assets.Count == 0) throw new DataSetupException($"No data tables were found in {folder}; build the game so that they are produced.");
+        foreach (var asset in assets)
+        {
+            try { Cipher.Decrypt(File.ReadAllText(asset)); }
+            catch (CipherTextException e)
+            {
+                throw new DataSetupException($"The data table {Path.GetFileName(asset)} does not decipher with the configured cipher key; " +
+                    "the key in the settings file must be the one the tables were built with.", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Zefrin.Engine.Hosting;
+
+namespace Zefrin.Game.Data;
+
+/// <summary>
+/// The player's progress: the one record that <see cref="GameDataManager"/> loads, hands to every caller and
+/// writes back whole. Other parts of the game change its members in place. The persisted members carry the
+/// element names "Data0".."Data21" in the stored form (see <see cref="GameDataXml"/>).
+/// </summary>
+public sealed class GameData
+{
+    /// <summary>Version text meaning "no version known".</summary>
+    public const string DefaultAppVersion = "0.1.0";
+
+    public long beginPlayTime;
+    public string lastPlayedVersion = DefaultAppVersion;
+    public long lastPlayTime;
+    public int point;
+    public float maxFlyingDistance;
+    public int jumpCount;
+    public int fishingRodLevel = 1;
+    public int powerLevel = 1;
+    public int bounceLevel = 1;
+    public int comebackBonusLevel = 1;
+    public long comebackBonusTime;
+    public float comebackBonusTimeDiff;
+    public string[]? landedLandmarkArray;
+    private KeyValueOfintint[]? missionArray;
+    public int clearedMissionCount;
+    public int dailyBonusCount;
+    public long lastDailyBonusTime = GameTime.Never;
+    public string rankingObjectId = "";
+    public string rankingName = "";
+    public int abuser;
+    public int adCount;
+
+    /// <summary>Landmarks landed on, each "obstacleId_loopCount"; present once <see cref="PreDeserialize"/> ran.</summary>
+    public List<string> landedLandmarkList = null!;
+
+    /// <summary>Mission id to progress (or a received mark), in the order the missions were added.</summary>
+    public OrderedDictionary<int, int> missionDictionary = null!;
+
+    /// <summary>A new record at the current wall-clock time of the running host (the machine's clock without one).</summary>
+    public GameData() : this(GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow)
+    {
+    }
+
+    /// <summary>A new record created at <paramref name="utcNow"/>.</summary>
+    public GameData(DateTime utcNow)
+    {
+        long now = GameTime.ToInstant(utcNow);
+        beginPlayTime = now;
+        lastPlayTime = now;
+        comebackBonusTime = now;
+    }
+
+    /// <summary>The serialised mission array (stale between saves; only the writer and reader touch it).</summary>
+    internal KeyValueOfintint[]? MissionArray
+    {
+        get => missionArray;
+        set => missionArray = value;
+    }
+
+    public int MissionCount => missionDictionary?.Count ?? 0;
+
+    /// <summary>Whether today's local date (host clock and zone) is later than the local date of the last daily bonus.</summary>
+    public bool IsReceivableDailyBonus
+    {
+        get
+        {
+            var clock = GameHost.Current?.WallClock;
+            return IsReceivableDailyBonusAt(clock?.UtcNow ?? DateTime.UtcNow, clock?.LocalZone ?? TimeZoneInfo.Local);
+        }
+    }
+
+    /// <summary>The daily bonus rule at a given time and zone.</summary>
+    public bool IsReceivableDailyBonusAt(DateTime utcNow, TimeZoneInfo zone)
+    {
+        DateTime today = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc), zone).Date;
+        DateTime last = TimeZoneInfo.ConvertTimeFromUtc(GameTime.FromInstant(lastDailyBonusTime), zone).Date;
+        return today > last;
+    }
+
+    /// <summary>Copies the two collections into their serialised arrays; runs before every write.</summary>
+    public void PreSerialize()
+    {
+        landedLandmarkArray = landedLandmarkList == null ? Array.Empty<string>() : landedLandmarkList.ToArray();
+        missionArray = missionDictionary == null
+            ? Array.Empty<KeyValueOfintint>()
+            : missionDictionary.Select(e => new KeyValueOfintint(e)).ToArray();
+    }
+
+    /// <summary>Rebuilds the two collections from their arrays (empty when absent); runs after every read.</summary>
+    public void PreDeserialize()
+    {
+        landedLandmarkList = landedLandmarkArray == null ? new List<string>() : new List<string>(landedLandmarkArray);
+        missionDictionary = new OrderedDictionary<int, int>();
+        if (missionArray == null) return;
+        foreach (var item in missionArray)
+        {
+            // A repeated id keeps its first value, as adding it twice to a map would refuse the second.
+            missionDictionary.TryAdd(item.Key, item.Value);
+        }
+    }
+
+    public void OnDeserialized() => PreDeserialize();
+
+    public bool ExistsLandedLandmark(int obstacleId, int loopCount) =>
+        landedLandmarkList != null && landedLandmarkList.Contains(LandmarkKey(obstacleId, loopCount), StringComparer.Ordinal);
+
+    public void AddLandedLandmark(int obstacleId, int loopCount)
+    {
+        landedLandmarkList ??= new List<string>();
+        landedLandmarkList.Add(LandmarkKey(obstacleId, loopCount));
+    }
+
+    internal static string LandmarkKey(int obstacleId, int loopCount) =>
+        obstacleId.ToString(CultureInfo.InvariantCulture) + "_" + loopCount.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Repairs what a damaged or older record can hold: levels below 1 (a missing member) become 1, and a
+    /// version text that is no version becomes <see cref="DefaultAppVersion"/>.
+    /// </summary>
+    internal void Normalize()
+    {
+        if (fishingRodLevel < 1) fishingRodLevel = 1;
+        if (powerLevel < 1) powerLevel = 1;
+        if (bounceLevel < 1) bounceLevel = 1;
+        if (comebackBonusLevel < 1) comebackBonusLevel = 1;
+        if (!VersionText.IsVersion(lastPlayedVersion)) lastPlayedVersion = DefaultAppVersion;
+        rankingObjectId ??= "";
+        rankingName ??= "";
+    }
+}

@@ -1,0 +1,35 @@
+namespace Zefrin.Game.Data;
+
+/// <summary>
+/// The game's entry points to the progress record of the running host (see <see cref="GameDataStore"/>):
+/// <c>GameDataManager.GameData</c> is the one record every part of the game changes in place.
+/// </summary>
+public static class GameDataManager
+{
+    /// <summary>How far reading one stored copy got.</summary>
+    public enum LoadState
+    {
+        NoFile = 0,
+        ExistsClashed = 1,
+        DeserializeFailed = 2,
+        Old = 3,
+        Succeeded = 4,
+    }
+
+    private static GameDataStore Store => DataRuntime.Current.GameData;
+
+    /// <summary>The current record; the first access loads it.</summary>
+    public static GameData GameData => Store.GameData;
+
+    public static bool IsLoaded => Store.IsLoaded;
+
+    public static bool ExistsGameData() => Store.ExistsGameData();
+
+    public static void SaveGameData() => Store.SaveGameData();
+
+    public static string GetGameDataString() => Store.GetGameDataString();
+
+    public static bool OverWriteGameData(string dataString) => Store.OverWriteGameData(dataString);
+
+    public static GameData CreateData() => Store.CreateData();
+}

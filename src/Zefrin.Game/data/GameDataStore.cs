@@ -1,0 +1,246 @@
+using Zefrin.Engine.Core;
+using Zefrin.Game.Services;
+using static Zefrin.Game.Data.GameDataManager;
+
+namespace Zefrin.Game.Data;
+
+/// <summary>
+/// The progress record of one data runtime: loads it on first use from the main file, falls back to the backup
+/// in the preference store, creates a new one when neither is usable, and writes it to both. Every failure is
+/// absorbed into load states and analytics warnings; loading always yields a usable record.
+/// </summary>
+public sealed class GameDataStore
+{
+    public const string GameDataTag = "GameData";
+    private const VorkaStorageFilename MainFile = VorkaStorageFilename.Main_Data;
+
+    private readonly VorkaStorage storage;
+    private readonly TextCipher cipher;
+    private readonly AnalyticsEventLog analytics;
+    private readonly Log log;
+    private readonly Func<DateTime> utcNow;
+    private GameData? dataCache;
+    private bool keepMainFileBeforeSave;
+    private string? unreadableBackupText;
+
+    internal GameDataStore(VorkaStorage storage, TextCipher cipher, string appVersion, Func<DateTime> utcNow,
+        AnalyticsEventLog analytics, Log log, SaveFailedDialogManager saveFailed)
+    {
+        this.storage = storage;
+        this.cipher = cipher;
+        AppVersion = appVersion;
+        this.utcNow = utcNow;
+        this.analytics = analytics;
+        this.log = log;
+        SaveFailed = saveFailed;
+    }
+
+    public string AppVersion { get; }
+    public SaveFailedDialogManager SaveFailed { get; }
+
+    /// <summary>Shows the disk-full alert's body text; the game sets it to its localized word.</summary>
+    public Func<string> DiskFullMessage { get; set; } = static () => "";
+
+    /// <summary>The current record, loaded on first access.</summary>
+    public GameData GameData => dataCache ??= LoadGameData();
+
+    public bool IsLoaded => dataCache != null;
+
+    /// <summary>
+    /// Whether progress exists: the main file holds the record, the main file exists but is damaged (progress
+    /// was there), or the backup exists. Never throws.
+    /// </summary>
+    public bool ExistsGameData()
+    {
+        try
+        {
+            if (storage.Exists(MainFile, GameDataTag)) return true;
+        }
+        catch (Exception e) when (IsRecoverable(e))
+        {
+            log.Warning("The main progress file cannot be read; treating progress as present.");
+            return true;
+        }
+        try { return storage.ExistsBackup(MainFile, GameDataTag); }
+        catch (Exception e) when (IsRecoverable(e)) { return false; }
+    }
+
+    // ---- stored text ----
+
+    /// <summary>The stored text of <paramref name="data"/> (calls <see cref="GameData.PreSerialize"/>).</summary>
+    public string ToStoredText(GameData data)
+    {
+        data.PreSerialize();
+        return cipher.Encrypt(Shorten(GameDataXml.ToXml(data)));
+    }
+
+    /// <summary>A record read from a stored text, collections rebuilt and damaged values repaired.</summary>
+    public GameData FromStoredText(string stored)
+    {
+        var data = GameDataXml.FromXml(Lengthen(cipher.Decrypt(stored)));
+        data.PreDeserialize();
+        data.Normalize();
+        return data;
+    }
+
+    internal static string Shorten(string xml) =>
+        xml.Replace("KeyValueOfintint", "KVOii", StringComparison.Ordinal)
+           .Replace("KeyValueOfintlong", "KVOil", StringComparison.Ordinal)
+           .Replace("KeyValueOfintInfiniteFloat", "KVOiIF", StringComparison.Ordinal);
+
+    internal static string Lengthen(string xml) =>
+        xml.Replace("KVOii", "KeyValueOfintint", StringComparison.Ordinal)
+           .Replace("KVOil", "KeyValueOfintlong", StringComparison.Ordinal)
+           .Replace("KVOiIF", "KeyValueOfintInfiniteFloat", StringComparison.Ordinal);
+
+    public string GetGameDataString() => ToStoredText(GameData);
+
+    /// <summary>Replaces the current record by one read from <paramref name="dataString"/>; false (record unchanged) when unreadable.</summary>
+    public bool OverWriteGameData(string dataString)
+    {
+        try
+        {
+            dataCache = FromStoredText(dataString);
+            return true;
+        }
+        catch (Exception e) when (IsRecoverable(e))
+        {
+            return false;
+        }
+    }
+
+    // ---- load ----
+
+    /// <summary>A new record with the running app's version.</summary>
+    public GameData CreateData()
+    {
+        var data = new GameData(utcNow()) { lastPlayedVersion = AppVersion };
+        data.PreDeserialize();
+        return data;
+    }
+
+    private GameData LoadGameData()
+    {
+        var mainState = LoadState.ExistsClashed;
+        GameData? main = null;
+        try
+        {
+            if (!storage.Exists(MainFile, GameDataTag)) mainState = LoadState.NoFile;
+            else
+            {
+                mainState = LoadState.DeserializeFailed;
+                main = FromStoredText(storage.Load<string>(MainFile, GameDataTag));
+                mainState = LoadState.Succeeded;
+            }
+        }
+        catch (Exception e) when (IsRecoverable(e))
+        {
+            log.Warning($"The main progress copy is unusable ({mainState}): {e.GetType().Name}");
+            if (mainState == LoadState.DeserializeFailed) keepMainFileBeforeSave = true;
+        }
+
+        var backup = LoadGameDataBackup(mainState);
+        GameData chosen;
+        if (mainState != LoadState.Succeeded) chosen = backup;
+        else if (main!.jumpCount < backup.jumpCount)
+        {
+            Warn(LoadState.Old);
+            chosen = backup;
+        }
+        else chosen = main;
+
+        chosen.PreDeserialize();
+        chosen.Normalize();
+        if (!SameVersion(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
+        return chosen;
+    }
+
+    private GameData LoadGameDataBackup(LoadState mainState)
+    {
+        var backupState = LoadState.ExistsClashed;
+        string? text = null;
+        try
+        {
+            if (!storage.ExistsBackup(MainFile, GameDataTag))
+            {
+                // No backup to fall back on: a damaged main copy is still worth a warning.
+                if (mainState is LoadState.ExistsClashed or LoadState.DeserializeFailed) Warn(mainState, LoadState.NoFile);
+                return CreateData();
+            }
+            backupState = LoadState.DeserializeFailed;
+            text = storage.LoadBackup(MainFile, GameDataTag);
+            var record = FromStoredText(text);
+            if (mainState != LoadState.Succeeded)
+            {
+                Warn(mainState);
+                Warn(mainState, LoadState.Succeeded);
+            }
+            return record;
+        }
+        catch (Exception e) when (IsRecoverable(e))
+        {
+            log.Warning($"The backup progress copy is unusable ({backupState}): {e.GetType().Name}");
+            if (text != null) unreadableBackupText = text;
+            if (mainState != LoadState.Succeeded) Warn(mainState, backupState);
+            return CreateData();
+        }
+    }
+
+    private static bool SameVersion(string a, string b)
+    {
+        if (VersionText.IsVersion(a) && VersionText.IsVersion(b)) return VersionText.Compare(a, b) == 0;
+        return string.Equals(a, b, StringComparison.Ordinal);
+    }
+
+    private void Warn(params LoadState[] states) => AnalyticsManager.DataLoadWarning(analytics, log, states);
+
+    // ---- save ----
+
+    /// <summary>
+    /// Writes the current record to the main file and the backup. Failures are reported (analytics, the
+    /// disk-full alert, the save-failed dialog when both fail) and never passed on; the record is unchanged.
+    /// </summary>
+    public void SaveGameData()
+    {
+        var data = GameData;
+        string text = ToStoredText(data);
+        KeepUnreadableCopies();
+
+        Exception? mainFailure = null, backupFailure = null;
+        try { storage.Save(MainFile, GameDataTag, text); }
+        catch (Exception e) when (IsRecoverable(e)) { mainFailure = e; }
+        try { storage.SaveBackup(MainFile, GameDataTag, text); }
+        catch (Exception e) when (IsRecoverable(e)) { backupFailure = e; }
+
+        if (mainFailure == null && backupFailure == null) return;
+        var diskFull = VorkaStorage.IsDiskFullFailure(mainFailure) ? mainFailure : VorkaStorage.IsDiskFullFailure(backupFailure) ? backupFailure : null;
+        if (diskFull != null) storage.IsDiskFull(diskFull, DiskFullMessage);
+
+        if (mainFailure != null && backupFailure != null)
+        {
+            AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainAndBackupFailed);
+            SaveFailed.ShowDialog(mainFailure, backupFailure);
+        }
+        else if (mainFailure != null) AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainFailed);
+        else AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.BackupFailed);
+    }
+
+    /// <summary>Before the first overwrite, keeps what could not be read so that nothing is silently lost.</summary>
+    private void KeepUnreadableCopies()
+    {
+        if (keepMainFileBeforeSave)
+        {
+            keepMainFileBeforeSave = false;
+            storage.PreserveCorrupt(storage.ToPath(MainFile));
+        }
+        if (unreadableBackupText != null)
+        {
+            string path = Path.Combine(storage.DataFolder, $"{MainFile}.backup.corrupt-{utcNow().Ticks}");
+            try { AtomicFile.WriteAllText(path, unreadableBackupText); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            unreadableBackupText = null;
+        }
+    }
+
+    internal static bool IsRecoverable(Exception e) => e is not (OutOfMemoryException or StackOverflowException);
+}

@@ -1,0 +1,135 @@
+using Zefrin.Engine.Core;
+
+namespace Zefrin.Game.Data;
+
+/// <summary>
+/// What the save-failed dialog needs from the game around it: the dialog queue, the mail composer and the
+/// inquiry upload. The framework provides the real one; <see cref="LoggingSaveFailedDialogHost"/> stands in.
+/// </summary>
+public interface ISaveFailedDialogHost
+{
+    /// <summary>
+    /// Queues the dialog (category Other). When its turn comes, call <paramref name="opening"/> and then load the
+    /// dialog scene; call <paramref name="closed"/> once the dialog has closed.
+    /// </summary>
+    void Queue(Action opening, Action closed);
+
+    /// <summary>Opens the device's mail composer with a mailto URL.</summary>
+    void OpenMail(string url);
+
+    /// <summary>Uploads an inquiry with its pass, data and the full texts of the two failures.</summary>
+    void UploadInquiry(string pass, string data, string mainFailure, string backupFailure);
+
+    /// <summary>The mail subject (localized) and body (device information with the inquiry id and ranking id).</summary>
+    string MailSubject();
+
+    string MailBody(string inquiryId, string rankingObjectId);
+
+    /// <summary>The support mail address (a setting).</summary>
+    string MailAddress { get; }
+}
+
+/// <summary>What the mail button sent, for the caller and for tests.</summary>
+public sealed record SaveFailedInquiry(string InquiryId, string MailUrl, string Pass, string Data);
+
+/// <summary>
+/// Decides when the save-failed dialog is shown and what its mail button sends. At most one dialog is queued
+/// or open at a time; further failures while it is pending are only logged.
+/// </summary>
+public sealed class SaveFailedDialogManager
+{
+    public const string ExceptionMainTag = "ExceptionMain";
+    public const string ExceptionBackupTag = "ExceptionBackup";
+
+    private readonly Log log;
+    private readonly Func<DateTime> utcNow;
+    private GameDataStore? store;
+    private VorkaStorage? storage;
+    private TextCipher? cipher;
+
+    internal SaveFailedDialogManager(ISaveFailedDialogHost host, Log log, Func<DateTime> utcNow)
+    {
+        Host = host;
+        this.log = log;
+        this.utcNow = utcNow;
+    }
+
+    public ISaveFailedDialogHost Host { get; set; }
+
+    /// <summary>True from queuing the dialog until it has closed.</summary>
+    public bool IsPending { get; private set; }
+
+    internal void Bind(GameDataStore store, VorkaStorage storage, TextCipher cipher)
+    {
+        this.store = store;
+        this.storage = storage;
+        this.cipher = cipher;
+    }
+
+    /// <summary>Queues the dialog for two failed writes, unless one is already queued or open.</summary>
+    public void ShowDialog(Exception exceptionMain, Exception exceptionBackup)
+    {
+        if (IsPending)
+        {
+            log.Warning("Saving failed again while the save-failed dialog is pending.");
+            return;
+        }
+        IsPending = true;
+        Host.Queue(
+            opening: () =>
+            {
+                LocalCacheManager.Save(ExceptionMainTag, exceptionMain);
+                LocalCacheManager.Save(ExceptionBackupTag, exceptionBackup);
+            },
+            closed: () => IsPending = false);
+    }
+
+    /// <summary>The dialog's mail button: opens the inquiry mail and uploads the record (and settings) with the failures.</summary>
+    public SaveFailedInquiry OnOpenMailer()
+    {
+        var s = store ?? throw new InvalidOperationException("The save-failed dialog is not bound to a data runtime.");
+        string inquiryId = Guid.NewGuid().ToString("D");
+        var data = s.GameData;
+        string url = string.Format("mailto:{0}?subject={1}&body={2}", Host.MailAddress,
+            Uri.EscapeDataString(Host.MailSubject()), Uri.EscapeDataString(Host.MailBody(inquiryId, data.rankingObjectId)));
+        Host.OpenMail(url);
+        data.lastPlayTime = GameTime.ToInstant(utcNow());
+
+        string upload = s.GetGameDataString();
+        try
+        {
+            if (storage!.Exists(VorkaStorageFilename.Settings_Data))
+                upload += "," + cipher!.Encrypt(storage.LoadRawString(VorkaStorageFilename.Settings_Data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("The settings file could not be added to the inquiry.");
+        }
+        string pass = inquiryId + " SFD";
+        var main = LocalCacheManager.Load<Exception?>(ExceptionMainTag, null);
+        var backup = LocalCacheManager.Load<Exception?>(ExceptionBackupTag, null);
+        Host.UploadInquiry(pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "");
+        return new SaveFailedInquiry(inquiryId, url, pass, upload);
+    }
+}
+
+/// <summary>Stands in until the framework's dialog is attached: logs, and treats the dialog as closed at once.</summary>
+public sealed class LoggingSaveFailedDialogHost : ISaveFailedDialogHost
+{
+    private readonly Log log;
+
+    public LoggingSaveFailedDialogHost(Log log) => this.log = log;
+
+    public void Queue(Action opening, Action closed)
+    {
+        log.Error("Saving the progress failed in both places, and no save-failed dialog is attached.");
+        opening();
+        closed();
+    }
+
+    public void OpenMail(string url) => log.Info("Mail composer not available.");
+    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) => log.Info("Inquiry upload not available.");
+    public string MailSubject() => "";
+    public string MailBody(string inquiryId, string rankingObjectId) => "";
+    public string MailAddress => "";
+}

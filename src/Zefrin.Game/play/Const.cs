@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The game-wide constants: limits, distances, times and speeds of the flight, storage keys, data-table names,
+/// sound paths and the store, share and mail texts. Store and social addresses come from <see cref="Links"/>.
+/// </summary>
+public static class Const
+{
+    public const string DefaultAppVersion = "0.1.0";
+
+    public const float MinComebackBonusTime = 60f;
+    public const float MaxComebackBonusTime = 14400f;
+
+    public const float ObstacleDistanceMin = 5f;
+    public const float ObstacleDistanceMax = 25f;
+    public const float CoinDistanceMin = 60f;
+    public const float CoinDistanceMax = 85f;
+
+    public const float MaxJumpTime = 7f;
+    public const float MaxFallTime = 4f;
+    public const float MaxVelocityX = 100f;
+    public const float MaxVelocityY = 25f;
+    public const float GameEndSpeed = 3f;
+
+    public const int MissionCount = 5;
+    public const int MaxMissionLevel = 5;
+    public const int DailyBonusCount = 7;
+
+    public const float ShowReviewFlyingDistance = 1000f;
+    public const float ReleaseRankingFlyingDistance = 18000f;
+
+    public const int UpgradeLevelLimitFishingRod = 100;
+    public const int UpgradeLevelLimitPower = 100;
+    public const int UpgradeLevelLimitBounce = 100;
+    public const int UpgradeLevelLimitComebackBonus = 100;
+
+    public const int MissionStateReceivedBonus = -1;
+    public const int MissionStateReceivedCompletedBonus = -2;
+
+    public const string ShowedTutorialTag = "ShowedTutorial";
+    public const string TutorialRewardTag = "TutorialReward";
+    public const string PlayedTag = "Played";
+    public const string GameDataTag = "GameData";
+    public const string ReleasedVersionTag = "ReleasedVersion";
+    public const string VibrationTag = "Vibration";
+    public const string LocalNotificationTag = "LocalNotification";
+    public const string LanguageDataTypeTag = "LanguageDataType";
+
+    public const string AreaDataSheet = "AreaData";
+    public const string LandmarkDataSheet = "LandmarkData";
+    public const string ObstacleGroupDataSheet = "ObstacleGroupData";
+    public const string ObstacleDataSheet = "ObstacleData";
+    public const string CoinDataSheet = "CoinData";
+    public const string MissionDataSheet = "MissionData";
+
+    public const string SoundBGMMain = "Sounds/BGM/bgm_main";
+    public const string SoundBGMEnd = "Sounds/BGM/bgm_end";
+    public const string SoundBGMHome = "Sounds/BGM/bgm_home";
+
+    public const string ShareIOSText = "iOS：{0}";
+    public const string ShareAndroidText = "Android：{1}";
+    public const string ShareTagText = "#zefrin";
+
+    public const int MailSubjectId = 100001;
+
+    public const string UILangJapanDataSheet = "UILangJapanData";
+    public const string UILangEnglishDataSheet = "UILangEnglishData";
+    public const string UILangChineseTraditionaldDataSheet = "UILangChineseTraditionaldData";
+    public const string UILangChineseSimplifiedDataSheet = "UILangChineseSimplifiedData";
+
+    /// <summary>Font resource name per language index (Japanese, English, Traditional, Simplified Chinese).</summary>
+    public static IReadOnlyList<string> LanguageFontArray { get; } =
+        Array.AsReadOnly(new[] { "HTT-Kintoki-U", "HTT-Kintoki-U", "DFPBuDingW12-GB", "DFPBuDingW12-GB" });
+
+    /// <summary>The base data tables, in loading order.</summary>
+    public static IReadOnlyList<SheetData> BaseSheetNameList { get; } = Array.AsReadOnly(new[]
+    {
+        new SheetData(AreaDataSheet),
+        new SheetData(LandmarkDataSheet),
+        new SheetData(ObstacleGroupDataSheet),
+        new SheetData(ObstacleDataSheet),
+        new SheetData(CoinDataSheet),
+        new SheetData(MissionDataSheet),
+    });
+
+    /// <summary>The language tables, in language-index order; all read into the language record.</summary>
+    public static IReadOnlyList<SheetData> LanguageSheetNameList { get; } = Array.AsReadOnly(new[]
+    {
+        new SheetData(UILangJapanDataSheet, "LanguageData"),
+        new SheetData(UILangEnglishDataSheet, "LanguageData"),
+        new SheetData(UILangChineseTraditionaldDataSheet, "LanguageData"),
+        new SheetData(UILangChineseSimplifiedDataSheet, "LanguageData"),
+    });
+
+    private static GameLinks links = GameLinks.Default;
+
+    /// <summary>The store, social and mail addresses of this build.</summary>
+    public static GameLinks Links => links;
+
+    /// <summary>Installs the build's addresses; the desktop calls it once at start-up, before any scene.</summary>
+    public static void UseLinks(GameLinks value) => links = value ?? throw new ArgumentNullException(nameof(value));
+
+    public static string iOSAppID => links.IOSAppId;
+    public static string ReviewURL => links.EffectiveReviewUrl;
+    public static string VersionUpURL => links.EffectiveReviewUrl;
+    public static string LineURL => links.LineUrl;
+    public static string FacebookURL => links.FacebookUrl;
+    public static string TwitterURL => links.TwitterUrl;
+    public static string ShareURLiOS => links.ShareUrlIOS;
+    public static string ShareURLAndroid => links.ShareUrlAndroid;
+    public static string MailAddress => links.MailAddress;
+
+    /// <summary>
+    /// The share message: the player's text, the Android store line and the hashtag, one per line, with "{0}" and
+    /// "{1}" replaced by the iOS and Android store pages. Only those two placeholders are touched, so a stray brace
+    /// in a translated text stays as it is.
+    /// </summary>
+    public static string ShareText(string? text)
+    {
+        string message = (text ?? "") + Environment.NewLine + ShareAndroidText + Environment.NewLine + ShareTagText;
+        return message.Replace("{0}", ShareURLiOS, StringComparison.Ordinal).Replace("{1}", ShareURLAndroid, StringComparison.Ordinal);
+    }
+
+    /// <summary>The device-information body of an inquiry mail, below three empty lines left for the player.</summary>
+    public static string MailBody(string uuid, string objectId, MailDeviceInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        return string.Format(CultureInfo.InvariantCulture,
+            "\r\n\r\n\r\n---------Device Info---------\r\nDevice       : {0}\r\nOS           : {1}\r\nVer          : {2}\r\nLanguage     : {3}\r\nData         : {4}/{5}/{6}/{7}/{8}\r\nInquiry ID   : {9} / {10}\r\n--------------------------\r\n",
+            info.Device, info.OperatingSystem, info.AppVersion, info.Language, info.BeginPlayTime, info.LastPlayedVersion,
+            info.JumpCount, info.DailyBonusCount, info.ClearedMissionCount, uuid, objectId);
+    }
+
+    /// <summary>A data table to load: its name and the record type its rows are read into.</summary>
+    public sealed record SheetData
+    {
+        public SheetData(string name) : this(name, name) { }
+
+        public SheetData(string name, string className)
+        {
+            this.name = name;
+            this.className = className;
+        }
+
+        public readonly string name;
+        public readonly string className;
+    }
+}
+
+/// <summary>What an inquiry mail tells about the device and the player's progress.</summary>
+public sealed record MailDeviceInfo(
+    string Device,
+    string OperatingSystem,
+    string AppVersion,
+    string Language,
+    long BeginPlayTime,
+    string LastPlayedVersion,
+    int JumpCount,
+    int DailyBonusCount,
+    int ClearedMissionCount);

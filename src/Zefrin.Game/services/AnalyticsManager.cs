@@ -1,0 +1,30 @@
+using Zefrin.Engine.Core;
+using Zefrin.Game.Data;
+
+namespace Zefrin.Game.Services;
+
+/// <summary>
+/// The game's analytics events, written to the local event log of the running host's data runtime.
+/// Each event is a name and a small parameter dictionary.
+/// </summary>
+public static partial class AnalyticsManager
+{
+    private static AnalyticsEventLog Events => DataRuntime.Current.Analytics;
+
+    /// <summary>A progress load fell back; the states are joined by "_" (one state stands alone).</summary>
+    public static void DataLoadWarning(params GameDataManager.LoadState[] states) =>
+        DataLoadWarning(Events, DataRuntime.Current.Log, states);
+
+    /// <summary>A progress save failed in part: "state" is "&lt;position&gt; &lt;save state&gt;".</summary>
+    public static void DataSaveWarning(string position, SaveState saveState) => DataSaveWarning(Events, position, saveState);
+
+    internal static void DataLoadWarning(AnalyticsEventLog events, Log log, GameDataManager.LoadState[] states)
+    {
+        string text = string.Join("_", states);
+        log.Warning("Load Warning :" + text);
+        events.Write("DataLoadWarning", new Dictionary<string, object?> { ["state"] = text });
+    }
+
+    internal static void DataSaveWarning(AnalyticsEventLog events, string position, SaveState saveState) =>
+        events.Write("DataSaveWarning", new Dictionary<string, object?> { ["state"] = $"{position} {saveState}" });
+}

@@ -1,0 +1,69 @@
+using Zefrin.Engine.Objects;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// Settings and reactions of something the fish can hit, on the object that holds its collider (layer "Obstacles").
+/// Every reaction hides that object, so an obstacle reacts once.
+/// </summary>
+public class Obstacle : Component
+{
+    public bool isLand = true;
+    public bool isLandmark;
+    public bool hasBonus;
+    public bool isCollidable;
+    public bool isImmediateEndCollision;
+    public string breakTriggerName = "Break";
+    public string collisionTriggerName = "Collide";
+    public GameObject? breakEffect;
+    public GameObject? collisionEffect;
+
+    /// <summary>Linked obstacles that disappear together with this one.</summary>
+    public Obstacle[] obstacleArray = Array.Empty<Obstacle>();
+
+    private int id;
+
+    public bool IsLand => isLand;
+    public bool IsLandmark => isLandmark;
+    public bool HasBonus => hasBonus;
+    public bool IsCollidable => isCollidable;
+    public bool IsImmediateEndCollision => isImmediateEndCollision;
+
+    /// <summary>The obstacle-table id, set by the world when the object is spawned.</summary>
+    public int Id
+    {
+        get => id;
+        set => id = value;
+    }
+
+    /// <summary>Smashed by the fish.</summary>
+    public virtual void Break() => React(breakTriggerName, breakEffect);
+
+    /// <summary>The fish ran into it and was stopped or deflected.</summary>
+    public virtual void Collition() => React(collisionTriggerName, collisionEffect);
+
+    /// <summary>Hides this obstacle and its linked ones.</summary>
+    protected void Hit()
+    {
+        if (!GameObject.IsDestroyed) GameObject.SetActive(false);
+        foreach (var o in obstacleArray)
+            if (o != null && !o.GameObject.IsDestroyed) o.GameObject.SetActive(false);
+    }
+
+    private void React(string trigger, GameObject? effect)
+    {
+        Hit();
+        PlayTrigger(trigger);
+        if (effect != null && !effect.IsDestroyed) effect.SetActive(true);
+    }
+
+    /// <summary>Plays a named reaction on the object's animator; an empty name plays nothing.</summary>
+    protected void PlayTrigger(string trigger)
+    {
+        if (string.IsNullOrEmpty(trigger)) return;
+        LastTrigger = trigger;
+    }
+
+    /// <summary>The last reaction trigger played (for the presentation and for tests).</summary>
+    public string? LastTrigger { get; private set; }
+}

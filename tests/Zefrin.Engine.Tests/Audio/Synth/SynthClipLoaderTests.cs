@@ -1,0 +1,134 @@
+using Zefrin.Engine.Audio.Synth;
+
+namespace Zefrin.Engine.Tests.Audio.Synth;
+
+public sealed class SynthClipLoaderTests : IDisposable
+{
+    private const string Blip = """{ "kind": "effect", "layers": [ { "wave": "sine", "note": "A5", "adsr": [0.001, 0.1, 0, 0] } ] }""";
+    private const string Tune = """
+        { "kind": "music", "tempo": 120, "bars": 1,
+          "instruments": { "i": { "layers": [ { "wave": "triangle", "adsr": [0.001, 0.2, 0, 0.05] } ] } },
+          "tracks": [ { "instrument": "i", "steps": 1, "pattern": "C4 E4 G4 C5" } ] }
+        """;
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zefrin-synth-tests", Guid.NewGuid().ToString("N"));
+    private string Content => Path.Combine(root, "content");
+    private string Cache => SynthClipLoader.CacheFolderOf(Path.Combine(root, "data"));
+
+    public SynthClipLoaderTests()
+    {
+        Write("Sounds/SE/se_blip", Blip);
+        Write("Sounds/VOICE/hello", Blip.Replace("A5", "C5"));
+        Write("Sounds/BGM/bgm_tune", Tune);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    private void Write(string path, string json)
+    {
+        string file = Path.Combine(Content, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    [Fact]
+    public void AWarmStartReadsTheCacheInsteadOfRendering()
+    {
+        var cold = new SynthClipLoader(Content, Cache);
+        var first = cold.Load("Sounds/SE/se_blip")!;
+        Assert.Equal(1, cold.RenderCount);
+        Assert.Single(Directory.GetFiles(Cache, "*.pcm"));
+
+        var warm = new SynthClipLoader(Content, Cache);
+        var second = warm.Load("Sounds/SE/se_blip")!;
+        Assert.Equal(0, warm.RenderCount);
+        Assert.Equal(1, warm.CacheHitCount);
+        Assert.Equal(first.Samples.ToArray(), second.Samples.ToArray());
+        Assert.Equal("Sounds/SE/se_blip", second.Path);
+        Assert.Equal("se_blip", second.Name);
+        Assert.Equal(SynthRenderer.SampleRate, second.SampleRate);
+    }
+
+    [Fact]
+    public void AnEditedDefinitionIsRenderedAgain()
+    {
+        var loader = new SynthClipLoader(Content, Cache);
+        var before = loader.Load("Sounds/SE/se_blip")!.Samples.ToArray();
+        Write("Sounds/SE/se_blip", Blip.Replace("A5", "E5"));
+        var after = new SynthClipLoader(Content, Cache);
+        Assert.NotEqual(before, after.Load("Sounds/SE/se_blip")!.Samples.ToArray());
+        Assert.Equal(1, after.RenderCount);
+    }
+
+    [Fact]
+    public void ADamagedCacheFileIsReplaced()
+    {
+        new SynthClipLoader(Content, Cache).Load("Sounds/SE/se_blip");
+        string file = Directory.GetFiles(Cache, "*.pcm").Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
+
+        var loader = new SynthClipLoader(Content, Cache);
+        var clip = loader.Load("Sounds/SE/se_blip")!;
+        Assert.Equal(1, loader.RenderCount);
+        Assert.Equal(clip.SampleCount * 4 + 20, new FileInfo(file).Length);
+    }
+
+    [Theory]
+    [InlineData("Sounds/VOICE/hello", "Sounds/VOICE/hello")]
+    [InlineData("Sounds/Voice/hello", "Sounds/VOICE/hello")]
+    [InlineData("sounds/se/SE_BLIP", "Sounds/SE/se_blip")]
+    public void PathsCompareCaseInsensitively(string asked, string found) =>
+        Assert.Equal(found, new SynthClipLoader(Content, null).Load(asked)!.Path);
+
+    [Theory]
+    [InlineData("Sounds/SE/se_missing")]
+    [InlineData("Sounds/SE")]
+    [InlineData("../content/Sounds/SE/se_blip")]
+    [InlineData("")]
+    public void UnknownOrEscapingPathsMiss(string path) => Assert.Null(new SynthClipLoader(Content, Cache).Load(path));
+
+    [Fact]
+    public void MusicIsMarkedForStreamingAndEffectsAreNot()
+    {
+        var loader = new SynthClipLoader(Content, Cache);
+        Assert.True(loader.Load("Sounds/BGM/bgm_tune")!.PreferStreaming);
+        Assert.False(loader.Load("Sounds/SE/se_blip")!.PreferStreaming);
+        Assert.True(new SynthClipLoader(Content, Cache).Load("Sounds/BGM/bgm_tune")!.PreferStreaming); // kept in the cache file too
+        Assert.Equal(2.0f, loader.Load("Sounds/BGM/bgm_tune")!.Length, 3);
+    }
+
+    [Fact]
+    public void AFaultyDefinitionReportsItsPath()
+    {
+        Write("Sounds/SE/se_bad", """{ "kind": "effect", "layers": [ { "wave": "sine" } ] }""");
+        var error = Assert.Throws<SynthDefinitionException>(() => new SynthClipLoader(Content, Cache).Load("Sounds/SE/se_bad"));
+        Assert.StartsWith("Sounds/SE/se_bad: ", error.Message);
+    }
+
+    [Fact]
+    public void PrepareAllFillsTheCacheAndSkipsFaultyDefinitions()
+    {
+        Write("Sounds/SE/se_bad", "{ not json");
+        var log = new Zefrin.Engine.Core.Log();
+        var loader = new SynthClipLoader(Content, Cache, log);
+        loader.PrepareAll();
+        Assert.Equal(3, loader.RenderCount);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("Sounds/SE/se_bad: not valid JSON"));
+
+        var warm = new SynthClipLoader(Content, Cache);
+        foreach (var path in new[] { "Sounds/SE/se_blip", "Sounds/VOICE/hello", "Sounds/BGM/bgm_tune" }) warm.Load(path);
+        Assert.Equal(0, warm.RenderCount);
+    }
+
+    [Fact]
+    public void TheHostsAudioLibraryLoadsThroughIt()
+    {
+        var log = new Zefrin.Engine.Core.Log();
+        var library = new Zefrin.Engine.Audio.AudioLibrary(new Zefrin.Engine.Audio.RecordingAudioBackend(), new SynthClipLoader(Content, Cache), log);
+        Assert.NotNull(library.Load("Sounds/SE/se_blip"));
+        Assert.Null(library.Load("Sounds/SE/se_none"));
+    }
+}

@@ -1,0 +1,123 @@
+using Zefrin.Engine.Audio.Synth;
+
+namespace Zefrin.Engine.Tests.Audio.Synth;
+
+public class SynthRendererTests
+{
+    private const string NoisyEffect = """
+        { "kind": "effect", "seed": SEED,
+          "layers": [
+            { "wave": "noise", "adsr": [0.01, 0.2, 0, 0.05], "filter": { "type": "bandpass", "cutoff": 800, "to": 3000, "time": 0.2, "q": 2 } },
+            { "wave": "pluck", "note": "A3", "adsr": [0.001, 0.4, 0, 0.1] },
+            { "wave": "saw", "freq": 220, "sweep": { "semitones": 12, "time": 0.1 }, "vibrato": { "rate": 6, "depth": 0.5 }, "duration": 0.1 }
+          ],
+          "echo": { "delay": 0.05, "feedback": 0.4, "mix": 0.3 } }
+        """;
+
+    private static float[] RenderNoisy(int seed) => SynthRenderer.Render(SynthDefinition.Parse(NoisyEffect.Replace("SEED", seed.ToString())));
+
+    [Fact]
+    public void RenderingIsDeterministicAndTheSeedOnlyMovesTheNoise()
+    {
+        var first = RenderNoisy(7);
+        Assert.Equal(first, RenderNoisy(7));
+        var other = RenderNoisy(8);
+        Assert.Equal(first.Length, other.Length);
+        Assert.NotEqual(first, other);
+    }
+
+    [Fact]
+    public void ParallelRendersGiveTheSameSamples()
+    {
+        var expected = RenderNoisy(3);
+        var results = new float[8][];
+        Parallel.For(0, results.Length, i => results[i] = RenderNoisy(3));
+        Assert.All(results, r => Assert.Equal(expected, r));
+    }
+
+    [Theory]
+    // attack 0.01 + decay 0.3 (sustain 0) ends the layer; the echo adds its tail (0.1 s × repeats to -60 dB)
+    [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.3, 0, 0.2] } ] }""", 0.31)]
+    // a held sustain ends after its duration plus release, however late it starts
+    [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "start": 0.5, "duration": 0.25, "adsr": [0.01, 0.1, 0.5, 0.25] } ] }""", 1.0)]
+    // a struck arpeggio lasts until its last strike has died
+    [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "notes": ["C5", "E5", "G5"], "step": 0.1, "adsr": [0.0, 0.2, 0, 0] } ] }""", 0.4)]
+    [InlineData("""{ "kind": "effect", "length": 0.125, "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.5, 0, 0.2] } ] }""", 0.125)]
+    [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "echo": { "delay": 0.1, "feedback": 0.5, "mix": 0.5 } }""", 1.1)]
+    [InlineData("""{ "kind": "music", "tempo": 120, "bars": 2, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 0.1, 0, 0] } ] } }, "tracks": [ { "instrument": "i", "pattern": "C4" } ] }""", 4.0)]
+    public void LengthFollowsTheDefinition(string json, double seconds)
+    {
+        var definition = SynthDefinition.Parse(json);
+        var samples = SynthRenderer.Render(definition);
+        Assert.Equal((int)Math.Round(seconds * SynthRenderer.SampleRate), samples.Length);
+        Assert.Equal(samples.Length, definition.SampleCount);
+    }
+
+    [Fact]
+    public void OneShotSoundsStartAndEndAtSilence()
+    {
+        var samples = SynthRenderer.Render(SynthDefinition.Parse(
+            """{ "kind": "effect", "length": 0.2, "layers": [ { "wave": "square", "freq": 300, "adsr": [0, 0, 1, 0], "duration": 1 } ] }"""));
+        Assert.Equal(0f, samples[^1]);
+        Assert.True(Math.Abs(samples[^2]) < 0.01f);
+        Assert.True(samples.Max() > 0.5f);
+    }
+
+    [Fact]
+    public void TheLimiterBendsLoudPeaksBelowTheCeilingAndLeavesQuietSamplesAlone()
+    {
+        Assert.Equal(0.5f, SynthRenderer.Limit(0.5f));
+        Assert.Equal(-0.7f, SynthRenderer.Limit(-0.7f));
+        Assert.InRange(SynthRenderer.Limit(1.5f), 0.9f, SynthRenderer.Ceiling);
+        Assert.InRange(SynthRenderer.Limit(-40f), -SynthRenderer.Ceiling, -0.97f);
+        Assert.True(SynthRenderer.Limit(0.9f) < SynthRenderer.Limit(1.0f)); // still rising: no flat clipping
+
+        var loud = SynthRenderer.Render(SynthDefinition.Parse(
+            """{ "kind": "effect", "gain": 8, "layers": [ { "wave": "saw", "freq": 110, "duration": 0.3 } ] }"""));
+        Assert.All(loud, s => Assert.InRange(s, -SynthRenderer.Ceiling, SynthRenderer.Ceiling));
+    }
+
+    /// <summary>
+    /// A loop with everything that could leave a seam: notes ringing past the end, an echo, a
+    /// resonant filter, vibrato at a rate that does not divide the loop, and noise.
+    /// </summary>
+    private const string SeamTest = """
+        { "kind": "music", "tempo": 100, "bars": 1, "seed": 5,
+          "instruments": {
+            "bell": { "layers": [ { "wave": "sine", "fm": { "ratio": 3.5, "index": 2, "decay": 0.3 }, "adsr": [0.001, 2.5, 0, 0.1],
+                                    "vibrato": { "rate": 5.3, "depth": 0.3 } } ],
+                      "echo": { "delay": 0.37, "feedback": 0.6, "mix": 0.5 } },
+            "pad": { "layers": [ { "wave": "saw", "adsr": [0.3, 0, 1, 0.8], "filter": { "type": "lowpass", "cutoff": 900, "q": 3 } } ] },
+            "hat": { "layers": [ { "wave": "noise", "adsr": [0.001, 0.05, 0, 0.01] } ] }
+          },
+          "tracks": [
+            { "instrument": "bell", "steps": 1, "pattern": "C5 . G4 E5" },
+            { "instrument": "pad", "steps": 1, "pattern": "C3+G3 - - -" },
+            { "instrument": "hat", "steps": 2, "pattern": ". x . x . x . x" }
+          ],
+          "echo": { "delay": 0.3, "feedback": 0.3, "mix": 0.2 } }
+        """;
+
+    [Fact]
+    public void LoopsJoinTheirStartWithoutASeam()
+    {
+        var samples = SynthRenderer.Render(SynthDefinition.Parse(SeamTest));
+        Assert.Equal((int)Math.Round(2.4 * SynthRenderer.SampleRate), samples.Length);
+        // The wrap from the last sample to the first must look like any other step of the signal.
+        Assert.True(LoopMetrics.JoinStep(samples) <= LoopMetrics.TypicalStep(samples) * 3,
+            $"join {LoopMetrics.JoinStep(samples)} vs typical {LoopMetrics.TypicalStep(samples)}");
+        // And the tail really wrapped round: the loop does not start from silence.
+        Assert.True(Math.Abs(samples[0]) + Math.Abs(samples[1]) > 1e-4);
+    }
+
+    [Fact]
+    public void AThirtySecondLoopRendersWithRoomToSpare()
+    {
+        // A sanity bound, not a benchmark: an accidental quadratic loop would blow far past it.
+        string json = SeamTest.Replace("\"bars\": 1", "\"bars\": 13");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var samples = SynthRenderer.Render(SynthDefinition.Parse(json));
+        Assert.True(samples.Length > 30 * SynthRenderer.SampleRate);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), watch.Elapsed.ToString());
+    }
+}
