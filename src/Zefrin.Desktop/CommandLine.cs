@@ -33,14 +33,8 @@ public sealed record DesktopOptions
     public const double DefaultScreenshotSeconds = 3;
 
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/zefrin, else ~/.local/share/zefrin.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "zefrin");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "zefrin");
-    }
+    public string ResolveDataDir() =>
+        string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default() : Path.GetFullPath(DataDir);
 }
 
 /// <summary>Thrown for a bad option or value; the message is the one-line error shown before the usage.</summary>

@@ -11,15 +11,16 @@ namespace Zefrin.Engine.Raylib.Art;
 /// </summary>
 public sealed class ArtLibrary : IDisposable
 {
-    private readonly string contentRoot;
+    private readonly Func<string, string?> resolve;
     private readonly RasterCache cache;
     private readonly Log log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> reported = new(StringComparer.OrdinalIgnoreCase);
 
-    public ArtLibrary(string contentRoot, RasterCache cache, Log log)
+    /// <param name="resolve">The SVG file of a resource path, or null when there is none (the resource store's lookup).</param>
+    public ArtLibrary(Func<string, string?> resolve, RasterCache cache, Log log)
     {
-        this.contentRoot = contentRoot;
+        this.resolve = resolve;
         this.cache = cache;
         this.log = log;
     }
@@ -60,16 +61,15 @@ public sealed class ArtLibrary : IDisposable
 
     private Texture2D? Load(string path)
     {
-        string file = Path.Combine(contentRoot, path.Replace('\\', '/') + ".svg");
         try
         {
-            var full = Path.GetFullPath(file);
-            if (!full.StartsWith(Path.GetFullPath(contentRoot), StringComparison.Ordinal) || !File.Exists(full))
+            var file = resolve(path);
+            if (file == null || !File.Exists(file))
             {
                 Report(path, $"Picture '{path}' not found under the content folder.");
                 return null;
             }
-            var image = cache.Get(File.ReadAllBytes(full), Scale, path);
+            var image = cache.Get(File.ReadAllBytes(file), Scale, path);
             return Upload(image);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)

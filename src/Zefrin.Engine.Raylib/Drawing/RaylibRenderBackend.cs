@@ -298,17 +298,28 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (mesh.Count == 0) return;
         Batches++;
+        // Quads, each triangle with its last corner twice: rlgl resets the texture whenever the draw mode changes,
+        // and everything else raylib draws is quads.
         Rlgl.SetTexture(meshTexture);
-        Rlgl.Begin(4); // triangles
-        foreach (ref readonly var v in mesh.Vertices)
+        Rlgl.Begin(7);
+        var verts = mesh.Vertices;
+        for (int i = 0; i + 2 < verts.Length; i += 3)
         {
-            Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Emit(verts[i]);
+            Emit(verts[i + 1]);
+            Emit(verts[i + 2]);
+            Emit(verts[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         mesh.Clear();
+    }
+
+    private static void Emit(in Vertex v)
+    {
+        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     /// <summary>Saves what has been drawn so far this frame to a PNG (call at the end of the frame, before <see cref="Present"/>).</summary>

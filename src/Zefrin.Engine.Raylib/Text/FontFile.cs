@@ -64,7 +64,7 @@ public sealed class FontFile
                 tables[name] = ((int)U32(span, rec + 8), (int)U32(span, rec + 12));
             }
             ReadOnlySpan<byte> T(string name) =>
-                tables.TryGetValue(name, out var t) ? span.Slice(t.Offset, t.Length) : throw new InvalidDataException($"no '{name}' table");
+                tables.TryGetValue(name, out var t) ? data.AsSpan(t.Offset, t.Length) : throw new InvalidDataException($"no '{name}' table");
             var head = T("head");
             var hhea = T("hhea");
             var maxp = T("maxp");
