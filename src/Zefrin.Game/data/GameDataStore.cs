@@ -1,4 +1,5 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Storage;
 using Zefrin.Game.Services;
 using static Zefrin.Game.Data.GameDataManager;
 

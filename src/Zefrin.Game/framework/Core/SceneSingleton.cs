@@ -1,0 +1,67 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+
+namespace Zefrin.Game.Framework;
+
+/// <summary>
+/// Base of every manager component of which one instance is reachable from anywhere through <see cref="Instance"/>.
+/// The remembered instance lives in the current host, not in a static field, so parallel headless hosts never
+/// see each other's managers. The base does not keep its object across scene changes: a manager lives as long
+/// as the scene or the persistent object that carries it.
+/// </summary>
+public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
+{
+    /// <summary>
+    /// The live instance: the remembered one, else the first active one in any loaded scene (remembered from then
+    /// on). When there is none, logs the type's name followed by " is nothing." and returns null.
+    /// </summary>
+    public static T? Instance
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (host == null) return null;
+            var found = Lookup(host);
+            if (found == null) host.Log.Error(typeof(T).Name + " is nothing.");
+            return found;
+        }
+    }
+
+    /// <summary>Whether an instance exists (the same lookup as <see cref="Instance"/>, without the log line).</summary>
+    public static bool ExistsInstance => GameHost.Current is { } host && Lookup(host) != null;
+
+    private static T? Lookup(GameHost host)
+    {
+        if (host.GetSingleton(typeof(T)) is T remembered) return remembered;
+        var first = host.FindFirst<T>();
+        if (first != null) host.SetSingleton(typeof(T), first);
+        return first;
+    }
+
+    /// <summary>
+    /// For managers a scene may bring twice; call it when created (in Awake) and stop when it returns true.
+    /// If another instance is already the live one, this component (only the component: its object may carry
+    /// other managers) is destroyed and true is returned. Otherwise this one becomes the remembered instance.
+    /// </summary>
+    protected bool CheckInstance()
+    {
+        var host = Host;
+        if (host == null) return false;
+        // During Awake this component is not enabled yet, so the lookup cannot find it: remember it explicitly.
+        var existing = Lookup(host);
+        if (existing == null || ReferenceEquals(existing, this))
+        {
+            host.SetSingleton(typeof(T), this);
+            return false;
+        }
+        host.Destroy(this);
+        return true;
+    }
+
+    /// <summary>Forgets this component if it is the remembered instance. Overrides must call the base.</summary>
+    protected override void OnDestroy()
+    {
+        var host = Host ?? GameHost.Current;
+        if (host != null && ReferenceEquals(host.GetSingleton(typeof(T)), this)) host.SetSingleton(typeof(T), null);
+    }
+}

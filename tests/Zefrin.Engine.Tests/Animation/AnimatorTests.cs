@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+
+namespace Zefrin.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private sealed class Counter : StateMachineBehaviour
+    {
+        public readonly List<string> Calls = new();
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer) => Calls.Add("enter " + info.Name);
+        public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer) => Calls.Add("exit " + info.Name);
+    }
+
+    private sealed class Receiver : Component, IAnimationEventReceiver
+    {
+        public readonly List<string> Got = new();
+        public void OnAnimationEvent(AnimationEvent e) => Got.Add($"{e.FunctionName}:{e.StringParameter}:{e.IntParameter}");
+    }
+
+    private static AnimatorController Fishing(out AnimationClip cast)
+    {
+        var idle = new AnimationClip("Idle") { Loop = true }
+            .PositionY("", AnimationCurve.SmoothKeys((0, 0), (0.5f, 1), (1, 0)));
+        cast = new AnimationClip("Cast")
+            .RotationZ("Rod", AnimationCurve.Linear(0, 0, 0.5f, 90))
+            .Alpha("", AnimationCurve.Linear(0, 1, 0.5f, 0))
+            .Event(0.25f, "OnFishing", "line", 3);
+        var c = new AnimatorController().Trigger("Cast").Bool("Happy").Float("Rate", 1);
+        var layer = c.AddLayer();
+        var sIdle = layer.AddState("Idle", idle);
+        var sCast = layer.AddState("Cast", cast).AddBehaviour<Counter>();
+        sIdle.AddTransition(sCast).If("Cast");
+        sCast.AddTransition(sIdle).AfterExitTime(1f);
+        return c;
+    }
+
+    private static (HeadlessHost Host, GameObject Go, Animator Animator) Live(AnimatorController controller)
+    {
+        var host = new HeadlessHost();
+        var animator = new Animator(controller);
+        var go = new GameObject("Father")
+        {
+            Components = { new SpriteRenderer(), animator },
+            Children = { new GameObject("Rod") },
+        };
+        host.Scenes.Register("A", s => s.Add(go));
+        host.Scenes.LoadSceneAsync("A");
+        host.Step();
+        return (host, go, animator);
+    }
+
+    [Fact]
+    public void Trigger_takes_the_transition_once_and_exit_time_returns()
+    {
+        var (host, go, animator) = Live(Fishing(out _));
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+
+        animator.SetTrigger("Cast");
+        host.Step();
+        Assert.Equal("Cast", animator.GetCurrentStateInfo(0).Name);
+        Assert.Equal(0f, animator.GetCurrentStateInfo(0).NormalizedTime);
+        host.Step(15);   // 0.25 s of the 0.5 s clip
+        var info = animator.GetCurrentStateInfo(0);
+        Assert.Equal(0.5f, info.NormalizedTime, 3);
+        Assert.Equal(0.5f, info.Length);
+        Assert.Equal(45f, go.Transform.Find("Rod")!.LocalEulerAngles.Z, 2);
+        Assert.Equal(0.5f, go.GetComponent<SpriteRenderer>()!.Color.a, 2);
+
+        host.Step(16);
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+        Assert.False(animator.GetBool("Cast"));   // the trigger was consumed: no second cast
+        host.Step(60);
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+        Assert.Equal(new[] { "enter Cast", "exit Cast" }, animator.GetBehaviour<Counter>()!.Calls);
+    }
+
+    [Fact]
+    public void Clip_event_fires_once_to_the_registry_and_to_receivers()
+    {
+        var (host, go, animator) = Live(Fishing(out _));
+        var receiver = go.AddComponent(new Receiver());
+        int calls = 0;
+        animator.Events["OnFishing"] += e => calls += e.IntParameter;
+
+        animator.Play("Cast");
+        host.Step(120);   // well past the end of the non-looping clip (and back in Idle)
+        Assert.Equal(3, calls);
+        Assert.Equal(new[] { "OnFishing:line:3" }, receiver.Got);
+    }
+
+    [Fact]
+    public void Looping_clip_fires_its_event_once_per_loop_even_across_a_long_frame()
+    {
+        var clip = new AnimationClip("Spin") { Loop = true, Length = 0.1f }.Event(0.05f, "Tick");
+        var c = new AnimatorController();
+        c.AddLayer().AddState("Spin", clip);
+        var (host, _, animator) = Live(c);
+        int ticks = 0;
+        animator.Events["Tick"] += _ => ticks++;
+        host.FrameSeconds = 0.3;   // three loops in one frame
+        host.Step();
+        Assert.Equal(3, ticks);
+    }
+
+    [Theory]
+    [InlineData(AnimatorUpdateMode.Normal, 0f)]
+    [InlineData(AnimatorUpdateMode.UnscaledTime, 1f)]
+    public void Unscaled_animators_run_at_time_scale_zero(AnimatorUpdateMode mode, float expectedY)
+    {
+        var clip = new AnimationClip("Rise").PositionY("", AnimationCurve.Linear(0, 0, 1, 1));
+        var c = new AnimatorController();
+        c.AddLayer().AddState("Rise", clip);
+        var (host, go, animator) = Live(c);
+        go.Transform.LocalPosition = Vector3.Zero;
+        animator.UpdateMode = mode;
+        animator.Play("Rise");
+        host.Time.TimeScale = 0f;
+        host.Step(120);
+        Assert.Equal(expectedY, go.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Reactivation_restarts_from_the_default_state_with_default_parameters()
+    {
+        var (host, go, animator) = Live(Fishing(out _));
+        animator.SetBool("Happy", true);
+        animator.Play("Cast");
+        host.Step(5);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(animator.GetBool("Happy"));
+        host.Step();
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void Curves_evaluate_linear_smooth_and_stepped_and_expose_their_keys()
+    {
+        var linear = AnimationCurve.LinearKeys((0, 0), (1, 10), (2, 0));
+        Assert.Equal(5f, linear.Evaluate(0.5f), 4);
+        Assert.Equal(5f, linear.Evaluate(1.5f), 4);
+        Assert.Equal(0f, linear.Evaluate(-1f));
+        Assert.Equal(0f, linear.Evaluate(3f));
+        Assert.Equal(10f, linear.Keys[1].Value);
+
+        var smooth = AnimationCurve.SmoothKeys((0, 0), (1, 1));
+        Assert.Equal(0.5f, smooth.Evaluate(0.5f), 4);
+        Assert.True(smooth.Evaluate(0.1f) < 0.1f);   // eases in
+
+        var step = AnimationCurve.StepKeys((0, 1), (1, 2));
+        Assert.Equal(1f, step.Evaluate(0.99f));
+        Assert.Equal(2f, step.Evaluate(1f));
+        Assert.Equal(0f, new AnimationCurve().Evaluate(1f));
+        Assert.Equal(1f, step.Evaluate(float.NaN));
+    }
+
+    [Fact]
+    public void Float_active_and_colour_tracks_reach_their_targets()
+    {
+        var clip = new AnimationClip("Flash")
+            .Float<SpriteRenderer>("", AnimationCurve.Linear(0, 0.5f, 1, 1), (r, v) => r.Power = v)
+            .Active("Rod", AnimationCurve.StepKeys((0, 1), (0.5f, 0)))
+            .Color("", (0f, Color.White), (1f, Color.Red));
+        var c = new AnimatorController();
+        c.AddLayer().AddState("Flash", clip);
+        var (host, go, _) = Live(c);
+        host.Step(29);   // 0.5 s
+        var sr = go.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0.75f, sr.Power, 2);
+        Assert.Equal(0.5f, sr.Color.g, 2);
+        Assert.False(go.Transform.Find("Rod")!.GameObject.ActiveSelf);
+    }
+}
