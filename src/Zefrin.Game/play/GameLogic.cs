@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
@@ -165,6 +166,12 @@ public static class GameLogic
         float prev = n >= 2 ? endDistance(areas[n - 2]) : 0f;
         return last + (last - prev) * (index - n + 1);
     }
+
+    /// <summary>The level of the area with running index <paramref name="index"/> (the areas repeat, a lap higher each time).</summary>
+    public static int AreaLevel(int index, IReadOnlyList<AreaData> areas) => AreaLevel(index, areas, static a => a.level);
+
+    /// <summary>The flying distance at which the area with running index <paramref name="index"/> ends.</summary>
+    public static float GetEndAreaDistance(int index, IReadOnlyList<AreaData> areas) => GetEndAreaDistance(index, areas, static a => a.endDistance);
 
     /// <summary>Conversion toward zero; NaN gives 0 and out-of-range values saturate.</summary>
     internal static int Truncate(float value) => float.IsNaN(value) ? 0 : (int)Math.Clamp(value, int.MinValue, int.MaxValue);

@@ -16,6 +16,9 @@ public class Obstacle : Component
     public string breakTriggerName = "Break";
     public string collisionTriggerName = "Collide";
     public GameObject? breakEffect;
+
+    /// <summary>The object's animation controller; may be absent.</summary>
+    protected IAnimatorParameters? animator;
     public GameObject? collisionEffect;
 
     /// <summary>Linked obstacles that disappear together with this one.</summary>
@@ -28,6 +31,13 @@ public class Obstacle : Component
     public bool HasBonus => hasBonus;
     public bool IsCollidable => isCollidable;
     public bool IsImmediateEndCollision => isImmediateEndCollision;
+
+    /// <summary>The object's animation controller (set by the template), or null.</summary>
+    public IAnimatorParameters? Animator
+    {
+        get => animator;
+        set => animator = value;
+    }
 
     /// <summary>The obstacle-table id, set by the world when the object is spawned.</summary>
     public int Id
@@ -61,9 +71,6 @@ public class Obstacle : Component
     protected void PlayTrigger(string trigger)
     {
         if (string.IsNullOrEmpty(trigger)) return;
-        LastTrigger = trigger;
+        animator?.SetTrigger(trigger);
     }
-
-    /// <summary>The last reaction trigger played (for the presentation and for tests).</summary>
-    public string? LastTrigger { get; private set; }
 }

@@ -8,17 +8,17 @@ namespace Zefrin.Engine.Tests.Physics;
 
 public class CircleCastTests
 {
-    private static (HeadlessHost Host, Scenes.Scene Scene) Live()
+    private static (HeadlessHost Host, Zefrin.Engine.Scenes.Scene Scene) Live()
     {
         var host = new HeadlessHost();
-        Scenes.Scene? scene = null;
+        Zefrin.Engine.Scenes.Scene? scene = null;
         host.Scenes.Register("P", s => scene = s);
         host.Scenes.LoadSceneAsync("P");
         host.Step();
         return (host, scene!);
     }
 
-    private static T Add<T>(Scenes.Scene scene, string name, Vector3 position, T collider, int layer = 0) where T : Collider2D
+    private static T Add<T>(Zefrin.Engine.Scenes.Scene scene, string name, Vector3 position, T collider, int layer = 0) where T : Collider2D
     {
         var go = new GameObject(name) { Components = { collider } };
         go.Layer = layer;

@@ -1,0 +1,57 @@
+namespace Zefrin.Game.World;
+
+/// <summary>The fish's flight state.</summary>
+public enum ZefrinState
+{
+    /// <summary>Not launched yet; the per-frame step does nothing.</summary>
+    Waiting = 0,
+    /// <summary>In the air (also: below the surface after an upward obstacle hit, or just placed on land).</summary>
+    Jumping = 1,
+    /// <summary>Under the sea surface after entering it, rising back by buoyancy.</summary>
+    Swimming = 2,
+    /// <summary>In a dive started by a diving obstacle; no collision tests.</summary>
+    Diving = 3,
+    /// <summary>Carried by a pelican; no collision tests.</summary>
+    FlyingPerican = 4,
+    /// <summary>Flight over; the per-frame step does nothing.</summary>
+    End = 5,
+}
+
+/// <summary>What the fish did with an obstacle in the current frame.</summary>
+public enum HitType
+{
+    None = 0,
+    Bounce = 1,
+    Collide = 2,
+    Break = 3,
+}
+
+/// <summary>Moments of a flight the presentation (sounds, effects, texts) listens to.</summary>
+public enum FlightEvent
+{
+    Launch,
+    FirstContact,
+    SeaEntry,
+    SeaExit,
+    LandBounce,
+    ObstacleBounce,
+    Smash,
+    Collide,
+    DiveStart,
+    DiveEnd,
+    RideStart,
+    RideEnd,
+    Coin,
+    Fall,
+    EndSea,
+    EndLand,
+    EndImmediate,
+    EndLandmark,
+}
+
+/// <summary>One row of a splash table: the effect used from this speed upwards.</summary>
+public sealed record BounceEffectData(float speed, string effectTemplate)
+{
+    public float Speed => speed;
+    public string EffectTemplate => effectTemplate;
+}
