@@ -1,5 +1,6 @@
 using Zefrin.Engine.Core;
 using Zefrin.Game.Data;
+using Zefrin.Game.Online;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -142,6 +143,16 @@ public class ContentLintTests
     public void The_shipped_tables_pass()
     {
         Assert.Empty(ContentLint.Run(RepoData()));
+    }
+
+    [Fact]
+    public void Every_listed_obstacle_and_coin_template_is_built_by_the_world()
+    {
+        var host = new Zefrin.Engine.Hosting.HeadlessHost();
+        Zefrin.Game.World.ObstacleTemplates.Register(host);
+        var listed = ContentLint.TemplatePaths(RepoData()).Where(p => !p.StartsWith("Backgrounds/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(listed);
+        Assert.All(listed, path => Assert.True(host.Templates.Exists(path), path + " is listed but not built"));
     }
 
     /// <summary>A copy of the shipped tables with one file changed by <paramref name="edit"/>, linted.</summary>
