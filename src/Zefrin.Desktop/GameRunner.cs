@@ -12,6 +12,7 @@ using Zefrin.Engine.Raylib.Text;
 using Zefrin.Engine.Raylib.Window;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Timing;
+using Zefrin.Engine.UI;
 
 namespace Zefrin.Desktop;
 
@@ -80,6 +81,8 @@ public sealed class GameRunner
             AudioBackend = new NullAudioBackend(clock, log, "headless run"),
             AudioLoader = ClipLoader(content, dataFolder, log),
         };
+        using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
+        if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
         var host = new HeadlessHost(seed, services: services);
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint);
@@ -123,6 +126,7 @@ public sealed class GameRunner
             DataFolder = dataFolder,
             AudioBackend = audio,
             AudioLoader = ClipLoader(content, dataFolder, log),
+            FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
         });
         if (options.Taps.Count > 0)
         {
