@@ -4,7 +4,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("zefrin: the desktop runner is being assembled.");
-        return 0;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        DesktopOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("zefrin: " + e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return new GameRunner(options, Console.Out, Console.Error, started).Run();
     }
 }

@@ -24,6 +24,7 @@ namespace Zefrin.Engine.Hosting;
 /// <item>input: the frame's pointer and back key are read;</item>
 /// <item>main-thread queue: work posted by other threads runs;</item>
 /// <item>scene operations requested earlier complete (build, Awake, OnEnable, completion event);</item>
+/// <item>UI: canvases lay out, then the pointer is dispatched to UI controls (clicks, drags);</item>
 /// <item>fixed steps, if enough game time has gathered: <c>FixedUpdate</c>, then routines waiting for a fixed step;</item>
 /// <item><c>Start</c> of components that have not started, then <c>Update</c>, in creation order;</item>
 /// <item>routines;</item>
@@ -54,6 +55,10 @@ public class GameHost
 
     public GameHost(HostOptions options)
     {
+        // Numbers are written and read the same way on every machine (saves, tables, logs): the game's texts
+        // choose their language themselves, never through the machine's culture.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Log = options.Log;
         realClock = options.RealClock;
         WallClock = options.WallClock;
@@ -72,6 +77,8 @@ public class GameHost
         Preferences = options.Preferences ?? PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log);
         Audio = new AudioLibrary(options.AudioBackend ?? new NullAudioBackend(realClock, Log), options.AudioLoader ?? new NoClipLoader(), Log);
         Platform = options.Platform ?? new DesktopPlatform(Log);
+        FontMetrics = options.FontMetrics;
+        UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
         current = this;
@@ -109,6 +116,12 @@ public class GameHost
 
     /// <summary>The folder for saves, preferences and caches (created by whoever writes there first).</summary>
     public string DataFolder { get; }
+
+    /// <summary>The UI layer: canvases, ray casts and pointer dispatch to UI controls.</summary>
+    public UI.UISystem UI { get; }
+
+    /// <summary>Text measuring for UI labels; the desktop backend puts in the real font metrics.</summary>
+    public UI.IFontMetrics FontMetrics { get; set; }
 
     /// <summary>The last frame's drawing (rebuilt every frame).</summary>
     public DrawList DrawList => drawList;
@@ -149,6 +162,7 @@ public class GameHost
         Input.Set(inputSource.Poll(Time.FrameCount, Time.GameTime));
         MainThread.Drain(Log);
         Scenes.ProcessQueue();
+        UI.ProcessPointer();
         RunFixedSteps();
         Lifecycle.RunUpdate();
         Routines.RunFramePhase();

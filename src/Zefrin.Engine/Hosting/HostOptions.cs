@@ -35,4 +35,7 @@ public sealed record HostOptions
 
     /// <summary>The machine's services; null: the desktop platform.</summary>
     public IPlatform? Platform { get; init; }
+
+    /// <summary>Text measuring for UI labels; the default approximates widths (headless runs).</summary>
+    public UI.IFontMetrics FontMetrics { get; init; } = new UI.ApproximateFontMetrics();
 }

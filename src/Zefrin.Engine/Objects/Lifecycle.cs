@@ -31,15 +31,23 @@ internal sealed class Lifecycle
         }
     }
 
-    /// <summary>First enabled, active component of type T, in creation order.</summary>
+    /// <summary>First enabled component of type T on an active live object, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) return t;
+            if (c is T t && IsFindable(c)) return t;
         foreach (var c in pending)
-            if (c is T t && c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started) return t;
+            if (c is T t && IsFindable(c)) return t;
         return null;
     }
+
+    /// <summary>
+    /// Enabled, on a live object active in the hierarchy, and not torn down. Components of a scene going live count
+    /// before their own Awake, so a lookup made in any Awake of the scene finds all of them.
+    /// </summary>
+    private static bool IsFindable(Component c) =>
+        c.Enabled && c.Stage is LifeStage.Created or LifeStage.Awake or LifeStage.Started
+        && c.GameObject is { IsLive: true, IsDestroying: false } go && go.ActiveInHierarchy;
 
     /// <summary>Every enabled, active component of type T, in creation order.</summary>
     public void FindAll<T>(List<T> results) where T : class

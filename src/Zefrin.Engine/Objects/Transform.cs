@@ -168,6 +168,7 @@ public class Transform : Component
             Position = worldPos;
             Rotation = worldRot;
         }
+        OnParentChanged(worldPositionStays);
 
         if (!ReferenceEquals(newScene, oldScene)) Scenes.Scene.MoveSubtree(GameObject, newScene);
         bool nowActive = GameObject.IsLive && GameObject.ActiveInHierarchy;
@@ -226,6 +227,9 @@ public class Transform : Component
         OnTransformChanged();
         foreach (var c in children) c.MarkDirty();
     }
+
+    /// <summary>Called inside <see cref="SetParent"/> once the new parent is in place (UI rects re-anchor here).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     /// <summary>Called when the world transform of this object changed (layout caches listen here).</summary>
     protected virtual void OnTransformChanged() { }

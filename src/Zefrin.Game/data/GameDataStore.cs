@@ -1,4 +1,6 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Storage;
+using Zefrin.Game.Play;
 using Zefrin.Game.Services;
 using static Zefrin.Game.Data.GameDataManager;
 
@@ -11,7 +13,7 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public sealed class GameDataStore
 {
-    public const string GameDataTag = "GameData";
+    public const string GameDataTag = Const.GameDataTag;
     private const VorkaStorageFilename MainFile = VorkaStorageFilename.Main_Data;
 
     private readonly VorkaStorage storage;
@@ -151,7 +153,7 @@ public sealed class GameDataStore
 
         chosen.PreDeserialize();
         chosen.Normalize();
-        if (!SameVersion(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
+        if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
         return chosen;
     }
 
@@ -184,12 +186,6 @@ public sealed class GameDataStore
             if (mainState != LoadState.Succeeded) Warn(mainState, backupState);
             return CreateData();
         }
-    }
-
-    private static bool SameVersion(string a, string b)
-    {
-        if (VersionText.IsVersion(a) && VersionText.IsVersion(b)) return VersionText.Compare(a, b) == 0;
-        return string.Equals(a, b, StringComparison.Ordinal);
     }
 
     private void Warn(params LoadState[] states) => AnalyticsManager.DataLoadWarning(analytics, log, states);

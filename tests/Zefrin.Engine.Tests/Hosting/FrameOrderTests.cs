@@ -45,3 +45,26 @@ public class FrameOrderTests
         Assert.Equal(new[] { "Update", "Routine", "Animate", "LateUpdate" }, rec.Calls);
     }
 }
+
+public class LookupTests
+{
+    private sealed class Finder : Component
+    {
+        public Peer? Found;
+        protected internal override void Awake() => Found = Host!.FindFirst<Peer>();
+    }
+
+    private sealed class Peer : Component { }
+
+    [Fact]
+    public void A_lookup_in_Awake_finds_a_peer_of_the_loading_scene_that_is_not_awake_yet()
+    {
+        var host = new HeadlessHost();
+        var finder = new Finder();
+        var peer = new Peer();
+        host.Scenes.Register("S", s => s.Add(new GameObject("a") { Components = { finder } }, new GameObject("b") { Components = { peer } }));
+        host.Scenes.LoadSceneAsync("S");
+        host.Step();
+        Assert.Same(peer, finder.Found);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zefrin.Desktop;
+
+/// <summary>A scripted click: at a time of the game's clock, optionally at a point of the 750×1334 reference screen (origin bottom-left).</summary>
+public readonly record struct ScriptedTap(double Seconds, Vector2? ReferencePoint);
+
+/// <summary>Everything the command line can ask for.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public int? Seed { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public IReadOnlyList<int>? Levels { get; init; }
+    public IReadOnlyList<ScriptedTap> Taps { get; init; } = Array.Empty<ScriptedTap>();
+    public double? MaxSeconds { get; init; }
+    public string? Report { get; init; }
+    public string? Screenshot { get; init; }
+    public double? ExitAfter { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Game seconds a headless run lasts when no --max-seconds is given, so it always ends.</summary>
+    public const double DefaultHeadlessSeconds = 60;
+
+    /// <summary>Seconds before the screenshot when --screenshot comes without --exit-after.</summary>
+    public const double DefaultScreenshotSeconds = 3;
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/zefrin, else ~/.local/share/zefrin.</summary>
+    public string ResolveDataDir() =>
+        string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default() : Path.GetFullPath(DataDir);
+}
+
+/// <summary>Thrown for a bad option or value; the message is the one-line error shown before the usage.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the runner's command line. Options take their value as the next word or after '='.</summary>
+public static class CommandLine
+{
+    public static readonly string[] Languages = { "ja", "en", "zh-Hant", "zh-Hans" };
+
+    public const string Usage = """
+        Usage: zefrin [options]
+
+        Plays Zefrin in a window (540x960 unless told), or runs it without one.
+
+          --data-dir DIR       progress, settings and caches (default: $XDG_DATA_HOME/zefrin,
+                               else ~/.local/share/zefrin)
+          --lang LANG          ja, en, zh-Hant or zh-Hans (default: the saved or the system language)
+          --seed N             seed of every random stream (default: from the clock)
+          --window WxH         window size in pixels, e.g. 540x960
+          --fullscreen         borderless full screen
+          --mute               no sound
+          --headless           no window: fixed 1/60 s frames as fast as the machine allows
+                               (stops after --max-seconds, 60 unless told)
+          --scene NAME         start in that scene (e.g. Main), skipping the boot chain
+          --levels R,B,D,S     set the fishing rod, bait, daughter and ship levels first (each 1 or more)
+          --taps LIST          scripted clicks: SECONDS or X:Y@SECONDS (X, Y on the 750x1334 reference
+                               screen, origin bottom-left), comma-separated, e.g. 1.0,375:600@2.5
+          --max-seconds S      stop after S seconds of the game's clock
+          --report FILE|-      write a JSON report at exit (- for standard output)
+          --screenshot FILE    save the window as PNG after --exit-after seconds, then quit
+          --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
+          --help               this text
+
+        A window needs an X11 or Wayland desktop; on a bare server use xvfb-run -a zefrin ...
+        Exit codes: 0 done, 1 could not start, 2 bad option.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new CommandLineException($"unexpected argument '{arg}'");
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (!seen.Add(arg)) throw new CommandLineException($"{arg} is given twice");
+            string Value()
+            {
+                if (inline != null) return inline.Length > 0 ? inline : throw new CommandLineException($"{arg} needs a value");
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new CommandLineException($"{arg} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{arg} takes no value");
+            }
+            switch (arg)
+            {
+                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--lang": o = o with { Language = ParseLanguage(Value()) }; break;
+                case "--seed": o = o with { Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue) }; break;
+                case "--window":
+                {
+                    var (w, h) = ParseWindow(Value());
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--mute": NoValue(); o = o with { Mute = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--scene": o = o with { Scene = ParseScene(Value()) }; break;
+                case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
+                case "--taps": o = o with { Taps = ParseTaps(Value()) }; break;
+                case "--max-seconds": o = o with { MaxSeconds = ParseSeconds(arg, Value(), allowZero: false) }; break;
+                case "--report": o = o with { Report = Value() }; break;
+                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--exit-after": o = o with { ExitAfter = ParseSeconds(arg, Value(), allowZero: true) }; break;
+                case "--help": NoValue(); o = o with { Help = true }; break;
+                default: throw new CommandLineException($"unknown option '{arg}'");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
+        if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"--screenshot writes PNG; '{o.Screenshot}' does not end in .png");
+        return o;
+    }
+
+    private static string ParseLanguage(string v)
+    {
+        foreach (var l in Languages)
+            if (string.Equals(l, v, StringComparison.OrdinalIgnoreCase)) return l;
+        throw new CommandLineException($"--lang must be one of {string.Join(", ", Languages)}, not '{v}'");
+    }
+
+    private static int ParseInt(string option, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{option} needs a whole number, not '{v}'");
+        if (n < min || n > max) throw new CommandLineException($"{option} must be between {min} and {max}, not {n}");
+        return n;
+    }
+
+    private static (int W, int H) ParseWindow(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new CommandLineException($"--window needs WIDTHxHEIGHT in pixels, e.g. 540x960, not '{v}'");
+        if (w < 120 || h < 160 || w > 8192 || h > 8192)
+            throw new CommandLineException($"--window must be from 120x160 to 8192x8192, not {w}x{h}");
+        return (w, h);
+    }
+
+    private static string ParseScene(string v)
+    {
+        foreach (char c in v)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+                throw new CommandLineException($"--scene needs a scene name such as Main, not '{v}'");
+        return v;
+    }
+
+    private static int[] ParseLevels(string v)
+    {
+        var parts = v.Split(',');
+        if (parts.Length != 4) throw new CommandLineException($"--levels needs four levels R,B,D,S (fishing rod, bait, daughter, ship), not '{v}'");
+        var levels = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out levels[i]) || levels[i] < 1 || levels[i] > 9999)
+                throw new CommandLineException($"--levels needs whole numbers from 1 to 9999, not '{parts[i]}'");
+        }
+        return levels;
+    }
+
+    private static double ParseSeconds(string option, string v, bool allowZero)
+    {
+        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s > 1e7)
+            throw new CommandLineException($"{option} needs seconds, e.g. 2.5, not '{v}'");
+        if (s < 0 || (!allowZero && s == 0)) throw new CommandLineException($"{option} must be {(allowZero ? "0 or more" : "more than 0")}, not {v}");
+        return s;
+    }
+
+    /// <summary>"1.0,375:600@2.5": taps at 1 s at the pointer and at 2.5 s at (375, 600) of the reference screen.</summary>
+    public static IReadOnlyList<ScriptedTap> ParseTaps(string v)
+    {
+        var taps = new List<ScriptedTap>();
+        foreach (var raw in v.Split(','))
+        {
+            var item = raw.Trim();
+            if (item.Length == 0) throw new CommandLineException($"--taps has an empty item in '{v}'");
+            Vector2? point = null;
+            string time = item;
+            int at = item.IndexOf('@');
+            if (at >= 0)
+            {
+                var xy = item[..at].Split(':');
+                time = item[(at + 1)..];
+                if (xy.Length != 2
+                    || !float.TryParse(xy[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(xy[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y))
+                    throw new CommandLineException($"--taps item '{item}' must be SECONDS or X:Y@SECONDS");
+                if (x > 750 || y > 1334) throw new CommandLineException($"--taps point {x}:{y} lies outside the 750x1334 reference screen");
+                point = new Vector2(x, y);
+            }
+            if (!double.TryParse(time, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
+                throw new CommandLineException($"--taps item '{item}' must be SECONDS or X:Y@SECONDS");
+            taps.Add(new ScriptedTap(s, point));
+        }
+        return taps;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text;
+using System.Text.Json;
+using Zefrin.Engine.Hosting;
+
+namespace Zefrin.Desktop;
+
+/// <summary>The JSON object written at exit by --report: how the run went, and the game's own facts (null when it has none).</summary>
+public sealed record RunReport
+{
+    public string? State { get; init; }
+    public string? Scene { get; init; }
+    public long Frames { get; init; }
+    public double GameSeconds { get; init; }
+    public long WallMilliseconds { get; init; }
+    public int Seed { get; init; }
+    /// <summary>From the runner's start to the end of the first frame (the window's first picture).</summary>
+    public long? FirstFrameMilliseconds { get; init; }
+    public RunFacts Facts { get; init; } = new();
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("state", State);
+            w.WriteString("scene", Scene);
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
+            w.WriteNumber("wallMilliseconds", WallMilliseconds);
+            w.WriteNumber("seed", Seed);
+            Number(w, "firstFrameMilliseconds", FirstFrameMilliseconds);
+            Number(w, "flyingDistance", Facts.FlyingDistance);
+            Number(w, "maxFlyingDistance", Facts.MaxFlyingDistance);
+            Number(w, "point", Facts.Point);
+            Number(w, "jumpCount", Facts.JumpCount);
+            Number(w, "fishingRodLevel", Facts.FishingRodLevel);
+            Number(w, "baitLevel", Facts.BaitLevel);
+            Number(w, "daughterLevel", Facts.DaughterLevel);
+            Number(w, "shipLevel", Facts.ShipLevel);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, double? v)
+    {
+        if (v is { } d && double.IsFinite(d)) w.WriteNumber(name, d);
+        else w.WriteNull(name);
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, long? v)
+    {
+        if (v is { } n) w.WriteNumber(name, n);
+        else w.WriteNull(name);
+    }
+}

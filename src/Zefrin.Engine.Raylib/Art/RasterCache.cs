@@ -1,0 +1,84 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Zefrin.Engine.Raylib.Art;
+
+/// <summary>
+/// Rasterised pictures on disk, keyed by the hash of the SVG text and the scale, so a warm start reads pixels instead
+/// of drawing them. Files are raw premultiplied RGBA behind a small header (reading them is a single copy).
+/// A broken or unreadable entry is drawn again and overwritten; failing to write only costs the next start time.
+/// </summary>
+public sealed class RasterCache
+{
+    private const uint Magic = 0x5A415254; // "ZART"
+    private const int FormatVersion = 1;
+    private readonly string? folder;
+
+    /// <param name="folder">Where entries live (e.g. "&lt;data folder&gt;/cache/art"); null keeps nothing.</param>
+    public RasterCache(string? folder) => this.folder = folder;
+
+    public int Hits { get; private set; }
+    public int Misses { get; private set; }
+
+    /// <summary>The pixels of <paramref name="svgBytes"/> at <paramref name="scale"/>, from disk when there, else rasterised and stored.</summary>
+    public RasterImage Get(byte[] svgBytes, float scale, string nameForErrors)
+    {
+        string? file = folder == null ? null : Path.Combine(folder, Key(svgBytes, scale) + ".rgba");
+        if (file != null && TryRead(file) is { } cached)
+        {
+            Hits++;
+            return cached;
+        }
+        Misses++;
+        var image = SvgRasterizer.Rasterize(svgBytes, scale, nameForErrors);
+        if (file != null) TryWrite(file, image);
+        return image;
+    }
+
+    /// <summary>The entry name: a hash of the picture, the scale and the format.</summary>
+    public static string Key(byte[] svgBytes, float scale)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(svgBytes);
+        sha.AppendData(System.Text.Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"|{scale:0.####}|v{FormatVersion}")));
+        return Convert.ToHexString(sha.GetHashAndReset())[..32].ToLowerInvariant();
+    }
+
+    private static RasterImage? TryRead(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
+            int w = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+            int h = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || bytes.Length != 12 + w * h * 4) return null;
+            return new RasterImage(w, h, bytes.AsSpan(12).ToArray());
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private static void TryWrite(string file, RasterImage image)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var temp = file + "." + Environment.ProcessId + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                Span<byte> header = stackalloc byte[12];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                fs.Write(header);
+                fs.Write(image.Rgba);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Raylib_cs;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Raylib.Art;
+using Zefrin.Engine.Raylib.Text;
+using Zefrin.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Zefrin.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws the engine's draw list into the raylib window: camera passes with a y-up orthographic world, screen passes in
+/// canvas units, sprites and UI images (plain, 9-sliced, filled), text from our glyph atlases, lines, clip rectangles.
+/// Everything blends premultiplied. <see cref="Render"/> begins the frame and leaves it open so the end-of-frame hooks
+/// can capture it; <see cref="Present"/> shows it.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const string PowerFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float power;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            // Premultiplied: white at this alpha is vec3(c.a). 0.5 keeps the picture, 1 is white, below 0.5 darkens.
+            vec3 rgb = power >= 0.5 ? mix(c.rgb, vec3(c.a), (power - 0.5) * 2.0) : c.rgb * (power * 2.0);
+            finalColor = vec4(rgb, c.a);
+        }
+        """;
+
+    private readonly ArtLibrary art;
+    private readonly FontLibrary fonts;
+    private readonly Log log;
+    private readonly Mesh mesh = new();
+    private readonly Dictionary<(GlyphAtlas, int), (Texture2D Texture, int Version)> glyphTextures = new();
+    private Texture2D white;
+    private Shader powerShader;
+    private int powerLocation = -1;
+    private bool inFrame;
+
+    // State of the triangles gathered in the mesh.
+    private uint meshTexture;
+    private float meshPower = 0.5f;
+    private (int X, int Y, int W, int H)? meshClip;
+
+    private Vector2 screen;
+
+    public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log)
+    {
+        this.art = art;
+        this.fonts = fonts;
+        this.log = log;
+        var img = RL.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
+        white = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        powerShader = RL.LoadShaderFromMemory(null, PowerFragment);
+        if (RL.IsShaderValid(powerShader)) powerLocation = RL.GetShaderLocation(powerShader, "power");
+        else log.Warning("The wash-out shader did not compile; washed-out sprites draw as they are.");
+        RefreshScreenSize();
+    }
+
+    public Vector2 ScreenSize => screen;
+
+    /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
+    public int Batches { get; private set; }
+
+    /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
+    public void RefreshScreenSize()
+    {
+        screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (screen.X > 0 && screen.Y > 0) art.SetScale(ArtLibrary.ScaleFor(screen.X, screen.Y));
+    }
+
+    public void Render(DrawList list)
+    {
+        BeginFrame();
+        PrepareNewPictures(list);
+        Batches = 0;
+        for (int i = 0; i < list.PassCount; i++)
+        {
+            var pass = list.GetPass(i);
+            try { DrawPass(pass); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error($"Drawing pass '{pass.Source}' failed: {e.Message}");
+                meshClip = null;
+            }
+        }
+        Flush();
+        SetClip(null);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private readonly HashSet<string> newPictures = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Makes the textures of this frame's new pictures together, before drawing needs them one by one.</summary>
+    private void PrepareNewPictures(DrawList list)
+    {
+        newPictures.Clear();
+        for (int i = 0; i < list.PassCount; i++)
+            foreach (var c in list.GetPass(i).Commands)
+                if (c.Sprite is { } s && !art.IsLoaded(s.Path)) newPictures.Add(s.Path);
+        if (newPictures.Count > 1) art.Prepare(newPictures);
+    }
+
+    /// <summary>Starts the window frame if <see cref="Render"/> has not (a frame with no drawing still shows black).</summary>
+    public void BeginFrame()
+    {
+        if (inFrame) return;
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        inFrame = true;
+    }
+
+    /// <summary>Ends the frame: swaps buffers, polls window events and waits for the frame rate.</summary>
+    public void Present()
+    {
+        BeginFrame();
+        RL.EndBlendMode();
+        RL.EndDrawing();
+        inFrame = false;
+    }
+
+    private void DrawPass(DrawPass pass)
+    {
+        var toPixels = ShapeBuilder.PassToPixels(pass, screen);
+        (int X, int Y, int W, int H)? viewport = null;
+        if (pass.Kind == PassKind.Camera)
+        {
+            var (vx, vy, vw, vh) = ShapeBuilder.ViewportPixels(pass, screen);
+            var vp = ((int)MathF.Round(vx), (int)MathF.Round(screen.Y - vy - vh), (int)MathF.Round(vw), (int)MathF.Round(vh));
+            bool full = vp.Item1 <= 0 && vp.Item2 <= 0 && vp.Item3 >= screen.X && vp.Item4 >= screen.Y;
+            if (!full) viewport = vp;
+            if (pass.ClearBackground)
+            {
+                UseState(white.Id, 0.5f, viewport);
+                var bg = new DrawCommand { Transform = Matrix3x2.Identity, Size = new Vector2(vw, vh), Color = pass.BackgroundColor.WithAlpha(1f), FillAmount = 1 };
+                var bgPixels = new Matrix3x2(1, 0, 0, -1, vx, screen.Y - vy);
+                ShapeBuilder.Image(mesh, bg, bgPixels, new Vector4(0, 0, 1, 1), Vector4.Zero, Vector4.Zero);
+            }
+        }
+        var commands = pass.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            var clip = viewport;
+            if (cmd.Clip != Vector4.Zero) clip = Intersect(ShapeBuilder.ClipToPixels(cmd.Clip, toPixels), viewport);
+            switch (cmd.Kind)
+            {
+                case DrawKind.Sprite:
+                case DrawKind.Rect:
+                    DrawImage(pass, cmd, toPixels, clip);
+                    break;
+                case DrawKind.Text:
+                    DrawText(cmd, toPixels, clip);
+                    break;
+                case DrawKind.Line:
+                    UseState(white.Id, 0.5f, clip);
+                    ShapeBuilder.Line(mesh, cmd, toPixels);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(DrawPass pass, in DrawCommand cmd, Matrix3x2 toPixels, (int, int, int, int)? clip)
+    {
+        if (cmd.Color.a <= 0f) return;
+        uint texture = white.Id;
+        var border = Vector4.Zero;
+        var borderUv = Vector4.Zero;
+        var sprite = cmd.Sprite;
+        if (sprite != null)
+        {
+            var tex = art.Get(sprite.Path);
+            if (tex == null) return;
+            texture = tex.Value.Id;
+            if (sprite.Border != Vector4.Zero && sprite.WidthPixels > 0 && sprite.HeightPixels > 0)
+            {
+                // UI canvases count one reference pixel per unit; the world counts the sprite's pixels per unit.
+                float perUnit = pass.Kind == PassKind.Screen ? 1f : 1f / sprite.PixelsPerUnit;
+                border = sprite.Border * perUnit;
+                borderUv = new Vector4(sprite.Border.X / sprite.WidthPixels, sprite.Border.Y / sprite.HeightPixels,
+                    sprite.Border.Z / sprite.WidthPixels, sprite.Border.W / sprite.HeightPixels);
+            }
+        }
+        // A command that never set its wash-out (0) draws as it is, like the 0.5 of a sprite renderer.
+        float power = sprite != null && powerLocation >= 0 && cmd.Power > 0f ? cmd.Power : 0.5f;
+        UseState(texture, power, clip);
+        ShapeBuilder.Image(mesh, cmd, toPixels, new Vector4(0, 0, 1, 1), border, borderUv);
+    }
+
+    private void DrawText(in DrawCommand cmd, Matrix3x2 toPixels, (int, int, int, int)? clip)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.a <= 0f) return;
+        var face = fonts.Find(cmd.Font);
+        if (face == null) return;
+        var m = cmd.Transform * toPixels;
+        float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        float pixelsPerEm = cmd.FontSize * pixelsPerUnit;
+        if (pixelsPerEm < 1f) return;
+        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
+        var origin = -cmd.Pivot * cmd.Size;
+        if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
+        {
+            uint outline = Vertex.Pack(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
+            float d = cmd.OutlineWidth;
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                var offset = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                DrawGlyphs(face, placed, m, origin + offset, pixelsPerEm, cmd.FontSize, outline, clip);
+            }
+        }
+        DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, Vertex.Pack(cmd.Color), clip);
+    }
+
+    private void DrawGlyphs(FontFace face, List<PlacedGlyph> placed, Matrix3x2 m, Vector2 origin, float pixelsPerEm, float fontSize,
+        uint rgba, (int, int, int, int)? clip)
+    {
+        foreach (var g in placed)
+        {
+            var f = fonts.FaceFor(face, g.CodePoint) ?? face;
+            var atlas = f.AtlasFor(pixelsPerEm);
+            if (atlas.Get(g.CodePoint) is not { } slot) continue;
+            UseState(GlyphTexture(atlas, slot.Page), 0.5f, clip);
+            float k = fontSize / atlas.PixelSize;
+            var p = origin + g.Baseline;
+            float x0 = p.X + slot.Left * k, x1 = x0 + slot.Width * k;
+            float yTop = p.Y - slot.Top * k, yBottom = yTop - slot.Height * k;
+            float inv = 1f / GlyphAtlas.PageSize;
+            float u0 = slot.X * inv, u1 = (slot.X + slot.Width) * inv, vTop = slot.Y * inv, vBottom = (slot.Y + slot.Height) * inv;
+            mesh.Quad(
+                new Vertex(Vector2.Transform(new Vector2(x0, yBottom), m), new Vector2(u0, vBottom), rgba),
+                new Vertex(Vector2.Transform(new Vector2(x1, yBottom), m), new Vector2(u1, vBottom), rgba),
+                new Vertex(Vector2.Transform(new Vector2(x1, yTop), m), new Vector2(u1, vTop), rgba),
+                new Vertex(Vector2.Transform(new Vector2(x0, yTop), m), new Vector2(u0, vTop), rgba));
+        }
+    }
+
+    /// <summary>The texture of an atlas page, uploaded again when glyphs were added to it.</summary>
+    private unsafe uint GlyphTexture(GlyphAtlas atlas, int page)
+    {
+        var (pixels, version) = atlas.GetPage(page);
+        if (glyphTextures.TryGetValue((atlas, page), out var t) && t.Version == version) return t.Texture.Id;
+        Flush();
+        fixed (byte* p = pixels)
+        {
+            if (t.Texture.Id != 0)
+            {
+                RL.UpdateTexture(t.Texture, p);
+            }
+            else
+            {
+                var img = new Image { Data = p, Width = GlyphAtlas.PageSize, Height = GlyphAtlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t.Texture = RL.LoadTextureFromImage(img);
+                RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            }
+        }
+        glyphTextures[(atlas, page)] = (t.Texture, version);
+        return t.Texture.Id;
+    }
+
+    private static (int X, int Y, int W, int H)? Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H)? b)
+    {
+        if (b is not { } r) return a;
+        int x0 = Math.Max(a.X, r.X), y0 = Math.Max(a.Y, r.Y);
+        int x1 = Math.Min(a.X + a.W, r.X + r.W), y1 = Math.Min(a.Y + a.H, r.Y + r.H);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Flushes the gathered triangles when the texture, wash-out or clip of the next shape differs.</summary>
+    private void UseState(uint texture, float power, (int X, int Y, int W, int H)? clip)
+    {
+        bool samePower = MathF.Abs(power - meshPower) < 1e-4f;
+        if (texture == meshTexture && samePower && clip == meshClip) return;
+        Flush();
+        meshTexture = texture;
+        if (!samePower) SetPower(power);
+        if (clip != meshClip) SetClip(clip);
+    }
+
+    private void SetPower(float power)
+    {
+        Rlgl.DrawRenderBatchActive();
+        bool wasNormal = MathF.Abs(meshPower - 0.5f) < 1e-4f;
+        bool normal = MathF.Abs(power - 0.5f) < 1e-4f;
+        if (!wasNormal) RL.EndShaderMode();
+        if (!normal)
+        {
+            RL.BeginShaderMode(powerShader);
+            RL.SetShaderValue(powerShader, powerLocation, power, ShaderUniformDataType.Float);
+        }
+        meshPower = power;
+    }
+
+    private void SetClip((int X, int Y, int W, int H)? clip)
+    {
+        if (meshClip != null) RL.EndScissorMode();
+        if (clip is { } c) RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        meshClip = clip;
+    }
+
+    /// <summary>Hands the gathered triangles to raylib's batch.</summary>
+    private void Flush()
+    {
+        if (mesh.Count == 0) return;
+        Batches++;
+        // Quads, each triangle with its last corner twice: rlgl resets the texture whenever the draw mode changes,
+        // and everything else raylib draws is quads.
+        Rlgl.SetTexture(meshTexture);
+        Rlgl.Begin(7);
+        var verts = mesh.Vertices;
+        for (int i = 0; i + 2 < verts.Length; i += 3)
+        {
+            Emit(verts[i]);
+            Emit(verts[i + 1]);
+            Emit(verts[i + 2]);
+            Emit(verts[i + 2]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        mesh.Clear();
+    }
+
+    private static void Emit(in Vertex v)
+    {
+        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame to a PNG (call at the end of the frame, before <see cref="Present"/>).</summary>
+    public bool Capture(string path)
+    {
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = RL.ExportImage(img, path);
+            if (!ok) log.Error($"Could not write the screenshot '{path}'.");
+            return ok;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in glyphTextures.Values) RL.UnloadTexture(t.Texture);
+        glyphTextures.Clear();
+        RL.UnloadTexture(white);
+        if (RL.IsShaderValid(powerShader)) RL.UnloadShader(powerShader);
+    }
+}

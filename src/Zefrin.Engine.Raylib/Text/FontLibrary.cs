@@ -1,0 +1,111 @@
+using SkiaSharp;
+
+namespace Zefrin.Engine.Raylib.Text;
+
+/// <summary>One of our shipped faces: its metrics and its glyph atlases by pixel size.</summary>
+public sealed class FontFace : IDisposable
+{
+    private static readonly int[] Sizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256 };
+    private readonly Dictionary<int, GlyphAtlas> atlases = new();
+    private SKTypeface? typeface;
+
+    internal FontFace(string file, FontFile metrics)
+    {
+        File = file;
+        Metrics = metrics;
+    }
+
+    public string File { get; }
+    public FontFile Metrics { get; }
+
+    /// <summary>The atlas for text drawn at about <paramref name="pixelsPerEm"/>: the next size up of a short ladder, so sizes share atlases.</summary>
+    public GlyphAtlas AtlasFor(float pixelsPerEm)
+    {
+        int size = Sizes[^1];
+        foreach (var s in Sizes)
+            if (s >= pixelsPerEm - 0.5f) { size = s; break; }
+        if (!atlases.TryGetValue(size, out var atlas))
+        {
+            typeface ??= SKTypeface.FromFile(File) ?? throw new InvalidDataException($"{File}: not a font Skia can open.");
+            atlas = new GlyphAtlas(typeface, size);
+            atlases[size] = atlas;
+        }
+        return atlas;
+    }
+
+    public IEnumerable<GlyphAtlas> Atlases => atlases.Values;
+
+    public void Dispose()
+    {
+        foreach (var a in atlases.Values) a.Dispose();
+        atlases.Clear();
+        typeface?.Dispose();
+    }
+}
+
+/// <summary>
+/// Our fonts by resource name. "Fonts/HTT-Kintoki-U" (Japanese and Latin) and "Fonts/DFPBuDingW12-GB" (Chinese) are
+/// the names the game uses; both map to subsets of Noto Sans CJK under content/Fonts. An unknown or empty name gets the
+/// Japanese face, and a character a face lacks is looked up in the other.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string JapaneseName = "Fonts/HTT-Kintoki-U";
+    public const string ChineseName = "Fonts/DFPBuDingW12-GB";
+    public const string JapaneseFile = "ZefrinSans-JP.otf";
+    public const string ChineseFile = "ZefrinSans-SC.otf";
+
+    private readonly Dictionary<string, FontFace> faces = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<FontFace> all = new();
+
+    /// <param name="fontsFolder">content/Fonts.</param>
+    public FontLibrary(string fontsFolder)
+    {
+        Add(JapaneseName, Path.Combine(fontsFolder, JapaneseFile));
+        Add(ChineseName, Path.Combine(fontsFolder, ChineseFile));
+    }
+
+    /// <summary>The resource names with their files under content/Fonts.</summary>
+    public static IReadOnlyDictionary<string, string> Files { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        [JapaneseName] = JapaneseFile,
+        [ChineseName] = ChineseFile,
+    };
+
+    private void Add(string name, string file)
+    {
+        if (!System.IO.File.Exists(file)) return;
+        var face = new FontFace(file, FontFile.Load(file));
+        faces[name] = face;
+        all.Add(face);
+    }
+
+    public bool IsEmpty => all.Count == 0;
+
+    /// <summary>The face for a resource name (with or without a leading "Fonts/"); null when no font file was found.</summary>
+    public FontFace? Find(string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            if (faces.TryGetValue(name, out var f)) return f;
+            if (faces.TryGetValue("Fonts/" + name, out f)) return f;
+        }
+        return faces.TryGetValue(JapaneseName, out var d) ? d : all.FirstOrDefault();
+    }
+
+    /// <summary>The face to draw <paramref name="codePoint"/> with: the preferred one when it covers it, else any that does.</summary>
+    public FontFace? FaceFor(FontFace preferred, int codePoint)
+    {
+        if (preferred.Metrics.Covers(codePoint)) return preferred;
+        foreach (var f in all)
+            if (f.Metrics.Covers(codePoint)) return f;
+        return null;
+    }
+
+    public IEnumerable<FontFace> Faces => all;
+
+    public void Dispose()
+    {
+        foreach (var f in all) f.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using SkiaSharp;
+
+namespace Zefrin.Engine.Raylib.Text;
+
+/// <summary>Where a rasterised glyph sits: its page, its pixel rectangle there, and its offset from the pen on the baseline (pixels, y down).</summary>
+public readonly record struct GlyphSlot(int Page, int X, int Y, int Width, int Height, float Left, float Top);
+
+/// <summary>
+/// Glyphs of one font at one pixel size, drawn on demand (only the characters the texts use) into pages of premultiplied
+/// white-on-transparent RGBA that the window backend uploads as textures. Needs no window; each page counts its
+/// changes so the backend knows when to upload it again.
+/// </summary>
+public sealed class GlyphAtlas : IDisposable
+{
+    public const int PageSize = 1024;
+    private const int Padding = 2;
+    private readonly SKFont font;
+    private readonly Dictionary<int, GlyphSlot> slots = new();
+    private readonly List<Page> pages = new();
+    private readonly SKPaint paint = new() { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    public GlyphAtlas(SKTypeface typeface, int pixelSize)
+    {
+        PixelSize = pixelSize;
+        font = new SKFont(typeface, pixelSize)
+        {
+            Subpixel = true,
+            LinearMetrics = true,
+            Hinting = SKFontHinting.None,
+            Edging = SKFontEdging.Antialias,
+        };
+    }
+
+    /// <summary>Pixels per em.</summary>
+    public int PixelSize { get; }
+
+    public int PageCount => pages.Count;
+
+    /// <summary>A page's pixels and its change counter.</summary>
+    public (byte[] Rgba, int Version) GetPage(int i) => (pages[i].Pixels, pages[i].Version);
+
+    /// <summary>The slot of a code point, drawing it first if it is new; null for characters without ink (spaces).</summary>
+    public GlyphSlot? Get(int codePoint)
+    {
+        if (slots.TryGetValue(codePoint, out var s)) return s.Width == 0 ? null : s;
+        s = Draw(codePoint);
+        slots[codePoint] = s;
+        return s.Width == 0 ? null : s;
+    }
+
+    private GlyphSlot Draw(int codePoint)
+    {
+        ushort glyph = font.GetGlyph(codePoint);
+        using var path = font.GetGlyphPath(glyph);
+        if (path == null || path.IsEmpty) return default;
+        var b = path.TightBounds;
+        int w = (int)MathF.Ceiling(b.Width) + Padding * 2, h = (int)MathF.Ceiling(b.Height) + Padding * 2;
+        if (w > PageSize || h > PageSize) return default;
+        var (page, x, y) = Allocate(w, h);
+        var p = pages[page];
+        unsafe
+        {
+            fixed (byte* px = p.Pixels)
+            {
+                var info = new SKImageInfo(PageSize, PageSize, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info, (IntPtr)px, PageSize * 4);
+                var canvas = surface.Canvas;
+                canvas.Translate(x + Padding - b.Left, y + Padding - b.Top);
+                canvas.DrawPath(path, paint);
+                canvas.Flush();
+            }
+        }
+        p.Version++;
+        return new GlyphSlot(page, x, y, w, h, b.Left - Padding, b.Top - Padding);
+    }
+
+    /// <summary>Shelf packing: glyphs of a line share its height; a full page opens the next.</summary>
+    private (int Page, int X, int Y) Allocate(int w, int h)
+    {
+        if (pages.Count == 0) pages.Add(new Page());
+        var p = pages[^1];
+        if (p.ShelfX + w > PageSize)
+        {
+            p.ShelfY += p.ShelfHeight;
+            p.ShelfX = 0;
+            p.ShelfHeight = 0;
+        }
+        if (p.ShelfY + h > PageSize)
+        {
+            p = new Page();
+            pages.Add(p);
+        }
+        int x = p.ShelfX, y = p.ShelfY;
+        p.ShelfX += w;
+        p.ShelfHeight = Math.Max(p.ShelfHeight, h);
+        return (pages.Count - 1, x, y);
+    }
+
+    public void Dispose()
+    {
+        font.Dispose();
+        paint.Dispose();
+    }
+
+    private sealed class Page
+    {
+        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
+        public int ShelfX, ShelfY, ShelfHeight;
+        public int Version;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using Zefrin.Engine.Input;
+using RL = Raylib_cs.Raylib;
+
+namespace Zefrin.Engine.Raylib.Window;
+
+/// <summary>
+/// The window's input as the engine reads it: the left mouse button or the first touch is the primary pointer,
+/// Space is a tap at the pointer, Escape is the back key. Positions are window pixels with the origin at the
+/// bottom-left, y up. Scripted taps (from the command line) can be mixed in through <see cref="Script"/>.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    public RaylibInput()
+    {
+        // Escape is the game's back key, not a way to close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Scripted events merged with the real ones (positions in window pixels, bottom-left origin).</summary>
+    public ScriptedInput? Script { get; set; }
+
+    public InputFrame Poll(long frame, double gameTime)
+    {
+        float height = RL.GetScreenHeight();
+        Vector2 pos;
+        bool held, pressed, released;
+        if (RL.GetTouchPointCount() > 0)
+        {
+            pos = RL.GetTouchPosition(0);
+            held = true;
+            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            released = false;
+        }
+        else
+        {
+            pos = RL.GetMousePosition();
+            held = RL.IsMouseButtonDown(MouseButton.Left);
+            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            released = RL.IsMouseButtonReleased(MouseButton.Left);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Space))
+        {
+            // A tap: pressed and released within the frame.
+            pressed = true;
+            released = true;
+        }
+        var f = new InputFrame
+        {
+            PointerPosition = new Vector2(pos.X, height - pos.Y),
+            PointerHeld = held,
+            PointerPressed = pressed,
+            PointerReleased = released,
+            BackPressed = RL.IsKeyPressed(KeyboardKey.Escape),
+        };
+        return Script == null ? f : Merge(f, Script.Poll(frame, gameTime));
+    }
+
+    /// <summary>Real and scripted input of one frame together; a scripted press moves the pointer to where it happened.</summary>
+    public static InputFrame Merge(InputFrame real, InputFrame script)
+    {
+        var f = real;
+        if (script.PointerPressed || script.PointerReleased || script.PointerHeld) f.PointerPosition = script.PointerPosition;
+        f.PointerPressed |= script.PointerPressed;
+        f.PointerReleased |= script.PointerReleased;
+        f.PointerHeld |= script.PointerHeld;
+        f.BackPressed |= script.BackPressed;
+        return f;
+    }
+}

@@ -1,0 +1,90 @@
+using Raylib_cs;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
+namespace Zefrin.Engine.Raylib.Window;
+
+/// <summary>
+/// The game's window: a resizable portrait window (540×960 unless told), 60 frames per second. It maps window events
+/// to the host: closing runs the orderly quit (pause, then the teardown that saves), minimising pauses the app,
+/// restoring resumes it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool pausedByMinimise;
+
+    private RaylibWindow() { }
+
+    /// <summary>Why no window can open here (no X11 or Wayland display), or null when one may.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "no X11 or Wayland display (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop, under xvfb-run, or with --headless";
+        return null;
+    }
+
+    /// <summary>Opens the window; null (with the reason logged) when it cannot.</summary>
+    public static RaylibWindow? Open(WindowSettings settings, Log log)
+    {
+        if (WhyNoDisplay() is { } why)
+        {
+            log.Error("Cannot open a window: " + why + ".");
+            return null;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            log.Error("Cannot open a window: the graphics driver refused it.");
+            return null;
+        }
+        RL.SetWindowMinSize(180, 320);
+        if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
+        RL.SetTargetFPS(settings.TargetFps);
+        RL.SetExitKey(KeyboardKey.Null);
+        return new RaylibWindow();
+    }
+
+    /// <summary>The close button was pressed (or the system asked the window to close).</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool IsMinimized => RL.IsWindowMinimized();
+
+    /// <summary>
+    /// Keeps the host's pause state in step with the window: minimised pauses, restored resumes. Returns true while the
+    /// app is in the background (the runner then skips game frames and only keeps the window alive).
+    /// </summary>
+    public bool SyncPause(GameHost host)
+    {
+        bool minimized = IsMinimized;
+        if (minimized && !host.IsPaused)
+        {
+            pausedByMinimise = true;
+            host.SetPaused(true);
+        }
+        else if (!minimized && pausedByMinimise)
+        {
+            pausedByMinimise = false;
+            host.SetPaused(false);
+        }
+        return minimized;
+    }
+
+    /// <summary>Keeps the window responsive while the game is in the background.</summary>
+    public static void IdleFrame()
+    {
+        RL.BeginDrawing();
+        RL.EndDrawing();
+        RL.WaitTime(0.05);
+    }
+
+    public void Dispose()
+    {
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}

@@ -1,0 +1,41 @@
+namespace Zefrin.Engine.Hosting;
+
+/// <summary>What the runner was asked for on its command line, handed to the game before its first frame.</summary>
+public sealed record LaunchSettings
+{
+    /// <summary>Where progress, settings and caches live.</summary>
+    public string DataFolder { get; init; } = "";
+    /// <summary>"ja", "en", "zh-Hant" or "zh-Hans"; null keeps the saved or device language.</summary>
+    public string? Language { get; init; }
+    /// <summary>A scene to open directly, skipping the boot chain; null runs the normal start-up.</summary>
+    public string? StartScene { get; init; }
+    /// <summary>Fishing rod, bait, daughter and ship levels to write into the progress record first; null leaves it.</summary>
+    public IReadOnlyList<int>? Levels { get; init; }
+    public bool Mute { get; init; }
+    public bool Headless { get; init; }
+}
+
+/// <summary>Facts about a run for the runner's report; null where the game has nothing to say (yet).</summary>
+public sealed record RunFacts
+{
+    public string? State { get; init; }
+    public double? FlyingDistance { get; init; }
+    public double? MaxFlyingDistance { get; init; }
+    public double? Point { get; init; }
+    public long? JumpCount { get; init; }
+    public int? FishingRodLevel { get; init; }
+    public int? BaitLevel { get; init; }
+    public int? DaughterLevel { get; init; }
+    public int? ShipLevel { get; init; }
+}
+
+/// <summary>
+/// The game's entry, implemented once by the game: registers its scenes and services on a fresh host and starts the
+/// first scene (<see cref="Start"/>), and reports on the run at exit (<see cref="Facts"/>). The desktop runner finds the
+/// implementation in the game's assembly.
+/// </summary>
+public interface IGameEntry
+{
+    void Start(GameHost host, LaunchSettings launch);
+    RunFacts Facts(GameHost host);
+}
