@@ -51,7 +51,7 @@ public sealed class GameRunner
             stderr.WriteLine($"zefrin: cannot use the data folder '{dataFolder}': {e.Message}");
             return 1;
         }
-        var log = new Log { Sink = Log.ConsoleSink };
+        var log = new Log { Sink = WriteLine };
         string? content = ContentLocator.Find();
         if (content == null) log.Warning("No content folder was found beside the program or above the working folder; nothing will be drawn or heard.");
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
@@ -225,6 +225,13 @@ public sealed class GameRunner
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Log lines go to the runner's error stream, with the console sink's level prefixes.</summary>
+    private void WriteLine(LogLine line)
+    {
+        string prefix = line.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        lock (stderr) stderr.WriteLine(prefix + line.Text);
     }
 
     private static IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log) =>
