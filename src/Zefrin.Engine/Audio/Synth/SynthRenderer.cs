@@ -55,12 +55,34 @@ public static class SynthRenderer
         return Math.Max(1, (int)Math.Round(seconds * SampleRate));
     }
 
-    /// <summary>How long a one-shot sound rings: its last layer's end plus its echo's tail.</summary>
+    /// <summary>How long a one-shot sound rings: its last layer's (or note's) end plus the echo's tail.</summary>
     private static double NaturalSeconds(SynthDefinition definition)
     {
         if (definition.Effect is { } voice) return VoiceSeconds(voice, null);
         var music = definition.Music!;
-        return music.LengthSeconds + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+        double end = music.LengthSeconds;
+        foreach (var track in music.Tracks)
+        {
+            var instrument = music.Instruments[track.Instrument];
+            double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
+        }
+        return end + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+    }
+
+    /// <summary>When each note of a track starts, in seconds: its step, pushed late by swing and by its place in a strummed chord.</summary>
+    private static double[] NoteStarts(TrackDefinition track, double stepSeconds, double swing)
+    {
+        var starts = new double[track.Notes.Count];
+        for (int n = 0, chordIndex = 0; n < starts.Length; n++)
+        {
+            var note = track.Notes[n];
+            chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
+            starts[n] = StepTime(note.Step, stepSeconds, swing) + chordIndex * track.StrumSeconds;
+        }
+        return starts;
     }
 
     private static double VoiceSeconds(VoiceDefinition voice, double? holdSeconds)
@@ -110,15 +132,10 @@ public static class SynthRenderer
             var instrument = music.Instruments[track.Instrument];
             double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
 
-            var starts = new double[track.Notes.Count];
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
             double end = 0;
-            for (int n = 0, chordIndex = 0; n < track.Notes.Count; n++)
-            {
-                var note = track.Notes[n];
-                chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
-                starts[n] = StepTime(note.Step, stepSeconds, music.Swing) + chordIndex * track.StrumSeconds;
-                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, note.Steps * stepSeconds));
-            }
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
             var buffer = new float[Math.Max(length, (int)Math.Ceiling(end * SampleRate) + 1)];
 
             var cutAfter = ChokeTimes(track, starts, loop ? music.LengthSeconds : double.PositiveInfinity);

@@ -45,6 +45,8 @@ public class SynthRendererTests
     [InlineData("""{ "kind": "effect", "length": 0.125, "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.5, 0, 0.2] } ] }""", 0.125)]
     [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "echo": { "delay": 0.1, "feedback": 0.5, "mix": 0.5 } }""", 1.1)]
     [InlineData("""{ "kind": "music", "tempo": 120, "bars": 2, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 0.1, 0, 0] } ] } }, "tracks": [ { "instrument": "i", "pattern": "C4" } ] }""", 4.0)]
+    // music that does not loop rings out: the last note (beat 4 of 2 s) rings for its 3 s
+    [InlineData("""{ "kind": "music", "tempo": 120, "bars": 1, "loop": false, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 3, 0, 0], "duration": 3 } ] } }, "tracks": [ { "instrument": "i", "steps": 1, "pattern": ". . . C4" } ] }""", 4.5)]
     public void LengthFollowsTheDefinition(string json, double seconds)
     {
         var definition = SynthDefinition.Parse(json);
