@@ -166,16 +166,26 @@ public sealed class Animator : Component, IAnimated
         return -1;
     }
 
-    /// <summary>Switches <paramref name="layer"/> (−1: the first layer that has the state) to a state at the next animator phase.</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    /// <summary>
+    /// Switches <paramref name="layer"/> (−1: the first layer that has the state) to a state at the next animator
+    /// phase, at <paramref name="normalizedTime"/>. Without a time, playing the state already playing changes
+    /// nothing and another state starts from its beginning; with a time (0 restarts) the state is entered there.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         for (int i = 0; i < layers.Length; i++)
         {
             if (layer >= 0 && i != layer) continue;
             var s = layers[i].Def.FindState(stateName);
             if (s == null) continue;
-            layers[i].PendingPlay = s;
-            layers[i].PendingNormalized = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+            var l = layers[i];
+            if (float.IsNegativeInfinity(normalizedTime))
+            {
+                if (l.PendingPlay == null && l.State == s && l.Entered) return;
+                normalizedTime = 0f;
+            }
+            l.PendingPlay = s;
+            l.PendingNormalized = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
             return;
         }
         if (warned.Add("s:" + stateName)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no state '{stateName}'.");
@@ -242,7 +252,9 @@ public sealed class Animator : Component, IAnimated
             if (!l.Entered)
             {
                 l.Entered = true;
-                if (l.State != null) Enter(li, l, l.State, 0f);
+                // A state asked for before the first frame is the first state: the default one is never entered.
+                if (l.State != null && l.PendingPlay == null) Enter(li, l, l.State, 0f);
+                else l.State = null;
                 if (!Alive()) return;
             }
             if (l.PendingPlay is { } play)

@@ -27,12 +27,28 @@ public static class FrameworkScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register(nameof(GameScenes.TransitionManager), scene => BuildRoot(host, scene));
-        GameStartup.RegisterIfMissing(host, GameScenes.Title, TitleScene.Build);
+        GameStartup.RegisterIfMissing(host, GameScenes.Title, BuildTitle);
         GameStartup.RegisterIfMissing(host, GameScenes.Opening, OpeningScene.Build);
         GameStartup.RegisterIfMissing(host, GameScenes.Main, scene => BuildStandIn(scene, MainStandInId));
         GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, TutorialStandInId));
         GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, BuildExitConfirm);
         GameStartup.RegisterIfMissing(host, GameScenes.LineDialog, BuildLineDialog);
+    }
+
+    /// <summary>The title: its flow (<see cref="TitleManager"/>) over the title's look, with the localized "tap to start".</summary>
+    public static void BuildTitle(Scene scene)
+    {
+        AddTitleFlow(scene);
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        TitleScene.Build(scene, lang?.GetWordUI(TitleTapId));
+    }
+
+    /// <summary>Adds the title's flow to <paramref name="scene"/>; a tap anywhere (once uncovered) leaves the title.</summary>
+    public static TitleManager AddTitleFlow(Scene scene)
+    {
+        var manager = new TitleManager();
+        scene.Add(new GameObject("TitleManager") { Components = { manager } });
+        return manager;
     }
 
     private static void BuildRoot(GameHost host, Scene scene)

@@ -109,6 +109,13 @@ internal static class SynthDefinitionParser
                 Gain = node.Number("gain", 0, 16) ?? 1,
                 StepsPerBeat = stepsPerBeat,
                 StrumSeconds = node.Number("strum", 0, 0.2) ?? 0,
+                Choke = (node.String("choke") ?? "none") switch
+                {
+                    "none" => ChokeMode.None,
+                    "pitch" => ChokeMode.SamePitch,
+                    "all" => ChokeMode.All,
+                    var other => throw node.Fail("choke", $"is \"{other}\"; write none, pitch or all."),
+                },
                 Notes = notes,
             });
             node.CheckNoUnknown();
@@ -127,13 +134,14 @@ internal static class SynthDefinitionParser
         };
         if (music.LengthSeconds > MaxSeconds)
             throw root.Fail("bars", $"make the piece {music.LengthSeconds:0.#} s long; at most {MaxSeconds} s is allowed.");
+        bool loop = root.Bool("loop") ?? true;
         return new SynthDefinition
         {
             Kind = SynthKind.Music,
             Seed = root.Int("seed", int.MinValue, int.MaxValue) ?? 1,
             Gain = (float)(root.Number("gain", 0, 16) ?? 1),
-            Loop = root.Bool("loop") ?? true,
-            LengthSeconds = music.LengthSeconds,
+            Loop = loop,
+            LengthSeconds = loop ? music.LengthSeconds : null,
             Music = music,
         };
     }

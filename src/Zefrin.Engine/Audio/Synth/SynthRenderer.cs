@@ -55,12 +55,34 @@ public static class SynthRenderer
         return Math.Max(1, (int)Math.Round(seconds * SampleRate));
     }
 
-    /// <summary>How long a one-shot sound rings: its last layer's end plus its echo's tail.</summary>
+    /// <summary>How long a one-shot sound rings: its last layer's (or note's) end plus the echo's tail.</summary>
     private static double NaturalSeconds(SynthDefinition definition)
     {
         if (definition.Effect is { } voice) return VoiceSeconds(voice, null);
         var music = definition.Music!;
-        return music.LengthSeconds + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+        double end = music.LengthSeconds;
+        foreach (var track in music.Tracks)
+        {
+            var instrument = music.Instruments[track.Instrument];
+            double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
+        }
+        return end + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+    }
+
+    /// <summary>When each note of a track starts, in seconds: its step, pushed late by swing and by its place in a strummed chord.</summary>
+    private static double[] NoteStarts(TrackDefinition track, double stepSeconds, double swing)
+    {
+        var starts = new double[track.Notes.Count];
+        for (int n = 0, chordIndex = 0; n < starts.Length; n++)
+        {
+            var note = track.Notes[n];
+            chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
+            starts[n] = StepTime(note.Step, stepSeconds, swing) + chordIndex * track.StrumSeconds;
+        }
+        return starts;
     }
 
     private static double VoiceSeconds(VoiceDefinition voice, double? holdSeconds)
@@ -77,10 +99,11 @@ public static class SynthRenderer
     private static double HoldOf(LayerDefinition layer, double? noteHold) =>
         layer.Duration ?? noteHold ?? layer.Envelope.Attack + layer.Envelope.Decay;
 
-    private static double LayerSeconds(LayerDefinition layer, double? noteHold)
+    private static double LayerSeconds(LayerDefinition layer, double? noteHold) => EnvelopeSeconds(layer.Envelope, HoldOf(layer, noteHold));
+
+    /// <summary>When an envelope held for <paramref name="hold"/> seconds has fallen silent.</summary>
+    private static double EnvelopeSeconds(Envelope e, double hold)
     {
-        var e = layer.Envelope;
-        double hold = HoldOf(layer, noteHold);
         double end = hold + e.Release;
         if (e.Sustain <= 0) end = Math.Min(end, e.Attack + e.Decay);
         return Math.Max(end, 1.0 / SampleRate);
@@ -109,23 +132,19 @@ public static class SynthRenderer
             var instrument = music.Instruments[track.Instrument];
             double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
 
-            var starts = new double[track.Notes.Count];
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
             double end = 0;
-            for (int n = 0, chordIndex = 0; n < track.Notes.Count; n++)
-            {
-                var note = track.Notes[n];
-                chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
-                starts[n] = StepTime(note.Step, stepSeconds, music.Swing) + chordIndex * track.StrumSeconds;
-                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, note.Steps * stepSeconds));
-            }
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
             var buffer = new float[Math.Max(length, (int)Math.Ceiling(end * SampleRate) + 1)];
 
+            var cutAfter = ChokeTimes(track, starts, loop ? music.LengthSeconds : double.PositiveInfinity);
             for (int n = 0; n < track.Notes.Count; n++)
             {
                 var note = track.Notes[n];
                 int start = (int)Math.Round(starts[n] * SampleRate);
                 RenderVoiceLayers(instrument, note.Frequency, note.Steps * stepSeconds, note.Velocity, buffer, start,
-                    definition.Seed, t + 1, n, loop ? loopSamples : 0);
+                    definition.Seed, t + 1, n, loop ? loopSamples : 0, cutAfter[n]);
             }
             int span = loop ? loopSamples : buffer.Length;
             if (loop) Fold(buffer, loopSamples);
@@ -136,6 +155,33 @@ public static class SynthRenderer
         }
         ApplyVoiceEffects(music.Filter, music.Echo, NotePattern.MiddleC, mix, loop ? loopSamples : mix.Length, loop);
         return mix;
+    }
+
+    /// <summary>
+    /// For each note, the seconds after its start at which a later note of the track chokes it
+    /// (infinity when none does). In a loop the first notes also choke the last ones, as they follow them.
+    /// </summary>
+    private static double[] ChokeTimes(TrackDefinition track, double[] starts, double loopSeconds)
+    {
+        var cut = new double[starts.Length];
+        Array.Fill(cut, double.PositiveInfinity);
+        if (track.Choke == ChokeMode.None) return cut;
+        var notes = track.Notes;
+        for (int n = 0; n < notes.Count; n++)
+        {
+            for (int k = 1; k <= notes.Count; k++)
+            {
+                int m = (n + k) % notes.Count;
+                bool wrapped = n + k >= notes.Count;
+                if (wrapped && double.IsInfinity(loopSeconds)) break;
+                if (notes[m].Step == notes[n].Step && !wrapped) continue; // notes of one chord never choke each other
+                if (track.Choke == ChokeMode.SamePitch && Math.Abs(notes[m].Frequency - notes[n].Frequency) > 1e-6) continue;
+                double next = starts[m] + (wrapped ? loopSeconds : 0);
+                if (next > starts[n]) cut[n] = next - starts[n];
+                break;
+            }
+        }
+        return cut;
     }
 
     private static double StepTime(int step, double stepSeconds, double swing) =>
@@ -194,7 +240,7 @@ public static class SynthRenderer
     /// zero, vibrato and tremolo rates are nudged to a whole number of cycles per loop so they join.
     /// </summary>
     private static void RenderVoiceLayers(VoiceDefinition voice, double? noteFrequency, double? noteHold, double velocity,
-        float[] destination, int offset, int seed, int track, int note, int wrap)
+        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity)
     {
         for (int l = 0; l < voice.Layers.Count; l++)
         {
@@ -206,7 +252,8 @@ public static class SynthRenderer
                 if (layer.Notes is { } notes) pitch = notes[s];
                 pitch *= layer.Ratio * Math.Pow(2, layer.DetuneCents / 1200);
                 int start = offset + (int)Math.Round((layer.Start + s * layer.NoteStep) * SampleRate);
-                var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, HoldOf(layer, noteHold),
+                double hold = Math.Min(HoldOf(layer, noteHold), cutAfter - (layer.Start + s * layer.NoteStep));
+                var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, Math.Max(0, hold),
                     NoiseSource.Seed(seed, track, note, l, s), wrap);
                 lane.AddTo(destination, start, layer.Gain * velocity);
             }
@@ -230,7 +277,7 @@ public static class SynthRenderer
             this.layer = layer;
             this.pitch = pitch;
             this.hold = hold;
-            samples = (int)Math.Ceiling(LayerSeconds(layer, hold) * SampleRate);
+            samples = (int)Math.Ceiling(EnvelopeSeconds(layer.Envelope, hold) * SampleRate);
             noise = new NoiseSource(seed);
             filter = layer.Filter is null ? default : new FilterRunner(layer.Filter, keyPitch);
             f1 = f2 = f3 = default;

@@ -73,14 +73,15 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     public LanguageDataType GetDeviceLanguageDataType()
     {
         if (HostState<Override>.Current.language is { } forced) return forced;
-        if (VorkaStorageManager.Exists(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag))
+        int stored = -1;
+        try
         {
-            int stored = -1;
-            try { stored = VorkaStorageManager.Load<int>(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag); }
-            catch (Exception e) { Log.Warning($"The stored language could not be read: {e.Message}"); }
-            if (stored is >= 0 and < (int)LanguageDataType.Count) return (LanguageDataType)stored;
+            if (VorkaStorageManager.Exists(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag))
+                stored = VorkaStorageManager.Load<int>(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag);
         }
-        return FromDeviceLanguage(LiveHost.Platform.DeviceLanguage);
+        catch (Exception e) { (Host ?? GameHost.Current)?.Log.Warning($"The stored language could not be read: {e.Message}"); }
+        if (stored is >= 0 and < (int)LanguageDataType.Count) return (LanguageDataType)stored;
+        return FromDeviceLanguage((Host ?? GameHost.Current)?.Platform.DeviceLanguage);
     }
 
     /// <summary>

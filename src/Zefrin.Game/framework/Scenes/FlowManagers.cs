@@ -36,7 +36,7 @@ public sealed class TitleManager : Engine.Objects.Component
         leaving = true;
         SceneFlow.CoverThen(() =>
         {
-            if (GameDataManager.ExistsGameData())
+            if (SceneFlow.ProgressExists())
             {
                 EnableNotifications();
                 SceneFlow.Load(GameScenes.Main);
@@ -75,7 +75,7 @@ public sealed class OpeningManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
-        SceneFlow.CoverThen(() => SceneFlow.Load(GameDataManager.ExistsGameData() ? GameScenes.Main : GameScenes.Tutorial));
+        SceneFlow.CoverThen(() => SceneFlow.Load(SceneFlow.ProgressExists() ? GameScenes.Main : GameScenes.Tutorial));
     }
 }
 
@@ -86,6 +86,17 @@ public static class SceneFlow
     {
         if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(then);
         else then();
+    }
+
+    /// <summary>Whether saved progress exists; a file that cannot even be read counts as progress (loading recovers from it).</summary>
+    public static bool ProgressExists()
+    {
+        try { return GameDataManager.ExistsGameData(); }
+        catch (Exception e)
+        {
+            Engine.Hosting.GameHost.Current?.Log.Error($"Whether progress exists could not be told: {e.Message}");
+            return true;
+        }
     }
 
     public static void Load(GameScenes scene)

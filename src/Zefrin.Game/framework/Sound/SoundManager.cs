@@ -90,12 +90,29 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     protected override void Awake()
     {
         if (CheckInstance()) return;
-        enabledBGM = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, EnabledBGMTag, true);
-        enabledSE = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, EnabledSETag, true);
-        enabledVoice = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, EnabledVoiceTag, true);
-        bgmVolume = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, VolumeBGMTag, bgmVolume);
-        seVolume = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, VolumeSETag, seVolume);
-        voiceVolume = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, VolumeVoiceTag, voiceVolume);
+        enabledBGM = Stored(EnabledBGMTag, true);
+        enabledSE = Stored(EnabledSETag, true);
+        enabledVoice = Stored(EnabledVoiceTag, true);
+        bgmVolume = Stored(VolumeBGMTag, bgmVolume);
+        seVolume = Stored(VolumeSETag, seVolume);
+        voiceVolume = Stored(VolumeVoiceTag, voiceVolume);
+    }
+
+    /// <summary>A stored setting, or <paramref name="fallback"/> when it is absent or storage cannot be read.</summary>
+    private T Stored<T>(string tag, T fallback)
+    {
+        try { return VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, tag, fallback); }
+        catch (Exception e)
+        {
+            Log.Error($"The sound setting {tag} could not be read: {e.Message}");
+            return fallback;
+        }
+    }
+
+    private void Store<T>(string tag, T value)
+    {
+        try { Store(tag, value); }
+        catch (Exception e) { Log.Error($"The sound setting {tag} could not be stored: {e.Message}"); }
     }
 
     // ---- settings ----
@@ -127,14 +144,14 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     public void SaveEnabledBGM(bool enabled)
     {
-        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, EnabledBGMTag, enabled);
+        Store(EnabledBGMTag, enabled);
         enabledBGM = enabled;
         if (bgmSource != null) bgmSource.Mute = !enabled;
     }
 
     public void SaveEnabledSE(bool enabled)
     {
-        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, EnabledSETag, enabled);
+        Store(EnabledSETag, enabled);
         enabledSE = enabled;
         foreach (var p in seSourceList) p.ChangeMute(!enabled);
     }
@@ -179,19 +196,19 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     public void SaveVolumeBGM(float volume)
     {
-        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, VolumeBGMTag, volume);
+        Store(VolumeBGMTag, volume);
         ChangeVolumeBGM(volume);
     }
 
     public void SaveVolumeSE(float volume)
     {
-        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, VolumeSETag, volume);
+        Store(VolumeSETag, volume);
         ChangeVolumeSE(volume);
     }
 
     public void SaveVolumeVoice(float volume)
     {
-        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, VolumeVoiceTag, volume);
+        Store(VolumeVoiceTag, volume);
         ChangeVolumeVoice(volume);
     }
 

@@ -1,4 +1,4 @@
-using Zefrin.Engine.UI;
+using Zefrin.Engine.Animation;
 using Zefrin.Engine.Core;
 
 namespace Zefrin.Game.Framework;

@@ -45,6 +45,8 @@ public class SynthRendererTests
     [InlineData("""{ "kind": "effect", "length": 0.125, "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.5, 0, 0.2] } ] }""", 0.125)]
     [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "echo": { "delay": 0.1, "feedback": 0.5, "mix": 0.5 } }""", 1.1)]
     [InlineData("""{ "kind": "music", "tempo": 120, "bars": 2, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 0.1, 0, 0] } ] } }, "tracks": [ { "instrument": "i", "pattern": "C4" } ] }""", 4.0)]
+    // music that does not loop rings out: the last note (beat 4 of 2 s) rings for its 3 s
+    [InlineData("""{ "kind": "music", "tempo": 120, "bars": 1, "loop": false, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 3, 0, 0], "duration": 3 } ] } }, "tracks": [ { "instrument": "i", "steps": 1, "pattern": ". . . C4" } ] }""", 4.5)]
     public void LengthFollowsTheDefinition(string json, double seconds)
     {
         var definition = SynthDefinition.Parse(json);
@@ -108,6 +110,44 @@ public class SynthRendererTests
             $"join {LoopMetrics.JoinStep(samples)} vs typical {LoopMetrics.TypicalStep(samples)}");
         // And the tail really wrapped round: the loop does not start from silence.
         Assert.True(Math.Abs(samples[0]) + Math.Abs(samples[1]) > 1e-4);
+    }
+
+    [Theory]
+    [InlineData("none", "C4 E4", true)]
+    [InlineData("all", "C4 E4", false)]
+    [InlineData("pitch", "C4 E4", true)]
+    [InlineData("pitch", "C4 C4", false)]
+    public void ChokingCutsRingingNotesWhenTheNextOneStarts(string choke, string pattern, bool firstStillRings)
+    {
+        string json = $$"""
+            { "kind": "music", "tempo": 60, "beatsPerBar": 2, "bars": 1, "loop": false,
+              "instruments": { "organ": { "layers": [ { "wave": "sine", "adsr": [0.005, 0, 1, 0.05], "duration": 3 } ] } },
+              "tracks": [ { "instrument": "organ", "steps": 1, "choke": "{{choke}}", "pattern": "{{pattern}}" } ] }
+            """;
+        var samples = SynthRenderer.Render(SynthDefinition.Parse(json));
+        // Level of middle C between 1.2 s and 1.8 s, after the second note has begun at 1 s.
+        double level = Goertzel(samples.AsSpan((int)(1.2 * SynthRenderer.SampleRate), (int)(0.6 * SynthRenderer.SampleRate)), NotePattern.MiddleC);
+        if (pattern == "C4 C4")
+        {
+            // The second C rings on its own at its velocity (0.8); the first left ringing would double that.
+            Assert.InRange(level, 0.6, 1.0);
+            return;
+        }
+        Assert.Equal(firstStillRings, level > 0.1);
+    }
+
+    /// <summary>Amplitude of one frequency in a block of samples.</summary>
+    private static double Goertzel(ReadOnlySpan<float> block, double frequency)
+    {
+        double w = 2 * Math.PI * frequency / SynthRenderer.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (float x in block)
+        {
+            double s0 = x + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        double power = s1 * s1 + s2 * s2 - c * s1 * s2;
+        return 2 * Math.Sqrt(Math.Max(0, power)) / block.Length;
     }
 
     [Fact]
