@@ -204,7 +204,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         float pixelsPerEm = cmd.FontSize * pixelsPerUnit;
         if (pixelsPerEm < 1f) return;
-        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
+        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing,
+            c => fonts.AdvanceEm(face, c));
         var origin = -cmd.Pivot * cmd.Size;
         if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
         {
