@@ -113,7 +113,7 @@ public sealed class GameRunner
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
         using var renderer = new RaylibRenderBackend(art, fonts, log);
-        var input = new RaylibInput();
+        var input = new RaylibInput { Area = () => renderer.Area };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
         var host = new GameHost(new HostOptions
         {

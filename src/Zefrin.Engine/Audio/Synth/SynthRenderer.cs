@@ -18,7 +18,7 @@ public static class SynthRenderer
     public const float Knee = 0.75f;
 
     /// <summary>Changes whenever the same definition would render differently; part of the cache key.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Parameters that move (pitch, cutoff, modulation) are recomputed every this many samples.</summary>
     private const int Block = 16;
@@ -114,7 +114,7 @@ public static class SynthRenderer
         var voice = definition.Effect!;
         int natural = (int)Math.Ceiling(VoiceSeconds(voice, null) * SampleRate) + 1;
         var buffer = new float[Math.Max(length, natural)];
-        RenderVoiceLayers(voice, null, null, 1, buffer, 0, definition.Seed, 0, 0, definition.Loop ? length : 0);
+        RenderVoiceLayers(voice, null, null, 1, buffer, 0, definition.Seed, 0, 0, definition.Loop ? length : 0, crossfadeHeldLayers: definition.Loop);
         if (definition.Loop) Fold(buffer, length);
         ApplyVoiceEffects(voice.Filter, voice.Echo, voice.BaseFrequency, buffer, definition.Loop ? length : buffer.Length, definition.Loop);
         return buffer;
@@ -240,7 +240,8 @@ public static class SynthRenderer
     /// zero, vibrato and tremolo rates are nudged to a whole number of cycles per loop so they join.
     /// </summary>
     private static void RenderVoiceLayers(VoiceDefinition voice, double? noteFrequency, double? noteHold, double velocity,
-        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity)
+        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity,
+        bool crossfadeHeldLayers = false)
     {
         for (int l = 0; l < voice.Layers.Count; l++)
         {
@@ -255,8 +256,33 @@ public static class SynthRenderer
                 double hold = Math.Min(HoldOf(layer, noteHold), cutAfter - (layer.Start + s * layer.NoteStep));
                 var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, Math.Max(0, hold),
                     NoiseSource.Seed(seed, track, note, l, s), wrap);
-                lane.AddTo(destination, start, layer.Gain * velocity);
+                if (crossfadeHeldLayers && start + hold * SampleRate > wrap)
+                    AddCrossfaded(lane, destination, start, layer.Gain * velocity, wrap);
+                else
+                    lane.AddTo(destination, start, layer.Gain * velocity);
             }
+        }
+    }
+
+    /// <summary>
+    /// A layer of a looping effect that is still held when the loop ends (a steady hum or hush) is not
+    /// folded but cross-faded: its continuation past the end fades out while its start fades in, at equal
+    /// power, so steady noise neither dips nor swells at the seam.
+    /// </summary>
+    private static void AddCrossfaded(LayerRender lane, float[] destination, int start, double gain, int wrap)
+    {
+        int fade = Math.Min((int)(0.25 * SampleRate), wrap / 4);
+        var own = new float[Math.Max(wrap + fade, start + lane.Samples)];
+        lane.AddTo(own, start, gain);
+        for (int i = 0; i < wrap; i++)
+        {
+            double v = own[i];
+            if (i < fade)
+            {
+                double angle = 0.5 * Math.PI * i / fade;
+                v = own[i] * Math.Sin(angle) + own[wrap + i] * Math.Cos(angle);
+            }
+            destination[i] += (float)v;
         }
     }
 
@@ -268,6 +294,9 @@ public static class SynthRenderer
         private readonly double vibratoRate, tremoloRate;
         private readonly int samples;
         private NoiseSource noise;
+
+        /// <summary>How many samples the strike lasts.</summary>
+        public readonly int Samples => samples;
         private FilterRunner filter;
         private StateVariableFilter f1, f2, f3;
         private double phase, modPhase;
@@ -314,7 +343,7 @@ public static class SynthRenderer
                 double frequency = FrequencyAt(middle);
                 double increment = frequency / SampleRate;
                 double modIncrement = increment * (layer.Fm?.Ratio ?? 0);
-                double index = layer.Fm is { } fm ? (fm.Decay > 0 ? fm.Index * Math.Exp(-middle / fm.Decay) : fm.Index) / (2 * Math.PI) : 0;
+                double index = layer.Fm is { } fm ? ModulationIndex(fm, middle, frequency) / (2 * Math.PI) : 0;
                 double level = gain * TremoloAt(middle);
                 if (layer.Filter is not null) filter.Update(t);
                 if (layer.Formant is not null) SetFormants(middle);
@@ -359,6 +388,19 @@ public static class SynthRenderer
                 }
                 default: return noise.Next();
             }
+        }
+
+        /// <summary>
+        /// The modulation index at <paramref name="t"/>, kept low enough that the strong sidebands
+        /// (carrier ± (index + 1) × modulator) stay below the Nyquist frequency instead of folding back
+        /// as inharmonic whistles on the highest notes.
+        /// </summary>
+        private static double ModulationIndex(FrequencyModulation fm, double t, double carrier)
+        {
+            double index = fm.Decay > 0 ? fm.Index * Math.Exp(-t / fm.Decay) : fm.Index;
+            double modulator = carrier * fm.Ratio;
+            double room = (SampleRate * 0.45 - carrier) / modulator - 1;
+            return Math.Clamp(room, 0, index);
         }
 
         /// <summary>Smooths the jump of a saw or square over one sample, which keeps high notes from aliasing.</summary>

@@ -112,6 +112,21 @@ public class SynthRendererTests
         Assert.True(Math.Abs(samples[0]) + Math.Abs(samples[1]) > 1e-4);
     }
 
+    [Fact]
+    public void SteadyLoopsNeitherDipNorSwellAtTheSeam()
+    {
+        var samples = SynthRenderer.Render(SynthDefinition.Parse("""
+            { "kind": "effect", "loop": true, "length": 2, "seed": 9,
+              "layers": [ { "wave": "noise", "adsr": [0.01, 0, 1, 0.05], "duration": 2.3, "filter": { "type": "lowpass", "cutoff": 1000 } } ] }
+            """));
+        int window = SynthRenderer.SampleRate / 20;
+        var seam = samples[^window..].Concat(samples[..window]).ToArray();
+        double level = 20 * Math.Log10(Rms(seam) / Rms(samples[(samples.Length / 2 - window)..(samples.Length / 2 + window)]));
+        Assert.InRange(level, -1.5, 1.5);
+
+        static double Rms(float[] block) => Math.Sqrt(block.Average(x => (double)x * x));
+    }
+
     [Theory]
     [InlineData("none", "C4 E4", true)]
     [InlineData("all", "C4 E4", false)]
