@@ -125,6 +125,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(BarColor);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Mirrored sprites (negative scale) and clockwise fills wind the other way; both faces must show.
+        Rlgl.DisableBackfaceCulling();
         inFrame = true;
     }
 
