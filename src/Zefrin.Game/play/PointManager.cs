@@ -1,0 +1,116 @@
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Routines;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The player's point total while a scene runs: shown with a counting animation, with a pop-up for bonuses, and
+/// announced after every change through <see cref="OnUpdatePoint"/> (and <see cref="onAddPoint"/>,
+/// <see cref="onSubPoint"/>). The persistent copy lives in the progress record, written by the play flow.
+/// </summary>
+public class PointManager : SceneSingleton<PointManager>
+{
+    public const int PointTextFormatId = 4001;
+
+    public float duration = 0.5f;
+    public GameObject? panel;
+    public Text? pointText;
+    /// <summary>The bonus pop-up's object; restarting it replays its animation.</summary>
+    public GameObject? bonusAnimator;
+    public Text? bonusText;
+    public readonly UpdatePointEvent onUpdatePoint = new();
+    public readonly UpdatePointEvent onAddPoint = new();
+    public readonly UpdatePointEvent onSubPoint = new();
+    public int ownPoint;
+
+    /// <summary>The localized point format (text id <see cref="PointTextFormatId"/>); the scene sets it from the word list.</summary>
+    public string pointTextFormat = "{0}";
+
+    private int shownPoint;
+    private RoutineHandle? countRoutine;
+
+    public UpdatePointEvent OnUpdatePoint => onUpdatePoint;
+    public int OwnPoint => ownPoint;
+
+    /// <summary>The amount the counter shows right now (it lags behind <see cref="OwnPoint"/> while counting).</summary>
+    public int ShownPoint => shownPoint;
+
+    protected override void Awake()
+    {
+        if (CheckInstance()) return;
+    }
+
+    /// <summary>Sets the total and shows it at once.</summary>
+    public void ChangePoint(int point)
+    {
+        ownPoint = point;
+        StopCount();
+        Show(point);
+        onUpdatePoint.Invoke(ownPoint);
+    }
+
+    /// <summary>Adds points; the counter counts up to the new total.</summary>
+    public void AddPoint(int point)
+    {
+        ownPoint += point;
+        CountTo(ownPoint);
+        onUpdatePoint.Invoke(ownPoint);
+        onAddPoint.Invoke(ownPoint);
+    }
+
+    /// <summary>Adds a bonus with its pop-up.</summary>
+    public void AddBonusPoint(int point)
+    {
+        if (bonusAnimator != null && !bonusAnimator.IsDestroyed)
+        {
+            bonusAnimator.SetActive(false);
+            bonusAnimator.SetActive(true);
+        }
+        if (bonusText != null) bonusText.Value = PointFormat.Apply(pointTextFormat, point);
+        AddPoint(point);
+    }
+
+    /// <summary>Takes points (callers only take what they found affordable); counts down when the counter is on screen.</summary>
+    public void SubPoint(int point)
+    {
+        ownPoint -= point;
+        if (pointText != null && pointText.GameObject.ActiveInHierarchy) CountTo(ownPoint);
+        else
+        {
+            StopCount();
+            Show(ownPoint);
+        }
+        onUpdatePoint.Invoke(ownPoint);
+        onSubPoint.Invoke(ownPoint);
+    }
+
+    public void Show() => panel?.SetActive(true);
+
+    public void Hide() => panel?.SetActive(false);
+
+    private void CountTo(int target)
+    {
+        StopCount();
+        if (!IsActiveAndEnabled || !(duration > 0f))
+        {
+            Show(target);
+            return;
+        }
+        int from = shownPoint;
+        countRoutine = this.CallLerp(duration, t => Show((int)MathF.Round(from + (target - from) * t)));
+    }
+
+    private void StopCount()
+    {
+        countRoutine?.Stop();
+        countRoutine = null;
+    }
+
+    private void Show(int value)
+    {
+        shownPoint = value;
+        if (pointText != null) pointText.Value = PointFormat.Apply(pointTextFormat, value);
+    }
+}
