@@ -122,7 +122,8 @@ public class LocalizationTests
     private static Dictionary<int, string> ReadList(string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "content", "Data", name + ".json"))) dir = dir.Parent;
+        // The authored lists at the repository's root, not a copy in the build output.
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zefrin.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "content", "Data", name + ".json")));
         var map = new Dictionary<int, string>();
