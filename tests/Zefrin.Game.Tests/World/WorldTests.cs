@@ -35,6 +35,32 @@ public class WorldTests
     }
 
     [Fact]
+    public void AShiftCarriesWorldSpaceParticlesAndTellsListeners()
+    {
+        var f = new FlightFixture(FlightFixture.Empty());
+        var ps = new Engine.Particles.ParticleSystem
+        {
+            SimulationSpace = Engine.Particles.ParticleSimulationSpace.World, PlayOnAwake = false, StartSpeed = 0f, StartLifetime = 100f,
+        };
+        var listener = new ShiftRecorder();
+        f.Host.Place(new GameObject("Splash") { Components = { ps, listener } }, f.World.WorldRoot);
+        ps.Emit(150);
+        var before = new Engine.Particles.Particle[150];
+        Assert.Equal(150, ps.GetParticles(before));
+        f.World.Move(false, 0f, new Vector2(1000f, 0f), 0f);
+        var after = new Engine.Particles.Particle[150];
+        Assert.Equal(150, ps.GetParticles(after));
+        for (int i = 0; i < 150; i++) Assert.Equal(before[i].Position.X - 500f, after[i].Position.X, 2);
+        Assert.Equal(new[] { new Vector3(-500f, 0f, 0f) }, listener.Offsets);
+    }
+
+    private sealed class ShiftRecorder : Component, IWorldShiftListener
+    {
+        public readonly List<Vector3> Offsets = new();
+        public void OnWorldShift(Vector3 offset) => Offsets.Add(offset);
+    }
+
+    [Fact]
     public void TheFirstJumpShiftsVerticallyAndUndoesItOnTheWayDown()
     {
         var f = new FlightFixture(FlightFixture.Empty());
