@@ -40,7 +40,11 @@ public sealed class ZefrinGameEntry : IGameEntry
             else first = null;
         }
         FrameworkScenes.Register(host);
-        GameStartup.Start(host, new StartupOptions { FirstScene = first });
+        GameStartup.Start(host, new StartupOptions
+        {
+            FirstScene = first,
+            UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
+        });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
 
