@@ -1,0 +1,132 @@
+namespace Zefrin.Game.Framework;
+
+/// <summary>The kind of a queued dialog; every caller passes <see cref="Other"/> and it is never consulted.</summary>
+public enum DialogCategory
+{
+    Other = 0,
+}
+
+/// <summary>
+/// The screen's one dialog place, held by a single dialog at a time; handed out by <see cref="DialogManager"/>.
+/// A dialog frees the place with its own slot, so a slot discarded by <see cref="DialogManager.ResetAll"/>
+/// can no longer free a place that another dialog holds by then.
+/// </summary>
+public sealed class DialogSlot
+{
+    internal DialogSlot(long number) => Number = number;
+
+    public long Number { get; }
+
+    public override string ToString() => $"dialog slot {Number}";
+}
+
+/// <summary>
+/// The queue that lets only one dialog be on the screen at a time and shows the others in turn. Its state is
+/// app-wide (it survives scene changes) and kept per host.
+/// </summary>
+public static class DialogManager
+{
+    /// <summary>A waiting dialog: the action that opens it and its category.</summary>
+    public sealed class ShowActionData
+    {
+        public ShowActionData(Action<DialogSlot> showAction, DialogCategory category)
+        {
+            this.showAction = showAction;
+            this.category = category;
+        }
+
+        public readonly Action<DialogSlot> showAction;
+        public readonly DialogCategory category;
+
+        public void DoShowAction(DialogSlot slot) => showAction(slot);
+    }
+
+    private sealed class State
+    {
+        public bool isShowing;
+        public readonly List<ShowActionData> callbackList = new();
+        public DialogSlot? current;
+        public long nextSlot = 1;
+    }
+
+    private static State S => HostState<State>.Current;
+
+    /// <summary>A dialog obtained the screen through the queue and has not released it.</summary>
+    public static bool isShowing => S.isShowing;
+
+    /// <summary>The slot of the dialog that holds the screen, or null when the queue is free.</summary>
+    public static DialogSlot? CurrentSlot => S.current;
+
+    /// <summary>A dialog is waiting (the one on the screen does not count).</summary>
+    public static bool ExistsDialog => S.callbackList.Count > 0;
+
+    /// <summary>Opens at once when the queue is free, else waits at the end of the queue.</summary>
+    public static void ShowDialog(Action showAction, DialogCategory category = DialogCategory.Other) =>
+        ShowDialog(_ => showAction(), category);
+
+    /// <summary>As <see cref="ShowDialog(Action, DialogCategory)"/>; the show action receives the slot it must free with.</summary>
+    public static void ShowDialog(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other) =>
+        Show(showAction, category, front: false);
+
+    /// <summary>Opens at once when the queue is free, else waits at the front of the queue (it opens next).</summary>
+    public static void ShowDialogFastest(Action showAction, DialogCategory category = DialogCategory.Other) =>
+        ShowDialogFastest(_ => showAction(), category);
+
+    public static void ShowDialogFastest(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other) =>
+        Show(showAction, category, front: true);
+
+    private static void Show(Action<DialogSlot> showAction, DialogCategory category, bool front)
+    {
+        var s = S;
+        if (s.isShowing)
+        {
+            var data = new ShowActionData(showAction, category);
+            if (front) s.callbackList.Insert(0, data);
+            else s.callbackList.Add(data);
+            return;
+        }
+        s.isShowing = true;
+        showAction(Grant(s));
+    }
+
+    private static DialogSlot Grant(State s) => s.current = new DialogSlot(s.nextSlot++);
+
+    /// <summary>
+    /// The dialog on the screen has finished closing: the next waiting dialog opens (the queue stays busy), or the
+    /// queue becomes free. Prefer <see cref="HideDialog(DialogSlot?)"/> with the dialog's own slot.
+    /// </summary>
+    public static void HideDialog()
+    {
+        var s = S;
+        if (s.callbackList.Count > 0)
+        {
+            var next = s.callbackList[0];
+            s.callbackList.RemoveAt(0);
+            next.DoShowAction(Grant(s));
+            return;
+        }
+        s.isShowing = false;
+        s.current = null;
+    }
+
+    /// <summary>Frees the place only when <paramref name="slot"/> still holds it; a stale slot (after <see cref="ResetAll"/>) does nothing.</summary>
+    public static bool HideDialog(DialogSlot? slot)
+    {
+        var s = S;
+        if (slot == null || !ReferenceEquals(slot, s.current)) return false;
+        HideDialog();
+        return true;
+    }
+
+    /// <summary>Empties the queue and frees the place (before a change of main scene that abandons open dialogs).</summary>
+    public static void ResetAll()
+    {
+        var s = S;
+        s.callbackList.Clear();
+        s.isShowing = false;
+        s.current = null;
+    }
+
+    /// <summary>Empties the queue only.</summary>
+    public static void RemoveAllCallback() => S.callbackList.Clear();
+}
