@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zefrin.Engine.Storage;
 using Zefrin.Game.Data;
 
 namespace Zefrin.ContentTool;

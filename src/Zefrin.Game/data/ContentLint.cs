@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using Zefrin.Game.Online;
+using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 
@@ -12,8 +14,8 @@ namespace Zefrin.Game.Data;
 public static class ContentLint
 {
     public const string TemplateListFile = "Templates.txt";
-    public const int MissionCount = 5;
-    public const int MaxMissionLevel = 5;
+    public const int MissionCount = Const.MissionCount;
+    public const int MaxMissionLevel = Const.MaxMissionLevel;
 
     private static readonly Dictionary<string, Type> BaseTables = new(StringComparer.Ordinal)
     {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
 using Zefrin.Game.Services;
 
@@ -15,7 +16,7 @@ public sealed record DataRuntimeOptions
     /// <summary>The content root holding "Data/&lt;table&gt;" and "settings.json"; found next to the executable when null.</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>The preference store for backups; a file store in the data folder when null.</summary>
+    /// <summary>The preference store for backups; the engine's file store in the data folder when null.</summary>
     public IDataPreferences? Preferences { get; init; }
 
     /// <summary>The cipher key; read from the settings file when null.</summary>
@@ -47,7 +48,6 @@ public sealed class DataRuntime
     {
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
-        AtomicFile.RemoveStaleTemporaries(DataFolder);
         ContentRoot = options.ContentRoot ?? ContentFolder.Find();
         Log = options.Log;
         WallClock = options.WallClock;
@@ -57,8 +57,9 @@ public sealed class DataRuntime
         if (problem != null) throw new DataSetupException(problem + " (content/settings.json, or settings.json in the data folder)");
         Cipher = new TextCipher(key!);
         Func<DateTime> now = () => WallClock.UtcNow;
-        Preferences = options.Preferences ?? new FilePreferences(Path.Combine(DataFolder, "preferences.json"));
+        Preferences = options.Preferences ?? new EnginePreferences(PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log));
         Storage = new VorkaStorage(DataFolder, Preferences, now);
+        foreach (var file in Enum.GetValues<VorkaStorageFilename>()) AtomicFile.RemoveStaleTemps(Storage.ToPath(file));
         var alert = options.Alert ?? ((title, body) => Log.Warning($"Alert: {title} {body}"));
         Storage.Alert = alert;
         Analytics = new AnalyticsEventLog(DataFolder, now);
@@ -101,32 +102,17 @@ public sealed class DataRuntime
         return runtime;
     }
 
-    /// <summary>
-    /// Defaults: a headless host gets a fresh temporary data folder and an in-memory preference store; a real
-    /// host the player's data folder with a file preference store.
-    /// </summary>
-    private static DataRuntime CreateDefault(GameHost host)
+    /// <summary>Defaults from the host: its data folder, preference store, content root, alert and app version.</summary>
+    private static DataRuntime CreateDefault(GameHost host) => new(new DataRuntimeOptions
     {
-        bool headless = host is HeadlessHost;
-        string folder = headless
-            ? Path.Combine(Path.GetTempPath(), "zefrin-headless", Guid.NewGuid().ToString("N"))
-            : DefaultDataFolder();
-        return new DataRuntime(new DataRuntimeOptions
-        {
-            DataFolder = folder,
-            Preferences = headless ? new MemoryPreferences() : null,
-            Log = host.Log,
-            WallClock = host.WallClock,
-        });
-    }
-
-    /// <summary>The player's data folder on this machine: $XDG_DATA_HOME/Zefrin or the platform's application data.</summary>
-    public static string DefaultDataFolder()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(root, "Zefrin");
-    }
+        DataFolder = host.DataFolder,
+        ContentRoot = host.Resources.ContentRoot,
+        Preferences = new EnginePreferences(host.Preferences),
+        AppVersion = host.Platform.AppVersion,
+        Alert = (title, body) => host.Platform.ShowAlert(title, body),
+        Log = host.Log,
+        WallClock = host.WallClock,
+    });
 
     internal static string AssemblyVersion
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zefrin.Engine.Hosting;
+using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 
@@ -11,7 +12,7 @@ namespace Zefrin.Game.Data;
 public sealed class GameData
 {
     /// <summary>Version text meaning "no version known".</summary>
-    public const string DefaultAppVersion = "0.1.0";
+    public const string DefaultAppVersion = Const.DefaultAppVersion;
 
     public long beginPlayTime;
     public string lastPlayedVersion = DefaultAppVersion;

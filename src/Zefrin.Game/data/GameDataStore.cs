@@ -1,4 +1,6 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Storage;
+using Zefrin.Game.Play;
 using Zefrin.Game.Services;
 using static Zefrin.Game.Data.GameDataManager;
 
@@ -11,7 +13,7 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public sealed class GameDataStore
 {
-    public const string GameDataTag = "GameData";
+    public const string GameDataTag = Const.GameDataTag;
     private const VorkaStorageFilename MainFile = VorkaStorageFilename.Main_Data;
 
     private readonly VorkaStorage storage;

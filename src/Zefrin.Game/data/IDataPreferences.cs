@@ -1,8 +1,8 @@
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// The key-value preference store as the backup copy needs it. The engine's store is adapted to it;
-/// <see cref="FilePreferences"/> stands in where no engine store is given.
+/// The key-value preference store as the backup copy needs it: the engine's store (<see cref="EnginePreferences"/>)
+/// in the game, stand-ins that can fail on purpose in tests.
 /// </summary>
 public interface IDataPreferences
 {
@@ -13,6 +13,6 @@ public interface IDataPreferences
 
     void SetString(string key, string value);
 
-    /// <summary>Writes the store to disk now (atomically).</summary>
+    /// <summary>Writes the store to disk now (atomically); throws when that fails.</summary>
     void Save();
 }

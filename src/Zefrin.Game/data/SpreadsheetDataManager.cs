@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zefrin.Engine.Core;
+using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 
@@ -9,12 +10,12 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public sealed class SpreadsheetDataManager
 {
-    public const string AreaDataSheet = "AreaData";
-    public const string LandmarkDataSheet = "LandmarkData";
-    public const string ObstacleGroupDataSheet = "ObstacleGroupData";
-    public const string ObstacleDataSheet = "ObstacleData";
-    public const string CoinDataSheet = "CoinData";
-    public const string MissionDataSheet = "MissionData";
+    public const string AreaDataSheet = Const.AreaDataSheet;
+    public const string LandmarkDataSheet = Const.LandmarkDataSheet;
+    public const string ObstacleGroupDataSheet = Const.ObstacleGroupDataSheet;
+    public const string ObstacleDataSheet = Const.ObstacleDataSheet;
+    public const string CoinDataSheet = Const.CoinDataSheet;
+    public const string MissionDataSheet = Const.MissionDataSheet;
     public const string DownloadDateAsset = "DownloadDate";
 
     private readonly Func<string, string?> readAsset;

@@ -1,3 +1,5 @@
+using Zefrin.Game.Online;
+
 namespace Zefrin.Game.Data;
 
 /// <summary>Base of the rows picked by weighted chance: <c>ratio</c> is the row's weight.</summary>
@@ -98,21 +100,4 @@ public sealed class MissionData : ChooseData
     public int normaCount;
 
     public MissionCategory Category => (MissionCategory)category;
-}
-
-/// <summary>What a mission counts.</summary>
-public enum MissionCategory
-{
-    HitAnimal = 1,
-    HitSunfish = 2,
-    HitOldMan = 3,
-    HitBird = 4,
-    HitLittle = 5,
-    HitPerican = 6,
-    TotalCombo = 20,
-    ContinuousCombo = 21,
-    JustAngle = 22,
-    TotalFlyDistance = 23,
-    FlyDistance = 24,
-    HitAll = 25,
 }

@@ -31,7 +31,7 @@ public class CrashSafetyTests
         {
             var random = new RandomSource(1000 + w);
             using var kit = new DataTestKit();
-            string prefs = Path.Combine(kit.Folder, "preferences.json");
+            string prefs = Path.Combine(kit.Folder, Zefrin.Engine.Storage.PreferenceStore.DefaultFileName);
             int lastSeen = 0;
             for (int round = 0; round < killsPerWorker; round++)
             {
@@ -62,7 +62,7 @@ public class CrashSafetyTests
                 child.WaitForExit();
                 lastSeen = Math.Max(lastSeen, loaded);
             }
-            kit.Preferences = new FilePreferences(prefs);
+            kit.Preferences = new EnginePreferences(Zefrin.Engine.Storage.PreferenceStore.Open(prefs, kit.Log));
             var final = kit.NewRuntime().GameData.GameData;
             if (final.jumpCount < lastSeen) failures.Add($"worker {w}: final load {final.jumpCount} behind {lastSeen}");
             if (lastSeen < killsPerWorker) failures.Add($"worker {w}: only {lastSeen} saves completed; the kills did not land during saving");

@@ -1,5 +1,6 @@
 using Zefrin.Engine.Core;
 using Zefrin.Game.Data;
+using Zefrin.Game.Online;
 
 namespace Zefrin.Game.Tests.Data;
 

@@ -53,3 +53,25 @@ internal sealed class DataTestKit : IDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>A preference store in memory that can be told to fail.</summary>
+internal sealed class MemoryPreferences : IDataPreferences
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    /// <summary>When set, every call fails with it (a broken store).</summary>
+    public Exception? Failure { get; set; }
+
+    /// <summary>When set, only <see cref="Save"/> fails with it.</summary>
+    public Exception? SaveFailure { get; set; }
+
+    public bool HasKey(string key) { Check(); return values.ContainsKey(key); }
+    public string GetString(string key) { Check(); return values.TryGetValue(key, out var v) ? v : ""; }
+    public void SetString(string key, string value) { Check(); values[key] = value; }
+    public void Save() { Check(); if (SaveFailure != null) throw SaveFailure; }
+
+    private void Check()
+    {
+        if (Failure != null) throw Failure;
+    }
+}

@@ -122,12 +122,12 @@ public class VorkaStorageTests
     public void Writes_go_through_a_temporary_file_and_stale_ones_are_removed_at_start()
     {
         using var kit = new DataTestKit();
-        string stale = kit.MainPath + AtomicFile.TemporarySuffix;
+        string stale = kit.MainPath + ".tmp-0badc0de";
         File.WriteAllText(stale, "half a write");
         var s = kit.NewRuntime().Storage;
         Assert.False(File.Exists(stale));
         s.Save(Main, "GameData", "x");
-        Assert.Empty(Directory.GetFiles(kit.Folder, "*" + AtomicFile.TemporarySuffix));
+        Assert.Empty(Directory.GetFiles(kit.Folder, "*.tmp-*"));
     }
 
     [Theory]
@@ -155,23 +155,5 @@ public class VorkaStorageTests
             Assert.Same(failure, Assert.Throws<IOException>(() => s.IsDiskFull(failure, () => "")));
             Assert.Empty(alerts);
         }
-    }
-
-    [Fact]
-    public void The_file_preference_store_survives_a_restart_and_keeps_a_damaged_file()
-    {
-        using var kit = new DataTestKit();
-        string path = Path.Combine(kit.Folder, "prefs.json");
-        var p = new FilePreferences(path);
-        p.SetString("Main_Data?tag=GameData", "text");
-        p.Save();
-        Assert.Equal("text", new FilePreferences(path).GetString("Main_Data?tag=GameData"));
-        File.WriteAllText(path, "{broken");
-        var damaged = new FilePreferences(path);
-        Assert.False(damaged.HasKey("Main_Data?tag=GameData"));
-        damaged.SetString("k", "v");
-        damaged.Save();
-        Assert.Single(Directory.GetFiles(kit.Folder, "prefs.json.corrupt-*"));
-        Assert.Equal("v", new FilePreferences(path).GetString("k"));
     }
 }

@@ -108,6 +108,7 @@ internal static class SynthDefinitionParser
                 Instrument = instrument,
                 Gain = node.Number("gain", 0, 16) ?? 1,
                 StepsPerBeat = stepsPerBeat,
+                StrumSeconds = node.Number("strum", 0, 0.2) ?? 0,
                 Notes = notes,
             });
             node.CheckNoUnknown();
@@ -260,12 +261,15 @@ internal static class SynthDefinitionParser
 
         IReadOnlyList<double>? notes = null;
         double step = 0;
+        int? repeat = node.Int("repeat", 1, 256);
         if (node.Array("notes") is { } noteNodes)
         {
             if (noteNodes.Count == 0) throw node.Fail("notes", "is empty.");
+            if (repeat is not null) throw node.Fail("repeat", "and \"notes\" are both given; keep one.");
             notes = noteNodes.Select(n => n.AsPitch()).ToList();
-            step = node.Number("step", 0, MaxSeconds) ?? throw node.Fail("step", "is missing (seconds between the notes).");
         }
+        if (notes is not null || repeat > 1)
+            step = node.Number("step", 0, MaxSeconds) ?? throw node.Fail("step", "is missing (seconds between the strikes).");
 
         var layer = new LayerDefinition
         {
@@ -287,6 +291,7 @@ internal static class SynthDefinitionParser
             Filter = ReadFilter(node.Object("filter")),
             Formant = formant,
             Notes = notes,
+            Repeat = repeat ?? 1,
             NoteStep = step,
         };
         node.CheckNoUnknown();

@@ -55,7 +55,8 @@ public sealed record FormantDefinition(IReadOnlyList<char> Vowels, double Time, 
 /// <summary>
 /// One sounding element of an effect or instrument. Its pitch is <see cref="Frequency"/> for an
 /// effect, or the note played × <see cref="Ratio"/> for an instrument (unless <see cref="FixedPitch"/>).
-/// With <see cref="Notes"/> the layer is struck once per note, <see cref="NoteStep"/> seconds apart.
+/// With <see cref="Notes"/> the layer is struck once per note, <see cref="NoteStep"/> seconds apart;
+/// with <see cref="Repeat"/> it is struck that many times at its own pitch (ticks, flaps, bubbles).
 /// </summary>
 public sealed record LayerDefinition
 {
@@ -79,7 +80,11 @@ public sealed record LayerDefinition
     public FilterDefinition? Filter { get; init; }
     public FormantDefinition? Formant { get; init; }
     public IReadOnlyList<double>? Notes { get; init; }
+    public int Repeat { get; init; } = 1;
     public double NoteStep { get; init; }
+
+    /// <summary>How many times the layer sounds.</summary>
+    public int Strikes => Notes?.Count ?? Repeat;
 }
 
 /// <summary>An effect's body, or one instrument of a music piece: layers, then an optional filter and echo on their sum.</summary>
@@ -102,6 +107,8 @@ public sealed record TrackDefinition
     public required string Instrument { get; init; }
     public double Gain { get; init; } = 1;
     public int StepsPerBeat { get; init; } = 4;
+    /// <summary>Seconds between the notes of a chord, in the order written, like fingers brushing strings.</summary>
+    public double StrumSeconds { get; init; }
     /// <summary>The notes over the whole loop (short patterns are already repeated to fill it).</summary>
     public required IReadOnlyList<NoteEvent> Notes { get; init; }
 }

@@ -68,7 +68,7 @@ public static class SynthRenderer
         double end = 0;
         foreach (var layer in voice.Layers)
         {
-            int strikes = layer.Notes?.Count ?? 1;
+            int strikes = layer.Strikes;
             end = Math.Max(end, layer.Start + (strikes - 1) * layer.NoteStep + LayerSeconds(layer, holdSeconds));
         }
         return end + (voice.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
@@ -109,15 +109,21 @@ public static class SynthRenderer
             var instrument = music.Instruments[track.Instrument];
             double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
 
+            var starts = new double[track.Notes.Count];
             double end = 0;
-            foreach (var note in track.Notes)
-                end = Math.Max(end, StepTime(note.Step, stepSeconds, music.Swing) + VoiceSeconds(instrument, note.Steps * stepSeconds));
+            for (int n = 0, chordIndex = 0; n < track.Notes.Count; n++)
+            {
+                var note = track.Notes[n];
+                chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
+                starts[n] = StepTime(note.Step, stepSeconds, music.Swing) + chordIndex * track.StrumSeconds;
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, note.Steps * stepSeconds));
+            }
             var buffer = new float[Math.Max(length, (int)Math.Ceiling(end * SampleRate) + 1)];
 
             for (int n = 0; n < track.Notes.Count; n++)
             {
                 var note = track.Notes[n];
-                int start = (int)Math.Round(StepTime(note.Step, stepSeconds, music.Swing) * SampleRate);
+                int start = (int)Math.Round(starts[n] * SampleRate);
                 RenderVoiceLayers(instrument, note.Frequency, note.Steps * stepSeconds, note.Velocity, buffer, start,
                     definition.Seed, t + 1, n, loop ? loopSamples : 0);
             }
@@ -193,7 +199,7 @@ public static class SynthRenderer
         for (int l = 0; l < voice.Layers.Count; l++)
         {
             var layer = voice.Layers[l];
-            int strikes = layer.Notes?.Count ?? 1;
+            int strikes = layer.Strikes;
             for (int s = 0; s < strikes; s++)
             {
                 double pitch = layer.FixedPitch || noteFrequency is null ? layer.Frequency : noteFrequency.Value;

@@ -1,0 +1,101 @@
+using System.Text.RegularExpressions;
+using Zefrin.Engine.Audio.Synth;
+
+namespace Zefrin.Engine.Tests.Audio.Synth;
+
+/// <summary>Every definition under <c>content/Sounds/</c>, rendered and measured as a sound designer would.</summary>
+public class ShippedSoundTests
+{
+    /// <summary>The sounds the game asks for by name in code; scene data adds the others listed in the README.</summary>
+    public static TheoryData<string> NamedInCode()
+    {
+        var data = new TheoryData<string>
+        {
+            "Sounds/BGM/bgm_home", "Sounds/BGM/bgm_main", "Sounds/BGM/bgm_end",
+            "Sounds/SE/se_04_meter_gauge", "Sounds/SE/se_02_coin_get_c", "Sounds/SE/se_14_diving_loop",
+            "Sounds/SE/se_22_pelican_fly_loop", "Sounds/SE/se_up",
+        };
+        for (int combo = 1; combo <= 10; combo++) data.Add($"Sounds/SE/se_10_hit_object_good_{combo:00}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NamedInCode))]
+    public void EverySoundTheGameNamesIsShipped(string path) => Assert.Contains(path, SoundContent.Paths());
+
+    public static TheoryData<string> All() => SoundContent.All();
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void RendersAudiblyWithoutClipping(string path)
+    {
+        var samples = SoundContent.Render(path);
+        double sumSquares = 0, peak = 0;
+        int bent = 0;
+        foreach (float s in samples)
+        {
+            sumSquares += (double)s * s;
+            peak = Math.Max(peak, Math.Abs(s));
+            if (Math.Abs(s) > SynthRenderer.Knee) bent++;
+        }
+        double rmsDb = 10 * Math.Log10(sumSquares / samples.Length);
+        double peakDb = 20 * Math.Log10(peak);
+        Assert.True(peak <= SynthRenderer.Ceiling, $"peak {peak}");
+        Assert.True(rmsDb > -36, $"{path} is nearly silent: {rmsDb:0.0} dB RMS");
+        Assert.True(peakDb > -20, $"{path} peaks at only {peakDb:0.0} dB");
+        // The limiter is a safety net, not the sound: at most a few samples in a thousand are bent by it.
+        Assert.True(bent < samples.Length / 500, $"{path} leans on the limiter: {bent} of {samples.Length} samples");
+        Assert.True(Math.Abs(samples.Average()) < 0.01, $"{path} carries a DC offset");
+    }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void LengthSuitsItsUse(string path)
+    {
+        var definition = SoundContent.Load(path);
+        double seconds = SoundContent.Render(path).Length / (double)SynthRenderer.SampleRate;
+        Assert.Equal(definition.DurationSeconds, seconds, 6);
+        if (path.StartsWith("Sounds/BGM/"))
+        {
+            Assert.Equal(SynthKind.Music, definition.Kind);
+            Assert.True(definition.Loop, $"{path}: music is played looping");
+            Assert.Equal(definition.Music!.Bars * definition.Music.BeatsPerBar * 60 / definition.Music.Tempo, seconds, 3);
+            Assert.InRange(seconds, 8, 40);
+        }
+        else if (path.EndsWith("_loop"))
+        {
+            Assert.True(definition.Loop, $"{path}: a looping effect must be defined as a loop");
+            Assert.InRange(seconds, 1, 5);
+        }
+        else
+        {
+            Assert.False(definition.Loop, $"{path}: a one-shot must not loop");
+            Assert.InRange(seconds, 0.015, path.StartsWith("Sounds/VOICE/") ? 1.2 : 3);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void LoopsJoinWithoutAClickAndOneShotsFadeToSilence(string path)
+    {
+        var samples = SoundContent.Render(path);
+        if (SoundContent.Load(path).Loop)
+        {
+            float join = LoopMetrics.JoinStep(samples), typical = LoopMetrics.TypicalStep(samples);
+            Assert.True(join <= typical * 3, $"{path}: the wrap jumps by {join}, against a typical step of {typical}");
+        }
+        else
+        {
+            Assert.True(Math.Abs(samples[0]) < 0.05f, $"{path} starts with a click");
+            Assert.Equal(0f, samples[^1]);
+        }
+    }
+
+    [Fact]
+    public void TheReadmeListsExactlyTheShippedSounds()
+    {
+        string readme = File.ReadAllText(Path.Combine(SoundContent.Root, "Sounds", "README.md"));
+        var listed = Regex.Matches(readme, @"`(Sounds/[A-Za-z]+/[A-Za-z0-9_]+)`").Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.Equal(SoundContent.Paths().Order(), listed.Order());
+    }
+}
