@@ -4,5 +4,24 @@ namespace Zefrin.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet's switcher (<c>-- --filter '*'</c>), or <c>-- --alloc</c> for a quick count of the bytes
+    /// one steady-state frame allocates, without the full benchmark run.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--alloc")
+        {
+            var host = FrameLoopBenchmark.BuildWorld();
+            const int frames = 600;
+            host.Step(frames);   // let the JIT settle before counting
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(frames);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{bytes / (double)frames:0.##} bytes per frame over {frames} frames");
+            return bytes == 0 ? 0 : 1;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -27,10 +27,12 @@ public sealed class GameRunner
     private readonly DesktopOptions options;
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
-    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private readonly Stopwatch wall;
 
-    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    /// <param name="startedAt">When the process started, so start-up time counts the runtime's own start too.</param>
+    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr, Stopwatch? startedAt = null)
     {
+        wall = startedAt ?? Stopwatch.StartNew();
         this.options = options;
         this.stdout = stdout;
         this.stderr = stderr;
@@ -205,6 +207,7 @@ public sealed class GameRunner
             GameSeconds = gameSeconds,
             WallMilliseconds = wall.ElapsedMilliseconds,
             Seed = seed,
+            FirstFrameMilliseconds = FirstFrameMilliseconds,
             Facts = facts,
         };
         try

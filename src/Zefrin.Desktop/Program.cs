@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
         DesktopOptions options;
         try
         {
@@ -20,6 +21,6 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return new GameRunner(options, Console.Out, Console.Error).Run();
+        return new GameRunner(options, Console.Out, Console.Error, started).Run();
     }
 }

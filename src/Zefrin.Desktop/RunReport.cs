@@ -13,6 +13,8 @@ public sealed record RunReport
     public double GameSeconds { get; init; }
     public long WallMilliseconds { get; init; }
     public int Seed { get; init; }
+    /// <summary>From the runner's start to the end of the first frame (the window's first picture).</summary>
+    public long? FirstFrameMilliseconds { get; init; }
     public RunFacts Facts { get; init; } = new();
 
     public string ToJson()
@@ -27,6 +29,7 @@ public sealed record RunReport
             w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
             w.WriteNumber("wallMilliseconds", WallMilliseconds);
             w.WriteNumber("seed", Seed);
+            Number(w, "firstFrameMilliseconds", FirstFrameMilliseconds);
             Number(w, "flyingDistance", Facts.FlyingDistance);
             Number(w, "maxFlyingDistance", Facts.MaxFlyingDistance);
             Number(w, "point", Facts.Point);

@@ -50,6 +50,39 @@ public sealed class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterises (or reads from the cache) every picture of <paramref name="paths"/> not yet loaded, several at once,
+    /// so a frame that shows many new pictures (the first one) waits for the slowest instead of their sum.
+    /// </summary>
+    public void Prepare(IReadOnlyCollection<string> paths)
+    {
+        var wanted = paths.Where(p => !entries.ContainsKey(p)).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
+        if (wanted.Count == 0) return;
+        var images = new RasterImage?[wanted.Count];
+        var errors = new string?[wanted.Count];
+        Parallel.For(0, wanted.Count, i =>
+        {
+            try
+            {
+                var file = resolve(wanted[i]);
+                if (file == null || !File.Exists(file)) errors[i] = $"Picture '{wanted[i]}' not found under the content folder.";
+                else images[i] = cache.Get(File.ReadAllBytes(file), Scale, wanted[i]);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                errors[i] = $"Picture '{wanted[i]}' could not be drawn: {ex.Message}";
+            }
+        });
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            if (errors[i] is { } e) Report(wanted[i], e);
+            entries[wanted[i]] = new Entry(images[i] is { } img ? Upload(img) : null);
+        }
+    }
+
+    /// <summary>Whether the picture's texture has been made (or found missing) already.</summary>
+    public bool IsLoaded(string path) => entries.ContainsKey(path);
+
     /// <summary>The texture of a picture, or null when it cannot be had (logged once per path).</summary>
     public Texture2D? Get(string path)
     {

@@ -21,8 +21,16 @@ public static class SvgRasterizer
         using var svg = new SKSvg();
         using (var stream = new MemoryStream(svgBytes, writable: false))
         {
-            if (svg.Load(stream) == null || svg.Picture == null)
-                throw new InvalidDataException($"{nameForErrors}: the SVG could not be read.");
+            try
+            {
+                if (svg.Load(stream) == null || svg.Picture == null)
+                    throw new InvalidDataException($"{nameForErrors}: the SVG could not be read.");
+            }
+            catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+            {
+                // The SVG library reports bad markup with its own exception types (XML errors and more).
+                throw new InvalidDataException($"{nameForErrors}: the SVG could not be read: {e.Message}", e);
+            }
         }
         var picture = svg.Picture;
         var bounds = picture.CullRect;

@@ -48,7 +48,7 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
             // raylib's own warnings about a missing device would be noise next to our single line.
             RL.SetTraceLogLevel(TraceLogLevel.None);
             RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
-            RL.InitAudioDevice();
+            using (new QuietStandardError()) RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
                 return new NullAudioBackend(clock, log, "no audio device could be opened");
             return new RaylibAudioBackend(clock);

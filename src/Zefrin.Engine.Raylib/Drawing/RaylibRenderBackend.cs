@@ -79,6 +79,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         BeginFrame();
+        PrepareNewPictures(list);
         Batches = 0;
         for (int i = 0; i < list.PassCount; i++)
         {
@@ -93,6 +94,18 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Flush();
         SetClip(null);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private readonly HashSet<string> newPictures = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Makes the textures of this frame's new pictures together, before drawing needs them one by one.</summary>
+    private void PrepareNewPictures(DrawList list)
+    {
+        newPictures.Clear();
+        for (int i = 0; i < list.PassCount; i++)
+            foreach (var c in list.GetPass(i).Commands)
+                if (c.Sprite is { } s && !art.IsLoaded(s.Path)) newPictures.Add(s.Path);
+        if (newPictures.Count > 1) art.Prepare(newPictures);
     }
 
     /// <summary>Starts the window frame if <see cref="Render"/> has not (a frame with no drawing still shows black).</summary>

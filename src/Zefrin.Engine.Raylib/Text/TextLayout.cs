@@ -39,7 +39,7 @@ public static class TextLayout
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             var cps = CodePoints(paragraph);
-            if (!wrap || maxWidth <= 0)
+            if (!wrap || maxWidth <= 0 || cps.Length == 0)
             {
                 lines.Add(cps);
                 continue;
@@ -52,7 +52,12 @@ public static class TextLayout
                 for (; i < cps.Length; i++)
                 {
                     float adv = font.AdvanceEm(cps[i]) * fontSize;
-                    if (w + adv > maxWidth && i > start) break;
+                    if (w + adv > maxWidth && i > start)
+                    {
+                        // A space that overflows is itself the break.
+                        if (cps[i] == ' ') lastBreak = i;
+                        break;
+                    }
                     w += adv;
                     if (cps[i] == ' ') lastBreak = i;
                     else if (i + 1 < cps.Length && CanBreakBetween(cps[i], cps[i + 1])) lastBreak = i + 1;
@@ -67,7 +72,6 @@ public static class TextLayout
                 start = end;
                 while (start < cps.Length && cps[start] == ' ') start++;
             }
-            if (cps.Length == 0 && lines.Count == 0) lines.Add(cps);
         }
         return lines;
     }
@@ -128,7 +132,7 @@ public static class TextLayout
 
     private static bool IsCjk(int c) => c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
 
-    private static bool IsClosing(int c) => "、。，．・：；？！ー）」』】〕〉》”’ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}…〜".Contains((char)c);
+    private static bool IsClosing(int c) => c <= 0xFFFF && "、。，．・：；？！ー）」』】〕〉》”’ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}…〜".Contains((char)c);
 
-    private static bool IsOpening(int c) => "（「『【〔〈《“‘([{".Contains((char)c);
+    private static bool IsOpening(int c) => c <= 0xFFFF && "（「『【〔〈《“‘([{".Contains((char)c);
 }

@@ -166,16 +166,26 @@ public sealed class Animator : Component, IAnimated
         return -1;
     }
 
-    /// <summary>Switches <paramref name="layer"/> (−1: the first layer that has the state) to a state at the next animator phase.</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    /// <summary>
+    /// Switches <paramref name="layer"/> (−1: the first layer that has the state) to a state at the next animator
+    /// phase, at <paramref name="normalizedTime"/>. Without a time, playing the state already playing changes
+    /// nothing and another state starts from its beginning; with a time (0 restarts) the state is entered there.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         for (int i = 0; i < layers.Length; i++)
         {
             if (layer >= 0 && i != layer) continue;
             var s = layers[i].Def.FindState(stateName);
             if (s == null) continue;
-            layers[i].PendingPlay = s;
-            layers[i].PendingNormalized = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+            var l = layers[i];
+            if (float.IsNegativeInfinity(normalizedTime))
+            {
+                if (l.PendingPlay == null && l.State == s && l.Entered) return;
+                normalizedTime = 0f;
+            }
+            l.PendingPlay = s;
+            l.PendingNormalized = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
             return;
         }
         if (warned.Add("s:" + stateName)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no state '{stateName}'.");
@@ -242,7 +252,9 @@ public sealed class Animator : Component, IAnimated
             if (!l.Entered)
             {
                 l.Entered = true;
-                if (l.State != null) Enter(li, l, l.State, 0f);
+                // A state asked for before the first frame is the first state: the default one is never entered.
+                if (l.State != null && l.PendingPlay == null) Enter(li, l, l.State, 0f);
+                else l.State = null;
                 if (!Alive()) return;
             }
             if (l.PendingPlay is { } play)
@@ -295,17 +307,20 @@ public sealed class Animator : Component, IAnimated
     {
         var s = l.State!;
         float normalized = l.Time / EffectiveLength(s);
-        foreach (var t in l.Def.AnyStateTransitions)
-            if ((t.Destination != s || HasTrigger(t)) && Ready(t, normalized)) return Take(t);
-        foreach (var t in s.Transitions)
-            if (Ready(t, normalized)) return Take(t);
+        var any = l.Def.AnyStateTransitions;
+        for (int k = 0; k < any.Count; k++)
+            if (any[k] is var t && (t.Destination != s || HasTrigger(t)) && Ready(t, normalized)) return Take(t);
+        var own = s.Transitions;
+        for (int k = 0; k < own.Count; k++)
+            if (own[k] is var t && Ready(t, normalized)) return Take(t);
         return null;
     }
 
     private bool HasTrigger(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) return true;
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
+            if (conditions[k] is var c && parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) return true;
         return false;
     }
 
@@ -313,8 +328,10 @@ public sealed class Animator : Component, IAnimated
     {
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         if (t.HasExitTime && normalized < t.ExitTime) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!parameterIndex.TryGetValue(c.Parameter, out int i)) return false;
             float v = values[i];
             bool ok = c.Mode switch
@@ -334,8 +351,9 @@ public sealed class Animator : Component, IAnimated
 
     private AnimatorState Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
+            if (conditions[k] is var c && parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
                 values[i] = 0f;
         return t.Destination;
     }
@@ -364,8 +382,10 @@ public sealed class Animator : Component, IAnimated
     {
         var clip = s.Clip;
         if (clip == null) return;
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (int k = 0; k < events.Count; k++)
         {
+            var e = events[k];
             if (e.Time > 0f) break;
             Dispatch(e);
             if (!Alive()) return;
@@ -377,12 +397,14 @@ public sealed class Animator : Component, IAnimated
     {
         var clip = s.Clip;
         if (clip == null || clip.Events.Count == 0 || !(t1 > t0)) return;
+        var events = clip.Events;
         float len = clip.Length;
         if (!clip.Loop || len <= 0f)
         {
             float end = MathF.Min(t1, len);
-            foreach (var e in clip.Events)
+            for (int j = 0; j < events.Count; j++)
             {
+                var e = events[j];
                 if (e.Time > t0 && e.Time <= end)
                 {
                     Dispatch(e);
@@ -395,8 +417,9 @@ public sealed class Animator : Component, IAnimated
         if (last - first > 8) first = last - 8;
         for (long k = first; k <= last; k++)
         {
-            foreach (var e in clip.Events)
+            for (int j = 0; j < events.Count; j++)
             {
+                var e = events[j];
                 float at = k * len + e.Time;
                 if (at > t0 && at <= t1)
                 {

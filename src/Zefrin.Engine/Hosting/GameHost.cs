@@ -55,6 +55,10 @@ public class GameHost
 
     public GameHost(HostOptions options)
     {
+        // Numbers are written and read the same way on every machine (saves, tables, logs): the game's texts
+        // choose their language themselves, never through the machine's culture.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Log = options.Log;
         realClock = options.RealClock;
         WallClock = options.WallClock;

@@ -12,7 +12,7 @@ namespace Zefrin.Engine.UI;
 /// canvas groups above it. <see cref="RaycastTarget"/> graphics are what UI ray casts hit, drawn or not
 /// (a fully transparent full-screen picture blocks taps).
 /// </summary>
-public abstract class Graphic : Component, IColorTarget
+public abstract class Graphic : Component, Animation.IColorTarget
 {
     private Color tint = Color.White;
     private Color fadeFrom, fadeTo;

@@ -27,6 +27,8 @@ public sealed class PointerEventData
     /// <summary>The topmost UI object under the pointer this frame.</summary>
     public GameObject? PointerEnter { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>A potential drag handler may clear this at the press to receive the drag at once (sliders do).</summary>
+    public bool UseDragThreshold { get; set; } = true;
     /// <summary>The topmost hit of this frame's ray cast.</summary>
     public RaycastResult? CurrentRaycast { get; internal set; }
 

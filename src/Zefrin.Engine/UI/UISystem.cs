@@ -149,6 +149,7 @@ public sealed class UISystem
         data.Canvas = top.Canvas;
         data.PressPosition = data.Position;
         data.Dragging = false;
+        data.UseDragThreshold = true;
         pressTarget = FindHandler<IPointerDownHandler>(over) ?? FindHandler<IPointerClickHandler>(over);
         clickTarget = FindHandler<IPointerClickHandler>(over);
         dragTarget = FindHandler<IDragHandler>(over);
@@ -161,7 +162,8 @@ public sealed class UISystem
     private void Move()
     {
         if (dragTarget == null) return;
-        if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThresholdPixels)
+        float threshold = data.UseDragThreshold ? DragThresholdPixels : 0f;
+        if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= threshold)
         {
             data.Dragging = true;
             Execute<IBeginDragHandler>(dragTarget, static (h, e) => h.OnBeginDrag(e));

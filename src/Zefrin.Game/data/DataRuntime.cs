@@ -132,6 +132,12 @@ public sealed class DataRuntime
     }
 
     /// <summary>
+    /// The start-up check for <paramref name="host"/>: makes its runtime (which checks the key) and deciphers every
+    /// shipped table. Throws <see cref="DataSetupException"/> with a message that names the cure, never the key.
+    /// </summary>
+    public static void CheckAtStart(GameHost host) => For(host).VerifyShippedTables();
+
+    /// <summary>
     /// The start-up check: the key is usable (checked when the runtime was made) and every shipped table deciphers
     /// with it. Throws <see cref="DataSetupException"/> with a message naming the table and the cure.
     /// </summary>

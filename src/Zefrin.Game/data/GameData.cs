@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.Serialization;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Play;
 
@@ -9,31 +10,53 @@ namespace Zefrin.Game.Data;
 /// writes back whole. Other parts of the game change its members in place. The persisted members carry the
 /// element names "Data0".."Data21" in the stored form (see <see cref="GameDataXml"/>).
 /// </summary>
+[DataContract(Name = "GameData", Namespace = "")]
 public sealed class GameData
 {
     /// <summary>Version text meaning "no version known".</summary>
     public const string DefaultAppVersion = Const.DefaultAppVersion;
 
+    [DataMember(Name = "Data0")]
     public long beginPlayTime;
+    [DataMember(Name = "Data1")]
     public string lastPlayedVersion = DefaultAppVersion;
+    [DataMember(Name = "Data2")]
     public long lastPlayTime;
+    [DataMember(Name = "Data3")]
     public int point;
+    [DataMember(Name = "Data4")]
     public float maxFlyingDistance;
+    [DataMember(Name = "Data5")]
     public int jumpCount;
+    [DataMember(Name = "Data6")]
     public int fishingRodLevel = 1;
+    [DataMember(Name = "Data7")]
     public int powerLevel = 1;
+    [DataMember(Name = "Data8")]
     public int bounceLevel = 1;
+    [DataMember(Name = "Data9")]
     public int comebackBonusLevel = 1;
+    [DataMember(Name = "Data10")]
     public long comebackBonusTime;
+    [DataMember(Name = "Data11")]
     public float comebackBonusTimeDiff;
+    [DataMember(Name = "Data12")]
     public string[]? landedLandmarkArray;
+    [DataMember(Name = "Data13")]
     private KeyValueOfintint[]? missionArray;
+    [DataMember(Name = "Data14")]
     public int clearedMissionCount;
+    [DataMember(Name = "Data15")]
     public int dailyBonusCount;
+    [DataMember(Name = "Data16")]
     public long lastDailyBonusTime = GameTime.Never;
+    [DataMember(Name = "Data18")]
     public string rankingObjectId = "";
+    [DataMember(Name = "Data19")]
     public string rankingName = "";
+    [DataMember(Name = "Data20")]
     public int abuser;
+    [DataMember(Name = "Data21")]
     public int adCount;
 
     /// <summary>Landmarks landed on, each "obstacleId_loopCount"; present once <see cref="PreDeserialize"/> ran.</summary>
@@ -106,6 +129,10 @@ public sealed class GameData
     }
 
     public void OnDeserialized() => PreDeserialize();
+
+    /// <summary>Runs after a data-contract reader filled the record (the constructor does not run there).</summary>
+    [OnDeserialized]
+    private void OnDeserializedContract(StreamingContext context) => PreDeserialize();
 
     public bool ExistsLandedLandmark(int obstacleId, int loopCount) =>
         landedLandmarkList != null && landedLandmarkList.Contains(LandmarkKey(obstacleId, loopCount), StringComparer.Ordinal);

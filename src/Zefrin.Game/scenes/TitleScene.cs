@@ -227,19 +227,36 @@ public static class TitleScene
             (new Vector2(Transform.Position.X, Transform.Position.Y), new Vector2(7f, FontSize * 1.6f));
     }
 
-    /// <summary>Plays the home music in a loop while the title is shown.</summary>
+    /// <summary>
+    /// Plays the home music in a loop while the title is shown. The clip is made on a worker (the synthesiser may have
+    /// to render it on a first start) so the title appears at once and the music joins when ready.
+    /// </summary>
     private sealed class TitleMusic : Component
     {
         private AudioVoice voice;
+        private bool gone;
 
         protected override void Start()
         {
-            var clip = LiveHost.Audio.Load(MusicPath);
-            if (clip != null) voice = LiveHost.Audio.Backend.Play(clip, 0.7f, 1f, loop: true);
+            var host = LiveHost;
+            var loader = host.Audio.Loader;
+            Task.Run(() =>
+            {
+                AudioClip? clip = null;
+                try { clip = loader.Load(MusicPath); }
+                catch (Exception e) { host.MainThread.Post(() => host.Log.Error($"Title music could not be made: {e.Message}")); }
+                host.MainThread.Post(() =>
+                {
+                    if (gone || host.IsShutDown) return;
+                    if (clip == null) host.Log.Warning($"Sound not found: '{MusicPath}'.");
+                    else voice = host.Audio.Backend.Play(clip, 0.7f, 1f, loop: true);
+                });
+            });
         }
 
         protected override void OnDestroy()
         {
+            gone = true;
             if (!voice.IsNone) Host?.Audio.Backend.Stop(voice);
         }
     }

@@ -118,7 +118,7 @@ public class AnimatorTests
         var (host, go, animator) = Live(c);
         go.Transform.LocalPosition = Vector3.Zero;
         animator.UpdateMode = mode;
-        animator.Play("Rise");
+        animator.Play("Rise", 0, 0f);
         host.Time.TimeScale = 0f;
         host.Step(120);
         Assert.Equal(expectedY, go.Transform.LocalPosition.Y, 3);
@@ -174,5 +174,42 @@ public class AnimatorTests
         Assert.Equal(0.75f, sr.Power, 2);
         Assert.Equal(0.5f, sr.Color.g, 2);
         Assert.False(go.Transform.Find("Rod")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_keeps_a_playing_state_unless_given_a_time_and_waits_for_the_animator_phase()
+    {
+        var (host, _, animator) = Live(Fishing(out _));
+        animator.Play("Cast");
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);   // switches in the animator phase
+        host.Step(10);
+        float before = animator.GetCurrentStateInfo(0).NormalizedTime;
+        animator.Play("Cast");
+        host.Step();
+        Assert.True(animator.GetCurrentStateInfo(0).NormalizedTime > before);
+        animator.Play("Cast", 0, 0f);
+        host.Step();
+        Assert.Equal(1f / 60f / 0.5f, animator.GetCurrentStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(new[] { "enter Cast", "exit Cast", "enter Cast" }, animator.GetBehaviour<Counter>()!.Calls);
+        animator.Play("NoSuchState");
+        Assert.True(host.Log.Contains("no state 'NoSuchState'"));
+    }
+
+    private sealed class Starter : Component
+    {
+        protected internal override void Start() => GetComponent<Animator>()!.Play("Cast");
+    }
+
+    [Fact]
+    public void A_state_played_before_the_first_animator_frame_is_entered_instead_of_the_default()
+    {
+        var host = new HeadlessHost();
+        var animator = new Animator(Fishing(out _));
+        var go = new GameObject("Father") { Components = { animator, new Starter() }, Children = { new GameObject("Rod") } };
+        host.Scenes.Register("A", s => s.Add(go));
+        host.Scenes.LoadSceneAsync("A");
+        host.Step();
+        Assert.Equal("Cast", animator.GetCurrentStateInfo(0).Name);
+        Assert.Equal(new[] { "enter Cast" }, animator.GetBehaviour<Counter>()!.Calls);
     }
 }

@@ -145,6 +145,16 @@ public class ContentLintTests
         Assert.Empty(ContentLint.Run(RepoData()));
     }
 
+    [Fact]
+    public void Every_listed_obstacle_and_coin_template_is_built_by_the_world()
+    {
+        var host = new Zefrin.Engine.Hosting.HeadlessHost();
+        Zefrin.Game.World.ObstacleTemplates.Register(host);
+        var listed = ContentLint.TemplatePaths(RepoData()).Where(p => !p.StartsWith("Backgrounds/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(listed);
+        Assert.All(listed, path => Assert.True(host.Templates.Exists(path), path + " is listed but not built"));
+    }
+
     /// <summary>A copy of the shipped tables with one file changed by <paramref name="edit"/>, linted.</summary>
     private static List<string> LintWith(string file, Func<string, string> edit)
     {

@@ -57,7 +57,7 @@ public class GameDataRecordTests
         Assert.NotNull(d.landedLandmarkArray);
         Assert.Empty(d.landedLandmarkArray!);
         string xml = GameDataXml.ToXml(d);
-        Assert.Contains("<Data13 />", xml);
+        Assert.Contains("<Data13/>", xml);
 
         d.missionDictionary.Add(305, 2);
         d.missionDictionary.Add(101, -1);
@@ -84,6 +84,11 @@ public class GameDataRecordTests
         var back = GameDataXml.FromXml(xml);
         Assert.Equal(0.1f, back.maxFlyingDistance);
         Assert.Equal("a<b&c", back.rankingName);
+
+        // The framework's data-contract reader reads our document back too.
+        var viaContract = Zefrin.Game.Framework.StringExtensions.XMLToData<GameData>(xml)!;
+        Assert.Equal((7, 0.1f, "a<b&c"), (viaContract.point, viaContract.maxFlyingDistance, viaContract.rankingName));
+        Assert.NotNull(viaContract.landedLandmarkList);
 
         var sparse = GameDataXml.FromXml("<GameData><Data5>3</Data5></GameData>");
         sparse.PreDeserialize();

@@ -71,7 +71,7 @@ public class StoredTextTests
         string keyHex = Convert.ToHexString(Encoding.UTF8.GetBytes(DataTestKit.Key));
         string body = Convert.ToBase64String(all[16..]);
         string plain = OpenSsl($"enc -d -aes-128-cbc -K {keyHex} -iv {Convert.ToHexString(all[..16])} -base64 -A", body);
-        Assert.StartsWith("<?xml version=\"1.0\" encoding=\"utf-8\"?><GameData><Data0>", plain);
+        Assert.StartsWith("<GameData xmlns:i=\"http://www.w3.org/2001/XMLSchema-instance\"><Data0>", plain);
         Assert.Contains("<Data13><KVOii><Key>101</Key><Value>3</Value></KVOii></Data13>", plain);
         Assert.Contains("<Data5>42</Data5>", plain);
     }
@@ -109,6 +109,20 @@ public class StoredTextTests
             ContentRoot = "/nonexistent",
             CipherKey = key ?? "",
         }));
+    }
+
+    [Fact]
+    public void The_key_comes_from_the_shipped_settings_and_the_data_folder_may_override_it()
+    {
+        using var kit = new DataTestKit();
+        string shipped = Path.Combine(kit.Folder, "shipped");
+        Directory.CreateDirectory(shipped);
+        File.WriteAllText(Path.Combine(shipped, "settings.json"), "{\"cipherKey\": \"ShippedKey-12345\"}");
+        Assert.Equal("ShippedKey-12345", DataSettings.Read(shipped, null).CipherKey);
+        File.WriteAllText(Path.Combine(kit.Folder, "settings.json"), "{\"cipherKey\": \"OverrideKey-6789\"}");
+        Assert.Equal("OverrideKey-6789", DataSettings.Read(shipped, kit.Folder).CipherKey);
+        File.WriteAllText(Path.Combine(kit.Folder, "settings.json"), "{broken");
+        Assert.Throws<DataSetupException>(() => DataSettings.Read(shipped, kit.Folder));
     }
 
     [Fact]

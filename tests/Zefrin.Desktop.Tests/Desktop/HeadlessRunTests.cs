@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Zefrin.Desktop.Tests.Desktop;
+
+public class HeadlessRunTests
+{
+    private static (int Code, JsonElement Report, string Err) RunHeadless(params string[] extra)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--headless", "--report", "-", "--data-dir", data };
+        args.AddRange(extra);
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = new GameRunner(CommandLine.Parse(args), output, err).Run();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        var text = output.ToString();
+        return (code, text.Length > 0 ? JsonDocument.Parse(text).RootElement : default, err.ToString());
+    }
+
+    [Fact]
+    public void Headless_run_reports_its_frames_and_every_field()
+    {
+        var (code, report, _) = RunHeadless("--max-seconds", "5");
+        Assert.Equal(0, code);
+        Assert.Equal(300, report.GetProperty("frames").GetInt64());
+        Assert.Equal(5.0, report.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.True(report.GetProperty("wallMilliseconds").GetInt64() >= 0);
+        foreach (var field in new[] { "state", "flyingDistance", "maxFlyingDistance", "point", "jumpCount",
+                     "fishingRodLevel", "baitLevel", "daughterLevel", "shipLevel" })
+            Assert.True(report.TryGetProperty(field, out _), field);
+    }
+
+    [Fact]
+    public void Unknown_start_scene_is_a_bad_option()
+    {
+        var (code, _, err) = RunHeadless("--scene", "NoSuchScene", "--max-seconds", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("there is no scene named 'NoSuchScene'", err);
+    }
+
+    [Fact]
+    public void Report_file_is_written()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "zefrin-report-" + Guid.NewGuid().ToString("N") + ".json");
+        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", Path.GetDirectoryName(file)! + "/zefrin-report-data" });
+        Assert.Equal(0, new GameRunner(options, TextWriter.Null, TextWriter.Null).Run());
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt64());
+        File.Delete(file);
+    }
+}

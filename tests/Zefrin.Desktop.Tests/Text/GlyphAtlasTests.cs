@@ -1,0 +1,34 @@
+using SkiaSharp;
+using Zefrin.Engine.Raylib.Text;
+
+namespace Zefrin.Desktop.Tests.Text;
+
+public class GlyphAtlasTests
+{
+    [Fact]
+    public void Glyphs_are_drawn_once_on_demand_and_spaces_take_no_room()
+    {
+        using var typeface = SKTypeface.FromFile(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.JapaneseFile));
+        using var atlas = new GlyphAtlas(typeface, 48);
+        Assert.Null(atlas.Get(' '));
+        var a = atlas.Get('あ');
+        Assert.NotNull(a);
+        var (pixels, version) = atlas.GetPage(0);
+        Assert.Equal(a, atlas.Get('あ'));
+        Assert.Equal(version, atlas.GetPage(0).Version);
+        // Ink inside the slot, premultiplied white: every colour channel equals alpha.
+        var s = a!.Value;
+        int inked = 0;
+        for (int y = s.Y; y < s.Y + s.Height; y++)
+            for (int x = s.X; x < s.X + s.Width; x++)
+            {
+                int i = (y * GlyphAtlas.PageSize + x) * 4;
+                Assert.Equal(pixels[i + 3], pixels[i]);
+                if (pixels[i + 3] > 128) inked++;
+            }
+        Assert.True(inked > 100);
+        var b = atlas.Get('W')!.Value;
+        Assert.True(b.X >= s.X + s.Width || b.Y >= s.Y + s.Height, "slots must not overlap");
+        Assert.True(atlas.GetPage(0).Version > version);
+    }
+}
