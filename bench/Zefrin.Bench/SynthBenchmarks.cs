@@ -12,7 +12,7 @@ namespace Zefrin.Bench;
 [MemoryDiagnoser]
 public class SynthBenchmarks
 {
-    private readonly string content = ContentLocator.Find() ?? throw new DirectoryNotFoundException("content/ not found");
+    private readonly string content = FindContent();
     private SynthDefinition definition = null!;
     private string cache = null!;
 
@@ -25,6 +25,16 @@ public class SynthBenchmarks
         definition = SynthDefinition.Parse(File.ReadAllText(Path.Combine(content, Music + ".json")), Music);
         cache = Path.Combine(Path.GetTempPath(), "zefrin-synth-bench", Guid.NewGuid().ToString("N"));
         new SynthClipLoader(content, cache).PrepareAll();
+    }
+
+    /// <summary>The repository's content folder: the benchmark runs from a generated folder deep inside bin/.</summary>
+    private static string FindContent()
+    {
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (Directory.Exists(Path.Combine(dir.FullName, ContentLocator.FolderName, "Sounds")))
+                    return Path.Combine(dir.FullName, ContentLocator.FolderName);
+        throw new DirectoryNotFoundException("No content/Sounds folder above the benchmark");
     }
 
     [GlobalCleanup]

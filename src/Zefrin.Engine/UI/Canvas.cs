@@ -130,7 +130,7 @@ public sealed class Canvas : ScreenLayer
     private static void Draw(GameObject go, float alpha, Vector4 clip, bool clipped, DrawPass pass, bool isTop)
     {
         if (!go.ActiveSelf) return;
-        var comps = go.ComponentsInternal;
+        var comps = UIWalk.Components(go);
         if (!isTop)
             foreach (var c in comps)
                 if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
@@ -164,7 +164,7 @@ public sealed class Canvas : ScreenLayer
     private void Collect(GameObject go, Vector2 p, Vector2 screen, List<RaycastResult> hits, Vector4 clip, bool clipped, bool blocks, bool isTop)
     {
         if (!go.ActiveSelf) return;
-        var comps = go.ComponentsInternal;
+        var comps = UIWalk.Components(go);
         if (!isTop)
             foreach (var c in comps)
                 if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;

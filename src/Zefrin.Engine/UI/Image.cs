@@ -97,6 +97,12 @@ public class Image : Graphic
         if (GetComponent<Mask>() is { ShowMaskGraphic: false, IsActiveAndEnabled: true }) return;
         var (min, size) = DrawnRect;
         if (size.X <= 0 || size.Y <= 0) return;
+        if (clip != default)
+        {
+            // Entirely outside its mask: nothing of it would show.
+            var b = RectTransform.WorldBounds;
+            if (b.X >= clip.Z || b.Y >= clip.W || b.Z <= clip.X || b.W <= clip.Y) return;
+        }
         pass.Commands.Add(new DrawCommand
         {
             Kind = Sprite != null ? DrawKind.Sprite : DrawKind.Rect,

@@ -28,6 +28,14 @@ public class Text : Graphic
     private TextAnchor builtAlign;
     private bool builtWrap, builtBestFit, builtRich;
     private IFontMetrics? builtMetrics;
+    // The preferred-size probe and what it was measured from.
+    private readonly TextLayout probe = new();
+    private Vector2 preferred;
+    private string? prefFrom;
+    private float prefSize, prefSpacing, prefWidth;
+    private string? prefFont;
+    private bool prefWrap;
+    private IFontMetrics? prefMetrics;
 
     /// <summary>The text as written, markup included.</summary>
     public string Value
@@ -105,11 +113,16 @@ public class Text : Graphic
         {
             EnsureParsed();
             var metrics = Metrics;
-            var probe = new TextLayout();
+            float width = RectTransform.Size.X;
+            if (ReferenceEquals(prefFrom, plain) && prefSize == FontSize && prefFont == Font && prefWrap == Wrap
+                && prefSpacing == LineSpacing && prefWidth == width && ReferenceEquals(prefMetrics, metrics))
+                return preferred;
             probe.Measure(plain, metrics, Font, FontSize, float.PositiveInfinity, false, LineSpacing);
             float w = probe.BlockSize.X;
-            probe.Measure(plain, metrics, Font, FontSize, RectTransform.Size.X, Wrap, LineSpacing);
-            return new Vector2(w, probe.BlockSize.Y);
+            probe.Measure(plain, metrics, Font, FontSize, width, Wrap, LineSpacing);
+            preferred = new Vector2(w, probe.BlockSize.Y);
+            (prefFrom, prefSize, prefFont, prefWrap, prefSpacing, prefWidth, prefMetrics) = (plain, FontSize, Font, Wrap, LineSpacing, width, metrics);
+            return preferred;
         }
     }
 

@@ -224,7 +224,7 @@ public sealed class UISystem
     public static GameObject? FindHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.ComponentsInternal)
+            foreach (var c in UIWalk.Components(t.GameObject))
                 if (c is T && c.IsActiveAndEnabled) return t.GameObject;
         return null;
     }

@@ -156,7 +156,7 @@ public sealed class GameData
         if (powerLevel < 1) powerLevel = 1;
         if (bounceLevel < 1) bounceLevel = 1;
         if (comebackBonusLevel < 1) comebackBonusLevel = 1;
-        if (!VersionText.IsVersion(lastPlayedVersion)) lastPlayedVersion = DefaultAppVersion;
+        if (!VersionText.IsComparableVersion(lastPlayedVersion)) lastPlayedVersion = DefaultAppVersion;
         rankingObjectId ??= "";
         rankingName ??= "";
     }

@@ -153,7 +153,7 @@ public sealed class GameDataStore
 
         chosen.PreDeserialize();
         chosen.Normalize();
-        if (!SameVersion(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
+        if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
         return chosen;
     }
 
@@ -186,12 +186,6 @@ public sealed class GameDataStore
             if (mainState != LoadState.Succeeded) Warn(mainState, backupState);
             return CreateData();
         }
-    }
-
-    private static bool SameVersion(string a, string b)
-    {
-        if (VersionText.IsVersion(a) && VersionText.IsVersion(b)) return VersionText.Compare(a, b) == 0;
-        return string.Equals(a, b, StringComparison.Ordinal);
     }
 
     private void Warn(params LoadState[] states) => AnalyticsManager.DataLoadWarning(analytics, log, states);

@@ -177,4 +177,66 @@ public class InteractionTests
         Assert.Equal(new[] { "second" }, clicks);
         Assert.True(host.Log.Contains("boom"));
     }
+
+    [Fact]
+    public void A_blocked_scene_on_top_swallows_the_tap_instead_of_passing_it_to_the_scene_below()
+    {
+        var host = new HeadlessHost();
+        int clicks = 0;
+        var button = new Button();
+        button.OnClick.AddListener(() => clicks++);
+        host.Scenes.Register("Main", s =>
+        {
+            var canvas = UITestScene.Canvas("MainCanvas");
+            canvas.Children.Add(UITestScene.Box("Button", new Vector2(375, 667), new Vector2(200, 80), new Image(), button));
+            s.Add(canvas, new GameObject("ES") { Components = { new EventSystem() } });
+        });
+        EventSystem dialogEvents = new();
+        host.Scenes.Register("Dialog", s =>
+        {
+            var canvas = UITestScene.Canvas("DialogCanvas", sortOrder: 10);
+            var blocker = new GameObject("Blocker", ui: true) { Components = { new Image { Color = Color.Clear } } };
+            blocker.RectTransform.Stretch();
+            canvas.Children.Add(blocker);
+            s.Add(canvas, new GameObject("ES") { Components = { dialogEvents } });
+        });
+        host.Scenes.LoadSceneAsync("Main");
+        host.Scenes.LoadSceneAsync("Dialog", additive: true);
+        host.Step();
+
+        dialogEvents.Enabled = false;
+        host.Tap(375, 667);
+        host.Step();
+        Assert.Equal(0, clicks);
+        var hits = new List<RaycastResult>();
+        host.UI.RaycastAll(new Vector2(375, 667), hits);
+        Assert.Equal(new[] { "Blocker", "Button" }, hits.Select(h => h.GameObject.Name));
+
+        host.Scenes.UnloadSceneAsync("Dialog");
+        host.Step();
+        host.Tap(375, 667);
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_nested_canvas_with_its_own_sorting_draws_in_its_own_pass_and_hits_above_its_parent()
+    {
+        var root = UITestScene.Canvas("Root", sortOrder: 0);
+        var nested = new GameObject("Popup", ui: true) { Components = { new Canvas { OverrideSorting = true, SortOrder = 7 }, new Image() } };
+        nested.RectTransform.Stretch();
+        root.Children.Add(nested);
+        var cover = new GameObject("Cover", ui: true) { Components = { new Image() } };
+        cover.RectTransform.Stretch();
+        root.Children.Add(cover);
+        var other = UITestScene.Canvas("Other", sortOrder: 3);
+        var host = UITestScene.Run(null, root, other);
+
+        Assert.Equal(new[] { "Root", "Other", "Popup" }, host.LastDraw.Passes.Select(p => p.Source));
+        Assert.Single(host.LastDraw.GetPass(0).Commands);
+        Assert.Equal(host.LastDraw.GetPass(0).CanvasScale, host.LastDraw.GetPass(2).CanvasScale);
+        var hits = new List<RaycastResult>();
+        host.UI.RaycastAll(new Vector2(10, 10), hits);
+        Assert.Equal(new[] { "Popup", "Cover" }, hits.Select(h => h.GameObject.Name));
+    }
 }

@@ -98,4 +98,28 @@ public class TextTests
         // Six ideographs on one 120-wide line: 20; two lines of three would need 40 wide × 96 high.
         Assert.Equal(20f, text.ResolvedFontSize);
     }
+
+    [Fact]
+    public void A_shadow_draws_first_offset_in_its_own_colour_and_a_wrapped_label_stacks_lines_downwards()
+    {
+        var text = new Text
+        {
+            Value = "日本語の文章",
+            FontSize = 10,
+            ShadowOffset = new Vector2(2, -2),
+            ShadowColor = new Color(0, 0, 0, 0.5f),
+            LineSpacing = 1.5f,
+        };
+        var canvas = UITestScene.Canvas();
+        canvas.Children.Add(UITestScene.Box("L", new Vector2(100, 100), new Vector2(30, 100), text));
+        var host = UITestScene.Run(null, canvas);
+        var cmds = host.LastDraw.GetPass(0).Commands;
+        Assert.Equal(new[] { "日本語", "の文章", "日本語", "の文章" }, cmds.Select(c => c.Text));
+        Assert.Equal(new Color(0, 0, 0, 0.5f), cmds[0].Color);
+        // Upper-left: the first line box (12 high) hangs from the top edge (y 150); the next is 18 lower.
+        Assert.Equal(new Vector2(85, 138), cmds[2].Transform.Translation);
+        Assert.Equal(new Vector2(85, 120), cmds[3].Transform.Translation);
+        Assert.Equal(new Vector2(87, 136), cmds[0].Transform.Translation);
+        Assert.Equal(new Vector2(60, 30), text.PreferredSize);
+    }
 }

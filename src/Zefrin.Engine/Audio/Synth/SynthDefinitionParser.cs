@@ -109,6 +109,13 @@ internal static class SynthDefinitionParser
                 Gain = node.Number("gain", 0, 16) ?? 1,
                 StepsPerBeat = stepsPerBeat,
                 StrumSeconds = node.Number("strum", 0, 0.2) ?? 0,
+                Choke = (node.String("choke") ?? "none") switch
+                {
+                    "none" => ChokeMode.None,
+                    "pitch" => ChokeMode.SamePitch,
+                    "all" => ChokeMode.All,
+                    var other => throw node.Fail("choke", $"is \"{other}\"; write none, pitch or all."),
+                },
                 Notes = notes,
             });
             node.CheckNoUnknown();

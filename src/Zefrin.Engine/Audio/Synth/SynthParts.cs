@@ -101,6 +101,12 @@ public sealed record VoiceDefinition
 /// <summary>One note of a track: when it starts and how long it lasts, in steps of the track's grid.</summary>
 public readonly record struct NoteEvent(int Step, int Steps, double Frequency, double Velocity);
 
+/// <summary>
+/// Whether a new note of a track cuts earlier ones short (their release starts): never, when it
+/// repeats the same pitch (a string struck again), or always (a monophonic bass or lead).
+/// </summary>
+public enum ChokeMode { None, SamePitch, All }
+
 /// <summary>One line of a music piece: an instrument playing a pattern on a grid of <see cref="StepsPerBeat"/> steps per beat.</summary>
 public sealed record TrackDefinition
 {
@@ -109,6 +115,7 @@ public sealed record TrackDefinition
     public int StepsPerBeat { get; init; } = 4;
     /// <summary>Seconds between the notes of a chord, in the order written, like fingers brushing strings.</summary>
     public double StrumSeconds { get; init; }
+    public ChokeMode Choke { get; init; }
     /// <summary>The notes over the whole loop (short patterns are already repeated to fill it).</summary>
     public required IReadOnlyList<NoteEvent> Notes { get; init; }
 }

@@ -77,10 +77,11 @@ public static class SynthRenderer
     private static double HoldOf(LayerDefinition layer, double? noteHold) =>
         layer.Duration ?? noteHold ?? layer.Envelope.Attack + layer.Envelope.Decay;
 
-    private static double LayerSeconds(LayerDefinition layer, double? noteHold)
+    private static double LayerSeconds(LayerDefinition layer, double? noteHold) => EnvelopeSeconds(layer.Envelope, HoldOf(layer, noteHold));
+
+    /// <summary>When an envelope held for <paramref name="hold"/> seconds has fallen silent.</summary>
+    private static double EnvelopeSeconds(Envelope e, double hold)
     {
-        var e = layer.Envelope;
-        double hold = HoldOf(layer, noteHold);
         double end = hold + e.Release;
         if (e.Sustain <= 0) end = Math.Min(end, e.Attack + e.Decay);
         return Math.Max(end, 1.0 / SampleRate);
@@ -120,12 +121,13 @@ public static class SynthRenderer
             }
             var buffer = new float[Math.Max(length, (int)Math.Ceiling(end * SampleRate) + 1)];
 
+            var cutAfter = ChokeTimes(track, starts, loop ? music.LengthSeconds : double.PositiveInfinity);
             for (int n = 0; n < track.Notes.Count; n++)
             {
                 var note = track.Notes[n];
                 int start = (int)Math.Round(starts[n] * SampleRate);
                 RenderVoiceLayers(instrument, note.Frequency, note.Steps * stepSeconds, note.Velocity, buffer, start,
-                    definition.Seed, t + 1, n, loop ? loopSamples : 0);
+                    definition.Seed, t + 1, n, loop ? loopSamples : 0, cutAfter[n]);
             }
             int span = loop ? loopSamples : buffer.Length;
             if (loop) Fold(buffer, loopSamples);
@@ -136,6 +138,33 @@ public static class SynthRenderer
         }
         ApplyVoiceEffects(music.Filter, music.Echo, NotePattern.MiddleC, mix, loop ? loopSamples : mix.Length, loop);
         return mix;
+    }
+
+    /// <summary>
+    /// For each note, the seconds after its start at which a later note of the track chokes it
+    /// (infinity when none does). In a loop the first notes also choke the last ones, as they follow them.
+    /// </summary>
+    private static double[] ChokeTimes(TrackDefinition track, double[] starts, double loopSeconds)
+    {
+        var cut = new double[starts.Length];
+        Array.Fill(cut, double.PositiveInfinity);
+        if (track.Choke == ChokeMode.None) return cut;
+        var notes = track.Notes;
+        for (int n = 0; n < notes.Count; n++)
+        {
+            for (int k = 1; k <= notes.Count; k++)
+            {
+                int m = (n + k) % notes.Count;
+                bool wrapped = n + k >= notes.Count;
+                if (wrapped && double.IsInfinity(loopSeconds)) break;
+                if (notes[m].Step == notes[n].Step && !wrapped) continue; // notes of one chord never choke each other
+                if (track.Choke == ChokeMode.SamePitch && Math.Abs(notes[m].Frequency - notes[n].Frequency) > 1e-6) continue;
+                double next = starts[m] + (wrapped ? loopSeconds : 0);
+                if (next > starts[n]) cut[n] = next - starts[n];
+                break;
+            }
+        }
+        return cut;
     }
 
     private static double StepTime(int step, double stepSeconds, double swing) =>
@@ -194,7 +223,7 @@ public static class SynthRenderer
     /// zero, vibrato and tremolo rates are nudged to a whole number of cycles per loop so they join.
     /// </summary>
     private static void RenderVoiceLayers(VoiceDefinition voice, double? noteFrequency, double? noteHold, double velocity,
-        float[] destination, int offset, int seed, int track, int note, int wrap)
+        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity)
     {
         for (int l = 0; l < voice.Layers.Count; l++)
         {
@@ -206,7 +235,8 @@ public static class SynthRenderer
                 if (layer.Notes is { } notes) pitch = notes[s];
                 pitch *= layer.Ratio * Math.Pow(2, layer.DetuneCents / 1200);
                 int start = offset + (int)Math.Round((layer.Start + s * layer.NoteStep) * SampleRate);
-                var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, HoldOf(layer, noteHold),
+                double hold = Math.Min(HoldOf(layer, noteHold), cutAfter - (layer.Start + s * layer.NoteStep));
+                var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, Math.Max(0, hold),
                     NoiseSource.Seed(seed, track, note, l, s), wrap);
                 lane.AddTo(destination, start, layer.Gain * velocity);
             }
@@ -230,7 +260,7 @@ public static class SynthRenderer
             this.layer = layer;
             this.pitch = pitch;
             this.hold = hold;
-            samples = (int)Math.Ceiling(LayerSeconds(layer, hold) * SampleRate);
+            samples = (int)Math.Ceiling(EnvelopeSeconds(layer.Envelope, hold) * SampleRate);
             noise = new NoiseSource(seed);
             filter = layer.Filter is null ? default : new FilterRunner(layer.Filter, keyPitch);
             f1 = f2 = f3 = default;

@@ -29,7 +29,7 @@ public static class LayoutUtility
         float v = le == null ? -1 : axis == 0 ? le.PreferredWidth : le.PreferredHeight;
         if (v >= 0) return MathF.Max(v, GetMinSize(rt, axis));
         float best = 0;
-        foreach (var c in rt.GameObject.ComponentsInternal)
+        foreach (var c in UIWalk.Components(rt.GameObject))
         {
             if (!c.Enabled) continue;
             if (c is LayoutGroup g) best = MathF.Max(best, g.GetPreferredSize(axis));
@@ -73,14 +73,14 @@ internal static class LayoutPass
     {
         if (!go.ActiveSelf) return;
         foreach (var child in go.Transform.ChildrenInternal) Fit(child.GameObject);
-        foreach (var c in go.ComponentsInternal)
+        foreach (var c in UIWalk.Components(go))
             if (c is ContentSizeFitter f && f.Enabled && go.Transform is RectTransform) f.FitNow();
     }
 
     private static void Arrange(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.ComponentsInternal)
+        foreach (var c in UIWalk.Components(go))
             if (c is LayoutGroup g && g.Enabled && go.Transform is RectTransform) g.ArrangeNow();
         foreach (var child in go.Transform.ChildrenInternal) Arrange(child.GameObject);
     }

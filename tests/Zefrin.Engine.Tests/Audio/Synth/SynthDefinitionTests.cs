@@ -50,6 +50,7 @@ public class SynthDefinitionTests
     [InlineData("""{ "instrument": "lead", "steps": 1, "pattern": "C4 . - ." }""", "step 3 holds with '-' after a rest")]
     [InlineData("""{ "instrument": "lead", "steps": 1, "pattern": "" }""", "the pattern is empty")]
     [InlineData("""{ "instrument": "lead", "steps": 0, "pattern": "C4" }""", "\"tracks[0].steps\" is 0")]
+    [InlineData("""{ "instrument": "lead", "choke": "yes", "pattern": "C4" }""", "\"tracks[0].choke\" is \"yes\"; write none, pitch or all")]
     public void MalformedMusicIsRefusedNamingTheTrack(string track, string expected)
     {
         var error = Assert.Throws<SynthDefinitionException>(() => SynthDefinition.Parse(Music(track)));

@@ -110,6 +110,44 @@ public class SynthRendererTests
         Assert.True(Math.Abs(samples[0]) + Math.Abs(samples[1]) > 1e-4);
     }
 
+    [Theory]
+    [InlineData("none", "C4 E4", true)]
+    [InlineData("all", "C4 E4", false)]
+    [InlineData("pitch", "C4 E4", true)]
+    [InlineData("pitch", "C4 C4", false)]
+    public void ChokingCutsRingingNotesWhenTheNextOneStarts(string choke, string pattern, bool firstStillRings)
+    {
+        string json = $$"""
+            { "kind": "music", "tempo": 60, "beatsPerBar": 2, "bars": 1, "loop": false,
+              "instruments": { "organ": { "layers": [ { "wave": "sine", "adsr": [0.005, 0, 1, 0.05], "duration": 3 } ] } },
+              "tracks": [ { "instrument": "organ", "steps": 1, "choke": "{{choke}}", "pattern": "{{pattern}}" } ] }
+            """;
+        var samples = SynthRenderer.Render(SynthDefinition.Parse(json));
+        // Level of middle C between 1.2 s and 1.8 s, after the second note has begun at 1 s.
+        double level = Goertzel(samples.AsSpan((int)(1.2 * SynthRenderer.SampleRate), (int)(0.6 * SynthRenderer.SampleRate)), NotePattern.MiddleC);
+        if (pattern == "C4 C4")
+        {
+            // The second C rings on its own at its velocity (0.8); the first left ringing would double that.
+            Assert.InRange(level, 0.6, 1.0);
+            return;
+        }
+        Assert.Equal(firstStillRings, level > 0.1);
+    }
+
+    /// <summary>Amplitude of one frequency in a block of samples.</summary>
+    private static double Goertzel(ReadOnlySpan<float> block, double frequency)
+    {
+        double w = 2 * Math.PI * frequency / SynthRenderer.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (float x in block)
+        {
+            double s0 = x + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        double power = s1 * s1 + s2 * s2 - c * s1 * s2;
+        return 2 * Math.Sqrt(Math.Max(0, power)) / block.Length;
+    }
+
     [Fact]
     public void AThirtySecondLoopRendersWithRoomToSpare()
     {
