@@ -4,6 +4,7 @@ using Zefrin.Engine.Animation;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Particles;
 using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
@@ -36,7 +37,8 @@ public sealed class Drifter : Component
 
 /// <summary>
 /// One frame of the loop over 1,000 objects, each with an updating component, a sprite and a collider, a tenth
-/// of them animated, under one camera. The steady-state frame must allocate nothing.
+/// of them animated, ten with particle splashes and ten with lines, under one camera. The steady-state frame
+/// must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmark
@@ -64,6 +66,8 @@ public class FrameLoopBenchmark
                     Components = { new Drifter(), new SpriteRenderer { Sprite = sprite }, new CircleCollider2D { Radius = 0.2f } },
                 };
                 if (i % 10 == 0) go.AddComponent(new Animator(controller));
+                if (i % 100 == 0) go.AddComponent(Splash());
+                if (i % 100 == 50) go.AddComponent(new LineRenderer()).SetPositions(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY });
                 go.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 - 12, 0);
                 scene.Add(go);
             }
@@ -71,6 +75,16 @@ public class FrameLoopBenchmark
         host.Scenes.LoadSceneAsync("Bench");
         host.Step(120);   // past loading, Start, first routine waits and list growth
         return host;
+    }
+
+    private static ParticleSystem Splash()
+    {
+        var ps = new ParticleSystem { StartLifetime = MinMaxCurve.Between(0.5f, 1f), StartSpeed = 3f, GravityModifier = 1f, MaxParticles = 64 };
+        ps.Emission.RateOverTime = 30f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, 10, Cycles: 3, Interval: 0.5f));
+        ps.ColorOverLifetime.Enabled = true;
+        ps.Trails.Enabled = true;
+        return ps;
     }
 
     [GlobalSetup]

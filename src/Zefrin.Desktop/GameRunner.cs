@@ -12,6 +12,7 @@ using Zefrin.Engine.Raylib.Text;
 using Zefrin.Engine.Raylib.Window;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Timing;
+using Zefrin.Engine.UI;
 
 namespace Zefrin.Desktop;
 
@@ -50,7 +51,7 @@ public sealed class GameRunner
             stderr.WriteLine($"zefrin: cannot use the data folder '{dataFolder}': {e.Message}");
             return 1;
         }
-        var log = new Log { Sink = Log.ConsoleSink };
+        var log = new Log { Sink = WriteLine };
         string? content = ContentLocator.Find();
         if (content == null) log.Warning("No content folder was found beside the program or above the working folder; nothing will be drawn or heard.");
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
@@ -80,6 +81,8 @@ public sealed class GameRunner
             AudioBackend = new NullAudioBackend(clock, log, "headless run"),
             AudioLoader = ClipLoader(content, dataFolder, log),
         };
+        using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
+        if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
         var host = new HeadlessHost(seed, services: services);
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint);
@@ -110,7 +113,7 @@ public sealed class GameRunner
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
         using var renderer = new RaylibRenderBackend(art, fonts, log);
-        var input = new RaylibInput();
+        var input = new RaylibInput { Area = () => renderer.Area };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
         var host = new GameHost(new HostOptions
         {
@@ -123,6 +126,7 @@ public sealed class GameRunner
             DataFolder = dataFolder,
             AudioBackend = audio,
             AudioLoader = ClipLoader(content, dataFolder, log),
+            FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
         });
         if (options.Taps.Count > 0)
         {
@@ -221,6 +225,13 @@ public sealed class GameRunner
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Log lines go to the runner's error stream, with the console sink's level prefixes.</summary>
+    private void WriteLine(LogLine line)
+    {
+        string prefix = line.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        lock (stderr) stderr.WriteLine(prefix + line.Text);
     }
 
     private static IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log) =>

@@ -49,6 +49,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private (int X, int Y, int W, int H)? meshClip;
 
     private Vector2 screen;
+    private Vector2 window;
 
     public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log)
     {
@@ -64,7 +65,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         RefreshScreenSize();
     }
 
+    /// <summary>The game's drawable area in pixels (the window, less the bars of a landscape window).</summary>
     public Vector2 ScreenSize => screen;
+
+    /// <summary>Where in the window the game is drawn.</summary>
+    public GameArea Area { get; private set; }
+
+    /// <summary>Colour of the bars beside the game in a wide window (the outline navy).</summary>
+    public static readonly Raylib_cs.Color BarColor = new(0x1B, 0x2A, 0x4A, 255);
 
     /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
     public int Batches { get; private set; }
@@ -72,7 +80,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
     public void RefreshScreenSize()
     {
-        screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Area = GameArea.Fit((int)window.X, (int)window.Y);
+        screen = new Vector2(Area.Width, Area.Height);
         if (screen.X > 0 && screen.Y > 0) art.SetScale(ArtLibrary.ScaleFor(screen.X, screen.Y));
     }
 
@@ -113,7 +123,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (inFrame) return;
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        RL.ClearBackground(BarColor);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         inFrame = true;
     }
@@ -129,19 +139,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void DrawPass(DrawPass pass)
     {
-        var toPixels = ShapeBuilder.PassToPixels(pass, screen);
-        (int X, int Y, int W, int H)? viewport = null;
+        var offset = Matrix3x2.CreateTranslation(Area.X, Area.Y);
+        var toPixels = ShapeBuilder.PassToPixels(pass, screen) * offset;
+        bool boxed = Area.Width < window.X || Area.Height < window.Y;
+        (int X, int Y, int W, int H)? viewport = boxed ? (Area.X, Area.Y, Area.Width, Area.Height) : null;
         if (pass.Kind == PassKind.Camera)
         {
             var (vx, vy, vw, vh) = ShapeBuilder.ViewportPixels(pass, screen);
-            var vp = ((int)MathF.Round(vx), (int)MathF.Round(screen.Y - vy - vh), (int)MathF.Round(vw), (int)MathF.Round(vh));
-            bool full = vp.Item1 <= 0 && vp.Item2 <= 0 && vp.Item3 >= screen.X && vp.Item4 >= screen.Y;
-            if (!full) viewport = vp;
+            var vp = ((int)MathF.Round(Area.X + vx), (int)MathF.Round(Area.Y + screen.Y - vy - vh), (int)MathF.Round(vw), (int)MathF.Round(vh));
+            bool full = vx <= 0 && vy <= 0 && vw >= screen.X && vh >= screen.Y;
+            if (!full) viewport = Intersect(vp, viewport);
             if (pass.ClearBackground)
             {
                 UseState(white.Id, 0.5f, viewport);
                 var bg = new DrawCommand { Transform = Matrix3x2.Identity, Size = new Vector2(vw, vh), Color = pass.BackgroundColor.WithAlpha(1f), FillAmount = 1 };
-                var bgPixels = new Matrix3x2(1, 0, 0, -1, vx, screen.Y - vy);
+                var bgPixels = new Matrix3x2(1, 0, 0, -1, Area.X + vx, Area.Y + screen.Y - vy);
                 ShapeBuilder.Image(mesh, bg, bgPixels, new Vector4(0, 0, 1, 1), Vector4.Zero, Vector4.Zero);
             }
         }
@@ -204,7 +216,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         float pixelsPerEm = cmd.FontSize * pixelsPerUnit;
         if (pixelsPerEm < 1f) return;
-        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
+        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing,
+            c => fonts.AdvanceEm(face, c));
         var origin = -cmd.Pivot * cmd.Size;
         if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
         {
@@ -343,6 +356,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var img = RL.LoadImageFromScreen();
         try
         {
+            if (Area.Width < img.Width || Area.Height < img.Height)
+                RL.ImageCrop(ref img, new Raylib_cs.Rectangle(Area.X, Area.Y, Area.Width, Area.Height));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = RL.ExportImage(img, path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
 
 namespace Zefrin.Engine.Raylib.Drawing;
 
@@ -93,107 +94,17 @@ public static class ShapeBuilder
             }
     }
 
-    private static void Filled(Mesh mesh, in Frame f, FillMethod method, byte origin, bool clockwise, float amount)
-    {
-        if (amount <= 0f) return;
-        switch (method)
-        {
-            case FillMethod.Horizontal:
-                if (origin == 1) f.Rect(mesh, 1 - amount, 0, 1, 1);
-                else f.Rect(mesh, 0, 0, amount, 1);
-                return;
-            case FillMethod.Vertical:
-                if (origin == 1) f.Rect(mesh, 0, 1 - amount, 1, 1);
-                else f.Rect(mesh, 0, 0, 1, amount);
-                return;
-        }
-        if (amount >= 1f)
-        {
-            f.Rect(mesh, 0, 0, 1, 1);
-            return;
-        }
-        var (centre, start, total) = RadialStart(method, origin & 3, clockwise);
-        float sweep = total * amount * (clockwise ? -1f : 1f);
-        float a0 = clockwise ? start + sweep : start;
-        float a1 = clockwise ? start : start + sweep;
-        Wedge(mesh, f, centre, a0, a1);
-    }
+    [ThreadStatic] private static List<Vector2>? fillPoints;
 
     /// <summary>
-    /// Where a radial fill turns around (in fractions of the rectangle), the angle it starts from (degrees, counter-clockwise
-    /// from +x) and its full sweep. Radial90 origins are corners (bottom-left, top-left, top-right, bottom-right); Radial180 and
-    /// Radial360 origins are edges (bottom, left, top, right for 180; bottom, right, top, left for 360).
+    /// The visible part of a filled image: the UI's own fill polygon (so what is drawn is what the pointer hits),
+    /// a fan around its first point in fractions of the rectangle.
     /// </summary>
-    internal static (Vector2 Centre, float StartDegrees, float TotalDegrees) RadialStart(FillMethod method, int origin, bool clockwise)
+    private static void Filled(Mesh mesh, in Frame f, FillMethod method, byte origin, bool clockwise, float amount)
     {
-        switch (method)
-        {
-            case FillMethod.Radial90:
-            {
-                var corner = origin switch { 0 => new Vector2(0, 0), 1 => new Vector2(0, 1), 2 => new Vector2(1, 1), _ => new Vector2(1, 0) };
-                // Clockwise starts at the edge that lies counter-clockwise of the other.
-                float cw = 90f - 90f * origin;
-                return (corner, clockwise ? cw : cw - 90f, 90f);
-            }
-            case FillMethod.Radial180:
-            {
-                var edge = origin switch { 0 => new Vector2(0.5f, 0), 1 => new Vector2(0, 0.5f), 2 => new Vector2(0.5f, 1), _ => new Vector2(1, 0.5f) };
-                float cw = 180f - 90f * origin;
-                return (edge, clockwise ? cw : cw - 180f, 180f);
-            }
-            default:
-            {
-                float at = origin switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
-                return (new Vector2(0.5f, 0.5f), at, 360f);
-            }
-        }
-    }
-
-    /// <summary>The part of the unit rectangle seen from <paramref name="c"/> between two angles (degrees, a0 ≤ a1), as a fan.</summary>
-    private static void Wedge(Mesh mesh, in Frame f, Vector2 c, float a0, float a1)
-    {
-        // Steps of at most 45° hold at most one rectangle corner each, so every step is a convex fan.
-        int steps = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / 45f - 1e-4f));
-        float step = (a1 - a0) / steps;
-        Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
-        for (int s = 0; s < steps; s++)
-        {
-            float from = a0 + step * s, to = from + step;
-            var p0 = RayToEdge(c, from);
-            var p1 = RayToEdge(c, to);
-            Vector2? between = null;
-            foreach (var k in corners)
-            {
-                var d = k - c;
-                if (d.LengthSquared() < 1e-8f) continue;
-                float ang = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-                // The corner's angle brought into [from, from + 360).
-                while (ang < from) ang += 360f;
-                while (ang >= from + 360f) ang -= 360f;
-                if (ang > from + 1e-3f && ang < to - 1e-3f) between = k;
-            }
-            if (between is { } b)
-            {
-                f.Tri(mesh, c, p0, b);
-                f.Tri(mesh, c, b, p1);
-            }
-            else f.Tri(mesh, c, p0, p1);
-        }
-    }
-
-    /// <summary>Where a ray from <paramref name="c"/> (inside or on the unit square) at an angle leaves the square.</summary>
-    internal static Vector2 RayToEdge(Vector2 c, float degrees)
-    {
-        float rad = degrees * MathF.PI / 180f;
-        var d = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        float t = float.MaxValue;
-        if (d.X > 1e-6f) t = MathF.Min(t, (1 - c.X) / d.X);
-        else if (d.X < -1e-6f) t = MathF.Min(t, -c.X / d.X);
-        if (d.Y > 1e-6f) t = MathF.Min(t, (1 - c.Y) / d.Y);
-        else if (d.Y < -1e-6f) t = MathF.Min(t, -c.Y / d.Y);
-        if (t == float.MaxValue) t = 0;
-        var p = c + d * t;
-        return new Vector2(Math.Clamp(p.X, 0, 1), Math.Clamp(p.Y, 0, 1));
+        var points = fillPoints ??= new List<Vector2>(16);
+        FillGeometry.Compute(method, origin, clockwise, amount, points);
+        for (int i = 1; i + 1 < points.Count; i++) f.Tri(mesh, points[0], points[i], points[i + 1]);
     }
 
     /// <summary>

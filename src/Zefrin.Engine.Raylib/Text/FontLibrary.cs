@@ -104,6 +104,9 @@ public sealed class FontLibrary : IDisposable
 
     public IEnumerable<FontFace> Faces => all;
 
+    /// <summary>Advance of a character in ems as drawn with <paramref name="preferred"/>: from whichever face draws it.</summary>
+    public float AdvanceEm(FontFace preferred, int codePoint) => (FaceFor(preferred, codePoint) ?? preferred).Metrics.AdvanceEm(codePoint);
+
     public void Dispose()
     {
         foreach (var f in all) f.Dispose();

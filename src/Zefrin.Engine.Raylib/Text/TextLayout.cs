@@ -13,15 +13,16 @@ public readonly record struct PlacedGlyph(int CodePoint, Vector2 Baseline);
 /// </summary>
 public static class TextLayout
 {
+
     /// <summary>Lines advance by the font's own line height times the spacing (0 counts as 1).</summary>
     public static float LineHeight(FontFile font, float fontSize, float lineSpacing) =>
         (font.Ascender - font.Descender + font.LineGap) / (float)font.UnitsPerEm * fontSize * (lineSpacing > 0 ? lineSpacing : 1f);
 
     /// <summary>Width of a single line of text (no breaks considered).</summary>
-    public static float Width(FontFile font, float fontSize, ReadOnlySpan<int> codePoints)
+    public static float Width(FontFile font, float fontSize, ReadOnlySpan<int> codePoints, Func<int, float>? advance = null)
     {
         float w = 0;
-        foreach (var c in codePoints) w += font.AdvanceEm(c) * fontSize;
+        foreach (var c in codePoints) w += Em(font, advance, c) * fontSize;
         return w;
     }
 
@@ -33,7 +34,7 @@ public static class TextLayout
     }
 
     /// <summary>Splits text into lines (lists of code points, without the breaking spaces or newlines).</summary>
-    public static List<int[]> BreakLines(FontFile font, float fontSize, string text, float maxWidth, bool wrap)
+    public static List<int[]> BreakLines(FontFile font, float fontSize, string text, float maxWidth, bool wrap, Func<int, float>? advance = null)
     {
         var lines = new List<int[]>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
@@ -51,7 +52,7 @@ public static class TextLayout
                 int i = start, lastBreak = -1;
                 for (; i < cps.Length; i++)
                 {
-                    float adv = font.AdvanceEm(cps[i]) * fontSize;
+                    float adv = Em(font, advance, cps[i]) * fontSize;
                     if (w + adv > maxWidth && i > start)
                     {
                         // A space that overflows is itself the break.
@@ -77,11 +78,12 @@ public static class TextLayout
     }
 
     /// <summary>Places every character of <paramref name="text"/> in a rectangle of <paramref name="size"/>.</summary>
-    public static List<PlacedGlyph> Place(FontFile font, float fontSize, string text, Vector2 size, TextAnchor anchor, bool wrap, float lineSpacing)
+    public static List<PlacedGlyph> Place(FontFile font, float fontSize, string text, Vector2 size, TextAnchor anchor, bool wrap, float lineSpacing,
+        Func<int, float>? advance = null)
     {
         var result = new List<PlacedGlyph>(text.Length);
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return result;
-        var lines = BreakLines(font, fontSize, text, size.X, wrap);
+        var lines = BreakLines(font, fontSize, text, size.X, wrap, advance);
         float lineHeight = LineHeight(font, fontSize, lineSpacing);
         float ascent = font.Ascender / (float)font.UnitsPerEm * fontSize;
         float descent = -font.Descender / (float)font.UnitsPerEm * fontSize;
@@ -92,28 +94,33 @@ public static class TextLayout
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            float w = Width(font, fontSize, line);
+            float w = Width(font, fontSize, line, advance);
             float x = col switch { 0 => 0, 1 => (size.X - w) * 0.5f, _ => size.X - w };
             float y = top - ascent - l * lineHeight;
             foreach (var c in line)
             {
                 result.Add(new PlacedGlyph(c, new Vector2(x, y)));
-                x += font.AdvanceEm(c) * fontSize;
+                x += Em(font, advance, c) * fontSize;
             }
         }
         return result;
     }
 
     /// <summary>The size the text takes when laid out (width of the longest line, height of the block).</summary>
-    public static Vector2 Measure(FontFile font, float fontSize, string text, float maxWidth, bool wrap, float lineSpacing)
+    public static Vector2 Measure(FontFile font, float fontSize, string text, float maxWidth, bool wrap, float lineSpacing,
+        Func<int, float>? advance = null)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var lines = BreakLines(font, fontSize, text, maxWidth, wrap);
+        var lines = BreakLines(font, fontSize, text, maxWidth, wrap, advance);
         float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, Width(font, fontSize, l));
+        foreach (var l in lines) w = MathF.Max(w, Width(font, fontSize, l, advance));
         float ascent = font.Ascender / (float)font.UnitsPerEm * fontSize, descent = -font.Descender / (float)font.UnitsPerEm * fontSize;
         return new Vector2(w, (lines.Count - 1) * LineHeight(font, fontSize, lineSpacing) + ascent + descent);
     }
+
+    /// <summary>A character's advance in ems: from <paramref name="advance"/> when given (it may look in other faces), else the face's own.</summary>
+    private static float Em(FontFile font, Func<int, float>? advance, int codePoint) =>
+        advance?.Invoke(codePoint) ?? font.AdvanceEm(codePoint);
 
     private static int[] TrimEnd(int[] cps)
     {

@@ -18,12 +18,15 @@ public sealed class RaylibInput : IInputSource
         RL.SetExitKey(KeyboardKey.Null);
     }
 
-    /// <summary>Scripted events merged with the real ones (positions in window pixels, bottom-left origin).</summary>
+    /// <summary>Where the game sits in the window (pointer positions are measured from its bottom-left); the whole window unless set.</summary>
+    public Func<Drawing.GameArea>? Area { get; set; }
+
+    /// <summary>Scripted events merged with the real ones (positions in game pixels, bottom-left origin).</summary>
     public ScriptedInput? Script { get; set; }
 
     public InputFrame Poll(long frame, double gameTime)
     {
-        float height = RL.GetScreenHeight();
+        var area = Area?.Invoke() ?? new Drawing.GameArea(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
         Vector2 pos;
         bool held, pressed, released;
         if (RL.GetTouchPointCount() > 0)
@@ -40,6 +43,7 @@ public sealed class RaylibInput : IInputSource
             pressed = RL.IsMouseButtonPressed(MouseButton.Left);
             released = RL.IsMouseButtonReleased(MouseButton.Left);
         }
+        if (pressed && !area.Contains(pos.X, pos.Y)) pressed = false;
         if (RL.IsKeyPressed(KeyboardKey.Space))
         {
             // A tap: pressed and released within the frame.
@@ -48,7 +52,7 @@ public sealed class RaylibInput : IInputSource
         }
         var f = new InputFrame
         {
-            PointerPosition = new Vector2(pos.X, height - pos.Y),
+            PointerPosition = new Vector2(pos.X - area.X, area.Y + area.Height - pos.Y),
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,

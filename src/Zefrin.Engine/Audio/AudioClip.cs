@@ -2,7 +2,8 @@ namespace Zefrin.Engine.Audio;
 
 /// <summary>
 /// A sound: mono float PCM (−1..1) at <see cref="SampleRate"/> samples per second, known by its resource path.
-/// Clips are immutable once made, so many sources may play one clip at the same time.
+/// Clips are immutable once made (the samples are copied in and only read out), so many sources and voices may
+/// play one clip at the same time and the maker may reuse its buffer.
 /// </summary>
 public sealed class AudioClip
 {
@@ -10,13 +11,23 @@ public sealed class AudioClip
 
     private readonly float[] samples;
 
+    public AudioClip(string path, ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate)
+        : this(path, samples.ToArray(), sampleRate, copied: true)
+    {
+    }
+
     public AudioClip(string path, float[] samples, int sampleRate = DefaultSampleRate)
+        : this(path, samples, sampleRate, copied: false)
+    {
+    }
+
+    private AudioClip(string path, float[] samples, int sampleRate, bool copied)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         Path = path;
-        this.samples = samples;
+        this.samples = copied ? samples : (float[])samples.Clone();
         SampleRate = sampleRate;
     }
 

@@ -20,6 +20,7 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    private readonly object writeGate = new();
     private readonly Log? log;
     private bool dirty;
 
@@ -115,24 +116,28 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to its file now (atomically). Returns false, with a log line, if the write failed.</summary>
     public bool Save()
     {
-        byte[] bytes;
-        lock (gate)
+        // One writer at a time, so an older snapshot can never be renamed over a newer one.
+        lock (writeGate)
         {
-            SaveCount++;
-            dirty = false;
-            if (FilePath == null) return true;
-            bytes = Serialize();
-        }
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (gate) dirty = true;
-            log?.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            return false;
+            byte[] bytes;
+            lock (gate)
+            {
+                SaveCount++;
+                dirty = false;
+                if (FilePath == null) return true;
+                bytes = Serialize();
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate) dirty = true;
+                log?.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+                return false;
+            }
         }
     }
 

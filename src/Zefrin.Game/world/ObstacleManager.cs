@@ -39,6 +39,8 @@ public sealed class ObstacleManager
     private IReadOnlyList<ObstacleGroupData> allGroups = Array.Empty<ObstacleGroupData>();
     private IReadOnlyList<ObstacleData> obstacleDataList = Array.Empty<ObstacleData>();
     private bool isFirstObstacle = true;
+    private bool pendingIsFixed;
+    private ObstacleData? lastPlaced;
 
     public ObstacleManager(Templates templates, RandomSource random, Log log)
     {
@@ -87,18 +89,25 @@ public sealed class ObstacleManager
         SetObstacle(chosen.obstacleId);
     }
 
-    /// <summary>A new obstacle area: once obstacles are being placed, the pending choice is redone from it.</summary>
+    /// <summary>
+    /// A new obstacle area: once obstacles are being placed, the pending choice is redone from it, unless the pending
+    /// obstacle is a landmark (which must appear at its distance whatever the area).
+    /// </summary>
     public void ChangeArea(AreaData area)
     {
         SelectArea(area);
-        if (!isFirstObstacle) ChooseNextObstacle();
+        if (!isFirstObstacle && !pendingIsFixed) ChooseNextObstacle();
     }
 
-    /// <summary>Chooses the next obstacle, excluding the pending one and (for a group of 0 or more) its group.</summary>
+    /// <summary>
+    /// Chooses the next obstacle, excluding the last one placed and (for a group of 0 or more) its group. Comparing
+    /// with the last one placed rather than the pending one keeps a choice redone at an area change from repeating
+    /// the obstacle just placed.
+    /// </summary>
     public void ChooseNextObstacle()
     {
         candidates.Clear();
-        var pending = NextObstacle?.Data;
+        var pending = lastPlaced ?? NextObstacle?.Data;
         foreach (var row in obstacleGroupDataList)
         {
             if (pending != null)
@@ -123,9 +132,13 @@ public sealed class ObstacleManager
         SetObstacle(chosen.obstacleId);
     }
 
-    /// <summary>Makes the obstacle with that id the pending one, measuring its template the first time.</summary>
-    public void SetObstacle(int obstacleId)
+    /// <summary>
+    /// Makes the obstacle with that id the pending one, measuring its template the first time. A fixed obstacle (a
+    /// landmark) is kept through area changes.
+    /// </summary>
+    public void SetObstacle(int obstacleId, bool isFixed = false)
     {
+        pendingIsFixed = isFixed;
         var data = FindData(obstacleId);
         if (data == null)
         {
@@ -175,6 +188,8 @@ public sealed class ObstacleManager
             entry.SizeMeasured = true;
         }
         isFirstObstacle = false;
+        lastPlaced = entry.Data;
+        pendingIsFixed = false;
         return go;
     }
 

@@ -383,7 +383,7 @@ public class WorldManager : Component
             var landmark = landmarkDataList[landmarkIndex];
             lastLandmarkDistance = landmark.distance;
             pendingLandmarkDistance = landmark.distance;
-            obstacleManager.SetObstacle(landmark.obstacleId);
+            obstacleManager.SetObstacle(landmark.obstacleId, isFixed: true);
             nextObstacleDistance = landmark.distance - flyingPosition.X - displayOutDistance;
             landmarkIndex++;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
+[Collection("Console")]
 public class CommandLineTests
 {
     [Fact]

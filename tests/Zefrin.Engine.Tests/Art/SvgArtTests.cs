@@ -102,6 +102,19 @@ public class SvgArtTests
         Assert.True(unlisted.Count == 0, "not in content/Art/README.md:\n" + string.Join("\n", unlisted));
     }
 
+    [Fact]
+    public void Every_listed_picture_exists()
+    {
+        var root = ArtRoot();
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        var missing = System.Text.RegularExpressions.Regex.Matches(readme, "`Art/([^`<>]+)`")
+            .Select(m => m.Groups[1].Value)
+            .Where(rel => !File.Exists(Path.Combine(root, rel + ".svg")))
+            .Distinct()
+            .ToList();
+        Assert.True(missing.Count == 0, "listed in content/Art/README.md but missing:\n" + string.Join("\n", missing));
+    }
+
     // Backgrounds and area pictures are listed by pattern (folder names plus layer names).
     private static bool IsListedBackgroundOrArea(string name, string readme)
     {

@@ -105,4 +105,16 @@ public class AudioSourceTests
         Assert.True(host.Log.Contains("Sound not found: 'Sounds/none'"));
         Assert.True(host.Log.Contains("refused"));
     }
+
+    [Fact]
+    public void A_clip_keeps_its_own_copy_of_the_samples()
+    {
+        var buffer = new float[] { 0.1f, 0.2f, 0.3f };
+        var clip = new AudioClip("Sounds/x", buffer, 3);
+        buffer[0] = 9f;
+        Assert.Equal(0.1f, clip.Samples[0]);
+        Assert.Equal(1f, clip.Length);
+        Assert.Equal("x", clip.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("Sounds/x", buffer, 0));
+    }
 }

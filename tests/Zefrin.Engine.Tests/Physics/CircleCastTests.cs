@@ -161,4 +161,23 @@ public class CircleCastTests
         Assert.Equal(new Collider2D[] { a, b }, results);
         Assert.Throws<ArgumentException>(() => new PolygonCollider2D { Points = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(1, 0.2f), new Vector2(1, 2) } });
     }
+
+    [Fact]
+    public void Offsets_follow_the_transform_and_all_hits_come_nearest_first()
+    {
+        var (host, scene) = Live();
+        var turned = new GameObject("turned") { Components = { new CircleCollider2D { Radius = 0.5f, Offset = new Vector2(0, 2) } } };
+        turned.Transform.LocalPosition = new Vector3(6, 0, 0);
+        turned.Transform.LocalRotation = MathUtil.RotationZ(-90);   // the offset (0, 2) now points along +x
+        scene.Add(turned);
+        var near = Add(scene, "near", new Vector3(3, 0, 0), new CircleCollider2D { Radius = 0.5f });
+
+        var hits = new List<RaycastHit2D>();
+        Assert.Equal(2, host.Physics.CircleCastNonAlloc(Vector2.Zero, 0f, Vector2.UnitX, hits, 20f));
+        Assert.Same(near, hits[0].Collider);
+        Assert.Equal(2.5f, hits[0].Distance, 4);
+        Assert.Equal(7.5f, hits[1].Distance, 4);
+        Assert.True(Vector2.Distance(new Vector2(8, 0), turned.GetComponent<CircleCollider2D>()!.Bounds.Center) < 1e-4f);
+        Assert.False(host.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 2f));
+    }
 }

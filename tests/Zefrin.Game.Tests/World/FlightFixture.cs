@@ -101,3 +101,31 @@ internal sealed class FlightFixture
         return new WorldTables(areas, landmarks, groups, obstacles, coins);
     }
 }
+
+/// <summary>A camera pivot that remembers where it was put and which cues it got (with their engine times).</summary>
+internal sealed class RecordingCamera : IFlightCamera
+{
+    private readonly Func<double> now;
+    public readonly List<(string cue, double time)> Cues = new();
+    public Vector3 Position;
+
+    public RecordingCamera(Func<double> now)
+    {
+        this.now = now;
+        Animator = new CueRecorder(this);
+    }
+
+    public IAnimatorParameters Animator { get; }
+    public void SetPosition(Vector3 position) => Position = position;
+    public void SetLandMarkResultPosition(Vector3 position) => Position = position;
+    public double? TimeOf(string cue) => Cues.Where(c => c.cue == cue).Select(c => (double?)c.time).FirstOrDefault();
+
+    private sealed class CueRecorder(RecordingCamera owner) : AnimatorParameters
+    {
+        public override void SetTrigger(string name)
+        {
+            base.SetTrigger(name);
+            owner.Cues.Add((name, owner.now()));
+        }
+    }
+}

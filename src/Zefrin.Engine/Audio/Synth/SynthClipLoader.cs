@@ -78,8 +78,9 @@ public sealed class SynthClipLoader : IAudioClipLoader
     }
 
     /// <summary>
-    /// Renders every sound not yet in the cache, several at once, so later loads are all cache hits.
-    /// For a loading screen or a background task at start; faulty definitions are logged and skipped.
+    /// Renders every sound not yet in the cache, several at once, so later loads are all cache hits,
+    /// then removes cached renders no definition needs any more. For a loading screen or a background
+    /// task at start; faulty definitions are logged and skipped.
     /// </summary>
     public void PrepareAll(CancellationToken cancel = default)
     {
@@ -89,6 +90,33 @@ public sealed class SynthClipLoader : IAudioClipLoader
             try { Load(path); }
             catch (SynthDefinitionException e) { log?.Error(e.Message); }
         });
+        PruneCache();
+    }
+
+    /// <summary>Deletes cache files that belong to no current definition (older edits, older renderer versions); returns how many.</summary>
+    public int PruneCache()
+    {
+        if (CacheFolder is null || !Directory.Exists(CacheFolder)) return 0;
+        var wanted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Index().Values)
+        {
+            try { wanted.Add(HashOf(File.ReadAllBytes(file)) + ".pcm"); }
+            catch (IOException) { return 0; } // unsure what is current: keep everything
+        }
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(CacheFolder))
+        {
+            string name = Path.GetFileName(file);
+            bool ours = name.EndsWith(".pcm", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal);
+            if (!ours || wanted.Contains(name)) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
     }
 
     private static AudioClip MakeClip(string path, float[] samples, int flags) =>

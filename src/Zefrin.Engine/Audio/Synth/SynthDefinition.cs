@@ -25,7 +25,7 @@ public sealed class SynthDefinition
     /// </summary>
     public bool Loop { get; init; }
 
-    /// <summary>Fixed length in seconds; null lets an effect end when its last layer and echo die away.</summary>
+    /// <summary>Fixed length in seconds (a loop's length); null lets a one-shot sound end when its last note and echo die away.</summary>
     public double? LengthSeconds { get; init; }
 
     /// <summary>The layers, filter and echo of an effect; null for music.</summary>

@@ -134,13 +134,14 @@ internal static class SynthDefinitionParser
         };
         if (music.LengthSeconds > MaxSeconds)
             throw root.Fail("bars", $"make the piece {music.LengthSeconds:0.#} s long; at most {MaxSeconds} s is allowed.");
+        bool loop = root.Bool("loop") ?? true;
         return new SynthDefinition
         {
             Kind = SynthKind.Music,
             Seed = root.Int("seed", int.MinValue, int.MaxValue) ?? 1,
             Gain = (float)(root.Number("gain", 0, 16) ?? 1),
-            Loop = root.Bool("loop") ?? true,
-            LengthSeconds = music.LengthSeconds,
+            Loop = loop,
+            LengthSeconds = loop ? music.LengthSeconds : null,
             Music = music,
         };
     }

@@ -55,12 +55,34 @@ public static class SynthRenderer
         return Math.Max(1, (int)Math.Round(seconds * SampleRate));
     }
 
-    /// <summary>How long a one-shot sound rings: its last layer's end plus its echo's tail.</summary>
+    /// <summary>How long a one-shot sound rings: its last layer's (or note's) end plus the echo's tail.</summary>
     private static double NaturalSeconds(SynthDefinition definition)
     {
         if (definition.Effect is { } voice) return VoiceSeconds(voice, null);
         var music = definition.Music!;
-        return music.LengthSeconds + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+        double end = music.LengthSeconds;
+        foreach (var track in music.Tracks)
+        {
+            var instrument = music.Instruments[track.Instrument];
+            double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
+        }
+        return end + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+    }
+
+    /// <summary>When each note of a track starts, in seconds: its step, pushed late by swing and by its place in a strummed chord.</summary>
+    private static double[] NoteStarts(TrackDefinition track, double stepSeconds, double swing)
+    {
+        var starts = new double[track.Notes.Count];
+        for (int n = 0, chordIndex = 0; n < starts.Length; n++)
+        {
+            var note = track.Notes[n];
+            chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
+            starts[n] = StepTime(note.Step, stepSeconds, swing) + chordIndex * track.StrumSeconds;
+        }
+        return starts;
     }
 
     private static double VoiceSeconds(VoiceDefinition voice, double? holdSeconds)
@@ -92,7 +114,7 @@ public static class SynthRenderer
         var voice = definition.Effect!;
         int natural = (int)Math.Ceiling(VoiceSeconds(voice, null) * SampleRate) + 1;
         var buffer = new float[Math.Max(length, natural)];
-        RenderVoiceLayers(voice, null, null, 1, buffer, 0, definition.Seed, 0, 0, definition.Loop ? length : 0);
+        RenderVoiceLayers(voice, null, null, 1, buffer, 0, definition.Seed, 0, 0, definition.Loop ? length : 0, crossfadeHeldLayers: definition.Loop);
         if (definition.Loop) Fold(buffer, length);
         ApplyVoiceEffects(voice.Filter, voice.Echo, voice.BaseFrequency, buffer, definition.Loop ? length : buffer.Length, definition.Loop);
         return buffer;
@@ -110,15 +132,10 @@ public static class SynthRenderer
             var instrument = music.Instruments[track.Instrument];
             double stepSeconds = music.BeatSeconds / track.StepsPerBeat;
 
-            var starts = new double[track.Notes.Count];
+            var starts = NoteStarts(track, stepSeconds, music.Swing);
             double end = 0;
-            for (int n = 0, chordIndex = 0; n < track.Notes.Count; n++)
-            {
-                var note = track.Notes[n];
-                chordIndex = n > 0 && track.Notes[n - 1].Step == note.Step ? chordIndex + 1 : 0;
-                starts[n] = StepTime(note.Step, stepSeconds, music.Swing) + chordIndex * track.StrumSeconds;
-                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, note.Steps * stepSeconds));
-            }
+            for (int n = 0; n < starts.Length; n++)
+                end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
             var buffer = new float[Math.Max(length, (int)Math.Ceiling(end * SampleRate) + 1)];
 
             var cutAfter = ChokeTimes(track, starts, loop ? music.LengthSeconds : double.PositiveInfinity);
@@ -223,7 +240,8 @@ public static class SynthRenderer
     /// zero, vibrato and tremolo rates are nudged to a whole number of cycles per loop so they join.
     /// </summary>
     private static void RenderVoiceLayers(VoiceDefinition voice, double? noteFrequency, double? noteHold, double velocity,
-        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity)
+        float[] destination, int offset, int seed, int track, int note, int wrap, double cutAfter = double.PositiveInfinity,
+        bool crossfadeHeldLayers = false)
     {
         for (int l = 0; l < voice.Layers.Count; l++)
         {
@@ -238,8 +256,33 @@ public static class SynthRenderer
                 double hold = Math.Min(HoldOf(layer, noteHold), cutAfter - (layer.Start + s * layer.NoteStep));
                 var lane = new LayerRender(layer, pitch, noteFrequency ?? pitch, Math.Max(0, hold),
                     NoiseSource.Seed(seed, track, note, l, s), wrap);
-                lane.AddTo(destination, start, layer.Gain * velocity);
+                if (crossfadeHeldLayers && start + hold * SampleRate > wrap)
+                    AddCrossfaded(lane, destination, start, layer.Gain * velocity, wrap);
+                else
+                    lane.AddTo(destination, start, layer.Gain * velocity);
             }
+        }
+    }
+
+    /// <summary>
+    /// A layer of a looping effect that is still held when the loop ends (a steady hum or hush) is not
+    /// folded but cross-faded: its continuation past the end fades out while its start fades in, at equal
+    /// power, so steady noise neither dips nor swells at the seam.
+    /// </summary>
+    private static void AddCrossfaded(LayerRender lane, float[] destination, int start, double gain, int wrap)
+    {
+        int fade = Math.Min((int)(0.25 * SampleRate), wrap / 4);
+        var own = new float[Math.Max(wrap + fade, start + lane.Samples)];
+        lane.AddTo(own, start, gain);
+        for (int i = 0; i < wrap; i++)
+        {
+            double v = own[i];
+            if (i < fade)
+            {
+                double angle = 0.5 * Math.PI * i / fade;
+                v = own[i] * Math.Sin(angle) + own[wrap + i] * Math.Cos(angle);
+            }
+            destination[i] += (float)v;
         }
     }
 
@@ -251,6 +294,9 @@ public static class SynthRenderer
         private readonly double vibratoRate, tremoloRate;
         private readonly int samples;
         private NoiseSource noise;
+
+        /// <summary>How many samples the strike lasts.</summary>
+        public readonly int Samples => samples;
         private FilterRunner filter;
         private StateVariableFilter f1, f2, f3;
         private double phase, modPhase;

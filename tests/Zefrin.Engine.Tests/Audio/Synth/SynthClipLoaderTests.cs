@@ -124,6 +124,21 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
+    public void PreparingAfterAnEditRemovesTheStaleRender()
+    {
+        new SynthClipLoader(Content, Cache).PrepareAll();
+        Assert.Equal(3, Directory.GetFiles(Cache).Length);
+        Write("Sounds/SE/se_blip", Blip.Replace("A5", "E5"));
+        File.WriteAllText(Path.Combine(Cache, "notes.txt"), "not ours");
+
+        var loader = new SynthClipLoader(Content, Cache);
+        loader.PrepareAll();
+        Assert.Equal(1, loader.RenderCount);
+        Assert.Equal(3, Directory.GetFiles(Cache, "*.pcm").Length);
+        Assert.True(File.Exists(Path.Combine(Cache, "notes.txt")));
+    }
+
+    [Fact]
     public void TheHostsAudioLibraryLoadsThroughIt()
     {
         var log = new Zefrin.Engine.Core.Log();

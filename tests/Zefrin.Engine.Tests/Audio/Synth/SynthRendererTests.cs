@@ -45,6 +45,8 @@ public class SynthRendererTests
     [InlineData("""{ "kind": "effect", "length": 0.125, "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.5, 0, 0.2] } ] }""", 0.125)]
     [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "echo": { "delay": 0.1, "feedback": 0.5, "mix": 0.5 } }""", 1.1)]
     [InlineData("""{ "kind": "music", "tempo": 120, "bars": 2, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 0.1, 0, 0] } ] } }, "tracks": [ { "instrument": "i", "pattern": "C4" } ] }""", 4.0)]
+    // music that does not loop rings out: the last note (beat 4 of 2 s) rings for its 3 s
+    [InlineData("""{ "kind": "music", "tempo": 120, "bars": 1, "loop": false, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 3, 0, 0], "duration": 3 } ] } }, "tracks": [ { "instrument": "i", "steps": 1, "pattern": ". . . C4" } ] }""", 4.5)]
     public void LengthFollowsTheDefinition(string json, double seconds)
     {
         var definition = SynthDefinition.Parse(json);
@@ -108,6 +110,21 @@ public class SynthRendererTests
             $"join {LoopMetrics.JoinStep(samples)} vs typical {LoopMetrics.TypicalStep(samples)}");
         // And the tail really wrapped round: the loop does not start from silence.
         Assert.True(Math.Abs(samples[0]) + Math.Abs(samples[1]) > 1e-4);
+    }
+
+    [Fact]
+    public void SteadyLoopsNeitherDipNorSwellAtTheSeam()
+    {
+        var samples = SynthRenderer.Render(SynthDefinition.Parse("""
+            { "kind": "effect", "loop": true, "length": 2, "seed": 9,
+              "layers": [ { "wave": "noise", "adsr": [0.01, 0, 1, 0.05], "duration": 2.3, "filter": { "type": "lowpass", "cutoff": 1000 } } ] }
+            """));
+        int window = SynthRenderer.SampleRate / 20;
+        var seam = samples[^window..].Concat(samples[..window]).ToArray();
+        double level = 20 * Math.Log10(Rms(seam) / Rms(samples[(samples.Length / 2 - window)..(samples.Length / 2 + window)]));
+        Assert.InRange(level, -1.5, 1.5);
+
+        static double Rms(float[] block) => Math.Sqrt(block.Average(x => (double)x * x));
     }
 
     [Theory]

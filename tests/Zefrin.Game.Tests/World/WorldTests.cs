@@ -1,0 +1,292 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.World;
+
+public class WorldTests
+{
+    [Fact]
+    public void TheWorldRecentresEveryFiveHundredUnits()
+    {
+        var f = new FlightFixture(FlightFixture.Empty());
+        var world = f.World;
+        var fish = f.Fish.Transform;
+        var marker = new GameObject("Marker") { Transform = { LocalPosition = new Vector3(fish.Position.X + 10f, 0f, 0f) } };
+        f.Host.Place(marker, world.WorldRoot);
+        int shifts = 0;
+        world.Shifted += _ => shifts++;
+        float start = fish.Position.X;
+        world.Move(false, fish.Position.Y, new Vector2(start, 0f), 0f);
+        for (int i = 0; i < 1000; i++)
+        {
+            fish.Position += new Vector3(3f, 0f, 0f);
+            world.Move(false, fish.Position.Y, new Vector2(3f, 0f), 3f);
+            Assert.InRange(fish.Position.X, 0f, 1000f);
+            if (shifts > 0) Assert.InRange(fish.Position.X, 500f, 1000f);
+            // Still content keeps its place in the flight: 10 units ahead of the start.
+            Assert.Equal(start + 10f - world.FlyingDistance, marker.Transform.Position.X - fish.Position.X, 1);
+            Assert.Equal(world.LocalPosition.X, fish.Position.X, 2);
+        }
+        Assert.Equal(start + 3000f, world.FlyingDistance, 1);
+        Assert.Equal(5, shifts);
+    }
+
+    [Fact]
+    public void TheFirstJumpShiftsVerticallyAndUndoesItOnTheWayDown()
+    {
+        var f = new FlightFixture(FlightFixture.Empty());
+        var world = f.World;
+        var fish = f.Fish.Transform;
+        void Rise(float dy)
+        {
+            fish.Position += new Vector3(0f, dy, 0f);
+            world.Move(true, fish.Position.Y, new Vector2(0f, dy), 0f);
+        }
+        world.Move(true, fish.Position.Y, new Vector2(0f, fish.Position.Y), 0f);
+        for (int i = 0; i < 120; i++) Rise(10f);
+        Assert.Equal(1, world.ScrollLoopCounterY);
+        Assert.InRange(fish.Position.Y, 500f, 1000f);
+        Assert.Equal(1201.5f, world.FlyingPosition.Y, 1);
+        Assert.Equal(world.FlyingPosition.Y, fish.Position.Y + world.resetDistance * world.ScrollLoopCounterY, 1);
+        for (int i = 0; i < 120; i++) Rise(-10f);
+        Assert.Equal(0, world.ScrollLoopCounterY);
+        Assert.Equal(1.5f, fish.Position.Y, 1);
+        // After the first contact vertical movement no longer counts.
+        world.Move(false, 0f, new Vector2(0f, 2000f), 0f);
+        Assert.Equal(0, world.ScrollLoopCounterY);
+    }
+
+    [Fact]
+    public void MoveRefusesNonFiniteValues()
+    {
+        var f = new FlightFixture(FlightFixture.Empty());
+        f.World.Move(false, 0f, new Vector2(10f, 0f), 0f);
+        f.World.Move(false, float.NaN, new Vector2(10f, 0f), 0f);
+        f.World.Move(false, 0f, new Vector2(float.PositiveInfinity, 0f), 0f);
+        Assert.Equal(10f, f.World.FlyingDistance);
+    }
+
+    private sealed record Spawn(float Distance, int Id, int Group, int Area, bool IsCoin, string Name);
+
+    /// <summary>Drives the world alone (no fish flight) over <paramref name="distance"/> units in steps of 2.</summary>
+    private static List<Spawn> Drive(WorldTables tables, float distance, int seed, RecordingServices? services = null)
+    {
+        var f = new FlightFixture(tables, seed, services: services);
+        var world = f.World;
+        var spawns = new List<Spawn>();
+        world.Spawned += go =>
+        {
+            float at = world.FlyingDistance + world.displayOutDistance;
+            var coin = go.GetComponent<Coin>();
+            if (coin != null)
+            {
+                spawns.Add(new Spawn(at, -1, -1, world.AreaIndexObstacle, true, go.Name));
+                return;
+            }
+            var o = go.GetComponentInChildren<Obstacle>(includeInactive: true)!;
+            var data = tables.Obstacles.First(d => d.id == o.Id);
+            spawns.Add(new Spawn(at, o.Id, data.group, world.AreaIndexObstacle, false, go.Name));
+        };
+        var fish = f.Fish.Transform.Position;
+        // A launch that comes down about 60 units out.
+        world.BeginJump(fish, new Vector3(20f, 10f, 0f), -3f);
+        world.Move(false, 0f, new Vector2(fish.X, 0f), 0f);
+        for (float d = 0; d < distance; d += 2f)
+        {
+            world.Move(false, 0f, new Vector2(2f, 0f), 20f);
+            // The fish's first bounce releases the first obstacle from the landing point.
+            if (world.SpawnedObjects.Count > 0 && !world.IsFirstBounced) world.BounceZefrin(Vector3.Zero, Vector3.Zero, -3f);
+        }
+        Assert.True(world.SpawnedObjects.Count < 40, $"{world.SpawnedObjects.Count} objects alive");
+        return spawns;
+    }
+
+    [Fact]
+    public void SpawningOverAHundredThousandUnitsNeverRepeatsANeighbourAndPlacesEveryLandmarkOnce()
+    {
+        var tables = FlightFixture.Full();
+        var spawns = Drive(tables, 100_000f, seed: 7);
+        var obstacles = spawns.Where(s => !s.IsCoin).ToList();
+        Assert.True(obstacles.Count > 2000, obstacles.Count.ToString());
+        for (int i = 1; i < obstacles.Count; i++)
+        {
+            var (a, b) = (obstacles[i - 1], obstacles[i]);
+            Assert.NotEqual(a.Id, b.Id);
+            if (a.Group >= 0) Assert.NotEqual(a.Group, b.Group);
+        }
+        foreach (var lm in tables.Landmarks)
+        {
+            var placed = obstacles.Where(s => s.Id == lm.obstacleId).ToList();
+            Assert.Single(placed);
+            Assert.InRange(placed[0].Distance, lm.distance - 0.01f, lm.distance + 2.01f);
+        }
+        // Coins: one spacing for the whole play, chosen by their ratios 10 : 3 : 1.
+        var coins = spawns.Where(s => s.IsCoin).ToList();
+        var gaps = coins.Zip(coins.Skip(1), (x, y) => y.Distance - x.Distance).ToList();
+        Assert.InRange(gaps.Max() - gaps.Min(), 0f, 2.01f);
+        Assert.InRange(gaps.Average(), Const.CoinDistanceMin, Const.CoinDistanceMax + 2f);
+        double n = coins.Count;
+        Assert.InRange(coins.Count(c => c.Name == "Coin_Coin") / n, 10 / 14.0 - 0.05, 10 / 14.0 + 0.05);
+        Assert.InRange(coins.Count(c => c.Name == "Coin_StarCoin") / n, 1 / 14.0 - 0.03, 1 / 14.0 + 0.03);
+    }
+
+    [Fact]
+    public void ObstacleFrequenciesFollowTheRatios()
+    {
+        // One endless sea area: every choice is the weighted draw among the rows the last obstacle leaves.
+        var full = FlightFixture.Full();
+        var groups = full.ObstacleGroups.Where(g => g.areaId == 1).ToList();
+        var tables = full with
+        {
+            Areas = new[] { FlightFixture.Area(1, false, 1e7f), FlightFixture.Area(3, false, 2e7f) },
+            Landmarks = Array.Empty<LandmarkData>(),
+            ObstacleGroups = groups,
+        };
+        var obstacles = Drive(tables, 100_000f, seed: 3).Where(s => !s.IsCoin).ToList();
+        var groupOf = full.Obstacles.ToDictionary(o => o.id, o => o.group);
+        var expected = new Dictionary<int, double>();
+        for (int i = 1; i < obstacles.Count; i++)
+        {
+            var prev = obstacles[i - 1];
+            var allowed = groups.Where(g => g.obstacleId != prev.Id && !(prev.Group >= 0 && groupOf[g.obstacleId] == prev.Group)).ToList();
+            float total = allowed.Sum(g => g.ratio);
+            foreach (var g in allowed) expected[g.obstacleId] = expected.GetValueOrDefault(g.obstacleId) + g.ratio / total;
+        }
+        foreach (var (id, e) in expected)
+        {
+            int observed = obstacles.Skip(1).Count(o => o.Id == id);
+            Assert.InRange(observed, e * 0.85 - 10, e * 1.15 + 10);
+        }
+    }
+
+    [Fact]
+    public void SpawningIsTheSameForTheSameSeed()
+    {
+        var a = Drive(FlightFixture.Full(), 20_000f, seed: 11);
+        var b = Drive(FlightFixture.Full(), 20_000f, seed: 11);
+        var c = Drive(FlightFixture.Full(), 20_000f, seed: 12);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void LandmarksBeforeTheFirstLandingAreSkippedAndBonusesShownOnlyUntilLanded()
+    {
+        var services = new RecordingServices();
+        services.AddLandedLandmark(102, 0);
+        var tables = FlightFixture.Full();
+        var f = new FlightFixture(tables, services: services);
+        var world = f.World;
+        var placed = new List<GameObject>();
+        world.Spawned += go => { if (go.GetComponent<Landmark>() != null) placed.Add(go); };
+        // A first landing about 1,300 units out: the landmark at 1,000 is never placed.
+        world.BeginJump(Vector3.Zero, new Vector3(80f, 80f, 0f), -3f);
+        for (int i = 0; i < 2000; i++) world.Move(false, 0f, new Vector2(2f, 0f), 20f);
+        Assert.Equal(new[] { "Obstacle_Landmark_Windmill" }, placed.Select(p => p.Name));
+        Assert.False(placed[0].GetComponent<Landmark>()!.BonusEffect!.ActiveSelf);
+        Assert.Equal(2600f, placed[0].GetComponent<Landmark>()!.Distance);
+        Assert.Equal(2600f, world.LastLandmarkDistance);
+    }
+
+    [Fact]
+    public void TheTutorialWorldScrollsButSpawnsNothing()
+    {
+        var f = new FlightFixture(FlightFixture.Full());
+        f.World.Initialize(true, null);
+        f.World.BeginJump(Vector3.Zero, new Vector3(20f, 10f, 0f), -3f);
+        for (int i = 0; i < 2000; i++) f.World.Move(false, 0f, new Vector2(2f, 0f), 20f);
+        Assert.Empty(f.World.SpawnedObjects);
+        Assert.True(f.World.AreaIndex >= 2);
+    }
+
+    [Fact]
+    public void AreasAdvanceAndTellTheFishWhetherTheyAreLand()
+    {
+        var f = new FlightFixture(FlightFixture.Full());
+        var changes = new List<(int, bool)>();
+        f.World.AreaChanged += (i, row) => changes.Add((i, row.isLand));
+        f.World.BeginJump(Vector3.Zero, new Vector3(20f, 10f, 0f), -3f);
+        for (int i = 0; i < 5000; i++) f.World.Move(false, 0f, new Vector2(2f, 0f), 20f);
+        Assert.Equal(new[] { (1, true), (2, false), (3, true), (4, false), (5, true) }, changes);
+        Assert.True(f.World.IsLand);
+        Assert.Equal(GameLogic.AreaLevel(5, f.World.Areas), f.World.AreaLevel());
+    }
+
+    [Fact]
+    public void TheFirstObstacleWaitsOnThePredictedLandingPoint()
+    {
+        var f = new FlightFixture(FlightFixture.Full());
+        f.Launch(new Vector3(30f, 20f, 0f));
+        Assert.True(f.Host.RunUntil(() => f.World.SpawnedObjects.Count > 0, 600));
+        var first = f.World.SpawnedObjects[0];
+        float landing = float.NaN;
+        f.Fish.Happened += (e, p) => { if (e is FlightEvent.SeaEntry or FlightEvent.ObstacleBounce or FlightEvent.Smash && float.IsNaN(landing)) landing = p.X; };
+        Assert.True(f.Host.RunUntil(() => !float.IsNaN(landing), 600));
+        Assert.InRange(first.Transform.Position.X - landing, 0f, 4f);
+    }
+
+    [Fact]
+    public void ANewRecordFreezesOnceAndTheRampStopsWithTheFlight()
+    {
+        var services = new RecordingServices { MaxFlyingDistance = 30f };
+        var flag = new GameObject("Flag");
+        var f = new FlightFixture(FlightFixture.Empty(), services: services, configure: rig =>
+        {
+            rig.World.Children.Add(flag);
+            rig.WorldManager.maxFlyDistanceFlag = flag;
+        });
+        flag.SetActive(false);
+        int records = 0;
+        f.World.NewRecord += () => records++;
+        f.Launch(new Vector3(20f, 10f, 0f));
+        Assert.True(flag.ActiveSelf);
+        Assert.Equal(30f, flag.Transform.Position.X, 2);
+        Assert.True(f.Host.RunUntil(() => f.World.IsNewRecord, 600));
+        Assert.Contains(VibrationPulse.Strong, services.Pulses);
+        f.Host.Step(2);
+        Assert.True(f.Host.Time.CurrentTimeScale < 0.1f);
+        f.Host.Step(30);
+        Assert.InRange(f.Host.Time.CurrentTimeScale, 0.2f, 0.8f);
+        Assert.True(f.World.IsNewRecordRoutineRunning);
+
+        // The flight ends mid-ramp; the result then owns the time scale (a rewarded video sets 0).
+        f.World.EndFlight();
+        f.Host.Step();
+        Assert.Equal(1f, f.Host.Time.CurrentTimeScale);
+        f.Host.Time.TimeScale = 0f;
+        f.Host.Step(200);
+        Assert.Equal(0f, f.Host.Time.CurrentTimeScale);
+        Assert.Equal(1, records);
+    }
+
+    [Fact]
+    public void NoRecordMeansNoFlagAndNoVibrationWhenItIsOff()
+    {
+        var services = new RecordingServices { MaxFlyingDistance = 0f };
+        var flag = new GameObject("Flag");
+        var f = new FlightFixture(FlightFixture.Empty(), services: services, configure: rig =>
+        {
+            rig.World.Children.Add(flag);
+            rig.WorldManager.maxFlyDistanceFlag = flag;
+        });
+        flag.SetActive(false);
+        f.Launch(new Vector3(20f, 10f, 0f));
+        Assert.False(flag.ActiveSelf);
+        Assert.True(f.RunToEnd());
+        Assert.False(f.World.IsNewRecord);
+
+        var quiet = new RecordingServices { MaxFlyingDistance = 10f, IsVibrationEnabled = false };
+        var flag2 = new GameObject("Flag");
+        var g = new FlightFixture(FlightFixture.Empty(), services: quiet, configure: rig =>
+        {
+            rig.World.Children.Add(flag2);
+            rig.WorldManager.maxFlyDistanceFlag = flag2;
+        });
+        g.Launch(new Vector3(20f, 10f, 0f));
+        Assert.True(g.Host.RunUntil(() => g.World.IsNewRecord, 600));
+        Assert.Empty(quiet.Pulses);
+    }
+}
