@@ -25,7 +25,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public GameObject[] tutorialObjectArray = Array.Empty<GameObject>();
     public Animator? footerAnimator, headerAnimator, guidAnimator, cameraAnimator, fatherAnimator, splashAnimator, girlAnimator;
     public WorldManager? worldManager;
-    public Zefrin? zefrin;
+    public World.Zefrin? zefrin;
     public AngleGauge? angleGauge;
     public GameObject? zefrinPowerUpObject, presentPowerUpObject;
     public FlyInfo? flyInfo;
@@ -52,7 +52,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private bool destroyed;
 
     public GameState State => state;
-    public Zefrin? Zefrin => zefrin;
+    public World.Zefrin? Zefrin => zefrin;
     public int PowerLevel => baitUpgrade?.Level ?? 1;
     public int BounceLevel => daughterUpgrade?.Level ?? 1;
     public int ShipLevel => shipUpgrade?.Level ?? 1;

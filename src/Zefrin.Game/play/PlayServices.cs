@@ -11,6 +11,13 @@ internal static class PlayServices
 {
     public static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
 
+    /// <summary>Fills "{0}" with the number; a word with other placeholders keeps them as written instead of failing.</summary>
+    public static string Format(string format, int number)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, number); }
+        catch (FormatException) { return format.Replace("{0}", number.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal); }
+    }
+
     public static void PlaySE(string path, int maxCount = 0)
     {
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, maxCount, 1f, 1f);

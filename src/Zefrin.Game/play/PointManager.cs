@@ -75,7 +75,7 @@ public sealed class PointManager : SceneSingleton<PointManager>
             bonusAnimator.GameObject.SetActive(false);
             bonusAnimator.GameObject.SetActive(true);
         }
-        if (bonusText != null) bonusText.Value = TextWithCountUpInt.FormatSafe(pointTextFormat, point);
+        if (bonusText != null) bonusText.Value = PlayServices.Format(pointTextFormat, point);
         AddPoint(point);
     }
 

@@ -98,7 +98,7 @@ public sealed class Upgrade : Component
     public void UpdateUI()
     {
         if (levelText != null) levelText.Value = "Lv" + level.ToString(CultureInfo.InvariantCulture);
-        if (costText != null) costText.Value = TextWithCountUpInt.FormatSafe(costTextFormat, getCostFunc(level));
+        if (costText != null) costText.Value = PlayServices.Format(costTextFormat, getCostFunc(level));
     }
 
     /// <summary>The button's click: buys the next level, or asks for the video when one is offered.</summary>
