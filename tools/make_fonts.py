@@ -4,8 +4,10 @@
 Two faces are written to content/Fonts/:
   ZefrinSans-JP.otf  (resource "Fonts/HTT-Kintoki-U")   Japanese face: Japanese and English word lists
   ZefrinSans-SC.otf  (resource "Fonts/DFPBuDingW12-GB")  Simplified Chinese face: both Chinese word lists
-Each holds ASCII, common punctuation, the kana, the characters of content/Fonts/extra-chars.txt and every
-character of its word lists (content/Data/UILang*.json, when present). The family is renamed, as the licence
+Each holds ASCII, common punctuation, the kana, a common character set of its script (Japanese: JIS X 0208 levels
+1 and 2; Chinese: GB 2312 and the frequent Big5 level), the characters of content/Fonts/extra-chars.txt and every
+character of its word lists (content/Data/UILang*.json, when present; ZEFRIN_WORDLIST_DIRS may name more folders,
+separated by ':'), so texts written later are very likely covered before the fonts are made again. The family is renamed, as the licence
 asks of modified versions, and the licence text is copied beside the files.
 """
 import json
@@ -22,10 +24,28 @@ OUT = os.path.join(CONTENT, "Fonts")
 TTC = os.environ.get("NOTO_CJK_TTC", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc")
 COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
 
+def double_byte(codec, highs, lows):
+    """Every character a two-byte legacy code page maps in the given byte ranges."""
+    chars = set()
+    for hi in highs:
+        for lo in lows:
+            try:
+                text = bytes([hi, lo]).decode(codec)
+            except UnicodeDecodeError:
+                continue
+            if len(text) == 1:
+                chars.add(ord(text))
+    return chars
+
+
+JIS_X_0208 = double_byte("euc_jp", range(0xB0, 0xF5), range(0xA1, 0xFF))
+GB_2312 = double_byte("gb2312", range(0xB0, 0xF8), range(0xA1, 0xFF))
+BIG5_FREQUENT = double_byte("big5", range(0xA4, 0xC7), list(range(0x40, 0x7F)) + list(range(0xA1, 0xFF)))
+
 FACES = [
-    # file, face name in the collection, family name, word lists
-    ("ZefrinSans-JP.otf", "NotoSansCJKjp-Bold", "Zefrin Sans JP", ["UILangJapanData", "UILangEnglishData"]),
-    ("ZefrinSans-SC.otf", "NotoSansCJKsc-Bold", "Zefrin Sans SC",
+    # file, face name in the collection, family name, common set, word lists
+    ("ZefrinSans-JP.otf", "NotoSansCJKjp-Bold", "Zefrin Sans JP", JIS_X_0208, ["UILangJapanData", "UILangEnglishData"]),
+    ("ZefrinSans-SC.otf", "NotoSansCJKsc-Bold", "Zefrin Sans SC", GB_2312 | BIG5_FREQUENT,
      ["UILangChineseSimplifiedData", "UILangChineseTraditionaldData"]),
 ]
 
@@ -52,15 +72,20 @@ def strings(value):
 
 
 def word_list_chars(names):
+    folders = [os.path.join(CONTENT, "Data")] + [d for d in os.environ.get("ZEFRIN_WORDLIST_DIRS", "").split(":") if d]
     chars = set()
     for name in names:
-        path = os.path.join(CONTENT, "Data", name + ".json")
-        if not os.path.exists(path):
+        found = False
+        for folder in folders:
+            path = os.path.join(folder, name + ".json")
+            if not os.path.exists(path):
+                continue
+            found = True
+            with open(path, encoding="utf-8") as f:
+                for s in strings(json.load(f)):
+                    chars |= {ord(c) for c in s}
+        if not found:
             print(f"  (no {name}.json yet)")
-            continue
-        with open(path, encoding="utf-8") as f:
-            for s in strings(json.load(f)):
-                chars |= {ord(c) for c in s}
     return chars
 
 
@@ -93,11 +118,12 @@ def main():
     collection = TTCollection(TTC)
     by_name = {f["name"].getDebugName(6): f for f in collection.fonts}
     extra = extra_chars()
-    for file, face, family, lists in FACES:
+    for file, face, family, common, lists in FACES:
         font = by_name[face]
-        chars = (BASE | extra | word_list_chars(lists)) & set(font.getBestCmap().keys())
+        chars = (BASE | common | extra | word_list_chars(lists)) & set(font.getBestCmap().keys())
         options = subset.Options()
-        options.layout_features = ["kern", "palt", "vert", "locl", "liga"]
+        # The game draws glyph by glyph with the fonts' advances; no layout features are used.
+        options.layout_features = []
         options.name_IDs = ["*"]
         options.name_languages = ["*"]
         options.notdef_outline = True

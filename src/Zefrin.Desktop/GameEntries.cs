@@ -27,6 +27,8 @@ public sealed class TitleOnlyEntry : IGameEntry
 {
     public void Start(GameHost host, LaunchSettings launch)
     {
+        if (launch.Levels != null) host.Log.Warning("--levels is ignored: the game's start-up is not in this build.");
+        if (launch.Language != null) host.Log.Warning("--lang is ignored: the game's start-up is not in this build.");
         TitleScene.Register(host);
         string scene = launch.StartScene ?? TitleScene.Name;
         if (host.Scenes.IsRegistered(scene)) host.Scenes.LoadSceneAsync(scene);

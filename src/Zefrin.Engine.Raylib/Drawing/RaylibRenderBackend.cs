@@ -89,7 +89,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         BeginFrame();
+        TrimLayouts();
         PrepareNewPictures(list);
+        PrepareGlyphs(list);
         Batches = 0;
         for (int i = 0; i < list.PassCount; i++)
         {
@@ -118,6 +120,28 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (newPictures.Count > 1) art.Prepare(newPictures);
     }
 
+    /// <summary>
+    /// Draws this frame's new glyphs into their atlases before anything is drawn, so each atlas page is uploaded
+    /// once per frame rather than once per new character.
+    /// </summary>
+    private void PrepareGlyphs(DrawList list)
+    {
+        for (int i = 0; i < list.PassCount; i++)
+        {
+            var pass = list.GetPass(i);
+            Matrix3x2? toPixels = null;
+            foreach (var cmd in pass.Commands)
+            {
+                if (cmd.Kind != DrawKind.Text || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || fonts.Find(cmd.Font) is not { } face) continue;
+                toPixels ??= ShapeBuilder.PassToPixels(pass, screen);
+                float pixelsPerEm = cmd.FontSize * MathF.Sqrt(MathF.Abs((cmd.Transform * toPixels.Value).GetDeterminant()));
+                if (pixelsPerEm < 1f) continue;
+                foreach (var g in Layout(face, cmd))
+                    (fonts.FaceFor(face, g.CodePoint) ?? face).AtlasFor(pixelsPerEm).Get(g.CodePoint);
+            }
+        }
+    }
+
     /// <summary>Starts the window frame if <see cref="Render"/> has not (a frame with no drawing still shows black).</summary>
     public void BeginFrame()
     {
@@ -125,6 +149,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(BarColor);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Mirrored sprites (negative scale) and clockwise fills wind the other way; both faces must show.
+        Rlgl.DisableBackfaceCulling();
         inFrame = true;
     }
 
@@ -216,8 +242,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         float pixelsPerEm = cmd.FontSize * pixelsPerUnit;
         if (pixelsPerEm < 1f) return;
-        var placed = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing,
-            c => fonts.AdvanceEm(face, c));
+        var placed = Layout(face, cmd);
         var origin = -cmd.Pivot * cmd.Size;
         if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
         {
@@ -231,6 +256,42 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, Vertex.Pack(cmd.Color), clip);
+    }
+
+    private readonly record struct LayoutKey(FontFace Face, string Text, float FontSize, Vector2 Size, TextAnchor Alignment, bool Wrap, float LineSpacing);
+
+    private readonly Dictionary<LayoutKey, (List<PlacedGlyph> Glyphs, long LastUsed)> layouts = new();
+    private readonly Dictionary<FontFace, Func<int, float>> advances = new();
+    private readonly List<LayoutKey> staleLayouts = new();
+    private long frameNumber;
+
+    /// <summary>The placed glyphs of a text command, kept while the same text is drawn frame after frame.</summary>
+    private List<PlacedGlyph> Layout(FontFace face, in DrawCommand cmd)
+    {
+        var key = new LayoutKey(face, cmd.Text!, cmd.FontSize, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
+        if (layouts.TryGetValue(key, out var hit))
+        {
+            layouts[key] = (hit.Glyphs, frameNumber);
+            return hit.Glyphs;
+        }
+        if (!advances.TryGetValue(face, out var advance))
+        {
+            advance = c => fonts.AdvanceEm(face, c);
+            advances[face] = advance;
+        }
+        var glyphs = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text!, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, advance);
+        layouts[key] = (glyphs, frameNumber);
+        return glyphs;
+    }
+
+    /// <summary>Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time).</summary>
+    private void TrimLayouts()
+    {
+        if (++frameNumber % 300 != 0) return;
+        staleLayouts.Clear();
+        foreach (var (k, v) in layouts)
+            if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
+        foreach (var k in staleLayouts) layouts.Remove(k);
     }
 
     private void DrawGlyphs(FontFace face, List<PlacedGlyph> placed, Matrix3x2 m, Vector2 origin, float pixelsPerEm, float fontSize,

@@ -316,6 +316,9 @@ public class GameHost
     /// <summary>First enabled, active component of type T across all loaded scenes and the persistent one.</summary>
     public T? FindFirst<T>() where T : class => Lifecycle.FindFirst<T>();
 
+    /// <summary>Every enabled, active T in creation order, appended to <paramref name="results"/> (nothing allocated).</summary>
+    public void FindAll<T>(List<T> results) where T : class => Lifecycle.FindAll(results);
+
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();

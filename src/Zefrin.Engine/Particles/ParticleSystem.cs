@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Renderer
     private float emitAccumulator;
     private int[] burstCyclesDone = Array.Empty<int>();
     private RandomSource? random;
+    private RandomSource? detachedRandom;
     private bool emitting;
     private bool stopPending;
 
@@ -73,7 +74,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Still emitting, or particles left.</summary>
     public bool IsAlive() => IsEmitting || count > 0;
 
-    private RandomSource Random => random ??= LiveHost.Random.Get("particles");
+    // A system emitting before it is live (a template being prepared) draws from a fixed stream.
+    private RandomSource Random => random ?? (Host is { } h ? random = h.Random.Get("particles") : detachedRandom ??= new RandomSource(0));
 
     protected internal override void OnEnable()
     {

@@ -1,68 +1,61 @@
-using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Routines;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Play;
 
-/// <summary>An event carrying the new point total.</summary>
-public sealed class UpdatePointEvent
-{
-    private readonly List<Action<int>> listeners = new();
-
-    public void AddListener(Action<int> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<int> listener) => listeners.Remove(listener);
-
-    public void Invoke(int point)
-    {
-        foreach (var l in listeners.ToArray()) l(point);
-    }
-}
-
 /// <summary>
-/// The running point total of a scene: shows it with a counting label, pops up bonuses, and tells listeners of every
-/// change. The stored copy lives in the progress record and is written by the play state machine.
+/// The player's point total while a scene runs: shown with a counting animation, with a pop-up for bonuses, and
+/// announced after every change through <see cref="OnUpdatePoint"/> (and <see cref="onAddPoint"/>,
+/// <see cref="onSubPoint"/>). The persistent copy lives in the progress record, written by the play flow.
 /// </summary>
-public sealed class PointManager : SceneSingleton<PointManager>
+public class PointManager : SceneSingleton<PointManager>
 {
     public const int PointTextFormatId = 4001;
 
     public float duration = 0.5f;
     public GameObject? panel;
-    public TextWithCountUpInt? pointText;
-    public Animator? bonusAnimator;
+    public Text? pointText;
+    /// <summary>The bonus pop-up's object; restarting it replays its animation.</summary>
+    public GameObject? bonusAnimator;
     public Text? bonusText;
+    public readonly UpdatePointEvent onUpdatePoint = new();
+    public readonly UpdatePointEvent onAddPoint = new();
+    public readonly UpdatePointEvent onSubPoint = new();
+    public int ownPoint;
 
-    private readonly UpdatePointEvent onUpdatePoint = new();
-    private readonly UpdatePointEvent onAddPoint = new();
-    private readonly UpdatePointEvent onSubPoint = new();
-    private int ownPoint;
-    private string pointTextFormat = "{0}";
+    /// <summary>The localized point format (text id <see cref="PointTextFormatId"/>); the scene sets it from the word list.</summary>
+    public string pointTextFormat = "{0}";
+
+    private int shownPoint;
+    private RoutineHandle? countRoutine;
 
     public UpdatePointEvent OnUpdatePoint => onUpdatePoint;
-    public UpdatePointEvent OnAddPoint => onAddPoint;
-    public UpdatePointEvent OnSubPoint => onSubPoint;
     public int OwnPoint => ownPoint;
+
+    /// <summary>The amount the counter shows right now (it lags behind <see cref="OwnPoint"/> while counting).</summary>
+    public int ShownPoint => shownPoint;
 
     protected override void Awake()
     {
         if (CheckInstance()) return;
-        pointTextFormat = PlayServices.Word(PointTextFormatId);
     }
 
     /// <summary>Sets the total and shows it at once.</summary>
     public void ChangePoint(int point)
     {
         ownPoint = point;
-        pointText?.ChangeValue(pointTextFormat, ownPoint);
+        StopCount();
+        Show(point);
         onUpdatePoint.Invoke(ownPoint);
     }
 
-    /// <summary>Adds to the total and counts the label up to it.</summary>
+    /// <summary>Adds points; the counter counts up to the new total.</summary>
     public void AddPoint(int point)
     {
         ownPoint += point;
-        pointText?.CountUpAnimation(pointTextFormat, ownPoint, duration);
+        CountTo(ownPoint);
         onUpdatePoint.Invoke(ownPoint);
         onAddPoint.Invoke(ownPoint);
     }
@@ -70,28 +63,54 @@ public sealed class PointManager : SceneSingleton<PointManager>
     /// <summary>Adds a bonus with its pop-up.</summary>
     public void AddBonusPoint(int point)
     {
-        if (bonusAnimator != null)
+        if (bonusAnimator != null && !bonusAnimator.IsDestroyed)
         {
-            bonusAnimator.GameObject.SetActive(false);
-            bonusAnimator.GameObject.SetActive(true);
+            bonusAnimator.SetActive(false);
+            bonusAnimator.SetActive(true);
         }
-        if (bonusText != null) bonusText.Value = PlayServices.Format(pointTextFormat, point);
+        if (bonusText != null) bonusText.Value = PointFormat.Apply(pointTextFormat, point);
         AddPoint(point);
     }
 
-    /// <summary>Takes from the total; the label counts down when shown, else jumps.</summary>
+    /// <summary>Takes points (callers only take what they found affordable); counts down when the counter is on screen.</summary>
     public void SubPoint(int point)
     {
         ownPoint -= point;
-        if (pointText != null)
+        if (pointText != null && pointText.GameObject.ActiveInHierarchy) CountTo(ownPoint);
+        else
         {
-            if (pointText.GameObject.ActiveInHierarchy) pointText.CountUpAnimation(pointTextFormat, ownPoint, duration);
-            else pointText.ChangeValue(pointTextFormat, ownPoint);
+            StopCount();
+            Show(ownPoint);
         }
         onUpdatePoint.Invoke(ownPoint);
         onSubPoint.Invoke(ownPoint);
     }
 
     public void Show() => panel?.SetActive(true);
+
     public void Hide() => panel?.SetActive(false);
+
+    private void CountTo(int target)
+    {
+        StopCount();
+        if (!IsActiveAndEnabled || !(duration > 0f))
+        {
+            Show(target);
+            return;
+        }
+        int from = shownPoint;
+        countRoutine = this.CallLerp(duration, t => Show((int)MathF.Round(from + (target - from) * t)));
+    }
+
+    private void StopCount()
+    {
+        countRoutine?.Stop();
+        countRoutine = null;
+    }
+
+    private void Show(int value)
+    {
+        shownPoint = value;
+        if (pointText != null) pointText.Value = PointFormat.Apply(pointTextFormat, value);
+    }
 }

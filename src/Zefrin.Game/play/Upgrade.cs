@@ -1,61 +1,75 @@
 using System.Globalization;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
-using Zefrin.Game.Framework;
 using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Play;
 
 /// <summary>
-/// One upgrade panel of the main scene: shows the level and the price of the next one, lets the player buy it when
-/// affordable, or offers one level for a rewarded video. What a level costs is handed in by the play state machine.
+/// One upgrade panel (fishing rod, bait, daughter, ship): shows the level and the next level's price, lets the
+/// player buy it when affordable, or offers one level for a rewarded video. What a level costs and means is
+/// handed in by <see cref="Initialize"/>.
 /// </summary>
-public sealed class Upgrade : Component
+public class Upgrade : Component
 {
     public const int CostTextFormatId = 7001;
-    public const string LevelMaxText = "LvMax";
+    public const string UpSound = "Sounds/SE/se_up";
 
     public Text? levelText;
     public Text? costText;
     public Button? upgradeButton;
     public GameObject? costObject;
     public GameObject? adObject;
+    public int level = 1;
+    public int levelLimit = -1;
+    public Func<int, int> getCostFunc = static _ => 0;
+    public Action<bool, int, int> onUpgrade = static (_, _, _) => { };
+    public bool isAdUpgradable;
+    public int lastOwnPoint;
+    public Action adUpgradeCallback = static () => { };
+    public bool tempInteractable;
 
-    private int level = 1;
-    private int levelLimit = -1;
-    private Func<int, int> getCostFunc = static _ => 0;
-    private Action<bool, int, int> onUpgrade = static (_, _, _) => { };
-    private bool isAdUpgradable;
-    private int lastOwnPoint;
-    private Action adUpgradeCallback = ActionExtensions.EmptyAction;
-    private bool tempInteractable;
-    private string costTextFormat = "{0}";
+    /// <summary>The localized price format (text id <see cref="CostTextFormatId"/>); the scene sets it from the word list.</summary>
+    public string costTextFormat = "{0}";
+
+    /// <summary>Plays a one-shot sound by path; the scene wires the sound manager.</summary>
+    public Action<string> playSE = static _ => { };
+
+    /// <summary>Where the price is paid from; the scene's point manager when unset.</summary>
+    public PointManager? pointManager;
+
+    /// <summary>Shows a rewarded video and reports whether it was watched to its reward.</summary>
+    public Action<Action<bool>> showRewardVideo = AdManager.ShowRewardVideo;
+
+    /// <summary>Told the ad type after a level was won by video (analytics listens here).</summary>
+    public Action<string> onAdShown = static _ => { };
+
+    private bool listening;
 
     public int Level => level;
     public bool IsLevelMax => level >= levelLimit;
-    public bool IsAdUpgradable => isAdUpgradable;
 
-    /// <summary>The point manager the panel buys from; the scene's singleton unless set.</summary>
-    public PointManager? pointManager;
+    private PointManager? Points => pointManager ?? PointManager.Instance;
 
-    private PointManager? Points => pointManager ?? (PointManager.ExistsInstance ? PointManager.Instance : null);
-
-    protected override void Awake() => costTextFormat = PlayServices.Word(CostTextFormatId);
-
-    public void Initialize(int level, int levelLimit, Func<int, int> getCostFunc, Action<bool, int, int> onUpgrade)
+    /// <summary>Sets the panel up from the progress record; tells <paramref name="onUpgrade"/> the starting level.</summary>
+    public void Initialize(int level, int levelLimit, Func<int, int> getCostFunc, Action<bool, int, int>? onUpgrade)
     {
         this.level = level;
         this.levelLimit = levelLimit;
-        this.getCostFunc = getCostFunc;
-        this.onUpgrade = onUpgrade;
-        upgradeButton?.OnClick.AddListener(_Upgrade);
-        onUpgrade(true, 0, level);
+        this.getCostFunc = getCostFunc ?? throw new ArgumentNullException(nameof(getCostFunc));
+        this.onUpgrade = onUpgrade ?? (static (_, _, _) => { });
+        if (upgradeButton != null && !listening)
+        {
+            upgradeButton.OnClick.AddListener(_Upgrade);
+            listening = true;
+        }
+        this.onUpgrade(true, 0, level);
         UpdateUI();
     }
 
     public int GetCost() => getCostFunc(level);
 
-    /// <summary>Listener of the point event: sets the button from the points (or the open video offer).</summary>
+    /// <summary>On every point change: the button responds when the level is affordable (or offered for a video).</summary>
     public void CheckUpgrade(int ownPoint)
     {
         if (level < levelLimit)
@@ -66,10 +80,11 @@ public sealed class Upgrade : Component
         else
         {
             SetInteractable(false);
-            if (levelText != null) levelText.Value = LevelMaxText;
+            SetLevelText("LvMax");
         }
     }
 
+    /// <summary>false: remembers the button's state and makes it unresponsive; true: gives the remembered state back.</summary>
     public void ChangeInteractable(bool interactable)
     {
         if (upgradeButton == null) return;
@@ -78,69 +93,76 @@ public sealed class Upgrade : Component
             tempInteractable = upgradeButton.Interactable;
             upgradeButton.Interactable = false;
         }
-        else
-        {
-            upgradeButton.Interactable = tempInteractable;
-        }
+        else upgradeButton.Interactable = tempInteractable;
     }
 
     /// <summary>Offers the next level for a rewarded video.</summary>
-    public void AdUpgradable(Action callback)
+    public void AdUpgradable(Action? callback)
     {
         if (level >= levelLimit) return;
         isAdUpgradable = true;
         SetInteractable(true);
-        adUpgradeCallback = callback;
+        adUpgradeCallback = callback ?? (static () => { });
         costObject?.SetActive(false);
         adObject?.SetActive(true);
     }
 
     public void UpdateUI()
     {
-        if (levelText != null) levelText.Value = "Lv" + level.ToString(CultureInfo.InvariantCulture);
-        if (costText != null) costText.Value = PlayServices.Format(costTextFormat, getCostFunc(level));
+        SetLevelText(string.Format(CultureInfo.InvariantCulture, "Lv{0}", level));
+        if (costText != null) costText.Value = PointFormat.Apply(costTextFormat, getCostFunc(level));
     }
 
-    /// <summary>The button's click: buys the next level, or asks for the video when one is offered.</summary>
-    internal void _Upgrade()
+    /// <summary>The button's click: buys the next level, or asks for the video when it is offered.</summary>
+    public void _Upgrade()
     {
         if (level >= levelLimit) return;
         if (isAdUpgradable)
         {
-            AdManager.ShowRewardVideo(AdUpgrade);
+            showRewardVideo(AdUpgrade);
             return;
         }
-        int cost = getCostFunc(level);
         var points = Points;
+        int cost = getCostFunc(level);
         if (points == null || points.OwnPoint < cost) return;
         int from = level;
         level = from + 1;
-        onUpgrade(false, from, from + 1);
+        onUpgrade(false, from, level);
         points.SubPoint(cost);
-        PlayServices.PlaySE("Sounds/SE/se_up", 1);
-        if (level < levelLimit) UpdateUI();
-        else if (levelText != null) levelText.Value = LevelMaxText;
+        playSE(UpSound);
+        AfterLevelChange();
     }
 
-    private void AdUpgrade(bool result)
+    /// <summary>The rewarded video's result: a watched video gives the level without taking points.</summary>
+    public void AdUpgrade(bool result)
     {
         if (!result) return;
         int from = level;
         level = from + 1;
-        onUpgrade(false, from, from + 1);
+        onUpgrade(false, from, level);
         isAdUpgradable = false;
         costObject?.SetActive(true);
         adObject?.SetActive(false);
         CheckUpgrade(lastOwnPoint);
         adUpgradeCallback();
-        PlayServices.PlaySE("Sounds/SE/se_up", 1);
+        playSE(UpSound);
+        AfterLevelChange();
+        onAdShown(AdManager.AdTypeUpgrade);
+    }
+
+    private void AfterLevelChange()
+    {
         if (level < levelLimit) UpdateUI();
-        else if (levelText != null) levelText.Value = LevelMaxText;
-        Services.AnalyticsManager.ShowAd(AdManager.AdTypeUpgrade);
+        else SetLevelText("LvMax");
     }
 
     private void SetInteractable(bool value)
     {
         if (upgradeButton != null) upgradeButton.Interactable = value;
+    }
+
+    private void SetLevelText(string text)
+    {
+        if (levelText != null) levelText.Value = text;
     }
 }

@@ -4,6 +4,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Routines;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
@@ -15,7 +16,7 @@ namespace Zefrin.Game.World;
 /// landing point, and marks the best distance. The world root stays at the origin; everything that moves with the
 /// world (the fish included) is its direct child or below one.
 /// </summary>
-public class WorldManager : Component
+public class WorldManager : SceneSingleton<WorldManager>
 {
     public float displayOutDistance = 20f;
     public float resetPosition = 1000f;
@@ -79,9 +80,6 @@ public class WorldManager : Component
     private readonly List<IWorldShiftListener> shiftListeners = new();
     private readonly List<Transform> shiftChildren = new();
 
-    /// <summary>The one world of the current host, or null.</summary>
-    public static WorldManager? Instance => GameHost.Current?.GetSingleton(typeof(WorldManager)) as WorldManager;
-
     public float FlyingDistance => flyingPosition.X;
     public int AreaIndex => areaIndex;
     public int AreaIndexObstacle => areaIndexObstacle;
@@ -127,8 +125,8 @@ public class WorldManager : Component
 
     protected override void Awake()
     {
+        if (CheckInstance()) return;
         var host = LiveHost;
-        host.SetSingleton(typeof(WorldManager), this);
         var t = tables ?? WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
         tables = t;
         areaDataList = t.Areas;
@@ -147,11 +145,6 @@ public class WorldManager : Component
         else backgroundManager?.Initialize(areaDataList[0]);
         nextCoinDistance = sharedRandom.Range(Const.CoinDistanceMin, Const.CoinDistanceMax);
         areaEndDistance = areaEndObstacleDistance = areaDataList.Count > 0 ? areaDataList[0].endDistance : float.PositiveInfinity;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Host?.GetSingleton(typeof(WorldManager)) == this) Host.SetSingleton(typeof(WorldManager), null);
     }
 
     // ---- called by the fish ----

@@ -18,4 +18,15 @@ public sealed record WorldTables(
         tables.GetBaseDataList<ObstacleGroupData>(Const.ObstacleGroupDataSheet),
         tables.GetBaseDataList<ObstacleData>(Const.ObstacleDataSheet),
         tables.GetBaseDataList<CoinData>(Const.CoinDataSheet));
+
+    /// <summary>
+    /// The tables as authored (plain JSON in the content folder's "Data/", before they are enciphered): for tools,
+    /// benchmarks and headless checks that run without the game's data layer.
+    /// </summary>
+    public static WorldTables FromAuthoredJson(string contentRoot)
+    {
+        T[] Read<T>(string name) => JsonHelper.JsonToArray<T>(File.ReadAllText(Path.Combine(contentRoot, "Data", name + ".json")));
+        return new WorldTables(Read<AreaData>(Const.AreaDataSheet), Read<LandmarkData>(Const.LandmarkDataSheet),
+            Read<ObstacleGroupData>(Const.ObstacleGroupDataSheet), Read<ObstacleData>(Const.ObstacleDataSheet), Read<CoinData>(Const.CoinDataSheet));
+    }
 }

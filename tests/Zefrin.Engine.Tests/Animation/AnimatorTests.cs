@@ -212,4 +212,46 @@ public class AnimatorTests
         Assert.Equal("Cast", animator.GetCurrentStateInfo(0).Name);
         Assert.Equal(new[] { "enter Cast" }, animator.GetBehaviour<Counter>()!.Calls);
     }
+
+    [Fact]
+    public void Layers_keep_their_own_state_and_time_and_later_layers_win()
+    {
+        var baseClip = new AnimationClip("Walk") { Loop = true }.PositionX("", AnimationCurve.Linear(0, 0, 1, 1));
+        var overClip = new AnimationClip("Hold") { Length = 2f }.PositionX("", AnimationCurve.Constant(0, 2, 5));
+        var c = new AnimatorController().Bool("Hold");
+        var l0 = c.AddLayer("Base");
+        l0.AddState("Walk", baseClip);
+        var l1 = c.AddLayer("Upper");
+        var empty = l1.AddState("Empty");
+        var hold = l1.AddState("Hold", overClip);
+        empty.AddTransition(hold).If("Hold");
+        hold.AddTransition(empty).IfNot("Hold");
+        var (host, go, animator) = Live(c);
+        host.Step(29);
+        Assert.Equal(0.5f, go.Transform.LocalPosition.X, 2);
+        animator.SetBool("Hold", true);
+        host.Step(2);
+        Assert.Equal(5f, go.Transform.LocalPosition.X);
+        Assert.Equal("Hold", animator.GetCurrentStateInfo(animator.GetLayerIndex("Upper")).Name);
+        Assert.Equal("Walk", animator.GetCurrentStateInfo(0).Name);
+        Assert.InRange(animator.GetCurrentStateInfo(0).NormalizedTime, 0.5f, 0.55f);
+        animator.SetBool("Hold", false);
+        host.Step(2);   // the transition is taken after this frame's pose, so the base shows from the next
+        Assert.InRange(go.Transform.LocalPosition.X, 0.5f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(CurveWrap.Clamp, 2.5f, 1f)]
+    [InlineData(CurveWrap.Loop, 2.5f, 0.5f)]
+    [InlineData(CurveWrap.PingPong, 2.5f, 0.5f)]
+    [InlineData(CurveWrap.PingPong, 1.25f, 0.75f)]
+    [InlineData(CurveWrap.Loop, -0.25f, 0.75f)]
+    public void Curves_continue_outside_their_keys_as_told(CurveWrap wrap, float time, float expected)
+    {
+        var curve = AnimationCurve.Linear(0, 0, 1, 1);
+        curve.PreWrap = wrap;
+        curve.PostWrap = wrap;
+        if (wrap == CurveWrap.Clamp && time < 0) expected = 0f;
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
 }

@@ -37,6 +37,31 @@ public class PlatformTests
         Assert.True(log.Contains("Could not open a link"));
     }
 
+    [Fact]
+    public void Desktop_hands_the_link_to_the_opener_as_one_argument_without_a_shell()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-open-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var outFile = Path.Combine(dir, "args.txt");
+            var script = Path.Combine(dir, "opener.sh");
+            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{outFile}.tmp' && mv '{outFile}.tmp' '{outFile}'\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var url = "https://example.com/?q=1&x=$(touch%20pwned);echo";
+            var p = new DesktopPlatform(new Log()) { Opener = script };
+            Assert.True(p.OpenUrl(url));
+            for (int i = 0; i < 200 && !File.Exists(outFile); i++) Thread.Sleep(25);
+            Assert.Equal(new[] { "1", url }, File.ReadAllLines(outFile));
+            Assert.False(File.Exists(Path.Combine(dir, "pwned")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("ja_JP:en_US", "zh_TW.UTF-8", null, "en_US.UTF-8", "ja_JP")]
     [InlineData(null, "zh_TW.UTF-8", "fr_FR", "en_US.UTF-8", "zh_TW")]

@@ -37,6 +37,29 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void Lookups_made_in_awake_find_the_components_of_the_loading_scene_including_themselves()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        Probe a = new() { Journal = journal, Id = "a" }, b = new() { Journal = journal, Id = "b" };
+        var hidden = new GameObject("hidden") { Components = { new Probe { Journal = journal, Id = "hidden" } } };
+        hidden.SetActive(false);
+        host.Scenes.Register("S", s => s.Add(hidden, new GameObject("a") { Components = { a } }, new GameObject("b") { Components = { b } }));
+        host.Scenes.LoadSceneAsync("S");
+        host.Step();
+        Assert.Equal("a", a.PeerSeenInAwake);   // itself, before its OnEnable
+        Assert.Equal("a", b.PeerSeenInAwake);
+        Assert.Same(a, host.FindFirst<Probe>());
+
+        // A component added to a live object finds itself in its own Awake too.
+        var late = new Probe { Journal = journal, Id = "late" };
+        a.Enabled = false;
+        b.GameObject.SetActive(false);
+        host.Scenes.ActiveScene!.Add(new GameObject("late") { Components = { late } });
+        Assert.Equal("late", late.PeerSeenInAwake);
+    }
+
+    [Fact]
     public void Teardown_is_two_phase_so_on_destroy_still_reaches_its_peers()
     {
         var host = new HeadlessHost();

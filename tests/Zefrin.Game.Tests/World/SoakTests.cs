@@ -46,3 +46,30 @@ public class SoakTests
         Assert.Empty(failures);
     }
 }
+
+public class DeterminismTests
+{
+    private static (float distance, string events) Fly(int seed)
+    {
+        var f = new FlightFixture(FlightFixture.Full(), seed);
+        var log = new System.Text.StringBuilder();
+        f.Fish.Happened += (e, p) => log.Append(e).Append('@').Append(p.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(';');
+        f.Launch(FlightFixture.Launch(GameLogic.BeginJumpPower(AngleType.Just, 5), 45f), AngleType.Just, 5, 5);
+        int frame = 0;
+        while (f.Fish.state != ZefrinState.End && frame++ < 60 * 600)
+        {
+            if (frame % 240 == 0) f.Fish.Fall();
+            f.Host.Step();
+        }
+        return (f.World.FlyingDistance, log.ToString());
+    }
+
+    [Fact]
+    public void TheSameSeedAndTapsFlyTheSameFlight()
+    {
+        var a = Fly(7);
+        var b = Fly(7);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.distance, Fly(8).distance);
+    }
+}

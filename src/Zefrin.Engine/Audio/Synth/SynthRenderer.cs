@@ -18,7 +18,7 @@ public static class SynthRenderer
     public const float Knee = 0.75f;
 
     /// <summary>Changes whenever the same definition would render differently; part of the cache key.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Parameters that move (pitch, cutoff, modulation) are recomputed every this many samples.</summary>
     private const int Block = 16;
@@ -343,7 +343,7 @@ public static class SynthRenderer
                 double frequency = FrequencyAt(middle);
                 double increment = frequency / SampleRate;
                 double modIncrement = increment * (layer.Fm?.Ratio ?? 0);
-                double index = layer.Fm is { } fm ? (fm.Decay > 0 ? fm.Index * Math.Exp(-middle / fm.Decay) : fm.Index) / (2 * Math.PI) : 0;
+                double index = layer.Fm is { } fm ? ModulationIndex(fm, middle, frequency) / (2 * Math.PI) : 0;
                 double level = gain * TremoloAt(middle);
                 if (layer.Filter is not null) filter.Update(t);
                 if (layer.Formant is not null) SetFormants(middle);
@@ -388,6 +388,19 @@ public static class SynthRenderer
                 }
                 default: return noise.Next();
             }
+        }
+
+        /// <summary>
+        /// The modulation index at <paramref name="t"/>, kept low enough that the strong sidebands
+        /// (carrier ± (index + 1) × modulator) stay below the Nyquist frequency instead of folding back
+        /// as inharmonic whistles on the highest notes.
+        /// </summary>
+        private static double ModulationIndex(FrequencyModulation fm, double t, double carrier)
+        {
+            double index = fm.Decay > 0 ? fm.Index * Math.Exp(-t / fm.Decay) : fm.Index;
+            double modulator = carrier * fm.Ratio;
+            double room = (SampleRate * 0.45 - carrier) / modulator - 1;
+            return Math.Clamp(room, 0, index);
         }
 
         /// <summary>Smooths the jump of a saw or square over one sample, which keeps high notes from aliasing.</summary>

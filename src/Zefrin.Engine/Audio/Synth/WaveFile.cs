@@ -1,6 +1,6 @@
 namespace Zefrin.Engine.Audio.Synth;
 
-/// <summary>Writes rendered samples as a 16-bit mono WAV file, for listening to and inspecting sounds outside the game.</summary>
+/// <summary>Writes rendered samples as a 16-bit mono WAV file, for listening to and examining sounds outside the game.</summary>
 public static class WaveFile
 {
     public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate = SynthRenderer.SampleRate)

@@ -1,27 +1,22 @@
+using Zefrin.Engine.Animation;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 
 namespace Zefrin.Game.Framework;
 
-/// <summary>Anything with a tint colour that a colour tween may drive (UI pictures, texts, sprites).</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}
-
-/// <summary>Finds the tint of an object: a component that is a colour target itself, else a sprite renderer's colour.</summary>
+/// <summary>Finds the tint of an object: a colour target (UI pictures and labels), else a sprite renderer's colour.</summary>
 public static class ColorTargets
 {
     public static IColorTarget? Find(GameObject go)
     {
         if (go.GetComponent<IColorTarget>() is { } direct) return direct;
-        if (go.GetComponent<SpriteRenderer>() is { } sprite) return new SpriteColor(sprite);
+        if (go.GetComponent<SpriteRenderer>() is { } sprite) return new Adapter(() => sprite.Color, c => sprite.Color = c);
         return null;
     }
 
-    private sealed class SpriteColor(SpriteRenderer renderer) : IColorTarget
+    private sealed class Adapter(Func<Color> get, Action<Color> set) : IColorTarget
     {
-        public Color Color { get => renderer.Color; set => renderer.Color = value; }
+        public Color Color { get => get(); set => set(value); }
     }
 }

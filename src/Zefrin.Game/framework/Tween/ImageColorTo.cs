@@ -1,3 +1,4 @@
+using Zefrin.Engine.Animation;
 using Zefrin.Engine.Core;
 
 namespace Zefrin.Game.Framework;

@@ -91,6 +91,17 @@ public class ShippedSoundTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(All))]
+    public void OneShotsSpeakAtOnce(string path)
+    {
+        // A tap's sound that starts late feels like lag: every one-shot is audible (-40 dB) within 20 ms.
+        if (SoundContent.Load(path).Loop) return;
+        var samples = SoundContent.Render(path);
+        int first = Array.FindIndex(samples, s => Math.Abs(s) > 0.01f);
+        Assert.InRange(first * 1000.0 / SynthRenderer.SampleRate, 0, 20);
+    }
+
     [Fact]
     public void TheReadmeListsExactlyTheShippedSounds()
     {

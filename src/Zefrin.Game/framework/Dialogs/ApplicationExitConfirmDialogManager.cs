@@ -1,0 +1,75 @@
+namespace Zefrin.Game.Framework;
+
+/// <summary>
+/// The dialog that asks whether to quit; the back key's fallback when nothing else handles it. Opened through
+/// the queue and kept over changes of main scene (<see cref="SceneType.ManualUnloadOnly"/>). A second back key
+/// press closes it. Requests while one is open or waiting are ignored.
+/// </summary>
+public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
+{
+    private sealed class Flags
+    {
+        public bool pending;
+    }
+
+    protected override GameScenes DialogScene => GameScenes.ApplicationExitConfirmDialog;
+
+    /// <summary>True from the request until the dialog has closed.</summary>
+    public static bool IsOpenOrPending => HostState<Flags>.Current.pending;
+
+    public static void ShowDialog()
+    {
+        var flags = HostState<Flags>.Current;
+        if (flags.pending) return;
+        flags.pending = true;
+        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        PushBackAction();
+    }
+
+    /// <summary>The confirm button: quits the app at once.</summary>
+    public void OnExit() => LiveHost.RequestQuit();
+
+    public override void OnHided() => FinishClosing(() => HostState<Flags>.Current.pending = false);
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        HostState<Flags>.Current.pending = false;
+    }
+}
+
+/// <summary>
+/// The small dialog offering the game's account on a messaging app. Opened directly (outside the queue) from the
+/// settings dialog and kept over changes of main scene; closes at once when the app goes to the background
+/// (as it does when the link opens the messaging app).
+/// </summary>
+public sealed class LineDialogManager : DialogManagerParent
+{
+    protected override GameScenes DialogScene => GameScenes.LineDialog;
+
+    /// <summary>The link to open; the build's messaging-app address.</summary>
+    public static Func<string> LineUrl { get; set; } = () => Play.Const.LineURL;
+
+    public static void ShowDialog() => OpenDirect(GameScenes.LineDialog, SceneType.ManualUnloadOnly);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        PushBackAction();
+    }
+
+    /// <summary>Opens the messaging-app link in the system browser or app.</summary>
+    public void OnOpenLine() => LiveHost.Platform.OpenUrl(LineUrl());
+
+    public override void OnHided() => FinishClosing(ActionExtensions.EmptyAction);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CloseImmediately(ActionExtensions.EmptyAction);
+    }
+}

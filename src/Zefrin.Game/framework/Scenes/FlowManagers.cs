@@ -1,0 +1,106 @@
+using Zefrin.Game.Data;
+
+namespace Zefrin.Game.Framework;
+
+/// <summary>
+/// Drives the title screen: uncovers it two frames after it was created; <see cref="OnTransition"/> (a tap once the
+/// screen is visible) covers it and goes on to the main scene when progress exists, else to the opening.
+/// </summary>
+public sealed class TitleManager : Engine.Objects.Component
+{
+    private bool leaving;
+    private bool visible;
+
+    /// <summary>Called on the way to the main scene when progress exists (reminders are enabled there).</summary>
+    public static Action EnableNotifications { get; set; } = ActionExtensions.EmptyAction;
+
+    /// <summary>Whether a tap anywhere leaves the title (the title's look may bind its own button instead).</summary>
+    public bool TapAnywhere { get; set; } = true;
+
+    protected override void Start() =>
+        this.CallWaitForFrame(2, () =>
+        {
+            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => visible = true);
+            else visible = true;
+        });
+
+    protected override void Update()
+    {
+        if (TapAnywhere && visible && Input.PointerDown) OnTransition();
+    }
+
+    /// <summary>The title is done: cover the screen, then load the next scene. Only the first call counts.</summary>
+    public void OnTransition()
+    {
+        if (leaving) return;
+        leaving = true;
+        SceneFlow.CoverThen(() =>
+        {
+            if (SceneFlow.ProgressExists())
+            {
+                EnableNotifications();
+                SceneFlow.Load(GameScenes.Main);
+            }
+            else
+            {
+                SceneFlow.Load(GameScenes.Opening);
+            }
+        });
+    }
+}
+
+/// <summary>
+/// Drives the opening story: starts its music, uncovers the screen two frames after it was created;
+/// <see cref="OnTransition"/> (the story's end) covers it and goes on to the main scene when progress exists,
+/// else to the tutorial.
+/// </summary>
+public sealed class OpeningManager : Engine.Objects.Component
+{
+    private bool leaving;
+
+    /// <summary>True once the screen is uncovered.</summary>
+    public bool IsVisible { get; private set; }
+
+    protected override void Start()
+    {
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Play.Const.SoundBGMEnd);
+        this.CallWaitForFrame(2, () =>
+        {
+            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => IsVisible = true);
+            else IsVisible = true;
+        });
+    }
+
+    public void OnTransition()
+    {
+        if (leaving) return;
+        leaving = true;
+        SceneFlow.CoverThen(() => SceneFlow.Load(SceneFlow.ProgressExists() ? GameScenes.Main : GameScenes.Tutorial));
+    }
+}
+
+/// <summary>The two steps every change of main screen takes: cover the screen, then replace the main scene.</summary>
+public static class SceneFlow
+{
+    public static void CoverThen(Action then)
+    {
+        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(then);
+        else then();
+    }
+
+    /// <summary>Whether saved progress exists; a file that cannot even be read counts as progress (loading recovers from it).</summary>
+    public static bool ProgressExists()
+    {
+        try { return GameDataManager.ExistsGameData(); }
+        catch (Exception e)
+        {
+            Engine.Hosting.GameHost.Current?.Log.Error($"Whether progress exists could not be told: {e.Message}");
+            return true;
+        }
+    }
+
+    public static void Load(GameScenes scene)
+    {
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// Builders of the framework's scenes: the root with the transition manager and its cover, the title's flow,
+/// the opening story, the exit confirmation and the messaging-app dialog, and stand-ins for the main and
+/// tutorial scenes until their parts register them.
+/// </summary>
+public static class FrameworkScenes
+{
+    /// <summary>Word ids of the framework's own screens (see content/Data/README.md).</summary>
+    public const int ExitTitleId = 9001, ExitYesId = 9002, ExitNoId = 9003;
+    public const int LineMessageId = 9011, LineOpenId = 9012, LineCloseId = 9013;
+    public const int TitleTapId = 9021;
+    public const int MainStandInId = 9901, TutorialStandInId = 9902;
+
+    private static readonly Color Navy = Color.Hex("#1B2A4A");
+
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(nameof(GameScenes.TransitionManager), scene => BuildRoot(host, scene));
+        GameStartup.RegisterIfMissing(host, GameScenes.Title, BuildTitle);
+        GameStartup.RegisterIfMissing(host, GameScenes.Opening, OpeningScene.Build);
+        GameStartup.RegisterIfMissing(host, GameScenes.Main, scene => BuildStandIn(scene, MainStandInId));
+        GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, TutorialStandInId));
+        GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, BuildExitConfirm);
+        GameStartup.RegisterIfMissing(host, GameScenes.LineDialog, BuildLineDialog);
+    }
+
+    /// <summary>The title: its flow (<see cref="TitleManager"/>) over the title's look, with the localized "tap to start".</summary>
+    public static void BuildTitle(Scene scene)
+    {
+        AddTitleFlow(scene);
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        TitleScene.Build(scene, lang?.GetWordUI(TitleTapId));
+    }
+
+    /// <summary>Adds the title's flow to <paramref name="scene"/>; a tap anywhere (once uncovered) leaves the title.</summary>
+    public static TitleManager AddTitleFlow(Scene scene)
+    {
+        var manager = new TitleManager();
+        scene.Add(new GameObject("TitleManager") { Components = { manager } });
+        return manager;
+    }
+
+    private static void BuildRoot(GameHost host, Scene scene)
+    {
+        var first = GameStartup.Options(host).FirstScene;
+        scene.Add(
+            new GameObject("TransitionManager") { Components = { new TransitionManager { FirstScene = first } } },
+            new GameObject("TransitionEffectManager") { Components = { new TransitionCover(), new TransitionEffectManager() } });
+    }
+
+    private static void BuildStandIn(Scene scene, int wordId) =>
+        scene.Add(Canvas("StandIn", 0,
+            Stretch("Back", Flat(Color.Hex("#2FA3D9"), raycast: false)),
+            Stretch("Text", Word(wordId, 44, Color.White))));
+
+    /// <summary>A dialog frame: a dimming backdrop that catches taps, and a panel that pops in and out.</summary>
+    internal static (GameObject Root, GameObject Panel, DialogAnimator Animator) DialogFrame(GameHost host, string name, Vector2 panelSize)
+    {
+        var backdrop = Flat(new Color(0, 0, 0, 0.55f), raycast: true);
+        var animator = new DialogAnimator();
+        var panel = At("Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Picture(host, "Art/UI/Panel", sliced: true, raycast: true), animator);
+        animator.Backdrop = level => backdrop.Color = new Color(0, 0, 0, 0.55f * level);
+        var root = Canvas(name, 1000, Stretch("Backdrop", backdrop), panel);
+        return (root, panel, animator);
+    }
+
+    private static void BuildExitConfirm(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new ApplicationExitConfirmDialogManager();
+        var (root, panel, animator) = DialogFrame(host, "ApplicationExitConfirmDialog", new Vector2(620, 440));
+        manager.dialogAnimator = animator;
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 160), Word(ExitTitleId, 44, Navy)));
+        panel.Children.Add(Button(host, "Yes", "Art/UI/Button_Primary", ExitYesId, new Vector2(0.5f, 0f), new Vector2(-140, 110),
+            new Vector2(250, 110), manager.OnExit));
+        panel.Children.Add(Button(host, "No", "Art/UI/Button_Secondary", ExitNoId, new Vector2(0.5f, 0f), new Vector2(140, 110),
+            new Vector2(250, 110), manager.OnHide));
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+
+    private static void BuildLineDialog(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new LineDialogManager();
+        var (root, panel, animator) = DialogFrame(host, "LineDialog", new Vector2(620, 520));
+        manager.dialogAnimator = animator;
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(LineMessageId, 38, Navy)));
+        panel.Children.Add(Button(host, "Open", "Art/UI/Button_Primary", LineOpenId, new Vector2(0.5f, 0f), new Vector2(0, 220),
+            new Vector2(400, 110), manager.OnOpenLine));
+        panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
+            new Vector2(300, 100), manager.OnHide));
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Scenes;
+using Zefrin.Game.Framework;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The opening story: a few illustrated pages of the father and daughter, each caption revealed letter by letter.
+/// A tap finishes the caption, the next tap turns the page; after the last page the opening ends.
+/// </summary>
+public static class OpeningScene
+{
+    public const int FirstCaptionId = 9101;
+    public const int NextHintId = 9105;
+
+    /// <summary>The pictures of each page (path, anchor in the page, size) and its caption id.</summary>
+    public static readonly (int CaptionId, (string Path, Vector2 Anchor, Vector2 Size)[] Pictures)[] Pages =
+    {
+        (9101, new[]
+        {
+            ("Art/Title/Sun", new Vector2(0.78f, 0.82f), new Vector2(220, 220)),
+            ("Art/Title/Island", new Vector2(0.25f, 0.5f), new Vector2(360, 180)),
+            ("Art/Characters/Boat/Boat", new Vector2(0.5f, 0.4f), new Vector2(480, 200)),
+            ("Art/Characters/Father/Father_Idle", new Vector2(0.56f, 0.5f), new Vector2(200, 280)),
+            ("Art/Characters/Daughter/Daughter_Idle", new Vector2(0.36f, 0.47f), new Vector2(130, 170)),
+        }),
+        (9102, new[]
+        {
+            ("Art/Characters/Boat/Boat", new Vector2(0.5f, 0.4f), new Vector2(480, 200)),
+            ("Art/Characters/Father/Father_Cast", new Vector2(0.56f, 0.5f), new Vector2(200, 280)),
+            ("Art/Characters/Daughter/Daughter_Cheer", new Vector2(0.36f, 0.47f), new Vector2(130, 170)),
+            ("Art/Characters/Props/Bobber", new Vector2(0.85f, 0.36f), new Vector2(36, 48)),
+        }),
+        (9103, new[]
+        {
+            ("Art/Characters/Father/Father_Reel", new Vector2(0.3f, 0.45f), new Vector2(260, 364)),
+            ("Art/Characters/Fish/Zefrin_Hooked", new Vector2(0.7f, 0.55f), new Vector2(300, 260)),
+        }),
+        (9104, new[]
+        {
+            ("Art/Characters/Fish/Zefrin_Fly", new Vector2(0.55f, 0.6f), new Vector2(300, 260)),
+            ("Art/Characters/Daughter/Daughter_RideJust", new Vector2(0.53f, 0.69f), new Vector2(180, 210)),
+            ("Art/Characters/Boat/Boat_Happy", new Vector2(0.3f, 0.3f), new Vector2(360, 150)),
+        }),
+    };
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new OpeningManager();
+        var caption = new TextWithCaptionSpeed
+        {
+            Font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : null,
+            FontSize = 38,
+            Color = Color.Hex("#1B2A4A"),
+            Alignment = Engine.Rendering.TextAnchor.UpperLeft,
+            RaycastTarget = false,
+        };
+        var story = new OpeningStory { caption = caption, manager = manager };
+        var pages = new List<GameObject>();
+        foreach (var (_, pictures) in Pages)
+        {
+            var page = Stretch("Page");
+            foreach (var (path, anchor, size) in pictures)
+                page.Children.Add(At(path[(path.LastIndexOf('/') + 1)..], anchor, Vector2.Zero, size, Picture(host, path)));
+            page.SetActive(false);
+            pages.Add(page);
+        }
+        story.pages = pages.ToArray();
+        var canvas = Canvas("OpeningCanvas", 0,
+            Stretch("Sky", Picture(host, "Art/Title/Sky")),
+            At("Sea", new Vector2(0.5f, 0f), new Vector2(0, 280), new Vector2(750, 560), Picture(host, "Art/Title/Sea")));
+        foreach (var p in pages) canvas.Children.Add(p);
+        canvas.Children.Add(At("CaptionBox", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(690, 300),
+            Picture(host, "Art/UI/Panel", sliced: true)));
+        canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(620, 240), caption));
+        canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 50),
+            Word(NextHintId, 28, Color.Hex("#FFFFFF"))));
+        scene.Add(new GameObject("OpeningManager") { Components = { manager, story } }, canvas);
+    }
+}
+
+/// <summary>Turns the opening's pages: shows one page, reveals its caption, and goes on at a tap.</summary>
+public sealed class OpeningStory : Component
+{
+    public GameObject[] pages = Array.Empty<GameObject>();
+    public TextWithCaptionSpeed? caption;
+    public OpeningManager? manager;
+    public float intervalForCharacter = 0.06f;
+
+    /// <summary>The page shown (−1 before the first).</summary>
+    public int PageIndex { get; private set; } = -1;
+
+    protected override void Update()
+    {
+        if (manager is not { IsVisible: true }) return;
+        if (PageIndex < 0)
+        {
+            ShowPage(0);
+            return;
+        }
+        if (!Input.PointerDown || DialogManager.isShowing) return;
+        if (caption is { IsChangingCaption: true })
+        {
+            caption.ImmidiateEnd();
+            return;
+        }
+        if (PageIndex + 1 < pages.Length) ShowPage(PageIndex + 1);
+        else manager.OnTransition();
+    }
+
+    private void ShowPage(int index)
+    {
+        if (PageIndex >= 0 && PageIndex < pages.Length) pages[PageIndex].SetActive(false);
+        PageIndex = index;
+        pages[index].SetActive(true);
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        caption?.BeginChangingCaption(lang?.GetWordUI(OpeningScene.Pages[index].CaptionId) ?? " ", intervalForCharacter);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>Small helpers that keep the framework's scene builders short: canvases, pictures, words and buttons.</summary>
+internal static class UiBuilder
+{
+    public static GameObject Canvas(string name, int sortOrder, params GameObject[] children)
+    {
+        var go = new GameObject(name, ui: true) { Components = { new Canvas { SortOrder = sortOrder }, new CanvasScaler() } };
+        foreach (var c in children) go.Children.Add(c);
+        return go;
+    }
+
+    /// <summary>An element stretched over its parent.</summary>
+    public static GameObject Stretch(string name, params Component[] components)
+    {
+        var go = new GameObject(name, ui: true);
+        go.RectTransform.Stretch();
+        foreach (var c in components) go.AddComponent(c);
+        return go;
+    }
+
+    /// <summary>An element anchored at <paramref name="anchor"/> (fractions of the parent), placed and sized in canvas units.</summary>
+    public static GameObject At(string name, Vector2 anchor, Vector2 position, Vector2 size, params Component[] components)
+    {
+        var go = new GameObject(name, ui: true);
+        var rt = go.RectTransform;
+        rt.Anchor = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        foreach (var c in components) go.AddComponent(c);
+        return go;
+    }
+
+    public static Sprite? Sprite(GameHost host, string path) =>
+        host.Resources.Exists(path, "svg") ? host.Resources.LoadSprite(path) : null;
+
+    public static Image Picture(GameHost host, string path, bool sliced = false, bool raycast = false) => new()
+    {
+        Sprite = Sprite(host, path),
+        Type = sliced ? ImageType.Sliced : ImageType.Simple,
+        RaycastTarget = raycast,
+    };
+
+    /// <summary>A flat colour (a picture-less image), e.g. a dimming backdrop that also catches taps.</summary>
+    public static Image Flat(Color color, bool raycast) => new() { Color = color, RaycastTarget = raycast };
+
+    /// <summary>A label showing the word <paramref name="id"/> in the language in force, in its font.</summary>
+    public static Text Word(int id, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        return new Text
+        {
+            Value = lang?.GetWordUI(id) ?? " ",
+            Font = lang?.Font,
+            FontSize = size,
+            Color = color,
+            Alignment = alignment,
+            RaycastTarget = false,
+        };
+    }
+
+    /// <summary>A button with a picture and a word on it, calling <paramref name="onClick"/>.</summary>
+    public static GameObject Button(GameHost host, string name, string picture, int wordId, Vector2 anchor, Vector2 position,
+        Vector2 size, Action onClick)
+    {
+        var image = Picture(host, picture, sliced: true, raycast: true);
+        var button = new Button { TargetGraphic = image };
+        button.OnClick.AddListener(onClick);
+        var go = At(name, anchor, position, size, image, button);
+        go.Children.Add(Stretch("Label", Word(wordId, 40, Color.Hex("#1B2A4A"))));
+        return go;
+    }
+}

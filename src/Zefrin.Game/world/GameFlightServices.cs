@@ -1,0 +1,42 @@
+using Zefrin.Game.Data;
+using Zefrin.Game.Online;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// The flight's services in the game: points to the scene's <see cref="PointManager"/>, missions to the
+/// <see cref="MissionManager"/>, the best distance and the landed landmarks to the progress record, the vibration
+/// setting from the settings file. Sounds and the device pulse go to <see cref="playSE"/>, <see cref="playSELoop"/>,
+/// <see cref="stopSELoop"/> and <see cref="vibrate"/>, which the scene wires to its sound manager and device.
+/// </summary>
+public class GameFlightServices : IFlightServices
+{
+    public Action<string> playSE = static _ => { };
+    public Action<string> playSELoop = static _ => { };
+    public Action<string> stopSELoop = static _ => { };
+    public Action<VibrationPulse> vibrate = static _ => { };
+
+    /// <summary>The point total to add to; the scene's point manager when unset.</summary>
+    public PointManager? pointManager;
+
+    private PointManager? Points => pointManager ?? PointManager.Instance;
+
+    public void PlaySE(string name) => playSE(name);
+    public void PlaySELoop(string path) => playSELoop(path);
+    public void StopSELoop(string path) => stopSELoop(path);
+    public void Vibrate(VibrationPulse pulse) => vibrate(pulse);
+
+    public bool IsVibrationEnabled => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
+
+    public void AddPoint(int points) => Points?.AddPoint(points);
+    public void AddBonusPoint(int points) => Points?.AddBonusPoint(points);
+
+    public void AddMissionCount(int category, int value = 1) => MissionManager.AddMissionCount((MissionCategory)category, value);
+    public void ReplaceMaxMissionCount(int category, int value) => MissionManager.ReplaceMaxMissionCount((MissionCategory)category, value);
+
+    public float MaxFlyingDistance => GameDataManager.GameData.maxFlyingDistance;
+
+    public bool ExistsLandedLandmark(int obstacleId, int loopCount) => GameDataManager.GameData.ExistsLandedLandmark(obstacleId, loopCount);
+    public void AddLandedLandmark(int obstacleId, int loopCount) => GameDataManager.GameData.AddLandedLandmark(obstacleId, loopCount);
+}

@@ -1,0 +1,183 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Game.Framework;
+using static Zefrin.Game.Tests.Framework.GameFixture;
+
+namespace Zefrin.Game.Tests.Framework;
+
+public class DialogTests
+{
+    private static SampleDialogManager? Open(HeadlessHost host) => host.FindFirst<SampleDialogManager>();
+
+    [Fact]
+    public void TheQueue_OpensTheSecondDialogOneFrameAfterTheFirstHasClosed()
+    {
+        var host = Start();
+        var order = new List<string>();
+        SampleDialogManager.ShowDialog(() => order.Add("A closed"));
+        SampleDialogManager.ShowDialog(() => order.Add("B closed"));
+        Assert.True(DialogManager.isShowing);
+        Assert.True(DialogManager.ExistsDialog);
+        Until(host, () => Open(host) != null, what: "dialog A");
+        var a = Open(host)!;
+        Assert.Single(host.Scenes.Loaded, s => s.Name == "ResultDialog");
+
+        long hidedFrame = -1;
+        a.dialogAnimator!.HideFinished += () => hidedFrame = host.Time.FrameCount;
+        a.OnHide();
+        Until(host, () => hidedFrame > 0, what: "A's close animation");
+        Assert.Empty(order);
+        host.Step();
+        Assert.Equal(new[] { "A closed" }, order);
+        Assert.Equal(hidedFrame + 1, host.Time.FrameCount);
+        Assert.False(DialogManager.ExistsDialog);
+        Until(host, () => Open(host) is { } b && !ReferenceEquals(b, a), what: "dialog B");
+        Open(host)!.OnHide();
+        Until(host, () => order.Count == 2);
+        Assert.False(DialogManager.isShowing);
+    }
+
+    [Fact]
+    public void ShowDialogFastest_JumpsTheQueue()
+    {
+        Start();
+        var opened = new List<string>();
+        DialogManager.ShowDialog(() => opened.Add("on screen"));
+        DialogManager.ShowDialog(() => opened.Add("first waiting"));
+        DialogManager.ShowDialog(() => opened.Add("second waiting"));
+        DialogManager.ShowDialogFastest(() => opened.Add("fastest"));
+        DialogManager.HideDialog();
+        DialogManager.HideDialog();
+        DialogManager.HideDialog();
+        Assert.Equal(new[] { "on screen", "fastest", "first waiting", "second waiting" }, opened);
+        Assert.True(DialogManager.isShowing);
+        DialogManager.HideDialog();
+        Assert.False(DialogManager.isShowing);
+        DialogManager.HideDialog();
+        Assert.False(DialogManager.isShowing);
+    }
+
+    [Fact]
+    public void Escape_OnAnEmptyStack_ShowsTheExitConfirmation_AndEscapeAgainClosesIt()
+    {
+        var host = Start();
+        host.Back();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null, what: "the exit confirmation");
+        Assert.True(Transitions.Exists(GameScenes.ApplicationExitConfirmDialog));
+        host.Back();
+        host.Back();
+        Until(host, () => !Transitions.Exists(GameScenes.ApplicationExitConfirmDialog), what: "the confirmation to close");
+        Assert.False(DialogManager.isShowing);
+        Assert.Equal(0, BackButtonManager.Instance!.Count);
+        Assert.False(host.QuitRequested);
+        host.Step(30);
+        Assert.Null(host.FindFirst<ApplicationExitConfirmDialogManager>());
+    }
+
+    [Fact]
+    public void TheExitButton_Quits()
+    {
+        var host = Start();
+        ApplicationExitConfirmDialogManager.ShowDialog();
+        ApplicationExitConfirmDialogManager.ShowDialog();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null);
+        Assert.Single(host.Scenes.Loaded, s => s.Name == "ApplicationExitConfirmDialog");
+        host.FindFirst<ApplicationExitConfirmDialogManager>()!.OnExit();
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void OnHidePressedTwice_ClosesOnce_AndTheBackKeyThenActsOnTheScreenBelow()
+    {
+        var host = Start();
+        int closed = 0, below = 0;
+        BackButtonManager.Instance!.SetAction(() => below++);
+        SampleDialogManager.ShowDialog(() => closed++);
+        Until(host, () => Open(host) != null);
+        var dialog = Open(host)!;
+        Assert.Equal(2, BackButtonManager.Instance.Count);
+        dialog.OnHide();
+        dialog.OnHide();
+        Assert.Equal(1, BackButtonManager.Instance.Count);
+        host.Back();
+        host.Step();
+        Assert.Equal(1, below);
+        Until(host, () => closed > 0);
+        host.Step(30);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void ADestroyedDialogsBackAction_NeverSwallowsTheNextEscape()
+    {
+        var host = Start();
+        SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
+        Until(host, () => Open(host) != null);
+        // The main scene changes under the open dialog (a restart from the pause dialog).
+        DialogManager.ResetAll();
+        Transitions.LoadScene(GameScenes.Main);
+        Until(host, () => Open(host) == null && !Transitions.IsChanging);
+        Assert.Equal(0, BackButtonManager.Instance!.Count);
+        host.Back();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null, what: "the exit confirmation");
+    }
+
+    [Fact]
+    public void AStaleSlot_AfterResetAll_CannotFreeAnotherDialogsPlace()
+    {
+        var host = Start();
+        ApplicationExitConfirmDialogManager.ShowDialog();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null);
+        var exit = host.FindFirst<ApplicationExitConfirmDialogManager>()!;
+        DialogManager.ResetAll();
+        SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
+        var holder = DialogManager.CurrentSlot;
+        Assert.NotNull(holder);
+        exit.OnHide();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() == null, what: "the confirmation to close");
+        Assert.True(DialogManager.isShowing);
+        Assert.Same(holder, DialogManager.CurrentSlot);
+        Assert.False(DialogManager.HideDialog(new DialogSlot(-1)));
+    }
+
+    [Fact]
+    public void BackActions_ReceiveWhoClosedThem_AndFailuresAreSwallowed()
+    {
+        var host = Start();
+        var back = BackButtonManager.Instance!;
+        var seen = new List<bool>();
+        back.SetAction(seen.Add);
+        back.SetAction(_ => throw new InvalidOperationException("boom"));
+        host.Back();
+        host.Step();
+        Assert.True(host.Log.Contains("Back action failed"));
+        back.PopAction();
+        Assert.Equal(new[] { false }, seen);
+        back.PopAction();
+        back.DestroyOneAction();
+        back.SetAction(seen.Add);
+        back.SetDisable();
+        host.Back();
+        host.Step();
+        Assert.Equal(new[] { false }, seen);
+        back.SetEnable();
+        host.Back();
+        host.Step();
+        Assert.Equal(new[] { false, true }, seen);
+    }
+
+    [Fact]
+    public void TheMessagingDialog_StaysOutOfTheQueue_AndClosesAtOnceInTheBackground()
+    {
+        var host = Start();
+        LineDialogManager.ShowDialog();
+        Until(host, () => host.FindFirst<LineDialogManager>() != null);
+        Assert.False(DialogManager.isShowing);
+        var line = host.FindFirst<LineDialogManager>()!;
+        line.OnOpenLine();
+        Assert.Single(((Zefrin.Engine.Platform.HeadlessPlatform)host.Platform).OpenedUrls.Concat(((Zefrin.Engine.Platform.HeadlessPlatform)host.Platform).RefusedUrls));
+        host.SetPaused(true);
+        host.SetPaused(false);
+        Until(host, () => !Transitions.Exists(GameScenes.LineDialog), what: "the dialog to unload");
+        Assert.Equal(0, BackButtonManager.Instance!.Count);
+    }
+}

@@ -1,0 +1,148 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using static Zefrin.Game.Tests.Framework.GameFixture;
+
+namespace Zefrin.Game.Tests.Framework;
+
+public class SceneFlowTests
+{
+    private static void TapWhenVisible(HeadlessHost host)
+    {
+        Until(host, () => TransitionEffectManager.Instance is { IsCovered: false } && TransitionEffectManager.Instance.animator!.Amount == 0f,
+            what: "the cover to go away");
+        host.Tap(375, 667);
+        host.Step();
+    }
+
+    [Fact]
+    public void FirstRun_GoesTitle_Opening_Tutorial_UnderTheCover()
+    {
+        var host = Start(GameScenes.Title);
+        Until(host, () => LoadedNames(host).Contains("Title"), what: "the title");
+        Assert.True(TransitionEffectManager.Instance!.IsCovered);
+        TapWhenVisible(host);
+        Assert.True(TransitionEffectManager.Instance.IsCovered);
+        Until(host, () => LoadedNames(host).Contains("Opening"), what: "the opening");
+        Assert.DoesNotContain("Title", LoadedNames(host));
+
+        var story = Find<Zefrin.Game.Scenes.OpeningStory>(host)!;
+        Until(host, () => story.PageIndex == 0, what: "the first page");
+        for (int i = 0; i < 2 * Zefrin.Game.Scenes.OpeningScene.Pages.Length + 2 && LoadedNames(host).Contains("Opening"); i++)
+        {
+            host.Tap(375, 667);
+            host.Step(3);
+        }
+        Until(host, () => LoadedNames(host).Contains("Tutorial"), what: "the tutorial");
+        Assert.Equal(new[] { "TransitionManager", "Tutorial" }, LoadedNames(host));
+        Assert.Equal(new[] { (SceneType.Default, GameScenes.Tutorial) }, Transitions.loadedSceneList);
+        Assert.Same(host.Scenes.Find("Tutorial"), host.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void WithProgress_TheTitleLeadsToMain_AndEnablesReminders()
+    {
+        int enabled = 0;
+        var saved = TitleManager.EnableNotifications;
+        TitleManager.EnableNotifications = () => enabled++;
+        try
+        {
+            var host = Start(GameScenes.Title, before: _ => GameDataManager.SaveGameData());
+            Assert.True(GameDataManager.ExistsGameData());
+            Until(host, () => LoadedNames(host).Contains("Title"), what: "the title");
+            TapWhenVisible(host);
+            Until(host, () => LoadedNames(host).Contains("Main"), what: "the main scene");
+            Assert.Equal(1, enabled);
+            Assert.DoesNotContain("Opening", LoadedNames(host));
+        }
+        finally
+        {
+            TitleManager.EnableNotifications = saved;
+        }
+    }
+
+    [Fact]
+    public void LoadScene_UnloadsDefaultScenesLastFirst_KeepsManualOnes_AndQueuesASecondChange()
+    {
+        var host = Start();
+        var tm = Transitions;
+        tm.LoadScene(GameScenes.Main);
+        Until(host, () => !tm.IsChanging);
+        tm.LoadSceneAdditive(GameScenes.PauseDialog);
+        tm.LoadSceneAdditive(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly);
+        tm.LoadSceneAdditive(GameScenes.SettingsDialog);
+        Until(host, () => tm.loadedSceneList.Count == 4);
+        var unloadOrder = new List<string>();
+        foreach (var s in host.Scenes.Loaded.Where(s => s.Name != "TransitionManager"))
+            s.RootObjects[0].AddComponent(new DestroyProbe(s.Name, unloadOrder));
+
+        tm.LoadScene(GameScenes.Title);
+        tm.LoadScene(GameScenes.Opening);
+        Assert.True(tm.IsChanging);
+        Until(host, () => !tm.IsChanging, what: "both changes");
+
+        Assert.Equal(new[] { "SettingsDialog", "PauseDialog", "Main" }, unloadOrder);
+        Assert.Equal(new[] { (SceneType.ManualUnloadOnly, GameScenes.ApplicationExitConfirmDialog), (SceneType.Default, GameScenes.Opening) },
+            tm.loadedSceneList);
+        Assert.Contains("ApplicationExitConfirmDialog", LoadedNames(host));
+        Assert.DoesNotContain("Title", LoadedNames(host));
+    }
+
+    [Fact]
+    public void AdditiveTwice_RecordsTwice_AndEachUnloadForgetsOne()
+    {
+        var host = Start();
+        var tm = Transitions;
+        tm.LoadSceneAdditive(GameScenes.PauseDialog);
+        tm.LoadSceneAdditive(GameScenes.PauseDialog);
+        Until(host, () => tm.loadedSceneList.Count == 2);
+        Assert.Equal(2, host.Scenes.Loaded.Count(s => s.Name == "PauseDialog"));
+        tm.UnloadScene(GameScenes.PauseDialog);
+        Until(host, () => tm.loadedSceneList.Count == 1);
+        Assert.True(tm.Exists(GameScenes.PauseDialog));
+        tm.UnloadScene(GameScenes.PauseDialog);
+        Until(host, () => tm.loadedSceneList.Count == 0);
+        Assert.False(tm.Exists(GameScenes.PauseDialog));
+    }
+
+    [Fact]
+    public void CoverFades_RunInUnscaledTime_AndAFadeTowardsTheCurrentStateCallsBackAtOnce()
+    {
+        var host = Start();
+        var fx = TransitionEffectManager.Instance!;
+        Assert.True(fx.IsCovered);
+        bool covered = false;
+        fx.FadeOut(() => covered = true);
+        Assert.True(covered);
+
+        host.Time.TimeScale = 0;
+        bool shown = false;
+        fx.FadeIn(() => shown = true);
+        Assert.False(shown);
+        host.StepSeconds(1);
+        Assert.True(shown);
+        Assert.False(fx.IsCovered);
+        Assert.DoesNotContain(host.LastDraw.Passes, p => p.Source == "TransitionEffectManager");
+
+        int again = 0;
+        fx.FadeIn(() => again++);
+        Assert.Equal(1, again);
+    }
+
+    [Fact]
+    public void AMissingScene_IsLoggedAndSkipped_AndTheNextChangeStillRuns()
+    {
+        var host = Start();
+        var tm = Transitions;
+        tm.LoadScene(GameScenes.DebugOption);
+        tm.LoadScene(GameScenes.Main);
+        Until(host, () => !tm.IsChanging);
+        Assert.True(host.Log.Contains("Scene 'DebugOption' is not registered"));
+        Assert.Contains("Main", LoadedNames(host));
+    }
+
+    private sealed class DestroyProbe(string name, List<string> order) : Zefrin.Engine.Objects.Component
+    {
+        protected override void OnDestroy() => order.Add(name);
+    }
+}
