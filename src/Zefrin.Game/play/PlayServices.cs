@@ -11,13 +11,6 @@ internal static class PlayServices
 {
     public static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
 
-    /// <summary>Fills "{0}" with the number; a word with other placeholders keeps them as written instead of failing.</summary>
-    public static string Format(string format, int number)
-    {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, number); }
-        catch (FormatException) { return format.Replace("{0}", number.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal); }
-    }
-
     public static void PlaySE(string path, int maxCount = 0)
     {
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, maxCount, 1f, 1f);
@@ -31,6 +24,18 @@ internal static class PlayServices
     public static void VibrateWeak()
     {
         if (IsVibrationEnabled) Engine.Hosting.GameHost.Current?.Platform.Vibrate(0.06f, 0.35f);
+    }
+
+    /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
+    public static void Vibrate(World.VibrationPulse pulse)
+    {
+        var (seconds, strength) = pulse switch
+        {
+            World.VibrationPulse.Weak => (0.06f, 0.35f),
+            World.VibrationPulse.Strong => (0.25f, 1f),
+            _ => (0.12f, 0.65f),
+        };
+        Engine.Hosting.GameHost.Current?.Platform.Vibrate(seconds, strength);
     }
 
     public static void PlayBGM(string path)

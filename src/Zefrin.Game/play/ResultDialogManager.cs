@@ -187,7 +187,7 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     private static void SetText(Text? text, int id, int number)
     {
-        if (text != null) text.Value = PlayServices.Format(PlayServices.Word(id), number);
+        if (text != null) text.Value = PointFormat.Apply(PlayServices.Word(id), number);
     }
 
     private static string FormatDistance(float distance)

@@ -37,7 +37,13 @@ public static class MainScene
         var art = host.Resources;
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
-        var services = new MainFlightServices();
+        var services = new GameFlightServices
+        {
+            playSE = name => PlayServices.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
+            playSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySELoop(path, 1f, 1f); },
+            stopSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop(path); },
+            vibrate = pulse => PlayServices.Vibrate(pulse),
+        };
         var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
         var rig = FlightRig.Create(host, tables, services, FishStart);
 
@@ -122,7 +128,7 @@ public static class MainScene
         rig.WorldManager.flyInfo = ui.FlyInfo;
 
         // ---- managers ----
-        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText };
+        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
         var eventSystem = new EventSystem();
         var manager = new GameManager
         {
@@ -150,7 +156,7 @@ public static class MainScene
             shipUpgrade = ui.Upgrades[3],
             pointManager = points,
         };
-        services.points = points;
+        services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
         fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
         fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
@@ -197,7 +203,7 @@ public static class MainScene
     // ---- the UI of the main scene ----
 
     internal sealed record MainUi(
-        GameObject Root, GameObject PointPanel, TextWithCountUpInt PointText, Animator HeaderAnimator, Animator FooterAnimator,
+        GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
         Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects);
 
@@ -214,7 +220,7 @@ public static class MainScene
         Image Pic(string path, bool sliced = false, bool raycast = false) => new() { Sprite = S(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };
 
         // header: the points and the menu buttons, sliding down from the top
-        var pointText = new TextWithCountUpInt { Font = font, FontSize = 46, Color = Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
+        var pointText = new Text { Font = font, FontSize = 46, Color = Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
         var pointPanel = At("PointPanel", new Vector2(0.5f, 0.5f), new Vector2(-60, -8), new Vector2(360, 86), Pic("Art/UI/Panel_Inset", sliced: true));
         pointPanel.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(60, 60), Pic("Art/UI/Icons/Icon_Point")));
         pointPanel.Children.Add(At("Points", new Vector2(0f, 0.5f), new Vector2(205, 0), new Vector2(240, 70), pointText));
@@ -260,7 +266,12 @@ public static class MainScene
             cost.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 44), costText));
             var ad = At("Video", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(64, 64), Pic("Art/UI/Icons/Icon_Video"));
             ad.SetActive(false);
-            var upgrade = new Upgrade { levelText = levelText, costText = costText, upgradeButton = button, costObject = cost, adObject = ad };
+            var upgrade = new Upgrade
+            {
+                levelText = levelText, costText = costText, upgradeButton = button, costObject = cost, adObject = ad,
+                costTextFormat = PlayServices.Word(Upgrade.CostTextFormatId),
+                playSE = path => PlayServices.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
+            };
             var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, upgrade);
             panel.Children.Add(At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kinds[i].Icon)));
             panel.Children.Add(At("Name", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(168, 36), WordLabel(kinds[i].Name, 26, Navy)));
@@ -330,7 +341,9 @@ public static class MainScene
         {
             startAngle = 0f, endAngle = 90f, gaugeSpeed = 1.1f,
             gaugeLower = zones[0], gaugeNormalBottom = zones[1], gaugeJust = zones[2], gaugeNormalTop = zones[3],
-            pivot = needlePivot.Transform, justEffect = justFlash,
+            pivot = needlePivot.RectTransform, justEffect = justFlash,
+            playSE = path => PlayServices.PlaySE(path), vibrateWeak = PlayServices.VibrateWeak,
+            isVibrationEnabled = () => PlayServices.IsVibrationEnabled,
         };
         dial.AddComponent(gauge);
         dial.SetActive(false);
