@@ -62,14 +62,14 @@ internal static class MainAnimations
         var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, FatherPoses, "Idle", 2f)
             .ScaleY("Idle", Keys((0f, 1f), (1f, 1.02f), (2f, 1f)))
             .RotationZ("RodArm", Keys((0f, 8f), (1f, 10f), (2f, 8f))));
-        var cast = l.AddState("Cast", ShowPose(new AnimationClip("Cast"), FatherPoses, "Cast", 1.1f)
-            .RotationZ("RodArm", Keys((0f, 8f), (0.45f, 48f), (0.75f, -12f), (1.1f, 2f)))
-            .Active("Line", Keys((0f, 0f), (0.7f, 0f), (0.71f, 1f), (1.1f, 1f)))
-            .Event(1.0f, "OnFishing"));
-        var wait = l.AddState("Wait", ShowPose(new AnimationClip("Wait"), FatherPoses, "Idle", 1.6f)
-            .RotationZ("RodArm", Keys((0f, 2f), (0.8f, 4f), (1.2f, -6f), (1.35f, 4f), (1.6f, -8f)))
-            .Active("Line", Const(1f, 1.6f))
-            .Event(1.55f, "OnFishingSuccess"));
+        var cast = l.AddState("Cast", ShowPose(new AnimationClip("Cast"), FatherPoses, "Cast", 0.9f)
+            .RotationZ("RodArm", Keys((0f, 8f), (0.35f, 48f), (0.6f, -12f), (0.9f, 2f)))
+            .Active("Line", Keys((0f, 0f), (0.55f, 0f), (0.56f, 1f), (0.9f, 1f)))
+            .Event(0.8f, "OnFishing"));
+        var wait = l.AddState("Wait", ShowPose(new AnimationClip("Wait"), FatherPoses, "Idle", 0.8f)
+            .RotationZ("RodArm", Keys((0f, 2f), (0.35f, 4f), (0.5f, -6f), (0.6f, 4f), (0.8f, -8f)))
+            .Active("Line", Const(1f, 0.8f))
+            .Event(0.75f, "OnFishingSuccess"));
         var hold = l.AddState("Hold", ShowPose(new AnimationClip("Hold") { Loop = true }, FatherPoses, "Reel", 0.4f)
             .Active("RodArm", Const(0f, 0.4f)).Active("RodArmBent", Const(1f, 0.4f)).Active("Line", Const(1f, 0.4f))
             .RotationZ("RodArmBent", Keys((0f, 16f), (0.2f, 19f), (0.4f, 16f))));
@@ -254,7 +254,7 @@ internal static class MainAnimations
         var l = c.AddLayer();
         l.DefaultState = l.AddState("Show", new AnimationClip("Show")
             .Scale("", Keys((0f, 0.2f), (0.18f, 1.2f), (0.3f, 1f), (1.3f, 1f), (1.6f, 1.1f)))
-            .Alpha("", Keys((0f, 1f), (1.3f, 1f), (1.6f, 0f)))
+            .Float<CanvasGroup>("", Keys((0f, 1f), (1.3f, 1f), (1.6f, 0f)), static (g, a) => g.Alpha = a)
             .Event(1.6f, "OnEndJumpText"));
         return c;
     }

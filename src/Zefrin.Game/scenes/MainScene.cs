@@ -390,6 +390,7 @@ public static class MainScene
         }
         var jumpTextAnimator = new Animator(MainAnimations.JumpText());
         var jumpText = new JumpText { textArray = jumpTexts };
+        jumpTextRoot.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         jumpTextRoot.AddComponent(jumpTextAnimator);
         jumpTextRoot.AddComponent(jumpText);
         jumpTextRoot.SetActive(false);
