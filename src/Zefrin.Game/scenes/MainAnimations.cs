@@ -180,12 +180,12 @@ internal static class MainAnimations
                 .PositionY("Camera", Keys((0f, from.Y), (seconds, to.Y)))
                 .Float<CameraPivot>("", Keys((0f, from.Size), (seconds, to.Size)), Size);
 
-        var boat = (X: 0.6f, Y: 3.6f, Size: 6.67f);
-        var cast = (X: 0.2f, Y: 3.0f, Size: 5.9f);
-        var hold = (X: 0.9f, Y: 3.4f, Size: 6.3f);
-        var flight = (X: 2.2f, Y: 3.2f, Size: 6.67f);
-        var wide = (X: 3.0f, Y: 3.6f, Size: 7.6f);
-        var close = (X: 0.4f, Y: 2.2f, Size: 5.4f);
+        var boat = (X: 0.3f, Y: 2.4f, Size: 6.67f);
+        var cast = (X: 0.1f, Y: 2.0f, Size: 5.9f);
+        var hold = (X: 0.8f, Y: 2.4f, Size: 6.3f);
+        var flight = (X: 2.2f, Y: 2.6f, Size: 6.67f);
+        var wide = (X: 3.0f, Y: 3.2f, Size: 7.6f);
+        var close = (X: 0.4f, Y: 1.6f, Size: 5.4f);
 
         var c = new AnimatorController()
             .Trigger("FishingStart").Trigger("FishingSuccess").Trigger("Jump").Trigger("JumpFail")

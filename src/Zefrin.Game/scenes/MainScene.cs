@@ -26,7 +26,7 @@ public static class MainScene
     private const string Back = "Back", Scenery = "Scenery", Front = "Front";
 
     /// <summary>Where the fish hangs from the rod tip before the throw.</summary>
-    public static readonly Vector3 FishStart = new(1.05f, 1.1f, 0f);
+    public static readonly Vector3 FishStart = new(1.4f, 1.1f, 0f);
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Main), Build);
 
@@ -81,7 +81,7 @@ public static class MainScene
 
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
-        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.85f, 0.28f, 0f) }, Components = { fatherAnimator } };
+        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, 0.28f, 0f) }, Components = { fatherAnimator } };
         foreach (var pose in MainAnimations.FatherPoses)
             father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
         var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, 0.1f, 0f) } };
@@ -91,20 +91,20 @@ public static class MainScene
         father.Children.Add(rodArm);
         father.Children.Add(rodArmBent);
         var lineRenderer = new LineRenderer { StartWidth = 0.035f, EndWidth = 0.035f, StartColor = Color.Hex("#F4FBFF"), EndColor = Color.Hex("#DDEEF7"), SortingLayer = Scenery, SortingOrder = 11 };
-        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.15f, 0.05f, 0f), Scenery, 9);
+        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, 0.05f, 0f), Scenery, 9);
         var fishingLine = new FishingLine { tip = tip.Transform, fish = rig.Fish.Transform, bobber = bobber.Transform, line = lineRenderer };
         var line = new GameObject("Line") { Components = { lineRenderer, fishingLine } };
         father.Children.Add(line);
 
         var girlAnimator = new Animator(MainAnimations.Girl());
-        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-3.05f, 0.34f, 0f) }, Components = { girlAnimator } };
+        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, 0.34f, 0f) }, Components = { girlAnimator } };
         foreach (var pose in MainAnimations.GirlPoses)
             girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_" + pose), pose, Vector3.Zero, Scenery, 14, active: pose == "Idle"));
         girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_Zzz"), "Zzz", new Vector3(0.3f, 0.9f, 0f), Scenery, 15, active: false));
 
         var boat = new GameObject("Boat")
         {
-            Transform = { LocalPosition = new Vector3(-2.2f, 0f, 0f) },
+            Transform = { LocalPosition = new Vector3(-1.85f, 0f, 0f) },
             Components = { new SpriteRenderer { Sprite = S("Art/Characters/Boat/Boat"), SortingLayer = Scenery, SortingOrder = 13 }, new Bob { amplitude = 0.06f, period = 2.4f } },
         };
         var splashAnimator = new Animator(SplashController());
@@ -303,8 +303,9 @@ public static class MainScene
         // the angle gauge: dial at the lower left, the needle mirrored so the flat end points ahead
         var zones = new Image[4];
         Color[] zoneColors = { Color.Hex("#2FA3D9"), Color.Hex("#7FDCCB"), Color.Hex("#FFD23F"), Color.Hex("#7FDCCB") };
-        var dial = At("AngleGauge", new Vector2(0f, 0.5f), new Vector2(60, -40), new Vector2(440, 440));
+        var dial = At("AngleGauge", new Vector2(0f, 0.5f), new Vector2(36, 70), new Vector2(440, 440));
         dial.RectTransform.Pivot = Vector2.Zero;
+        dial.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
         var baseImage = Pic("Art/UI/Gauge/Gauge_Base");
         dial.Children.Add(Placed("Base", Vector2.Zero, new Vector2(440, 440), baseImage));
         var higher = new Image { Sprite = S("Art/UI/Gauge/Gauge_Zone"), Color = Color.Hex("#FF6F61"), RaycastTarget = false };
