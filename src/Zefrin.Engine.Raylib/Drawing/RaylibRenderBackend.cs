@@ -14,7 +14,7 @@ namespace Zefrin.Engine.Raylib.Drawing;
 /// Everything blends premultiplied. <see cref="Render"/> begins the frame and leaves it open so the end-of-frame hooks
 /// can capture it; <see cref="Present"/> shows it.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDisposable
 {
     private const string PowerFragment = """
         #version 330

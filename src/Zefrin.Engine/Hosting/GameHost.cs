@@ -129,6 +129,9 @@ public class GameHost
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
 
+    /// <summary>Saving the drawn frame to a file, when the renderer can (the window); null on headless hosts.</summary>
+    public IScreenCapture? ScreenCapture => renderer as IScreenCapture;
+
     /// <summary>True while the app is in the background.</summary>
     public bool IsPaused { get; private set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Rendering;
 
 namespace Zefrin.Engine.Physics;
 
@@ -164,4 +165,32 @@ public sealed class Physics2D
     /// <summary>Every collider containing the point, in creation order.</summary>
     public int OverlapPointNonAlloc(Vector2 point, List<Collider2D> results, int layerMask = AllLayers) =>
         OverlapCircleNonAlloc(point, 0f, results, layerMask);
+
+    /// <summary>
+    /// The collider under a screen point (pixels, origin bottom-left) seen through <paramref name="camera"/>: of the
+    /// colliders containing the world point there, the one nearest the camera in depth (ties in creation order).
+    /// The hit's point is the world point and its distance the depth from the camera.
+    /// </summary>
+    public RaycastHit2D GetRayIntersection(Camera camera, Vector2 screenPoint, int layerMask = AllLayers)
+    {
+        if (!MathUtil.IsFinite(screenPoint)) return default;
+        var w = camera.ScreenToWorldPoint(screenPoint);
+        var point = new Vector2(w.X, w.Y);
+        float camZ = camera.Transform.Position.Z;
+        Collider2D? best = null;
+        float bestDepth = float.PositiveInfinity;
+        foreach (var c in colliders)
+        {
+            if (!Usable(c, layerMask)) continue;
+            c.RefreshWorldShape();
+            if (Geometry2D.DistanceTo(c, point) > 0f) continue;
+            float depth = MathF.Abs(c.Transform.Position.Z - camZ);
+            if (depth < bestDepth)
+            {
+                bestDepth = depth;
+                best = c;
+            }
+        }
+        return best == null ? default : new RaycastHit2D(best, point, point, Vector2.Zero, bestDepth, 0f);
+    }
 }

@@ -159,4 +159,10 @@ public sealed record MailDeviceInfo(
     string LastPlayedVersion,
     int JumpCount,
     int DailyBonusCount,
-    int ClearedMissionCount);
+    int ClearedMissionCount)
+{
+    /// <summary>The host's device and the progress record; <paramref name="language"/> is the chosen language's name.</summary>
+    public static MailDeviceInfo From(Zefrin.Engine.Hosting.GameHost host, Zefrin.Game.Data.GameData data, string language) => new(
+        host.Platform.DeviceModel, host.Platform.OperatingSystemText, host.Platform.AppVersion, language,
+        data.beginPlayTime, data.lastPlayedVersion, data.jumpCount, data.dailyBonusCount, data.clearedMissionCount);
+}

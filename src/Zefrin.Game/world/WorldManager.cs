@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Particles;
 using Zefrin.Engine.Routines;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
@@ -79,6 +80,8 @@ public class WorldManager : SceneSingleton<WorldManager>
     private bool shiftingEnabled = true;
     private readonly List<IWorldShiftListener> shiftListeners = new();
     private readonly List<Transform> shiftChildren = new();
+    private readonly List<ParticleSystem> shiftParticleSystems = new();
+    private Particle[] particles = new Particle[100];
 
     public float FlyingDistance => flyingPosition.X;
     public int AreaIndex => areaIndex;
@@ -447,6 +450,17 @@ public class WorldManager : SceneSingleton<WorldManager>
             shiftListeners.Clear();
             child.GameObject.GetComponentsInChildren(shiftListeners, includeInactive: true);
             foreach (var l in shiftListeners) l.OnWorldShift(d);
+            shiftParticleSystems.Clear();
+            child.GameObject.GetComponentsInChildren(shiftParticleSystems, includeInactive: true);
+            foreach (var ps in shiftParticleSystems)
+            {
+                if (ps.SimulationSpace != ParticleSimulationSpace.World || ps.ParticleCount == 0) continue;
+                // Reading back fewer particles than live would drop the rest, so the buffer grows to fit.
+                if (particles.Length < ps.ParticleCount) particles = new Particle[ps.ParticleCount];
+                int n = ps.GetParticles(particles);
+                for (int i = 0; i < n; i++) particles[i].Position += d;
+                ps.SetParticles(particles, n);
+            }
         }
         Shifted?.Invoke(d);
     }

@@ -180,4 +180,21 @@ public class CircleCastTests
         Assert.True(Vector2.Distance(new Vector2(8, 0), turned.GetComponent<CircleCollider2D>()!.Bounds.Center) < 1e-4f);
         Assert.False(host.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 2f));
     }
+
+    [Fact]
+    public void A_tap_through_the_camera_finds_the_collider_nearest_the_camera()
+    {
+        var (host, scene) = Live();
+        var cam = new Rendering.Camera { OrthographicSize = 5 };
+        var camObject = new GameObject("Main Camera") { Components = { cam } };
+        camObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        scene.Add(camObject);
+        Add(scene, "far", new Vector3(0, 0, 5), new CircleCollider2D { Radius = 1 });
+        var bird = Add(scene, "ui_AdBird", new Vector3(0, 0, -1), new CircleCollider2D { Radius = 1 });
+
+        var hit = host.Physics.GetRayIntersection(cam, host.ScreenSize / 2);
+        Assert.Same(bird, hit.Collider);
+        Assert.Equal(9f, hit.Distance);
+        Assert.False(host.Physics.GetRayIntersection(cam, Vector2.Zero));
+    }
 }

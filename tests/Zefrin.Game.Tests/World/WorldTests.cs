@@ -35,6 +35,32 @@ public class WorldTests
     }
 
     [Fact]
+    public void AShiftCarriesWorldSpaceParticlesAndTellsListeners()
+    {
+        var f = new FlightFixture(FlightFixture.Empty());
+        var ps = new Engine.Particles.ParticleSystem
+        {
+            SimulationSpace = Engine.Particles.ParticleSimulationSpace.World, PlayOnAwake = false, StartSpeed = 0f, StartLifetime = 100f,
+        };
+        var listener = new ShiftRecorder();
+        f.Host.Place(new GameObject("Splash") { Components = { ps, listener } }, f.World.WorldRoot);
+        ps.Emit(150);
+        var before = new Engine.Particles.Particle[150];
+        Assert.Equal(150, ps.GetParticles(before));
+        f.World.Move(false, 0f, new Vector2(1000f, 0f), 0f);
+        var after = new Engine.Particles.Particle[150];
+        Assert.Equal(150, ps.GetParticles(after));
+        for (int i = 0; i < 150; i++) Assert.Equal(before[i].Position.X - 500f, after[i].Position.X, 2);
+        Assert.Equal(new[] { new Vector3(-500f, 0f, 0f) }, listener.Offsets);
+    }
+
+    private sealed class ShiftRecorder : Component, IWorldShiftListener
+    {
+        public readonly List<Vector3> Offsets = new();
+        public void OnWorldShift(Vector3 offset) => Offsets.Add(offset);
+    }
+
+    [Fact]
     public void TheFirstJumpShiftsVerticallyAndUndoesItOnTheWayDown()
     {
         var f = new FlightFixture(FlightFixture.Empty());
@@ -57,6 +83,42 @@ public class WorldTests
         // After the first contact vertical movement no longer counts.
         world.Move(false, 0f, new Vector2(0f, 2000f), 0f);
         Assert.Equal(0, world.ScrollLoopCounterY);
+    }
+
+    [Fact]
+    public void WhatSpawnsDuringAVerticalShiftKeepsItsTrueHeight()
+    {
+        var f = new FlightFixture(FlightFixture.Full());
+        var world = f.World;
+        var spawned = new List<GameObject>();
+        world.Spawned += spawned.Add;
+        world.BeginJump(Vector3.Zero, new Vector3(20f, 10f, 0f), -3f);
+        world.Move(true, 1200f, new Vector2(0f, 1200f), 0f);
+        Assert.Equal(1, world.ScrollLoopCounterY);
+        for (int i = 0; i < 300; i++) world.Move(true, 200f, new Vector2(2f, 0f), 20f);
+        Assert.Contains(spawned, g => g.GetComponent<Coin>() != null);
+        foreach (var go in spawned)
+        {
+            float trueHeight = go.Transform.Position.Y + world.resetDistance * world.ScrollLoopCounterY;
+            if (go.GetComponent<Coin>() != null) Assert.Contains(trueHeight, new[] { 1.5f, 5f, 10f });
+            else Assert.InRange(trueHeight, 0f, 14f);
+        }
+    }
+
+    [Fact]
+    public void AMirroredObstacleStillHasAPositiveSize()
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        var sprite = new Engine.Rendering.Sprite("Art/Obstacles/Test", 300f, 100f);
+        host.Templates.Register("Obstacles/Mirrored", () => new GameObject("Mirrored")
+        {
+            Transform = { LocalScale = new Vector3(-1f, 1f, 1f) },
+            Components = { new Engine.Rendering.SpriteRenderer { Sprite = sprite } },
+        });
+        var manager = new ObstacleManager(host.Templates, new Engine.Core.RandomSource(1), host.Log);
+        var data = new ObstacleData { id = 1, templateName = "Mirrored" };
+        manager.Initialize(FlightFixture.Area(1, false, 100f), new[] { new ObstacleGroupData { areaId = 1, obstacleId = 1, ratio = 1, isFirstable = true } }, new[] { data });
+        Assert.Equal(1.5f, manager.Size, 3);
     }
 
     [Fact]

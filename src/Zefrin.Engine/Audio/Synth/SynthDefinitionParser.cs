@@ -131,6 +131,7 @@ internal static class SynthDefinitionParser
             Tracks = tracks,
             Filter = ReadFilter(root.Object("filter")),
             Echo = ReadEcho(root.Object("echo")),
+            Reverb = ReadReverb(root.Object("reverb")),
         };
         if (music.LengthSeconds > MaxSeconds)
             throw root.Fail("bars", $"make the piece {music.LengthSeconds:0.#} s long; at most {MaxSeconds} s is allowed.");
@@ -161,6 +162,7 @@ internal static class SynthDefinitionParser
             BaseFrequency = baseFrequency,
             Filter = ReadFilter(node.Object("filter")),
             Echo = ReadEcho(node.Object("echo")),
+            Reverb = ReadReverb(node.Object("reverb")),
         };
     }
 
@@ -340,6 +342,17 @@ internal static class SynthDefinitionParser
             e.Number("damping", 0, 1) ?? 0.3);
         e.CheckNoUnknown();
         return echo;
+    }
+
+    private static ReverbDefinition? ReadReverb(Node? node)
+    {
+        if (node is not { } r) return null;
+        var reverb = new ReverbDefinition(
+            r.Number("size", 0, 1) ?? 0.5,
+            r.Number("mix", 0, 1) ?? throw r.Fail("mix", "is missing (0 to 1)."),
+            r.Number("damping", 0, 1) ?? 0.5);
+        r.CheckNoUnknown();
+        return reverb;
     }
 
     /// <summary>A JSON value with its path, remembering which properties were read so unknown ones can be refused.</summary>

@@ -187,3 +187,63 @@ internal sealed class EchoRunner
         return Math.Min(4, echo.Delay * Math.Max(1, repeats));
     }
 }
+
+/// <summary>
+/// A compact room reverberation: four damped feedback combs in parallel, then two all-passes that
+/// smear their echoes into a smooth tail. Delay lengths are mutually prime so no note rings metallic.
+/// </summary>
+internal sealed class ReverbRunner
+{
+    private static readonly int[] CombSamples = { 1309, 1637, 1811, 1931 };
+    private static readonly int[] AllPassSamples = { 223, 557 };
+    private const double AllPassGain = 0.5;
+
+    private readonly float[][] combs = CombSamples.Select(n => new float[n]).ToArray();
+    private readonly double[] combMemory = new double[CombSamples.Length];
+    private readonly int[] combIndex = new int[CombSamples.Length];
+    private readonly float[][] allPasses = AllPassSamples.Select(n => new float[n]).ToArray();
+    private readonly int[] allPassIndex = new int[AllPassSamples.Length];
+    private readonly double feedback, damping, mix;
+
+    public ReverbRunner(ReverbDefinition definition)
+    {
+        feedback = Feedback(definition.Size);
+        damping = 0.05 + 0.5 * definition.Damping;
+        mix = definition.Mix;
+    }
+
+    private static double Feedback(double size) => 0.7 + 0.25 * size;
+
+    public double Process(double x)
+    {
+        double input = x * 0.25, wet = 0;
+        for (int c = 0; c < combs.Length; c++)
+        {
+            var line = combs[c];
+            int i = combIndex[c];
+            double delayed = line[i];
+            combMemory[c] = delayed + damping * (combMemory[c] - delayed);
+            line[i] = (float)(input + feedback * combMemory[c]);
+            combIndex[c] = i + 1 == line.Length ? 0 : i + 1;
+            wet += delayed;
+        }
+        for (int a = 0; a < allPasses.Length; a++)
+        {
+            var line = allPasses[a];
+            int i = allPassIndex[a];
+            double delayed = line[i];
+            line[i] = (float)(wet + AllPassGain * delayed);
+            wet = delayed - AllPassGain * wet;
+            allPassIndex[a] = i + 1 == line.Length ? 0 : i + 1;
+        }
+        return x + mix * wet;
+    }
+
+    /// <summary>Seconds until the longest comb has fallen by 60 dB, at most four seconds.</summary>
+    public static double TailSeconds(ReverbDefinition reverb)
+    {
+        if (reverb.Mix <= 0) return 0;
+        double delay = CombSamples.Max() / (double)SynthRenderer.SampleRate;
+        return Math.Min(4, -3 * delay / Math.Log10(Feedback(reverb.Size)));
+    }
+}

@@ -47,6 +47,12 @@ public sealed record FilterDefinition(FilterType Type, double Cutoff, double? To
 public sealed record EchoDefinition(double Delay, double Feedback, double Mix, double Damping);
 
 /// <summary>
+/// A small room: <see cref="Size"/> 0..1 sets how long the reverberation lasts (about 0.5 to 3 s),
+/// <see cref="Mix"/> how much of it is heard, <see cref="Damping"/> 0..1 how quickly its highs fade.
+/// </summary>
+public sealed record ReverbDefinition(double Size, double Mix, double Damping);
+
+/// <summary>
 /// A vowel-like colour: three formant band-passes gliding through <see cref="Vowels"/> over
 /// <see cref="Time"/> seconds; <see cref="Shift"/> scales the formants (above 1 sounds younger).
 /// </summary>
@@ -96,6 +102,7 @@ public sealed record VoiceDefinition
     public double BaseFrequency { get; init; } = NotePattern.MiddleC;
     public FilterDefinition? Filter { get; init; }
     public EchoDefinition? Echo { get; init; }
+    public ReverbDefinition? Reverb { get; init; }
 }
 
 /// <summary>One note of a track: when it starts and how long it lasts, in steps of the track's grid.</summary>
@@ -132,6 +139,7 @@ public sealed record MusicDefinition
     public required IReadOnlyList<TrackDefinition> Tracks { get; init; }
     public FilterDefinition? Filter { get; init; }
     public EchoDefinition? Echo { get; init; }
+    public ReverbDefinition? Reverb { get; init; }
 
     public double BeatSeconds => 60.0 / Tempo;
     public double LengthSeconds => Bars * BeatsPerBar * BeatSeconds;

@@ -18,7 +18,7 @@ public static class SynthRenderer
     public const float Knee = 0.75f;
 
     /// <summary>Changes whenever the same definition would render differently; part of the cache key.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Parameters that move (pitch, cutoff, modulation) are recomputed every this many samples.</summary>
     private const int Block = 16;
@@ -69,7 +69,7 @@ public static class SynthRenderer
             for (int n = 0; n < starts.Length; n++)
                 end = Math.Max(end, starts[n] + VoiceSeconds(instrument, track.Notes[n].Steps * stepSeconds));
         }
-        return end + (music.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+        return end + TailSeconds(music.Echo, music.Reverb);
     }
 
     /// <summary>When each note of a track starts, in seconds: its step, pushed late by swing and by its place in a strummed chord.</summary>
@@ -93,8 +93,11 @@ public static class SynthRenderer
             int strikes = layer.Strikes;
             end = Math.Max(end, layer.Start + (strikes - 1) * layer.NoteStep + LayerSeconds(layer, holdSeconds));
         }
-        return end + (voice.Echo is { } echo ? EchoRunner.TailSeconds(echo) : 0);
+        return end + TailSeconds(voice.Echo, voice.Reverb);
     }
+
+    private static double TailSeconds(EchoDefinition? echo, ReverbDefinition? reverb) =>
+        (echo is null ? 0 : EchoRunner.TailSeconds(echo)) + (reverb is null ? 0 : ReverbRunner.TailSeconds(reverb));
 
     private static double HoldOf(LayerDefinition layer, double? noteHold) =>
         layer.Duration ?? noteHold ?? layer.Envelope.Attack + layer.Envelope.Decay;
@@ -116,7 +119,7 @@ public static class SynthRenderer
         var buffer = new float[Math.Max(length, natural)];
         RenderVoiceLayers(voice, null, null, 1, buffer, 0, definition.Seed, 0, 0, definition.Loop ? length : 0, crossfadeHeldLayers: definition.Loop);
         if (definition.Loop) Fold(buffer, length);
-        ApplyVoiceEffects(voice.Filter, voice.Echo, voice.BaseFrequency, buffer, definition.Loop ? length : buffer.Length, definition.Loop);
+        ApplyVoiceEffects(voice.Filter, voice.Echo, voice.Reverb, voice.BaseFrequency, buffer, definition.Loop ? length : buffer.Length, definition.Loop);
         return buffer;
     }
 
@@ -148,12 +151,12 @@ public static class SynthRenderer
             }
             int span = loop ? loopSamples : buffer.Length;
             if (loop) Fold(buffer, loopSamples);
-            ApplyVoiceEffects(instrument.Filter, instrument.Echo, instrument.BaseFrequency, buffer, span, loop);
+            ApplyVoiceEffects(instrument.Filter, instrument.Echo, instrument.Reverb, instrument.BaseFrequency, buffer, span, loop);
             float gain = (float)(track.Gain * instrument.Gain);
             int count = Math.Min(length, buffer.Length);
             for (int i = 0; i < count; i++) mix[i] += buffer[i] * gain;
         }
-        ApplyVoiceEffects(music.Filter, music.Echo, NotePattern.MiddleC, mix, loop ? loopSamples : mix.Length, loop);
+        ApplyVoiceEffects(music.Filter, music.Echo, music.Reverb, NotePattern.MiddleC, mix, loop ? loopSamples : mix.Length, loop);
         return mix;
     }
 
@@ -198,19 +201,21 @@ public static class SynthRenderer
     }
 
     /// <summary>
-    /// Runs the voice's filter and echo over the first <paramref name="span"/> samples. For a loop
+    /// Runs the voice's filter, echo and reverb over the first <paramref name="span"/> samples. For a loop
     /// the span is processed as a circle: warm-up passes fill the filter and delay memories with
     /// the loop's own end, so the kept pass is the steady state a repeating player hears.
     /// </summary>
-    private static void ApplyVoiceEffects(FilterDefinition? filter, EchoDefinition? echo, double pitch, float[] buffer, int span, bool circular)
+    private static void ApplyVoiceEffects(FilterDefinition? filter, EchoDefinition? echo, ReverbDefinition? reverb, double pitch,
+        float[] buffer, int span, bool circular)
     {
-        if (filter is null && echo is null) return;
+        if (filter is null && echo is null && reverb is null) return;
         var filterRunner = filter is null ? default : new FilterRunner(filter, pitch);
         var echoRunner = echo is null ? null : new EchoRunner(echo);
+        var reverbRunner = reverb is null ? null : new ReverbRunner(reverb);
         int warmPasses = 0;
         if (circular)
         {
-            double settle = Math.Max(0.05, echo is null ? 0 : EchoRunner.TailSeconds(echo));
+            double settle = Math.Max(0.05, TailSeconds(echo, reverb));
             warmPasses = Math.Clamp((int)Math.Ceiling(settle * SampleRate / span), 1, 16);
         }
         for (int pass = 0; pass <= warmPasses; pass++)
@@ -222,6 +227,7 @@ public static class SynthRenderer
                 double x = buffer[i];
                 if (filter is not null) x = filterRunner.Process(x);
                 if (echoRunner is not null) x = echoRunner.Process(x);
+                if (reverbRunner is not null) x = reverbRunner.Process(x);
                 if (keep) buffer[i] = (float)x;
             }
         }

@@ -130,14 +130,21 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
             Log.Error($"The word list {UILanguageDataTypeSheetList[(int)index]} could not be loaded: {e.Message}");
             UILangDatalist = new List<LanguageData>();
         }
-        firstWordById = new Dictionary<int, string>();
-        foreach (var d in UILangDatalist) firstWordById.TryAdd(d.id, d.word ?? "");
+        UseWordList(UILangDatalist);
         secondsSuffix = GetWordUI(SecondsSuffixStringId);
         minutesSuffix = GetWordUI(MinutesSuffixStringId);
         hoursSuffix = GetWordUI(HoursSuffixStringId);
         daysSuffix = GetWordUI(DaysSuffixStringId);
         isChineseCharacters = index is LanguageDataType.Japan or LanguageDataType.ChinaCn or LanguageDataType.ChinaTw;
         return index;
+    }
+
+    /// <summary>Makes <paramref name="list"/> the word list in force; the first record of an id wins.</summary>
+    internal void UseWordList(List<LanguageData> list)
+    {
+        UILangDatalist = list;
+        firstWordById = new Dictionary<int, string>();
+        foreach (var d in list) firstWordById.TryAdd(d.id, d.word ?? "");
     }
 
     /// <summary>The word with this id (the first in list order); a missing id logs and gives " ".</summary>

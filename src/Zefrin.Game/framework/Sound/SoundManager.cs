@@ -111,7 +111,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     private void Store<T>(string tag, T value)
     {
-        try { Store(tag, value); }
+        try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, tag, value); }
         catch (Exception e) { Log.Error($"The sound setting {tag} could not be stored: {e.Message}"); }
     }
 

@@ -82,6 +82,7 @@ public abstract class TextWithCaptionSpeedParent : Text
     {
         var info = new StringInfo(text);
         count = Math.Clamp(count, 0, info.LengthInTextElements);
+        if (count == 0) return ("", text);
         var shown = info.SubstringByTextElements(0, count);
         return (shown, text[shown.Length..]);
     }

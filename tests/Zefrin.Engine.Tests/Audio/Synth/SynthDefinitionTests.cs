@@ -26,6 +26,7 @@ public class SynthDefinitionTests
     [InlineData("{ \"kind\": \"effect\", \"loop\": true, \"layers\": [ { \"wave\": \"noise\" } ] }", "\"length\" is required for a looping effect")]
     [InlineData("{ \"kind\": \"effect\", \"layers\": [ { \"wave\": \"noise\" } ], \"echo\": { \"delay\": 0.1, \"feedback\": 1.2 } }", "\"echo.feedback\" is 1.2")]
     [InlineData("{ \"kind\": \"effect\", \"layers\": [ { \"wave\": \"noise\" } ], \"tempo\": 100 }", "\"tempo\" is not a known field")]
+    [InlineData("{ \"kind\": \"effect\", \"layers\": [ { \"wave\": \"noise\" } ], \"reverb\": { \"size\": 0.5 } }", "\"reverb.mix\" is missing")]
     public void MalformedEffectsAreRefusedNamingTheField(string json, string expected)
     {
         var error = Assert.Throws<SynthDefinitionException>(() => SynthDefinition.Parse(json, "Sounds/SE/test"));

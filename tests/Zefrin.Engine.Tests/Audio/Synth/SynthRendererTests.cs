@@ -44,6 +44,8 @@ public class SynthRendererTests
     [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "notes": ["C5", "E5", "G5"], "step": 0.1, "adsr": [0.0, 0.2, 0, 0] } ] }""", 0.4)]
     [InlineData("""{ "kind": "effect", "length": 0.125, "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.01, 0.5, 0, 0.2] } ] }""", 0.125)]
     [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "echo": { "delay": 0.1, "feedback": 0.5, "mix": 0.5 } }""", 1.1)]
+    // a reverb adds its tail: the longest comb (1931 samples) at feedback 0.825 falls 60 dB in 1.57 s
+    [InlineData("""{ "kind": "effect", "layers": [ { "wave": "sine", "freq": 440, "adsr": [0.0, 0.1, 0, 0] } ], "reverb": { "size": 0.5, "mix": 0.3 } }""", 1.672313)]
     [InlineData("""{ "kind": "music", "tempo": 120, "bars": 2, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 0.1, 0, 0] } ] } }, "tracks": [ { "instrument": "i", "pattern": "C4" } ] }""", 4.0)]
     // music that does not loop rings out: the last note (beat 4 of 2 s) rings for its 3 s
     [InlineData("""{ "kind": "music", "tempo": 120, "bars": 1, "loop": false, "instruments": { "i": { "layers": [ { "wave": "sine", "adsr": [0, 3, 0, 0], "duration": 3 } ] } }, "tracks": [ { "instrument": "i", "steps": 1, "pattern": ". . . C4" } ] }""", 4.5)]
@@ -97,7 +99,8 @@ public class SynthRendererTests
             { "instrument": "pad", "steps": 1, "pattern": "C3+G3 - - -" },
             { "instrument": "hat", "steps": 2, "pattern": ". x . x . x . x" }
           ],
-          "echo": { "delay": 0.3, "feedback": 0.3, "mix": 0.2 } }
+          "echo": { "delay": 0.3, "feedback": 0.3, "mix": 0.2 },
+          "reverb": { "size": 0.8, "mix": 0.3 } }
         """;
 
     [Fact]

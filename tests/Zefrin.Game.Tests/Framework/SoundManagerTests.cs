@@ -1,0 +1,189 @@
+using Zefrin.Engine.Audio;
+using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Tests.Framework;
+
+public class SoundManagerTests
+{
+    private static AudioClip Clip(string path, float seconds) => new(path, new float[(int)(seconds * AudioClip.DefaultSampleRate)]);
+
+    private static (HeadlessHost Host, SoundManager Sound) Boot(Action? before = null)
+    {
+        var loader = new DictionaryClipLoader()
+            .Add(Clip("Sounds/BGM/bgm_main", 30))
+            .Add(Clip("Sounds/BGM/bgm_home", 30))
+            .Add(Clip("Sounds/SE/se_up", 0.5f))
+            .Add(Clip("Sounds/SE/se_02_coin_get_c", 0.2f))
+            .Add(Clip("Sounds/SE/se_14_diving_loop", 1f))
+            .Add(Clip("Sounds/VOICE/voice_hi", 0.3f));
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
+        before?.Invoke();
+        var sound = new SoundManager();
+        FrameworkFixture.Spawn(host, "DontDestroyObject", sound);
+        return (host, sound);
+    }
+
+    private static int Sounding(SoundManager s) => s.GameObject.GetComponents<AudioSource>().Count(a => a.IsPlaying);
+
+    [Fact]
+    public void PlayBGM_IgnoresTheSameRequestAndEmptyPaths_AndStartsAgainAfterStop()
+    {
+        var (host, sound) = Boot();
+        sound.PlayBGM("Sounds/BGM/bgm_main");
+        host.StepSeconds(1);
+        var first = sound.bgmSource!;
+        float position = first.PlaybackTime;
+        Assert.True(position > 0.5f);
+        sound.PlayBGM("bgm_main");
+        sound.PlayBGM("");
+        Assert.True(first.PlaybackTime >= position);
+        sound.StopBGM();
+        sound.PlayBGM("Sounds/BGM/bgm_main");
+        Assert.Same(first, sound.bgmSource);
+        Assert.True(sound.bgmSource!.IsPlaying);
+        Assert.Equal(0f, sound.bgmSource.PlaybackTime, 2);
+    }
+
+    [Fact]
+    public void ChangeVolumeBGM_ZeroMutes_AndAPositiveVolumeUnmutesEvenWhenSwitchedOff()
+    {
+        var (_, sound) = Boot();
+        sound.EnabledSound(SoundType.BGM, false);
+        sound.PlayBGM("bgm_home");
+        Assert.True(sound.bgmSource!.Mute);
+        sound.ChangeVolumeBGM(0);
+        Assert.True(sound.bgmSource.Mute);
+        sound.ChangeVolumeBGM(0.5f);
+        Assert.False(sound.bgmSource.Mute);
+        Assert.Equal(0.5f, sound.bgmSource.Volume);
+    }
+
+    [Fact]
+    public void CopyLimit_RestartsTheOldestCopy_InsteadOfAddingOne()
+    {
+        var (host, sound) = Boot();
+        sound.PlaySE("Sounds/SE/se_up", 1);
+        host.StepSeconds(0.2);
+        sound.PlaySE("Sounds/SE/se_up", 1);
+        Assert.Single(sound.seSourceList);
+        Assert.Equal(0f, sound.seSourceList[0].audioSource.PlaybackTime, 2);
+
+        sound.PlaySE("se_02_coin_get_c");
+        sound.PlaySE("se_02_coin_get_c");
+        Assert.Equal(3, sound.seSourceList.Count);
+
+        sound.StopSE();
+        sound.PlaySE("se_up", 2);
+        host.Step(5);
+        sound.PlaySE("se_up", 2);
+        var older = sound.seSourceList[0];
+        host.Step(5);
+        sound.PlaySE("se_up", 2);
+        Assert.Equal(2, sound.seSourceList.Count);
+        Assert.Equal(0f, older.audioSource.PlaybackTime, 2);
+    }
+
+    [Fact]
+    public void OneShotCallbacks_RunInTheFrameTheSoundEnds_AndStopSEDiscardsThem()
+    {
+        var (host, sound) = Boot();
+        int done = 0, discarded = 0;
+        sound.PlaySE("se_02_coin_get_c", () => done++);
+        sound.PlaySE("se_up", () => discarded++);
+        host.StepSeconds(0.3);
+        Assert.Equal(1, done);
+        Assert.Single(sound.seSourceList);
+        sound.StopSE();
+        host.StepSeconds(1);
+        Assert.Equal(0, discarded);
+        Assert.Empty(sound.seSourceList);
+    }
+
+    [Fact]
+    public void Loops_AreKeyedByPath_NotRestarted_AndReleasedByPath()
+    {
+        var (host, sound) = Boot();
+        var a = sound.PlaySELoop("Sounds/SE/se_14_diving_loop");
+        host.StepSeconds(0.5);
+        var b = sound.PlaySELoop("Sounds/SE/se_14_diving_loop");
+        Assert.Same(a, b);
+        Assert.True(a!.PlaybackTime > 0.3f);
+        sound.StopSELoop("Sounds/SE/not_looping");
+        sound.StopSELoop("Sounds/SE/se_14_diving_loop");
+        Assert.Empty(sound.seLoopSourceDic);
+        host.Step();
+        Assert.True(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void AMissingClip_PlaysNothing_ButAVoiceCallsBackAtOnce()
+    {
+        var (_, sound) = Boot();
+        int called = 0;
+        sound.PlaySE("se_nothing");
+        sound.PlayVoice("Sounds/VOICE/none", () => called++);
+        Assert.Empty(sound.seSourceList);
+        Assert.Equal(1, called);
+        Assert.Null(sound.PlaySELoop("se_nothing"));
+        sound.PlayVoice("Sounds/VOICE/voice_hi", () => called++);
+        Assert.Single(sound.voiceSourceList);
+    }
+
+    [Fact]
+    public void ReturningFromTheBackground_SilencesEffectsForTwentyFrames_ThenTheMusicRisesAlongTSquared()
+    {
+        var (host, sound) = Boot();
+        sound.PlayBGM("bgm_main");
+        host.Step();
+        host.SetPaused(true);
+        Assert.True(sound.isPausing);
+        Assert.Equal(0f, sound.bgmSource!.Volume);
+        host.SetPaused(false);
+        for (int i = 0; i < SoundManager.ResumeFrames - 1; i++)
+        {
+            host.Step();
+            sound.PlaySE("se_up");
+        }
+        Assert.Empty(sound.seSourceList);
+        Assert.True(sound.isPausing);
+        host.Step();
+        Assert.False(sound.isPausing);
+        Assert.True(sound.bgmSource.IsPlaying);
+        host.StepSeconds(0.5);
+        Assert.InRange(sound.bgmSource.Volume, 0.15f, 0.4f);
+        host.StepSeconds(0.7);
+        Assert.Equal(1f, sound.bgmSource.Volume);
+        sound.PlaySE("se_up");
+        Assert.Single(sound.seSourceList);
+    }
+
+    [Fact]
+    public void PausingAgain_StopsThePendingReturn_SoTheMusicStaysPaused()
+    {
+        var (host, sound) = Boot();
+        sound.PlayBGM("bgm_main");
+        host.Step();
+        host.SetPaused(true);
+        host.SetPaused(false);
+        host.Step(5);
+        host.SetPaused(true);
+        host.Step(30);
+        Assert.True(sound.isPausing);
+        Assert.False(sound.bgmSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void Settings_AbsentGiveEnabledChannelsAndSceneDefaults_AndSavedOnesComeBack()
+    {
+        var (_, fresh) = Boot();
+        Assert.True(fresh.IsEnabled(SoundType.BGM) && fresh.IsEnabled(SoundType.SE) && fresh.IsEnabled(SoundType.Voice));
+        Assert.Equal(1f, fresh.GetVolume(SoundType.BGM));
+        fresh.SaveEnabledSE(false);
+        fresh.ChangeVolume(SoundType.BGM, 0.25f);
+        fresh.SaveVolumeBGM();
+        Assert.False(VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.EnabledSETag, true));
+        Assert.Equal(0.25f, VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.VolumeBGMTag, 1f));
+    }
+}
