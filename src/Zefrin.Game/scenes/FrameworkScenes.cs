@@ -53,9 +53,12 @@ public static class FrameworkScenes
 
     private static void BuildRoot(GameHost host, Scene scene)
     {
-        var first = GameStartup.Options(host).FirstScene;
+        var options = GameStartup.Options(host);
         scene.Add(
-            new GameObject("TransitionManager") { Components = { new TransitionManager { FirstScene = first } } },
+            new GameObject("TransitionManager")
+            {
+                Components = { new TransitionManager { FirstScene = options.FirstScene, UncoverFirstScene = options.UncoverFirstScene } },
+            },
             new GameObject("TransitionEffectManager") { Components = { new TransitionCover(), new TransitionEffectManager() } });
     }
 

@@ -10,6 +10,9 @@ public sealed record StartupOptions
     /// <summary>The scene the root loads first (the title; null loads nothing, for tests).</summary>
     public GameScenes? FirstScene { get; init; } = GameScenes.Title;
 
+    /// <summary>Lift the cover once the first scene has loaded (for a scene opened directly, without the title's flow).</summary>
+    public bool UncoverFirstScene { get; init; }
+
     /// <summary>Adds further app-wide managers to the persistent object (ads, backend, notifications...).</summary>
     public Action<GameObject>? AddManagers { get; init; }
 }
