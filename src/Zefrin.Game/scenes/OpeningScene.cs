@@ -51,10 +51,10 @@ public static class OpeningScene
             Stretch("Sky", Picture(host, "Art/Title/Sky")),
             At("Sea", new Vector2(0.5f, 0f), new Vector2(0, 280), new Vector2(750, 560), Picture(host, "Art/Title/Sea")));
         foreach (var p in pages) canvas.Children.Add(p);
-        canvas.Children.Add(At("CaptionBox", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(690, 300),
+        canvas.Children.Add(At("CaptionBox", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(690, 300),
             Picture(host, "Art/UI/Panel", sliced: true)));
-        canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(620, 240), caption));
-        canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 50),
+        canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 240), caption));
+        canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50),
             Word(NextHintId, 28, Color.Hex("#FFFFFF"))));
         scene.Add(new GameObject("OpeningManager") { Components = { manager, story } }, canvas);
     }

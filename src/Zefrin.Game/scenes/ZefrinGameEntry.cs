@@ -38,7 +38,12 @@ public sealed class ZefrinGameEntry : IGameEntry
             else first = null;
         }
         RegisterScenes(host);
-        GameStartup.Start(host, new StartupOptions { FirstScene = first });
+        GameStartup.Start(host, new StartupOptions
+        {
+            FirstScene = first,
+            // A scene opened directly has no title or opening flow to lift the cover.
+            UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
+        });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
 
