@@ -164,6 +164,7 @@ public static class MainScene
         {
             manager.OnEndJumpText();
             ui.JumpText.GameObject.SetActive(false);
+            rig.WorldManager.OnShowFlyInfo();
         };
         // the line snaps free at the launch
         var release = new LaunchWatcher { manager = manager, line = fishingLine, rodArm = rodArm, rodArmBent = rodArmBent };
@@ -353,7 +354,7 @@ public static class MainScene
         var flyText = Label("0.0m", 64, Color.White, outline: 5f);
         var bestText = Label("", 26, Navy, TextAnchor.MiddleRight);
         var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
-        var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(680, 170));
+        var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
         flyPanel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText));
         var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = S("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
         var bestFill = At("BestFill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FF9A8BAA"), RaycastTarget = false });
