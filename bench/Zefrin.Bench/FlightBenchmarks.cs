@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Zefrin.Engine.Hosting;
-using Zefrin.Engine.Resources;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
@@ -24,7 +23,7 @@ public class FlightBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content/ not found");
+        var content = WorldTables.FindAuthoredContentRoot() ?? throw new InvalidOperationException("the authored content/ folder was not found");
         tables = WorldTables.FromAuthoredJson(content);
         var (seconds, frames) = Fly();
         SimulatedSeconds = seconds;

@@ -85,7 +85,7 @@ public sealed class GameRunner
         if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
         var host = new HeadlessHost(seed, services: services);
         foreach (var tap in options.Taps)
-            host.Script.TapAt(tap.Seconds, tap.ReferencePoint);
+            host.Script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
         if (Start(entry, host, launch) is { } failed) return failed;
         double seconds = options.MaxSeconds ?? options.ExitAfter ?? DesktopOptions.DefaultHeadlessSeconds;
         if (options.ExitAfter is { } exitAfter) seconds = Math.Min(seconds, exitAfter);
@@ -134,7 +134,7 @@ public sealed class GameRunner
             var script = new ScriptedInput();
             var scale = renderer.ScreenSize / ReferenceScreen;
             foreach (var tap in options.Taps)
-                script.TapAt(tap.Seconds, tap.ReferencePoint is { } p ? p * scale : null);
+                script.TapAt(tap.Seconds, (tap.ReferencePoint ?? ReferenceScreen / 2) * scale);
             input.Script = script;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;

@@ -168,25 +168,32 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
             if (voices.Remove(id, out var v)) Free(v);
     }
 
-    /// <summary>Writes the next buffer of a stream voice: the clip from its cursor, wrapping when it loops, silence after its end.</summary>
+    /// <summary>Writes the next buffer of a stream voice and hands it to raylib.</summary>
     private unsafe void Feed(Voice v)
     {
-        var samples = v.Clip.Samples;
-        int n = chunk.Length;
-        for (int i = 0; i < n; i++)
+        Fill(v.Clip.Samples, ref v.Cursor, v.Loop, chunk);
+        fixed (float* p = chunk) RL.UpdateAudioStream(v.Stream, p, chunk.Length);
+    }
+
+    /// <summary>
+    /// Copies the clip from <paramref name="cursor"/> into <paramref name="buffer"/>, starting over at the end when it
+    /// loops (so a loop has no gap) and writing silence after the end when it does not.
+    /// </summary>
+    internal static void Fill(ReadOnlySpan<float> samples, ref int cursor, bool loop, Span<float> buffer)
+    {
+        for (int i = 0; i < buffer.Length; i++)
         {
-            if (v.Cursor >= samples.Length)
+            if (cursor >= samples.Length)
             {
-                if (v.Loop && samples.Length > 0) v.Cursor = 0;
+                if (loop && samples.Length > 0) cursor = 0;
                 else
                 {
-                    chunk[i] = 0f;
-                    continue;
+                    buffer[i..].Clear();
+                    return;
                 }
             }
-            chunk[i] = samples[v.Cursor++];
+            buffer[i] = samples[cursor++];
         }
-        fixed (float* p = chunk) RL.UpdateAudioStream(v.Stream, p, n);
     }
 
     /// <summary>The clip as a raylib sound (made once; voices play aliases of it).</summary>

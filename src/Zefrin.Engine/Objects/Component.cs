@@ -95,13 +95,20 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine)
     {
         var host = Host;
-        if (host == null || !IsActiveAndEnabled)
+        if (host == null || !CanRunRoutines)
         {
             (host?.Log)?.Warning($"Routine not started: {GetType().Name} on '{GameObject?.Name}' is inactive, disabled or destroyed.");
             return RoutineHandle.Inert;
         }
         return host.Routines.Start(this, routine);
     }
+
+    /// <summary>
+    /// Awake or started, enabled, on an object active in the hierarchy and not torn down. True already inside
+    /// <c>Awake</c>, so a component may schedule its first work there.
+    /// </summary>
+    private bool CanRunRoutines =>
+        enabled && Stage is LifeStage.Awake or LifeStage.Started && GameObject is { IsDestroying: false } go && go.ActiveInHierarchy;
 
     /// <summary>Stops a routine of this host; idempotent, and a missing handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();

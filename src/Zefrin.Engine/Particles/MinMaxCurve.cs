@@ -3,20 +3,21 @@ using Zefrin.Engine.Core;
 
 namespace Zefrin.Engine.Particles;
 
-public enum MinMaxCurveMode : byte { Constant, Curve, TwoConstants }
+public enum MinMaxCurveMode : byte { Constant, Curve, TwoCurves, TwoConstants }
 
 /// <summary>
-/// A particle setting that is a constant, a curve over the system's duration (0..1, times a multiplier), or a
-/// random value between two constants. Converts from a float for the constant case.
+/// A particle setting that is a constant, a curve over the system's duration (0..1, times a multiplier), a random
+/// value between two such curves, or a random value between two constants. Converts from a float for the constant case.
 /// </summary>
 public readonly struct MinMaxCurve
 {
-    private MinMaxCurve(MinMaxCurveMode mode, float min, float max, AnimationCurve? curve, float multiplier)
+    private MinMaxCurve(MinMaxCurveMode mode, float min, float max, AnimationCurve? curve, float multiplier, AnimationCurve? curveMin = null)
     {
         Mode = mode;
         ConstantMin = min;
         ConstantMax = max;
         Curve = curve;
+        CurveMin = curveMin;
         CurveMultiplier = multiplier;
     }
 
@@ -24,7 +25,10 @@ public readonly struct MinMaxCurve
     /// <summary>The constant (Constant mode) or the lower end (TwoConstants).</summary>
     public float ConstantMin { get; }
     public float ConstantMax { get; }
+    /// <summary>The curve (Curve mode) or the upper curve (TwoCurves).</summary>
     public AnimationCurve? Curve { get; }
+    /// <summary>The lower curve (TwoCurves).</summary>
+    public AnimationCurve? CurveMin { get; }
     public float CurveMultiplier { get; }
 
     /// <summary>The constant value (Constant mode).</summary>
@@ -33,6 +37,8 @@ public readonly struct MinMaxCurve
     public static MinMaxCurve FromConstant(float value) => new(MinMaxCurveMode.Constant, value, value, null, 1f);
     public static MinMaxCurve Between(float min, float max) => new(MinMaxCurveMode.TwoConstants, min, max, null, 1f);
     public static MinMaxCurve FromCurve(AnimationCurve curve, float multiplier = 1f) => new(MinMaxCurveMode.Curve, 0, 0, curve, multiplier);
+    public static MinMaxCurve BetweenCurves(AnimationCurve min, AnimationCurve max, float multiplier = 1f) =>
+        new(MinMaxCurveMode.TwoCurves, 0, 0, max, multiplier, min);
 
     public static implicit operator MinMaxCurve(float value) => FromConstant(value);
 
@@ -40,14 +46,22 @@ public readonly struct MinMaxCurve
     public float Evaluate(float normalizedTime, RandomSource random) => Mode switch
     {
         MinMaxCurveMode.Curve => (Curve?.Evaluate(normalizedTime) ?? 0f) * CurveMultiplier,
+        MinMaxCurveMode.TwoCurves => MathUtilLerp(CurveMin, Curve, normalizedTime, random.Value) * CurveMultiplier,
         MinMaxCurveMode.TwoConstants => random.Range(ConstantMin, ConstantMax),
         _ => ConstantMin,
     };
+
+    private static float MathUtilLerp(AnimationCurve? a, AnimationCurve? b, float t, float f)
+    {
+        float va = a?.Evaluate(t) ?? 0f, vb = b?.Evaluate(t) ?? 0f;
+        return va + (vb - va) * f;
+    }
 
     /// <summary>The value at a time when no randomness is wanted (the midpoint of two constants).</summary>
     public float Evaluate(float normalizedTime) => Mode switch
     {
         MinMaxCurveMode.Curve => (Curve?.Evaluate(normalizedTime) ?? 0f) * CurveMultiplier,
+        MinMaxCurveMode.TwoCurves => MathUtilLerp(CurveMin, Curve, normalizedTime, 0.5f) * CurveMultiplier,
         MinMaxCurveMode.TwoConstants => (ConstantMin + ConstantMax) * 0.5f,
         _ => ConstantMin,
     };

@@ -99,11 +99,14 @@ public sealed class SizeOverLifetimeModule
 
 /// <summary>
 /// A trail behind each particle: up to <see cref="MaxPoints"/> past positions, a new one whenever the particle
-/// has moved <see cref="MinVertexDistance"/>, kept in world space; drawn as a line from the particle back along its path.
+/// has moved <see cref="MinVertexDistance"/>, each kept for <see cref="Lifetime"/> seconds, in world space; drawn
+/// as a line from the particle back along its path. Trails end with their particles.
 /// </summary>
 public sealed class TrailModule
 {
     public bool Enabled { get; set; }
+    /// <summary>Seconds a trail point stays (drawn per particle at its birth).</summary>
+    public MinMaxCurve Lifetime { get; set; } = 1f;
     public int MaxPoints { get; set; } = 8;
     public float MinVertexDistance { get; set; } = 0.1f;
     /// <summary>Width at the particle, as a fraction of its size; the trail tapers to <see cref="EndWidthRatio"/>.</summary>

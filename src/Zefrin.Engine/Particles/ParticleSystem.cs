@@ -15,8 +15,53 @@ namespace Zefrin.Engine.Particles;
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] particles = new Particle[16];
-    private Vector2[][]? trails;
-    private int[]? trailCounts;
+    private sealed class Trail
+    {
+        public Vector2[] Points = Array.Empty<Vector2>();
+        public float[] Born = Array.Empty<float>();
+        public int Count;
+        public float Lifetime;
+
+        public Trail(int capacity)
+        {
+            Points = new Vector2[capacity];
+            Born = new float[capacity];
+        }
+
+        public void Start(Vector2 at, float now, float lifetime)
+        {
+            Points[0] = at;
+            Born[0] = now;
+            Count = 1;
+            Lifetime = lifetime;
+        }
+
+        public void Push(Vector2 at, float now, float minStep2)
+        {
+            while (Count > 1 && now - Born[Count - 1] > Lifetime) Count--;
+            // The head follows the particle; it becomes a kept point once it is far enough from the last one.
+            if (Count >= 2 && Vector2.DistanceSquared(Points[1], at) < minStep2)
+            {
+                Points[0] = at;
+                Born[0] = now;
+                return;
+            }
+            int keep = Math.Min(Count, Points.Length - 1);
+            Array.Copy(Points, 0, Points, 1, keep);
+            Array.Copy(Born, 0, Born, 1, keep);
+            Points[0] = at;
+            Born[0] = now;
+            Count = keep + 1;
+        }
+
+        public void Shift(Vector2 d)
+        {
+            for (int k = 0; k < Count; k++) Points[k] += d;
+        }
+    }
+
+    private Trail[]? trails;
+    private float simTime;
     private int count;
     private float time;
     private float delayLeft;
@@ -162,8 +207,24 @@ public sealed class ParticleSystem : Renderer
     {
         n = Math.Clamp(n, 0, Math.Min(buffer.Length, MaxParticles));
         EnsureCapacity(n);
-        if (trails != null && trailCounts != null)
-            for (int i = count; i < n; i++) trailCounts[i] = 0;
+        if (trails != null)
+        {
+            // A particle moved here takes its trail along (the world shifting under a trail must not streak it).
+            bool local = SimulationSpace == ParticleSimulationSpace.Local;
+            for (int i = 0; i < n; i++)
+            {
+                if (i >= count)
+                {
+                    var w = local ? Transform.TransformPoint(buffer[i].Position) : buffer[i].Position;
+                    trails[i].Start(new Vector2(w.X, w.Y), simTime, TrailLifetime(buffer[i]));
+                    continue;
+                }
+                var d = buffer[i].Position - particles[i].Position;
+                if (d == Vector3.Zero) continue;
+                if (local) d = Transform.TransformVector(d);
+                trails[i].Shift(new Vector2(d.X, d.Y));
+            }
+        }
         Array.Copy(buffer, particles, n);
         count = n;
     }
@@ -177,18 +238,16 @@ public sealed class ParticleSystem : Renderer
         {
             int old = trails.Length;
             Array.Resize(ref trails, size);
-            Array.Resize(ref trailCounts, size);
-            for (int i = old; i < size; i++) trails[i] = new Vector2[Math.Max(2, Trails.MaxPoints)];
+            for (int i = old; i < size; i++) trails[i] = new Trail(Math.Max(2, Trails.MaxPoints));
         }
     }
 
     private void EnsureTrails()
     {
         int points = Math.Max(2, Trails.MaxPoints);
-        if (trails != null && trails.Length == particles.Length && trails[0].Length == points) return;
-        trails = new Vector2[particles.Length][];
-        trailCounts = new int[particles.Length];
-        for (int i = 0; i < trails.Length; i++) trails[i] = new Vector2[points];
+        if (trails != null && trails.Length == particles.Length && trails[0].Points.Length == points) return;
+        trails = new Trail[particles.Length];
+        for (int i = 0; i < trails.Length; i++) trails[i] = new Trail(points);
     }
 
     private void Spawn()
@@ -222,8 +281,7 @@ public sealed class ParticleSystem : Renderer
         {
             EnsureTrails();
             var w = SimulationSpace == ParticleSimulationSpace.World ? pos : Transform.TransformPoint(pos);
-            trails![count][0] = new Vector2(w.X, w.Y);
-            trailCounts![count] = 1;
+            trails![count].Start(new Vector2(w.X, w.Y), simTime, MathF.Max(0f, Trails.Lifetime.Evaluate(nt, r)));
         }
         count++;
     }
@@ -239,6 +297,7 @@ public sealed class ParticleSystem : Renderer
     public void Simulate(float dt)
     {
         if (IsPlaying && emitting) RunEmission(dt);
+        simTime += dt;
         UpdateParticles(dt);
         if (IsPlaying && !emitting && count == 0) Finish();
     }
@@ -325,11 +384,7 @@ public sealed class ParticleSystem : Renderer
             {
                 count--;
                 particles[i] = particles[count];
-                if (trailsOn)
-                {
-                    (trails![i], trails[count]) = (trails[count], trails[i]);
-                    (trailCounts![i], trailCounts[count]) = (trailCounts[count], trailCounts[i]);
-                }
+                if (trailsOn) (trails![i], trails[count]) = (trails[count], trails[i]);
                 continue;
             }
             p.Velocity += gravity * dt;
@@ -338,21 +393,10 @@ public sealed class ParticleSystem : Renderer
             if (trailsOn)
             {
                 var w = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-                PushTrail(i, new Vector2(w.X, w.Y), minStep2);
+                trails![i].Push(new Vector2(w.X, w.Y), simTime, minStep2);
             }
             i++;
         }
-    }
-
-    private void PushTrail(int i, Vector2 pos, float minStep2)
-    {
-        var pts = trails![i];
-        int n = trailCounts![i];
-        if (n > 0 && Vector2.DistanceSquared(pts[0], pos) < minStep2) return;
-        int keep = Math.Min(n, pts.Length - 1);
-        Array.Copy(pts, 0, pts, 1, keep);
-        pts[0] = pos;
-        trailCounts[i] = keep + 1;
     }
 
     private void Finish()
@@ -367,6 +411,8 @@ public sealed class ParticleSystem : Renderer
             case ParticleStopAction.Callback: Stopped?.Invoke(this); break;
         }
     }
+
+    private float TrailLifetime(in Particle p) => MathF.Max(0f, Trails.Lifetime.Evaluate(p.NormalizedAge));
 
     /// <summary>The colour a live particle is drawn with now.</summary>
     public Color CurrentColor(in Particle p) =>
@@ -388,14 +434,14 @@ public sealed class ParticleSystem : Renderer
             var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
             var color = CurrentColor(p);
             float size = CurrentSize(p) * scale;
-            if (Trails.Enabled && trails != null && trailCounts![i] >= 2)
+            if (Trails.Enabled && trails != null && trails[i].Count >= 2)
             {
                 pass.Commands.Add(new DrawCommand
                 {
                     Kind = DrawKind.Line,
                     Transform = Matrix3x2.Identity,
-                    Points = trails[i],
-                    PointCount = trailCounts[i],
+                    Points = trails[i].Points,
+                    PointCount = trails[i].Count,
                     StartWidth = size * Trails.WidthRatio,
                     EndWidth = size * Trails.EndWidthRatio,
                     Color = color * Trails.ColorOverTrail.Evaluate(0f),

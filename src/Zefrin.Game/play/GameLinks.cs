@@ -40,6 +40,26 @@ public sealed record GameLinks
 
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
 
+    /// <summary>
+    /// The links of the build's settings file ("settings.json" in the content folder, member "links"); the defaults
+    /// when the file, the member or any value is missing.
+    /// </summary>
+    public static GameLinks FromSettingsFile(string? contentRoot)
+    {
+        if (contentRoot == null) return Default;
+        string path = Path.Combine(contentRoot, "settings.json");
+        if (!File.Exists(path)) return Default;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("links", out var links)
+                && links.ValueKind == JsonValueKind.Object
+                ? FromJson(links.GetRawText())
+                : Default;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return Default; }
+    }
+
     /// <summary>Reads links from JSON (missing members keep their defaults); invalid text gives the defaults.</summary>
     public static GameLinks FromJson(string? json)
     {

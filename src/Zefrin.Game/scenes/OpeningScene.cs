@@ -13,38 +13,16 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class OpeningScene
 {
-    public const int FirstCaptionId = 9101;
-    public const int NextHintId = 9105;
+    public const int NextHintId = 9106;
 
-    /// <summary>The pictures of each page (path, anchor in the page, size) and its caption id.</summary>
-    public static readonly (int CaptionId, (string Path, Vector2 Anchor, Vector2 Size)[] Pictures)[] Pages =
+    /// <summary>The story's pages: a picture each (750×600) and its caption id.</summary>
+    public static readonly (int CaptionId, string Picture)[] Pages =
     {
-        (9101, new[]
-        {
-            ("Art/Title/Sun", new Vector2(0.78f, 0.82f), new Vector2(220, 220)),
-            ("Art/Title/Island", new Vector2(0.25f, 0.5f), new Vector2(360, 180)),
-            ("Art/Characters/Boat/Boat", new Vector2(0.5f, 0.4f), new Vector2(480, 200)),
-            ("Art/Characters/Father/Father_Idle", new Vector2(0.56f, 0.5f), new Vector2(200, 280)),
-            ("Art/Characters/Daughter/Daughter_Idle", new Vector2(0.36f, 0.47f), new Vector2(130, 170)),
-        }),
-        (9102, new[]
-        {
-            ("Art/Characters/Boat/Boat", new Vector2(0.5f, 0.4f), new Vector2(480, 200)),
-            ("Art/Characters/Father/Father_Cast", new Vector2(0.56f, 0.5f), new Vector2(200, 280)),
-            ("Art/Characters/Daughter/Daughter_Cheer", new Vector2(0.36f, 0.47f), new Vector2(130, 170)),
-            ("Art/Characters/Props/Bobber", new Vector2(0.85f, 0.36f), new Vector2(36, 48)),
-        }),
-        (9103, new[]
-        {
-            ("Art/Characters/Father/Father_Reel", new Vector2(0.3f, 0.45f), new Vector2(260, 364)),
-            ("Art/Characters/Fish/Zefrin_Hooked", new Vector2(0.7f, 0.55f), new Vector2(300, 260)),
-        }),
-        (9104, new[]
-        {
-            ("Art/Characters/Fish/Zefrin_Fly", new Vector2(0.55f, 0.6f), new Vector2(300, 260)),
-            ("Art/Characters/Daughter/Daughter_RideJust", new Vector2(0.53f, 0.69f), new Vector2(180, 210)),
-            ("Art/Characters/Boat/Boat_Happy", new Vector2(0.3f, 0.3f), new Vector2(360, 150)),
-        }),
+        (9101, "Art/Story/Story_1"),
+        (9102, "Art/Story/Story_2"),
+        (9103, "Art/Story/Story_3"),
+        (9104, "Art/Story/Story_4"),
+        (9105, "Art/Story/Story_5"),
     };
 
     public static void Build(Scene scene)
@@ -61,11 +39,10 @@ public static class OpeningScene
         };
         var story = new OpeningStory { caption = caption, manager = manager };
         var pages = new List<GameObject>();
-        foreach (var (_, pictures) in Pages)
+        foreach (var (_, picture) in Pages)
         {
-            var page = Stretch("Page");
-            foreach (var (path, anchor, size) in pictures)
-                page.Children.Add(At(path[(path.LastIndexOf('/') + 1)..], anchor, Vector2.Zero, size, Picture(host, path)));
+            var page = At(picture[(picture.LastIndexOf('/') + 1)..], new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(750, 600),
+                Picture(host, picture));
             page.SetActive(false);
             pages.Add(page);
         }
@@ -74,10 +51,10 @@ public static class OpeningScene
             Stretch("Sky", Picture(host, "Art/Title/Sky")),
             At("Sea", new Vector2(0.5f, 0f), new Vector2(0, 280), new Vector2(750, 560), Picture(host, "Art/Title/Sea")));
         foreach (var p in pages) canvas.Children.Add(p);
-        canvas.Children.Add(At("CaptionBox", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(690, 300),
+        canvas.Children.Add(At("CaptionBox", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(690, 300),
             Picture(host, "Art/UI/Panel", sliced: true)));
-        canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(620, 240), caption));
-        canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 50),
+        canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 240), caption));
+        canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50),
             Word(NextHintId, 28, Color.Hex("#FFFFFF"))));
         scene.Add(new GameObject("OpeningManager") { Components = { manager, story } }, canvas);
     }

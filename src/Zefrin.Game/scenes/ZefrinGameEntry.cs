@@ -1,13 +1,16 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Scenes;
 
 /// <summary>
-/// The game's entry for the runner: gives the host its data layer in the runner's data folder, applies the
-/// command-line language, and runs the start-up (persistent managers, root scene, title). A start scene given on
-/// the command line opens directly in place of the title.
+/// The game's entry for the runner: gives the host its data layer in the runner's data folder and checks the shipped
+/// tables, registers the game's scenes and templates, applies the launch settings (language, upgrade levels, a scene
+/// to open directly in place of the title) and runs the start-up (persistent managers, root scene, title).
+/// Also answers the runner's end-of-run report.
 /// </summary>
 public sealed class ZefrinGameEntry : IGameEntry
 {
@@ -15,44 +18,78 @@ public sealed class ZefrinGameEntry : IGameEntry
     {
         if (!string.IsNullOrEmpty(launch.DataFolder))
         {
-            try
+            DataRuntime.Install(host, new DataRuntime(new DataRuntimeOptions
             {
-                DataRuntime.Install(host, new DataRuntime(new DataRuntimeOptions
-                {
-                    DataFolder = launch.DataFolder,
-                    ContentRoot = host.Resources.ContentRoot,
-                    Log = host.Log,
-                    WallClock = host.WallClock,
-                    AppVersion = host.Platform.AppVersion,
-                }));
-            }
-            catch (DataSetupException e)
-            {
-                // The screens still come up (without words, settings or progress) and the log says why.
-                host.Log.Error($"The data layer could not start: {e.Message}");
-            }
+                DataFolder = launch.DataFolder,
+                ContentRoot = host.Resources.ContentRoot,
+                Log = host.Log,
+                WallClock = host.WallClock,
+                AppVersion = host.Platform.AppVersion,
+            }));
         }
+        DataRuntime.CheckAtStart(host);
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
+        if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
+
         GameScenes? first = GameScenes.Title;
         if (launch.StartScene is { } name)
         {
             if (Enum.TryParse<GameScenes>(name, ignoreCase: false, out var scene) && scene != GameScenes.TransitionManager) first = scene;
             else first = null;
         }
-        FrameworkScenes.Register(host);
-        GameStartup.Start(host, new StartupOptions { FirstScene = first });
+        RegisterScenes(host);
+        GameStartup.Start(host, new StartupOptions
+        {
+            FirstScene = first,
+            // A scene opened directly has no title or opening flow to lift the cover.
+            UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
+        });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
 
-    public RunFacts Facts(GameHost host) => new()
+    /// <summary>The game's scenes and templates; the framework registers the rest (title, opening, dialogs) without replacing these.</summary>
+    public static void RegisterScenes(GameHost host)
     {
-        State = host.Scenes.ActiveScene?.Name,
-        MaxFlyingDistance = GameDataManager.IsLoaded ? GameDataManager.GameData.maxFlyingDistance : null,
-        Point = GameDataManager.IsLoaded ? GameDataManager.GameData.point : null,
-        JumpCount = GameDataManager.IsLoaded ? GameDataManager.GameData.jumpCount : null,
-        FishingRodLevel = GameDataManager.IsLoaded ? GameDataManager.GameData.fishingRodLevel : null,
-        BaitLevel = GameDataManager.IsLoaded ? GameDataManager.GameData.powerLevel : null,
-        DaughterLevel = GameDataManager.IsLoaded ? GameDataManager.GameData.bounceLevel : null,
-        ShipLevel = GameDataManager.IsLoaded ? GameDataManager.GameData.comebackBonusLevel : null,
-    };
+        ObstacleTemplates.Register(host);
+        MainScene.Register(host);
+        ResultDialogScene.Register(host);
+        // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
+        // scene, whose first visit already leads the player to the free fishing-rod upgrade.
+        host.Scenes.Register(nameof(GameScenes.Tutorial), _ =>
+        {
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        });
+        FrameworkScenes.Register(host);
+    }
+
+    /// <summary>Writes the four upgrade levels (fishing rod, bait, daughter, ship) into the progress record and saves it.</summary>
+    public static void ApplyLevels(IReadOnlyList<int> levels)
+    {
+        var data = GameDataManager.GameData;
+        data.fishingRodLevel = Math.Clamp(levels[0], 1, Const.UpgradeLevelLimitFishingRod);
+        data.powerLevel = Math.Clamp(levels[1], 1, Const.UpgradeLevelLimitPower);
+        data.bounceLevel = Math.Clamp(levels[2], 1, Const.UpgradeLevelLimitBounce);
+        data.comebackBonusLevel = Math.Clamp(levels[3], 1, Const.UpgradeLevelLimitComebackBonus);
+        GameDataManager.SaveGameData();
+    }
+
+    public RunFacts Facts(GameHost host)
+    {
+        var manager = host.FindFirst<GameManager>();
+        var world = host.FindFirst<WorldManager>();
+        var points = host.FindFirst<PointManager>();
+        var data = GameDataManager.IsLoaded ? GameDataManager.GameData : null;
+        return new RunFacts
+        {
+            State = manager?.State.ToString() ?? host.Scenes.ActiveScene?.Name,
+            FlyingDistance = world?.FlyingDistance,
+            MaxFlyingDistance = data?.maxFlyingDistance,
+            Point = points?.OwnPoint ?? data?.point,
+            JumpCount = data?.jumpCount,
+            FishingRodLevel = manager?.fishingRodUpgrade?.Level ?? data?.fishingRodLevel,
+            BaitLevel = manager?.baitUpgrade?.Level ?? data?.powerLevel,
+            DaughterLevel = manager?.daughterUpgrade?.Level ?? data?.bounceLevel,
+            ShipLevel = manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel,
+        };
+    }
 }

@@ -30,9 +30,9 @@ public sealed class FlightRig
 
     /// <summary>
     /// Builds the rig detached, so the caller can adjust it before it wakes; registers the obstacle templates first
-    /// if the host has none.
+    /// if the host has none. Without <paramref name="tables"/> the world reads the shipped tables when it wakes.
     /// </summary>
-    public static FlightRig Create(GameHost host, WorldTables tables, IFlightServices services, Vector3? start = null)
+    public static FlightRig Create(GameHost host, WorldTables? tables, IFlightServices services, Vector3? start = null)
     {
         if (!host.Templates.Exists(ObstacleTemplates.ObstaclePaths[0])) ObstacleTemplates.Register(host);
         var art = host.Resources;
@@ -97,7 +97,7 @@ public sealed class FlightRig
     }
 
     /// <summary>Builds the rig and puts it in the active scene.</summary>
-    public static FlightRig Build(GameHost host, WorldTables tables, IFlightServices services, Vector3? start = null)
+    public static FlightRig Build(GameHost host, WorldTables? tables, IFlightServices services, Vector3? start = null)
     {
         var rig = Create(host, tables, services, start);
         host.Place(rig.World, null);

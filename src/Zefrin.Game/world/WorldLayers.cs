@@ -11,24 +11,29 @@ public static class WorldLayers
     public const int DefaultObstaclesLayer = 8;
 
     private static readonly object gate = new();
+    private static int obstacles = -1;
 
-    /// <summary>The "Obstacles" layer, named on first use.</summary>
+    /// <summary>The "Obstacles" layer, named on first use and remembered (layer names are set once per process).</summary>
     public static int Obstacles
     {
         get
         {
-            int layer = LayerMask.NameToLayer(ObstaclesName);
+            int layer = Volatile.Read(ref obstacles);
             if (layer >= 0) return layer;
             lock (gate)
             {
-                layer = LayerMask.NameToLayer(ObstaclesName);
-                if (layer < 0)
+                if (obstacles < 0)
                 {
-                    LayerMask.Define(DefaultObstaclesLayer, ObstaclesName);
-                    layer = DefaultObstaclesLayer;
+                    layer = LayerMask.NameToLayer(ObstaclesName);
+                    if (layer < 0)
+                    {
+                        LayerMask.Define(DefaultObstaclesLayer, ObstaclesName);
+                        layer = DefaultObstaclesLayer;
+                    }
+                    Volatile.Write(ref obstacles, layer);
                 }
+                return obstacles;
             }
-            return layer;
         }
     }
 

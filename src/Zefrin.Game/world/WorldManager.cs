@@ -114,6 +114,9 @@ public class WorldManager : SceneSingleton<WorldManager>
     /// <summary>The flying distance of the next obstacle spawn, counted from the last one.</summary>
     public float NextObstacleDistance => nextObstacleDistance;
 
+    /// <summary>The flying distance after every move that changed it.</summary>
+    public event Action<float>? DistanceChanged;
+
     /// <summary>A new area began (its running index and row).</summary>
     public event Action<int, AreaData>? AreaChanged;
 
@@ -206,6 +209,7 @@ public class WorldManager : SceneSingleton<WorldManager>
         localPosition += diff;
 
         if (flyInfo is { IsActive: true }) flyInfo.ChangeFlyingDistance(flyingPosition.X);
+        if (diff.X != 0f) DistanceChanged?.Invoke(flyingPosition.X);
         backgroundManager?.Scroll(diff.X);
 
         if (shiftingEnabled)

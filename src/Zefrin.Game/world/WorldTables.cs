@@ -23,6 +23,23 @@ public sealed record WorldTables(
     /// The tables as authored (plain JSON in the content folder's "Data/", before they are enciphered): for tools,
     /// benchmarks and headless checks that run without the game's data layer.
     /// </summary>
+    /// <summary>
+    /// The nearest "content" folder that holds the authored tables, walking up from the executable and from the
+    /// current folder (the copy beside a build's executable holds only the enciphered ones); null when none does.
+    /// </summary>
+    public static string? FindAuthoredContentRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "Data", Const.AreaDataSheet + ".json"))) return candidate;
+            }
+        }
+        return null;
+    }
+
     public static WorldTables FromAuthoredJson(string contentRoot)
     {
         T[] Read<T>(string name) => JsonHelper.JsonToArray<T>(File.ReadAllText(Path.Combine(contentRoot, "Data", name + ".json")));

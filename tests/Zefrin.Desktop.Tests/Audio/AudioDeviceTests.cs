@@ -35,3 +35,20 @@ public class AudioDeviceTests
         }
     }
 }
+
+public class StreamFillTests
+{
+    [Theory]
+    [InlineData(true, new float[] { 3, 4, 1, 2, 3, 4, 1 }, 1)]
+    [InlineData(false, new float[] { 3, 4, 0, 0, 0, 0, 0 }, 4)]
+    public void Loops_wrap_without_a_gap_and_one_shots_end_in_silence(bool loop, float[] expected, int cursorAfter)
+    {
+        float[] clip = { 1, 2, 3, 4 };
+        int cursor = 2;
+        var buffer = new float[7];
+        Array.Fill(buffer, 9f);
+        RaylibAudioBackend.Fill(clip, ref cursor, loop, buffer);
+        Assert.Equal(expected, buffer);
+        Assert.Equal(cursorAfter, cursor);
+    }
+}

@@ -115,6 +115,32 @@ public class SvgArtTests
         Assert.True(missing.Count == 0, "listed in content/Art/README.md but missing:\n" + string.Join("\n", missing));
     }
 
+    [Fact]
+    public void Listed_sizes_pivots_and_borders_match_the_pictures()
+    {
+        var root = ArtRoot();
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        var row = new System.Text.RegularExpressions.Regex(@"^\| `Art/([^`<>]+)` \| (\d+)×(\d+) \|([^|]*)\|([^|]*)\|", System.Text.RegularExpressions.RegexOptions.Multiline);
+        var number4 = new System.Text.RegularExpressions.Regex(@"^\d+ \d+ \d+ \d+$");
+        var faults = new List<string>();
+        foreach (System.Text.RegularExpressions.Match m in row.Matches(readme))
+        {
+            var rel = m.Groups[1].Value;
+            var file = Path.Combine(root, rel + ".svg");
+            if (!File.Exists(file)) continue; // reported by Every_listed_picture_exists
+            var svg = XDocument.Load(file).Root!;
+            var size = $"{(string?)svg.Attribute("width")}×{(string?)svg.Attribute("height")}";
+            if (size != $"{m.Groups[2].Value}×{m.Groups[3].Value}") faults.Add($"{rel}: listed {m.Groups[2].Value}×{m.Groups[3].Value}, file {size}");
+            var pivot = m.Groups[4].Value.Trim();
+            var filePivot = (string?)svg.Attribute("data-pivot") ?? "0.5 0.5";
+            if ((pivot.Length == 0 ? "0.5 0.5" : pivot) != filePivot) faults.Add($"{rel}: listed pivot \"{pivot}\", file \"{filePivot}\"");
+            var border = m.Groups[5].Value.Trim();
+            if (number4.IsMatch(border) && border != ((string?)svg.Attribute("data-border") ?? ""))
+                faults.Add($"{rel}: listed border \"{border}\", file \"{(string?)svg.Attribute("data-border")}\"");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // Backgrounds and area pictures are listed by pattern (folder names plus layer names).
     private static bool IsListedBackgroundOrArea(string name, string readme)
     {

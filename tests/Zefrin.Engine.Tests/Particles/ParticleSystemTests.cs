@@ -124,9 +124,10 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Trails_keep_a_fixed_number_of_points()
+    public void Trails_keep_a_fixed_number_of_points_expire_old_ones_and_move_with_set_particles()
     {
-        var ps = new ParticleSystem { StartSpeed = 5f, StartLifetime = 10f, PlayOnAwake = false };
+        var ps = new ParticleSystem { StartSpeed = 5f, StartLifetime = 10f, PlayOnAwake = false, SimulationSpace = ParticleSimulationSpace.World };
+        ps.Shape.Enabled = false;   // straight up from the origin
         ps.Trails.Enabled = true;
         ps.Trails.MaxPoints = 4;
         ps.Trails.MinVertexDistance = 0.01f;
@@ -135,6 +136,41 @@ public class ParticleSystemTests
         host.Step(20);
         var line = Assert.Single(host.LastDraw.AllCommands, c => c.Kind == DrawKind.Line);
         Assert.Equal(4, line.PointCount);
+        float headY = line.Points![0].Y;
+
+        // The world shifts down by 100: the particle and its whole trail move together.
+        var buffer = new Particle[1];
+        ps.GetParticles(buffer);
+        buffer[0].Position -= new Vector3(0, 100, 0);
+        ps.SetParticles(buffer, 1);
+        host.Step();
+        line = Assert.Single(host.LastDraw.AllCommands, c => c.Kind == DrawKind.Line);
+        var pts = line.Points!.Take(line.PointCount).ToArray();
+        Assert.All(pts, p => Assert.InRange(p.Y, headY - 101f, headY - 99f));
+
+        // Points older than the trail's lifetime go: a trail of 0.05 s keeps about three frames of path.
+        var shortTrail = new ParticleSystem { StartSpeed = 5f, StartLifetime = 10f, PlayOnAwake = false };
+        shortTrail.Trails.Enabled = true;
+        shortTrail.Trails.MaxPoints = 50;
+        shortTrail.Trails.MinVertexDistance = 0.01f;
+        shortTrail.Trails.Lifetime = 0.05f;
+        var (host2, _) = Live(shortTrail);
+        shortTrail.Emit(1);
+        host2.Step(30);
+        var shortLine = Assert.Single(host2.LastDraw.AllCommands, c => c.Kind == DrawKind.Line);
+        Assert.InRange(shortLine.PointCount, 2, 5);
+    }
+
+    [Fact]
+    public void Two_curves_draw_between_the_curves()
+    {
+        var ps = new ParticleSystem { PlayOnAwake = false, StartLifetime = MinMaxCurve.BetweenCurves(AnimationCurve.Constant(0, 1, 1), AnimationCurve.Constant(0, 1, 3)) };
+        var (_, _) = Live(ps);
+        ps.Emit(30);
+        var buffer = new Particle[30];
+        ps.GetParticles(buffer);
+        Assert.All(buffer, p => Assert.InRange(p.StartLifetime, 1f, 3f));
+        Assert.Equal(2f, ps.StartLifetime.Evaluate(0.5f));
     }
 
     [Fact]

@@ -116,13 +116,14 @@ public class LocalizationTests
         new[] { 1, 2, 3, 4, 101, 102, 103, 104, 1001, 1002, 1003, 1004, 2001, 2002, 2003, 2004, 2005, 3001, 3002, 3003, 3004, 4001 }
             .Concat(Enumerable.Range(5001, 6)).Concat(Enumerable.Range(5020, 6))
             .Concat(Enumerable.Range(5101, 6)).Concat(Enumerable.Range(5120, 6))
-            .Concat(new[] { 6001, 7001, 8001, 100001, 9001, 9002, 9003, 9011, 9012, 9013, 9021, 9101, 9102, 9103, 9104, 9105 })
+            .Concat(new[] { 6001, 7001, 8001, 100001, 9001, 9002, 9003, 9011, 9012, 9013, 9021, 9101, 9102, 9103, 9104, 9105, 9106 })
             .ToArray();
 
     private static Dictionary<int, string> ReadList(string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "content", "Data", name + ".json"))) dir = dir.Parent;
+        // The authored lists at the repository's root, not a copy in the build output.
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zefrin.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "content", "Data", name + ".json")));
         var map = new Dictionary<int, string>();

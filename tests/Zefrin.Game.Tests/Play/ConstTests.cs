@@ -52,6 +52,23 @@ public class ConstTests
     }
 
     [Fact]
+    public void LinksComeFromTheSettingsFile()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zefrin-links-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assert.Equal(GameLinks.Default, GameLinks.FromSettingsFile(dir));
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{"cipherKey":"x","links":{"mailAddress":"help@example.org","iOSAppId":"42"}}""");
+            var links = GameLinks.FromSettingsFile(dir);
+            Assert.Equal("help@example.org", links.MailAddress);
+            Assert.EndsWith("id42", links.ShareUrlIOS);
+            Assert.Equal(GameLinks.Default.TwitterUrl, links.TwitterUrl);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void MailBodyListsTheDeviceAndProgress()
     {
         var info = new MailDeviceInfo("PC", "Linux 6", "1.2.3", "English", 638000000000000000, "1.2.0", 42, 3, 7);

@@ -189,6 +189,24 @@ public class FlightTests
     }
 
     [Fact]
+    public void EffectsAreSpawnedUnderTheWorldRootSoTheyShiftWithIt()
+    {
+        var f = new FlightFixture(FlightFixture.Empty(), configure: rig =>
+        {
+            rig.Zefrin.seaEndJumpEffectTemplate = "Effects/Test";
+            rig.Zefrin.seaBounceEffectDataArray = new[] { new BounceEffectData(0f, "Effects/Test"), new BounceEffectData(1000f, "Effects/Never") };
+        });
+        f.Host.Templates.Register("Effects/Test", () => new Engine.Objects.GameObject("TestEffect"));
+        f.Launch(new Vector3(10f, 2f, 0f));
+        Assert.True(f.RunToEnd(60 * 60));
+        var root = f.World.WorldRoot;
+        int effects = 0;
+        for (int i = 0; i < root.ChildCount; i++) if (root.GetChild(i).Name == "TestEffect") effects++;
+        // Two splashes per sea round trip, then the end effect.
+        Assert.True(effects >= 3, effects.ToString());
+    }
+
+    [Fact]
     public void ANonFiniteLaunchIsRefusedAndTheFlightStillEnds()
     {
         var f = new FlightFixture(FlightFixture.Empty());

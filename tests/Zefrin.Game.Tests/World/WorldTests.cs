@@ -86,6 +86,42 @@ public class WorldTests
     }
 
     [Fact]
+    public void WhatSpawnsDuringAVerticalShiftKeepsItsTrueHeight()
+    {
+        var f = new FlightFixture(FlightFixture.Full());
+        var world = f.World;
+        var spawned = new List<GameObject>();
+        world.Spawned += spawned.Add;
+        world.BeginJump(Vector3.Zero, new Vector3(20f, 10f, 0f), -3f);
+        world.Move(true, 1200f, new Vector2(0f, 1200f), 0f);
+        Assert.Equal(1, world.ScrollLoopCounterY);
+        for (int i = 0; i < 300; i++) world.Move(true, 200f, new Vector2(2f, 0f), 20f);
+        Assert.Contains(spawned, g => g.GetComponent<Coin>() != null);
+        foreach (var go in spawned)
+        {
+            float trueHeight = go.Transform.Position.Y + world.resetDistance * world.ScrollLoopCounterY;
+            if (go.GetComponent<Coin>() != null) Assert.Contains(trueHeight, new[] { 1.5f, 5f, 10f });
+            else Assert.InRange(trueHeight, 0f, 14f);
+        }
+    }
+
+    [Fact]
+    public void AMirroredObstacleStillHasAPositiveSize()
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        var sprite = new Engine.Rendering.Sprite("Art/Obstacles/Test", 300f, 100f);
+        host.Templates.Register("Obstacles/Mirrored", () => new GameObject("Mirrored")
+        {
+            Transform = { LocalScale = new Vector3(-1f, 1f, 1f) },
+            Components = { new Engine.Rendering.SpriteRenderer { Sprite = sprite } },
+        });
+        var manager = new ObstacleManager(host.Templates, new Engine.Core.RandomSource(1), host.Log);
+        var data = new ObstacleData { id = 1, templateName = "Mirrored" };
+        manager.Initialize(FlightFixture.Area(1, false, 100f), new[] { new ObstacleGroupData { areaId = 1, obstacleId = 1, ratio = 1, isFirstable = true } }, new[] { data });
+        Assert.Equal(1.5f, manager.Size, 3);
+    }
+
+    [Fact]
     public void MoveRefusesNonFiniteValues()
     {
         var f = new FlightFixture(FlightFixture.Empty());

@@ -255,6 +255,18 @@ public static class TransformExtensions
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
+    /// <summary>Puts the object and all its descendants on the layer named <paramref name="layerName"/>; an unknown name is logged and changes nothing.</summary>
+    public static void SetLayer(this Transform t, string layerName)
+    {
+        int layer = Engine.Physics.LayerMask.NameToLayer(layerName);
+        if (layer < 0)
+        {
+            (t.Host ?? Engine.Hosting.GameHost.Current)?.Log.Error($"No layer is named '{layerName}'.");
+            return;
+        }
+        SetLayer(t, layer);
+    }
+
     /// <summary>The names from the root down to <paramref name="t"/>, joined with "/".</summary>
     public static string GetPath(this Transform t)
     {

@@ -10,6 +10,9 @@ public sealed record StartupOptions
     /// <summary>The scene the root loads first (the title; null loads nothing, for tests).</summary>
     public GameScenes? FirstScene { get; init; } = GameScenes.Title;
 
+    /// <summary>Lift the cover once the first scene has loaded (for a scene opened directly, without the title's flow).</summary>
+    public bool UncoverFirstScene { get; init; }
+
     /// <summary>Adds further app-wide managers to the persistent object (ads, backend, notifications...).</summary>
     public Action<GameObject>? AddManagers { get; init; }
 }
@@ -56,6 +59,8 @@ public static class GameStartup
         host.Scenes.Persistent.Add(go);
         state.persistent = go;
         if (go.GetComponent<BackButtonManager>() is { } back) back.SetGenericAction(ApplicationExitConfirmDialogManager.ShowDialog);
+        try { Data.DataRuntime.For(host).SaveFailed.Host = new SaveFailedDialogHost(host); }
+        catch (Data.DataSetupException e) { host.Log.Error($"The save-failed dialog is not attached: {e.Message}"); }
         return go;
     }
 

@@ -27,9 +27,20 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
         if (CheckInstance()) return;
     }
 
+    /// <summary>Lift the cover once the first scene has loaded (a scene opened directly has no flow that would).</summary>
+    public bool UncoverFirstScene { get; set; }
+
     protected override void Start()
     {
-        if (FirstScene is { } first) LoadScene(first);
+        if (FirstScene is not { } first) return;
+        LoadScene(first);
+        if (UncoverFirstScene) StartRoutine(UncoverWhenLoaded());
+    }
+
+    private IEnumerator<Wait> UncoverWhenLoaded()
+    {
+        while (IsChanging) yield return Wait.NextFrame;
+        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn();
     }
 
     /// <summary>True while a change of main scene runs or waits.</summary>

@@ -1,0 +1,45 @@
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The play flow's short way to the app-wide sound and word managers. Both live for the whole run; in a scene
+/// run on its own (a test, a designer's --scene run) they may be missing, and then sounds are skipped and words are
+/// a single space, exactly as a missing word is shown.
+/// </summary>
+internal static class PlayServices
+{
+    public static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+
+    public static void PlaySE(string path, int maxCount = 0)
+    {
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, maxCount, 1f, 1f);
+    }
+
+    /// <summary>The player's vibration setting (default on).</summary>
+    public static bool IsVibrationEnabled =>
+        Data.VorkaStorageManager.LoadOrDefault(Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
+
+    /// <summary>A short, light pulse when the setting allows it.</summary>
+    public static void VibrateWeak()
+    {
+        if (IsVibrationEnabled) Engine.Hosting.GameHost.Current?.Platform.Vibrate(0.06f, 0.35f);
+    }
+
+    /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
+    public static void Vibrate(World.VibrationPulse pulse)
+    {
+        var (seconds, strength) = pulse switch
+        {
+            World.VibrationPulse.Weak => (0.06f, 0.35f),
+            World.VibrationPulse.Strong => (0.25f, 1f),
+            _ => (0.12f, 0.65f),
+        };
+        Engine.Hosting.GameHost.Current?.Platform.Vibrate(seconds, strength);
+    }
+
+    public static void PlayBGM(string path)
+    {
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(path, 1f, true);
+    }
+}

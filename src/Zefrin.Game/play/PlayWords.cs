@@ -1,0 +1,21 @@
+namespace Zefrin.Game.Play;
+
+/// <summary>Text ids of the main scene's own labels (their words are in the four word lists).</summary>
+public static class PlayWords
+{
+    public const int TapToCastId = 4002;
+    public const int TapToGoOnId = 4003;
+    public const int BestId = 4004;
+    public const int TargetId = 4005;
+    public const int UpgradeRodId = 4010;
+    public const int UpgradeBaitId = 4011;
+    public const int UpgradeDaughterId = 4012;
+    public const int UpgradeShipId = 4013;
+    /// <summary>Launch labels in angle-type order: Just, Normal, Higher, Lower.</summary>
+    public const int JumpTextJustId = 4020;
+    public const int ResultTitleId = 2010;
+    public const int ResultTakeId = 2011;
+    public const int ResultVideoId = 2012;
+    public const int NewRecordId = 2013;
+    public const int TutorialFreeUpgradeId = 4030;
+}

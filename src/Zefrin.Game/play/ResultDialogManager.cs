@@ -1,0 +1,199 @@
+using System.Globalization;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Routines;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Services;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The dialog after every flight: the points earned, a landmark bonus, the amount on offer for a video, a film strip
+/// of area pictures that scrolls to where the flight ended and the distance counting up. Exactly one of the two
+/// crediting callbacks runs per dialog; when it has closed, the caller moves on.
+/// </summary>
+public sealed class ResultDialogManager : DialogManagerParent
+{
+    public const string NewRecordTag = "ResultDialogNewRecord";
+    public const string RewardTag = "ResultDialogReward";
+    public const string LandmarkBonusTag = "ResultDialogLandmarkBonus";
+    public const string AdBonusRateTag = "ResultDialogAdBonusRate";
+    public const string ShowAdCallbackTag = "ResultDialogShowAdCallback";
+    public const string RewardCallbackTag = "ResultDialogRewardCallback";
+    public const string CallbackTag = "ResultDialogCallback";
+
+    public const int RewardTextFormatId = 2001;
+    public const int AdRewardTextFormatId = 2002;
+    public const int LandmarkBonusTextFormatId = 2003;
+    public const int MagnificationTextFormatId = 2004;
+    public const int FlyDistanceTextFormatId = 2005;
+
+    public float scrollWaitTime = 0.3f;
+    public float scrollTime = 1f;
+    public float filmSize = 550f;
+    public Text? rewardText, landmarkBonusText, adRewardText, magnificationText, flyDistanceText;
+    public Button? showAdButton;
+    public RectTransform? filmPivot;
+    public Animator? fishAnimator;
+
+    /// <summary>The flight's distance and area; the world of the scene below unless handed in.</summary>
+    public Func<(float Distance, int AreaIndex)> flight = static () =>
+        WorldManager.Instance is { } w ? (w.FlyingDistance, w.AreaIndex) : (0f, 0);
+
+    /// <summary>The area table (one film picture per row).</summary>
+    public Func<IReadOnlyList<AreaData>> areas = static () => SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet);
+
+    private RoutineHandle? routine;
+    private Action rewardCallback = ActionExtensions.EmptyAction;
+    private Action showAdCallback = ActionExtensions.EmptyAction;
+    private Action callback = ActionExtensions.EmptyAction;
+    private bool credited;
+
+    protected override GameScenes DialogScene => GameScenes.ResultDialog;
+
+    public static void ShowDialog(bool isNewRecord, int reward, int landmarkBonus, int adBonusRate,
+        Action showAdCallback, Action rewardCallback, Action callback) =>
+        OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(NewRecordTag, isNewRecord);
+            LocalCacheManager.Save(RewardTag, reward);
+            LocalCacheManager.Save(LandmarkBonusTag, landmarkBonus);
+            LocalCacheManager.Save(AdBonusRateTag, adBonusRate);
+            LocalCacheManager.Save(ShowAdCallbackTag, showAdCallback);
+            LocalCacheManager.Save(RewardCallbackTag, rewardCallback);
+            LocalCacheManager.Save(CallbackTag, callback);
+        });
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (showAdButton != null) showAdButton.Interactable = AdManager.IsLoadedRewardVideo();
+        fishAnimator?.SetBool("IsNewRecord", LocalCacheManager.Load(NewRecordTag, false));
+        int a = LocalCacheManager.Load(RewardTag, 0);
+        int b = LocalCacheManager.Load(LandmarkBonusTag, 0);
+        int c = LocalCacheManager.Load(AdBonusRateTag, 1);
+        showAdCallback = LocalCacheManager.Load<Action?>(ShowAdCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        rewardCallback = LocalCacheManager.Load<Action?>(RewardCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+
+        SetText(rewardText, RewardTextFormatId, a + b);
+        if (b > 0 && landmarkBonusText != null)
+        {
+            landmarkBonusText.Transform.Parent?.GameObject.SetActive(true);
+            SetText(landmarkBonusText, LandmarkBonusTextFormatId, b);
+        }
+        SetText(adRewardText, AdRewardTextFormatId, (a + b) * c);
+        SetText(magnificationText, MagnificationTextFormatId, c);
+        if (flyDistanceText != null) flyDistanceText.Value = FormatDistance(0f);
+
+        var table = areas();
+        var (d, k) = flight();
+        int n = table.Count;
+        if (n > 0 && filmPivot != null)
+        {
+            if (d >= table[^1].endDistance) SetFilm(filmSize * 0.5f + filmSize * (k % n));
+            else SetFilm(filmSize * n - filmSize * 0.5f);
+        }
+        if (BackButtonManager.ExistsInstance)
+            BackButtonManager.Instance!.SetAction(_ =>
+            {
+                this.SafeStopRoutine(routine);
+                Credit(rewardCallback);
+                Hide();
+            }, this);
+        else PushBackAction();
+    }
+
+    protected override void Start() => OnBeginAnimation();
+
+    /// <summary>Called when the opening animation begins: the film scrolls after the wait.</summary>
+    public void OnBeginAnimation() =>
+        routine = this.CallWaitForSeconds(scrollWaitTime, BeginScroll);
+
+    private void BeginScroll()
+    {
+        var table = areas();
+        var (d, k) = flight();
+        int n = table.Count;
+        if (n == 0 || d >= table[^1].endDistance)
+        {
+            BeginFlyAnimation(d);
+            return;
+        }
+        float from = filmSize * n - filmSize * 0.5f;
+        float to = filmSize * k;
+        float lo = k > 0 ? table[Math.Min(k, n) - 1].endDistance : 0f;
+        float hi = table[Math.Min(k, n - 1)].endDistance;
+        float p = d;
+        if (k >= n - 1)
+        {
+            lo = n >= 2 ? table[n - 2].endDistance : 0f;
+            hi = table[n - 1].endDistance;
+            p = Math.Min(d, n >= 2 ? (table[n - 2].endDistance + table[n - 1].endDistance) * 0.5f : d);
+        }
+        to += filmSize * (hi > lo ? Math.Clamp((p - lo) / (hi - lo), 0f, 1f) : 0f);
+        float seconds = scrollTime * (n - (k % n)) / n;
+        routine = this.CallLerp(seconds, t => SetFilm(from + (to - from) * (1f - MathF.Cos(MathF.PI * t)) * 0.5f), () => BeginFlyAnimation(d));
+    }
+
+    private void BeginFlyAnimation(float distance)
+    {
+        fishAnimator?.SetTrigger("Show");
+        routine = this.CallLerp(0.8333333f, t =>
+        {
+            if (flyDistanceText != null) flyDistanceText.Value = FormatDistance(distance * t);
+        });
+    }
+
+    /// <summary>The video button: the caller shows the video and credits; the back action is dropped.</summary>
+    public void OnYes()
+    {
+        if (isHiding) return;
+        this.SafeStopRoutine(routine);
+        Credit(showAdCallback);
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        Hide();
+    }
+
+    /// <summary>The take button: runs the back action, which credits the plain amount and closes.</summary>
+    public void OnNo()
+    {
+        if (isHiding) return;
+        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        this.SafeStopRoutine(routine);
+        Credit(rewardCallback);
+        Hide();
+    }
+
+    /// <summary>One frame after the close animation: the caller moves on (it resets the queue and reloads its scene).</summary>
+    public override void OnHided() => this.CallWaitForOneFrame(() => callback());
+
+    private void Credit(Action credit)
+    {
+        if (credited) return;
+        credited = true;
+        credit();
+    }
+
+    private void SetFilm(float x)
+    {
+        if (filmPivot == null) return;
+        var p = filmPivot.AnchoredPosition;
+        filmPivot.AnchoredPosition = new System.Numerics.Vector2(-x, p.Y);
+    }
+
+    private static void SetText(Text? text, int id, int number)
+    {
+        if (text != null) text.Value = PointFormat.Apply(PlayServices.Word(id), number);
+    }
+
+    private static string FormatDistance(float distance)
+    {
+        string format = PlayServices.Word(FlyDistanceTextFormatId);
+        try { return string.Format(CultureInfo.InvariantCulture, format, distance); }
+        catch (FormatException) { return format.Replace("{0}", distance.ToString("N1", CultureInfo.InvariantCulture), StringComparison.Ordinal); }
+    }
+}

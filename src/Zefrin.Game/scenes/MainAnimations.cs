@@ -1,0 +1,275 @@
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The animation controllers of the main scene, defined in code: the father, the daughter, the fish, the camera,
+/// the sliding header and footer, the tap guide and the launch label. Poses are child objects switched by active
+/// tracks (or a sprite index on one renderer); moves are keyframed curves.
+/// </summary>
+internal static class MainAnimations
+{
+    private static AnimationCurve Const(float value, float length = 0.01f) => AnimationCurve.Constant(0f, length, value);
+
+    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
+    {
+        var c = new AnimationCurve();
+        foreach (var (t, v) in keys) c.AddKey(t, v);
+        return c;
+    }
+
+    /// <summary>Shows exactly one of <paramref name="poses"/> (child object names) for the whole clip.</summary>
+    private static AnimationClip ShowPose(AnimationClip clip, string[] poses, string shown, float length)
+    {
+        foreach (var p in poses) clip.Active(p, Const(p == shown ? 1f : 0f, length));
+        return clip;
+    }
+
+    // ---- header, footer: bool IsShow slides them in and out ----
+
+    /// <summary>Slides its rect between <paramref name="hiddenY"/> and <paramref name="shownY"/> (anchored y) on the bool "IsShow".</summary>
+    public static AnimatorController Slide(float hiddenY, float shownY, float seconds = 0.3f)
+    {
+        static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+        var c = new AnimatorController().Bool("IsShow");
+        var layer = c.AddLayer();
+        var hidden = layer.AddState("Hidden", new AnimationClip("Hidden").Float<RectTransform>("", Keys((0f, shownY), (seconds, hiddenY)), SetY));
+        var shown = layer.AddState("Shown", new AnimationClip("Shown").Float<RectTransform>("", Keys((0f, hiddenY), (seconds, shownY)), SetY));
+        hidden.AddTransition(shown).If("IsShow");
+        shown.AddTransition(hidden).IfNot("IsShow");
+        layer.DefaultState = layer.AddState("Start", new AnimationClip("Start").Float<RectTransform>("", Const(hiddenY), SetY));
+        layer.DefaultState.AddTransition(shown).If("IsShow");
+        layer.DefaultState.AddTransition(hidden).AfterExitTime();
+        return c;
+    }
+
+    // ---- the father ----
+
+    public static readonly string[] FatherPoses = { "Idle", "Cast", "Reel", "Success", "Fail", "PowerUp" };
+
+    /// <summary>
+    /// The father. "FishingStart" plays the cast (event OnFishing as the line hits the water), the wait and the bite
+    /// (event OnFishingSuccess); "FishingSuccess" holds the fish up; "JumpFail" slumps; "PowerUp" flexes.
+    /// </summary>
+    public static AnimatorController Father()
+    {
+        var c = new AnimatorController().Trigger("FishingStart").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("PowerUp");
+        var l = c.AddLayer();
+        var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, FatherPoses, "Idle", 2f)
+            .ScaleY("Idle", Keys((0f, 1f), (1f, 1.02f), (2f, 1f)))
+            .RotationZ("RodArm", Keys((0f, 8f), (1f, 10f), (2f, 8f))));
+        var cast = l.AddState("Cast", ShowPose(new AnimationClip("Cast"), FatherPoses, "Cast", 0.9f)
+            .RotationZ("RodArm", Keys((0f, 8f), (0.35f, 48f), (0.6f, -12f), (0.9f, 2f)))
+            .Active("Line", Keys((0f, 0f), (0.55f, 0f), (0.56f, 1f), (0.9f, 1f)))
+            .Event(0.8f, "OnFishing"));
+        var wait = l.AddState("Wait", ShowPose(new AnimationClip("Wait"), FatherPoses, "Idle", 0.8f)
+            .RotationZ("RodArm", Keys((0f, 2f), (0.35f, 4f), (0.5f, -6f), (0.6f, 4f), (0.8f, -8f)))
+            .Active("Line", Const(1f, 0.8f))
+            .Event(0.75f, "OnFishingSuccess"));
+        var hold = l.AddState("Hold", ShowPose(new AnimationClip("Hold") { Loop = true }, FatherPoses, "Reel", 0.4f)
+            .Active("RodArm", Const(0f, 0.4f)).Active("RodArmBent", Const(1f, 0.4f)).Active("Line", Const(1f, 0.4f))
+            .RotationZ("RodArmBent", Keys((0f, 16f), (0.2f, 19f), (0.4f, 16f))));
+        var fail = l.AddState("Fail", ShowPose(new AnimationClip("Fail"), FatherPoses, "Fail", 1.5f)
+            .RotationZ("RodArm", Keys((0f, 0f), (0.4f, -18f), (1.5f, -14f))).Active("Line", Const(0f, 1.5f)));
+        var power = l.AddState("PowerUp", ShowPose(new AnimationClip("PowerUp"), FatherPoses, "PowerUp", 1.0f)
+            .Scale("PowerUp", Keys((0f, 1f), (0.15f, 1.12f), (0.35f, 1f), (1f, 1f))));
+        l.DefaultState = idle;
+        foreach (var s in new[] { idle, fail, power })
+        {
+            s.AddTransition(cast).If("FishingStart");
+            s.AddTransition(hold).If("FishingSuccess");
+        }
+        idle.AddTransition(fail).If("JumpFail");
+        idle.AddTransition(power).If("PowerUp");
+        cast.AddTransition(wait).AfterExitTime();
+        wait.AddTransition(hold).If("FishingSuccess");
+        wait.AddTransition(fail).If("JumpFail");
+        hold.AddTransition(fail).If("JumpFail");
+        fail.AddTransition(idle).AfterExitTime();
+        power.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    // ---- the daughter on the boat ----
+
+    public static readonly string[] GirlPoses = { "Idle", "Cheer", "Sleep" };
+
+    public static AnimatorController Girl()
+    {
+        var c = new AnimatorController().Bool("IsSleep").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("Jump");
+        var l = c.AddLayer();
+        var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, GirlPoses, "Idle", 1.6f)
+            .Active("Zzz", Const(0f, 1.6f))
+            .PositionY("Idle", Keys((0f, 0f), (0.8f, 0.03f), (1.6f, 0f))));
+        var sleep = l.AddState("Sleep", ShowPose(new AnimationClip("Sleep") { Loop = true }, GirlPoses, "Sleep", 3f)
+            .Active("Zzz", Const(1f, 3f))
+            .PositionY("Zzz", Keys((0f, 0.9f), (3f, 1.3f)))
+            .Alpha("Zzz", Keys((0f, 0f), (0.6f, 1f), (2.4f, 1f), (3f, 0f))));
+        var cheer = l.AddState("Cheer", ShowPose(new AnimationClip("Cheer") { Loop = true }, GirlPoses, "Cheer", 0.5f)
+            .Active("Zzz", Const(0f, 0.5f))
+            .PositionY("Cheer", Keys((0f, 0f), (0.25f, 0.12f), (0.5f, 0f))));
+        var sad = l.AddState("Sad", ShowPose(new AnimationClip("Sad"), GirlPoses, "Idle", 1.2f)
+            .Active("Zzz", Const(0f, 1.2f)).PositionY("Idle", Const(-0.04f, 1.2f)));
+        var jump = l.AddState("Jump", ShowPose(new AnimationClip("Jump"), GirlPoses, "Cheer", 0.6f)
+            .PositionY("Cheer", Keys((0f, 0f), (0.3f, 0.8f), (0.6f, 0.4f))));
+        l.DefaultState = idle;
+        idle.AddTransition(sleep).If("IsSleep");
+        sleep.AddTransition(idle).IfNot("IsSleep");
+        foreach (var s in new[] { idle, sleep, sad })
+            s.AddTransition(cheer).If("FishingSuccess");
+        cheer.AddTransition(jump).If("Jump");
+        cheer.AddTransition(sad).If("JumpFail");
+        sad.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    // ---- the fish: one renderer, poses by sprite index ----
+
+    public static readonly string[] FishPoses = { "Zefrin_Hooked", "Zefrin_Fly", "Zefrin_Hit", "Zefrin_Dive", "Zefrin_Ride", "Zefrin_Tired" };
+
+    public static AnimatorController Fish(Sprite?[] poses)
+    {
+        void SetPose(SpriteRenderer r, float v)
+        {
+            var s = poses[Math.Clamp((int)v, 0, poses.Length - 1)];
+            if (s != null) r.Sprite = s;
+        }
+        AnimationClip Pose(string name, int index, float length, bool loop = false) =>
+            new AnimationClip(name) { Loop = loop }.Float<SpriteRenderer>("", Const(index, length), SetPose);
+
+        var c = new AnimatorController().Trigger("JumpSuccess").Trigger("Jump").Trigger("Fall").Trigger("Bounce")
+            .Trigger("Hide").Trigger("JumpFail").Bool("IsDiving").Int("JumpState");
+        var l = c.AddLayer();
+        var hooked = l.AddState("Hooked", Pose("Hooked", 0, 0.3f, loop: true)
+            .RotationZ("", Keys((0f, -12f), (0.15f, 12f), (0.3f, -12f))));
+        var fly = l.AddState("Fly", Pose("Fly", 1, 0.5f, loop: true));
+        var hit = l.AddState("Hit", Pose("Hit", 2, 0.35f).Scale("", Keys((0f, 1.25f), (0.1f, 0.85f), (0.35f, 1f))));
+        var dive = l.AddState("Dive", Pose("Dive", 3, 0.5f, loop: true));
+        var end = l.AddState("End", Pose("End", 5, 0.5f, loop: true));
+        l.DefaultState = hooked;
+        hooked.AddTransition(fly).If("Jump");
+        hooked.AddTransition(end).If("JumpFail");
+        fly.AddTransition(hit).If("Bounce");
+        fly.AddTransition(dive).If("IsDiving");
+        fly.AddTransition(end).If("Hide");
+        hit.AddTransition(dive).If("IsDiving");
+        hit.AddTransition(hit).If("Bounce");
+        hit.AddTransition(fly).AfterExitTime();
+        dive.AddTransition(fly).IfNot("IsDiving");
+        return c;
+    }
+
+    // ---- the camera pivot ----
+
+    /// <summary>
+    /// The camera's moves: it frames the boat while waiting, leans in for the cast, pulls back for the launch and
+    /// then frames the flight (the fish keeps the pivot on itself); it closes in at the result and glides to a landmark.
+    /// The camera is the pivot's child "Camera"; the pivot's <c>size</c> is the view's half-height.
+    /// </summary>
+    public static AnimatorController Camera()
+    {
+        static void Size(CameraPivot p, float v) => p.size = v;
+        static void Ratio(CameraPivot p, float v) => p.toLandmarkRatio = v;
+        AnimationClip Frame(string name, float seconds, (float X, float Y, float Size) from, (float X, float Y, float Size) to, bool loop = false) =>
+            new AnimationClip(name) { Loop = loop }
+                .PositionX("Camera", Keys((0f, from.X), (seconds, to.X)))
+                .PositionY("Camera", Keys((0f, from.Y), (seconds, to.Y)))
+                .Float<CameraPivot>("", Keys((0f, from.Size), (seconds, to.Size)), Size);
+
+        var boat = (X: 0.3f, Y: 2.4f, Size: 6.67f);
+        var cast = (X: 0.1f, Y: 2.0f, Size: 5.9f);
+        var hold = (X: 0.8f, Y: 2.4f, Size: 6.3f);
+        var flight = (X: 2.2f, Y: 2.6f, Size: 6.67f);
+        var wide = (X: 3.0f, Y: 3.2f, Size: 7.6f);
+        var close = (X: 0.4f, Y: 1.6f, Size: 5.4f);
+
+        var c = new AnimatorController()
+            .Trigger("FishingStart").Trigger("FishingSuccess").Trigger("Jump").Trigger("JumpFail")
+            .Trigger("ToLimit1s").Trigger("ToLimit2s").Trigger("ToLimit3s").Trigger("JustBeforeBounce")
+            .Trigger("BeginDive").Trigger("EndDive").Trigger("Result").Trigger("ImmediateEnd").Trigger("LandmarkResult")
+            .Bool("IsSlowJump").Bool("IsPerican").Float("SpeedX");
+        var l = c.AddLayer();
+        var idle = l.AddState("Boat", Frame("Boat", 0.01f, boat, boat));
+        var fishing = l.AddState("FishingStart", Frame("FishingStart", 0.8f, boat, cast));
+        var success = l.AddState("FishingSuccess", Frame("FishingSuccess", 0.5f, cast, hold));
+        var fastSuccess = l.AddState("FastSuccess", Frame("FastSuccess", 0.5f, boat, hold));
+        var jump = l.AddState("Jump", Frame("Jump", 0.9f, hold, flight));
+        var flying = l.AddState("Flight", Frame("Flight", 0.01f, flight, flight));
+        var slow = l.AddState("Wide", Frame("Wide", 0.6f, flight, wide));
+        var back = l.AddState("Back", Frame("Back", 0.6f, wide, flight));
+        var result = l.AddState("Result", Frame("Result", 0.8f, flight, close));
+        var landmark = l.AddState("LandmarkResult", Frame("LandmarkResult", 1.2f, flight, close)
+            .Float<CameraPivot>("", Keys((0f, 0.001f), (1.2f, 1f)), Ratio));
+        var fail = l.AddState("JumpFail", Frame("JumpFail", 0.6f, hold, boat));
+        l.DefaultState = idle;
+        idle.AddTransition(fishing).If("FishingStart");
+        idle.AddTransition(fastSuccess).If("FishingSuccess");
+        fishing.AddTransition(success).If("FishingSuccess");
+        fishing.AddTransition(fail).If("JumpFail");
+        foreach (var s in new[] { success, fastSuccess })
+        {
+            s.AddTransition(jump).If("Jump");
+            s.AddTransition(fail).If("JumpFail");
+        }
+        jump.AddTransition(flying).AfterExitTime();
+        foreach (var s in new[] { jump, flying, slow, back })
+        {
+            s.AddTransition(result).If("Result");
+            s.AddTransition(result).If("ImmediateEnd");
+            s.AddTransition(landmark).If("LandmarkResult");
+        }
+        flying.AddTransition(slow).If("IsPerican");
+        flying.AddTransition(slow).If("IsSlowJump");
+        slow.AddTransition(back).IfNot("IsPerican");
+        back.AddTransition(flying).AfterExitTime();
+        fail.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    // ---- the tap guide: pulses; "IsEnd" turns it into the result's "tap to go on" ----
+
+    public static AnimatorController Guide()
+    {
+        var c = new AnimatorController().Trigger("IsEnd");
+        var l = c.AddLayer();
+        AnimationClip Pulse(string name) => new AnimationClip(name) { Loop = true }
+            .PositionY("Hand", Keys((0f, 0f), (0.35f, -18f), (0.5f, -18f), (0.9f, 0f)))
+            .Scale("Ring", Keys((0f, 0.6f), (0.45f, 0.6f), (0.9f, 1.3f)))
+            .Alpha("Ring", Keys((0f, 0f), (0.45f, 0.9f), (0.9f, 0f)));
+        var wait = l.AddState("Wait", Pulse("Wait").Active("Label", Const(1f, 0.9f)).Active("EndLabel", Const(0f, 0.9f)));
+        var end = l.AddState("End", Pulse("End").Active("Label", Const(0f, 0.9f)).Active("EndLabel", Const(1f, 0.9f)));
+        l.DefaultState = wait;
+        wait.AddTransition(end).If("IsEnd");
+        return c;
+    }
+
+    /// <summary>The launch label: pops in, holds, fades, then calls OnEndJumpText and switches itself off.</summary>
+    public static AnimatorController JumpText()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Show", new AnimationClip("Show")
+            .Scale("", Keys((0f, 0.2f), (0.18f, 1.2f), (0.3f, 1f), (1.3f, 1f), (1.6f, 1.1f)))
+            .Float<CanvasGroup>("", Keys((0f, 1f), (1.3f, 1f), (1.6f, 0f)), static (g, a) => g.Alpha = a)
+            .Event(1.6f, "OnEndJumpText"));
+        return c;
+    }
+
+    /// <summary>The combo label: "Show" pops it again, "Hide" shrinks it away.</summary>
+    public static AnimatorController Combo()
+    {
+        var c = new AnimatorController().Trigger("Show").Trigger("Hide");
+        var l = c.AddLayer();
+        var show = l.AddState("Show", new AnimationClip("Show").Scale("", Keys((0f, 0.5f), (0.12f, 1.25f), (0.25f, 1f))));
+        var hide = l.AddState("Hide", new AnimationClip("Hide").Scale("", Keys((0f, 1f), (0.25f, 0f))).Active("", Keys((0f, 1f), (0.24f, 1f), (0.25f, 0f))));
+        l.DefaultState = show;
+        show.AddTransition(show).If("Show");
+        show.AddTransition(hide).If("Hide");
+        hide.AddTransition(show).If("Show");
+        return c;
+    }
+}

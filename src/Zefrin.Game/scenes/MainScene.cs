@@ -1,0 +1,471 @@
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The main scene: the sea and sky, the boat with the father and his daughter, the fish on the line and the flight
+/// rig, the camera; over it the header with the points, the footer with the four upgrades, the tap guide, the angle
+/// gauge and the flight's labels. <see cref="GameManager"/> runs it.
+/// </summary>
+public static class MainScene
+{
+    private static readonly Color Navy = Color.Hex("#1B2A4A");
+    private static readonly Color Cream = Color.Hex("#FFF6E0");
+    private const string Back = "Back", Scenery = "Scenery", Front = "Front";
+
+    /// <summary>Where the fish hangs from the rod tip before the throw.</summary>
+    public static readonly Vector3 FishStart = new(1.4f, 1.1f, 0f);
+
+    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Main), Build);
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        host.SortingLayers.Define("Default", Back, Scenery, ObstacleTemplates.SortingLayer, Front);
+        var art = host.Resources;
+        Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
+
+        var services = new GameFlightServices
+        {
+            playSE = name => PlayServices.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
+            playSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySELoop(path, 1f, 1f); },
+            stopSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop(path); },
+            vibrate = pulse => PlayServices.Vibrate(pulse),
+        };
+        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var rig = FlightRig.Create(host, tables, services, FishStart);
+
+        // ---- camera ----
+        var camera = new Camera { OrthographicSize = 6.67f, BackgroundColor = Color.Hex("#8FD6F0"), Depth = 0 };
+        var cameraObject = new GameObject("Camera") { Components = { camera } };
+        var cameraPivot = new CameraPivot { targetCamera = camera };
+        var cameraAnimator = new Animator(MainAnimations.Camera());
+        var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { cameraObject } };
+        cameraPivot.animator = cameraAnimator;
+
+        // ---- sky and sea ----
+        var sky = new GameObject("Sky")
+        {
+            Components =
+            {
+                new SpriteRenderer { Sprite = S("Art/Sky/SkyBand_Low")?.WithPivot(new Vector2(0.5f, 0.5f)), SortingLayer = Back, SortingOrder = -100 },
+                new FollowCamera { view = camera },
+            },
+        };
+        var sun = new GameObject("Sun")
+        {
+            Components =
+            {
+                new SpriteRenderer { Sprite = S("Art/Title/Sun"), SortingLayer = Back, SortingOrder = -90 },
+                new FollowCamera { view = camera, offset = new Vector2(2.2f, 4.4f) },
+            },
+        };
+        GameObject Strip(string name, string path, float y, float parallax, string layer, int order, float drift = 0f) =>
+            new(name) { Components = { new RepeatingStrip { view = camera, sprite = S(path), y = y, parallax = parallax, sortingLayer = layer, sortingOrder = order, drift = drift } } };
+        var island = Strip("Islands", "Art/Title/Island", -0.05f, 0.05f, Back, -80);
+        var seaBody = Strip("SeaBody", "Art/Title/Sea", 0f, 1f, Scenery, -50);
+        var wavesBack = Strip("WavesBack", "Art/Title/WaveStrip_Back", -0.25f, 1f, Scenery, -40, drift: 0.25f);
+        var wavesFront = Strip("WavesFront", "Art/Title/WaveStrip_Front", -0.9f, 1f, Front, 50, drift: -0.4f);
+
+        // ---- the boat, the father and the daughter ----
+        var fatherAnimator = new Animator(MainAnimations.Father());
+        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, 0.28f, 0f) }, Components = { fatherAnimator } };
+        foreach (var pose in MainAnimations.FatherPoses)
+            father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
+        var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, 0.1f, 0f) } };
+        var rodArm = Picture(S("Art/Characters/Father/Father_RodArm"), "RodArm", new Vector3(0.18f, 1.78f, 0f), Scenery, 12);
+        rodArm.Children.Add(tip);
+        var rodArmBent = Picture(S("Art/Characters/Father/Father_RodArm_Bent"), "RodArmBent", new Vector3(0.18f, 1.78f, 0f), Scenery, 12, active: false);
+        father.Children.Add(rodArm);
+        father.Children.Add(rodArmBent);
+        var lineRenderer = new LineRenderer { StartWidth = 0.035f, EndWidth = 0.035f, StartColor = Color.Hex("#F4FBFF"), EndColor = Color.Hex("#DDEEF7"), SortingLayer = Scenery, SortingOrder = 11 };
+        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, 0.05f, 0f), Scenery, 9);
+        var fishingLine = new FishingLine { tip = tip.Transform, fish = rig.Fish.Transform, bobber = bobber.Transform, line = lineRenderer };
+        var line = new GameObject("Line") { Components = { lineRenderer, fishingLine } };
+        father.Children.Add(line);
+
+        var girlAnimator = new Animator(MainAnimations.Girl());
+        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, 0.34f, 0f) }, Components = { girlAnimator } };
+        foreach (var pose in MainAnimations.GirlPoses)
+            girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_" + pose), pose, Vector3.Zero, Scenery, 14, active: pose == "Idle"));
+        girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_Zzz"), "Zzz", new Vector3(0.3f, 0.9f, 0f), Scenery, 15, active: false));
+
+        var boat = new GameObject("Boat")
+        {
+            Transform = { LocalPosition = new Vector3(-1.85f, 0f, 0f) },
+            Components = { new SpriteRenderer { Sprite = S("Art/Characters/Boat/Boat"), SortingLayer = Scenery, SortingOrder = 13 }, new Bob { amplitude = 0.06f, period = 2.4f } },
+        };
+        var splashAnimator = new Animator(SplashController());
+        var splash = Picture(S("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, -0.1f, 0f), Front, 40, active: false);
+        splash.AddComponent(splashAnimator);
+
+        // the fish wiggles on the line before the throw
+        var fishPoses = MainAnimations.FishPoses.Select(p => S("Art/Characters/Fish/" + p)).ToArray();
+        var fishAnimator = new Animator(MainAnimations.Fish(fishPoses));
+        rig.Fish.AddComponent(fishAnimator);
+        rig.Zefrin.animator = new AnimatorAdapter(fishAnimator);
+        rig.Zefrin.cameraPivot = cameraPivot;
+        rig.Fish.SetActive(false);
+
+        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash } };
+        rig.World.Children.Add(home);
+
+        // ---- UI ----
+        var ui = BuildUi(host, S);
+        rig.Zefrin.comboText = ui.Combo;
+        rig.WorldManager.flyInfo = ui.FlyInfo;
+
+        // ---- managers ----
+        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
+        var eventSystem = new EventSystem();
+        var manager = new GameManager
+        {
+            eventSystem = eventSystem,
+            tutorialObjectArray = ui.TutorialObjects,
+            footerAnimator = ui.FooterAnimator,
+            headerAnimator = ui.HeaderAnimator,
+            guidAnimator = ui.GuideAnimator,
+            cameraAnimator = cameraAnimator,
+            fatherAnimator = fatherAnimator,
+            splashAnimator = splashAnimator,
+            girlAnimator = girlAnimator,
+            worldManager = rig.WorldManager,
+            zefrin = rig.Zefrin,
+            angleGauge = ui.Gauge,
+            flyInfo = ui.FlyInfo,
+            settingsButton = ui.Settings,
+            missionButton = ui.Mission,
+            pauseButton = ui.Pause,
+            shareButton = ui.Share,
+            jumpText = ui.JumpText,
+            fishingRodUpgrade = ui.Upgrades[0],
+            baitUpgrade = ui.Upgrades[1],
+            daughterUpgrade = ui.Upgrades[2],
+            shipUpgrade = ui.Upgrades[3],
+            pointManager = points,
+        };
+        services.pointManager = points;
+        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
+        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        {
+            manager.OnEndJumpText();
+            ui.JumpText.GameObject.SetActive(false);
+            rig.WorldManager.OnShowFlyInfo();
+        };
+        // the line snaps free at the launch
+        var release = new LaunchWatcher { manager = manager, line = fishingLine, rodArm = rodArm, rodArmBent = rodArmBent };
+
+        scene.Add(
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            pivotObject, sky, sun, island, seaBody, wavesBack, wavesFront, rig.World, ui.Root);
+    }
+
+    private static GameObject Picture(Sprite? sprite, string name, Vector3 position, string layer, int order, bool active = true)
+    {
+        var go = new GameObject(name)
+        {
+            Transform = { LocalPosition = position },
+            Components = { new SpriteRenderer { Sprite = sprite, SortingLayer = layer, SortingOrder = order } },
+        };
+        go.SetActive(active);
+        return go;
+    }
+
+    private static AnimatorController SplashController()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        var curve = new AnimationCurve();
+        curve.AddKey(0f, 0.2f);
+        curve.AddKey(0.2f, 1.1f);
+        curve.AddKey(0.6f, 1f);
+        var alpha = new AnimationCurve();
+        alpha.AddKey(0f, 1f);
+        alpha.AddKey(0.4f, 1f);
+        alpha.AddKey(0.8f, 0f);
+        l.DefaultState = l.AddState("Splash", new AnimationClip("Splash").Scale("", curve).Alpha("", alpha));
+        return c;
+    }
+
+    // ---- the UI of the main scene ----
+
+    internal sealed record MainUi(
+        GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
+        Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
+        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects);
+
+    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S)
+    {
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        string? font = lang?.Font;
+        Text Label(string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
+        {
+            Value = text, Font = font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
+            OutlineColor = Navy, OutlineWidth = outline, Wrap = false,
+        };
+        Text WordLabel(int id, float size, Color color, float outline = 0f) => Label(PlayServices.Word(id), size, color, outline: outline);
+        Image Pic(string path, bool sliced = false, bool raycast = false) => new() { Sprite = S(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };
+
+        // header: the points and the menu buttons, sliding down from the top
+        var pointText = new Text { Font = font, FontSize = 46, Color = Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
+        var pointPanel = At("PointPanel", new Vector2(0.5f, 0.5f), new Vector2(-60, -8), new Vector2(360, 86), Pic("Art/UI/Panel_Inset", sliced: true));
+        pointPanel.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(60, 60), Pic("Art/UI/Icons/Icon_Point")));
+        pointPanel.Children.Add(At("Points", new Vector2(0f, 0.5f), new Vector2(205, 0), new Vector2(240, 70), pointText));
+        Button RoundButton(string name, string icon, Vector2 pos, GameObject parent, bool active)
+        {
+            var image = Pic("Art/UI/Button_Round_Blue", raycast: true);
+            var button = new Button { TargetGraphic = image };
+            var go = At(name, new Vector2(1f, 0.5f), pos, new Vector2(96, 96), image, button);
+            go.Children.Add(At("Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(62, 62), Pic(icon)));
+            go.SetActive(active);
+            parent.Children.Add(go);
+            return button;
+        }
+        var header = At("Header", new Vector2(0.5f, 1f), new Vector2(0, 200), new Vector2(750, 140), Pic("Art/UI/HeaderBar", sliced: true, raycast: true));
+        header.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        header.Children.Add(pointPanel);
+        var settings = RoundButton("Settings", "Art/UI/Icons/Icon_Settings", new Vector2(-70, -8), header, false);
+        var mission = RoundButton("Mission", "Art/UI/Icons/Icon_Mission", new Vector2(-180, -8), header, false);
+        var pause = RoundButton("Pause", "Art/UI/Icons/Icon_Pause", new Vector2(-70, -8), header, false);
+        var share = RoundButton("Share", "Art/UI/Icons/Icon_Share", new Vector2(-180, -8), header, false);
+        var headerAnimator = new Animator(MainAnimations.Slide(hiddenY: 200, shownY: 0));
+        header.AddComponent(headerAnimator);
+
+        // footer: the four upgrades
+        var footer = At("Footer", new Vector2(0.5f, 0f), new Vector2(0, -340), new Vector2(750, 320), Pic("Art/UI/FooterBar", sliced: true, raycast: true));
+        footer.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var upgrades = new Upgrade[4];
+        (string Panel, string Icon, int Name)[] kinds =
+        {
+            ("Art/UI/UpgradePanel_Rod", "Art/UI/Icons/Icon_Rod", PlayWords.UpgradeRodId),
+            ("Art/UI/UpgradePanel_Bait", "Art/UI/Icons/Icon_Bait", PlayWords.UpgradeBaitId),
+            ("Art/UI/UpgradePanel_Daughter", "Art/UI/Icons/Icon_Daughter", PlayWords.UpgradeDaughterId),
+            ("Art/UI/UpgradePanel_Ship", "Art/UI/Icons/Icon_Ship", PlayWords.UpgradeShipId),
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            var background = Pic(kinds[i].Panel, raycast: true);
+            var button = new Button { TargetGraphic = background };
+            var levelText = Label("Lv1", 34, Navy, outline: 0f);
+            var costText = Label("0", 30, Navy, TextAnchor.MiddleLeft);
+            var cost = At("Cost", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50));
+            cost.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(38, 38), Pic("Art/UI/Icons/Icon_Point")));
+            cost.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 44), costText));
+            var ad = At("Video", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(64, 64), Pic("Art/UI/Icons/Icon_Video"));
+            ad.SetActive(false);
+            var upgrade = new Upgrade
+            {
+                levelText = levelText, costText = costText, upgradeButton = button, costObject = cost, adObject = ad,
+                costTextFormat = PlayServices.Word(Upgrade.CostTextFormatId),
+                playSE = path => PlayServices.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
+            };
+            var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, upgrade);
+            panel.Children.Add(At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kinds[i].Icon)));
+            panel.Children.Add(At("Name", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(168, 36), WordLabel(kinds[i].Name, 26, Navy)));
+            panel.Children.Add(At("Level", new Vector2(0.5f, 0f), new Vector2(0, 94), new Vector2(168, 44), levelText));
+            panel.Children.Add(cost);
+            panel.Children.Add(ad);
+            footer.Children.Add(panel);
+            upgrades[i] = upgrade;
+        }
+        var footerAnimator = new Animator(MainAnimations.Slide(hiddenY: -340, shownY: 0));
+        footer.AddComponent(footerAnimator);
+
+        // the first visit points at the free rod upgrade
+        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-170, 450), new Vector2(380, 160), Pic("Art/UI/Bubble", sliced: true));
+        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy);
+        tutorialText.Wrap = true;
+        tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(330, 120), tutorialText));
+        tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(70, -50), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
+        tutorialArrow.AddComponent(new Bob { amplitude = 10f, period = 1.2f, ui = true });
+        tutorialArrow.SetActive(false);
+
+        // tap guide
+        var guide = At("Guide", new Vector2(0.5f, 0.5f), new Vector2(140, -80), new Vector2(300, 300));
+        guide.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Pic("Art/Tutorial/TapRing")));
+        guide.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Pic("Art/Tutorial/TapHand")));
+        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 70), WordLabel(PlayWords.TapToCastId, 44, Color.White, outline: 4f)));
+        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 70), WordLabel(PlayWords.TapToGoOnId, 44, Color.White, outline: 4f)));
+        var guideAnimator = new Animator(MainAnimations.Guide());
+        guide.AddComponent(guideAnimator);
+        guide.SetActive(false);
+
+        // the angle gauge: dial at the lower left, the needle mirrored so the flat end points ahead
+        var zones = new Image[4];
+        Color[] zoneColors = { Color.Hex("#2FA3D9"), Color.Hex("#7FDCCB"), Color.Hex("#FFD23F"), Color.Hex("#7FDCCB") };
+        var dial = At("AngleGauge", new Vector2(0f, 0.5f), new Vector2(36, 70), new Vector2(440, 440));
+        dial.RectTransform.Pivot = Vector2.Zero;
+        dial.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        var baseImage = Pic("Art/UI/Gauge/Gauge_Base");
+        dial.Children.Add(Placed("Base", Vector2.Zero, new Vector2(440, 440), baseImage));
+        var higher = new Image { Sprite = S("Art/UI/Gauge/Gauge_Zone"), Color = Color.Hex("#FF6F61"), RaycastTarget = false };
+        dial.Children.Add(Placed("Higher", new Vector2(20, 20), new Vector2(400, 400), higher));
+        // stacked from the widest fill to the narrowest, so each zone shows between its bounds
+        int[] drawOrder = { 3, 2, 1, 0 }; // NormalTop, Just, NormalBottom, Lower
+        string[] zoneNames = { "Lower", "NormalBottom", "Just", "NormalTop" };
+        foreach (int z in drawOrder)
+        {
+            zones[z] = new Image
+            {
+                Sprite = S("Art/UI/Gauge/Gauge_Zone"), Color = zoneColors[z], RaycastTarget = false,
+                Type = ImageType.Filled, FillMethod = FillMethod.Radial90, FillOrigin = 0, FillClockwise = false,
+            };
+            dial.Children.Add(Placed(zoneNames[z], new Vector2(20, 20), new Vector2(400, 400), zones[z]));
+        }
+        dial.Children.Add(Placed("Rim", Vector2.Zero, new Vector2(440, 440), Pic("Art/UI/Gauge/Gauge_Rim")));
+        var needlePivot = new GameObject("Pivot", ui: true);
+        needlePivot.RectTransform.SizeDelta = Vector2.Zero;
+        var needle = At("Needle", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(40, 400), Pic("Art/UI/Gauge/Gauge_Needle"));
+        needle.RectTransform.Pivot = new Vector2(0.5f, 0.05f);
+        needlePivot.Children.Add(needle);
+        var mirror = new GameObject("Mirror", ui: true) { Transform = { LocalScale = new Vector3(-1f, 1f, 1f) } };
+        mirror.RectTransform.Anchor = Vector2.Zero;
+        mirror.RectTransform.SizeDelta = Vector2.Zero;
+        mirror.RectTransform.AnchoredPosition = new Vector2(20, 20);
+        mirror.Children.Add(needlePivot);
+        dial.Children.Add(mirror);
+        dial.Children.Add(At("Hub", Vector2.Zero, new Vector2(20, 20), new Vector2(70, 70), Pic("Art/UI/Gauge/Gauge_Hub")));
+        var justFlash = At("JustFlash", new Vector2(0.5f, 0.5f), new Vector2(60, 250), new Vector2(300, 160), Pic("Art/UI/Gauge/Gauge_Just"));
+        justFlash.SetActive(false);
+        dial.Children.Add(justFlash);
+        var gauge = new AngleGauge
+        {
+            startAngle = 0f, endAngle = 90f, gaugeSpeed = 1.1f,
+            gaugeLower = zones[0], gaugeNormalBottom = zones[1], gaugeJust = zones[2], gaugeNormalTop = zones[3],
+            pivot = needlePivot.RectTransform, justEffect = justFlash,
+            playSE = path => PlayServices.PlaySE(path), vibrateWeak = PlayServices.VibrateWeak,
+            isVibrationEnabled = () => PlayServices.IsVibrationEnabled,
+        };
+        dial.AddComponent(gauge);
+        dial.SetActive(false);
+
+        // flight display under the header
+        var flyText = Label("0.0m", 64, Color.White, outline: 5f);
+        var bestText = Label("", 26, Navy, TextAnchor.MiddleRight);
+        var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
+        var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
+        flyPanel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText));
+        var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = S("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
+        var bestFill = At("BestFill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FF9A8BAA"), RaycastTarget = false });
+        bestFill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var flyFill = At("Fill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FFD23F"), RaycastTarget = false });
+        flyFill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var bestGauge = new GaugeX { gauge = bestFill.RectTransform };
+        var flyGauge = new GaugeX { gauge = flyFill.RectTransform };
+        var bestHolder = Stretch("Best", bestGauge);
+        bestHolder.Children.Add(bestFill);
+        bestHolder.Children.Add(At("BestText", new Vector2(1f, 0f), new Vector2(-90, -28), new Vector2(300, 30), bestText));
+        barBack.Children.Add(bestHolder);
+        var flyHolder = Stretch("Flying", flyGauge);
+        flyHolder.Children.Add(flyFill);
+        barBack.Children.Add(flyHolder);
+        barBack.Children.Add(At("Target", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(200, 30), targetText));
+        flyPanel.Children.Add(barBack);
+        var flyInfo = new FlyInfo
+        {
+            flyingDistanceText = flyText, bestFlyingDistanceText = bestText, targetFlyingDistanceText = targetText,
+            flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge,
+        };
+        flyPanel.AddComponent(flyInfo);
+        flyPanel.SetActive(false);
+
+        // the launch label and the combo label
+        var jumpTexts = new GameObject[4];
+        var jumpTextRoot = At("JumpText", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(600, 140));
+        Color[] jumpColors = { Color.Hex("#FFD23F"), Color.White, Color.Hex("#FF9A8B"), Color.Hex("#A8E6F2") };
+        for (int i = 0; i < 4; i++)
+        {
+            jumpTexts[i] = Stretch("Text" + i, WordLabel(PlayWords.JumpTextJustId + i, i == 0 ? 96 : 72, jumpColors[i], outline: 6f));
+            jumpTexts[i].SetActive(false);
+            jumpTextRoot.Children.Add(jumpTexts[i]);
+        }
+        var jumpTextAnimator = new Animator(MainAnimations.JumpText());
+        var jumpText = new JumpText { textArray = jumpTexts };
+        jumpTextRoot.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        jumpTextRoot.AddComponent(jumpTextAnimator);
+        jumpTextRoot.AddComponent(jumpText);
+        jumpTextRoot.SetActive(false);
+
+        var comboLabel = Label("Combo x 2", 56, Color.Hex("#FFD23F"), outline: 5f);
+        var comboEffect = At("Flash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), Pic("Art/Effects/ComboFlash"));
+        comboEffect.SetActive(false);
+        var comboAnimator = new Animator(MainAnimations.Combo());
+        var combo = new ComboText { animator = comboAnimator, text = comboLabel, effect = comboEffect };
+        var comboRoot = At("Combo", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(500, 100), combo, comboAnimator);
+        comboRoot.Children.Add(comboEffect);
+        comboRoot.Children.Add(Stretch("Label", comboLabel));
+        comboRoot.SetActive(false);
+
+        var root = Canvas("MainCanvas", 10, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
+        return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
+            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow });
+    }
+
+    /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>
+    private static GameObject Placed(string name, Vector2 position, Vector2 size, params Component[] components)
+    {
+        var go = At(name, Vector2.Zero, position, size, components);
+        go.RectTransform.Pivot = Vector2.Zero;
+        go.RectTransform.AnchoredPosition = position;
+        return go;
+    }
+}
+
+/// <summary>Lets the line go and puts the straight rod back when the fish is launched.</summary>
+internal sealed class LaunchWatcher : Component
+{
+    public GameManager? manager;
+    public FishingLine? line;
+    public GameObject? rodArm, rodArmBent;
+    private bool released;
+
+    protected override void Update()
+    {
+        if (released || manager == null || line == null) return;
+        if (manager.State is GameState.Jumping or GameState.Result && manager.Zefrin is { } z && z.state != ZefrinState.Waiting)
+        {
+            released = true;
+            line.released = true;
+        }
+    }
+}
+
+/// <summary>A gentle up-and-down bob (the boat on the waves, a hint bubble).</summary>
+public sealed class Bob : Component
+{
+    public float amplitude = 0.05f;
+    public float period = 2f;
+    /// <summary>UI elements bob their anchored position (canvas units) instead of their local position.</summary>
+    public bool ui;
+    private Vector3 origin;
+    private Vector2 anchored;
+    private float t;
+
+    protected override void Start()
+    {
+        origin = Transform.LocalPosition;
+        if (ui && Transform is RectTransform rt) anchored = rt.AnchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        float dy = MathF.Sin(t / period * MathF.Tau) * amplitude;
+        if (ui && Transform is RectTransform rt) rt.AnchoredPosition = anchored + new Vector2(0, dy);
+        else Transform.LocalPosition = origin + new Vector3(0, dy, 0);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.World;
+
+/// <summary>The combo label: "Combo x" and the count, with an effect that restarts from ten on.</summary>
+public sealed class ComboText : Component, IComboDisplay
+{
+    public Animator? animator;
+    public Text? text;
+    public GameObject? effect;
+
+    public void UpdateCombo(int comboCount)
+    {
+        if (GameObject.ActiveSelf) animator?.SetTrigger("Show");
+        else GameObject.SetActive(true);
+        if (text != null) text.Value = "Combo x " + comboCount.ToString(CultureInfo.InvariantCulture);
+        if (comboCount > 9 && effect != null)
+        {
+            effect.SetActive(false);
+            effect.SetActive(true);
+        }
+    }
+
+    public void Hide()
+    {
+        if (GameObject.ActiveSelf) animator?.SetTrigger("Hide");
+    }
+}
+
+/// <summary>The label shown at the launch, one per quality of the gauge stop (Just, Normal, Higher, Lower).</summary>
+public sealed class JumpText : Component
+{
+    public GameObject[] textArray = Array.Empty<GameObject>();
+
+    public void Show(AngleType angleType)
+    {
+        GameObject.SetActive(true);
+        int i = (int)angleType;
+        if (i >= 0 && i < textArray.Length) textArray[i].SetActive(true);
+    }
+}
+
+/// <summary>
+/// What the game camera hangs from: the fish sets its position each frame, its animator plays the camera moves, it
+/// widens the view on narrow screens and glides to the landing spot when a flight ends on a landmark.
+/// </summary>
+public sealed class CameraPivot : Component, IFlightCamera
+{
+    public float size = 6.67f;
+    public Animator? animator;
+    public Camera? targetCamera;
+    /// <summary>Progress of the glide to a landmark; driven by the pivot's animation.</summary>
+    public float toLandmarkRatio;
+    public float sizeMagnification = 1f;
+    private Vector3 fromPosition;
+    private Vector3 landmarkResultPosition;
+    private IAnimatorParameters? parameters;
+
+    public IAnimatorParameters Animator => parameters ??= animator != null ? new AnimatorAdapter(animator) : new AnimatorParameters();
+
+    protected override void Awake()
+    {
+        var screen = LiveHost.ScreenSize;
+        float w = Math.Min(screen.X, screen.Y), h = Math.Max(screen.X, screen.Y);
+        if (w > 0 && h / w > 1.7888889f) sizeMagnification = h / w / 1.7786666f;
+    }
+
+    public void SetPosition(Vector3 position) => Transform.Position = position;
+
+    public void SetLandMarkResultPosition(Vector3 position)
+    {
+        landmarkResultPosition = position;
+        fromPosition = Transform.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (targetCamera != null) targetCamera.OrthographicSize = size * sizeMagnification;
+        if (toLandmarkRatio > 0f) Transform.Position = Vector3.Lerp(fromPosition, landmarkResultPosition, Math.Min(1f, toLandmarkRatio));
+    }
+}

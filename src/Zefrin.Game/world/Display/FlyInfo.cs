@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Online;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// The distance panel of the flight: the distance, the next target (the end of the area beyond the best), the best,
+/// two bars and a strip of area bars. It also counts whole units flown for the missions.
+/// </summary>
+public sealed class FlyInfo : Component, IFlyInfo
+{
+    public Text? flyingDistanceText, bestFlyingDistanceText, targetFlyingDistanceText;
+    public GaugeX? flyingDistanceGauge, bestFlyingDistanceGauge;
+    public RectTransform[] areaTransformArray = Array.Empty<RectTransform>();
+
+    private float targetFlyingDistance;
+    private float flyingDistance;
+    private float prevFlyingDistance;
+    private float totalDiff;
+
+    public bool IsActive => GameObject.ActiveInHierarchy;
+    public float TargetFlyingDistance => targetFlyingDistance;
+
+    /// <summary>The maximum distance of the record, read when shown (tests may hand in their own).</summary>
+    public Func<float> bestDistance = static () => GameDataManager.GameData.maxFlyingDistance;
+
+    public void Show(IReadOnlyList<AreaData> areas)
+    {
+        GameObject.SetActive(true);
+        flyingDistanceGauge?.Initialize(0f);
+        bestFlyingDistanceGauge?.Initialize(0f);
+        float max = bestDistance();
+        float target = areas.Count > 0 ? areas[^1].endDistance : 0f;
+        foreach (var a in areas)
+            if (a.endDistance > max) { target = a.endDistance; break; }
+        ChangeTargetFlyingDistance(target);
+        if (areaTransformArray.Length > 0 && areaTransformArray[0].Parent is RectTransform parent)
+        {
+            float w = parent.Size.X;
+            for (int i = 0; i < areas.Count && i < areaTransformArray.Length; i++)
+            {
+                var bar = areaTransformArray[i];
+                float end = areas[i].endDistance;
+                if (end > 0 && target > end)
+                {
+                    bar.SetSize(new Vector2(w * (end / target), bar.Size.Y));
+                    continue;
+                }
+                bar.SetSize(new Vector2(w, bar.Size.Y));
+                break;
+            }
+        }
+        if (max > 0) ChangeBestFlyingDistance(max);
+        else HideBestFlyingDistance();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void ChangeTargetFlyingDistance(float d)
+    {
+        targetFlyingDistance = d;
+        if (targetFlyingDistanceText != null) targetFlyingDistanceText.Value = d.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    public void ChangeBestFlyingDistance(float d)
+    {
+        if (bestFlyingDistanceText != null) bestFlyingDistanceText.Value = d.ToString("N1", CultureInfo.InvariantCulture) + "m";
+        bestFlyingDistanceGauge?.GameObject.SetActive(true);
+        bestFlyingDistanceGauge?.UpdateGauge(Fraction(d));
+    }
+
+    public void HideBestFlyingDistance() => bestFlyingDistanceGauge?.GameObject.SetActive(false);
+
+    public void ChangeFlyingDistance(float d)
+    {
+        flyingDistance = d;
+        if (flyingDistanceText != null) flyingDistanceText.Value = d.ToString("N1", CultureInfo.InvariantCulture) + "m";
+        flyingDistanceGauge?.UpdateGauge(Fraction(d));
+    }
+
+    private float Fraction(float d) => targetFlyingDistance > 0 ? Math.Min(1f, d / targetFlyingDistance) : 1f;
+
+    protected override void LateUpdate()
+    {
+        totalDiff += flyingDistance - prevFlyingDistance;
+        if (totalDiff >= 1f)
+        {
+            int n = (int)totalDiff;
+            totalDiff -= n;
+            MissionManager.AddMissionCount(MissionCategory.TotalFlyDistance, n);
+        }
+        MissionManager.ReplaceMaxMissionCount(MissionCategory.FlyDistance, (int)flyingDistance);
+        prevFlyingDistance = flyingDistance;
+    }
+}

@@ -1,0 +1,114 @@
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Audio;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Platform;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Tests.Framework;
+
+public class SmallComponentTests
+{
+    [Fact]
+    public void FadeManager_FadeInTakesOneSecondOfRealTime_AlsoWhilePaused()
+    {
+        var host = new HeadlessHost();
+        var fade = new FadeManager { isAutoFadeIn = false };
+        FrameworkFixture.Spawn(host, "Fade", fade);
+        host.Time.TimeScale = 0;
+        int ends = 0;
+        fade.onFadeInEnd.AddListener(() => ends++);
+        fade.Show();
+        fade.FadeIn();
+        host.StepSeconds(0.5);
+        Assert.InRange(fade.fadeAlpha, 0.4f, 0.6f);
+        Assert.True(fade.IsFading);
+        host.StepSeconds(0.55);
+        Assert.False(fade.IsFading);
+        Assert.Equal(0f, fade.fadeAlpha);
+        Assert.Equal(1, ends);
+        Assert.DoesNotContain(host.LastDraw.Passes, p => p.Source == "Fade");
+    }
+
+    [Fact]
+    public void FadeManager_AutoFadeIn_CoversAtOnce_ThenClears()
+    {
+        var host = new HeadlessHost();
+        var fade = new FadeManager();
+        FrameworkFixture.Spawn(host, "Fade", fade);
+        host.Step();
+        Assert.Contains(host.LastDraw.Passes, p => p.Source == "Fade");
+        host.StepSeconds(1);
+        Assert.Equal(0f, fade.fadeAlpha);
+    }
+
+    [Fact]
+    public void PlaySE_PlaysEachEffectAfterItsDelay_WheneverEnabled()
+    {
+        var loader = new DictionaryClipLoader().Add(new AudioClip("Sounds/SE/se_up", new float[4410]));
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
+        var sound = new SoundManager();
+        FrameworkFixture.Spawn(host, "Sound", sound);
+        var player = new PlaySE { seInfoArray = new[] { new SEInfo { delay = 0.5f, filename = "se_up" } } };
+        var go = FrameworkFixture.Spawn(host, "Player", player);
+        host.StepSeconds(0.4);
+        Assert.Empty(host.AudioRecorder!.PlayedPaths);
+        host.StepSeconds(0.2);
+        Assert.Single(host.AudioRecorder.PlayedPaths);
+        go.SetActive(false);
+        go.SetActive(true);
+        host.StepSeconds(0.6);
+        Assert.Equal(2, host.AudioRecorder.PlayedPaths.Count());
+    }
+
+    [Fact]
+    public void Localizers_FillLabels_SwapPictures_AndFonts()
+    {
+        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "zh_TW" } });
+        FrameworkFixture.Spawn(host, "Language", new LanguageManager());
+        var label = new Text { Font = "Fonts/Scene" };
+        var image = new Image();
+        var pictures = new Sprite?[] { new("Art/en", 1, 1), new("Art/cn", 1, 1), new("Art/tw", 1, 1) };
+        var root = new GameObject("Root", ui: true)
+        {
+            Components =
+            {
+                new TextLocalizer { localizeDataArray = new[] { new TextFontLocalizeData { textLocalizeDataArray = new[] { new TextLocalizeData { localizeTextId = 9013, textArray = new[] { label } } } } } },
+                new ImageLocalizer { localizeDataArray = new[] { new ImageLocalizeData { image = image, localizeSpriteArray = pictures } } },
+            },
+            Children =
+            {
+                new GameObject("Label", ui: true) { Components = { label, new FontChanger() } },
+                new GameObject("Picture", ui: true) { Components = { image } },
+            },
+        };
+        host.Scenes.Persistent.Add(root);
+        host.Step();
+        Assert.Equal("關閉", label.Value);
+        Assert.Equal("Art/tw", image.Sprite!.Path);
+        Assert.Equal("Fonts/DFPBuDingW12-GB", label.Font);
+    }
+
+    [Fact]
+    public void FontChanger_LeavesTheSceneFontInJapanese()
+    {
+        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "ja_JP" } });
+        FrameworkFixture.Spawn(host, "Language", new LanguageManager());
+        var label = new TextWithFontChanger { Font = "Fonts/Scene" };
+        host.Scenes.Persistent.Add(new GameObject("Label", ui: true) { Components = { label } });
+        host.Step();
+        Assert.Equal("Fonts/Scene", label.Font);
+    }
+
+    [Fact]
+    public void CurveExtremes_CountKeysOnly_AndTheSmoothCurvesMatchTheirFormula()
+    {
+        Assert.Equal(0f, new AnimationCurve(new Keyframe(0, -2), new Keyframe(1, -1)).GetMax());
+        Assert.Equal(float.MaxValue, new AnimationCurve().GetMin());
+        Assert.Equal(-2f, new AnimationCurve(new Keyframe(0, -2), new Keyframe(1, 3)).GetMin());
+        Assert.Equal(0.15625f, AnimationCurveExtensions.Smooth01.Evaluate(0.25f), 5);
+        Assert.Equal(1f - 0.15625f, AnimationCurveExtensions.Smooth10.Evaluate(0.25f), 5);
+    }
+}
