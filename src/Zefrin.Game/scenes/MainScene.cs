@@ -286,8 +286,11 @@ public static class MainScene
         footer.AddComponent(footerAnimator);
 
         // the first visit points at the free rod upgrade
-        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-279, 440), new Vector2(300, 150), Pic("Art/UI/Bubble", sliced: true));
-        tutorialArrow.Children.Add(Stretch("Text", WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy)));
+        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-170, 450), new Vector2(380, 160), Pic("Art/UI/Bubble", sliced: true));
+        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy);
+        tutorialText.Wrap = true;
+        tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(330, 120), tutorialText));
+        tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(70, -50), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
         tutorialArrow.AddComponent(new Bob { amplitude = 10f, period = 1.2f, ui = true });
         tutorialArrow.SetActive(false);
 
