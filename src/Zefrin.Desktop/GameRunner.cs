@@ -13,6 +13,7 @@ using Zefrin.Engine.Raylib.Window;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Timing;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Scenes;
 
 namespace Zefrin.Desktop;
 
@@ -41,6 +42,9 @@ public sealed class GameRunner
 
     /// <summary>Milliseconds from the runner's start to the end of the first frame, once there was one.</summary>
     public long? FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
+    public long? FirstSceneMilliseconds { get; private set; }
 
     public int Run()
     {
@@ -143,6 +147,8 @@ public sealed class GameRunner
         host.EndOfFrame += () =>
         {
             FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
+            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
+                FirstSceneMilliseconds = wall.ElapsedMilliseconds;
             if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested)
             {
                 if (options.Screenshot != null && !renderer.Capture(options.Screenshot)) exit = 1;
@@ -212,6 +218,7 @@ public sealed class GameRunner
             WallMilliseconds = wall.ElapsedMilliseconds,
             Seed = seed,
             FirstFrameMilliseconds = FirstFrameMilliseconds,
+            FirstSceneMilliseconds = FirstSceneMilliseconds,
             Facts = facts,
         };
         try
