@@ -119,6 +119,7 @@ public sealed class GameRunner
         if (window == null) return 1;
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
+        RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
         using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
