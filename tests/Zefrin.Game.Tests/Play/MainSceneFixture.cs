@@ -23,11 +23,19 @@ internal sealed class MainSceneRun : IDisposable
 
     /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
     /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
+    /// <summary>A fresh data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
+
+    public static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null)
     {
         ownsFolder = folder == null;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
+        Folder = folder ?? NewFolder();
         Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
         Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
         {
@@ -164,7 +172,6 @@ internal sealed class MainSceneRun : IDisposable
     public void Dispose()
     {
         if (!Host.IsShutDown) Host.Shutdown();
-        if (!ownsFolder) return;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownsFolder) DeleteFolder(Folder);
     }
 }
