@@ -20,6 +20,7 @@ public static class FrameworkScenes
     public const int ExitTitleId = 9001, ExitYesId = 9002, ExitNoId = 9003;
     public const int LineMessageId = 9011, LineOpenId = 9012, LineCloseId = 9013;
     public const int TitleTapId = 9021;
+    public const int SaveFailedMessageId = 9031, SaveFailedMailId = 9032;
     public const int MainStandInId = 9901, TutorialStandInId = 9902;
 
     private static readonly Color Navy = Color.Hex("#1B2A4A");
@@ -33,6 +34,7 @@ public static class FrameworkScenes
         GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, TutorialStandInId));
         GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, BuildExitConfirm);
         GameStartup.RegisterIfMissing(host, GameScenes.LineDialog, BuildLineDialog);
+        GameStartup.RegisterIfMissing(host, GameScenes.SaveFailedDialog, BuildSaveFailed);
     }
 
     /// <summary>The title: its flow (<see cref="TitleManager"/>) over the title's look, with the localized "tap to start".</summary>
@@ -102,6 +104,21 @@ public static class FrameworkScenes
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(LineMessageId, 38, Navy)));
         panel.Children.Add(Button(host, "Open", "Art/UI/Button_Primary", LineOpenId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenLine));
+        panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
+            new Vector2(300, 100), manager.OnHide));
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+
+    private static void BuildSaveFailed(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new SaveFailedDialogScreen();
+        var (root, panel, animator) = DialogFrame(host, "SaveFailedDialog", new Vector2(640, 620));
+        manager.dialogAnimator = animator;
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(SaveFailedMessageId, 32, Navy)));
+        panel.Children.Add(Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
+            new Vector2(400, 110), manager.OnOpenMailer));
         panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
             new Vector2(300, 100), manager.OnHide));
         root.AddComponent(manager);

@@ -164,6 +164,7 @@ public static class MainScene
         {
             manager.OnEndJumpText();
             ui.JumpText.GameObject.SetActive(false);
+            rig.WorldManager.OnShowFlyInfo();
         };
         // the line snaps free at the launch
         var release = new LaunchWatcher { manager = manager, line = fishingLine, rodArm = rodArm, rodArmBent = rodArmBent };
@@ -285,8 +286,11 @@ public static class MainScene
         footer.AddComponent(footerAnimator);
 
         // the first visit points at the free rod upgrade
-        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-279, 440), new Vector2(300, 150), Pic("Art/UI/Bubble", sliced: true));
-        tutorialArrow.Children.Add(Stretch("Text", WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy)));
+        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-170, 450), new Vector2(380, 160), Pic("Art/UI/Bubble", sliced: true));
+        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy);
+        tutorialText.Wrap = true;
+        tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(330, 120), tutorialText));
+        tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(70, -50), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
         tutorialArrow.AddComponent(new Bob { amplitude = 10f, period = 1.2f, ui = true });
         tutorialArrow.SetActive(false);
 
@@ -353,7 +357,7 @@ public static class MainScene
         var flyText = Label("0.0m", 64, Color.White, outline: 5f);
         var bestText = Label("", 26, Navy, TextAnchor.MiddleRight);
         var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
-        var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(680, 170));
+        var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
         flyPanel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText));
         var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = S("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
         var bestFill = At("BestFill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FF9A8BAA"), RaycastTarget = false });

@@ -65,13 +65,13 @@ public static class ResultDialogScene
 
         // the fish, bouncing on a new best distance, and the distance counting up under it
         var fishAnimator = new Animator(FishController());
-        var fish = At("Fish", new Vector2(0.5f, 1f), new Vector2(-170, -600), new Vector2(180, 156), Picture(host, "Art/Characters/Fish/Zefrin_Ride"), fishAnimator);
+        var fish = At("Fish", new Vector2(0.5f, 1f), new Vector2(-200, -600), new Vector2(180, 156), Picture(host, "Art/Characters/Fish/Zefrin_Ride"), fishAnimator);
         var badge = At("NewBadge", new Vector2(1f, 1f), new Vector2(10, -6), new Vector2(140, 80), Picture(host, "Art/UI/Result/Badge_New"));
         badge.SetActive(false);
         fish.Children.Add(badge);
         panel.Children.Add(fish);
         var distance = Label(56, Navy, TextAnchor.MiddleLeft);
-        panel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(90, -600), new Vector2(400, 90), distance));
+        panel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(130, -600), new Vector2(360, 90), distance));
 
         var reward = Label(48, Navy);
         var rewardRow = At("Reward", new Vector2(0.5f, 1f), new Vector2(0, -700), new Vector2(560, 70), Picture(host, "Art/UI/Panel_Inset", sliced: true));

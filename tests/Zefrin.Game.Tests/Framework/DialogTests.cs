@@ -181,3 +181,27 @@ public class DialogTests
         Assert.Equal(0, BackButtonManager.Instance!.Count);
     }
 }
+
+public class SaveFailedDialogTests
+{
+    [Fact]
+    public void TheSaveFailedDialog_QueuesOpensTheMailAndReleasesItsDecisionOnce()
+    {
+        var host = GameFixture.Start();
+        int opened = 0, closed = 0;
+        var dialogHost = new SaveFailedDialogHost(host);
+        Assert.Same(typeof(SaveFailedDialogHost), Zefrin.Game.Data.DataRuntime.For(host).SaveFailed.Host.GetType());
+        dialogHost.Queue(() => opened++, () => closed++);
+        GameFixture.Until(host, () => host.FindFirst<SaveFailedDialogScreen>() != null, what: "the save-failed dialog");
+        Assert.Equal(1, opened);
+        var screen = host.FindFirst<SaveFailedDialogScreen>()!;
+        screen.OnOpenMailer();
+        var platform = (Zefrin.Engine.Platform.HeadlessPlatform)host.Platform;
+        Assert.Contains(platform.OpenedUrls.Concat(platform.RefusedUrls), u => u.StartsWith("mailto:", StringComparison.Ordinal));
+        screen.OnHide();
+        GameFixture.Until(host, () => host.FindFirst<SaveFailedDialogScreen>() == null && !GameFixture.Transitions.Exists(GameScenes.SaveFailedDialog));
+        host.Step(5);
+        Assert.Equal(1, closed);
+        Assert.False(DialogManager.isShowing);
+    }
+}

@@ -146,3 +146,19 @@ public class SceneFlowTests
         protected override void OnDestroy() => order.Add(name);
     }
 }
+
+public class TitleGuardTests
+{
+    [Fact]
+    public void ATapOnAnOpenDialog_DoesNotLeaveTheTitle()
+    {
+        var host = GameFixture.Start(GameScenes.Title);
+        GameFixture.Until(host, () => TransitionEffectManager.Instance is { IsCovered: false } && TransitionEffectManager.Instance.animator!.Amount == 0f);
+        ApplicationExitConfirmDialogManager.ShowDialog();
+        GameFixture.Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null);
+        host.Tap(10, 10);
+        host.Step(60);
+        Assert.Contains("Title", GameFixture.LoadedNames(host));
+        Assert.False(TransitionEffectManager.Instance!.IsCovered);
+    }
+}

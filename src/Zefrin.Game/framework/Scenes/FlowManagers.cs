@@ -26,7 +26,7 @@ public sealed class TitleManager : Engine.Objects.Component
 
     protected override void Update()
     {
-        if (TapAnywhere && visible && Input.PointerDown) OnTransition();
+        if (TapAnywhere && visible && Input.PointerDown && !DialogManager.isShowing) OnTransition();
     }
 
     /// <summary>The title is done: cover the screen, then load the next scene. Only the first call counts.</summary>

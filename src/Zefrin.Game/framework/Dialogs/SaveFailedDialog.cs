@@ -1,0 +1,86 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Framework;
+
+/// <summary>
+/// What the save-failed decision needs from the game: the dialog queue and scene, the mail composer, the mail's
+/// words and device text. Installed on the data layer at start-up.
+/// </summary>
+public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
+{
+    private readonly GameHost host;
+
+    public SaveFailedDialogHost(GameHost host) => this.host = host;
+
+    public void Queue(Action opening, Action closed) => SaveFailedDialogScreen.ShowDialog(opening, closed);
+
+    public void OpenMail(string url)
+    {
+        if (!host.Platform.OpenUrl(url)) host.Log.Warning("The inquiry mail could not be opened.");
+    }
+
+    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) =>
+        // There is no hosted backend to receive inquiries; the mail carries the inquiry id so support can still help.
+        host.Log.Info($"Inquiry {pass} kept locally: no backend receives uploads ({data.Length} characters of data).");
+
+    public string MailSubject() => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(Const.MailSubjectId) : "";
+
+    public string MailBody(string inquiryId, string rankingObjectId)
+    {
+        var language = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Language.ToString() : LanguageDataType.English.ToString();
+        return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, GameDataManager.GameData, language));
+    }
+
+    public string MailAddress => Const.MailAddress;
+}
+
+/// <summary>
+/// The dialog that tells the player their progress could not be saved and offers the inquiry mail.
+/// Opened through the queue by the data layer's save-failed decision.
+/// </summary>
+public sealed class SaveFailedDialogScreen : DialogManagerParent
+{
+    public const string ClosedCallbackTag = "SaveFailedDialogClosed";
+    private Action closed = ActionExtensions.EmptyAction;
+
+    protected override GameScenes DialogScene => GameScenes.SaveFailedDialog;
+
+    public static void ShowDialog(Action opening, Action closed) =>
+        OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
+        {
+            opening();
+            LocalCacheManager.Save(ClosedCallbackTag, closed);
+        });
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closed = LocalCacheManager.Load<Action>(ClosedCallbackTag, ActionExtensions.EmptyAction);
+        PushBackAction();
+    }
+
+    /// <summary>The mail button: the inquiry mail with the record's upload.</summary>
+    public void OnOpenMailer()
+    {
+        try { DataRuntime.Current.SaveFailed.OnOpenMailer(); }
+        catch (Exception e) { Log.Error($"The inquiry could not be prepared: {e.Message}"); }
+    }
+
+    public override void OnHided() => FinishClosing(RunClosed);
+
+    /// <summary>Releases the save-failed decision once, whether the dialog closed or was discarded with its scene.</summary>
+    private void RunClosed()
+    {
+        var c = closed;
+        closed = ActionExtensions.EmptyAction;
+        c();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        RunClosed();
+    }
+}
