@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Zefrin.Engine.Audio;
 using Zefrin.Engine.Audio.Synth;
@@ -46,8 +47,13 @@ public sealed class GameRunner
     /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
     public long? FirstSceneMilliseconds { get; private set; }
 
+    private volatile bool stopSignalled;
+
     public int Run()
     {
+        // Ctrl+C or a polite kill ends the run the orderly way (pause, teardown, saves) instead of dropping it.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         string dataFolder = options.ResolveDataDir();
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,7 +100,7 @@ public sealed class GameRunner
         double seconds = options.MaxSeconds ?? options.ExitAfter ?? DesktopOptions.DefaultHeadlessSeconds;
         if (options.ExitAfter is { } exitAfter) seconds = Math.Min(seconds, exitAfter);
         long frames = Math.Max(1, (long)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
-        while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown)
+        while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown && !stopSignalled)
         {
             host.Step();
             FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
@@ -113,6 +119,7 @@ public sealed class GameRunner
         if (window == null) return 1;
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
+        RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
         using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
@@ -158,7 +165,7 @@ public sealed class GameRunner
         if (Start(entry, host, launch) is { } failed) return failed;
         while (!host.QuitRequested && !host.IsShutDown)
         {
-            if (window.CloseRequested) break;
+            if (window.CloseRequested || stopSignalled) break;
             if (window.SyncPause(host))
             {
                 RaylibWindow.IdleFrame();
@@ -171,6 +178,12 @@ public sealed class GameRunner
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
         return exit != 0 ? exit : code;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopSignalled = true;
     }
 
     /// <summary>Hands the host to the game; a start scene that does not exist is a bad option (exit 2).</summary>
