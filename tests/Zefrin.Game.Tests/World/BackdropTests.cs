@@ -188,6 +188,10 @@ public class BackdropAreaTests
         Assert.InRange(f.Fish.Transform.Position.X, 500f, 600f);
         foreach (var layer in f.Background.backgroundScrollerArray)
             Assert.InRange(layer.LocalPositionX, cam.Position.X - layer.TotalSizeX - 0.01f, cam.Position.X + 0.01f);
+        // The trail came along with the shift: nothing of it is left 500 units behind.
+        var fishAt = f.Fish.Transform.Position;
+        Assert.True(f.Backdrop.Trail.DrawnPoints.Count >= 2);
+        Assert.All(f.Backdrop.Trail.DrawnPoints, q => Assert.True(Vector3.Distance(q, fishAt) < 20f, $"{q} vs {fishAt}"));
     }
 
     [Fact]
