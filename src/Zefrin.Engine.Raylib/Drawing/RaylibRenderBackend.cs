@@ -77,6 +77,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
     public int Batches { get; private set; }
 
+    /// <summary>Pictures (sprites with a texture) drawn in the last frame.</summary>
+    public int PicturesDrawn { get; private set; }
+
     /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
     public void RefreshScreenSize()
     {
@@ -93,6 +96,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         PrepareNewPictures(list);
         PrepareGlyphs(list);
         Batches = 0;
+        PicturesDrawn = 0;
         for (int i = 0; i < list.PassCount; i++)
         {
             var pass = list.GetPass(i);
@@ -218,6 +222,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             var tex = art.Get(sprite.Path);
             if (tex == null) return;
             texture = tex.Value.Id;
+            PicturesDrawn++;
+            // Drawn at less than 60 % of the texture's pixels: mipmaps keep it smooth.
+            float drawn = MathF.Sqrt(MathF.Abs((cmd.Transform * toPixels).GetDeterminant())) * MathF.Max(MathF.Abs(cmd.Size.X), MathF.Abs(cmd.Size.Y));
+            if (drawn < 0.6f * Math.Max(tex.Value.Width, tex.Value.Height)) art.NeedMipmaps(sprite.Path);
             if (sprite.Border != Vector4.Zero && sprite.WidthPixels > 0 && sprite.HeightPixels > 0)
             {
                 // UI canvases count one reference pixel per unit; the world counts the sprite's pixels per unit.
