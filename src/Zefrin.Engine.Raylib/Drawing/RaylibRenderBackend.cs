@@ -104,11 +104,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Drawing pass '{pass.Source}' failed: {e.Message}");
-                meshClip = null;
+                mesh.Clear();
             }
         }
         Flush();
+        // Every frame ends (and the next begins) without clip and with the plain shader.
         SetClip(null);
+        if (MathF.Abs(meshPower - 0.5f) > 1e-4f) SetPower(0.5f);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -362,3 +362,36 @@ public class TouchEffectTests
         Assert.Equal(expectedX, touch.Transform.GetChild(0).Position.X, 0.01f);
     }
 }
+
+public class SpriteColorChangerTests
+{
+    [Fact]
+    public void ANewFadeStopsTheLastWhereItStandsAndSkipsDestroyedSprites()
+    {
+        var host = new HeadlessHost();
+        var changer = new SpriteColorChanger();
+        var own = new SpriteRenderer();
+        var a = new SpriteRenderer();
+        var b = new SpriteRenderer();
+        var bObject = new GameObject("B") { Components = { b } };
+        host.Place(new GameObject("Root") { Components = { changer, own }, Children = { new GameObject("A") { Components = { a } }, bObject } }, null);
+        host.Step();
+
+        bool firstDone = false;
+        changer.ChangeColorFade(Color.Black, 1f, () => firstDone = true);
+        host.StepSeconds(0.5);
+        host.Destroy(bObject);
+        float mid = a.Color.r;
+        Assert.InRange(mid, 0.4f, 0.6f);
+
+        changer.ChangeColorFade(new Color(1f, 0f, 0f, 1f), 1f);
+        host.StepSeconds(1.1);
+        Assert.False(firstDone);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), a.Color);
+        Assert.Equal(Color.White, own.Color);
+
+        changer.ChangeColor(Color.Black);
+        Assert.Equal(Color.Black, a.Color);
+        Assert.Equal(Color.White, own.Color);
+    }
+}

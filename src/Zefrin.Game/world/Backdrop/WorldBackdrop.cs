@@ -199,12 +199,12 @@ public sealed class WorldBackdrop
             new SkyInfo
             {
                 endHeight = 60f,
-                skyObjectInfoArray = new[] { Kind(0.03f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.004f, 0.4f, 0.7f, "Balloon") },
+                skyObjectInfoArray = new[] { Kind(0.05f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.006f, 0.4f, 0.7f, "Balloon") },
             },
             new SkyInfo
             {
                 endHeight = 300f,
-                skyObjectInfoArray = new[] { Kind(0.02f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.006f, 0.4f, 0.8f, "Airplane", "Balloon") },
+                skyObjectInfoArray = new[] { Kind(0.035f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.01f, 0.4f, 0.8f, "Airplane", "Balloon") },
             },
             new SkyInfo
             {

@@ -1,0 +1,113 @@
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>The end of a whole flight in the real main scene: the result, the dialog, the one credit and the save.</summary>
+public class ResultDialogTests
+{
+    private const int StartPoints = 1000;
+
+    [Theory]
+    [InlineData("take")]
+    [InlineData("back")]
+    [InlineData("take", "take")]
+    [InlineData("take", "back")]
+    [InlineData("back", "take")]
+    [InlineData("back", "back")]
+    [InlineData("video", "take")]
+    [InlineData("video", "back", "take")]
+    public void The_dialog_credits_exactly_once_whatever_is_pressed_then_the_reloaded_scene_and_the_record_hold_it(params string[] presses)
+    {
+        string folder = MainSceneRun.NewFolder();
+        try
+        {
+            int expectedPoints;
+            float distance;
+            using (var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, folder: folder, prepare: d => d.point = StartPoints))
+            {
+                run.UntilWaiting();
+                run.ThrowToResult();
+                var first = run.Manager;
+                distance = first.worldManager!.FlyingDistance;
+                int before = run.Points.OwnPoint; // the coins of the flight are in already
+                Assert.True(before >= StartPoints);
+                Assert.Equal(0, run.Data.jumpCount);
+                Assert.Null(run.Dialog);
+
+                var dialog = run.OpenResultDialog();
+                int reward = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag);
+                int landmark = LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag);
+                Assert.Equal(GameLogic.DistanceToReward(distance), reward);
+                Assert.Equal(PointFormat.Apply(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
+                Assert.False(dialog.showAdButton!.Interactable, "no video is ever loaded yet");
+                expectedPoints = before + reward + landmark;
+
+                foreach (var press in presses)
+                {
+                    int pointsBefore = run.Points.OwnPoint;
+                    switch (press)
+                    {
+                        case "take": run.TapOn(MainSceneRun.TakeButton(dialog)); break;
+                        case "video": run.TapOn(dialog.showAdButton); break;
+                        default: run.Host.Back(); run.Host.Step(); break;
+                    }
+                    run.Host.Step(3);
+                    if (press == "video")
+                    {
+                        Assert.Equal(pointsBefore, run.Points.OwnPoint);
+                        Assert.Equal(0, run.Data.jumpCount);
+                    }
+                    else if (ReferenceEquals(run.ManagerOrNull, first))
+                    {
+                        Assert.Equal(expectedPoints, run.Points.OwnPoint);
+                        Assert.Equal(1, run.Data.jumpCount);
+                    }
+                }
+
+                run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 5);
+                Assert.DoesNotContain(nameof(GameScenes.ResultDialog), run.Host.Scenes.Loaded.Select(s => s.Name));
+                Assert.DoesNotContain(nameof(GameScenes.ApplicationExitConfirmDialog), run.Host.Scenes.Loaded.Select(s => s.Name));
+                Assert.Equal(expectedPoints, run.Points.OwnPoint);
+                Assert.Equal(1, run.Data.jumpCount);
+                run.Host.StepSeconds(1);
+                Assert.Equal(expectedPoints, run.Points.OwnPoint);
+            }
+
+            // a new start on the same folder resumes from what the reload saved
+            using var again = new MainSceneRun(folder: folder);
+            again.UntilWaiting();
+            Assert.Equal(expectedPoints, again.Points.OwnPoint);
+            Assert.Equal(1, again.Data.jumpCount);
+            Assert.Equal(distance, again.Data.maxFlyingDistance);
+            Assert.Equal(new[] { 2, 1, 1, 1 }, again.Upgrades.Select(u => u.Level));
+        }
+        finally
+        {
+            MainSceneRun.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(300f, true)]
+    [InlineData(5000f, false)]
+    [InlineData(20000f, false)] // the ranking is open: its branch also leads on to the dialog
+    public void Only_a_better_flight_becomes_the_best_distance(float oldBest, bool isNewRecord)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = oldBest);
+        run.UntilWaiting();
+        run.ThrowToResult();
+        float distance = run.Manager.worldManager!.FlyingDistance;
+        Assert.InRange(distance, 300f, 5000f);
+        Assert.Equal(isNewRecord, run.Manager.IsNewRecord);
+        Assert.Equal(isNewRecord ? distance : oldBest, run.Data.maxFlyingDistance);
+
+        run.OpenResultDialog();
+        Assert.Equal(isNewRecord, LocalCacheManager.Load<bool>(ResultDialogManager.NewRecordTag));
+        int rate = LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag);
+        Assert.InRange(rate, 2, 8);
+        Assert.False(LocalCacheManager.Exists(GameManager.ShowReviewTag), "the flight stays under the distance that asks for a review");
+    }
+}
