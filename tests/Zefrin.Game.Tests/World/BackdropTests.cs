@@ -184,6 +184,9 @@ public class BackdropAreaTests
         Assert.All(BackdropFixture.LayerPictures(layerA), p => Assert.Contains("/Night/", p));
         Assert.All(Powers(f.Background.GameObject), p => Assert.Equal(0.5f, p));
         Assert.Null(f.Background.PendingArea);
+        // The far sea's night sky came with its pictures.
+        var low = f.Host.LastDraw.AllCommands.Single(d => d.Sprite?.Path == "Art/Sky/SkyBand_Low");
+        Assert.Equal(SkyBands.TintFor("Night"), low.Color);
     }
 
     [Fact]

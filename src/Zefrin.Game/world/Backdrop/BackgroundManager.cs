@@ -33,6 +33,9 @@ public sealed class BackgroundManager : Component, IBackgroundManager
 
     public float Duration => duration;
 
+    /// <summary>The layers now show this area (at the height of a flash, or at once).</summary>
+    public event Action<AreaData>? AreaShown;
+
     /// <summary>The area whose pictures the layers show.</summary>
     public AreaData? Area => area;
 
@@ -139,5 +142,6 @@ public sealed class BackgroundManager : Component, IBackgroundManager
             layer.Speed = areaData.GetScrollSpeed(layerIndex);
             layer.ScrollScale = areaData.GetScrollScale(layerIndex);
         }
+        AreaShown?.Invoke(areaData);
     }
 }
