@@ -42,10 +42,12 @@ public class GameManagerFaultTests
         DriveTo(run, at);
         Assert.Equal(at, run.State);
 
+        int before = run.History.Count;
         run.Manager.OnJumpFailed();
         if (!honoured)
         {
             run.Host.StepSeconds(1.5);
+            Assert.Empty(run.StatesSince(before));
             Assert.Equal(at, run.State);
             if (at == GameState.Jumping) run.UntilState(GameState.Result, 90); // the flight goes on as usual
             return;

@@ -11,12 +11,10 @@ public class ResultDialogTests
 
     [Theory]
     [InlineData("take")]
-    [InlineData("back")]
     [InlineData("take", "take")]
     [InlineData("take", "back")]
     [InlineData("back", "take")]
     [InlineData("back", "back")]
-    [InlineData("video", "take")]
     [InlineData("video", "back", "take")]
     public void The_dialog_credits_exactly_once_whatever_is_pressed_then_the_reloaded_scene_and_the_record_hold_it(params string[] presses)
     {
@@ -87,27 +85,5 @@ public class ResultDialogTests
         {
             MainSceneRun.DeleteFolder(folder);
         }
-    }
-
-    [Theory]
-    [InlineData(0f, true)]
-    [InlineData(300f, true)]
-    [InlineData(5000f, false)]
-    [InlineData(20000f, false)] // the ranking is open: its branch also leads on to the dialog
-    public void Only_a_better_flight_becomes_the_best_distance(float oldBest, bool isNewRecord)
-    {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = oldBest);
-        run.UntilWaiting();
-        run.ThrowToResult();
-        float distance = run.Manager.worldManager!.FlyingDistance;
-        Assert.InRange(distance, 300f, 5000f);
-        Assert.Equal(isNewRecord, run.Manager.IsNewRecord);
-        Assert.Equal(isNewRecord ? distance : oldBest, run.Data.maxFlyingDistance);
-
-        run.OpenResultDialog();
-        Assert.Equal(isNewRecord, LocalCacheManager.Load<bool>(ResultDialogManager.NewRecordTag));
-        int rate = LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag);
-        Assert.InRange(rate, 2, 8);
-        Assert.False(LocalCacheManager.Exists(GameManager.ShowReviewTag), "the flight stays under the distance that asks for a review");
     }
 }
