@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
@@ -85,5 +86,35 @@ public class ResultDialogTests
         {
             MainSceneRun.DeleteFolder(folder);
         }
+    }
+
+    [Theory]
+    [InlineData(2, 0.2f)] // ends in the first area
+    [InlineData(2, 0.5f)] // the second
+    [InlineData(100, 0.5f)] // the last
+    public void The_film_scrolls_to_where_the_flight_ended_then_the_distance_counts_up(int rod, float phase)
+    {
+        using var run = new MainSceneRun(levels: new[] { rod, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult(phase);
+        var world = run.Manager.worldManager!;
+        float d = world.FlyingDistance;
+        int k = world.AreaIndex;
+        var areas = SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet);
+        int n = areas.Count;
+        Assert.True(d < areas[^1].endDistance, "the flight stays on the table");
+        Assert.InRange(k, 0, n - 1);
+        Assert.True(d >= (k == 0 ? 0f : areas[k - 1].endDistance) && d < areas[k].endDistance, $"{d} lies in area {k}");
+
+        var dialog = run.OpenResultDialog();
+        run.Host.StepSeconds(2.5);
+        float lo = k == 0 ? 0f : areas[k - 1].endDistance;
+        float hi = areas[k].endDistance;
+        // in the last area the film stops at the middle of its picture
+        float p = k == n - 1 ? Math.Min(d, (areas[n - 2].endDistance + hi) * 0.5f) : d;
+        float x = dialog.filmSize * k + dialog.filmSize * Math.Clamp((p - lo) / (hi - lo), 0f, 1f);
+        Assert.Equal(-x, dialog.filmPivot!.AnchoredPosition.X, 1);
+        Assert.True(x <= dialog.filmSize * (n - 0.5f) + 0.01f);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, PlayServices.Word(ResultDialogManager.FlyDistanceTextFormatId), d), dialog.flyDistanceText!.Value);
     }
 }
