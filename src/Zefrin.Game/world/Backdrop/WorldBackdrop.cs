@@ -123,6 +123,7 @@ public sealed class WorldBackdrop
         sky.backgroundInfoArray = far.ToArray();
         camera.GameObject.Children.Add(skyObject);
         manager.skyColorChanger = skyChanger;
+        manager.AreaShown += a => bands.tint = SkyBands.TintFor(a.backgroundFolderName);
 
         // ---- the trail behind the fish ----
         var line = new LineRenderer
