@@ -142,8 +142,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
                 toPixels ??= ShapeBuilder.PassToPixels(pass, screen);
                 float pixelsPerEm = cmd.FontSize * MathF.Sqrt(MathF.Abs((cmd.Transform * toPixels.Value).GetDeterminant()));
                 if (pixelsPerEm < 1f) continue;
+                float outlineEm = cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0 ? cmd.OutlineWidth / cmd.FontSize : 0f;
                 foreach (var g in Layout(face, cmd))
-                    (fonts.FaceFor(face, g.CodePoint) ?? face).AtlasFor(pixelsPerEm).Get(g.CodePoint);
+                {
+                    var f = fonts.FaceFor(face, g.CodePoint) ?? face;
+                    f.AtlasFor(pixelsPerEm).Get(g.CodePoint);
+                    if (outlineEm > 0) f.AtlasFor(pixelsPerEm, outlineEm).Get(g.CodePoint);
+                }
             }
         }
     }
@@ -256,16 +261,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         var origin = -cmd.Pivot * cmd.Size;
         if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
         {
+            // The outline: every glyph stroked, behind all the letters of the label.
             uint outline = Vertex.Pack(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
-            float d = cmd.OutlineWidth;
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4f;
-                var offset = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
-                DrawGlyphs(face, placed, m, origin + offset, pixelsPerEm, cmd.FontSize, outline, clip);
-            }
+            DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, cmd.OutlineWidth / cmd.FontSize, outline, clip);
         }
-        DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, Vertex.Pack(cmd.Color), clip);
+        DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, 0f, Vertex.Pack(cmd.Color), clip);
     }
 
     private readonly record struct LayoutKey(FontFace Face, string Text, float FontSize, Vector2 Size, TextAnchor Alignment, bool Wrap, float LineSpacing);
@@ -305,12 +305,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     }
 
     private void DrawGlyphs(FontFace face, List<PlacedGlyph> placed, Matrix3x2 m, Vector2 origin, float pixelsPerEm, float fontSize,
-        uint rgba, (int, int, int, int)? clip)
+        float outlineEm, uint rgba, (int, int, int, int)? clip)
     {
         foreach (var g in placed)
         {
             var f = fonts.FaceFor(face, g.CodePoint) ?? face;
-            var atlas = f.AtlasFor(pixelsPerEm);
+            var atlas = f.AtlasFor(pixelsPerEm, outlineEm);
             if (atlas.Get(g.CodePoint) is not { } slot) continue;
             UseState(GlyphTexture(atlas, slot.Page), 0.5f, clip);
             float k = fontSize / atlas.PixelSize;

@@ -87,6 +87,19 @@ internal sealed class MainSceneRun : IDisposable
     public AngleGauge Gauge => Manager.angleGauge!;
     public Upgrade[] Upgrades => new[] { Manager.fishingRodUpgrade!, Manager.baitUpgrade!, Manager.daughterUpgrade!, Manager.shipUpgrade! };
     public ResultDialogManager? Dialog => Host.FindFirst<ResultDialogManager>();
+    public string MainDataPath => Path.Combine(Folder, "Main_Data.vorka");
+
+    /// <summary>The save warnings written to the analytics log so far ("position state").</summary>
+    public List<string> SaveWarnings()
+    {
+        string folder = Path.Combine(Folder, "analytics");
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.EnumerateFiles(folder, "*.jsonl").SelectMany(File.ReadAllLines)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == "DataSaveWarning")
+            .Select(e => e.GetProperty("parameters").GetProperty("state").GetString()!)
+            .ToList();
+    }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test when it does not within <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 60)

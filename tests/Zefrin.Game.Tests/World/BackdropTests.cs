@@ -152,6 +152,20 @@ public class BackdropAreaTests
         Assert.Same(bay, f.Background.Area);
     }
 
+    [Fact]
+    public void AChangeThatOvertakesAFlashWashesOnWithoutJumpingBackAndShowsTheLastArea()
+    {
+        var f = new BackdropFixture(BackdropFixture.Areas(("Beach", false, 1e6f), ("Bay", false, 2e6f), ("Night", false, 3e6f)));
+        f.Background.ChangeArea(0f, f.World.Areas[1], 0f);
+        f.Host.StepSeconds(0.3);
+        float before = Powers(f.Background.GameObject).Min();
+        f.Background.ChangeArea(0f, f.World.Areas[2], 0f);
+        Assert.True(Powers(f.Background.GameObject).Min() >= before - 1e-4f);
+        f.Host.StepSeconds(2);
+        Assert.All(BackdropFixture.LayerPictures(f.Background.backgroundScrollerArray[1]), p => Assert.Contains("/Night/", p));
+        Assert.All(Powers(f.Background.GameObject), p => Assert.Equal(0.5f, p, 0.001f));
+    }
+
     /// <summary>High up (or with no height) the swap is instant, and it stops a flash still running from an earlier change.</summary>
     [Theory]
     [InlineData(150f)]
@@ -170,6 +184,9 @@ public class BackdropAreaTests
         Assert.All(BackdropFixture.LayerPictures(layerA), p => Assert.Contains("/Night/", p));
         Assert.All(Powers(f.Background.GameObject), p => Assert.Equal(0.5f, p));
         Assert.Null(f.Background.PendingArea);
+        // The far sea's night sky came with its pictures.
+        var low = f.Host.LastDraw.AllCommands.Single(d => d.Sprite?.Path == "Art/Sky/SkyBand_Low");
+        Assert.Equal(SkyBands.TintFor("Night"), low.Color);
     }
 
     [Fact]

@@ -123,6 +123,7 @@ public sealed class WorldBackdrop
         sky.backgroundInfoArray = far.ToArray();
         camera.GameObject.Children.Add(skyObject);
         manager.skyColorChanger = skyChanger;
+        manager.AreaShown += a => bands.tint = SkyBands.TintFor(a.backgroundFolderName);
 
         // ---- the trail behind the fish ----
         var line = new LineRenderer
@@ -158,6 +159,13 @@ public sealed class WorldBackdrop
         fish.landBounceEffectDataArray = EffectTemplates.LandBounceTable();
 
         var world = rig.WorldManager;
+        // The world shows it at the fish when the best distance is passed; under the world root, shifts carry it.
+        if (world.newRecordEffect == null && host.Templates.Build(EffectTemplates.NewRecord) is { } record)
+        {
+            record.SetActive(false);
+            rig.World.Children.Add(record);
+            world.newRecordEffect = record;
+        }
         world.backgroundManager = manager;
         world.sky = sky;
         world.Shifted += manager.OnWorldShifted;
