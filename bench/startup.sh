@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start to first frame of the desktop game, cold (empty picture and sound caches) and warm (caches filled),
-# each run measured with /usr/bin/time -v (wall time and peak memory). The game quits right after its first frame
-# (--exit-after 0) and reports when that frame ended. Needs a display: under a bare server it starts one Xvfb for all runs.
+# each run measured with /usr/bin/time -v (wall time and peak memory). The game runs one second and reports when its
+# first frame ended (the start-up's cover) and when the first frame showing the title ended. Needs a display: under a bare server it starts one Xvfb for all runs.
 # Usage: bench/startup.sh [runs per case, default 3]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -21,13 +21,15 @@ cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "
 trap cleanup EXIT
 
 measure() { # $1 = case name, $2 = data folder
-  "/usr/bin/time" -v -o "$work/time.txt" "$exe" --exit-after 0 --mute --data-dir "$2" --report "$work/report.json" 2>"$work/log.txt" \
+  "/usr/bin/time" -v -o "$work/time.txt" "$exe" --exit-after 1 --mute --data-dir "$2" --report "$work/report.json" 2>"$work/log.txt" \
     || { echo "run failed:"; cat "$work/log.txt"; exit 1; }
-  local wall peak first
+  local wall peak first picture
   wall=$(grep "Elapsed (wall clock)" "$work/time.txt" | awk '{print $NF}')
   peak=$(grep "Maximum resident set size" "$work/time.txt" | awk '{print $NF}')
   first=$(grep -o '"firstFrameMilliseconds": [0-9]*' "$work/report.json" | awk '{print $2}')
-  printf '%-5s first frame %5s ms   process wall %8s   peak memory %6d MiB\n' "$1" "$first" "$wall" "$((peak / 1024))"
+  picture=$(grep -o '"firstSceneMilliseconds": [0-9]*' "$work/report.json" | awk '{print $2}')
+  printf '%-5s first frame %5s ms   title shown %5s ms   process wall %8s   peak memory %6d MiB\n' \
+    "$1" "$first" "$picture" "$wall" "$((peak / 1024))"
 }
 
 for i in $(seq 1 "$runs"); do

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Zefrin.Engine.Audio;
 using Zefrin.Engine.Audio.Synth;
@@ -13,6 +14,7 @@ using Zefrin.Engine.Raylib.Window;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Timing;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Scenes;
 
 namespace Zefrin.Desktop;
 
@@ -42,8 +44,16 @@ public sealed class GameRunner
     /// <summary>Milliseconds from the runner's start to the end of the first frame, once there was one.</summary>
     public long? FirstFrameMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
+    public long? FirstSceneMilliseconds { get; private set; }
+
+    private volatile bool stopSignalled;
+
     public int Run()
     {
+        // Ctrl+C or a polite kill ends the run the orderly way (pause, teardown, saves) instead of dropping it.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         string dataFolder = options.ResolveDataDir();
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,7 +100,7 @@ public sealed class GameRunner
         double seconds = options.MaxSeconds ?? options.ExitAfter ?? DesktopOptions.DefaultHeadlessSeconds;
         if (options.ExitAfter is { } exitAfter) seconds = Math.Min(seconds, exitAfter);
         long frames = Math.Max(1, (long)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
-        while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown)
+        while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown && !stopSignalled)
         {
             host.Step();
             FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
@@ -109,6 +119,7 @@ public sealed class GameRunner
         if (window == null) return 1;
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
+        RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
         using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
@@ -143,6 +154,8 @@ public sealed class GameRunner
         host.EndOfFrame += () =>
         {
             FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
+            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
+                FirstSceneMilliseconds = wall.ElapsedMilliseconds;
             if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested)
             {
                 if (options.Screenshot != null && !renderer.Capture(options.Screenshot)) exit = 1;
@@ -152,7 +165,7 @@ public sealed class GameRunner
         if (Start(entry, host, launch) is { } failed) return failed;
         while (!host.QuitRequested && !host.IsShutDown)
         {
-            if (window.CloseRequested) break;
+            if (window.CloseRequested || stopSignalled) break;
             if (window.SyncPause(host))
             {
                 RaylibWindow.IdleFrame();
@@ -165,6 +178,12 @@ public sealed class GameRunner
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
         return exit != 0 ? exit : code;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopSignalled = true;
     }
 
     /// <summary>Hands the host to the game; a start scene that does not exist is a bad option (exit 2).</summary>
@@ -212,6 +231,7 @@ public sealed class GameRunner
             WallMilliseconds = wall.ElapsedMilliseconds,
             Seed = seed,
             FirstFrameMilliseconds = FirstFrameMilliseconds,
+            FirstSceneMilliseconds = FirstSceneMilliseconds,
             Facts = facts,
         };
         try

@@ -15,6 +15,8 @@ public sealed record RunReport
     public int Seed { get; init; }
     /// <summary>From the runner's start to the end of the first frame (the window's first picture).</summary>
     public long? FirstFrameMilliseconds { get; init; }
+    /// <summary>From the runner's start to the end of the first frame that drew the first scene (window runs; null headless).</summary>
+    public long? FirstSceneMilliseconds { get; init; }
     public RunFacts Facts { get; init; } = new();
 
     public string ToJson()
@@ -30,6 +32,7 @@ public sealed record RunReport
             w.WriteNumber("wallMilliseconds", WallMilliseconds);
             w.WriteNumber("seed", Seed);
             Number(w, "firstFrameMilliseconds", FirstFrameMilliseconds);
+            Number(w, "firstSceneMilliseconds", FirstSceneMilliseconds);
             Number(w, "flyingDistance", Facts.FlyingDistance);
             Number(w, "maxFlyingDistance", Facts.MaxFlyingDistance);
             Number(w, "point", Facts.Point);

@@ -112,7 +112,19 @@ public sealed class ArtLibrary : IDisposable
         }
     }
 
-    /// <summary>Uploads premultiplied RGBA pixels as a mipmapped texture.</summary>
+    /// <summary>
+    /// Gives a picture's texture mipmaps the first time it is drawn well below its own size (a zoomed-out camera),
+    /// so it does not shimmer. Textures are made at the window's scale, so most are never shrunk and skip the cost.
+    /// </summary>
+    public void NeedMipmaps(string path)
+    {
+        if (!entries.TryGetValue(path, out var e) || e.Texture is not { } tex || e.Mipmapped) return;
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        entries[path] = new Entry(tex, Mipmapped: true);
+    }
+
+    /// <summary>Uploads premultiplied RGBA pixels as a texture (bilinear; mipmaps come later if needed).</summary>
     public static unsafe Texture2D Upload(RasterImage image)
     {
         fixed (byte* p = image.Rgba)
@@ -126,8 +138,7 @@ public sealed class ArtLibrary : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = RL.LoadTextureFromImage(img);
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
@@ -147,5 +158,5 @@ public sealed class ArtLibrary : IDisposable
 
     public void Dispose() => Unload();
 
-    private readonly record struct Entry(Texture2D? Texture);
+    private readonly record struct Entry(Texture2D? Texture, bool Mipmapped = false);
 }

@@ -50,6 +50,41 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow();
     }
 
+    /// <summary>
+    /// Sets the window's icon from one of our pictures (the task bar and the window switcher show it). The picture is
+    /// drawn at 64×64; a missing or broken one leaves the default icon.
+    /// </summary>
+    public static unsafe void SetIcon(string? svgFile, Log log)
+    {
+        if (svgFile == null || !File.Exists(svgFile)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(svgFile);
+            Resources.SvgHeader? header;
+            using (var stream = new MemoryStream(bytes)) header = Resources.SvgHeader.Read(stream);
+            if (header is not { } h || h.Width <= 0 || h.Height <= 0) return;
+            float scale = 64f / MathF.Max(h.Width, h.Height);
+            var raster = Art.SvgRasterizer.Rasterize(bytes, scale, svgFile);
+            // Icons take straight (not premultiplied) alpha.
+            var px = raster.Rgba;
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                int a = px[i + 3];
+                if (a is 0 or 255) continue;
+                for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
+            }
+            fixed (byte* p = px)
+            {
+                var image = new Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                RL.SetWindowIcon(image);
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            log.Warning($"Window icon: {e.Message}");
+        }
+    }
+
     /// <summary>The close button was pressed (or the system asked the window to close).</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 

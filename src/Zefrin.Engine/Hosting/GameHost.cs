@@ -16,7 +16,7 @@ namespace Zefrin.Engine.Hosting;
 
 /// <summary>
 /// Runs the game: owns the clocks, input, scenes, routines, random streams and drawing, and advances them
-/// one frame at a time through <see cref="Frame"/>. The desktop and the headless host call the same frame.
+/// one frame at a time through <see cref="Frame()"/>. The desktop and the headless host call the same frame.
 ///
 /// The order of one frame, the only place it is written down:
 /// <list type="number">

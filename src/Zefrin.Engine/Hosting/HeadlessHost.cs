@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zefrin.Engine.Core;
 using Zefrin.Engine.Input;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Timing;

@@ -145,19 +145,10 @@ public sealed class GameObject
     }
 
     /// <summary>First T on this object or its descendants, depth first; inactive objects only when asked.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in Transform.ChildrenInternal)
-        {
-            var found = child.GameObject.GetComponentInChildrenNoCheck<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        !includeInactive && !ActiveInHierarchy ? null : GetComponentInChildrenNoCheck<T>(includeInactive);
 
+    /// <summary>The walk below a start already known to count: each object checks only its own active flag.</summary>
     private T? GetComponentInChildrenNoCheck<T>(bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return null;

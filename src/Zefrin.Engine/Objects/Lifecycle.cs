@@ -1,4 +1,3 @@
-using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 
 namespace Zefrin.Engine.Objects;

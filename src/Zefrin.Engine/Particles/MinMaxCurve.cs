@@ -46,22 +46,19 @@ public readonly struct MinMaxCurve
     public float Evaluate(float normalizedTime, RandomSource random) => Mode switch
     {
         MinMaxCurveMode.Curve => (Curve?.Evaluate(normalizedTime) ?? 0f) * CurveMultiplier,
-        MinMaxCurveMode.TwoCurves => MathUtilLerp(CurveMin, Curve, normalizedTime, random.Value) * CurveMultiplier,
+        MinMaxCurveMode.TwoCurves => LerpCurves(CurveMin, Curve, normalizedTime, random.Value) * CurveMultiplier,
         MinMaxCurveMode.TwoConstants => random.Range(ConstantMin, ConstantMax),
         _ => ConstantMin,
     };
 
-    private static float MathUtilLerp(AnimationCurve? a, AnimationCurve? b, float t, float f)
-    {
-        float va = a?.Evaluate(t) ?? 0f, vb = b?.Evaluate(t) ?? 0f;
-        return va + (vb - va) * f;
-    }
+    private static float LerpCurves(AnimationCurve? a, AnimationCurve? b, float t, float f) =>
+        MathUtil.LerpUnclamped(a?.Evaluate(t) ?? 0f, b?.Evaluate(t) ?? 0f, f);
 
     /// <summary>The value at a time when no randomness is wanted (the midpoint of two constants).</summary>
     public float Evaluate(float normalizedTime) => Mode switch
     {
         MinMaxCurveMode.Curve => (Curve?.Evaluate(normalizedTime) ?? 0f) * CurveMultiplier,
-        MinMaxCurveMode.TwoCurves => MathUtilLerp(CurveMin, Curve, normalizedTime, 0.5f) * CurveMultiplier,
+        MinMaxCurveMode.TwoCurves => LerpCurves(CurveMin, Curve, normalizedTime, 0.5f) * CurveMultiplier,
         MinMaxCurveMode.TwoConstants => (ConstantMin + ConstantMax) * 0.5f,
         _ => ConstantMin,
     };

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zefrin.Engine.Physics;
 
 /// <summary>A circle; its world radius is <see cref="Radius"/> times the larger of the object's x and y scales.</summary>

@@ -91,24 +91,16 @@ public sealed class ResourceStore
     }
 
     /// <summary>The text of a resource (UTF-8), e.g. <c>LoadText("Data/Words", "json")</c>; null and a log line on a miss.</summary>
-    public string? LoadText(string path, string extension)
-    {
-        var file = Resolve(path, extension);
-        if (file == null) return null;
-        try { return File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Resource '{path}.{extension.TrimStart('.')}' could not be read: {e.Message}");
-            return null;
-        }
-    }
+    public string? LoadText(string path, string extension) => Load(path, extension, File.ReadAllText);
 
     /// <summary>The bytes of a resource; null and a log line on a miss.</summary>
-    public byte[]? LoadBytes(string path, string extension)
+    public byte[]? LoadBytes(string path, string extension) => Load(path, extension, File.ReadAllBytes);
+
+    private T? Load<T>(string path, string extension, Func<string, T> read) where T : class
     {
         var file = Resolve(path, extension);
         if (file == null) return null;
-        try { return File.ReadAllBytes(file); }
+        try { return read(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Resource '{path}.{extension.TrimStart('.')}' could not be read: {e.Message}");

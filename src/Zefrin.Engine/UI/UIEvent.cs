@@ -7,38 +7,20 @@ namespace Zefrin.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = Array.Empty<Action>();
-    private bool changed;
+    private readonly ListenerList<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        listeners.Add(listener);
-        changed = true;
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        if (listeners.Remove(listener)) changed = true;
-    }
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        changed = true;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener in the order added; with a log, a failing listener is logged and the rest still run.</summary>
     public void Invoke(Core.Log? log = null)
     {
-        if (changed)
-        {
-            snapshot = listeners.ToArray();
-            changed = false;
-        }
-        foreach (var l in snapshot)
+        foreach (var l in listeners.Snapshot())
         {
             try { l(); }
             catch (Exception e) when (log != null) { log.Error($"UI listener failed: {e}"); }
@@ -49,41 +31,63 @@ public sealed class UIEvent
 /// <summary>A listener list with one argument (the new value of a toggle, slider or scroll view).</summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> listeners = new();
-    private Action<T>[] snapshot = Array.Empty<Action<T>>();
-    private bool changed;
+    private readonly ListenerList<Action<T>> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener)
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Calls every listener with <paramref name="value"/>; with a log, a failing listener is logged and the rest still run.</summary>
+    public void Invoke(T value, Core.Log? log = null)
+    {
+        foreach (var l in listeners.Snapshot())
+        {
+            try { l(value); }
+            catch (Exception e) when (log != null) { log.Error($"UI listener failed: {e}"); }
+        }
+    }
+}
+
+/// <summary>
+/// The listeners of one event and the copy an invocation walks: the copy is taken again only after a change,
+/// so invoking allocates nothing and changes made by a listener wait for the next invocation.
+/// </summary>
+internal sealed class ListenerList<TListener> where TListener : Delegate
+{
+    private readonly List<TListener> listeners = new();
+    private TListener[] snapshot = Array.Empty<TListener>();
+    private bool changed;
+
+    public int Count => listeners.Count;
+
+    public void Add(TListener listener)
     {
         listeners.Add(listener);
         changed = true;
     }
 
-    public void RemoveListener(Action<T> listener)
+    public void Remove(TListener listener)
     {
         if (listeners.Remove(listener)) changed = true;
     }
 
-    public void RemoveAllListeners()
+    public void Clear()
     {
         listeners.Clear();
         changed = true;
     }
 
-    /// <summary>Calls every listener with <paramref name="value"/>; with a log, a failing listener is logged and the rest still run.</summary>
-    public void Invoke(T value, Core.Log? log = null)
+    public TListener[] Snapshot()
     {
         if (changed)
         {
             snapshot = listeners.ToArray();
             changed = false;
         }
-        foreach (var l in snapshot)
-        {
-            try { l(value); }
-            catch (Exception e) when (log != null) { log.Error($"UI listener failed: {e}"); }
-        }
+        return snapshot;
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Resources;
 using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
 using Zefrin.Game.Services;
@@ -48,7 +49,7 @@ public sealed class DataRuntime
     {
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
-        ContentRoot = options.ContentRoot ?? ContentFolder.Find();
+        ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         Log = options.Log;
         WallClock = options.WallClock;
         AppVersion = options.AppVersion;

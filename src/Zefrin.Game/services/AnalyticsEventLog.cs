@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -13,7 +12,6 @@ namespace Zefrin.Game.Services;
 public sealed class AnalyticsEventLog
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private readonly Func<DateTime> utcNow;
     private readonly object gate = new();
 

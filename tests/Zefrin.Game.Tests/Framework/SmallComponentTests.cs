@@ -112,3 +112,74 @@ public class SmallComponentTests
         Assert.Equal(1f - 0.15625f, AnimationCurveExtensions.Smooth10.Evaluate(0.25f), 5);
     }
 }
+
+public class PictureChangeTests
+{
+    [Fact]
+    public void CrossFade_RisesToTheNewPicture_AndOnAnInactiveObjectChangesAtOnce()
+    {
+        var host = new HeadlessHost();
+        var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
+        var fade = new CustomFadeMaterial();
+        var go = FrameworkFixture.Spawn(host, "Picture", renderer, fade);
+        var next = new Sprite("Art/new", 10, 10);
+        bool done = false;
+        fade.Change(next, 0.5f, () => done = true);
+        host.StepSeconds(0.25);
+        Assert.InRange(fade.TexLerp, 0.1f, 0.9f);
+        Assert.Equal("Art/old", renderer.Sprite!.Path);
+        host.StepSeconds(0.5);
+        Assert.True(done);
+        Assert.Equal("Art/new", renderer.Sprite!.Path);
+        Assert.Equal(0f, fade.TexLerp);
+
+        go.SetActive(false);
+        bool atOnce = false;
+        fade.Change(new Sprite("Art/third", 10, 10), 1f, () => atOnce = true);
+        Assert.True(atOnce);
+        Assert.Equal("Art/third", renderer.Sprite!.Path);
+    }
+
+    [Fact]
+    public void DisablingDuringACrossFade_ReachesItsEndAtOnce()
+    {
+        var host = new HeadlessHost();
+        var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
+        var fade = new CustomFadeMaterial();
+        FrameworkFixture.Spawn(host, "Picture", renderer, fade);
+        int done = 0;
+        fade.Change(new Sprite("Art/new", 10, 10), 1f, () => done++);
+        host.Step(3);
+        fade.Enabled = false;
+        Assert.Equal(1, done);
+        Assert.Equal("Art/new", renderer.Sprite!.Path);
+    }
+
+    [Fact]
+    public void AssetFolderLoader_PlacesTemplatesWithoutTheCloneSuffix()
+    {
+        var host = new HeadlessHost();
+        host.Templates.Register("AssetBundle/Fish/Bubble", () => new GameObject("Bubble(Clone)"));
+        var parent = new GameObject("Parent");
+        host.Scenes.Persistent.Add(parent);
+        var pack = new AssetFolderParentPack { parent = parent.Transform };
+        GameObject? placed = null;
+        pack.callback.AddListener(go => placed = go);
+        var loader = new AssetFolderLoader
+        {
+            assetFolderInfos = new[]
+            {
+                new AssetFolderInfo
+                {
+                    assetFolderPath = "Fish",
+                    loadPacks = Array.Empty<AssetFolderLoadPack>(),
+                    templatePacks = new[] { new AssetFolderTemplatePack { assetName = "Bubble", parentPack = new[] { pack } } },
+                },
+            },
+        };
+        FrameworkFixture.Spawn(host, "Loader", loader);
+        Assert.NotNull(placed);
+        Assert.Equal("Bubble", placed!.Name);
+        Assert.Same(parent.Transform, placed.Transform.Parent);
+    }
+}

@@ -187,3 +187,42 @@ public class SoundManagerTests
         Assert.Equal(0.25f, VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.VolumeBGMTag, 1f));
     }
 }
+
+public class BackgroundMusicTests
+{
+    [Fact]
+    public void MusicMadeInTheBackground_StartsWhenReady_UnlessAnotherRequestCameFirst()
+    {
+        var loader = new DictionaryClipLoader()
+            .Add(new AudioClip("Sounds/BGM/bgm_main", new float[44100]))
+            .Add(new AudioClip("Sounds/BGM/bgm_home", new float[44100]));
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
+        var sound = new SoundManager { LoadMusicInBackground = true };
+        FrameworkFixture.Spawn(host, "Sound", sound);
+        sound.PlayBGM("bgm_main");
+        sound.PlayBGM("bgm_main");
+        Assert.Equal("bgm_main", sound.bgmFilePath);
+        WaitForMusic(host, sound);
+        Assert.True(sound.bgmSource is { IsPlaying: true });
+        Assert.Equal("bgm_main", sound.bgmSource!.Clip!.Name);
+
+        sound.PlayBGM("bgm_home");
+        sound.StopBGM();
+        WaitForMusic(host, sound);
+        Assert.Null(sound.bgmSource.Clip);
+        sound.PlayBGM("bgm_home");
+        Assert.True(sound.bgmSource.IsPlaying);
+    }
+
+    /// <summary>Steps frames until the worker's clip has come back (frames run faster than real time here).</summary>
+    private static void WaitForMusic(HeadlessHost host, SoundManager sound)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (sound.IsLoadingMusic && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+        Assert.False(sound.IsLoadingMusic);
+    }
+}

@@ -59,6 +59,7 @@ public static class GameStartup
         host.Scenes.Persistent.Add(go);
         state.persistent = go;
         if (go.GetComponent<BackButtonManager>() is { } back) back.SetGenericAction(ApplicationExitConfirmDialogManager.ShowDialog);
+        if (go.GetComponent<SoundManager>() is { } sound) sound.LoadMusicInBackground = host is not HeadlessHost;
         try { Data.DataRuntime.For(host).SaveFailed.Host = new SaveFailedDialogHost(host); }
         catch (Data.DataSetupException e) { host.Log.Error($"The save-failed dialog is not attached: {e.Message}"); }
         return go;

@@ -87,6 +87,18 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     public float UniqueBGMVolume => uniqueBGMVolume;
 
+    /// <summary>
+    /// Make music clips that are not cached yet on a worker thread and start them when ready (a synthesised track can
+    /// take a moment on a first start, which would stall the screen). Off by default; the start-up turns it on for
+    /// windowed runs.
+    /// </summary>
+    public bool LoadMusicInBackground { get; set; }
+
+    private readonly HashSet<string> musicLoading = new(StringComparer.Ordinal);
+
+    /// <summary>True while a music clip is being made in the background.</summary>
+    public bool IsLoadingMusic => musicLoading.Count > 0;
+
     protected override void Awake()
     {
         if (CheckInstance()) return;
@@ -218,18 +230,18 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     // ---- clips ----
 
+    private static string FullPath(string filePath, SoundType soundType) =>
+        filePath.Contains('/') ? filePath : soundType switch
+        {
+            SoundType.BGM => "Sounds/BGM/",
+            SoundType.Voice => "Sounds/VOICE/",
+            _ => "Sounds/SE/",
+        } + filePath;
+
     /// <summary>The clip at <paramref name="filePath"/> (with the channel's folder when bare), loaded once; a miss stays cached as missing.</summary>
     public AudioClip? LoadAudioClip(string filePath, SoundType soundType)
     {
-        if (!filePath.Contains('/'))
-        {
-            filePath = soundType switch
-            {
-                SoundType.BGM => "Sounds/BGM/",
-                SoundType.Voice => "Sounds/VOICE/",
-                _ => "Sounds/SE/",
-            } + filePath;
-        }
+        filePath = FullPath(filePath, soundType);
         if (audioClipDict.TryGetValue(filePath, out var cached)) return cached;
         var clip = LiveHost.Audio.Load(filePath);
         audioClipDict[filePath] = clip;
@@ -242,10 +254,39 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public void PlayBGM(string filePath, float volume = 1f, bool loop = true)
     {
         if (bgmFilePath.Contains(filePath, StringComparison.Ordinal)) return;
+        if (LoadMusicInBackground && !audioClipDict.ContainsKey(FullPath(filePath, SoundType.BGM)))
+        {
+            LoadMusicThenPlay(filePath, volume, loop);
+            return;
+        }
         var clip = LoadAudioClip(filePath, SoundType.BGM);
         if (clip == null) return;
         bgmFilePath = filePath;
         PlayBGM(clip, volume, loop);
+    }
+
+    /// <summary>Makes the clip on a worker; back on the main thread it is cached and played if it is still the request.</summary>
+    private void LoadMusicThenPlay(string filePath, float volume, bool loop)
+    {
+        var host = LiveHost;
+        string full = FullPath(filePath, SoundType.BGM);
+        bgmFilePath = filePath;
+        if (!musicLoading.Add(full)) return;
+        var loader = host.Audio.Loader;
+        Task.Run(() =>
+        {
+            AudioClip? clip = null;
+            try { clip = loader.Load(full); }
+            catch (Exception e) { host.MainThread.Post(() => host.Log.Error($"Music '{full}' could not be made: {e.Message}")); }
+            host.MainThread.Post(() =>
+            {
+                musicLoading.Remove(full);
+                if (IsDestroyed) return;
+                audioClipDict[full] = clip;
+                if (clip == null) host.Log.Warning($"Sound not found: '{full}'.");
+                else if (bgmFilePath == filePath) PlayBGM(clip, volume, loop);
+            });
+        });
     }
 
     /// <summary>Plays a music clip on the one music source; nothing happens when that source already holds it.</summary>
