@@ -48,6 +48,9 @@ internal sealed class MainSceneRun : IDisposable
             WallClock = Host.WallClock,
             AppVersion = Host.Platform.AppVersion,
         }));
+        // Today's daily bonus counts as collected unless the preparation says otherwise, so the start-up chain goes
+        // straight on to waiting.
+        GameDataManager.GameData.lastDailyBonusTime = GameTime.ToInstant(Host.WallClock.UtcNow);
         if (levels != null) ZefrinGameEntry.ApplyLevels(levels);
         if (prepare != null)
         {
