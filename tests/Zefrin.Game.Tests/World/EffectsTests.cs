@@ -247,13 +247,33 @@ public class EffectTemplateTests
         var f = new BackdropFixture();
         var root = f.World.WorldRoot;
         var spawned = new List<GameObject>();
-        foreach (var path in EffectTemplates.Paths.Where(p => p != EffectTemplates.TouchRipple))
+        foreach (var path in EffectTemplates.Paths.Where(p => p != EffectTemplates.TouchRipple && p != EffectTemplates.NewRecord))
             spawned.Add(f.Host.Instantiate(path, new Vector3(3f, -3f, 0f), Quaternion.Identity, root)!);
         f.Host.Step(3);
         Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/Effects/Droplet");
         Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/Effects/Splash");
         f.Host.StepSeconds(2.5);
         Assert.All(spawned, go => Assert.True(go.IsDestroyed, go.Name));
+    }
+
+    [Fact]
+    public void TheNewRecordBurstPlaysThroughTheFreezeAndSwitchesItselfOffEachTime()
+    {
+        var f = new BackdropFixture();
+        var record = f.World.newRecordEffect!;
+        Assert.NotNull(record);
+        Assert.False(record.ActiveSelf);
+        Assert.Same(f.World.WorldRoot, record.Transform.Parent);
+        for (int round = 0; round < 2; round++)
+        {
+            record.SetActive(true);
+            f.Host.Time.TimeScale = 0f;
+            f.Host.Step(10);
+            Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/UI/Star");
+            f.Host.Time.TimeScale = 1f;
+            f.Host.StepSeconds(1.8);
+            Assert.False(record.ActiveSelf);
+        }
     }
 
     [Fact]

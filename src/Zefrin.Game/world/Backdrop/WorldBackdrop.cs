@@ -159,6 +159,13 @@ public sealed class WorldBackdrop
         fish.landBounceEffectDataArray = EffectTemplates.LandBounceTable();
 
         var world = rig.WorldManager;
+        // The world shows it at the fish when the best distance is passed; under the world root, shifts carry it.
+        if (world.newRecordEffect == null && host.Templates.Build(EffectTemplates.NewRecord) is { } record)
+        {
+            record.SetActive(false);
+            rig.World.Children.Add(record);
+            world.newRecordEffect = record;
+        }
         world.backgroundManager = manager;
         world.sky = sky;
         world.Shifted += manager.OnWorldShifted;
