@@ -61,8 +61,9 @@ public static class CommandLine
                                (stops after --max-seconds, 60 unless told)
           --scene NAME         start in that scene (e.g. Main), skipping the boot chain
           --levels R,B,D,S     set the fishing rod, bait, daughter and ship levels first (each 1 or more)
-          --taps LIST          scripted clicks: SECONDS or X:Y@SECONDS (X, Y on the 750x1334 reference
-                               screen, origin bottom-left), comma-separated, e.g. 1.0,375:600@2.5
+          --taps LIST          scripted clicks: SECONDS (at the screen's centre) or X:Y@SECONDS (X, Y on
+                               the 750x1334 reference screen, origin bottom-left), comma-separated,
+                               e.g. 1.0,375:600@2.5
           --max-seconds S      stop after S seconds of the game's clock
           --report FILE|-      write a JSON report at exit (- for standard output)
           --screenshot FILE    save the window as PNG after --exit-after seconds, then quit

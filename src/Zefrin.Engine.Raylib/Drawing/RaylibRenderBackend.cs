@@ -104,11 +104,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Drawing pass '{pass.Source}' failed: {e.Message}");
-                meshClip = null;
+                mesh.Clear();
             }
         }
         Flush();
+        // Every frame ends (and the next begins) without clip and with the plain shader.
         SetClip(null);
+        if (MathF.Abs(meshPower - 0.5f) > 1e-4f) SetPower(0.5f);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -140,8 +142,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
                 toPixels ??= ShapeBuilder.PassToPixels(pass, screen);
                 float pixelsPerEm = cmd.FontSize * MathF.Sqrt(MathF.Abs((cmd.Transform * toPixels.Value).GetDeterminant()));
                 if (pixelsPerEm < 1f) continue;
+                float outlineEm = cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0 ? cmd.OutlineWidth / cmd.FontSize : 0f;
                 foreach (var g in Layout(face, cmd))
-                    (fonts.FaceFor(face, g.CodePoint) ?? face).AtlasFor(pixelsPerEm).Get(g.CodePoint);
+                {
+                    var f = fonts.FaceFor(face, g.CodePoint) ?? face;
+                    f.AtlasFor(pixelsPerEm).Get(g.CodePoint);
+                    if (outlineEm > 0) f.AtlasFor(pixelsPerEm, outlineEm).Get(g.CodePoint);
+                }
             }
         }
     }
@@ -254,16 +261,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         var origin = -cmd.Pivot * cmd.Size;
         if (cmd.OutlineWidth > 0 && cmd.OutlineColor.a > 0)
         {
+            // The outline: every glyph stroked, behind all the letters of the label.
             uint outline = Vertex.Pack(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
-            float d = cmd.OutlineWidth;
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4f;
-                var offset = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
-                DrawGlyphs(face, placed, m, origin + offset, pixelsPerEm, cmd.FontSize, outline, clip);
-            }
+            DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, cmd.OutlineWidth / cmd.FontSize, outline, clip);
         }
-        DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, Vertex.Pack(cmd.Color), clip);
+        DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, 0f, Vertex.Pack(cmd.Color), clip);
     }
 
     private readonly record struct LayoutKey(FontFace Face, string Text, float FontSize, Vector2 Size, TextAnchor Alignment, bool Wrap, float LineSpacing);
@@ -292,7 +294,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         return glyphs;
     }
 
-    /// <summary>Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time).</summary>
+    private readonly List<GlyphAtlas> droppedAtlases = new();
+
+    /// <summary>
+    /// Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time), and
+    /// glyph atlases not drawn with for half a minute (a resized window draws at other sizes) with their textures.
+    /// </summary>
     private void TrimLayouts()
     {
         if (++frameNumber % 300 != 0) return;
@@ -300,15 +307,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         foreach (var (k, v) in layouts)
             if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
         foreach (var k in staleLayouts) layouts.Remove(k);
+        droppedAtlases.Clear();
+        foreach (var face in fonts.Faces) face.Drop(a => frameNumber - a.LastUsedFrame > 1800, droppedAtlases);
+        foreach (var atlas in droppedAtlases)
+            for (int page = 0; page < atlas.PageCount; page++)
+                if (glyphTextures.Remove((atlas, page), out var t)) RL.UnloadTexture(t.Texture);
     }
 
     private void DrawGlyphs(FontFace face, List<PlacedGlyph> placed, Matrix3x2 m, Vector2 origin, float pixelsPerEm, float fontSize,
-        uint rgba, (int, int, int, int)? clip)
+        float outlineEm, uint rgba, (int, int, int, int)? clip)
     {
         foreach (var g in placed)
         {
             var f = fonts.FaceFor(face, g.CodePoint) ?? face;
-            var atlas = f.AtlasFor(pixelsPerEm);
+            var atlas = f.AtlasFor(pixelsPerEm, outlineEm);
+            atlas.LastUsedFrame = frameNumber;
             if (atlas.Get(g.CodePoint) is not { } slot) continue;
             UseState(GlyphTexture(atlas, slot.Page), 0.5f, clip);
             float k = fontSize / atlas.PixelSize;

@@ -6,7 +6,7 @@ namespace Zefrin.Engine.Raylib.Text;
 public sealed class FontFace : IDisposable
 {
     private static readonly int[] Sizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256 };
-    private readonly Dictionary<int, GlyphAtlas> atlases = new();
+    private readonly Dictionary<(int Size, int OutlineHalfPixels), GlyphAtlas> atlases = new();
     private SKTypeface? typeface;
 
     internal FontFace(string file, FontFile metrics)
@@ -18,22 +18,44 @@ public sealed class FontFace : IDisposable
     public string File { get; }
     public FontFile Metrics { get; }
 
-    /// <summary>The atlas for text drawn at about <paramref name="pixelsPerEm"/>: the next size up of a short ladder, so sizes share atlases.</summary>
-    public GlyphAtlas AtlasFor(float pixelsPerEm)
+    /// <summary>
+    /// The atlas for text drawn at about <paramref name="pixelsPerEm"/>: the next size up of a short ladder, so sizes
+    /// share atlases. <paramref name="outlineEm"/> asks for outlined glyphs (stroke width in ems, kept in half-pixel steps).
+    /// </summary>
+    public GlyphAtlas AtlasFor(float pixelsPerEm, float outlineEm = 0f)
     {
-        int size = Sizes[^1];
-        foreach (var s in Sizes)
-            if (s >= pixelsPerEm - 0.5f) { size = s; break; }
-        if (!atlases.TryGetValue(size, out var atlas))
+        int size = SizeFor(pixelsPerEm);
+        int halfPixels = outlineEm > 0 ? Math.Max(1, (int)MathF.Round(outlineEm * size * 2f)) : 0;
+        if (!atlases.TryGetValue((size, halfPixels), out var atlas))
         {
             typeface ??= SKTypeface.FromFile(File) ?? throw new InvalidDataException($"{File}: not a font Skia can open.");
-            atlas = new GlyphAtlas(typeface, size);
-            atlases[size] = atlas;
+            atlas = new GlyphAtlas(typeface, size, halfPixels * 0.5f);
+            atlases[(size, halfPixels)] = atlas;
         }
         return atlas;
     }
 
+    /// <summary>The ladder size used for text at <paramref name="pixelsPerEm"/>.</summary>
+    public static int SizeFor(float pixelsPerEm)
+    {
+        foreach (var s in Sizes)
+            if (s >= pixelsPerEm - 0.5f) return s;
+        return Sizes[^1];
+    }
+
     public IEnumerable<GlyphAtlas> Atlases => atlases.Values;
+
+    /// <summary>Drops the atlases <paramref name="unused"/> says are no longer drawn with (after a resize, sizes change).</summary>
+    public void Drop(Func<GlyphAtlas, bool> unused, List<GlyphAtlas> dropped)
+    {
+        foreach (var (key, atlas) in atlases.ToList())
+        {
+            if (!unused(atlas)) continue;
+            atlases.Remove(key);
+            atlas.Dispose();
+            dropped.Add(atlas);
+        }
+    }
 
     public void Dispose()
     {

@@ -19,9 +19,19 @@ public sealed class GlyphAtlas : IDisposable
     private readonly List<Page> pages = new();
     private readonly SKPaint paint = new() { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    public GlyphAtlas(SKTypeface typeface, int pixelSize)
+    /// <param name="outlinePixels">0 for plain glyphs; otherwise each glyph is drawn with a round-joined stroke of this
+    /// many pixels around it (the outline behind a label's letters).</param>
+    public GlyphAtlas(SKTypeface typeface, int pixelSize, float outlinePixels = 0f)
     {
         PixelSize = pixelSize;
+        OutlinePixels = outlinePixels;
+        if (outlinePixels > 0)
+        {
+            paint.Style = SKPaintStyle.StrokeAndFill;
+            paint.StrokeWidth = outlinePixels * 2f;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            paint.StrokeCap = SKStrokeCap.Round;
+        }
         font = new SKFont(typeface, pixelSize)
         {
             Subpixel = true,
@@ -34,7 +44,13 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Pixels per em.</summary>
     public int PixelSize { get; }
 
+    /// <summary>Width of the stroke around each glyph in pixels; 0 for plain glyphs.</summary>
+    public float OutlinePixels { get; }
+
     public int PageCount => pages.Count;
+
+    /// <summary>The last frame (of the backend's count) that drew with this atlas.</summary>
+    public long LastUsedFrame { get; set; }
 
     /// <summary>A page's pixels and its change counter.</summary>
     public (byte[] Rgba, int Version) GetPage(int i) => (pages[i].Pixels, pages[i].Version);
@@ -54,6 +70,7 @@ public sealed class GlyphAtlas : IDisposable
         using var path = font.GetGlyphPath(glyph);
         if (path == null || path.IsEmpty) return default;
         var b = path.TightBounds;
+        if (OutlinePixels > 0) b.Inflate(OutlinePixels, OutlinePixels);
         int w = (int)MathF.Ceiling(b.Width) + Padding * 2, h = (int)MathF.Ceiling(b.Height) + Padding * 2;
         if (w > PageSize || h > PageSize) return default;
         var (page, x, y) = Allocate(w, h);

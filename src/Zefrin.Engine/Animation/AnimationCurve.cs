@@ -1,3 +1,5 @@
+using Zefrin.Engine.Core;
+
 namespace Zefrin.Engine.Animation;
 
 /// <summary>A key of a curve: a value at a time, with the slopes arriving at (in) and leaving (out) the key.</summary>
@@ -107,8 +109,7 @@ public sealed class AnimationCurve
     private static float Wrap(float time, float start, float span, CurveWrap wrap)
     {
         if (span <= 0f || wrap == CurveWrap.Clamp) return time;
-        float rel = (time - start) % span;
-        if (rel < 0) rel += span;
+        float rel = MathUtil.Repeat(time - start, span);
         if (wrap == CurveWrap.Loop) return start + rel;
         float cycles = MathF.Floor((time - start) / span);
         bool backwards = ((long)cycles & 1) != 0;

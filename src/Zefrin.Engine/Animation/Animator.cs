@@ -1,3 +1,4 @@
+using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 
@@ -368,14 +369,8 @@ public sealed class Animator : Component, IAnimated
             bound[clip] = tracks;
         }
         float len = clip.Length;
-        float t = clip.Loop ? (len > 0f ? Wrap(time, len) : 0f) : Math.Clamp(time, 0f, len);
+        float t = clip.Loop ? (len > 0f ? MathUtil.Repeat(time, len) : 0f) : Math.Clamp(time, 0f, len);
         foreach (var track in tracks) track.Apply(t);
-    }
-
-    private static float Wrap(float time, float len)
-    {
-        float r = time % len;
-        return r < 0 ? r + len : r;
     }
 
     private void FireEventsAtStart(AnimatorState s)

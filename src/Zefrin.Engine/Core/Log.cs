@@ -47,12 +47,14 @@ public sealed class Log
         lock (gate) recent.Clear();
     }
 
+    /// <summary>The line as sinks print it: a level prefix ("[info] ", "[warn] ", "[error] ") and the text.</summary>
+    public static string Format(LogLine line) => line.Level switch
+    {
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    } + line.Text;
+
     /// <summary>A sink that prints to standard error with a level prefix.</summary>
-    public static void ConsoleSink(LogLine line) =>
-        Console.Error.WriteLine(line.Level switch
-        {
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Error => "[error] ",
-            _ => "[info] ",
-        } + line.Text);
+    public static void ConsoleSink(LogLine line) => Console.Error.WriteLine(Format(line));
 }

@@ -44,10 +44,16 @@ public static class MathUtil
     /// <summary>An angle in degrees brought into 0..360.</summary>
     public static float Wrap360(float degrees)
     {
-        float r = degrees % 360f;
-        if (r < 0) r += 360f;
+        float r = Repeat(degrees, 360f);
         if (r >= 360f) r -= 360f;
         return r;
+    }
+
+    /// <summary><paramref name="value"/> modulo a positive <paramref name="length"/>, counted up from 0 also for negative values.</summary>
+    public static float Repeat(float value, float length)
+    {
+        float r = value % length;
+        return r < 0 ? r + length : r;
     }
 
     /// <summary>A rotation of <paramref name="degrees"/> about the z (depth) axis.</summary>

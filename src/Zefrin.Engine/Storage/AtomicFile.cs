@@ -9,7 +9,12 @@ public static class AtomicFile
     /// <summary>Temporary files are named <c>&lt;file&gt;.tmp-&lt;random&gt;</c> beside their target.</summary>
     public const string TempMarker = ".tmp-";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>. With <paramref name="durable"/> false the
+    /// bytes are not forced to disk before the rename: readers still never see half a file, but a power cut may
+    /// lose the write (enough for caches that are rebuilt when missing).
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -19,7 +24,7 @@ public static class AtomicFile
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: durable);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zefrin.Engine.Core;
 using Zefrin.Engine.Rendering;
 
 namespace Zefrin.Engine.UI;
@@ -108,7 +109,7 @@ public static class FillGeometry
             if (d.LengthSquared() < 1e-8f) continue;
             float deg = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
             // How far along the sweep (in its own direction) this corner lies.
-            float rel = sweepDeg >= 0 ? Wrap(deg - startDeg) : Wrap(startDeg - deg);
+            float rel = MathUtil.Repeat(sweepDeg >= 0 ? deg - startDeg : startDeg - deg, 360f);
             if (rel > 1e-3f && rel < MathF.Abs(sweepDeg) - 1e-3f)
             {
                 along[i] = rel;
@@ -122,12 +123,6 @@ public static class FillGeometry
         for (int i = 0; i < n; i++) points.Add(corners[order[i]]);
         var end = Boundary(centre, startDeg + sweepDeg);
         if (Vector2.DistanceSquared(end, points[^1]) > 1e-10f) points.Add(end);
-    }
-
-    private static float Wrap(float deg)
-    {
-        deg %= 360f;
-        return deg < 0 ? deg + 360f : deg;
     }
 
     // Where a ray from centre in direction deg leaves the unit square.

@@ -1,5 +1,4 @@
-using System.Runtime.CompilerServices;
-using Zefrin.Engine.Hosting;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Data;
 
@@ -10,17 +9,12 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public static class LocalCacheManager
 {
-    private static readonly ConditionalWeakTable<GameHost, Dictionary<string, object?>> PerHost = new();
-    private static readonly Dictionary<string, object?> NoHost = new(StringComparer.Ordinal);
-
-    private static Dictionary<string, object?> Map
+    private sealed class Values
     {
-        get
-        {
-            var host = GameHost.Current;
-            return host == null ? NoHost : PerHost.GetValue(host, static _ => new Dictionary<string, object?>(StringComparer.Ordinal));
-        }
+        public readonly Dictionary<string, object?> map = new(StringComparer.Ordinal);
     }
+
+    private static Dictionary<string, object?> Map => HostState<Values>.Current.map;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="tag"/>, replacing an earlier value.</summary>
     public static void Save<T>(string tag, T value) => Map[tag] = value;

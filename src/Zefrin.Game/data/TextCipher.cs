@@ -69,9 +69,6 @@ public sealed class TextCipher
         try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain); }
         catch (DecoderFallbackException e) { throw new CipherTextException("The deciphered text is not UTF-8.", e); }
     }
-
-    /// <summary>The key bytes in hexadecimal, for handing to another AES tool in tests.</summary>
-    internal string KeyHex => Convert.ToHexString(key);
 }
 
 /// <summary>A stored text that cannot be deciphered.</summary>

@@ -198,8 +198,17 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     // ---- public operations (animation events and other screens) ----
 
-    public void OnFishing() => ChangeState(GameState.Fishing);
-    public void OnFishingSuccess() => ChangeState(GameState.JumpStandby);
+    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
+    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
+    public void OnFishing()
+    {
+        if (state == GameState.BeginFishing) ChangeState(GameState.Fishing);
+    }
+
+    public void OnFishingSuccess()
+    {
+        if (state == GameState.Fishing) ChangeState(GameState.JumpStandby);
+    }
 
     /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
     public void OnJumpFailed()
@@ -229,7 +238,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
         catch (Exception e)
         {
-            Host?.Log.Error($"Saving the progress failed: {e.Message}");
+            Host?.Log.Warning($"Saving the progress failed: {e.Message}");
             try { AnalyticsManager.DataSaveWarning("GameManager.SaveData", SaveState.MainAndBackupFailed); }
             catch (Exception) { /* the warning is best effort */ }
         }
@@ -258,7 +267,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var now = LiveHost.WallClock.UtcNow;
         double elapsed = data.comebackBonusTime == GameTime.Never ? 0 : (now - GameTime.FromInstant(data.comebackBonusTime)).TotalSeconds;
         if (!(elapsed > 0)) elapsed = 0; // a clock set back adds nothing
-        float diff = Math.Clamp(data.comebackBonusTimeDiff, 0f, Const.MaxComebackBonusTime);
+        float diff = data.comebackBonusTimeDiff;
+        diff = diff >= 0f ? Math.Min(diff, Const.MaxComebackBonusTime) : 0f; // a broken record (negative, NaN) starts again from 0
         if (diff >= Const.MinComebackBonusTime || elapsed >= Const.MinComebackBonusTime)
             diff = (float)Math.Min(diff + elapsed, Const.MaxComebackBonusTime);
         data.comebackBonusTimeDiff = diff;
@@ -320,8 +330,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var file = VorkaStorageFilename.Settings_Data;
         if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return;
         string released = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "");
-        if (StringExtensions.CompareVersion(DataRuntime.Current.AppVersion, released) < 0) VersionUpDialogManager.ShowDialog();
+        if (IsUpdateReleased(DataRuntime.Current.AppVersion, released)) VersionUpDialogManager.ShowDialog();
     }
+
+    /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
+    internal static bool IsUpdateReleased(string appVersion, string? released) =>
+        released != null && IsPlainVersion(appVersion) && IsPlainVersion(released) && StringExtensions.CompareVersion(appVersion, released) < 0;
 
     private void SetAdUpgrade()
     {

@@ -168,7 +168,7 @@ internal static class MainAnimations
     /// <summary>
     /// The camera's moves: it frames the boat while waiting, leans in for the cast, pulls back for the launch and
     /// then frames the flight (the fish keeps the pivot on itself); it closes in at the result and glides to a landmark.
-    /// The camera is the pivot's child "Camera"; the pivot's <c>size</c> is the view's half-height.
+    /// The camera is "Follow/Camera" under the pivot; the pivot's <c>size</c> is the view's half-height.
     /// </summary>
     public static AnimatorController Camera()
     {
@@ -176,16 +176,16 @@ internal static class MainAnimations
         static void Ratio(CameraPivot p, float v) => p.toLandmarkRatio = v;
         AnimationClip Frame(string name, float seconds, (float X, float Y, float Size) from, (float X, float Y, float Size) to, bool loop = false) =>
             new AnimationClip(name) { Loop = loop }
-                .PositionX("Camera", Keys((0f, from.X), (seconds, to.X)))
-                .PositionY("Camera", Keys((0f, from.Y), (seconds, to.Y)))
+                .PositionX("Follow/Camera", Keys((0f, from.X), (seconds, to.X)))
+                .PositionY("Follow/Camera", Keys((0f, from.Y), (seconds, to.Y)))
                 .Float<CameraPivot>("", Keys((0f, from.Size), (seconds, to.Size)), Size);
 
-        var boat = (X: 0.3f, Y: 2.4f, Size: 6.67f);
-        var cast = (X: 0.1f, Y: 2.0f, Size: 5.9f);
-        var hold = (X: 0.8f, Y: 2.4f, Size: 6.3f);
-        var flight = (X: 2.2f, Y: 2.6f, Size: 6.67f);
-        var wide = (X: 3.0f, Y: 3.2f, Size: 7.6f);
-        var close = (X: 0.4f, Y: 1.6f, Size: 5.4f);
+        var boat = (X: 0.3f, Y: -0.6f, Size: 6.67f);
+        var cast = (X: 0.1f, Y: -1.0f, Size: 5.9f);
+        var hold = (X: 0.8f, Y: -0.6f, Size: 6.3f);
+        var flight = (X: 2.2f, Y: 0.6f, Size: 6.67f);
+        var wide = (X: 3.0f, Y: 1.4f, Size: 7.6f);
+        var close = (X: 0.4f, Y: -0.6f, Size: 5.4f);
 
         var c = new AnimatorController()
             .Trigger("FishingStart").Trigger("FishingSuccess").Trigger("Jump").Trigger("JumpFail")

@@ -25,8 +25,11 @@ public static class MainScene
     private static readonly Color Cream = Color.Hex("#FFF6E0");
     private const string Back = "Back", Scenery = "Scenery", Front = "Front";
 
+    /// <summary>The sea surface: the fish bounces on the line y = −3 of the world.</summary>
+    public const float SeaLevel = -3f;
+
     /// <summary>Where the fish hangs from the rod tip before the throw.</summary>
-    public static readonly Vector3 FishStart = new(1.4f, 1.1f, 0f);
+    public static readonly Vector3 FishStart = new(1.4f, SeaLevel + 1.1f, 0f);
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Main), Build);
 
@@ -52,7 +55,8 @@ public static class MainScene
         var cameraObject = new GameObject("Camera") { Components = { camera } };
         var cameraPivot = new CameraPivot { targetCamera = camera };
         var cameraAnimator = new Animator(MainAnimations.Camera());
-        var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { cameraObject } };
+        var follow = new GameObject("Follow") { Components = { new FollowHeight { target = rig.Fish.Transform, pivot = cameraPivot } }, Children = { cameraObject } };
+        var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { follow } };
         cameraPivot.animator = cameraAnimator;
 
         // ---- sky and sea ----
@@ -69,19 +73,19 @@ public static class MainScene
             Components =
             {
                 new SpriteRenderer { Sprite = S("Art/Title/Sun"), SortingLayer = Back, SortingOrder = -90 },
-                new FollowCamera { view = camera, offset = new Vector2(2.2f, 4.4f) },
+                new FollowCamera { view = camera, offset = new Vector2(2.3f, 2.4f) },
             },
         };
         GameObject Strip(string name, string path, float y, float parallax, string layer, int order, float drift = 0f) =>
             new(name) { Components = { new RepeatingStrip { view = camera, sprite = S(path), y = y, parallax = parallax, sortingLayer = layer, sortingOrder = order, drift = drift } } };
-        var island = Strip("Islands", "Art/Title/Island", -0.05f, 0.05f, Back, -80);
-        var seaBody = Strip("SeaBody", "Art/Title/Sea", 0f, 1f, Scenery, -50);
-        var wavesBack = Strip("WavesBack", "Art/Title/WaveStrip_Back", -0.25f, 1f, Scenery, -40, drift: 0.25f);
-        var wavesFront = Strip("WavesFront", "Art/Title/WaveStrip_Front", -0.9f, 1f, Front, 50, drift: -0.4f);
+        var island = Strip("Islands", "Art/Title/Island", SeaLevel - 0.05f, 0.05f, Back, -80);
+        var seaBody = Strip("SeaBody", "Art/Title/Sea", SeaLevel, 1f, Scenery, -50);
+        var wavesBack = Strip("WavesBack", "Art/Title/WaveStrip_Back", SeaLevel - 0.25f, 1f, Scenery, -40, drift: 0.25f);
+        var wavesFront = Strip("WavesFront", "Art/Title/WaveStrip_Front", SeaLevel - 0.9f, 1f, Front, 50, drift: -0.4f);
 
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
-        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, 0.28f, 0f) }, Components = { fatherAnimator } };
+        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator } };
         foreach (var pose in MainAnimations.FatherPoses)
             father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
         var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, 0.1f, 0f) } };
@@ -91,24 +95,24 @@ public static class MainScene
         father.Children.Add(rodArm);
         father.Children.Add(rodArmBent);
         var lineRenderer = new LineRenderer { StartWidth = 0.035f, EndWidth = 0.035f, StartColor = Color.Hex("#F4FBFF"), EndColor = Color.Hex("#DDEEF7"), SortingLayer = Scenery, SortingOrder = 11 };
-        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, 0.05f, 0f), Scenery, 9);
+        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, SeaLevel + 0.05f, 0f), Scenery, 9);
         var fishingLine = new FishingLine { tip = tip.Transform, fish = rig.Fish.Transform, bobber = bobber.Transform, line = lineRenderer };
         var line = new GameObject("Line") { Components = { lineRenderer, fishingLine } };
         father.Children.Add(line);
 
         var girlAnimator = new Animator(MainAnimations.Girl());
-        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, 0.34f, 0f) }, Components = { girlAnimator } };
+        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, SeaLevel + 0.34f, 0f) }, Components = { girlAnimator } };
         foreach (var pose in MainAnimations.GirlPoses)
             girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_" + pose), pose, Vector3.Zero, Scenery, 14, active: pose == "Idle"));
         girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_Zzz"), "Zzz", new Vector3(0.3f, 0.9f, 0f), Scenery, 15, active: false));
 
         var boat = new GameObject("Boat")
         {
-            Transform = { LocalPosition = new Vector3(-1.85f, 0f, 0f) },
+            Transform = { LocalPosition = new Vector3(-1.85f, SeaLevel, 0f) },
             Components = { new SpriteRenderer { Sprite = S("Art/Characters/Boat/Boat"), SortingLayer = Scenery, SortingOrder = 13 }, new Bob { amplitude = 0.06f, period = 2.4f } },
         };
         var splashAnimator = new Animator(SplashController());
-        var splash = Picture(S("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, -0.1f, 0f), Front, 40, active: false);
+        var splash = Picture(S("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, SeaLevel - 0.1f, 0f), Front, 40, active: false);
         splash.AddComponent(splashAnimator);
 
         // the fish wiggles on the line before the throw

@@ -32,3 +32,20 @@ public class GlyphAtlasTests
         Assert.True(atlas.GetPage(0).Version > version);
     }
 }
+
+public class OutlineAtlasTests
+{
+    [Fact]
+    public void Outlined_glyphs_are_wider_by_the_stroke_and_share_atlases_by_half_pixel()
+    {
+        var fonts = new FontLibrary(Path.Combine(RepoPaths.Content, "Fonts"));
+        var face = fonts.Find(FontLibrary.JapaneseName)!;
+        var plain = face.AtlasFor(48).Get('A')!.Value;
+        var outlined = face.AtlasFor(48, 4f / 48f).Get('A')!.Value;
+        Assert.Equal(plain.Width + 8, outlined.Width);
+        Assert.Equal(plain.Left - 4, outlined.Left, 1);
+        Assert.Same(face.AtlasFor(48, 4f / 48f), face.AtlasFor(47.6f, 4.1f / 48f));
+        Assert.NotSame(face.AtlasFor(48), face.AtlasFor(48, 4f / 48f));
+        fonts.Dispose();
+    }
+}

@@ -68,3 +68,35 @@ public class LookupTests
         Assert.Same(peer, finder.Found);
     }
 }
+
+public class AwakeRoutineTests
+{
+    private sealed class Scheduler : Component
+    {
+        public int Ran;
+        protected internal override void Awake() => StartRoutine(Body());
+
+        private IEnumerator<Wait> Body()
+        {
+            yield return Wait.NextFrame;
+            Ran++;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Awake_runs_but_one_on_an_inactive_object_does_not()
+    {
+        var host = new HeadlessHost();
+        var live = new Scheduler();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var idle = new Scheduler();
+        hidden.AddComponent(idle);
+        host.Scenes.Register("S", s => s.Add(new GameObject("a") { Components = { live } }, hidden));
+        host.Scenes.LoadSceneAsync("S");
+        host.Step(3);
+        Assert.Equal(1, live.Ran);
+        Assert.Equal(0, idle.Ran);
+        Assert.Equal(LifeStage.Created, idle.Stage);
+    }
+}

@@ -152,6 +152,20 @@ public class BackdropAreaTests
         Assert.Same(bay, f.Background.Area);
     }
 
+    [Fact]
+    public void AChangeThatOvertakesAFlashWashesOnWithoutJumpingBackAndShowsTheLastArea()
+    {
+        var f = new BackdropFixture(BackdropFixture.Areas(("Beach", false, 1e6f), ("Bay", false, 2e6f), ("Night", false, 3e6f)));
+        f.Background.ChangeArea(0f, f.World.Areas[1], 0f);
+        f.Host.StepSeconds(0.3);
+        float before = Powers(f.Background.GameObject).Min();
+        f.Background.ChangeArea(0f, f.World.Areas[2], 0f);
+        Assert.True(Powers(f.Background.GameObject).Min() >= before - 1e-4f);
+        f.Host.StepSeconds(2);
+        Assert.All(BackdropFixture.LayerPictures(f.Background.backgroundScrollerArray[1]), p => Assert.Contains("/Night/", p));
+        Assert.All(Powers(f.Background.GameObject), p => Assert.Equal(0.5f, p, 0.001f));
+    }
+
     /// <summary>High up (or with no height) the swap is instant, and it stops a flash still running from an earlier change.</summary>
     [Theory]
     [InlineData(150f)]
@@ -170,6 +184,9 @@ public class BackdropAreaTests
         Assert.All(BackdropFixture.LayerPictures(layerA), p => Assert.Contains("/Night/", p));
         Assert.All(Powers(f.Background.GameObject), p => Assert.Equal(0.5f, p));
         Assert.Null(f.Background.PendingArea);
+        // The far sea's night sky came with its pictures.
+        var low = f.Host.LastDraw.AllCommands.Single(d => d.Sprite?.Path == "Art/Sky/SkyBand_Low");
+        Assert.Equal(SkyBands.TintFor("Night"), low.Color);
     }
 
     [Fact]
@@ -188,6 +205,10 @@ public class BackdropAreaTests
         Assert.InRange(f.Fish.Transform.Position.X, 500f, 600f);
         foreach (var layer in f.Background.backgroundScrollerArray)
             Assert.InRange(layer.LocalPositionX, cam.Position.X - layer.TotalSizeX - 0.01f, cam.Position.X + 0.01f);
+        // The trail came along with the shift: nothing of it is left 500 units behind.
+        var fishAt = f.Fish.Transform.Position;
+        Assert.True(f.Backdrop.Trail.DrawnPoints.Count >= 2);
+        Assert.All(f.Backdrop.Trail.DrawnPoints, q => Assert.True(Vector3.Distance(q, fishAt) < 20f, $"{q} vs {fishAt}"));
     }
 
     [Fact]

@@ -247,13 +247,33 @@ public class EffectTemplateTests
         var f = new BackdropFixture();
         var root = f.World.WorldRoot;
         var spawned = new List<GameObject>();
-        foreach (var path in EffectTemplates.Paths.Where(p => p != EffectTemplates.TouchRipple))
+        foreach (var path in EffectTemplates.Paths.Where(p => p != EffectTemplates.TouchRipple && p != EffectTemplates.NewRecord))
             spawned.Add(f.Host.Instantiate(path, new Vector3(3f, -3f, 0f), Quaternion.Identity, root)!);
         f.Host.Step(3);
         Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/Effects/Droplet");
         Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/Effects/Splash");
         f.Host.StepSeconds(2.5);
         Assert.All(spawned, go => Assert.True(go.IsDestroyed, go.Name));
+    }
+
+    [Fact]
+    public void TheNewRecordBurstPlaysThroughTheFreezeAndSwitchesItselfOffEachTime()
+    {
+        var f = new BackdropFixture();
+        var record = f.World.newRecordEffect!;
+        Assert.NotNull(record);
+        Assert.False(record.ActiveSelf);
+        Assert.Same(f.World.WorldRoot, record.Transform.Parent);
+        for (int round = 0; round < 2; round++)
+        {
+            record.SetActive(true);
+            f.Host.Time.TimeScale = 0f;
+            f.Host.Step(10);
+            Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/UI/Star");
+            f.Host.Time.TimeScale = 1f;
+            f.Host.StepSeconds(1.8);
+            Assert.False(record.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -360,5 +380,38 @@ public class TouchEffectTests
         f.Host.Tap(375f, 667f);
         f.Host.Step();
         Assert.Equal(expectedX, touch.Transform.GetChild(0).Position.X, 0.01f);
+    }
+}
+
+public class SpriteColorChangerTests
+{
+    [Fact]
+    public void ANewFadeStopsTheLastWhereItStandsAndSkipsDestroyedSprites()
+    {
+        var host = new HeadlessHost();
+        var changer = new SpriteColorChanger();
+        var own = new SpriteRenderer();
+        var a = new SpriteRenderer();
+        var b = new SpriteRenderer();
+        var bObject = new GameObject("B") { Components = { b } };
+        host.Place(new GameObject("Root") { Components = { changer, own }, Children = { new GameObject("A") { Components = { a } }, bObject } }, null);
+        host.Step();
+
+        bool firstDone = false;
+        changer.ChangeColorFade(Color.Black, 1f, () => firstDone = true);
+        host.StepSeconds(0.5);
+        host.Destroy(bObject);
+        float mid = a.Color.r;
+        Assert.InRange(mid, 0.4f, 0.6f);
+
+        changer.ChangeColorFade(new Color(1f, 0f, 0f, 1f), 1f);
+        host.StepSeconds(1.1);
+        Assert.False(firstDone);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), a.Color);
+        Assert.Equal(Color.White, own.Color);
+
+        changer.ChangeColor(Color.Black);
+        Assert.Equal(Color.Black, a.Color);
+        Assert.Equal(Color.White, own.Color);
     }
 }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Resources;
+using Zefrin.Engine.Storage;
 
 namespace Zefrin.Engine.Audio.Synth;
 
@@ -107,7 +108,8 @@ public sealed class SynthClipLoader : IAudioClipLoader
         foreach (var file in Directory.EnumerateFiles(CacheFolder))
         {
             string name = Path.GetFileName(file);
-            bool ours = name.EndsWith(".pcm", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal);
+            bool ours = name.EndsWith(".pcm", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)
+                || name.Contains(AtomicFile.TempMarker, StringComparison.Ordinal);
             if (!ours || wanted.Contains(name)) continue;
             try
             {
@@ -180,12 +182,11 @@ public sealed class SynthClipLoader : IAudioClipLoader
         return MakeClip(resourcePath, samples, flags);
     }
 
-    /// <summary>Writes through a temporary file and a rename, so a crash or a parallel writer never leaves half a file.</summary>
+    /// <summary>Writes through a temporary file and a rename (<see cref="AtomicFile"/>), so a crash or a parallel writer never leaves half a file.</summary>
     private void WriteCache(string file, float[] samples, int flags)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             var data = new byte[HeaderBytes + samples.Length * 4];
             var header = data.AsSpan(0, HeaderBytes);
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
@@ -196,9 +197,7 @@ public sealed class SynthClipLoader : IAudioClipLoader
             var body = data.AsSpan(HeaderBytes);
             if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(body);
             else for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples[i]);
-            string temporary = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
-            File.WriteAllBytes(temporary, data);
-            File.Move(temporary, file, overwrite: true);
+            AtomicFile.WriteAllBytes(file, data, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,6 +33,9 @@ public sealed class BackgroundManager : Component, IBackgroundManager
 
     public float Duration => duration;
 
+    /// <summary>The layers now show this area (at the height of a flash, or at once).</summary>
+    public event Action<AreaData>? AreaShown;
+
     /// <summary>The area whose pictures the layers show.</summary>
     public AreaData? Area => area;
 
@@ -58,14 +61,16 @@ public sealed class BackgroundManager : Component, IBackgroundManager
             Rebuild(areaData);
             return;
         }
+        // The flash washes out from where the pictures stand now (0.5 unless an earlier change is still
+        // flashing), so a change that overtakes another never jumps back to the normal look first.
         pendingArea = areaData;
-        skyColorChanger?.ChangeColorFade(BackgroundColorChanger.NormalPower, BackgroundColorChanger.ChangePower, duration);
+        skyColorChanger?.ChangeColorFade(BackgroundColorChanger.ChangePower, duration);
         if (backgroundColorChanger == null)
         {
             Turn();
             return;
         }
-        backgroundColorChanger.ChangeColorFade(BackgroundColorChanger.NormalPower, BackgroundColorChanger.ChangePower, duration, Turn);
+        backgroundColorChanger.ChangeColorFade(BackgroundColorChanger.ChangePower, duration, Turn);
     }
 
     /// <summary>Every layer follows its share of the fish's horizontal move.</summary>
@@ -85,7 +90,7 @@ public sealed class BackgroundManager : Component, IBackgroundManager
     /// <summary>The world shifted by <paramref name="offset"/>: the backdrop follows the vertical part (the sea line moved).</summary>
     public void OnWorldShifted(Vector3 offset)
     {
-        if (offset.Y == 0f || !float.IsFinite(offset.Y)) return;
+        if (IsDestroyed || offset.Y == 0f || !float.IsFinite(offset.Y)) return;
         var p = Transform.LocalPosition;
         p.Y += offset.Y;
         Transform.LocalPosition = p;
@@ -137,5 +142,6 @@ public sealed class BackgroundManager : Component, IBackgroundManager
             layer.Speed = areaData.GetScrollSpeed(layerIndex);
             layer.ScrollScale = areaData.GetScrollScale(layerIndex);
         }
+        AreaShown?.Invoke(areaData);
     }
 }

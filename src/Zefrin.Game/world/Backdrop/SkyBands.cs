@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 
@@ -18,6 +19,9 @@ public sealed class SkyBands : Component
     public float spaceFrom = 450f, spaceTo = 1000f;
 
     public SpriteRenderer? low, high, space;
+
+    /// <summary>The area's tint of the low and high sky (white leaves them as drawn).</summary>
+    public Color tint = Color.White;
     public Sky? sky;
     public Camera? view;
 
@@ -29,7 +33,8 @@ public sealed class SkyBands : Component
     {
         float h = sky?.Height ?? 0f;
         var (wHigh, wSpace) = Weights(h);
-        SetAlpha(high, wHigh);
+        SetColor(low, 1f);
+        SetColor(high, wHigh);
         SetAlpha(space, wSpace);
         Fit(low);
         Fit(high);
@@ -43,6 +48,21 @@ public sealed class SkyBands : Component
         float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
+
+    private void SetColor(SpriteRenderer? r, float a)
+    {
+        if (r == null || r.IsDestroyed) return;
+        r.Color = tint.WithAlpha(a);
+    }
+
+    /// <summary>The sky's tint in an area folder: a night sky over the far sea, grey over the storm, warm at sunset.</summary>
+    public static Color TintFor(string folder) => folder switch
+    {
+        "Night" => Color.Hex("#6A4FB0"),
+        "Storm" => Color.Hex("#A9B4C2"),
+        "Sunset" => Color.Hex("#FFE0C8"),
+        _ => Color.White,
+    };
 
     private static void SetAlpha(SpriteRenderer? r, float a)
     {

@@ -123,6 +123,7 @@ public sealed class WorldBackdrop
         sky.backgroundInfoArray = far.ToArray();
         camera.GameObject.Children.Add(skyObject);
         manager.skyColorChanger = skyChanger;
+        manager.AreaShown += a => bands.tint = SkyBands.TintFor(a.backgroundFolderName);
 
         // ---- the trail behind the fish ----
         var line = new LineRenderer
@@ -158,6 +159,13 @@ public sealed class WorldBackdrop
         fish.landBounceEffectDataArray = EffectTemplates.LandBounceTable();
 
         var world = rig.WorldManager;
+        // The world shows it at the fish when the best distance is passed; under the world root, shifts carry it.
+        if (world.newRecordEffect == null && host.Templates.Build(EffectTemplates.NewRecord) is { } record)
+        {
+            record.SetActive(false);
+            rig.World.Children.Add(record);
+            world.newRecordEffect = record;
+        }
         world.backgroundManager = manager;
         world.sky = sky;
         world.Shifted += manager.OnWorldShifted;
@@ -199,12 +207,12 @@ public sealed class WorldBackdrop
             new SkyInfo
             {
                 endHeight = 60f,
-                skyObjectInfoArray = new[] { Kind(0.03f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.004f, 0.4f, 0.7f, "Balloon") },
+                skyObjectInfoArray = new[] { Kind(0.05f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.006f, 0.4f, 0.7f, "Balloon") },
             },
             new SkyInfo
             {
                 endHeight = 300f,
-                skyObjectInfoArray = new[] { Kind(0.02f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.006f, 0.4f, 0.8f, "Airplane", "Balloon") },
+                skyObjectInfoArray = new[] { Kind(0.035f, 0.3f, 0.8f, "Cloud_1", "Cloud_2", "Cloud_3"), Kind(0.01f, 0.4f, 0.8f, "Airplane", "Balloon") },
             },
             new SkyInfo
             {

@@ -85,3 +85,28 @@ public sealed class CameraPivot : Component, IFlightCamera
         if (toLandmarkRatio > 0f) Transform.Position = Vector3.Lerp(fromPosition, landmarkResultPosition, Math.Min(1f, toLandmarkRatio));
     }
 }
+
+/// <summary>
+/// Lifts the camera when the fish climbs above the upper part of the view after its first jump (the pivot itself
+/// stays on the sea line then), and lets it down again smoothly as the fish comes back.
+/// </summary>
+public sealed class FollowHeight : Component
+{
+    public Transform? target;
+    public CameraPivot? pivot;
+    /// <summary>How far above the pivot the fish may fly before the view follows it.</summary>
+    public float margin = 1.5f;
+    /// <summary>How quickly the view catches up (per second).</summary>
+    public float sharpness = 10f;
+
+    protected override void LateUpdate()
+    {
+        if (target == null || pivot == null) return;
+        float rise = target.GameObject.ActiveInHierarchy ? target.Position.Y - pivot.Transform.Position.Y - margin : 0f;
+        float desired = Math.Max(0f, rise);
+        var p = Transform.LocalPosition;
+        float k = 1f - MathF.Exp(-sharpness * Time.UnscaledDeltaTime);
+        float y = float.IsFinite(desired) ? p.Y + (desired - p.Y) * k : 0f;
+        Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+}

@@ -28,10 +28,14 @@ public static class EffectTemplates
     public const string LandmarkHit = "Effects/LandmarkHit";
     public const string TouchRipple = "Effects/TouchRipple";
 
+    /// <summary>The burst at the best distance: an object the world enables again at each new record, so it
+    /// switches itself off (<see cref="ParticleDisabler"/>) instead of ending; it plays on through the record's freeze.</summary>
+    public const string NewRecord = "Effects/NewRecord";
+
     /// <summary>Every path this class registers.</summary>
     public static readonly string[] Paths =
     {
-        SeaBounceSmall, SeaBounce, SeaBounceBig, LandBounceSmall, LandBounce, SeaEndJump, BigSplash, DiveEnd, LandmarkHit, TouchRipple,
+        SeaBounceSmall, SeaBounce, SeaBounceBig, LandBounceSmall, LandBounce, SeaEndJump, BigSplash, DiveEnd, LandmarkHit, TouchRipple, NewRecord,
     };
 
     /// <summary>The splash used from each speed of the fish upwards when it meets the sea (slowest first).</summary>
@@ -53,6 +57,7 @@ public static class EffectTemplates
     private static readonly Color Foam = Color.Hex("#A8E6F2");
     private static readonly Color Glow = Color.Hex("#7CF5E0");
     private static readonly Color Sun = Color.Hex("#FFE98A");
+    private static readonly Color Coral = Color.Hex("#FF6F61");
 
     /// <summary>Registers every effect template on the host (again registering replaces them).</summary>
     public static void Register(GameHost host)
@@ -97,6 +102,8 @@ public static class EffectTemplates
             Sparkles(sparkle, 10),
             Pieces(piece, 8)));
         t.Register(TouchRipple, () => Ripple(ripple));
+        var starPicture = S("Art/UI/Star");
+        t.Register(NewRecord, () => NewRecordBurst(star, sparkle, starPicture));
     }
 
     // ---- roots ----
@@ -118,6 +125,29 @@ public static class EffectTemplates
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = new Gradient((0f, White), (0.5f, White.WithAlpha(0.8f)), (1f, White.WithAlpha(0f)));
         return new GameObject("TouchRipple") { Components = { ps, new ParticleEventReceiver(), new PooledEffect() } };
+    }
+
+    private static GameObject NewRecordBurst(Sprite? burst, Sprite? sparkle, Sprite? starPicture)
+    {
+        var flash = Burst("StarBurst", burst, 0.8f, 0.5f, 2.4f, y: 0f, order: 80);
+        flash.GetComponent<SpriteBurst>()!.unscaledTime = true;
+        var confetti = Sparkles(sparkle, 24);
+        var stars = Sparkles(starPicture, 12);
+        foreach (var part in new[] { confetti, stars })
+        {
+            var ps = part.GetComponent<ParticleSystem>()!;
+            ps.UseUnscaledTime = true;
+            ps.StartLifetime = MinMaxCurve.Between(1f, 1.6f);
+            ps.StartSpeed = MinMaxCurve.Between(3f, 8f);
+            ps.GravityModifier = 0.4f;
+            ps.StartColor = new MinMaxColor(Sun, Coral);
+        }
+        stars.GetComponent<ParticleSystem>()!.StartColor = new MinMaxColor(Sun, Glow);
+        var root = new GameObject("NewRecordEffect") { Components = { new ParticleDisabler() } };
+        root.Children.Add(flash);
+        root.Children.Add(confetti);
+        root.Children.Add(stars);
+        return root;
     }
 
     // ---- parts ----

@@ -16,6 +16,9 @@ public sealed class SpriteBurst : Component
     public float endScale = 1f;
     public float fadeFrom = 0.4f;
 
+    /// <summary>Plays in real time (on through a frozen time scale).</summary>
+    public bool unscaledTime;
+
     private SpriteRenderer? sprite;
     private float age;
     private float baseAlpha = 1f;
@@ -34,7 +37,7 @@ public sealed class SpriteBurst : Component
 
     protected override void Update()
     {
-        age += Time.DeltaTime;
+        age += unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Apply();
     }
 

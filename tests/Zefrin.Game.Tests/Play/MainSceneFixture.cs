@@ -1,0 +1,195 @@
+using System.Numerics;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.Scenes;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>
+/// The real game opened straight on the main scene, on a headless host over its own data folder (deleted on
+/// dispose unless another run shares it). Taps are given in screen pixels; UI elements are tapped where they are.
+/// </summary>
+internal sealed class MainSceneRun : IDisposable
+{
+    /// <summary>A point in the sky above the sea, away from every button.</summary>
+    public static readonly Vector2 Scene = new(375, 667);
+
+    private readonly bool ownsFolder;
+
+    /// <summary>A fresh data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
+
+    public static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
+    /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
+    /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
+    /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
+    public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
+        IDataPreferences? preferences = null)
+    {
+        ownsFolder = folder == null;
+        Folder = folder ?? NewFolder();
+        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
+        Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
+        {
+            DataFolder = Folder,
+            ContentRoot = Host.Resources.ContentRoot,
+            Preferences = preferences,
+            Log = Host.Log,
+            WallClock = Host.WallClock,
+            AppVersion = Host.Platform.AppVersion,
+        }));
+        // Today's daily bonus counts as collected unless the preparation says otherwise, so the start-up chain goes
+        // straight on to waiting.
+        GameDataManager.GameData.lastDailyBonusTime = GameTime.ToInstant(Host.WallClock.UtcNow);
+        if (levels != null) ZefrinGameEntry.ApplyLevels(levels);
+        if (prepare != null)
+        {
+            prepare(GameDataManager.GameData);
+            GameDataManager.SaveGameData();
+        }
+        // The runtime is ours already: the entry keeps it when it is given no folder of its own.
+        new ZefrinGameEntry().Start(Host, new LaunchSettings { StartScene = nameof(GameScenes.Main), Headless = true });
+        Host.EndOfFrame += () =>
+        {
+            var s = State;
+            if (History.Count == 0 || History[^1].State != s) History.Add((s, Host.Time.GameTime));
+        };
+    }
+
+    /// <summary>Every state seen at the end of a frame, with the game time it was first seen at.</summary>
+    public List<(GameState State, double Time)> History { get; } = new();
+
+    /// <summary>The states seen from <paramref name="from"/> on (history index), without the times.</summary>
+    public GameState[] StatesSince(int from) => History.Skip(from).Select(h => h.State).ToArray();
+
+    /// <summary>When <paramref name="state"/> was last entered.</summary>
+    public double EnteredAt(GameState state) => History.Last(h => h.State == state).Time;
+
+    public HeadlessHost Host { get; }
+    public string Folder { get; }
+    public DataRuntime Runtime { get; }
+
+    /// <summary>The live game manager (a new one after every reload of the main scene).</summary>
+    public GameManager Manager => Host.FindFirst<GameManager>() ?? throw new InvalidOperationException("no main scene is running");
+    public GameManager? ManagerOrNull => Host.FindFirst<GameManager>();
+    public GameState State => ManagerOrNull?.State ?? GameState.None;
+    public GameData Data => Runtime.GameData.GameData;
+    public PointManager Points => Manager.pointManager!;
+    public Game.World.Zefrin Fish => Manager.zefrin!;
+    public AngleGauge Gauge => Manager.angleGauge!;
+    public Upgrade[] Upgrades => new[] { Manager.fishingRodUpgrade!, Manager.baitUpgrade!, Manager.daughterUpgrade!, Manager.shipUpgrade! };
+    public ResultDialogManager? Dialog => Host.FindFirst<ResultDialogManager>();
+    public string MainDataPath => Path.Combine(Folder, "Main_Data.vorka");
+
+    /// <summary>The save warnings written to the analytics log so far ("position state").</summary>
+    public List<string> SaveWarnings()
+    {
+        string folder = Path.Combine(Folder, "analytics");
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.EnumerateFiles(folder, "*.jsonl").SelectMany(File.ReadAllLines)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == "DataSaveWarning")
+            .Select(e => e.GetProperty("parameters").GetProperty("state").GetString()!)
+            .ToList();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails the test when it does not within <paramref name="seconds"/> of game time.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 60)
+    {
+        int frames = (int)Math.Ceiling(seconds * 60);
+        Assert.True(Host.RunUntil(condition, frames), $"timed out waiting for {what} (state {State})");
+    }
+
+    public void UntilState(GameState state, double seconds = 60) => Until(() => State == state, "state " + state, seconds);
+
+    /// <summary>Waiting on the boat with the header and footer slid in.</summary>
+    public void UntilWaiting()
+    {
+        UntilState(GameState.Waiting, 5);
+        Host.StepSeconds(0.5);
+    }
+
+    public void TapScene()
+    {
+        Host.Tap(Scene.X, Scene.Y);
+        Host.Step();
+    }
+
+    /// <summary>A tap on the middle of <paramref name="element"/>'s rectangle, where the player sees it.</summary>
+    public void TapOn(Component element)
+    {
+        var p = ScreenCentre(element);
+        Host.Tap(p.X, p.Y);
+        Host.Step();
+    }
+
+    /// <summary>The middle of a UI element in screen pixels.</summary>
+    public static Vector2 ScreenCentre(Component element)
+    {
+        var rt = element.GameObject.RectTransform;
+        var b = rt.WorldBounds;
+        var centre = new Vector2((b.X + b.Z) * 0.5f, (b.Y + b.W) * 0.5f);
+        Canvas? canvas = null;
+        for (var t = rt.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) canvas = c;
+        return canvas == null ? centre : canvas.CanvasToScreen(centre);
+    }
+
+    /// <summary>From the boat to the swinging gauge: the tap on the scene, then the fishing animation or the fast start.</summary>
+    public void CastToGauge()
+    {
+        TapScene();
+        UntilState(GameState.JumpStandby, 10);
+        Until(() => !Gauge.isStop, "the gauge to swing", 2);
+    }
+
+    /// <summary>Holds the needle at <paramref name="phase"/> and taps the scene to stop it.</summary>
+    public void StopGaugeAt(float phase)
+    {
+        Gauge.gaugeSpeed = 0f;
+        Gauge.gauge = phase;
+        TapScene();
+        Assert.Equal(GameState.Jumping, State);
+    }
+
+    /// <summary>A whole throw from the boat to the end of the flight.</summary>
+    public void ThrowToResult(float phase = 0.5f)
+    {
+        CastToGauge();
+        StopGaugeAt(phase);
+        UntilState(GameState.Result, 90);
+    }
+
+    /// <summary>After the flight: the tap that brings up the result dialog.</summary>
+    public ResultDialogManager OpenResultDialog()
+    {
+        TapScene();
+        Until(() => Dialog != null, "the result dialog", 3);
+        Host.StepSeconds(1);
+        return Dialog!;
+    }
+
+    /// <summary>The dialog's take button (the one that credits the plain amount).</summary>
+    public static Button TakeButton(ResultDialogManager dialog)
+    {
+        var buttons = new List<Button>();
+        dialog.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.GameObject.Name == "Take");
+    }
+
+    public void Dispose()
+    {
+        if (!Host.IsShutDown) Host.Shutdown();
+        if (ownsFolder) DeleteFolder(Folder);
+    }
+}
