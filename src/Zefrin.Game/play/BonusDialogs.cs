@@ -1,15 +1,6 @@
 namespace Zefrin.Game.Play;
 
 /// <summary>
-/// The daily bonus dialog. Not in the game yet: an offer closes at once without giving anything, so the start-up
-/// chain returns to waiting on the boat and nothing is credited.
-/// </summary>
-public static class DailyBonusDialogManager
-{
-    public static void ShowDialog(Action callback, Action immediateCloseCallback) => immediateCloseCallback();
-}
-
-/// <summary>
 /// The comeback bonus dialog. Not in the game yet: an offer closes at once; the time away stays accumulated in the
 /// record for when the dialog arrives.
 /// </summary>

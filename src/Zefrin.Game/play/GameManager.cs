@@ -267,7 +267,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var now = LiveHost.WallClock.UtcNow;
         double elapsed = data.comebackBonusTime == GameTime.Never ? 0 : (now - GameTime.FromInstant(data.comebackBonusTime)).TotalSeconds;
         if (!(elapsed > 0)) elapsed = 0; // a clock set back adds nothing
-        float diff = Math.Clamp(data.comebackBonusTimeDiff, 0f, Const.MaxComebackBonusTime);
+        float diff = data.comebackBonusTimeDiff;
+        diff = diff >= 0f ? Math.Min(diff, Const.MaxComebackBonusTime) : 0f; // a broken record (negative, NaN) starts again from 0
         if (diff >= Const.MinComebackBonusTime || elapsed >= Const.MinComebackBonusTime)
             diff = (float)Math.Min(diff + elapsed, Const.MaxComebackBonusTime);
         data.comebackBonusTimeDiff = diff;

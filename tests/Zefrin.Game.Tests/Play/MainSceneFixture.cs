@@ -21,8 +21,6 @@ internal sealed class MainSceneRun : IDisposable
 
     private readonly bool ownsFolder;
 
-    /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
-    /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
     /// <summary>A fresh data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
 
@@ -31,6 +29,10 @@ internal sealed class MainSceneRun : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
+    /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
+    /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
+    /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null)
     {
@@ -46,6 +48,9 @@ internal sealed class MainSceneRun : IDisposable
             WallClock = Host.WallClock,
             AppVersion = Host.Platform.AppVersion,
         }));
+        // Today's daily bonus counts as collected unless the preparation says otherwise, so the start-up chain goes
+        // straight on to waiting.
+        GameDataManager.GameData.lastDailyBonusTime = GameTime.ToInstant(Host.WallClock.UtcNow);
         if (levels != null) ZefrinGameEntry.ApplyLevels(levels);
         if (prepare != null)
         {
@@ -84,6 +89,19 @@ internal sealed class MainSceneRun : IDisposable
     public AngleGauge Gauge => Manager.angleGauge!;
     public Upgrade[] Upgrades => new[] { Manager.fishingRodUpgrade!, Manager.baitUpgrade!, Manager.daughterUpgrade!, Manager.shipUpgrade! };
     public ResultDialogManager? Dialog => Host.FindFirst<ResultDialogManager>();
+    public string MainDataPath => Path.Combine(Folder, "Main_Data.vorka");
+
+    /// <summary>The save warnings written to the analytics log so far ("position state").</summary>
+    public List<string> SaveWarnings()
+    {
+        string folder = Path.Combine(Folder, "analytics");
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.EnumerateFiles(folder, "*.jsonl").SelectMany(File.ReadAllLines)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == "DataSaveWarning")
+            .Select(e => e.GetProperty("parameters").GetProperty("state").GetString()!)
+            .ToList();
+    }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test when it does not within <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 60)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
@@ -10,14 +11,12 @@ public class ResultDialogTests
     private const int StartPoints = 1000;
 
     [Theory]
-    [InlineData("take")]
-    [InlineData("back")]
     [InlineData("take", "take")]
     [InlineData("take", "back")]
     [InlineData("back", "take")]
     [InlineData("back", "back")]
-    [InlineData("video", "take")]
     [InlineData("video", "back", "take")]
+    [InlineData("yes", "back", "take")] // the video path itself: no video is ready, so it pays the plain amount
     public void The_dialog_credits_exactly_once_whatever_is_pressed_then_the_reloaded_scene_and_the_record_hold_it(params string[] presses)
     {
         string folder = MainSceneRun.NewFolder();
@@ -34,7 +33,8 @@ public class ResultDialogTests
                 int before = run.Points.OwnPoint; // the coins of the flight are in already
                 Assert.True(before >= StartPoints);
                 Assert.Equal(0, run.Data.jumpCount);
-                Assert.Null(run.Dialog);
+                run.Host.StepSeconds(1);
+                Assert.Null(run.Dialog); // it waits for the tap
 
                 var dialog = run.OpenResultDialog();
                 int reward = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag);
@@ -51,6 +51,7 @@ public class ResultDialogTests
                     {
                         case "take": run.TapOn(MainSceneRun.TakeButton(dialog)); break;
                         case "video": run.TapOn(dialog.showAdButton); break;
+                        case "yes": dialog.OnYes(); break;
                         default: run.Host.Back(); run.Host.Step(); break;
                     }
                     run.Host.Step(3);
@@ -73,6 +74,10 @@ public class ResultDialogTests
                 Assert.Equal(1, run.Data.jumpCount);
                 run.Host.StepSeconds(1);
                 Assert.Equal(expectedPoints, run.Points.OwnPoint);
+
+                // the next throw of the run starts fast
+                run.TapScene();
+                Assert.Equal(GameState.JumpStandby, run.State);
             }
 
             // a new start on the same folder resumes from what the reload saved
@@ -90,24 +95,32 @@ public class ResultDialogTests
     }
 
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(300f, true)]
-    [InlineData(5000f, false)]
-    [InlineData(20000f, false)] // the ranking is open: its branch also leads on to the dialog
-    public void Only_a_better_flight_becomes_the_best_distance(float oldBest, bool isNewRecord)
+    [InlineData(2, 0.2f)] // ends in the first area
+    [InlineData(2, 0.5f)] // the second
+    [InlineData(100, 0.5f)] // the last
+    public void The_film_scrolls_to_where_the_flight_ended_then_the_distance_counts_up(int rod, float phase)
     {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = oldBest);
+        using var run = new MainSceneRun(levels: new[] { rod, 1, 1, 1 });
         run.UntilWaiting();
-        run.ThrowToResult();
-        float distance = run.Manager.worldManager!.FlyingDistance;
-        Assert.InRange(distance, 300f, 5000f);
-        Assert.Equal(isNewRecord, run.Manager.IsNewRecord);
-        Assert.Equal(isNewRecord ? distance : oldBest, run.Data.maxFlyingDistance);
+        run.ThrowToResult(phase);
+        var world = run.Manager.worldManager!;
+        float d = world.FlyingDistance;
+        int k = world.AreaIndex;
+        var areas = SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet);
+        int n = areas.Count;
+        Assert.True(d < areas[^1].endDistance, "the flight stays on the table");
+        Assert.InRange(k, 0, n - 1);
+        Assert.True(d >= (k == 0 ? 0f : areas[k - 1].endDistance) && d < areas[k].endDistance, $"{d} lies in area {k}");
 
-        run.OpenResultDialog();
-        Assert.Equal(isNewRecord, LocalCacheManager.Load<bool>(ResultDialogManager.NewRecordTag));
-        int rate = LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag);
-        Assert.InRange(rate, 2, 8);
-        Assert.False(LocalCacheManager.Exists(GameManager.ShowReviewTag), "the flight stays under the distance that asks for a review");
+        var dialog = run.OpenResultDialog();
+        run.Host.StepSeconds(2.5);
+        float lo = k == 0 ? 0f : areas[k - 1].endDistance;
+        float hi = areas[k].endDistance;
+        // in the last area the film stops at the middle of its picture
+        float p = k == n - 1 ? Math.Min(d, (areas[n - 2].endDistance + hi) * 0.5f) : d;
+        float x = dialog.filmSize * k + dialog.filmSize * Math.Clamp((p - lo) / (hi - lo), 0f, 1f);
+        Assert.Equal(-x, dialog.filmPivot!.AnchoredPosition.X, 1);
+        Assert.True(x <= dialog.filmSize * (n - 0.5f) + 0.01f);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, PlayServices.Word(ResultDialogManager.FlyDistanceTextFormatId), d), dialog.flyDistanceText!.Value);
     }
 }

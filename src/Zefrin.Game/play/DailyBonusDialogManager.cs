@@ -1,0 +1,126 @@
+using System.Globalization;
+using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The daily bonus of the start-up chain: the seven days of the cycle, today's day collectable once per local
+/// calendar day. The cycle position is the number of bonuses collected so far modulo seven, so a missed day does
+/// not start the cycle again: the next collection pays the next day. The amount goes to the points at once; the
+/// back key (or the close button, shown after collecting) closes the dialog, and an uncollected bonus stays due.
+/// When the app goes to the background the dialog closes at once and the caller is told through the
+/// immediate-close callback, so that the chain can offer it again on return.
+/// </summary>
+public sealed class DailyBonusDialogManager : DialogManagerParent
+{
+    public const int DayTextFormatId = 8001;
+    public const int TitleTextId = 8002;
+    public const int MessageTextId = 8003;
+    public const int CollectTextId = 8004;
+    public const string CallbackTag = "DailyBonusDialogCallback";
+    public const string ImmediateCloseCallbackTag = "DailyBonusDialogImmediateCloseCallback";
+
+    /// <summary>Builds one day's row (the scene's row template).</summary>
+    public Func<DailyBonusNode>? dailyBonusNodeTemplate;
+    /// <summary>The list the rows are placed in.</summary>
+    public GameObject? content;
+    /// <summary>The close button, hidden until the bonus is collected.</summary>
+    public GameObject? hideButton;
+
+    /// <summary>The total upgrade level the amounts follow; the main scene's levels unless handed in.</summary>
+    public Func<int> totalLevel = static () =>
+    {
+        if (GameManager.ExistsInstance) return GameManager.Instance!.TotalLevel;
+        var d = GameDataManager.GameData;
+        return d.fishingRodLevel + d.powerLevel + d.bounceLevel + d.comebackBonusLevel;
+    };
+
+    private readonly List<DailyBonusNode> nodes = new();
+    private Action callback = ActionExtensions.EmptyAction;
+    private Action immediateCloseCallback = ActionExtensions.EmptyAction;
+    private bool collected;
+
+    protected override GameScenes DialogScene => GameScenes.DailyBonusDialog;
+
+    /// <summary>The seven rows, day 1 first.</summary>
+    public IReadOnlyList<DailyBonusNode> Nodes => nodes;
+
+    /// <summary>Today's bonus was collected in this dialog.</summary>
+    public bool Collected => collected;
+
+    /// <summary>
+    /// Queues the dialog. <paramref name="callback"/> runs after it has closed normally,
+    /// <paramref name="immediateCloseCallback"/> when it was closed because the app went to the background.
+    /// </summary>
+    public static void ShowDialog(Action callback, Action immediateCloseCallback) =>
+        OpenThroughQueue(GameScenes.DailyBonusDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction);
+            LocalCacheManager.Save(ImmediateCloseCallbackTag, immediateCloseCallback ?? ActionExtensions.EmptyAction);
+        });
+
+    /// <summary>The cycle's day index 0..6 for a count of collected bonuses (a broken negative count starts at day 1).</summary>
+    public static int TodayIndex(int dailyBonusCount) => dailyBonusCount < 0 ? 0 : dailyBonusCount % Const.DailyBonusCount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        immediateCloseCallback = LocalCacheManager.Load<Action?>(ImmediateCloseCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        hideButton?.SetActive(false);
+
+        var data = GameDataManager.GameData;
+        int total = totalLevel();
+        int today = TodayIndex(data.dailyBonusCount);
+        bool receivable = data.IsReceivableDailyBonus;
+        string label = PlayServices.Word(DayTextFormatId);
+        for (int i = 0; i < Const.DailyBonusCount; i++)
+        {
+            var node = dailyBonusNodeTemplate?.Invoke();
+            if (node == null) break;
+            (content ?? GameObject).Children.Add(node.GameObject);
+            nodes.Add(node);
+            int day = i + 1;
+            int bonus = GameLogic.DailyBonus(total, day);
+            string amount = bonus.ToString(CultureInfo.InvariantCulture);
+            if (i == today && receivable)
+            {
+                node.Initialize(TextFormat.SafeFormat(label, today + 1), amount, () => Collect(node, bonus));
+            }
+            else
+            {
+                // Days before today's place in the cycle are received; once today's is collected the place has
+                // moved on to tomorrow, which still shows its amount.
+                node.Initialize(TextFormat.SafeFormat(label, day), amount, i < today);
+            }
+        }
+        PushBackAction();
+    }
+
+    /// <summary>Today's row was pressed: pays the day, advances the cycle, marks the row, shows the close button.</summary>
+    private void Collect(DailyBonusNode node, int bonus)
+    {
+        if (collected || isHiding) return;
+        var data = GameDataManager.GameData;
+        if (!data.IsReceivableDailyBonus) return; // collected elsewhere today (another dialog, a clock set back)
+        collected = true;
+        if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(bonus);
+        else data.point = (int)Math.Clamp((long)data.point + bonus, 0, int.MaxValue);
+        data.dailyBonusCount += 1;
+        data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
+        node.Received();
+        hideButton?.SetActive(true);
+        // Written at once, so that a run that ends without a save cannot offer the same day again.
+        if (GameManager.ExistsInstance) GameManager.Instance!.SaveData();
+        else GameDataManager.SaveGameData();
+    }
+
+    public override void OnHided() => FinishClosing(callback);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CloseImmediately(immediateCloseCallback);
+    }
+}

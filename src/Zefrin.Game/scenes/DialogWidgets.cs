@@ -1,0 +1,56 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>Pieces the small dialogs of the main scene share: a title ribbon, labels in the language's font, word buttons.</summary>
+internal static class DialogWidgets
+{
+    public static readonly Color Navy = Color.Hex("#1B2A4A");
+    public static readonly Color Coral = Color.Hex("#FF6F61");
+
+    /// <summary>An empty label in the language's font (the dialog fills it), shrinking to fit when the text is long.</summary>
+    public static Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
+    {
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        return new Text
+        {
+            Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false, Wrap = wrap,
+            BestFit = true, MinSize = Math.Max(10f, size * 0.5f), MaxSize = size,
+        };
+    }
+
+    /// <summary>A label showing the word <paramref name="id"/>, shrinking to fit its box.</summary>
+    public static Text WordLabel(int id, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
+    {
+        var text = Label(size, color, align, wrap);
+        text.Value = LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+        return text;
+    }
+
+    /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
+    public static GameObject Ribbon(GameHost host, string picture, int titleId)
+    {
+        var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(host, picture, sliced: true));
+        ribbon.Children.Add(At("Title", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(460, 90), WordLabel(titleId, 50, Color.White)));
+        return ribbon;
+    }
+
+    /// <summary>A picture button with a word on it; the button is returned with its object.</summary>
+    public static (GameObject Object, Button Button) WordButton(GameHost host, string name, string picture, int wordId, Vector2 anchor,
+        Vector2 position, Vector2 size, Action onClick, float fontSize = 38)
+    {
+        var image = Picture(host, picture, sliced: true, raycast: true);
+        var button = new Button { TargetGraphic = image };
+        button.OnClick.AddListener(onClick);
+        var go = At(name, anchor, position, size, image, button);
+        go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Navy)));
+        return (go, button);
+    }
+}
