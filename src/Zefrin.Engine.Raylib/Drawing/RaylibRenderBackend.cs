@@ -294,7 +294,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         return glyphs;
     }
 
-    /// <summary>Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time).</summary>
+    private readonly List<GlyphAtlas> droppedAtlases = new();
+
+    /// <summary>
+    /// Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time), and
+    /// glyph atlases not drawn with for half a minute (a resized window draws at other sizes) with their textures.
+    /// </summary>
     private void TrimLayouts()
     {
         if (++frameNumber % 300 != 0) return;
@@ -302,6 +307,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         foreach (var (k, v) in layouts)
             if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
         foreach (var k in staleLayouts) layouts.Remove(k);
+        droppedAtlases.Clear();
+        foreach (var face in fonts.Faces) face.Drop(a => frameNumber - a.LastUsedFrame > 1800, droppedAtlases);
+        foreach (var atlas in droppedAtlases)
+            for (int page = 0; page < atlas.PageCount; page++)
+                if (glyphTextures.Remove((atlas, page), out var t)) RL.UnloadTexture(t.Texture);
     }
 
     private void DrawGlyphs(FontFace face, List<PlacedGlyph> placed, Matrix3x2 m, Vector2 origin, float pixelsPerEm, float fontSize,
@@ -311,6 +321,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         {
             var f = fonts.FaceFor(face, g.CodePoint) ?? face;
             var atlas = f.AtlasFor(pixelsPerEm, outlineEm);
+            atlas.LastUsedFrame = frameNumber;
             if (atlas.Get(g.CodePoint) is not { } slot) continue;
             UseState(GlyphTexture(atlas, slot.Page), 0.5f, clip);
             float k = fontSize / atlas.PixelSize;

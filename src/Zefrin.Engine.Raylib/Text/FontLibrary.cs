@@ -45,6 +45,18 @@ public sealed class FontFace : IDisposable
 
     public IEnumerable<GlyphAtlas> Atlases => atlases.Values;
 
+    /// <summary>Drops the atlases <paramref name="unused"/> says are no longer drawn with (after a resize, sizes change).</summary>
+    public void Drop(Func<GlyphAtlas, bool> unused, List<GlyphAtlas> dropped)
+    {
+        foreach (var (key, atlas) in atlases.ToList())
+        {
+            if (!unused(atlas)) continue;
+            atlases.Remove(key);
+            atlas.Dispose();
+            dropped.Add(atlas);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var a in atlases.Values) a.Dispose();

@@ -49,6 +49,9 @@ public sealed class GlyphAtlas : IDisposable
 
     public int PageCount => pages.Count;
 
+    /// <summary>The last frame (of the backend's count) that drew with this atlas.</summary>
+    public long LastUsedFrame { get; set; }
+
     /// <summary>A page's pixels and its change counter.</summary>
     public (byte[] Rgba, int Version) GetPage(int i) => (pages[i].Pixels, pages[i].Version);
 

@@ -53,6 +53,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         ObstacleTemplates.Register(host);
         MainScene.Register(host);
         ResultDialogScene.Register(host);
+        SettingsDialogScene.Register(host);
         DailyBonusDialogScene.Register(host);
         ComebackBonusConfirmDialogScene.Register(host);
         // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
