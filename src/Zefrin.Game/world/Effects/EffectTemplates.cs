@@ -119,7 +119,8 @@ public static class EffectTemplates
     {
         var ps = System("Ripple", sprite, 0.45f, 1, 0f, 0f, 1.2f, order: 100);
         ps.Shape.Enabled = false;
-        ps.StartColor = White.WithAlpha(0.9f);
+        // The ring is white in the picture; a sunny yellow shows on the sky, the sea and the clouds alike.
+        ps.StartColor = Color.Hex("#FFD23F").WithAlpha(0.95f);
         ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Size = AnimationCurve.Linear(0f, 0.3f, 1f, 1.2f);
         ps.ColorOverLifetime.Enabled = true;
