@@ -53,6 +53,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         ObstacleTemplates.Register(host);
         MainScene.Register(host);
         ResultDialogScene.Register(host);
+        SettingsDialogScene.Register(host);
         DailyBonusDialogScene.Register(host);
         // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
         // scene, whose first visit already leads the player to the free fishing-rod upgrade.
