@@ -147,6 +147,12 @@ public sealed partial class RaylibWindow : IDisposable
         return minimized;
     }
 
+    /// <summary>F11 switches between the window and borderless full screen (between frames, so drawing never sees half a change).</summary>
+    public static void HandleFullscreenKey()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+    }
+
     /// <summary>Keeps the window responsive while the game is in the background.</summary>
     public static void IdleFrame()
     {
