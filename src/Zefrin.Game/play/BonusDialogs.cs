@@ -1,15 +1,5 @@
 namespace Zefrin.Game.Play;
 
-/// <summary>
-/// The comeback bonus dialog. Not in the game yet: an offer closes at once; the time away stays accumulated in the
-/// record for when the dialog arrives.
-/// </summary>
-public static class ComebackBonusConfirmDialogManager
-{
-    public static void ShowDialog(int level, int magnification, Action yesCallback, Action noCallback, Action immediateCloseCallback) =>
-        immediateCloseCallback();
-}
-
 /// <summary>The review request: not in the game yet; the chain goes on at once.</summary>
 public static class ReviewRequestDialogManager
 {
