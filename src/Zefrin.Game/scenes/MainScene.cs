@@ -123,7 +123,20 @@ public static class MainScene
         rig.Zefrin.cameraPivot = cameraPivot;
         rig.Fish.SetActive(false);
 
-        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash } };
+        // upgrade effects: a burst over the father (rod, bait, daughter) or the boat (ship), restarted on each level
+        GameObject Burst(string name, string path, Vector3 position, float scale)
+        {
+            var go = new GameObject(name)
+            {
+                Transform = { LocalPosition = position },
+                Components = { new SpriteRenderer { Sprite = S(path), SortingLayer = Front, SortingOrder = 60 }, new SpriteBurst { lifetime = 0.7f, startScale = 0.3f * scale, endScale = 1.2f * scale } },
+            };
+            go.SetActive(false);
+            return go;
+        }
+        var powerUp = Burst("PowerUpEffect", "Art/Effects/StarBurst", new Vector3(-1.3f, SeaLevel + 1.9f, 0f), 1.2f);
+        var presentUp = Burst("ShipUpEffect", "Art/Effects/StarBurst", new Vector3(-1.85f, SeaLevel + 0.6f, 0f), 1.8f);
+        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash, powerUp, presentUp } };
         rig.World.Children.Add(home);
 
         // ---- UI ----
@@ -159,6 +172,9 @@ public static class MainScene
             daughterUpgrade = ui.Upgrades[2],
             shipUpgrade = ui.Upgrades[3],
             pointManager = points,
+            zefrinPowerUpObject = powerUp,
+            presentPowerUpObject = presentUp,
+            flashEffectObject = ui.Flash,
         };
         services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
@@ -171,7 +187,7 @@ public static class MainScene
             rig.WorldManager.OnShowFlyInfo();
         };
         // the line snaps free at the launch
-        var release = new LaunchWatcher { manager = manager, line = fishingLine, rodArm = rodArm, rodArmBent = rodArmBent };
+        var release = new LaunchWatcher { manager = manager, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
             new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
@@ -187,6 +203,22 @@ public static class MainScene
         };
         go.SetActive(active);
         return go;
+    }
+
+    /// <summary>A white wash over the screen that fades out and switches itself off.</summary>
+    private static AnimatorController ScreenFlash()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        var alpha = new AnimationCurve();
+        alpha.AddKey(0f, 0.85f);
+        alpha.AddKey(0.45f, 0f);
+        var active = new AnimationCurve();
+        active.AddKey(0f, 1f);
+        active.AddKey(0.44f, 1f);
+        active.AddKey(0.45f, 0f);
+        l.DefaultState = l.AddState("Flash", new AnimationClip("Flash").Alpha("", alpha).Active("", active));
+        return c;
     }
 
     private static AnimatorController SplashController()
@@ -210,7 +242,7 @@ public static class MainScene
     internal sealed record MainUi(
         GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
-        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects);
+        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash);
 
     private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S)
     {
@@ -414,9 +446,13 @@ public static class MainScene
         comboRoot.Children.Add(Stretch("Label", comboLabel));
         comboRoot.SetActive(false);
 
-        var root = Canvas("MainCanvas", 10, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
+        // the white flash of a "Just" launch
+        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false }, new Animator(ScreenFlash()));
+        flash.SetActive(false);
+
+        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
-            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow });
+            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash);
     }
 
     /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>
@@ -429,12 +465,12 @@ public static class MainScene
     }
 }
 
-/// <summary>Lets the line go and puts the straight rod back when the fish is launched.</summary>
+/// <summary>At the launch: the line lets go and the father swings the rod through.</summary>
 internal sealed class LaunchWatcher : Component
 {
     public GameManager? manager;
     public FishingLine? line;
-    public GameObject? rodArm, rodArmBent;
+    public Animator? father;
     private bool released;
 
     protected override void Update()
@@ -444,6 +480,7 @@ internal sealed class LaunchWatcher : Component
         {
             released = true;
             line.released = true;
+            father?.SetTrigger("Throw");
         }
     }
 }

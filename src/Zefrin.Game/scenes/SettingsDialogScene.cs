@@ -36,7 +36,7 @@ public static class SettingsDialogScene
     {
         var host = scene.Host;
         var manager = new SettingsDialogManager();
-        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "SettingsDialog", new Vector2(690, 1180));
+        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "SettingsDialog", new Vector2(690, 1090));
         manager.dialogAnimator = animator;
         var eventSystem = new EventSystem();
         root.AddComponent(eventSystem);
@@ -114,7 +114,7 @@ public static class SettingsDialogScene
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(170, 70), Label(wordId, 32, Navy, TextAnchor.MiddleLeft)));
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(190, 70), Label(wordId, 32, Navy, TextAnchor.MiddleLeft)));
         parent.Children.Add(row);
         return row;
     }
@@ -124,7 +124,7 @@ public static class SettingsDialogScene
     {
         var row = Row(host, parent, name, icon, wordId, y);
         var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
-        var track = At("Slider", new Vector2(0f, 0.5f), new Vector2(370, 0), new Vector2(220, 36),
+        var track = At("Slider", new Vector2(0f, 0.5f), new Vector2(385, 0), new Vector2(200, 36),
             Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
         slider.TargetGraphic = track.GetComponent<Image>();
         var fillArea = Stretch("FillArea");
@@ -169,7 +169,7 @@ public static class SettingsDialogScene
             Value = languageName, Font = lang?.Font, FontSize = 32, Color = Navy, Alignment = TextAnchor.MiddleLeft,
             RaycastTarget = false, Wrap = false, BestFit = true, MaxSize = 32, MinSize = 18,
         };
-        cell.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(220, 60), text));
+        cell.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(210, 60), text));
         parent.Children.Add(cell);
         return toggle;
     }

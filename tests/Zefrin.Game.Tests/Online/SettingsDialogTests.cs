@@ -364,3 +364,31 @@ public class SettingsDialogTests
         Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} kept locally"));
     }
 }
+
+public class SettingsFromTheMainSceneTests
+{
+    [Fact]
+    public void TheMainScenesSettingsButton_OpensTheDialog_AndTheSceneGoesOnWhenItCloses()
+    {
+        var host = new HeadlessHost();
+        ZefrinGameEntry.RegisterScenes(host);
+        ZefrinGameEntry.ApplyLevels(new[] { 2, 1, 1, 1 });
+        GameStartup.Start(host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
+        Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } m
+            && m.settingsButton!.GameObject.ActiveInHierarchy && !TransitionEffectManager.Instance!.IsCovered, 1200), "the main scene waiting");
+        var manager = host.FindFirst<GameManager>()!;
+        host.StepSeconds(1);
+
+        var button = manager.settingsButton!;
+        var b = button.GameObject.RectTransform.WorldBounds;
+        var screen = button.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(new Vector2((b.X + b.Z) * 0.5f, (b.Y + b.W) * 0.5f));
+        host.Tap(screen.X, screen.Y);
+        Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() != null, 120), "the settings dialog");
+        Assert.Equal(GameState.Dialog, manager.State);
+
+        host.StepSeconds(0.5);
+        host.Back();
+        Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() == null && manager.State == GameState.Waiting, 120), "back to waiting");
+        Assert.False(DialogManager.isShowing);
+    }
+}
