@@ -70,6 +70,7 @@ public static class CommandLine
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
           --help               this text
 
+        In the window: click or Space taps, Escape is the back key, F11 switches full screen.
         A window needs an X11 or Wayland desktop; on a bare server use xvfb-run -a zefrin ...
         Exit codes: 0 done, 1 could not start, 2 bad option.
         """;

@@ -171,6 +171,7 @@ public sealed class GameRunner
                 RaylibWindow.IdleFrame();
                 continue;
             }
+            RaylibWindow.HandleFullscreenKey();
             renderer.RefreshScreenSize();
             host.Frame();
             renderer.Present();

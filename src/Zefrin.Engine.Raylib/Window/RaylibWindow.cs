@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
@@ -10,20 +11,56 @@ namespace Zefrin.Engine.Raylib.Window;
 /// to the host: closing runs the orderly quit (pause, then the teardown that saves), minimising pauses the app,
 /// restoring resumes it.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     private bool pausedByMinimise;
 
     private RaylibWindow() { }
 
-    /// <summary>Why no window can open here (no X11 or Wayland display), or null when one may.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when one may. The window library speaks X11 (Wayland desktops provide it
+    /// through XWayland), and it crashes instead of failing when the display cannot be opened, so the display is tried
+    /// first.
+    /// </summary>
     public static string? WhyNoDisplay()
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no X11 or Wayland display (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop, under xvfb-run, or with --headless";
-        return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no X11 or Wayland display (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop, under xvfb-run, or with --headless"
+                : "no X11 display (DISPLAY is unset; on Wayland the game runs through XWayland); run with XWayland, under xvfb-run, or with --headless";
+        return X11.CanOpen(display) switch
+        {
+            false => $"the X11 display '{display}' cannot be opened; run under a desktop, under xvfb-run, or with --headless",
+            null => "the X11 library (libX11.so.6) is missing; install it, or run with --headless",
+            _ => null,
+        };
+    }
+
+    /// <summary>A direct try of the X11 display, before the window library would crash on it.</summary>
+    private static partial class X11
+    {
+        public static bool? CanOpen(string display)
+        {
+            try
+            {
+                IntPtr d = XOpenDisplay(display);
+                if (d == IntPtr.Zero) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial IntPtr XOpenDisplay(string name);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(IntPtr display);
     }
 
     /// <summary>Opens the window; null (with the reason logged) when it cannot.</summary>
@@ -108,6 +145,12 @@ public sealed class RaylibWindow : IDisposable
             host.SetPaused(false);
         }
         return minimized;
+    }
+
+    /// <summary>F11 switches between the window and borderless full screen (between frames, so drawing never sees half a change).</summary>
+    public static void HandleFullscreenKey()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
     }
 
     /// <summary>Keeps the window responsive while the game is in the background.</summary>

@@ -131,22 +131,11 @@ public sealed class Canvas : ScreenLayer
     {
         if (!go.ActiveSelf) return;
         var comps = UIWalk.Components(go);
-        if (!isTop)
-            foreach (var c in comps)
-                if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
-        var childClip = clip;
-        bool childClipped = clipped;
+        if (!isTop && HasOwnPass(comps)) return;
         foreach (var c in comps)
-        {
             if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-            else if (c is RectMask2D { IsActiveAndEnabled: true } m && go.Transform is RectTransform mrt)
-            {
-                var b = mrt.WorldBounds;
-                childClip = childClipped ? Intersect(childClip, b) : b;
-                childClipped = true;
-            }
-        }
+        var (childClip, childClipped) = ClipForChildren(go, comps, clip, clipped);
         foreach (var c in comps)
             if (c is Graphic { IsActiveAndEnabled: true } graphic)
                 graphic.EmitInto(pass, alpha, clip, clipped);
@@ -165,28 +154,40 @@ public sealed class Canvas : ScreenLayer
     {
         if (!go.ActiveSelf) return;
         var comps = UIWalk.Components(go);
-        if (!isTop)
-            foreach (var c in comps)
-                if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
-        var childClip = clip;
-        bool childClipped = clipped;
+        if (!isTop && HasOwnPass(comps)) return;
         foreach (var c in comps)
-        {
             if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
-            else if (c is RectMask2D { IsActiveAndEnabled: true } && go.Transform is RectTransform mrt)
-            {
-                var b = mrt.WorldBounds;
-                childClip = childClipped ? Intersect(childClip, b) : b;
-                childClipped = true;
-            }
-        }
+        var (childClip, childClipped) = ClipForChildren(go, comps, clip, clipped);
         if (blocks && (!clipped || Inside(clip, p)))
             foreach (var c in comps)
                 if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic && graphic.HitTest(p))
                     hits.Add(new RaycastResult(graphic, this, screen, p));
         foreach (var child in go.Transform.ChildrenInternal)
             Collect(child.GameObject, p, screen, hits, childClip, childClipped, blocks, false);
+    }
+
+    /// <summary>A nested canvas that sorts itself is drawn and hit in its own pass, not in the walk of the canvas above.</summary>
+    private static bool HasOwnPass(List<Component> comps)
+    {
+        foreach (var c in comps)
+            if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    /// <summary>The clip the children inherit: the object's masks intersected with the clip it got.</summary>
+    private static (Vector4 Clip, bool Clipped) ClipForChildren(GameObject go, List<Component> comps, Vector4 clip, bool clipped)
+    {
+        foreach (var c in comps)
+        {
+            if (c is RectMask2D { IsActiveAndEnabled: true } && go.Transform is RectTransform rt)
+            {
+                var b = rt.WorldBounds;
+                clip = clipped ? Intersect(clip, b) : b;
+                clipped = true;
+            }
+        }
+        return (clip, clipped);
     }
 
     private static bool Inside(Vector4 r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.Z && p.Y <= r.W;

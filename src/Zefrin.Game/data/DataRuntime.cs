@@ -94,7 +94,7 @@ public sealed class DataRuntime
     }
 
     /// <summary>The runtime of <paramref name="host"/>, made with defaults on first use.</summary>
-    public static DataRuntime For(GameHost host) => PerHost.GetValue(host, CreateDefault);
+    public static DataRuntime For(GameHost host) => PerHost.GetValue(host, static h => FromHost(h));
 
     /// <summary>Gives <paramref name="host"/> its runtime (start-up, or a test's own folder and stores).</summary>
     public static DataRuntime Install(GameHost host, DataRuntime runtime)
@@ -103,17 +103,26 @@ public sealed class DataRuntime
         return runtime;
     }
 
-    /// <summary>Defaults from the host: its data folder, preference store, content root, alert and app version.</summary>
-    private static DataRuntime CreateDefault(GameHost host) => new(new DataRuntimeOptions
+    /// <summary>
+    /// A runtime on the host's services: its content root, app version, alert, log, wall clock and data folder
+    /// (or <paramref name="dataFolder"/>), and the host's preference store when that store is kept in the same
+    /// folder or no other folder is asked for, so one file never has two stores writing it. Otherwise the
+    /// runtime keeps its own store in the folder.
+    /// </summary>
+    public static DataRuntime FromHost(GameHost host, string? dataFolder = null) => new(new DataRuntimeOptions
     {
-        DataFolder = host.DataFolder,
+        DataFolder = dataFolder ?? host.DataFolder,
         ContentRoot = host.Resources.ContentRoot,
-        Preferences = new EnginePreferences(host.Preferences),
+        Preferences = dataFolder == null || IsIn(host.Preferences.FilePath, dataFolder) ? new EnginePreferences(host.Preferences) : null,
         AppVersion = host.Platform.AppVersion,
         Alert = (title, body) => host.Platform.ShowAlert(title, body),
         Log = host.Log,
         WallClock = host.WallClock,
     });
+
+    private static bool IsIn(string? file, string folder) =>
+        file != null && string.Equals(Path.GetDirectoryName(Path.GetFullPath(file)),
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), StringComparison.Ordinal);
 
     internal static string AssemblyVersion
     {

@@ -1,17 +1,22 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
 
 namespace Zefrin.Game.Data;
 
-/// <summary>Random choices over lists of rows: weighted by <see cref="ChooseData.ratio"/>, uniform, and shuffles.</summary>
+/// <summary>
+/// Random choices over lists of rows: weighted by <see cref="ChooseData.ratio"/>, uniform, and shuffles. The overloads
+/// without a source draw from the running host's shared stream, so a seeded run repeats; without a host, from a
+/// generator seeded by the machine.
+/// </summary>
 public static class ListExtensions
 {
-    private static RandomSource NewSource() => new(System.Random.Shared.Next());
+    private static RandomSource SharedSource() => GameHost.Current?.Random.Shared ?? new RandomSource(System.Random.Shared.Next());
 
     /// <summary>A row chosen with a chance proportional to its ratio; null when no row has a positive ratio.</summary>
     public static T? RandomChooseRatio<T>(this IReadOnlyList<T> items, RandomSource random) where T : ChooseData =>
         ChooseAt(items, random.NextDouble());
 
-    public static T? RandomChooseRatio<T>(this IReadOnlyList<T> items) where T : ChooseData => items.RandomChooseRatio(NewSource());
+    public static T? RandomChooseRatio<T>(this IReadOnlyList<T> items) where T : ChooseData => items.RandomChooseRatio(SharedSource());
 
     /// <summary>
     /// A weighted choice among <paramref name="items"/> (typically a filtered list); when it finds no row it
@@ -55,7 +60,7 @@ public static class ListExtensions
         return result;
     }
 
-    public static List<T> RandomChooseRatio<T>(this List<T> list, int count) where T : ChooseData => list.RandomChooseRatio(count, NewSource());
+    public static List<T> RandomChooseRatio<T>(this List<T> list, int count) where T : ChooseData => list.RandomChooseRatio(count, SharedSource());
 
     /// <summary>Shuffles in place (while n &gt; 1: k uniform in 0..n-1, n -= 1, swap k and n) and returns the list.</summary>
     public static List<T> Shuffle<T>(this List<T> list, RandomSource random)
@@ -70,11 +75,11 @@ public static class ListExtensions
         return list;
     }
 
-    public static List<T> Shuffle<T>(this List<T> list) => list.Shuffle(NewSource());
+    public static List<T> Shuffle<T>(this List<T> list) => list.Shuffle(SharedSource());
 
     public static T RandomChoose<T>(this IReadOnlyList<T> list, RandomSource random) => list[random.Range(0, list.Count)];
     public static T RandomChoose<T>(this IReadOnlyList<T> list, int seed) => list.RandomChoose(new RandomSource(seed));
-    public static T RandomChoose<T>(this IReadOnlyList<T> list) => list.RandomChoose(NewSource());
+    public static T RandomChoose<T>(this IReadOnlyList<T> list) => list.RandomChoose(SharedSource());
 
     public static T Front<T>(this IReadOnlyList<T> list) => list[0];
     public static T Back<T>(this IReadOnlyList<T> list) => list[^1];

@@ -13,7 +13,7 @@ namespace Zefrin.Game.Play;
 /// When the app goes to the background the dialog closes at once and the caller is told through the
 /// immediate-close callback, so that the chain can offer it again on return.
 /// </summary>
-public sealed class DailyBonusDialogManager : DialogManagerParent
+public sealed class DailyBonusDialogManager : MainSceneDialogManager
 {
     public const int DayTextFormatId = 8001;
     public const int TitleTextId = 8002;

@@ -51,13 +51,17 @@ internal static class MainAnimations
 
     public static readonly string[] FatherPoses = { "Idle", "Cast", "Reel", "Success", "Fail", "PowerUp" };
 
+    /// <summary>How long the father can hold a hooked fish before it gets away (the gauge must be stopped before).</summary>
+    public const float HoldSeconds = 9f;
+
     /// <summary>
     /// The father. "FishingStart" plays the cast (event OnFishing as the line hits the water), the wait and the bite
-    /// (event OnFishingSuccess); "FishingSuccess" holds the fish up; "JumpFail" slumps; "PowerUp" flexes.
+    /// (event OnFishingSuccess); "FishingSuccess" holds the fish up, and after <see cref="HoldSeconds"/> it gets away
+    /// (event OnJumpFailed); "Throw" flings it; "JumpFail" slumps; "PowerUp" flexes.
     /// </summary>
     public static AnimatorController Father()
     {
-        var c = new AnimatorController().Trigger("FishingStart").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("PowerUp");
+        var c = new AnimatorController().Trigger("FishingStart").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("PowerUp").Trigger("Throw");
         var l = c.AddLayer();
         var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, FatherPoses, "Idle", 2f)
             .ScaleY("Idle", Keys((0f, 1f), (1f, 1.02f), (2f, 1f)))
@@ -70,9 +74,16 @@ internal static class MainAnimations
             .RotationZ("RodArm", Keys((0f, 2f), (0.35f, 4f), (0.5f, -6f), (0.6f, 4f), (0.8f, -8f)))
             .Active("Line", Const(1f, 0.8f))
             .Event(0.75f, "OnFishingSuccess"));
-        var hold = l.AddState("Hold", ShowPose(new AnimationClip("Hold") { Loop = true }, FatherPoses, "Reel", 0.4f)
-            .Active("RodArm", Const(0f, 0.4f)).Active("RodArmBent", Const(1f, 0.4f)).Active("Line", Const(1f, 0.4f))
-            .RotationZ("RodArmBent", Keys((0f, 16f), (0.2f, 19f), (0.4f, 16f))));
+        // Holding the fish while the gauge swings; a player who waits too long loses the catch.
+        var shake = new AnimationCurve();
+        for (int i = 0; i <= HoldSeconds * 5; i++) shake.AddKey(i * 0.2f, i % 2 == 0 ? 16f : 19f);
+        var hold = l.AddState("Hold", ShowPose(new AnimationClip("Hold"), FatherPoses, "Reel", HoldSeconds)
+            .Active("RodArm", Const(0f, HoldSeconds)).Active("RodArmBent", Const(1f, HoldSeconds)).Active("Line", Const(1f, HoldSeconds))
+            .RotationZ("RodArmBent", shake)
+            .Event(HoldSeconds, "OnJumpFailed"));
+        var fling = l.AddState("Throw", ShowPose(new AnimationClip("Throw"), FatherPoses, "Success", 0.5f)
+            .Active("RodArm", Const(1f, 0.5f)).Active("RodArmBent", Const(0f, 0.5f))
+            .RotationZ("RodArm", Keys((0f, 30f), (0.18f, -28f), (0.5f, 6f))));
         var fail = l.AddState("Fail", ShowPose(new AnimationClip("Fail"), FatherPoses, "Fail", 1.5f)
             .RotationZ("RodArm", Keys((0f, 0f), (0.4f, -18f), (1.5f, -14f))).Active("Line", Const(0f, 1.5f)));
         var power = l.AddState("PowerUp", ShowPose(new AnimationClip("PowerUp"), FatherPoses, "PowerUp", 1.0f)
@@ -85,10 +96,12 @@ internal static class MainAnimations
         }
         idle.AddTransition(fail).If("JumpFail");
         idle.AddTransition(power).If("PowerUp");
+        cast.AddTransition(fail).If("JumpFail");
         cast.AddTransition(wait).AfterExitTime();
         wait.AddTransition(hold).If("FishingSuccess");
         wait.AddTransition(fail).If("JumpFail");
         hold.AddTransition(fail).If("JumpFail");
+        hold.AddTransition(fling).If("Throw");
         fail.AddTransition(idle).AfterExitTime();
         power.AddTransition(idle).AfterExitTime();
         return c;

@@ -59,30 +59,6 @@ public static class MainScene
         var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { follow } };
         cameraPivot.animator = cameraAnimator;
 
-        // ---- sky and sea ----
-        var sky = new GameObject("Sky")
-        {
-            Components =
-            {
-                new SpriteRenderer { Sprite = S("Art/Sky/SkyBand_Low")?.WithPivot(new Vector2(0.5f, 0.5f)), SortingLayer = Back, SortingOrder = -100 },
-                new FollowCamera { view = camera },
-            },
-        };
-        var sun = new GameObject("Sun")
-        {
-            Components =
-            {
-                new SpriteRenderer { Sprite = S("Art/Title/Sun"), SortingLayer = Back, SortingOrder = -90 },
-                new FollowCamera { view = camera, offset = new Vector2(2.3f, 2.4f) },
-            },
-        };
-        GameObject Strip(string name, string path, float y, float parallax, string layer, int order, float drift = 0f) =>
-            new(name) { Components = { new RepeatingStrip { view = camera, sprite = S(path), y = y, parallax = parallax, sortingLayer = layer, sortingOrder = order, drift = drift } } };
-        var island = Strip("Islands", "Art/Title/Island", SeaLevel - 0.05f, 0.05f, Back, -80);
-        var seaBody = Strip("SeaBody", "Art/Title/Sea", SeaLevel, 1f, Scenery, -50);
-        var wavesBack = Strip("WavesBack", "Art/Title/WaveStrip_Back", SeaLevel - 0.25f, 1f, Scenery, -40, drift: 0.25f);
-        var wavesFront = Strip("WavesFront", "Art/Title/WaveStrip_Front", SeaLevel - 0.9f, 1f, Front, 50, drift: -0.4f);
-
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
         var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator } };
@@ -123,7 +99,20 @@ public static class MainScene
         rig.Zefrin.cameraPivot = cameraPivot;
         rig.Fish.SetActive(false);
 
-        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash } };
+        // upgrade effects: a burst over the father (rod, bait, daughter) or the boat (ship), restarted on each level
+        GameObject Burst(string name, string path, Vector3 position, float scale)
+        {
+            var go = new GameObject(name)
+            {
+                Transform = { LocalPosition = position },
+                Components = { new SpriteRenderer { Sprite = S(path), SortingLayer = Front, SortingOrder = 60 }, new SpriteBurst { lifetime = 0.7f, startScale = 0.3f * scale, endScale = 1.2f * scale } },
+            };
+            go.SetActive(false);
+            return go;
+        }
+        var powerUp = Burst("PowerUpEffect", "Art/Effects/StarBurst", new Vector3(-1.3f, SeaLevel + 1.9f, 0f), 1.2f);
+        var presentUp = Burst("ShipUpEffect", "Art/Effects/StarBurst", new Vector3(-1.85f, SeaLevel + 0.6f, 0f), 1.8f);
+        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash, powerUp, presentUp } };
         rig.World.Children.Add(home);
 
         // ---- UI ----
@@ -159,6 +148,9 @@ public static class MainScene
             daughterUpgrade = ui.Upgrades[2],
             shipUpgrade = ui.Upgrades[3],
             pointManager = points,
+            zefrinPowerUpObject = powerUp,
+            presentPowerUpObject = presentUp,
+            flashEffectObject = ui.Flash,
         };
         services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
@@ -171,11 +163,13 @@ public static class MainScene
             rig.WorldManager.OnShowFlyInfo();
         };
         // the line snaps free at the launch
-        var release = new LaunchWatcher { manager = manager, line = fishingLine, rodArm = rodArm, rodArmBent = rodArmBent };
+        var release = new LaunchWatcher { manager = manager, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
             new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
-            pivotObject, sky, sun, island, seaBody, wavesBack, wavesFront, rig.World, ui.Root);
+            pivotObject, rig.World, ui.Root);
+        // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
+        WorldBackdrop.Attach(scene, rig, camera);
     }
 
     private static GameObject Picture(Sprite? sprite, string name, Vector3 position, string layer, int order, bool active = true)
@@ -187,6 +181,22 @@ public static class MainScene
         };
         go.SetActive(active);
         return go;
+    }
+
+    /// <summary>A white wash over the screen that fades out and switches itself off.</summary>
+    private static AnimatorController ScreenFlash()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        var alpha = new AnimationCurve();
+        alpha.AddKey(0f, 0.85f);
+        alpha.AddKey(0.45f, 0f);
+        var active = new AnimationCurve();
+        active.AddKey(0f, 1f);
+        active.AddKey(0.44f, 1f);
+        active.AddKey(0.45f, 0f);
+        l.DefaultState = l.AddState("Flash", new AnimationClip("Flash").Alpha("", alpha).Active("", active));
+        return c;
     }
 
     private static AnimatorController SplashController()
@@ -210,7 +220,7 @@ public static class MainScene
     internal sealed record MainUi(
         GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
-        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects);
+        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash);
 
     private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S)
     {
@@ -414,9 +424,13 @@ public static class MainScene
         comboRoot.Children.Add(Stretch("Label", comboLabel));
         comboRoot.SetActive(false);
 
-        var root = Canvas("MainCanvas", 10, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
+        // the white flash of a "Just" launch
+        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false }, new Animator(ScreenFlash()));
+        flash.SetActive(false);
+
+        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
-            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow });
+            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash);
     }
 
     /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>
@@ -429,12 +443,12 @@ public static class MainScene
     }
 }
 
-/// <summary>Lets the line go and puts the straight rod back when the fish is launched.</summary>
+/// <summary>At the launch: the line lets go and the father swings the rod through.</summary>
 internal sealed class LaunchWatcher : Component
 {
     public GameManager? manager;
     public FishingLine? line;
-    public GameObject? rodArm, rodArmBent;
+    public Animator? father;
     private bool released;
 
     protected override void Update()
@@ -444,6 +458,7 @@ internal sealed class LaunchWatcher : Component
         {
             released = true;
             line.released = true;
+            father?.SetTrigger("Throw");
         }
     }
 }

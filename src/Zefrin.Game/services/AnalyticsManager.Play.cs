@@ -1,3 +1,4 @@
+using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Services;
@@ -21,7 +22,7 @@ public static partial class AnalyticsManager
     /// <summary>A new best distance, before it is stored: one event per thousand newly passed.</summary>
     public static void UpdateBest(GameData gameData, float best, int fishingRodLevel, int powerLevel, int bounceLevel, int comebackBonusLevel)
     {
-        if (Zefrin.Engine.Hosting.GameHost.Current == null) return;
+        if (GameHost.Current == null) return;
         int newThousands = (int)(best / 1000f);
         int oldThousands = (int)(gameData.maxFlyingDistance / 1000f);
         for (int k = oldThousands + 1; k <= newThousands; k++)
@@ -42,8 +43,7 @@ public static partial class AnalyticsManager
     /// <summary>A credited throw.</summary>
     public static void JumpEnd(int jumpCount, float distance, int totalLevel)
     {
-        if (Zefrin.Engine.Hosting.GameHost.Current == null) return;
-        Events.Write("JumpEnd", new Dictionary<string, object?>
+        WriteWhileRunning("JumpEnd", new Dictionary<string, object?>
         {
             ["jump_count"] = PlayCountMapping(jumpCount),
             ["distance"] = (int)(distance / 1000f),
@@ -54,7 +54,12 @@ public static partial class AnalyticsManager
     /// <summary>A rewarded video watched to its reward.</summary>
     public static void ShowAd(string adType)
     {
-        if (Zefrin.Engine.Hosting.GameHost.Current == null) return;
-        Events.Write("ShowAd", new Dictionary<string, object?> { ["ad_type"] = adType });
+        WriteWhileRunning("ShowAd", new Dictionary<string, object?> { ["ad_type"] = adType });
+    }
+
+    /// <summary>Play events come from the running game; code running without a host has no log to write to.</summary>
+    private static void WriteWhileRunning(string name, Dictionary<string, object?> parameters)
+    {
+        if (GameHost.Current != null) Events.Write(name, parameters);
     }
 }

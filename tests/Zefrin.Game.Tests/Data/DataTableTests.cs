@@ -68,6 +68,18 @@ public class WeightedChoiceTests
         var shuffled = Rows(1, 2, 3, 4, 5).Shuffle(new RandomSource(9));
         Assert.Equal(new[] { "r0", "r1", "r2", "r3", "r4" }, shuffled.Select(r => r.Name).Order());
     }
+
+    [Fact]
+    public void Without_a_source_a_seeded_host_repeats_its_shuffle()
+    {
+        string Shuffled(int seed)
+        {
+            _ = new Zefrin.Engine.Hosting.HeadlessHost(seed);
+            return string.Join(",", Rows(Enumerable.Repeat(1f, 12).ToArray()).Shuffle().Select(r => r.Name));
+        }
+        Assert.Equal(Shuffled(3), Shuffled(3));
+        Assert.NotEqual(Shuffled(3), Shuffled(4));
+    }
 }
 
 public class SpreadsheetDataTests

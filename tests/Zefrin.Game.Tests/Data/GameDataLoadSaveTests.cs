@@ -241,4 +241,21 @@ public class GameDataLoadSaveTests
         Assert.Equal(0, GameDataManager.GameData.jumpCount);
         Assert.NotSame(DataRuntime.For(a), DataRuntime.For(b));
     }
+
+    [Fact]
+    public void A_runtime_in_the_hosts_folder_writes_the_hosts_preference_store_and_one_elsewhere_keeps_its_own()
+    {
+        using var kit = new DataTestKit();
+        string hostFolder = Path.Combine(kit.Folder, "host"), other = Path.Combine(kit.Folder, "other");
+        var prefs = Zefrin.Engine.Storage.PreferenceStore.Open(Path.Combine(hostFolder, Zefrin.Engine.Storage.PreferenceStore.DefaultFileName), kit.Log);
+        var host = new Zefrin.Engine.Hosting.HeadlessHost(services: new Zefrin.Engine.Hosting.HostOptions { DataFolder = hostFolder, Preferences = prefs });
+        string key = VorkaStorage.BackupKey(VorkaStorageFilename.Main_Data, Tag);
+
+        DataRuntime.FromHost(host, hostFolder).Storage.SaveBackup(VorkaStorageFilename.Main_Data, Tag, "one");
+        Assert.Equal("one", prefs.GetString(key));
+
+        DataRuntime.FromHost(host, other).Storage.SaveBackup(VorkaStorageFilename.Main_Data, Tag, "two");
+        Assert.Equal("one", prefs.GetString(key));
+        Assert.Contains("two", File.ReadAllText(Path.Combine(other, Zefrin.Engine.Storage.PreferenceStore.DefaultFileName)));
+    }
 }

@@ -174,7 +174,8 @@ public class GameManagerFaultTests
         Assert.InRange(run.Data.comebackBonusTimeDiff, 0f, Const.MaxComebackBonusTime);
         Assert.Equal(GameTime.ToInstant(run.Host.Wall.UtcNow), run.Data.comebackBonusTime);
         run.Host.Step();
-        Assert.Equal(GameState.Waiting, run.State);
+        // a collected minute or more is offered as the comeback bonus
+        Assert.Equal(GameLogic.ComebackBonus(expected, 1) > 0 ? GameState.Dialog : GameState.Waiting, run.State);
     }
 
     [Theory]

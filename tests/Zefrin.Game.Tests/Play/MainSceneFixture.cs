@@ -21,8 +21,6 @@ internal sealed class MainSceneRun : IDisposable
 
     private readonly bool ownsFolder;
 
-    /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
-    /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
     /// <summary>A fresh data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
 
@@ -31,6 +29,10 @@ internal sealed class MainSceneRun : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
+    /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
+    /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
+    /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null)
     {

@@ -78,8 +78,9 @@ public class MainSceneUpgradeTests
         run.UntilState(GameState.Tutorial, 5);
         run.Host.StepSeconds(0.5);
         var panels = run.Upgrades;
-        var arrow = Assert.Single(run.Manager.tutorialObjectArray);
-        Assert.True(arrow.ActiveSelf);
+        var pointers = run.Manager.tutorialObjectArray;
+        Assert.NotEmpty(pointers);
+        Assert.All(pointers, o => Assert.True(o.ActiveSelf));
         Assert.Equal(0, GameLogic.GetUpgradeFishingRodCost(1));
         Assert.Equal(new[] { true, false, false, false }, panels.Select(p => p.upgradeButton!.Interactable));
 
@@ -96,7 +97,7 @@ public class MainSceneUpgradeTests
         Assert.Equal(GameState.Waiting, run.State);
         Assert.Equal(new[] { GameState.Waiting }, run.StatesSince(mark)); // no bonus chain on the way
         Assert.Equal(1000, run.Points.OwnPoint);
-        Assert.False(arrow.ActiveSelf);
+        Assert.All(pointers, o => Assert.False(o.ActiveSelf));
         AssertPanels(run, new[] { 2, 1, 1, 1 }, 1000);
 
         run.Host.StepSeconds(0.5);

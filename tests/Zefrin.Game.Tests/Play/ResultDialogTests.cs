@@ -11,12 +11,12 @@ public class ResultDialogTests
     private const int StartPoints = 1000;
 
     [Theory]
-    [InlineData("take")]
     [InlineData("take", "take")]
     [InlineData("take", "back")]
     [InlineData("back", "take")]
     [InlineData("back", "back")]
     [InlineData("video", "back", "take")]
+    [InlineData("yes", "back", "take")] // the video path itself: no video is ready, so it pays the plain amount
     public void The_dialog_credits_exactly_once_whatever_is_pressed_then_the_reloaded_scene_and_the_record_hold_it(params string[] presses)
     {
         string folder = MainSceneRun.NewFolder();
@@ -33,7 +33,8 @@ public class ResultDialogTests
                 int before = run.Points.OwnPoint; // the coins of the flight are in already
                 Assert.True(before >= StartPoints);
                 Assert.Equal(0, run.Data.jumpCount);
-                Assert.Null(run.Dialog);
+                run.Host.StepSeconds(1);
+                Assert.Null(run.Dialog); // it waits for the tap
 
                 var dialog = run.OpenResultDialog();
                 int reward = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag);
@@ -50,6 +51,7 @@ public class ResultDialogTests
                     {
                         case "take": run.TapOn(MainSceneRun.TakeButton(dialog)); break;
                         case "video": run.TapOn(dialog.showAdButton); break;
+                        case "yes": dialog.OnYes(); break;
                         default: run.Host.Back(); run.Host.Step(); break;
                     }
                     run.Host.Step(3);
@@ -72,6 +74,10 @@ public class ResultDialogTests
                 Assert.Equal(1, run.Data.jumpCount);
                 run.Host.StepSeconds(1);
                 Assert.Equal(expectedPoints, run.Points.OwnPoint);
+
+                // the next throw of the run starts fast
+                run.TapScene();
+                Assert.Equal(GameState.JumpStandby, run.State);
             }
 
             // a new start on the same folder resumes from what the reload saved

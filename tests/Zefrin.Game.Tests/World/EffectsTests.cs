@@ -319,9 +319,14 @@ public class TouchEffectTests
         f.Host.Tap(375f, 667f);
         f.Host.Step();
         Assert.Equal(1, Ripples(touch));
+        f.Host.Step();
+        Assert.Contains(f.Host.LastDraw.AllCommands, d => d.Sprite?.Path == "Art/Effects/TouchRipple");
         var ripple = touch.Transform.GetChild(0);
         Assert.Equal(100f, ripple.Position.X, 0.01f);
         Assert.Equal(0f, ripple.Position.Y, 0.01f);
+        // It stays under the finger while the view moves on.
+        f.Camera.Transform.Position += new Vector3(5f, 0f, 0f);
+        Assert.Equal(105f, ripple.Position.X, 0.01f);
 
         f.Host.StepSeconds(0.6);
         Assert.Equal(0, Ripples(touch));

@@ -168,6 +168,37 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         foreach (var p in seSourceList) p.ChangeMute(!enabled);
     }
 
+    /// <summary>Stores "EnabledVoice", sets the flag and mutes or unmutes every sounding voice.</summary>
+    public void SaveEnabledVoice(bool enabled)
+    {
+        Store(EnabledVoiceTag, enabled);
+        enabledVoice = enabled;
+        foreach (var p in voiceSourceList) p.ChangeMute(!enabled);
+    }
+
+    /// <summary>
+    /// A channel switch moved by the player: sets the flag in memory (nothing is stored) and applies it at once to
+    /// what sounds on that channel (the music; every one-shot and looping effect; every voice). Music at volume 0
+    /// stays silent when switched on.
+    /// </summary>
+    public void SwitchSound(SoundType soundType, bool enabled)
+    {
+        EnabledSound(soundType, enabled);
+        switch (soundType)
+        {
+            case SoundType.BGM:
+                if (bgmSource != null) bgmSource.Mute = !enabled || uniqueBGMVolume * bgmVolume <= 0f;
+                break;
+            case SoundType.Voice:
+                foreach (var p in voiceSourceList) p.ChangeMute(!enabled);
+                break;
+            default:
+                foreach (var p in seSourceList) p.ChangeMute(!enabled);
+                foreach (var p in seLoopSourceDic.Values) p.ChangeMute(!enabled);
+                break;
+        }
+    }
+
     public void ChangeVolumeBGM(float volume)
     {
         bgmVolume = volume;

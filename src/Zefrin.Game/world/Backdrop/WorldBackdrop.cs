@@ -145,9 +145,10 @@ public sealed class WorldBackdrop
             if (e == FlightEvent.Launch && !trailObject.IsDestroyed) trailObject.SetActive(true);
         };
 
-        // ---- touch ripples, carried by world shifts like every effect ----
+        // ---- touch ripples: they hang from the camera, so a ripple stays under the finger while the view
+        // races along with the fish (and a world shift, which moves the camera with the fish, leaves it there) ----
         var touch = new TouchEffectManager { mainCamera = camera, effectTemplate = EffectTemplates.TouchRipple };
-        rig.World.Children.Add(new GameObject("TouchEffects") { Components = { touch } });
+        camera.GameObject.Children.Add(new GameObject("TouchEffects") { Components = { touch } });
 
         // ---- the fish's effects ----
         var fish = rig.Zefrin;

@@ -21,11 +21,12 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
     /// <summary>Every polyline drawer showing the trail; all get the same points.</summary>
     public LineRenderer[] lineRendererArray = Array.Empty<LineRenderer>();
 
-    // Oldest first; ages in seconds.
-    private readonly List<(float Age, Vector3 Position)> worldList = new();
+    // Oldest first; ages in seconds. Sized for a second of points at 60 frames per second, so a steady flight
+    // does not grow them.
+    private readonly List<(float Age, Vector3 Position)> worldList = new(72);
     // Newest first; rebuilt every frame.
-    private readonly List<Vector3> localList = new();
-    private Vector3[] points = new Vector3[16];
+    private readonly List<Vector3> localList = new(72);
+    private Vector3[] points = new Vector3[72];
 
     /// <summary>The stored points, oldest first (for the display of tests and tools).</summary>
     public IReadOnlyList<(float Age, Vector3 Position)> StoredPoints => worldList;

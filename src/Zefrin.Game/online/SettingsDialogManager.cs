@@ -1,0 +1,413 @@
+using System.Globalization;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Online;
+
+/// <summary>What the inquiry button sent, for the caller and for tests.</summary>
+public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool MailOpened, string Pass, string Data);
+
+/// <summary>
+/// The settings dialog, opened from the main screen: music, effect and voice volumes with their switches, vibration,
+/// the language, a replay of the opening, the game's social pages and the inquiry mail. Volumes and switches act at
+/// once and are stored when the dialog closes (by its button, the back key, or by leaving for another language or
+/// the opening); closing because the app went to the background keeps them in memory only. A language change and
+/// the replay leave through a change of main scene and never call the opener back.
+/// </summary>
+public sealed class SettingsDialogManager : DialogManagerParent
+{
+    /// <summary>Value-cache tag of the opener's callback.</summary>
+    public static readonly string CallbackTag = "SettingsDialogCallback";
+
+    /// <summary>The inquiry mail link: support address, subject, body.</summary>
+    public const string MailUrlFormat = "mailto:{0}?subject={1}&body={2}";
+
+    /// <summary>Volume a switch turned on restores when its slider stood at 0 (a fraction of the slider's range).</summary>
+    public const float RestoredVolume = 0.5f;
+
+    public Slider? sliderBGM, sliderSE, sliderVoice;
+    public Toggle? switchBGM, switchSE, switchVoice;
+    public Toggle? vibrationToggle;
+
+    /// <summary>One toggle per language, indexed by <see cref="LanguageDataType"/> value.</summary>
+    public Toggle?[] languageToggleArray = Array.Empty<Toggle?>();
+
+    public Button? lineButton, facebookButton;
+
+    /// <summary>The dialog's own input switch, turned off with every other scene's when it leaves through a scene change.</summary>
+    public EventSystem? eventSystem;
+
+    /// <summary>The language whose toggle is on.</summary>
+    public LanguageDataType selectedLanguageDataType;
+
+    private Action callback = ActionExtensions.EmptyAction;
+    private LanguageDataType currentLanguage;
+    private bool leaving;
+    private bool closedInBackground;
+
+    protected override GameScenes DialogScene => GameScenes.SettingsDialog;
+
+    /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
+    public static bool IsAvailable => GameHost.Current?.Scenes.IsRegistered(nameof(GameScenes.SettingsDialog)) ?? false;
+
+    /// <summary>The last inquiry sent from this dialog.</summary>
+    public SettingsInquiry? LastInquiry { get; private set; }
+
+    /// <summary>True once the dialog is leaving for another language or the opening.</summary>
+    public bool IsLeaving => leaving;
+
+    /// <summary>
+    /// Queues the dialog (category Other); when its turn comes the callback goes into the value cache and the scene
+    /// loads on top. Without the dialog's scene the callback runs at once, so the caller's flow goes on.
+    /// </summary>
+    public static void ShowDialog(Action callback)
+    {
+        callback ??= ActionExtensions.EmptyAction;
+        if (!IsAvailable)
+        {
+            GameHost.Current?.Log.Warning("The settings dialog is not registered; it was not opened.");
+            callback();
+            return;
+        }
+        OpenThroughQueue(GameScenes.SettingsDialog, SceneType.Default, () => LocalCacheManager.Save(CallbackTag, callback));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
+        BindChannel(sound, SoundType.BGM, sliderBGM, switchBGM);
+        BindChannel(sound, SoundType.SE, sliderSE, switchSE);
+        BindChannel(sound, SoundType.Voice, sliderVoice, switchVoice);
+
+        if (vibrationToggle != null)
+        {
+            vibrationToggle.OnValueChanged.RemoveAllListeners();
+            vibrationToggle.SetIsOnWithoutNotify(StoredVibration());
+            vibrationToggle.OnValueChanged.AddListener(OnVibrationToggle);
+        }
+
+        currentLanguage = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Language : LanguageDataType.English;
+        selectedLanguageDataType = currentLanguage;
+        for (int i = 0; i < languageToggleArray.Length; i++)
+        {
+            var toggle = languageToggleArray[i];
+            if (toggle == null) continue;
+            var language = (LanguageDataType)i;
+            toggle.OnValueChanged.RemoveAllListeners();
+            toggle.SetIsOnWithoutNotify(language == currentLanguage);
+            toggle.OnValueChanged.AddListener(on =>
+            {
+                if (on) selectedLanguageDataType = language;
+            });
+        }
+
+        lineButton?.GameObject.SetActive(currentLanguage == LanguageDataType.Japan);
+        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan);
+        PushBackAction();
+    }
+
+    // ---- sound ----
+
+    /// <summary>
+    /// Shows the channel's volume on its slider and its flag on its switch. Moving the slider to 0 switches the
+    /// channel off, moving it up switches it on again; the volume follows the slider at once.
+    /// </summary>
+    private void BindChannel(SoundManager? sound, SoundType type, Slider? slider, Toggle? channelSwitch)
+    {
+        if (slider != null)
+        {
+            slider.OnValueChanged.RemoveAllListeners();
+            slider.SetValueWithoutNotify((sound?.GetVolume(type) ?? 1f) * slider.MaxValue);
+            slider.OnValueChanged.AddListener(v => OnVolumeChanged(type, slider, channelSwitch, v));
+        }
+        if (channelSwitch != null)
+        {
+            channelSwitch.OnValueChanged.RemoveAllListeners();
+            channelSwitch.SetIsOnWithoutNotify(sound?.IsEnabled(type) ?? true);
+            channelSwitch.OnValueChanged.AddListener(on => OnSoundToggle(type, on));
+        }
+    }
+
+    private static void OnVolumeChanged(SoundType type, Slider slider, Toggle? channelSwitch, float v)
+    {
+        if (!SoundManager.ExistsInstance) return;
+        var sound = SoundManager.Instance!;
+        bool silent = IsZero(v, slider.MaxValue);
+        if (silent && sound.IsEnabled(type)) sound.SwitchSound(type, false);
+        else if (!silent && !sound.IsEnabled(type)) sound.SwitchSound(type, true);
+        channelSwitch?.SetIsOnWithoutNotify(sound.IsEnabled(type));
+        sound.ChangeVolume(type, slider.MaxValue > 0f ? v / slider.MaxValue : 0f);
+    }
+
+    /// <summary>A channel switch: the channel goes silent or sounds again at once; switched on at volume 0 it gets a usable volume.</summary>
+    public void OnSoundToggle(SoundType type, bool on)
+    {
+        if (!SoundManager.ExistsInstance) return;
+        var sound = SoundManager.Instance!;
+        sound.SwitchSound(type, on);
+        var slider = type switch
+        {
+            SoundType.BGM => sliderBGM,
+            SoundType.Voice => sliderVoice,
+            _ => sliderSE,
+        };
+        if (on && slider != null && IsZero(slider.Value, slider.MaxValue))
+            slider.Value = slider.MinValue + (slider.MaxValue - slider.MinValue) * RestoredVolume;
+    }
+
+    private static bool IsZero(float v, float max) => MathF.Abs(v) <= MathF.Max(MathF.Abs(max), 1f) * 1e-5f;
+
+    // ---- vibration ----
+
+    /// <summary>The vibration switch: switched on, the device vibrates once so the player feels it. Stored when the dialog closes.</summary>
+    public void OnVibrationToggle(bool value)
+    {
+        if (!value) return;
+        var platform = LiveHost.Platform;
+        bool was = platform.VibrationEnabled;
+        platform.VibrationEnabled = true;
+        platform.Vibrate(0.12f, 0.65f);
+        platform.VibrationEnabled = was;
+    }
+
+    private bool StoredVibration()
+    {
+        try { return VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.VibrationTag, true); }
+        catch (Exception e)
+        {
+            Log.Error($"The vibration setting could not be read: {e.Message}");
+            return true;
+        }
+    }
+
+    // ---- language and opening ----
+
+    /// <summary>
+    /// The button that applies the language choice: the same language only closes the dialog; another is stored,
+    /// and behind the cover the words are reloaded and the main scene is built again in the new language.
+    /// </summary>
+    public void OnSelectLanguage()
+    {
+        if (isHiding || leaving) return;
+        if (selectedLanguageDataType == currentLanguage)
+        {
+            OnHide();
+            return;
+        }
+        var chosen = selectedLanguageDataType;
+        if ((int)chosen is < 0 or >= (int)LanguageDataType.Count) return;
+        try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag, (int)chosen); }
+        catch (Exception e)
+        {
+            // Without the stored choice the reload would come back in the old language.
+            Log.Error($"The language could not be stored: {e.Message}");
+            return;
+        }
+        // The player's choice wins over a language given for this run on the command line.
+        LanguageManager.SetCommandLineLanguage(LiveHost, null);
+        Leave(GameScenes.Main, () =>
+        {
+            if (LanguageManager.ExistsInstance) LanguageManager.Instance!.UpdateLang();
+        });
+    }
+
+    /// <summary>Replays the opening: touch input off, the cover comes in, then the opening scene loads.</summary>
+    public void OnOpening()
+    {
+        if (isHiding || leaving) return;
+        Leave(GameScenes.Opening, ActionExtensions.EmptyAction);
+    }
+
+    /// <summary>
+    /// Leaves the dialog through a change of main scene: the settings are stored as on a normal close, taps and the
+    /// back key are ignored from now on, and once the screen is covered the queue is reset and <paramref name="scene"/>
+    /// loads. The opener is not called back: its scene goes away.
+    /// </summary>
+    private void Leave(GameScenes scene, Action covered)
+    {
+        leaving = true;
+        StoreSettings();
+        DisableTouch();
+        if (BackButtonManager.ExistsInstance)
+        {
+            var back = BackButtonManager.Instance!;
+            back.RemoveActionsOf(this);
+            // Swallows the back key while the cover comes in; it goes with this dialog.
+            back.SetAction(ActionExtensions.EmptyAction, this);
+        }
+        void Go()
+        {
+            try { covered(); }
+            catch (Exception e) { Log.Error($"Preparing the scene change failed: {e}"); }
+            DialogManager.ResetAll();
+            if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+            else Log.Error($"No transition manager: the scene {scene} was not loaded.");
+        }
+        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Go);
+        else Go();
+    }
+
+    /// <summary>Turns off the input of this dialog and of every scene that goes with the main scene.</summary>
+    private void DisableTouch()
+    {
+        if (eventSystem != null) eventSystem.Enabled = false;
+        var host = LiveHost;
+        var kept = TransitionManager.ExistsInstance ? TransitionManager.Instance!.loadedSceneList : null;
+        foreach (var es in host.FindAll<EventSystem>())
+        {
+            var scene = es.GameObject.Scene;
+            if (scene == null || ReferenceEquals(scene, host.Scenes.Persistent)) continue;
+            if (kept != null && Enum.TryParse<GameScenes>(scene.Name, out var named) && kept.Contains((SceneType.ManualUnloadOnly, named))) continue;
+            es.Enabled = false;
+        }
+    }
+
+    // ---- links ----
+
+    public void OnOpenTwitter() => OpenSocialPage(Const.TwitterURL);
+
+    public void OnOpenFacebook() => OpenSocialPage(Const.FacebookURL);
+
+    /// <summary>The messaging-app account: its own small dialog offers the link.</summary>
+    public void OnOpenLine()
+    {
+        if (isHiding || leaving) return;
+        LineDialogManager.ShowDialog();
+    }
+
+    /// <summary>Opens a social page in the system browser; only web pages over https are opened.</summary>
+    private void OpenSocialPage(string url)
+    {
+        if (isHiding || leaving) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Warning("A social page link that is not an https address was not opened.");
+            return;
+        }
+        if (!LiveHost.Platform.OpenUrl(url)) Log.Warning("The social page could not be opened.");
+    }
+
+    // ---- the inquiry ----
+
+    /// <summary>
+    /// The inquiry: a new inquiry id, the mail composer with the support address, the localized subject and the
+    /// device-information body, the record's last play time, and the progress text (with the enciphered settings
+    /// file) handed to the inquiry upload with the pass "&lt;id&gt; SD". No backend receives uploads in this build;
+    /// the upload seam records it, and the mail carries the id so support can still help.
+    /// </summary>
+    public void OnOpenMailer()
+    {
+        if (isHiding || leaving) return;
+        var host = LiveHost;
+        string inquiryId = Guid.NewGuid().ToString("D");
+        GameData data;
+        try { data = GameDataManager.GameData; }
+        catch (Exception e)
+        {
+            Log.Error($"The inquiry could not be prepared: {e.Message}");
+            return;
+        }
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        string subject = lang?.GetWordUI(Const.MailSubjectId) ?? " ";
+        string language = (lang?.Language ?? LanguageDataType.English).ToString();
+        string body = Const.MailBody(inquiryId, data.rankingObjectId, MailDeviceInfo.From(host, data, language));
+        string url = string.Format(CultureInfo.InvariantCulture, MailUrlFormat, Const.MailAddress,
+            Uri.EscapeDataString(subject), Uri.EscapeDataString(body));
+        bool opened = host.Platform.OpenUrl(url);
+        if (!opened) Log.Warning("The inquiry mail could not be opened.");
+        data.lastPlayTime = GameTime.ToInstant(host.WallClock.UtcNow);
+
+        string pass = inquiryId + " SD";
+        string upload = "";
+        try
+        {
+            upload = InquiryData();
+            DataRuntime.Current.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
+        }
+        catch (Exception e) { Log.Error($"The inquiry upload could not be prepared: {e.Message}"); }
+        LastInquiry = new SettingsInquiry(inquiryId, url, opened, pass, upload);
+    }
+
+    /// <summary>The stored progress text, and when the settings file exists a comma and that file's raw text enciphered.</summary>
+    private static string InquiryData()
+    {
+        string text = GameDataManager.GetGameDataString();
+        if (!VorkaStorageManager.Exists(VorkaStorageFilename.Settings_Data)) return text;
+        try
+        {
+            return text + "," + DataRuntime.Current.Cipher.Encrypt(VorkaStorageManager.LoadRawString(VorkaStorageFilename.Settings_Data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameHost.Current?.Log.Warning("The settings file could not be added to the inquiry.");
+            return text;
+        }
+    }
+
+    // ---- closing ----
+
+    public override void Hide()
+    {
+        if (leaving) return;
+        base.Hide();
+    }
+
+    /// <summary>End of the close animation: the settings are stored, then (one frame later) the queue goes on and the opener is called back.</summary>
+    public override void OnHided()
+    {
+        if (leaving || closedInBackground) return;
+        StoreSettings();
+        FinishClosing(callback);
+    }
+
+    /// <summary>Stores the volumes, the channel switches and the vibration switch.</summary>
+    private void StoreSettings()
+    {
+        if (SoundManager.ExistsInstance)
+        {
+            var sound = SoundManager.Instance!;
+            // Volumes first: storing a volume re-derives the music's mute from it, the switch then has the last word.
+            sound.SaveVolumeBGM();
+            sound.SaveVolumeSE();
+            sound.SaveVolumeVoice();
+            sound.SaveEnabledBGM(sound.enabledBGM);
+            sound.SaveEnabledSE(sound.enabledSE);
+            sound.SaveEnabledVoice(sound.enabledVoice);
+        }
+        if (vibrationToggle != null)
+        {
+            bool on = vibrationToggle.IsOn;
+            try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
+            catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
+            LiveHost.Platform.VibrationEnabled = on;
+        }
+    }
+
+    /// <summary>Going to the background closes the dialog at once; what was changed stays in memory but is not stored.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || leaving || closedInBackground) return;
+        closedInBackground = true;
+        CloseImmediately(callback);
+    }
+}
+
+/// <summary>The entry to the debug options: it hides itself and its button when created, so no player ever sees it.</summary>
+public sealed class DebugOptionButton : Engine.Objects.Component
+{
+    public Button? debugButton;
+    public bool isEnable = true;
+
+    protected override void Awake()
+    {
+        isEnable = false;
+        if (debugButton != null) debugButton.Enabled = false;
+        GameObject.SetActive(false);
+    }
+}

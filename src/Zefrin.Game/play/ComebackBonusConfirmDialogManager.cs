@@ -1,0 +1,137 @@
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Services;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The comeback bonus of the start-up chain: the points earned by the time away (up to four hours, more with the
+/// ship upgrade), taken plainly or multiplied by watching a rewarded video. The dialog only asks; the caller
+/// credits the answer and resets the time away. Exactly one answer is given per dialog. When the app goes to the
+/// background before a video was asked for, the dialog closes at once without an answer and the caller is told
+/// through the immediate-close callback; the time away stays for the next offer.
+/// </summary>
+public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
+{
+    public const string LevelTag = "ComebackBonusConfirmDialogLevel";
+    public const string MagnificationTag = "ComebackBonusConfirmDialogMagnification";
+    public const string YesCallbackTag = "ComebackBonusConfirmDialogYesCallback";
+    public const string NoCallbackTag = "ComebackBonusConfirmDialogNoCallback";
+    public const string ImmediateCloseCallbackTag = "ComebackBonusConfirmDialogImmediateCloseCallback";
+
+    public const int BonusTextFormatId = 1001;
+    public const int TimeDiffTextFormatId = 1002;
+    public const int AdBonusTextFormatId = 1003;
+    public const int MagnificationTextFormatId = 1004;
+    public const int TitleTextId = 1010;
+    public const int MessageTextId = 1011;
+    public const int CollectTextId = 1012;
+
+    public Text? bonusText, timeDiffText, adBonusText, magnificationText;
+    public Button? yesButton;
+
+    private bool isYes;
+    private bool answered;
+    private int level = 1;
+    private int magnification = 1;
+    private Action yesCallback = ActionExtensions.EmptyAction;
+    private Action noCallback = ActionExtensions.EmptyAction;
+    private Action immediateCloseCallback = ActionExtensions.EmptyAction;
+
+    protected override GameScenes DialogScene => GameScenes.ComebackBonusConfirmDialog;
+
+    /// <summary>The bonus on offer (for the shown time away and ship level).</summary>
+    public int Bonus { get; private set; }
+
+    /// <summary>
+    /// Queues the dialog. <paramref name="level"/> is the ship upgrade level, <paramref name="magnification"/> the
+    /// rate offered for the video. <paramref name="yesCallback"/>: the player asked for the video (the caller shows
+    /// it and credits); <paramref name="noCallback"/>: the player takes the plain bonus (the caller credits);
+    /// <paramref name="immediateCloseCallback"/>: closed unanswered because the app went to the background.
+    /// </summary>
+    public static void ShowDialog(int level, int magnification, Action yesCallback, Action noCallback, Action immediateCloseCallback) =>
+        OpenThroughQueue(GameScenes.ComebackBonusConfirmDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(LevelTag, level);
+            LocalCacheManager.Save(MagnificationTag, magnification);
+            LocalCacheManager.Save(YesCallbackTag, yesCallback ?? ActionExtensions.EmptyAction);
+            LocalCacheManager.Save(NoCallbackTag, noCallback ?? ActionExtensions.EmptyAction);
+            LocalCacheManager.Save(ImmediateCloseCallbackTag, immediateCloseCallback ?? ActionExtensions.EmptyAction);
+        });
+
+    protected override void Awake()
+    {
+        base.Awake();
+        level = LocalCacheManager.Load(LevelTag, 1);
+        magnification = Math.Max(1, LocalCacheManager.Load(MagnificationTag, 1));
+        yesCallback = LocalCacheManager.Load<Action?>(YesCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        noCallback = LocalCacheManager.Load<Action?>(NoCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        immediateCloseCallback = LocalCacheManager.Load<Action?>(ImmediateCloseCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        UpdateBonus();
+        if (yesButton != null) yesButton.Interactable = AdManager.IsLoadedRewardVideo();
+        if (BackButtonManager.ExistsInstance)
+            BackButtonManager.Instance!.SetAction(_ =>
+            {
+                Answer(noCallback);
+                Hide();
+            }, this);
+    }
+
+    /// <summary>Shows the bonus, the time away, the amount with the video and its rate.</summary>
+    public void UpdateBonus()
+    {
+        float timeDiff = GameDataManager.GameData.comebackBonusTimeDiff;
+        Bonus = GameLogic.ComebackBonus(timeDiff, level);
+        SetText(bonusText, PointFormat.Apply(PlayServices.Word(BonusTextFormatId), Bonus));
+        string time = LanguageManager.ExistsInstance
+            ? LanguageManager.Instance!.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
+            : ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetText(timeDiffText, TextFormat.SafeFormat(PlayServices.Word(TimeDiffTextFormatId), time));
+        int adBonus = (int)Math.Min((long)Bonus * magnification, int.MaxValue);
+        SetText(adBonusText, PointFormat.Apply(PlayServices.Word(AdBonusTextFormatId), adBonus));
+        SetText(magnificationText, PointFormat.Apply(PlayServices.Word(MagnificationTextFormatId), magnification));
+    }
+
+    /// <summary>The video button: the caller shows the video; the dialog closes without its back action.</summary>
+    public void OnYes()
+    {
+        if (isHiding || answered) return;
+        if (yesButton != null && !yesButton.Interactable) return;
+        isYes = true;
+        Answer(yesCallback);
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        Hide();
+    }
+
+    /// <summary>The collect button: runs the back action, which takes the plain bonus and closes.</summary>
+    public void OnNo()
+    {
+        if (isHiding || answered) return;
+        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        Answer(noCallback);
+        Hide();
+    }
+
+    public override void OnHided() => FinishClosing(ActionExtensions.EmptyAction);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Once the video is asked for, its own flow finishes the offer.
+        if (!paused || isYes) return;
+        // An answered dialog is only finishing its close: nothing is left to tell the caller.
+        CloseImmediately(answered ? ActionExtensions.EmptyAction : immediateCloseCallback);
+    }
+
+    private void Answer(Action callback)
+    {
+        if (answered) return;
+        answered = true;
+        callback();
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null) text.Value = value;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using static Zefrin.Game.Scenes.DialogWidgets;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The comeback bonus dialog's scene: a yellow "welcome back" ribbon, a line about the bonus, the time away beside a
+/// clock, the bonus in a box with a coin, and the two answers: watch a video for the multiplied amount (unresponsive
+/// when no video is ready) or collect the plain bonus.
+/// </summary>
+public static class ComebackBonusConfirmDialogScene
+{
+    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ComebackBonusConfirmDialog), Build);
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new ComebackBonusConfirmDialogManager();
+        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ComebackBonusConfirmDialog", new Vector2(680, 720));
+        manager.dialogAnimator = animator;
+        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", ComebackBonusConfirmDialogManager.TitleTextId));
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
+            WordLabel(ComebackBonusConfirmDialogManager.MessageTextId, 32, Navy)));
+
+        var timeDiff = Label(34, Navy);
+        var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(20, -235), new Vector2(520, 64), timeDiff);
+        timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
+        panel.Children.Add(timeRow);
+
+        var bonus = Label(64, Coral);
+        var box = At("Bonus", new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(560, 130), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        box.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 80), Picture(host, "Art/UI/Icons/Icon_Point")));
+        box.Children.Add(At("Value", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(400, 100), bonus));
+        panel.Children.Add(box);
+
+        // the video offer with its amount and rate, and the plain collect
+        var adBonus = Label(34, Navy);
+        var magnification = Label(30, Coral);
+        var videoImage = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
+        var videoButton = new Button { TargetGraphic = videoImage };
+        videoButton.OnClick.AddListener(manager.OnYes);
+        var video = At("Video", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(270, 130), videoImage, videoButton);
+        video.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Video")));
+        video.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 18), new Vector2(190, 50), adBonus));
+        video.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -26), new Vector2(190, 40), magnification));
+        panel.Children.Add(video);
+        var (collect, _) = WordButton(host, "Collect", "Art/UI/Button_Primary", ComebackBonusConfirmDialogManager.CollectTextId,
+            new Vector2(0.5f, 0f), new Vector2(150, 110), new Vector2(270, 130), manager.OnNo, 40);
+        panel.Children.Add(collect);
+
+        manager.bonusText = bonus;
+        manager.timeDiffText = timeDiff;
+        manager.adBonusText = adBonus;
+        manager.magnificationText = magnification;
+        manager.yesButton = videoButton;
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+}

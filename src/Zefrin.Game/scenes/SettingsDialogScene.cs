@@ -1,0 +1,210 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The settings dialog's scene: a blue ribbon title and a close button; three sound rows (icon, name, volume slider,
+/// on/off switch) and the vibration switch; the four languages as check boxes with the button that applies the
+/// choice; the replay of the opening and the inquiry mail; the social pages (the messaging app in Japanese, the
+/// other network in every other language).
+/// </summary>
+public static class SettingsDialogScene
+{
+    /// <summary>Word ids of the dialog (see content/Data/README.md).</summary>
+    public const int TitleId = 9201, MusicId = 9202, EffectsId = 9203, VoicesId = 9204, VibrationId = 9205;
+    public const int LanguageId = 9206, ApplyLanguageId = 9207, OpeningId = 9208, ContactId = 9209;
+    public const int TwitterId = 9210, FacebookId = 9211, LineId = 9212;
+
+    /// <summary>The volume sliders run from 0 to this.</summary>
+    public const float SliderMax = 100f;
+
+    private static readonly Color Navy = Color.Hex("#1B2A4A");
+    private const float RowWidth = 620f;
+
+    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.SettingsDialog), Build);
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new SettingsDialogManager();
+        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "SettingsDialog", new Vector2(690, 1090));
+        manager.dialogAnimator = animator;
+        var eventSystem = new EventSystem();
+        root.AddComponent(eventSystem);
+        manager.eventSystem = eventSystem;
+
+        var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(540, 124), Picture(host, "Art/UI/Result/Ribbon_Blue", sliced: true));
+        ribbon.Children.Add(Stretch("Title", Label(TitleId, 50, Color.White, TextAnchor.MiddleCenter)));
+        panel.Children.Add(ribbon);
+        panel.Children.Add(IconButton(host, "Close", "Art/UI/Icons/Icon_Close", null, new Vector2(1f, 1f), new Vector2(-30, -30),
+            new Vector2(88, 88), manager.OnHide));
+
+        // sound and vibration, on one inset box
+        var box = At("SoundBox", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(RowWidth + 30, 410), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        panel.Children.Add(box);
+        (manager.sliderBGM, manager.switchBGM) = SoundRow(host, box, "Music", "Art/UI/Icons/Icon_Music", MusicId, -55);
+        (manager.sliderSE, manager.switchSE) = SoundRow(host, box, "Effects", "Art/UI/Icons/Icon_Sound", EffectsId, -150);
+        (manager.sliderVoice, manager.switchVoice) = SoundRow(host, box, "Voices", "Art/UI/Icons/Icon_Daughter", VoicesId, -245);
+        var vibration = Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", VibrationId, -340);
+        manager.vibrationToggle = Switch(host, vibration, "Switch");
+
+        // languages: a check box each, in language order, and the button that applies the choice
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        var languages = At("Languages", new Vector2(0.5f, 1f), new Vector2(0, -680), new Vector2(RowWidth + 30, 250), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        panel.Children.Add(languages);
+        var header = Row(host, languages, "Header", "Art/UI/Icons/Icon_Language", LanguageId, -45);
+        var group = new ToggleGroup { AllowSwitchOff = false };
+        languages.AddComponent(group);
+        int count = (int)LanguageDataType.Count;
+        manager.languageToggleArray = new Toggle?[count];
+        for (int i = 0; i < count; i++)
+        {
+            string name = lang?.ToLanguageName((LanguageDataType)i) ?? " ";
+            var position = new Vector2(i % 2 == 0 ? -160 : 160, i < 2 ? 0 : -80);
+            manager.languageToggleArray[i] = LanguageBox(host, languages, ((LanguageDataType)i).ToString(), name, position, group);
+        }
+        header.Children.Add(WordButton(host, "Apply", "Art/UI/Button_Primary", ApplyLanguageId, new Vector2(1f, 0.5f), new Vector2(-105, 0),
+            new Vector2(200, 74), manager.OnSelectLanguage));
+
+        // the opening again and the inquiry
+        panel.Children.Add(IconButton(host, "Opening", "Art/UI/Icons/Icon_Story", OpeningId, new Vector2(0.5f, 1f), new Vector2(-160, -880),
+            new Vector2(300, 104), manager.OnOpening, "Art/UI/Button_Secondary"));
+        panel.Children.Add(IconButton(host, "Contact", "Art/UI/Icons/Icon_Mail", ContactId, new Vector2(0.5f, 1f), new Vector2(160, -880),
+            new Vector2(300, 104), manager.OnOpenMailer, "Art/UI/Button_Secondary"));
+
+        // social pages: one of the two right-hand buttons shows, by the language in force
+        panel.Children.Add(IconButton(host, "Twitter", "Art/UI/Icons/Icon_Chat", TwitterId, new Vector2(0.5f, 1f), new Vector2(-160, -1010),
+            new Vector2(300, 96), manager.OnOpenTwitter, "Art/UI/Panel_Blue", Color.White));
+        var facebook = IconButton(host, "Facebook", "Art/UI/Icons/Icon_Chat", FacebookId, new Vector2(0.5f, 1f), new Vector2(160, -1010),
+            new Vector2(300, 96), manager.OnOpenFacebook, "Art/UI/Panel_Blue", Color.White);
+        var line = IconButton(host, "Line", "Art/UI/Icons/Icon_Chat", LineId, new Vector2(0.5f, 1f), new Vector2(160, -1010),
+            new Vector2(300, 96), manager.OnOpenLine, "Art/UI/Panel_Blue", Color.White);
+        panel.Children.Add(facebook);
+        panel.Children.Add(line);
+        manager.facebookButton = facebook.GetComponent<Button>();
+        manager.lineButton = line.GetComponent<Button>();
+
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+
+    private static Text Label(int id, float size, Color color, TextAnchor alignment)
+    {
+        var text = Word(id, size, color, alignment);
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MaxSize = size;
+        text.MinSize = 18f;
+        return text;
+    }
+
+    /// <summary>A row of the inset box: a round icon and the row's name; controls are added on its right.</summary>
+    private static GameObject Row(GameHost host, GameObject parent, string name, string icon, int wordId, float y)
+    {
+        var row = At(name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(RowWidth, 86));
+        var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
+        disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
+        row.Children.Add(disc);
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(190, 70), Label(wordId, 32, Navy, TextAnchor.MiddleLeft)));
+        parent.Children.Add(row);
+        return row;
+    }
+
+    /// <summary>A sound row: icon, name, a volume slider over 0..<see cref="SliderMax"/>, and the channel's switch.</summary>
+    private static (Slider, Toggle) SoundRow(GameHost host, GameObject parent, string name, string icon, int wordId, float y)
+    {
+        var row = Row(host, parent, name, icon, wordId, y);
+        var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
+        var track = At("Slider", new Vector2(0f, 0.5f), new Vector2(385, 0), new Vector2(200, 36),
+            Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
+        slider.TargetGraphic = track.GetComponent<Image>();
+        var fillArea = Stretch("FillArea");
+        var fill = Stretch("Fill", Picture(host, "Art/UI/Slider_Fill", sliced: true));
+        fillArea.Children.Add(fill);
+        var handleArea = Stretch("HandleArea");
+        var knob = At("Knob", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 56), Picture(host, "Art/UI/Slider_Knob", raycast: true));
+        handleArea.Children.Add(knob);
+        track.Children.Add(fillArea);
+        track.Children.Add(handleArea);
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = knob.RectTransform;
+        row.Children.Add(track);
+        return (slider, Switch(host, row, "Switch"));
+    }
+
+    /// <summary>An on/off switch at the right end of <paramref name="row"/>: the "off" picture with the "on" picture shown while on.</summary>
+    private static Toggle Switch(GameHost host, GameObject row, string name)
+    {
+        var back = Picture(host, "Art/UI/Toggle_Off", raycast: true);
+        var on = Picture(host, "Art/UI/Toggle_On");
+        var toggle = new Toggle { TargetGraphic = back, Graphic = on };
+        var go = At(name, new Vector2(1f, 0.5f), new Vector2(-58, 0), new Vector2(112, 64), back, toggle);
+        go.Children.Add(Stretch("On", on));
+        row.Children.Add(go);
+        return toggle;
+    }
+
+    /// <summary>A language's check box with its name (written in its own script), in the languages' group.</summary>
+    private static Toggle LanguageBox(GameHost host, GameObject parent, string name, string languageName, Vector2 position, ToggleGroup group)
+    {
+        var hit = Flat(new Color(1, 1, 1, 0), raycast: true);
+        var tick = Picture(host, "Art/UI/Checkbox_On");
+        var toggle = new Toggle { TargetGraphic = hit, Graphic = tick, Group = group };
+        var cell = At(name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 70), hit, toggle);
+        var box = At("Box", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(56, 56), Picture(host, "Art/UI/Checkbox_Off"));
+        box.Children.Add(Stretch("Tick", tick));
+        cell.Children.Add(box);
+        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        var text = new Text
+        {
+            Value = languageName, Font = lang?.Font, FontSize = 32, Color = Navy, Alignment = TextAnchor.MiddleLeft,
+            RaycastTarget = false, Wrap = false, BestFit = true, MaxSize = 32, MinSize = 18,
+        };
+        cell.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(210, 60), text));
+        parent.Children.Add(cell);
+        return toggle;
+    }
+
+    /// <summary>A button with a picture and a word on it.</summary>
+    private static GameObject WordButton(GameHost host, string name, string picture, int wordId, Vector2 anchor, Vector2 position,
+        Vector2 size, Action onClick)
+    {
+        var go = Button(host, name, picture, wordId, anchor, position, size, onClick);
+        var text = go.GetComponentInChildren<Text>()!;
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MaxSize = 32;
+        text.MinSize = 18;
+        return go;
+    }
+
+    /// <summary>
+    /// A button with an icon and, when <paramref name="wordId"/> is given, a word beside it; without a base picture
+    /// the icon itself is the button (the close button's glyph carries its own disc).
+    /// </summary>
+    private static GameObject IconButton(GameHost host, string name, string icon, int? wordId, Vector2 anchor, Vector2 position,
+        Vector2 size, Action onClick, string? basePicture = null, Color? textColor = null)
+    {
+        var image = basePicture == null ? Picture(host, icon, raycast: true) : Picture(host, basePicture, sliced: true, raycast: true);
+        var button = new Button { TargetGraphic = image };
+        button.OnClick.AddListener(onClick);
+        var go = At(name, anchor, position, size, image, button);
+        if (basePicture != null) go.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(60, 60), Picture(host, icon)));
+        if (wordId is { } id)
+        {
+            var label = At("Label", new Vector2(0f, 0.5f), new Vector2(90 + (size.X - 110) * 0.5f, 0), new Vector2(size.X - 110, size.Y - 20),
+                Label(id, 32, textColor ?? Navy, TextAnchor.MiddleCenter));
+            go.Children.Add(label);
+        }
+        return go;
+    }
+}
