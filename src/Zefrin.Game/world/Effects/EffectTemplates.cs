@@ -117,7 +117,7 @@ public static class EffectTemplates
 
     private static GameObject Ripple(Sprite? sprite)
     {
-        var ps = System("Ripple", sprite, 0.45f, 1, 0f, 0f, 1.2f, order: 100);
+        var ps = System(sprite, 0.45f, 1, 0f, 0f, 1.2f, order: 100);
         ps.Shape.Enabled = false;
         // The ring is white in the picture; a sunny yellow shows on the sky, the sea and the clouds alike.
         ps.StartColor = Color.Hex("#FFD23F").WithAlpha(0.95f);
@@ -166,7 +166,7 @@ public static class EffectTemplates
 
     private static GameObject Droplets(Sprite? sprite, int count, float minSpeed, float maxSpeed, float lifetime)
     {
-        var ps = System("Droplets", sprite, lifetime, count, minSpeed, maxSpeed, 0.22f, order: 60);
+        var ps = System(sprite, lifetime, count, minSpeed, maxSpeed, 0.22f, order: 60);
         ps.StartLifetime = MinMaxCurve.Between(lifetime * 0.6f, lifetime);
         ps.StartSize = MinMaxCurve.Between(0.14f, 0.3f);
         ps.StartColor = new MinMaxColor(White, Foam);
@@ -181,7 +181,7 @@ public static class EffectTemplates
 
     private static GameObject Bubbles(Sprite? sprite, int count, float lifetime)
     {
-        var ps = System("Bubbles", sprite, lifetime, count, 0.6f, 1.6f, 0.22f, order: 30);
+        var ps = System(sprite, lifetime, count, 0.6f, 1.6f, 0.22f, order: 30);
         ps.StartLifetime = MinMaxCurve.Between(lifetime * 0.5f, lifetime);
         ps.StartSize = MinMaxCurve.Between(0.12f, 0.3f);
         ps.GravityModifier = -0.15f;
@@ -195,7 +195,7 @@ public static class EffectTemplates
 
     private static GameObject Dust(Sprite? sprite, int count, float lifetime)
     {
-        var ps = System("Dust", sprite, lifetime, count, 0.8f, 2.4f, 0.6f, order: 60);
+        var ps = System(sprite, lifetime, count, 0.8f, 2.4f, 0.6f, order: 60);
         ps.StartLifetime = MinMaxCurve.Between(lifetime * 0.6f, lifetime);
         ps.StartSize = MinMaxCurve.Between(0.45f, 0.8f);
         ps.Shape.Kind = ParticleShapeKind.Cone;
@@ -210,7 +210,7 @@ public static class EffectTemplates
 
     private static GameObject Sparkles(Sprite? sprite, int count)
     {
-        var ps = System("Sparkles", sprite, 0.9f, count, 2f, 5f, 0.45f, order: 75);
+        var ps = System(sprite, 0.9f, count, 2f, 5f, 0.45f, order: 75);
         ps.StartLifetime = MinMaxCurve.Between(0.5f, 0.9f);
         ps.StartColor = new MinMaxColor(Sun, Glow);
         ps.StartRotation = MinMaxCurve.Between(0f, 90f);
@@ -223,7 +223,7 @@ public static class EffectTemplates
 
     private static GameObject Pieces(Sprite? sprite, int count)
     {
-        var ps = System("Pieces", sprite, 0.8f, count, 3f, 6f, 0.3f, order: 72);
+        var ps = System(sprite, 0.8f, count, 3f, 6f, 0.3f, order: 72);
         ps.StartLifetime = MinMaxCurve.Between(0.5f, 0.8f);
         ps.GravityModifier = 1.2f;
         ps.AngularVelocity = MinMaxCurve.Between(-360f, 360f);
@@ -233,7 +233,7 @@ public static class EffectTemplates
     }
 
     /// <summary>A one-shot system: one burst at its start, no steady emission.</summary>
-    private static ParticleSystem System(string name, Sprite? sprite, float lifetime, int burst, float minSpeed, float maxSpeed, float size, int order)
+    private static ParticleSystem System(Sprite? sprite, float lifetime, int burst, float minSpeed, float maxSpeed, float size, int order)
     {
         var ps = new ParticleSystem
         {

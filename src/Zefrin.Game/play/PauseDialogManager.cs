@@ -1,0 +1,199 @@
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The pause dialog of a flight: it stops the game clock while open, offers the music and effect volumes and the
+/// vibration switch, and lets the player resume or restart. Closing (the resume button or the back key) brings the
+/// clock back to full speed over half a second of real time; the settings are stored when it has closed. A restart
+/// is left to the caller, which reloads the scene. One pause dialog at a time: a request while one is open or
+/// waiting is ignored.
+/// </summary>
+public sealed class PauseDialogManager : MainSceneDialogManager
+{
+    public const string CallbackTag = "PauseDialogCallback";
+    public const string RestartCallbackTag = "PauseDialogRestartCallback";
+    public const int TitleTextId = 8101;
+    public const int MusicTextId = 8102;
+    public const int SoundEffectsTextId = 8103;
+    public const int VibrationTextId = 8104;
+    public const int ResumeTextId = 8105;
+    public const int RestartTextId = 8106;
+
+    /// <summary>Real seconds over which the clock comes back to full speed after closing.</summary>
+    public const float ResumeSeconds = 0.5f;
+
+    public Slider? sliderBGM, sliderSE;
+    public Toggle? vibrationToggle;
+
+    private sealed class Flags
+    {
+        public bool pending;
+    }
+
+    private Action callback = ActionExtensions.EmptyAction;
+    private Action restartCallback = ActionExtensions.EmptyAction;
+    private bool restarted;
+    private bool enabledBGMAtOpen, enabledSEAtOpen;
+
+    protected override GameScenes DialogScene => GameScenes.PauseDialog;
+
+    /// <summary>The pause button may be shown: the dialog exists.</summary>
+    public static bool IsAvailable => true;
+
+    /// <summary>True from the request until the dialog has gone.</summary>
+    public static bool IsOpenOrPending => HostState<Flags>.Current.pending;
+
+    /// <summary>
+    /// Queues the dialog. <paramref name="restartCallback"/> is called by the restart button (the caller reloads
+    /// the scene); <paramref name="callback"/> after the dialog has closed.
+    /// </summary>
+    public static void ShowDialog(Action restartCallback, Action callback)
+    {
+        var flags = HostState<Flags>.Current;
+        if (flags.pending) return;
+        flags.pending = true;
+        OpenThroughQueue(GameScenes.PauseDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(RestartCallbackTag, restartCallback ?? ActionExtensions.EmptyAction);
+            LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction);
+        });
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        restartCallback = LocalCacheManager.Load<Action?>(RestartCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+
+        var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
+        enabledBGMAtOpen = sound?.IsEnabled(SoundType.BGM) ?? true;
+        enabledSEAtOpen = sound?.IsEnabled(SoundType.SE) ?? true;
+        SetSlider(sound, SoundType.BGM, sliderBGM);
+        SetSlider(sound, SoundType.SE, sliderSE);
+        if (vibrationToggle != null)
+        {
+            vibrationToggle.OnValueChanged.RemoveAllListeners();
+            vibrationToggle.SetIsOnWithoutNotify(StoredVibration());
+            vibrationToggle.OnValueChanged.AddListener(OnVibrationToggle);
+        }
+
+        // The flight stops; a ramp still running from an earlier pause must not start it again.
+        TimeScaleRamp.For(LiveHost).Stop();
+        LiveHost.Time.TimeScale = 0f;
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(_ => Resume(), this);
+    }
+
+    /// <summary>The close (resume) button: runs the back action.</summary>
+    public override void OnHide()
+    {
+        if (isHiding) return;
+        if (!BackButtonManager.ExistsInstance || !BackButtonManager.Instance!.PopActionOf(this)) Resume();
+    }
+
+    /// <summary>The back action: close, and bring the clock back over half a second of real time.</summary>
+    private void Resume()
+    {
+        if (isHiding || restarted) return;
+        Hide();
+        TimeScaleRamp.For(LiveHost).Run(ResumeSeconds);
+    }
+
+    /// <summary>Volume slider set-up: shows the channel's volume and follows the slider from then on.</summary>
+    private static void SetSlider(SoundManager? sound, SoundType type, Slider? slider)
+    {
+        if (slider == null) return;
+        slider.OnValueChanged.RemoveAllListeners();
+        if (sound == null)
+        {
+            slider.Interactable = false;
+            return;
+        }
+        float max = slider.MaxValue;
+        slider.SetValueWithoutNotify(sound.GetVolume(type) * max);
+        slider.OnValueChanged.AddListener(v => OnVolumeChanged(sound, type, v, max));
+    }
+
+    private static void OnVolumeChanged(SoundManager sound, SoundType type, float v, float max)
+    {
+        bool zero = IsZero(v, max);
+        if (zero && sound.IsEnabled(type)) sound.EnabledSound(type, false);
+        else if (!zero && !sound.IsEnabled(type)) sound.EnabledSound(type, true);
+        sound.ChangeVolume(type, max > 0f ? Math.Clamp(v / max, 0f, 1f) : 0f);
+    }
+
+    private static bool IsZero(float v, float max) => MathF.Abs(v) <= MathF.Max(MathF.Abs(max), 1f) * 1e-5f;
+
+    /// <summary>The vibration switch: switched on, the device vibrates once (10 ms) so the player feels it.</summary>
+    public void OnVibrationToggle(bool value)
+    {
+        if (!value) return;
+        var platform = LiveHost.Platform;
+        bool was = platform.VibrationEnabled;
+        platform.VibrationEnabled = true;
+        platform.Vibrate(0.01f, 1f);
+        platform.VibrationEnabled = was;
+    }
+
+    /// <summary>The restart button: the caller reloads the scene (and sets the clock); the dialog stays until then.</summary>
+    public void OnRestart()
+    {
+        if (isHiding || restarted) return;
+        restarted = true;
+        if (BackButtonManager.ExistsInstance)
+        {
+            // The dialog stays on the screen until the scene goes; the back key has nothing left to do here.
+            BackButtonManager.Instance!.RemoveActionsOf(this);
+            BackButtonManager.Instance!.SetAction(ActionExtensions.EmptyAction, this);
+        }
+        restartCallback();
+    }
+
+    /// <summary>After the close animation: store the settings, apply the switch to the flying fish, then the caller moves on.</summary>
+    public override void OnHided()
+    {
+        StoreSettings();
+        FinishClosing(() =>
+        {
+            HostState<Flags>.Current.pending = false;
+            callback();
+        });
+    }
+
+    private void StoreSettings()
+    {
+        if (SoundManager.ExistsInstance)
+        {
+            var sound = SoundManager.Instance!;
+            sound.SaveVolumeBGM();
+            sound.SaveVolumeSE();
+            // A slider dragged to 0 (or back up) switched its channel; keep that switch for the next run too.
+            if (sound.IsEnabled(SoundType.BGM) != enabledBGMAtOpen) sound.SaveEnabledBGM(sound.IsEnabled(SoundType.BGM));
+            if (sound.IsEnabled(SoundType.SE) != enabledSEAtOpen) sound.SaveEnabledSE(sound.IsEnabled(SoundType.SE));
+        }
+        if (vibrationToggle == null) return;
+        bool on = vibrationToggle.IsOn;
+        try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
+        catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
+        LiveHost.Platform.VibrationEnabled = on;
+        if (GameManager.ExistsInstance) GameManager.Instance!.Zefrin?.ChangeVibrationable(on);
+    }
+
+    private bool StoredVibration()
+    {
+        try { return VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.VibrationTag, true); }
+        catch (Exception e)
+        {
+            Log.Error($"The vibration setting could not be read: {e.Message}");
+            return true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        HostState<Flags>.Current.pending = false;
+    }
+}

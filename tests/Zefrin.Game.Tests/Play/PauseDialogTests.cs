@@ -1,0 +1,147 @@
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.Scenes;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>The pause dialog opened from the pause button of a flight in the real main scene.</summary>
+public class PauseDialogTests
+{
+    private static PauseDialogManager? Dialog(MainSceneRun run) => run.Host.FindFirst<PauseDialogManager>();
+
+    private static bool Loaded(MainSceneRun run) => run.Host.Scenes.IsLoaded(nameof(GameScenes.PauseDialog));
+
+    /// <summary>A flight under way with the pause button in view, then the tap on it.</summary>
+    private static PauseDialogManager PauseInFlight(MainSceneRun run)
+    {
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var pause = run.Manager.pauseButton!;
+        run.Until(() => pause.GameObject.ActiveSelf, "the pause button", 3);
+        run.Host.StepSeconds(2); // the header with the button slides back in after the launch label
+        Assert.Equal(GameState.Jumping, run.State);
+        run.TapOn(pause);
+        run.Until(() => Dialog(run) != null, "the pause dialog", 2);
+        run.Host.StepSeconds(0.5);
+        return Dialog(run)!;
+    }
+
+    private static Button ButtonNamed(PauseDialogManager dialog, string name)
+    {
+        var buttons = new List<Button>();
+        dialog.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.GameObject.Name == name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pausing_freezes_the_flight_and_closing_brings_the_clock_back_over_half_a_second(bool backKey)
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var dialog = PauseInFlight(run);
+        Assert.Equal(0f, run.Host.Time.TimeScale);
+        var at = run.Fish.Transform.Position;
+        float distance = run.Manager.worldManager!.FlyingDistance;
+        double gameTime = run.Host.Time.GameTime;
+        run.Host.StepSeconds(2);
+        Assert.Equal(at, run.Fish.Transform.Position);
+        Assert.Equal(distance, run.Manager.worldManager!.FlyingDistance);
+        Assert.Equal(gameTime, run.Host.Time.GameTime);
+
+        if (backKey) { run.Host.Back(); run.Host.Step(); }
+        else run.TapOn(ButtonNamed(dialog, "Resume"));
+        run.Host.StepSeconds(0.25);
+        Assert.InRange(run.Host.Time.TimeScale, 0.3f, 0.7f);
+        run.Host.StepSeconds(0.3);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        run.Until(() => !Loaded(run), "the dialog scene to unload", 1);
+        Assert.False(DialogManager.isShowing);
+        Assert.False(PauseDialogManager.IsOpenOrPending);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        run.Host.Step(5);
+        Assert.NotEqual(at, run.Fish.Transform.Position);
+
+        // one back press more reaches the exit question, not the gone dialog
+        run.Host.Back();
+        run.Host.Step(2);
+        Assert.True(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_main_scene_with_the_clock_at_full_speed()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var dialog = PauseInFlight(run);
+        var first = run.Manager;
+        run.TapOn(ButtonNamed(dialog, "Restart"));
+        run.TapOn(ButtonNamed(dialog, "Restart")); // a second press while the scene goes does nothing more
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 5);
+        Assert.False(Loaded(run));
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        Assert.False(DialogManager.isShowing);
+        Assert.False(PauseDialogManager.IsOpenOrPending);
+        Assert.Equal(0, run.Data.jumpCount); // the abandoned flight is not credited
+    }
+
+    [Fact]
+    public void The_volumes_and_the_vibration_switch_are_applied_and_stored_when_it_closes()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var sound = SoundManager.Instance!;
+        var dialog = PauseInFlight(run);
+        Assert.Equal(sound.GetVolume(SoundType.BGM) * PauseDialogScene.SliderMax, dialog.sliderBGM!.Value, 3);
+        Assert.True(dialog.vibrationToggle!.IsOn, "vibration is on by default");
+
+        dialog.sliderBGM.Value = 0f;
+        Assert.False(sound.IsEnabled(SoundType.BGM));
+        dialog.sliderBGM.Value = 40f;
+        Assert.True(sound.IsEnabled(SoundType.BGM));
+        Assert.Equal(0.4f, sound.GetVolume(SoundType.BGM), 4);
+        dialog.sliderSE!.Value = 0f;
+        Assert.False(sound.IsEnabled(SoundType.SE));
+        Assert.Equal(0f, sound.GetVolume(SoundType.SE));
+
+        run.TapOn(dialog.vibrationToggle);
+        Assert.False(dialog.vibrationToggle.IsOn);
+        int vibrations = run.Host.PlatformRecorder!.Vibrations.Count;
+        run.TapOn(dialog.vibrationToggle);
+        Assert.True(dialog.vibrationToggle.IsOn);
+        Assert.Equal(vibrations + 1, run.Host.PlatformRecorder.Vibrations.Count);
+        Assert.Equal(0.01f, run.Host.PlatformRecorder.Vibrations[^1].Seconds, 4);
+        run.TapOn(dialog.vibrationToggle); // off for good
+
+        var file = VorkaStorageFilename.Settings_Data;
+        Assert.True(VorkaStorageManager.LoadOrDefault(file, Const.VibrationTag, true), "stored only when the dialog closes");
+        run.Host.Back();
+        run.Host.Step();
+        run.Until(() => !Loaded(run), "the dialog scene to unload", 1);
+        Assert.False(VorkaStorageManager.LoadOrDefault(file, Const.VibrationTag, true));
+        Assert.False(run.Fish.isVibrationable);
+        Assert.False(run.Host.Platform.VibrationEnabled);
+        Assert.Equal(0.4f, VorkaStorageManager.LoadOrDefault(file, SoundManager.VolumeBGMTag, -1f), 4);
+        Assert.Equal(0f, VorkaStorageManager.LoadOrDefault(file, SoundManager.VolumeSETag, -1f));
+        Assert.False(VorkaStorageManager.LoadOrDefault(file, SoundManager.EnabledSETag, true));
+    }
+
+    [Fact]
+    public void A_second_request_while_one_is_open_is_ignored()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var dialog = PauseInFlight(run);
+        int closed = 0;
+        PauseDialogManager.ShowDialog(ActionExtensions.EmptyAction, () => closed++);
+        Assert.False(DialogManager.ExistsDialog);
+        run.Host.Back();
+        run.Host.Step();
+        run.Until(() => !Loaded(run), "the dialog scene to unload", 1);
+        run.Host.StepSeconds(1);
+        Assert.Null(Dialog(run));
+        Assert.Equal(0, closed);
+        Assert.False(DialogManager.isShowing);
+        Assert.True(dialog.IsDestroyed);
+    }
+}
