@@ -59,30 +59,6 @@ public static class MainScene
         var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { follow } };
         cameraPivot.animator = cameraAnimator;
 
-        // ---- sky and sea ----
-        var sky = new GameObject("Sky")
-        {
-            Components =
-            {
-                new SpriteRenderer { Sprite = S("Art/Sky/SkyBand_Low")?.WithPivot(new Vector2(0.5f, 0.5f)), SortingLayer = Back, SortingOrder = -100 },
-                new FollowCamera { view = camera },
-            },
-        };
-        var sun = new GameObject("Sun")
-        {
-            Components =
-            {
-                new SpriteRenderer { Sprite = S("Art/Title/Sun"), SortingLayer = Back, SortingOrder = -90 },
-                new FollowCamera { view = camera, offset = new Vector2(2.3f, 2.4f) },
-            },
-        };
-        GameObject Strip(string name, string path, float y, float parallax, string layer, int order, float drift = 0f) =>
-            new(name) { Components = { new RepeatingStrip { view = camera, sprite = S(path), y = y, parallax = parallax, sortingLayer = layer, sortingOrder = order, drift = drift } } };
-        var island = Strip("Islands", "Art/Title/Island", SeaLevel - 0.05f, 0.05f, Back, -80);
-        var seaBody = Strip("SeaBody", "Art/Title/Sea", SeaLevel, 1f, Scenery, -50);
-        var wavesBack = Strip("WavesBack", "Art/Title/WaveStrip_Back", SeaLevel - 0.25f, 1f, Scenery, -40, drift: 0.25f);
-        var wavesFront = Strip("WavesFront", "Art/Title/WaveStrip_Front", SeaLevel - 0.9f, 1f, Front, 50, drift: -0.4f);
-
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
         var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator } };
@@ -191,7 +167,9 @@ public static class MainScene
 
         scene.Add(
             new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
-            pivotObject, sky, sun, island, seaBody, wavesBack, wavesFront, rig.World, ui.Root);
+            pivotObject, rig.World, ui.Root);
+        // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
+        WorldBackdrop.Attach(scene, rig, camera);
     }
 
     private static GameObject Picture(Sprite? sprite, string name, Vector3 position, string layer, int order, bool active = true)
