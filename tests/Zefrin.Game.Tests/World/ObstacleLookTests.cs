@@ -352,6 +352,8 @@ public class ObstacleLookTests
             f.Host.StepSeconds(5);
             launched += seen.Count;
             Assert.Empty(f.Host.FindAll<FlyingPiece>());
+            // Every trigger the flight sent reached a parameter, every clip found what it animates.
+            Assert.DoesNotContain(f.Host.Log.Lines, l => l.Text.Contains("Animator on", StringComparison.Ordinal) || l.Text.Contains("nothing to animate", StringComparison.Ordinal));
             Assert.All(seen, p => Assert.True(p.GameObject.IsDestroyed));
             // What stays under the world root is the rig and what the world still tracks.
             var root = f.World.WorldRoot;
