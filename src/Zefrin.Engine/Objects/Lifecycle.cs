@@ -167,30 +167,20 @@ internal sealed class Lifecycle
                 Invoke(c, static x => x.Start(), "Start");
             }
         }
-        for (int i = 0; i < n; i++)
-        {
-            var c = components[i];
-            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.Update(), "Update");
-        }
+        InvokeStarted(n, static x => x.Update(), "Update");
     }
 
-    public void RunFixedUpdate()
-    {
-        int n = components.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = components[i];
-            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
-        }
-    }
+    public void RunFixedUpdate() => InvokeStarted(components.Count, static x => x.FixedUpdate(), "FixedUpdate");
 
-    public void RunLateUpdate()
+    public void RunLateUpdate() => InvokeStarted(components.Count, static x => x.LateUpdate(), "LateUpdate");
+
+    /// <summary>Calls <paramref name="call"/> on the first <paramref name="count"/> components that have started and are enabled.</summary>
+    private void InvokeStarted(int count, Action<Component> call, string what)
     {
-        int n = components.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, call, what);
         }
     }
 

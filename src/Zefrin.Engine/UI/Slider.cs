@@ -31,8 +31,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         {
             if (min == value) return;
             min = value;
-            Set(this.value, notify: true);
-            UpdateVisuals();
+            Reclamp();
         }
     }
 
@@ -43,8 +42,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         {
             if (max == value) return;
             max = value;
-            Set(this.value, notify: true);
-            UpdateVisuals();
+            Reclamp();
         }
     }
 
@@ -55,8 +53,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         {
             if (wholeNumbers == value) return;
             wholeNumbers = value;
-            Set(this.value, notify: true);
-            UpdateVisuals();
+            Reclamp();
         }
     }
 
@@ -74,6 +71,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>After the range or the rounding changed: the value is clamped and rounded again, listeners hear of a change.</summary>
+    private void Reclamp()
+    {
+        Set(value, notify: true);
+        UpdateVisuals();
+    }
 
     private float Clamp(float v)
     {
