@@ -57,6 +57,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         DailyBonusDialogScene.Register(host);
         ComebackBonusConfirmDialogScene.Register(host);
         PauseDialogScene.Register(host);
+        ReviewRequestDialogScene.Register(host);
         // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
         // scene, whose first visit already leads the player to the free fishing-rod upgrade.
         host.Scenes.Register(nameof(GameScenes.Tutorial), _ =>

@@ -57,6 +57,12 @@ public static partial class AnalyticsManager
         WriteWhileRunning("ShowAd", new Dictionary<string, object?> { ["ad_type"] = adType });
     }
 
+    /// <summary>The answer to the review request: true when the player went to rate the game, false when declined.</summary>
+    public static void ReviewTransition(bool transition)
+    {
+        WriteWhileRunning("ReviewTransition", new Dictionary<string, object?> { ["transition"] = transition });
+    }
+
     /// <summary>Play events come from the running game; code running without a host has no log to write to.</summary>
     private static void WriteWhileRunning(string name, Dictionary<string, object?> parameters)
     {

@@ -38,7 +38,14 @@ public class GameManagerResultTests
         Assert.InRange(LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag), 2, 8);
         run.TapOn(MainSceneRun.TakeButton(dialog));
 
-        // the start-up chain of the reloaded scene takes the review request (and clears it)
+        // the start-up chain of the reloaded scene takes the review request (and clears it): the player declines
+        if (asksForReview)
+        {
+            run.Until(() => run.Host.FindFirst<ReviewRequestDialogManager>() != null, "the review request", 5);
+            run.Host.StepSeconds(0.5);
+            run.Host.Back();
+            run.Host.Step();
+        }
         run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 5);
         Assert.False(LocalCacheManager.Exists(GameManager.ShowReviewTag));
         Assert.Equal(Math.Max(distance, oldBest), run.Data.maxFlyingDistance);

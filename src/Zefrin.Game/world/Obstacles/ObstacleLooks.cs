@@ -149,17 +149,22 @@ public static class ObstacleLooks
                     .PositionY(Body, Wave(p, look.BaseY, look.Amplitude))
                     .RotationZ(Body, Wave(p, 0f, look.Tilt, 0.25f));
             case IdleMotion.Flap:
-                // Up frame, then the down stroke lifts the bird.
-                return clip.Pose(Picture, pose, AnimationCurve.StepKeys((0f, PoseNormal), (p * 0.5f, PoseDown), (p, PoseNormal)))
-                    .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.5f))
-                    .RotationZ(Body, Wave(p * 4f, 0f, look.Tilt));
+                {
+                    // Up frame, then the down stroke lifts the bird; it banks slowly over four beats.
+                    var beats = AnimationCurve.StepKeys((0f, PoseNormal), (p * 0.5f, PoseDown), (p, PoseNormal));
+                    beats.PostWrap = CurveWrap.Loop;
+                    return new AnimationClip(IdleState) { Loop = true, Length = p * 4f }
+                        .Pose(Picture, pose, beats)
+                        .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.5f))
+                        .RotationZ(Body, Wave(p * 4f, 0f, look.Tilt));
+                }
             case IdleMotion.Sway:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p))
                     .RotationZ(Body, Wave(p, 0f, look.Tilt))
                     .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.25f));
             case IdleMotion.Jiggle:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p))
-                    .RotationZ(Body, Lin((0f, 0f), (p - 0.4f, 0f), (p - 0.32f, look.Tilt), (p - 0.24f, -look.Tilt), (p - 0.16f, look.Tilt * 0.6f), (p - 0.08f, 0f), (p, 0f)));
+                    .RotationZ(Body, Smooth((0f, 0f), (p - 0.8f, 0f), (p - 0.6f, look.Tilt), (p - 0.4f, -look.Tilt), (p - 0.2f, look.Tilt * 0.5f), (p, 0f)));
             default:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p));
         }
@@ -221,8 +226,8 @@ public static class ObstacleLooks
         return CreatureController(look, pose, (c, layer, none, gone, setter) =>
         {
             c.Trigger(Ride).Trigger(End);
-            var riding = layer.AddState(RideState, new AnimationClip(RideState) { Loop = true, Length = 0.8f }
-                .Pose(Picture, setter, Const(PoseRide, 0.8f))
+            var riding = layer.AddState(RideState, new AnimationClip(RideState) { Loop = true, Length = 1.6f }
+                .Pose(Picture, setter, Const(PoseRide, 1.6f))
                 .PositionY(Picture, Wave(0.8f, 0f, 0.06f))
                 .RotationZ(Picture, Wave(1.6f, 0f, 3f, 0.25f)));
             var flaps = new (float, float)[17];

@@ -1,0 +1,73 @@
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Services;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// Asks the player, once after the best distance first passed the review mark, to rate the game. Yes opens the
+/// game's store page; yes and no (the back key too) are reported to analytics, exactly one answer per dialog.
+/// The play state machine removes its request before showing the dialog, so it is not asked again.
+/// </summary>
+public sealed class ReviewRequestDialogManager : MainSceneDialogManager
+{
+    public const string CallbackTag = "ReviewRequestDialogCallback";
+    public const int TitleTextId = 8201;
+    public const int MessageTextId = 8202;
+    public const int YesTextId = 8203;
+    public const int NoTextId = 8204;
+
+    /// <summary>The store page to open; the build's review link.</summary>
+    public static Func<string> ReviewUrl { get; set; } = static () => Const.ReviewURL;
+
+    private Action callback = ActionExtensions.EmptyAction;
+    private bool answered;
+
+    protected override GameScenes DialogScene => GameScenes.ReviewRequestDialog;
+
+    /// <summary>Queues the dialog; <paramref name="callback"/> runs after it has closed.</summary>
+    public static void ShowDialog(Action callback) =>
+        OpenThroughQueue(GameScenes.ReviewRequestDialog, SceneType.Default,
+            () => LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        if (BackButtonManager.ExistsInstance)
+            BackButtonManager.Instance!.SetAction(_ =>
+            {
+                Answer(false);
+                Hide();
+            }, this);
+    }
+
+    /// <summary>The rate button: opens the store page, reports the accepted review and closes.</summary>
+    public void OnYes()
+    {
+        if (isHiding || answered) return;
+        string url = ReviewUrl();
+        if (!LiveHost.Platform.OpenUrl(url)) Log.Warning($"The store page could not be opened: {url}");
+        Answer(true);
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        Hide();
+    }
+
+    /// <summary>The not-now button: runs the back action (a declined review).</summary>
+    public void OnNo()
+    {
+        if (isHiding || answered) return;
+        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        Answer(false);
+        Hide();
+    }
+
+    public override void OnHided() => FinishClosing(callback);
+
+    private void Answer(bool transition)
+    {
+        if (answered) return;
+        answered = true;
+        AnalyticsManager.ReviewTransition(transition);
+    }
+}
