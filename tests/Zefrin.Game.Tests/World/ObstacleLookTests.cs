@@ -296,6 +296,31 @@ public class ObstacleLookTests
         Assert.False(halo.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACollectedHaloBurstsIntoSparklesButAnEarlierOneNever(bool shownAtSpawn)
+    {
+        var f = QuietWorld();
+        var host = f.Host;
+        ObstacleTemplates.Register(host);
+        var go = host.Templates.Build("Obstacles/Landmark_Tower")!;
+        host.Place(go, f.World.WorldRoot);
+        var halo = go.GetComponent<Landmark>()!.BonusEffect!;
+        // The world hides the halo at once when this landmark's bonus was won on an earlier flight.
+        if (!shownAtSpawn) halo.SetActive(false);
+        host.Step(3);
+        Assert.Empty(host.FindAll<FlyingPiece>());
+        halo.SetActive(false);
+        host.Step(2);
+        var pieces = host.FindAll<FlyingPiece>();
+        Assert.Equal(shownAtSpawn, go.GetComponent<LandmarkHalo>()!.HasBurst);
+        Assert.Equal(shownAtSpawn ? 7 : 0, pieces.Count);
+        Assert.All(pieces, p => Assert.Same(f.World.WorldRoot, p.Transform.Parent));
+        host.StepSeconds(2);
+        Assert.Empty(host.FindAll<FlyingPiece>());
+    }
+
     [Fact]
     public void TheSheepSquashesAsItLandsInStepWithItsHop()
     {
