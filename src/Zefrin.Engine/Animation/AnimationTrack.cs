@@ -1,6 +1,5 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
 
 namespace Zefrin.Engine.Animation;
 
@@ -81,23 +80,20 @@ public sealed class ColorTrack : AnimationTrack
 
     internal override BoundTrack? Bind(GameObject target)
     {
-        var ct = target.GetComponent<IColorTarget>();
-        if (ct != null) return new Bound(() => ct.Color, c => ct.Color = c, this);
-        var sr = target.GetComponent<SpriteRenderer>();
-        if (sr != null) return new Bound(() => sr.Color, c => sr.Color = c, this);
-        return null;
+        var tint = IColorTarget.Find(target);
+        return tint == null ? null : new Bound(tint, this);
     }
 
-    private sealed class Bound(Func<Color> get, Action<Color> set, ColorTrack track) : BoundTrack
+    private sealed class Bound(IColorTarget tint, ColorTrack track) : BoundTrack
     {
         public override void Apply(float time)
         {
-            var c = get();
+            var c = tint.Color;
             if (track.R != null) c.r = track.R.Evaluate(time);
             if (track.G != null) c.g = track.G.Evaluate(time);
             if (track.B != null) c.b = track.B.Evaluate(time);
             if (track.A != null) c.a = track.A.Evaluate(time);
-            set(c);
+            tint.Color = c;
         }
     }
 }

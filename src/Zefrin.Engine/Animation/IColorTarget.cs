@@ -1,4 +1,6 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
 
 namespace Zefrin.Engine.Animation;
 
@@ -6,6 +8,19 @@ namespace Zefrin.Engine.Animation;
 public interface IColorTarget
 {
     Color Color { get; set; }
+
+    /// <summary>The tint of an object: its colour target (UI pictures and labels), else its sprite renderer's colour; null when it has neither.</summary>
+    public static IColorTarget? Find(GameObject go)
+    {
+        if (go.GetComponent<IColorTarget>() is { } direct) return direct;
+        if (go.GetComponent<SpriteRenderer>() is { } sprite) return new SpriteTint(sprite);
+        return null;
+    }
+
+    private sealed class SpriteTint(SpriteRenderer sprite) : IColorTarget
+    {
+        public Color Color { get => sprite.Color; set => sprite.Color = value; }
+    }
 }
 
 /// <summary>Receives every clip event of an animator on its object, as an alternative to <see cref="Animator.Events"/>.</summary>

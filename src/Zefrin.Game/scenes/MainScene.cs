@@ -151,6 +151,7 @@ public static class MainScene
             zefrinPowerUpObject = powerUp,
             presentPowerUpObject = presentUp,
             flashEffectObject = ui.Flash,
+            missionInfoObject = ui.MissionBadge,
         };
         services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
@@ -220,7 +221,8 @@ public static class MainScene
     internal sealed record MainUi(
         GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
-        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash);
+        Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash,
+        GameObject MissionBadge);
 
     private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S)
     {
@@ -254,6 +256,9 @@ public static class MainScene
         header.Children.Add(pointPanel);
         var settings = RoundButton("Settings", "Art/UI/Icons/Icon_Settings", new Vector2(-70, -8), header, false);
         var mission = RoundButton("Mission", "Art/UI/Icons/Icon_Mission", new Vector2(-180, -8), header, false);
+        var missionBadge = At("Badge", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(40, 40), Pic("Art/UI/Badge_Dot"));
+        missionBadge.SetActive(false);
+        mission.GameObject.Children.Add(missionBadge);
         var pause = RoundButton("Pause", "Art/UI/Icons/Icon_Pause", new Vector2(-70, -8), header, false);
         var share = RoundButton("Share", "Art/UI/Icons/Icon_Share", new Vector2(-180, -8), header, false);
         var headerAnimator = new Animator(MainAnimations.Slide(hiddenY: 200, shownY: 0));
@@ -430,7 +435,7 @@ public static class MainScene
 
         var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
-            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash);
+            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash, missionBadge);
     }
 
     /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>

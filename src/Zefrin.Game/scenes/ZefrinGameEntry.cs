@@ -16,17 +16,8 @@ public sealed class ZefrinGameEntry : IGameEntry
 {
     public void Start(GameHost host, LaunchSettings launch)
     {
-        if (!string.IsNullOrEmpty(launch.DataFolder))
-        {
-            DataRuntime.Install(host, new DataRuntime(new DataRuntimeOptions
-            {
-                DataFolder = launch.DataFolder,
-                ContentRoot = host.Resources.ContentRoot,
-                Log = host.Log,
-                WallClock = host.WallClock,
-                AppVersion = host.Platform.AppVersion,
-            }));
-        }
+        // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
+        if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);

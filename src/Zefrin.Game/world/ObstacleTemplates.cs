@@ -235,6 +235,31 @@ public static class ObstacleTemplates
         spinMin = 0f, spinMax = 0f, gravity = 0f, lifetime = 0.8f, fadeStart = 0.2f, growth = 0.8f,
     };
 
+    /// <summary>The collected halo: a flash of the halo swelling away and sparkles and stars thrown out of it.</summary>
+    private static GameObject HaloBurst(Art art, Vector3 at)
+    {
+        var centre = new Vector2(at.X, at.Y);
+        FlyingPiece Spark() => new()
+        {
+            velocityMin = new Vector2(-3f, -1f), velocityMax = new Vector2(3f, 4f),
+            spinMin = -240f, spinMax = 240f, gravity = -3f, lifetime = 1.2f, fadeStart = 0.45f, growth = 0.4f,
+        };
+        var sparkle = art.Get("UI", "Sparkle");
+        var star = art.Get("UI", "Star");
+        return Burst("HaloBurst",
+            Piece("Flash", art.Get("Effects", "LandmarkBonus"), centre, new FlyingPiece
+            {
+                velocityMin = Vector2.Zero, velocityMax = Vector2.Zero, spinMin = -60f, spinMax = -60f, gravity = 0f,
+                lifetime = 0.6f, fadeStart = 0f, growth = 1.6f,
+            }, 1f, 3),
+            Piece("Spark1", sparkle, centre + new Vector2(-0.4f, 0.2f), Spark(), 0.9f),
+            Piece("Spark2", sparkle, centre + new Vector2(0.4f, 0.3f), Spark(), 0.7f),
+            Piece("Spark3", sparkle, centre + new Vector2(0f, -0.4f), Spark(), 0.8f),
+            Piece("Star1", star, centre + new Vector2(-0.2f, 0.5f), Spark(), 0.5f),
+            Piece("Star2", star, centre + new Vector2(0.3f, -0.2f), Spark(), 0.45f),
+            Piece("Star3", star, centre + new Vector2(-0.5f, -0.3f), Spark(), 0.4f));
+    }
+
     // ---- obstacles ----
 
     private static GameObject Bounceable(Art art, string name, AnimatorController look, ObstacleType type, BounceType bounce,
@@ -467,12 +492,15 @@ public static class ObstacleTemplates
             Animator = new AnimatorAdapter(animator),
         };
         root.AddComponent(new Landmark { bonusEffect = bonus });
+        var burst = HaloBurst(art, bonus.Transform.LocalPosition);
+        root.AddComponent(new LandmarkHalo { halo = bonus, burst = burst });
         var body = BodyWith(SeaLine, art.Obstacle(picture), -2);
         if (picture == "Landmark_Windmill")
             body.Transform.GetChild(0).GameObject.Children.Add(Picture("Sails", art.Obstacle("Landmark_Windmill_Sails"), 3.6f, -1));
         root.Children.Add(body);
         root.Children.Add(ColliderObject(new BoxCollider2D { Offset = center + new Vector2(0f, SeaLine), Size = size }, obstacle));
         root.Children.Add(bonus);
+        root.Children.Add(burst);
         return root;
     }
 

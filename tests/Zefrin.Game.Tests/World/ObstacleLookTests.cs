@@ -54,6 +54,43 @@ public class ObstacleLookTests
         Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
+    [Theory]
+    [MemberData(nameof(AllPaths))]
+    public void IdleLoopsRunOnWithoutJumps(string path)
+    {
+        var (host, go) = Spawn(path);
+        // What the animator moves (the sheep's body is carried by its hop, not by the animator).
+        var moving = new[] { "Body", "Body/Picture", "Picture", "Bonus" }
+            .Where(p => !(path == "Obstacles/Sheep" && p == "Body"))
+            .Select(p => p.Split('/').Aggregate((Transform?)go.Transform, (t, n) => t?.Find(n)))
+            .Where(t => t != null).Select(t => t!).ToArray();
+        var lastPosition = moving.Select(t => t.LocalPosition).ToArray();
+        var lastRotation = moving.Select(t => t.LocalRotation).ToArray();
+        var lastStep = new float[moving.Length];
+        var lastTurn = new float[moving.Length];
+        // Ten seconds cover several turns of every loop. A smooth motion moves about as far in one frame as in the
+        // frame before; a loop that restarts out of step jumps.
+        for (int frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < moving.Length; i++)
+            {
+                var t = moving[i];
+                float step = Vector3.Distance(t.LocalPosition, lastPosition[i]);
+                float turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(t.LocalRotation, lastRotation[i])), 0f, 1f)) * MathUtil.Rad2Deg;
+                if (frame > 1)
+                {
+                    Assert.True(step <= 2f * lastStep[i] + 0.01f, $"{path} {t.Name} jumped {step} after {lastStep[i]} at frame {frame}");
+                    Assert.True(turn <= 2f * lastTurn[i] + 0.4f, $"{path} {t.Name} turned {turn} after {lastTurn[i]} degrees at frame {frame}");
+                }
+                lastPosition[i] = t.LocalPosition;
+                lastRotation[i] = t.LocalRotation;
+                lastStep[i] = step;
+                lastTurn[i] = turn;
+            }
+        }
+    }
+
     public enum Reaction { Bounce, Break, Collide }
 
     [Theory]
@@ -257,6 +294,31 @@ public class ObstacleLookTests
         halo.SetActive(false);
         host.StepSeconds(1);
         Assert.False(halo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACollectedHaloBurstsIntoSparklesButAnEarlierOneNever(bool shownAtSpawn)
+    {
+        var f = QuietWorld();
+        var host = f.Host;
+        ObstacleTemplates.Register(host);
+        var go = host.Templates.Build("Obstacles/Landmark_Tower")!;
+        host.Place(go, f.World.WorldRoot);
+        var halo = go.GetComponent<Landmark>()!.BonusEffect!;
+        // The world hides the halo at once when this landmark's bonus was won on an earlier flight.
+        if (!shownAtSpawn) halo.SetActive(false);
+        host.Step(3);
+        Assert.Empty(host.FindAll<FlyingPiece>());
+        halo.SetActive(false);
+        host.Step(2);
+        var pieces = host.FindAll<FlyingPiece>();
+        Assert.Equal(shownAtSpawn, go.GetComponent<LandmarkHalo>()!.HasBurst);
+        Assert.Equal(shownAtSpawn ? 7 : 0, pieces.Count);
+        Assert.All(pieces, p => Assert.Same(f.World.WorldRoot, p.Transform.Parent));
+        host.StepSeconds(2);
+        Assert.Empty(host.FindAll<FlyingPiece>());
     }
 
     [Fact]

@@ -149,17 +149,22 @@ public static class ObstacleLooks
                     .PositionY(Body, Wave(p, look.BaseY, look.Amplitude))
                     .RotationZ(Body, Wave(p, 0f, look.Tilt, 0.25f));
             case IdleMotion.Flap:
-                // Up frame, then the down stroke lifts the bird.
-                return clip.Pose(Picture, pose, AnimationCurve.StepKeys((0f, PoseNormal), (p * 0.5f, PoseDown), (p, PoseNormal)))
-                    .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.5f))
-                    .RotationZ(Body, Wave(p * 4f, 0f, look.Tilt));
+                {
+                    // Up frame, then the down stroke lifts the bird; it banks slowly over four beats.
+                    var beats = AnimationCurve.StepKeys((0f, PoseNormal), (p * 0.5f, PoseDown), (p, PoseNormal));
+                    beats.PostWrap = CurveWrap.Loop;
+                    return new AnimationClip(IdleState) { Loop = true, Length = p * 4f }
+                        .Pose(Picture, pose, beats)
+                        .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.5f))
+                        .RotationZ(Body, Wave(p * 4f, 0f, look.Tilt));
+                }
             case IdleMotion.Sway:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p))
                     .RotationZ(Body, Wave(p, 0f, look.Tilt))
                     .PositionY(Body, Wave(p, look.BaseY, look.Amplitude, 0.25f));
             case IdleMotion.Jiggle:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p))
-                    .RotationZ(Body, Lin((0f, 0f), (p - 0.4f, 0f), (p - 0.32f, look.Tilt), (p - 0.24f, -look.Tilt), (p - 0.16f, look.Tilt * 0.6f), (p - 0.08f, 0f), (p, 0f)));
+                    .RotationZ(Body, Smooth((0f, 0f), (p - 0.8f, 0f), (p - 0.6f, look.Tilt), (p - 0.4f, -look.Tilt), (p - 0.2f, look.Tilt * 0.5f), (p, 0f)));
             default:
                 return clip.Pose(Picture, pose, Const(PoseNormal, p));
         }
@@ -169,16 +174,14 @@ public static class ObstacleLooks
     /// A creature: idles as its look says; "Hit" swaps to the hit pose with a squash and recovers after a moment;
     /// "Collide" does the same with a shake; "Break" sends the picture away and it stays gone.
     /// </summary>
-    public static AnimatorController Creature(CreatureLook look) => CreatureController(look, null);
+    public static AnimatorController Creature(CreatureLook look) =>
+        BuildCreature(look, PoseSetter(new[] { look.Normal, look.Down ?? look.Normal, look.Hit ?? look.Normal })).Controller;
 
-    private static AnimatorController CreatureController(CreatureLook look, Action<AnimatorController, AnimatorControllerLayer, AnimatorState, AnimatorState, Action<SpriteRenderer, float>>? extra)
-    {
-        var pose = PoseSetter(new[] { look.Normal, look.Down ?? look.Normal, look.Hit ?? look.Normal });
-        return CreatureController(look, pose, extra);
-    }
+    /// <summary>A creature's controller and the parts a special kind adds its own reactions to.</summary>
+    private readonly record struct CreatureParts(AnimatorController Controller, AnimatorControllerLayer React,
+        AnimatorState None, AnimatorState Gone, Action<SpriteRenderer, float> Pose);
 
-    private static AnimatorController CreatureController(CreatureLook look, Action<SpriteRenderer, float> pose,
-        Action<AnimatorController, AnimatorControllerLayer, AnimatorState, AnimatorState, Action<SpriteRenderer, float>>? extra)
+    private static CreatureParts BuildCreature(CreatureLook look, Action<SpriteRenderer, float> pose)
     {
         var c = new AnimatorController().Trigger(Hit).Trigger(Break).Trigger(Collide);
         c.AddLayer("Idle").AddState(IdleState, IdleClip(look, pose));
@@ -199,8 +202,7 @@ public static class ObstacleLooks
         hit.AddTransition(none).AfterExitTime();
         collide.AddTransition(none).AfterExitTime();
         leave.AddTransition(gone).AfterExitTime();
-        extra?.Invoke(c, react, none, gone, pose);
-        return c;
+        return new CreatureParts(c, react, none, gone, pose);
     }
 
     // ---- the pelican ----
@@ -218,25 +220,24 @@ public static class ObstacleLooks
     {
         var look = new CreatureLook(fly, fly, 0f, IdleMotion.Flap, BreakMotion.Tumble, down, Amplitude: 0.1f, Period: 0.56f, Tilt: 2f);
         var pose = PoseSetter(new[] { fly, down ?? fly, fly, ride ?? fly });
-        return CreatureController(look, pose, (c, layer, none, gone, setter) =>
-        {
-            c.Trigger(Ride).Trigger(End);
-            var riding = layer.AddState(RideState, new AnimationClip(RideState) { Loop = true, Length = 0.8f }
-                .Pose(Picture, setter, Const(PoseRide, 0.8f))
-                .PositionY(Picture, Wave(0.8f, 0f, 0.06f))
-                .RotationZ(Picture, Wave(1.6f, 0f, 3f, 0.25f)));
-            var flaps = new (float, float)[17];
-            for (int i = 0; i <= 16; i++) flaps[i] = (i * 0.15f, i % 2 == 0 ? PoseNormal : PoseDown);
-            var away = layer.AddState(LeaveState, new AnimationClip(LeaveState) { Length = 2.4f }
-                .Pose(Picture, setter, AnimationCurve.StepKeys(flaps))
-                .PositionX(Picture, Lin((0f, 0f), (2.4f, 2.5f)))
-                .PositionY(Picture, Smooth((0f, 0f), (0.4f, -0.3f), (2.4f, 3.5f)))
-                .RotationZ(Picture, Smooth((0f, 0f), (0.4f, 14f), (2.4f, 10f)))
-                .Alpha(Picture, Lin((0f, 1f), (1.8f, 1f), (2.4f, 0f))));
-            none.AddTransition(riding).If(Ride);
-            riding.AddTransition(away).If(End);
-            away.AddTransition(gone).AfterExitTime();
-        });
+        var (c, react, none, gone, _) = BuildCreature(look, pose);
+        c.Trigger(Ride).Trigger(End);
+        var riding = react.AddState(RideState, new AnimationClip(RideState) { Loop = true, Length = 1.6f }
+            .Pose(Picture, pose, Const(PoseRide, 1.6f))
+            .PositionY(Picture, Wave(0.8f, 0f, 0.06f))
+            .RotationZ(Picture, Wave(1.6f, 0f, 3f, 0.25f)));
+        var flaps = new (float, float)[17];
+        for (int i = 0; i <= 16; i++) flaps[i] = (i * 0.15f, i % 2 == 0 ? PoseNormal : PoseDown);
+        var away = react.AddState(LeaveState, new AnimationClip(LeaveState) { Length = 2.4f }
+            .Pose(Picture, pose, AnimationCurve.StepKeys(flaps))
+            .PositionX(Picture, Lin((0f, 0f), (2.4f, 2.5f)))
+            .PositionY(Picture, Smooth((0f, 0f), (0.4f, -0.3f), (2.4f, 3.5f)))
+            .RotationZ(Picture, Smooth((0f, 0f), (0.4f, 14f), (2.4f, 10f)))
+            .Alpha(Picture, Lin((0f, 1f), (1.8f, 1f), (2.4f, 0f))));
+        none.AddTransition(riding).If(Ride);
+        riding.AddTransition(away).If(End);
+        away.AddTransition(gone).AfterExitTime();
+        return c;
     }
 
     // ---- the vortex ----
