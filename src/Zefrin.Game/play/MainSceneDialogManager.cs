@@ -4,8 +4,8 @@ namespace Zefrin.Game.Play;
 
 /// <summary>
 /// Base of the main scene's small dialogs (daily and comeback bonus, pause, review). While such a dialog plays its
-/// close animation it is still on the screen, so a further back key press is swallowed instead of falling through to
-/// the exit question; the swallowing entry goes with the dialog.
+/// close animation it is still on the screen, so further back key presses are swallowed instead of falling through
+/// to the exit question; the swallowing entry goes with the dialog.
 /// </summary>
 public abstract class MainSceneDialogManager : DialogManagerParent
 {
@@ -13,6 +13,15 @@ public abstract class MainSceneDialogManager : DialogManagerParent
     {
         if (isHiding) return;
         base.Hide();
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(ActionExtensions.EmptyAction, this);
+        SwallowBackKey();
+    }
+
+    /// <summary>From now on until this dialog goes, the back key does nothing (each press puts the entry back).</summary>
+    protected void SwallowBackKey()
+    {
+        if (IsDestroyed || !BackButtonManager.ExistsInstance) return;
+        var back = BackButtonManager.Instance!;
+        back.RemoveActionsOf(this);
+        back.SetAction(SwallowBackKey, this);
     }
 }

@@ -142,12 +142,8 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     {
         if (isHiding || restarted) return;
         restarted = true;
-        if (BackButtonManager.ExistsInstance)
-        {
-            // The dialog stays on the screen until the scene goes; the back key has nothing left to do here.
-            BackButtonManager.Instance!.RemoveActionsOf(this);
-            BackButtonManager.Instance!.SetAction(ActionExtensions.EmptyAction, this);
-        }
+        // The dialog stays on the screen until the scene goes; the back key has nothing left to do here.
+        SwallowBackKey();
         restartCallback();
     }
 
