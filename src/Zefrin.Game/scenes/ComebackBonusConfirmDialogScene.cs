@@ -32,7 +32,7 @@ public static class ComebackBonusConfirmDialogScene
             WordLabel(ComebackBonusConfirmDialogManager.MessageTextId, 32, Navy)));
 
         var timeDiff = Label(34, Navy);
-        var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(20, -235), new Vector2(520, 64), timeDiff);
+        var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(30, -235), new Vector2(420, 64), timeDiff);
         timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
         panel.Children.Add(timeRow);
 

@@ -35,7 +35,7 @@ public static class PauseDialogScene
         panel.Children.Add(box);
         manager.sliderBGM = VolumeSlider(host, Row(host, box, "Music", "Art/UI/Icons/Icon_Music", PauseDialogManager.MusicTextId, -60));
         manager.sliderSE = VolumeSlider(host, Row(host, box, "SoundEffects", "Art/UI/Icons/Icon_Sound", PauseDialogManager.SoundEffectsTextId, -160));
-        manager.vibrationToggle = Switch(host, Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", PauseDialogManager.VibrationTextId, -260));
+        manager.vibrationToggle = Switch(host, Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", PauseDialogManager.VibrationTextId, -260, 320f));
 
         var (restart, _) = WordButton(host, "Restart", "Art/UI/Button_Secondary", PauseDialogManager.RestartTextId, new Vector2(0.5f, 0f),
             new Vector2(-150, 105), new Vector2(270, 120), manager.OnRestart, 36);
@@ -49,13 +49,13 @@ public static class PauseDialogScene
     }
 
     /// <summary>A row of the box: a round icon and the row's name; its control goes on the right.</summary>
-    private static GameObject Row(GameHost host, GameObject box, string name, string icon, int wordId, float y)
+    private static GameObject Row(GameHost host, GameObject box, string name, string icon, int wordId, float y, float nameWidth = 200f)
     {
         var row = At(name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(560, 90));
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(180, 70), WordLabel(wordId, 32, Navy, TextAnchor.MiddleLeft)));
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(80 + nameWidth * 0.5f, 0), new Vector2(nameWidth, 70), WordLabel(wordId, 32, Navy, TextAnchor.MiddleLeft)));
         box.Children.Add(row);
         return row;
     }
@@ -64,7 +64,7 @@ public static class PauseDialogScene
     private static Slider VolumeSlider(GameHost host, GameObject row)
     {
         var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
-        var track = At("Slider", new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(240, 36),
+        var track = At("Slider", new Vector2(1f, 0.5f), new Vector2(-125, 0), new Vector2(220, 36),
             Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
         slider.TargetGraphic = track.GetComponent<Image>();
         var fillArea = Stretch("FillArea");
