@@ -264,7 +264,7 @@ public static class ObstacleTemplates
 
     private static GameObject Bounceable(Art art, string name, AnimatorController look, ObstacleType type, BounceType bounce,
         bool isLand, bool seaLevel, (Vector2, float)? circle = null, (Vector2, Vector2)? box = null,
-        bool collidable = false, bool bonus = false, float? pictureY = null, GameObject? effect = null)
+        bool collidable = false, float? pictureY = null, GameObject? effect = null)
     {
         float baseY = seaLevel ? SeaLine : 0f;
         var root = Root("Obstacle_" + name, look, out var animator);
@@ -274,7 +274,6 @@ public static class ObstacleTemplates
             bounceType = bounce,
             isLand = isLand,
             isCollidable = collidable,
-            hasBonus = bonus,
             hitEffect = effect,
             breakEffect = effect,
             collisionEffect = effect,

@@ -91,6 +91,25 @@ public class ObstacleLookTests
         }
     }
 
+    [Theory]
+    [InlineData("Obstacles/Sunfish", ObstacleType.Sunfish, false, false, false, "Hit")]
+    [InlineData("Obstacles/OldMan", ObstacleType.OldMan, true, true, true, "Hit")]
+    [InlineData("Obstacles/Pelican", ObstacleType.Perican, false, false, false, "Ride")]
+    [InlineData("Obstacles/PalmTree", ObstacleType.PalmTree, true, true, false, "Hit")]
+    [InlineData("Obstacles/TreasureBox", ObstacleType.TreasureBox, true, false, true, "Hit")]
+    [InlineData("Obstacles/Sheep", ObstacleType.Animal, true, false, false, "Hit")]
+    [InlineData("Obstacles/Vortex", ObstacleType.None, false, false, false, "Dive")]
+    [InlineData("Obstacles/Landmark_Castle", ObstacleType.PalmTree, true, false, false, "Hit")]
+    public void TheTemplatesKeepTheirObstacleSettings(string path, ObstacleType type, bool land, bool collidable, bool bonus, string trigger)
+    {
+        var (_, go) = Spawn(path);
+        var o = (BounceableObstacle)go.GetComponentInChildren<Obstacle>()!;
+        Assert.Equal((type, land, collidable, bonus, trigger), (o.ObstacleType, o.IsLand, o.IsCollidable, o.HasBonus, o.hitTriggerName));
+        Assert.Equal(path == "Obstacles/Vortex", o.IsDive);
+        Assert.Equal(path == "Obstacles/Pelican", o.IsPerican);
+        Assert.Equal(path.Contains("Landmark"), o.IsLandmark);
+    }
+
     public enum Reaction { Bounce, Break, Collide }
 
     [Theory]
