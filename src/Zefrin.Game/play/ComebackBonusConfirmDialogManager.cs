@@ -71,11 +71,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
         UpdateBonus();
         if (yesButton != null) yesButton.Interactable = AdManager.IsLoadedRewardVideo();
         if (BackButtonManager.ExistsInstance)
-            BackButtonManager.Instance!.SetAction(_ =>
-            {
-                Answer(noCallback);
-                Hide();
-            }, this);
+            BackButtonManager.Instance!.SetAction(_ => TakePlainBonus(), this);
     }
 
     /// <summary>Shows the bonus, the time away, the amount with the video and its rate.</summary>
@@ -109,6 +105,13 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     {
         if (isHiding || answered) return;
         if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        TakePlainBonus();
+    }
+
+    /// <summary>The back action: the plain bonus is taken (the caller credits it) and the dialog closes.</summary>
+    private void TakePlainBonus()
+    {
+        if (!answered) PlayServices.PlaySE(DailyBonusDialogManager.BonusSound);
         Answer(noCallback);
         Hide();
     }

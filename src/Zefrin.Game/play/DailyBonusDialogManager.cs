@@ -21,6 +21,8 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     public const int CollectTextId = 8004;
     public const string CallbackTag = "DailyBonusDialogCallback";
     public const string ImmediateCloseCallbackTag = "DailyBonusDialogImmediateCloseCallback";
+    /// <summary>Played when a bonus is collected (the comeback bonus uses it too).</summary>
+    public const string BonusSound = "Sounds/SE/se_28_bonus";
 
     /// <summary>Builds one day's row (the scene's row template).</summary>
     public Func<DailyBonusNode>? dailyBonusNodeTemplate;
@@ -111,6 +113,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         data.dailyBonusCount += 1;
         data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
         node.Received();
+        PlayServices.PlaySE(BonusSound);
         hideButton?.SetActive(true);
         // Written at once, so that a run that ends without a save cannot offer the same day again.
         if (GameManager.ExistsInstance) GameManager.Instance!.SaveData();
