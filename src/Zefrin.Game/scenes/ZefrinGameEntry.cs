@@ -20,6 +20,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
+        // The build's store, social and share links ("links" of the shipped settings file; defaults where absent).
+        Const.UseLinks(GameLinks.FromSettingsFile(host.Resources.ContentRoot));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
 
@@ -52,6 +54,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        ShareDialogScene.Register(host);
         // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
         // scene, whose first visit already leads the player to the free fishing-rod upgrade.
         host.Scenes.Register(nameof(GameScenes.Tutorial), _ =>
