@@ -23,7 +23,7 @@ public static class MissionDialogScene
     /// <summary>Word ids of the dialog (see content/Data/README.md); the progress format is <see cref="MissionNode.TextFormatId"/>.</summary>
     public const int TitleId = 6002, ClaimId = 6003, SetBonusId = 6004, SetClearedId = 6005;
 
-    private static readonly Vector2 RowSize = new(620, 146);
+    private static readonly Vector2 RowSize = new(620, 136);
     private const float BarWidth = 330f;
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.MissionDialog), Build);
@@ -40,9 +40,9 @@ public static class MissionDialogScene
         close.OnClick.AddListener(manager.OnHide);
         panel.Children.Add(At("Close", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(88, 88), closeImage, close));
 
-        var list = At("Missions", new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(RowSize.X, 5 * RowSize.Y + 4 * 12), new GridLayoutGroup
+        var list = At("Missions", new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(RowSize.X, 5 * RowSize.Y + 4 * 10), new GridLayoutGroup
         {
-            CellSize = RowSize, Spacing = new Vector2(0, 12), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 1,
+            CellSize = RowSize, Spacing = new Vector2(0, 10), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 1,
         });
         panel.Children.Add(list);
 
@@ -81,11 +81,11 @@ public static class MissionDialogScene
         var row = new GameObject("Mission", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));
-        row.Children.Add(At("Icon", new Vector2(0f, 1f), new Vector2(46, -42), new Vector2(54, 54), Picture(host, "Art/UI/Icons/Icon_Mission")));
-        row.Children.Add(At("Name", new Vector2(0f, 1f), new Vector2(312, -42), new Vector2(500, 54), name));
+        row.Children.Add(At("Icon", new Vector2(0f, 1f), new Vector2(46, -40), new Vector2(54, 54), Picture(host, "Art/UI/Icons/Icon_Mission")));
+        row.Children.Add(At("Name", new Vector2(0f, 1f), new Vector2(276, -40), new Vector2(390, 54), name));
 
         // the bar: a dark track, the filled part growing from its left edge, the count beside it
-        var bar = At("Bar", new Vector2(0f, 0f), new Vector2(30 + BarWidth * 0.5f, 42), new Vector2(BarWidth, 26), Flat(Color.Hex("#1B2A4A55"), raycast: false));
+        var bar = At("Bar", new Vector2(0f, 0f), new Vector2(30 + BarWidth * 0.5f, 38), new Vector2(BarWidth, 26), Flat(Color.Hex("#1B2A4A55"), raycast: false));
         var fill = At("Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, 26), Flat(Color.Hex("#2EC4B6"), raycast: false));
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var gauge = new GaugeX { gauge = fill.RectTransform };
@@ -93,15 +93,15 @@ public static class MissionDialogScene
         holder.Children.Add(fill);
         bar.Children.Add(holder);
         row.Children.Add(bar);
-        row.Children.Add(At("Count", new Vector2(0f, 0f), new Vector2(30 + BarWidth + 60, 42), new Vector2(110, 40), count));
+        row.Children.Add(At("Count", new Vector2(0f, 0f), new Vector2(30 + BarWidth + 60, 38), new Vector2(110, 40), count));
 
-        var bonusObject = At("Bonus", new Vector2(1f, 1f), new Vector2(-70, -42), new Vector2(110, 44), bonus);
+        var bonusObject = At("Bonus", new Vector2(1f, 1f), new Vector2(-70, -40), new Vector2(110, 44), bonus);
         bonusObject.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-22, 0), new Vector2(38, 38), Picture(host, "Art/UI/Icons/Icon_Point")));
         row.Children.Add(bonusObject);
-        var (claim, button) = WordButton(host, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0f), new Vector2(-82, 44),
-            new Vector2(150, 70), ActionExtensions.EmptyAction, 28);
+        var (claim, button) = WordButton(host, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0f), new Vector2(-82, 40),
+            new Vector2(150, 66), ActionExtensions.EmptyAction, 28);
         row.Children.Add(claim);
-        var tick = At("Claimed", new Vector2(1f, 0f), new Vector2(-82, 44), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Check"));
+        var tick = At("Claimed", new Vector2(1f, 0f), new Vector2(-82, 40), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Check"));
         tick.SetActive(false);
         row.Children.Add(tick);
 
