@@ -114,8 +114,9 @@ public class ShareDialogTests
         // headless: nothing could be captured, so the dialog shows the default picture, never an old file
         Assert.False(ScreenShotManager.For(run.Host).ExistsScreenShot);
         Assert.Equal(ScreenShotManager.DefaultPicture, dialog.shareImage!.Sprite?.Path);
-        var frame = dialog.shareImageFrame!.SizeDelta;
-        Assert.Equal(750f / 1334f, frame.X / frame.Y, 3);
+        var picture = dialog.shareImage.GameObject.RectTransform.SizeDelta;
+        Assert.Equal(750f / 1334f, picture.X / picture.Y, 3);
+        Assert.Equal(picture + new System.Numerics.Vector2(24, 24), dialog.shareImageFrame!.SizeDelta);
 
         run.TapOn(Named(dialog, "Close"));
         run.Until(() => run.Dialog != null, "the result dialog", 3);
