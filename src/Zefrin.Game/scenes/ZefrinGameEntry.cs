@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
@@ -36,6 +37,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
+            AddManagers = go => go.AddComponent(new MissionManager()),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -51,6 +53,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         ComebackBonusConfirmDialogScene.Register(host);
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
+        MissionDialogScene.Register(host);
         ShareDialogScene.Register(host);
         // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
         // scene, whose first visit already leads the player to the free fishing-rod upgrade.
