@@ -18,7 +18,7 @@ namespace Zefrin.Game.Scenes;
 public static class ShareDialogScene
 {
     /// <summary>Height of the screenshot on the panel; its width follows the screen's proportions.</summary>
-    public const float PictureHeight = 560f;
+    public const float PictureHeight = 580f;
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ShareDialog), Build);
 
@@ -30,24 +30,23 @@ public static class ShareDialogScene
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", ShareDialogManager.TitleTextId));
 
-        // The light frame takes the screen's proportions when the dialog is created; the picture fills it inside a margin.
+        // The picture takes the screen's proportions when the dialog is created; the light frame follows it.
         var picture = Picture(host, ScreenShotManager.DefaultPicture);
-        var photo = Stretch("ShareImage", picture);
-        photo.RectTransform.SizeDelta = new Vector2(-24, -24);
-        var frame = At("PhotoFrame", new Vector2(0.5f, 1f), new Vector2(0, -135 - PictureHeight * 0.5f),
-            new Vector2(PictureHeight * 750f / 1334f, PictureHeight), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        var photo = At("ShareImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureHeight * 750f / 1334f, PictureHeight), picture);
+        var frame = At("PhotoFrame", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight * 0.5f),
+            new Vector2(PictureHeight * 750f / 1334f + 24, PictureHeight + 24), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         frame.Children.Add(photo);
         panel.Children.Add(frame);
         manager.shareImage = picture;
         manager.shareImageFrame = frame.RectTransform;
 
-        var message = Label(26, Navy, TextAnchor.MiddleCenter, wrap: true);
+        var message = Label(23, Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.messageText = message;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -135 - PictureHeight - 100), new Vector2(600, 170), message));
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight - 105), new Vector2(630, 160), message));
 
         var notice = WordLabel(ShareDialogManager.CopiedTextId, 30, Coral);
         manager.copiedNotice = notice;
-        panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(560, 44), notice));
+        panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(560, 44), notice));
 
         var (copy, _) = WordButton(host, "Copy", "Art/UI/Button_Secondary", ShareDialogManager.CopyTextId, new Vector2(0.5f, 0f),
             new Vector2(-150, 215), new Vector2(280, 110), manager.OnCopy, 34);

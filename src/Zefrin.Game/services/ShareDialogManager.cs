@@ -28,11 +28,13 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Real seconds the "copied" notice stays up.</summary>
     public float copiedNoticeSeconds = 1.5f;
 
-    /// <summary>The picture of the screenshot.</summary>
+    /// <summary>The picture of the screenshot: it keeps its height and takes the screen's proportions.</summary>
     public Image? shareImage;
 
-    /// <summary>The box the picture fills (the picture's own rectangle when not set): it keeps its height and takes the screen's proportions.</summary>
+    /// <summary>The frame around the picture, sized to it with <see cref="frameMargin"/> on every side.</summary>
     public RectTransform? shareImageFrame;
+
+    public float frameMargin = 12f;
 
     /// <summary>The share message as the player will send it.</summary>
     public Text? messageText;
@@ -77,10 +79,10 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         {
             shareImage.Sprite = ScreenShotManager.GetSprite();
             shareImage.PreserveAspect = true;
-            var frame = shareImageFrame ?? shareImage.GameObject.RectTransform;
+            var rect = shareImage.GameObject.RectTransform;
             var screen = LiveHost.ScreenSize;
-            if (screen.X > 0 && screen.Y > 0)
-                frame.SizeDelta = new Vector2(screen.X / screen.Y * frame.SizeDelta.Y, frame.SizeDelta.Y);
+            if (screen.X > 0 && screen.Y > 0) rect.SizeDelta = new Vector2(screen.X / screen.Y * rect.SizeDelta.Y, rect.SizeDelta.Y);
+            if (shareImageFrame != null) shareImageFrame.SizeDelta = rect.SizeDelta + new Vector2(frameMargin * 2f, frameMargin * 2f);
         }
         if (messageText != null) messageText.Value = Message;
         if (copiedNotice != null) copiedNotice.GameObject.SetActive(false);

@@ -95,8 +95,10 @@ public class ShareDialogTests
     public void Only_an_https_composer_is_opened(string link, string? expected) =>
         Assert.Equal(expected, ShareDialogManager.ComposerUrl(link, "a b&c{}"));
 
-    [Fact]
-    public void The_share_button_at_the_result_captures_then_shares_then_shows_the_result_once()
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("back")]
+    public void The_share_button_at_the_result_captures_then_shares_then_shows_the_result_once(string press)
     {
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
         run.UntilWaiting();
@@ -114,10 +116,12 @@ public class ShareDialogTests
         // headless: nothing could be captured, so the dialog shows the default picture, never an old file
         Assert.False(ScreenShotManager.For(run.Host).ExistsScreenShot);
         Assert.Equal(ScreenShotManager.DefaultPicture, dialog.shareImage!.Sprite?.Path);
-        var frame = dialog.shareImageFrame!.SizeDelta;
-        Assert.Equal(750f / 1334f, frame.X / frame.Y, 3);
+        var picture = dialog.shareImage.GameObject.RectTransform.SizeDelta;
+        Assert.Equal(750f / 1334f, picture.X / picture.Y, 3);
+        Assert.Equal(picture + new System.Numerics.Vector2(24, 24), dialog.shareImageFrame!.SizeDelta);
 
-        run.TapOn(Named(dialog, "Close"));
+        if (press == "back") { run.Host.Back(); run.Host.Step(); }
+        else run.TapOn(Named(dialog, press));
         run.Until(() => run.Dialog != null, "the result dialog", 3);
         run.Host.StepSeconds(1);
         Assert.Single(run.Host.FindAll<ResultDialogManager>());
