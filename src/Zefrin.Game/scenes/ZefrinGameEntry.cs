@@ -49,12 +49,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         ComebackBonusConfirmDialogScene.Register(host);
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
-        // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
-        // scene, whose first visit already leads the player to the free fishing-rod upgrade.
-        host.Scenes.Register(nameof(GameScenes.Tutorial), _ =>
-        {
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-        });
+        TutorialScene.Register(host);
+        TutorialFallDialogScene.Register(host);
         FrameworkScenes.Register(host);
     }
 
