@@ -63,14 +63,16 @@ public static class TutorialScene
             text.Wrap = true;
             animator = new Animator(LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
             var go = At(name, anchor, position, size, Picture(host, "Art/UI/Bubble", sliced: true), animator);
-            go.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 6), size - new Vector2(50, 40), text));
+            // the lower border holds the tail: the text sits above it
+            go.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 14), size - new Vector2(50, 64), text));
             go.SetActive(false);
             return go;
         }
-        var gaugeLesson = Bubble("GaugeLesson", TutorialWords.GaugeLessonId, new Vector2(0.5f, 0.5f), new Vector2(60, 330), new Vector2(520, 150), out var gaugeLessonAnimator);
-        var bounceLesson = Bubble("BounceLesson", TutorialWords.BounceLessonId, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(520, 130), out var bounceLessonAnimator);
-        var fallLesson = Bubble("FallLesson", TutorialWords.FallLessonId, new Vector2(0.5f, 0.5f), new Vector2(60, 330), new Vector2(520, 150), out var fallLessonAnimator);
-        var fallText = Bubble("TapToDive", TutorialWords.TapToDiveId, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(460, 120), out var fallTextAnimator);
+        // the lesson of the throw over the gauge, the second line low over the sea, where the upgrades stand later
+        var gaugeLesson = Bubble("GaugeLesson", TutorialWords.GaugeLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var gaugeLessonAnimator);
+        var bounceLesson = Bubble("BounceLesson", TutorialWords.BounceLessonId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(560, 160), out var bounceLessonAnimator);
+        var fallLesson = Bubble("FallLesson", TutorialWords.FallLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var fallLessonAnimator);
+        var fallText = Bubble("TapToDive", TutorialWords.TapToDiveId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(460, 130), out var fallTextAnimator);
 
         // the tap hint of the frozen moments: it pulses on the unscaled clock while the game stands still
         var hint = At("GaugeEffect", new Vector2(0.5f, 0.5f), new Vector2(120, -40), new Vector2(300, 300));

@@ -60,7 +60,7 @@ internal sealed class TutorialRun : IDisposable
     }
 
     /// <summary>One scripted throw from the boat to the result dialog's take button, counting the fall dialogs seen.</summary>
-    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps) PlayThrow()
+    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow()
     {
         var scales = new List<float>();
         int fallDialogs = 0;
@@ -99,12 +99,14 @@ internal sealed class TutorialRun : IDisposable
             scales.Add(Host.Time.TimeScale);
         }
         Assert.Equal(1f, Host.Time.TimeScale);
+        var lesson = Manager!.TutorialType == TutorialType.Tutorial2 ? Fish.obstacleArray2 : Fish.obstacleArray1;
+        var bounced = lesson.Select(e => e.Obstacle!.GameObject.GetComponentInChildren<BounceableObstacle>(includeInactive: true)!.IsHittable == false).ToArray();
         Tap();
         Until(() => ResultDialog != null, "the result dialog", 3);
         Host.StepSeconds(1);
         int reward = LocalCacheManager.Load(ResultDialogManager.RewardTag, -1);
         TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
-        return (reward, fallDialogs, scales);
+        return (reward, fallDialogs, scales, bounced);
     }
 
     public static List<Button> Buttons(Engine.Objects.Component root)
@@ -138,6 +140,7 @@ public class TutorialTests
         Assert.Equal(0, first.FallDialogs);
         Assert.All(first.TimeScalesAfterTaps, s => Assert.Equal(1f, s));
         Assert.True(first.Reward > 0);
+        Assert.All(first.Bounced, Assert.True); // each obstacle was put where the fish came down
 
         // the scene comes again for the second throw, which knows it from the cache
         run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second throw");
@@ -147,6 +150,7 @@ public class TutorialTests
         Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
         var second = run.PlayThrow();
         Assert.Equal(1, second.FallDialogs);
+        Assert.All(second.Bounced, Assert.True); // the fall after the lesson lands on the dolphin
         Assert.All(second.TimeScalesAfterTaps, s => Assert.Equal(1f, s));
 
         run.Until(() => run.Host.FindFirst<GameManager>() is { pointManager: not null }, "the main scene");
