@@ -1,4 +1,5 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 
@@ -56,7 +57,7 @@ public sealed class ArtLibrary : IDisposable
     /// </summary>
     public void Prepare(IReadOnlyCollection<string> paths)
     {
-        var wanted = paths.Where(p => !entries.ContainsKey(p)).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
+        var wanted = paths.Where(p => !entries.ContainsKey(p) && !PictureFile.IsFilePath(p)).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
         if (wanted.Count == 0) return;
         var images = new RasterImage?[wanted.Count];
         var errors = new string?[wanted.Count];
@@ -86,6 +87,7 @@ public sealed class ArtLibrary : IDisposable
     /// <summary>The texture of a picture, or null when it cannot be had (logged once per path).</summary>
     public Texture2D? Get(string path)
     {
+        if (PictureFile.IsFilePath(path)) return GetFile(path);
         if (entries.TryGetValue(path, out var e)) return e.Texture;
         var texture = Load(path);
         entries[path] = new Entry(texture);
@@ -113,6 +115,44 @@ public sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>
+    /// The texture of a PNG file made at run time (a screenshot), read again when the file's time or size changed so
+    /// a new capture under the same name shows; null while the file is missing or cannot be decoded.
+    /// </summary>
+    private Texture2D? GetFile(string path)
+    {
+        var info = new FileInfo(path);
+        var stamp = info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0L, -1L);
+        if (entries.TryGetValue(path, out var e) && e.Stamp == stamp) return e.Texture;
+        if (e.Texture is { } old) RL.UnloadTexture(old);
+        Texture2D? texture = null;
+        if (info.Exists)
+        {
+            try { texture = UploadPng(File.ReadAllBytes(path)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Report(path, $"Picture file '{path}' could not be read: {ex.Message}"); }
+            if (texture == null) Report(path, $"Picture file '{path}' is not a picture that can be shown.");
+        }
+        entries[path] = new Entry(texture, Stamp: stamp);
+        return texture;
+    }
+
+    /// <summary>Decodes PNG bytes into a premultiplied texture; null when they do not decode.</summary>
+    private static Texture2D? UploadPng(byte[] png)
+    {
+        var image = RL.LoadImageFromMemory(".png", png);
+        if (!RL.IsImageValid(image)) return null;
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageAlphaPremultiply(ref image);
+            var tex = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>
     /// Gives a picture's texture mipmaps the first time it is drawn well below its own size (a zoomed-out camera),
     /// so it does not shimmer. Textures are made at the window's scale, so most are never shrunk and skip the cost.
     /// </summary>
@@ -121,7 +161,7 @@ public sealed class ArtLibrary : IDisposable
         if (!entries.TryGetValue(path, out var e) || e.Texture is not { } tex || e.Mipmapped) return;
         RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        entries[path] = new Entry(tex, Mipmapped: true);
+        entries[path] = e with { Texture = tex, Mipmapped = true };
     }
 
     /// <summary>Uploads premultiplied RGBA pixels as a texture (bilinear; mipmaps come later if needed).</summary>
@@ -158,5 +198,6 @@ public sealed class ArtLibrary : IDisposable
 
     public void Dispose() => Unload();
 
-    private readonly record struct Entry(Texture2D? Texture, bool Mipmapped = false);
+    /// <param name="Stamp">For picture files: the file's write time and length when it was read.</param>
+    private readonly record struct Entry(Texture2D? Texture, bool Mipmapped = false, (long Ticks, long Length) Stamp = default);
 }

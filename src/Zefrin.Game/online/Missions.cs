@@ -1,3 +1,5 @@
+using Zefrin.Game.Framework;
+
 namespace Zefrin.Game.Online;
 
 /// <summary>What a mission counts. The values are stored in the progress record and the mission table.</summary>
@@ -17,22 +19,21 @@ public enum MissionCategory
     HitAll = 25,
 }
 
-/// <summary>
-/// The play events' door into missions. The mission set, its counting and its screens are not in the game yet,
-/// so this counts nothing and never reports a mission ready to claim; callers already report every event here,
-/// so missions start counting the moment the real manager takes this place.
-/// </summary>
-public static class MissionManager
+/// <summary>The localized words of a mission: its name in the list and its line on the completion banner.</summary>
+public static class MissionCategoryExtension
 {
-    /// <summary>A "total" event: adds <paramref name="value"/> to the open missions of the category.</summary>
-    public static void AddMissionCount(MissionCategory category, int value = 1) { }
+    /// <summary>A mission's name is the word of this id plus its category; {0} receives the target.</summary>
+    public const int MissionNameTextDefaultId = 5000;
 
-    /// <summary>A "best" event: raises the open missions of the category to <paramref name="value"/>.</summary>
-    public static void ReplaceMaxMissionCount(MissionCategory category, int value) { }
+    /// <summary>A mission's completion line is the word of this id plus its category; {0} receives the target.</summary>
+    public const int MissionNotificationNameTextDefaultId = 5100;
 
-    /// <summary>Whether a completed mission waits to be claimed (the marker on the mission button).</summary>
-    public static bool CheckHasCompleted() => false;
+    public static string ToMissionName(this MissionCategory category, int norma) =>
+        Word(MissionNameTextDefaultId + (int)category, norma);
 
-    /// <summary>Called when the main scene starts: re-chooses a finished set on a new day.</summary>
-    public static void TransitionUpdate() { }
+    public static string ToMissionNotificationName(this MissionCategory category, int norma) =>
+        Word(MissionNotificationNameTextDefaultId + (int)category, norma);
+
+    private static string Word(int id, int norma) =>
+        LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id, norma) : " ";
 }

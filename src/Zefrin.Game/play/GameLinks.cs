@@ -23,6 +23,9 @@ public sealed record GameLinks
     public string TwitterUrl { get; init; } = "https://twitter.com/zefrin_fishing";
     public string MailAddress { get; init; } = "support@zefrin.example";
 
+    /// <summary>The web post composer the share dialog opens; "{0}" receives the URL-encoded share message (https only).</summary>
+    public string ShareComposerUrl { get; init; } = "https://twitter.com/intent/tweet?text={0}";
+
     /// <summary>The web page of the app in the Android store.</summary>
     public string ShareUrlAndroid => "https://play.google.com/store/apps/details?id=" + PackageId;
 

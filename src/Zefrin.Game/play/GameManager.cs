@@ -50,6 +50,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private AngleType angleType;
     private bool resultShown;
     private bool destroyed;
+    /// <summary>The panels and points are set up on the first enable only.</summary>
+    private bool initialized;
 
     public GameState State => state;
     public World.Zefrin? Zefrin => zefrin;
@@ -88,8 +90,6 @@ public sealed class GameManager : SceneSingleton<GameManager>
         MissionManager.TransitionUpdate();
         CheckMission();
     }
-
-    private bool initialized;
 
     protected override void OnEnable()
     {

@@ -53,4 +53,39 @@ internal static class DialogWidgets
         go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Navy)));
         return (go, button);
     }
+
+    /// <summary>Volume sliders run over 0..this (the sound manager's volumes are fractions of it).</summary>
+    public const float SliderMax = 100f;
+
+    /// <summary>A volume slider over 0..<see cref="SliderMax"/> in <paramref name="row"/>: track, fill and knob.</summary>
+    public static Slider VolumeSlider(GameHost host, GameObject row, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
+        var track = At("Slider", anchor, position, size, Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
+        slider.TargetGraphic = track.GetComponent<Image>();
+        var fillArea = Stretch("FillArea");
+        var fill = Stretch("Fill", Picture(host, "Art/UI/Slider_Fill", sliced: true));
+        fillArea.Children.Add(fill);
+        var handleArea = Stretch("HandleArea");
+        var knob = At("Knob", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 56), Picture(host, "Art/UI/Slider_Knob", raycast: true));
+        handleArea.Children.Add(knob);
+        track.Children.Add(fillArea);
+        track.Children.Add(handleArea);
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = knob.RectTransform;
+        row.Children.Add(track);
+        return slider;
+    }
+
+    /// <summary>An on/off switch at the right end of <paramref name="row"/>: the "off" picture with the "on" picture shown while on.</summary>
+    public static Toggle Switch(GameHost host, GameObject row, string name, float rightInset)
+    {
+        var back = Picture(host, "Art/UI/Toggle_Off", raycast: true);
+        var on = Picture(host, "Art/UI/Toggle_On");
+        var toggle = new Toggle { TargetGraphic = back, Graphic = on };
+        var go = At(name, new Vector2(1f, 0.5f), new Vector2(-rightInset, 0), new Vector2(112, 64), back, toggle);
+        go.Children.Add(Stretch("On", on));
+        row.Children.Add(go);
+        return toggle;
+    }
 }

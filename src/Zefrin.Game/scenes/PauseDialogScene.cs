@@ -19,7 +19,10 @@ namespace Zefrin.Game.Scenes;
 public static class PauseDialogScene
 {
     /// <summary>The sliders run over 0..this value; the stored volume is the slider's fraction of it.</summary>
-    public const float SliderMax = 100f;
+    public const float SliderMax = DialogWidgets.SliderMax;
+
+    private static readonly Vector2 RightSlider = new(1f, 0.5f);
+    private static readonly Vector2 SliderSize = new(220, 36);
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.PauseDialog), Build);
 
@@ -33,9 +36,9 @@ public static class PauseDialogScene
 
         var box = At("Settings", new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(600, 320), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         panel.Children.Add(box);
-        manager.sliderBGM = VolumeSlider(host, Row(host, box, "Music", "Art/UI/Icons/Icon_Music", PauseDialogManager.MusicTextId, -60));
-        manager.sliderSE = VolumeSlider(host, Row(host, box, "SoundEffects", "Art/UI/Icons/Icon_Sound", PauseDialogManager.SoundEffectsTextId, -160));
-        manager.vibrationToggle = Switch(host, Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", PauseDialogManager.VibrationTextId, -260, 320f));
+        manager.sliderBGM = VolumeSlider(host, Row(host, box, "Music", "Art/UI/Icons/Icon_Music", PauseDialogManager.MusicTextId, -60), RightSlider, new Vector2(-125, 0), SliderSize);
+        manager.sliderSE = VolumeSlider(host, Row(host, box, "SoundEffects", "Art/UI/Icons/Icon_Sound", PauseDialogManager.SoundEffectsTextId, -160), RightSlider, new Vector2(-125, 0), SliderSize);
+        manager.vibrationToggle = Switch(host, Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", PauseDialogManager.VibrationTextId, -260, 320f), "Switch", 66f);
 
         var (restart, _) = WordButton(host, "Restart", "Art/UI/Button_Secondary", PauseDialogManager.RestartTextId, new Vector2(0.5f, 0f),
             new Vector2(-150, 105), new Vector2(270, 120), manager.OnRestart, 36);
@@ -58,38 +61,5 @@ public static class PauseDialogScene
         row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(80 + nameWidth * 0.5f, 0), new Vector2(nameWidth, 70), WordLabel(wordId, 32, Navy, TextAnchor.MiddleLeft)));
         box.Children.Add(row);
         return row;
-    }
-
-    /// <summary>A volume slider over 0..<see cref="SliderMax"/> at the right of <paramref name="row"/>.</summary>
-    private static Slider VolumeSlider(GameHost host, GameObject row)
-    {
-        var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
-        var track = At("Slider", new Vector2(1f, 0.5f), new Vector2(-125, 0), new Vector2(220, 36),
-            Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
-        slider.TargetGraphic = track.GetComponent<Image>();
-        var fillArea = Stretch("FillArea");
-        var fill = Stretch("Fill", Picture(host, "Art/UI/Slider_Fill", sliced: true));
-        fillArea.Children.Add(fill);
-        var handleArea = Stretch("HandleArea");
-        var knob = At("Knob", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 56), Picture(host, "Art/UI/Slider_Knob", raycast: true));
-        handleArea.Children.Add(knob);
-        track.Children.Add(fillArea);
-        track.Children.Add(handleArea);
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = knob.RectTransform;
-        row.Children.Add(track);
-        return slider;
-    }
-
-    /// <summary>The on/off switch at the right of <paramref name="row"/>: the "off" picture with the "on" picture shown while on.</summary>
-    private static Toggle Switch(GameHost host, GameObject row)
-    {
-        var back = Picture(host, "Art/UI/Toggle_Off", raycast: true);
-        var on = Picture(host, "Art/UI/Toggle_On");
-        var toggle = new Toggle { TargetGraphic = back, Graphic = on };
-        var go = At("Switch", new Vector2(1f, 0.5f), new Vector2(-66, 0), new Vector2(112, 64), back, toggle);
-        go.Children.Add(Stretch("On", on));
-        row.Children.Add(go);
-        return toggle;
     }
 }

@@ -19,13 +19,15 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class SettingsDialogScene
 {
+    /// <summary>The sliders run over 0..this value; the stored volume is the slider's fraction of it.</summary>
+    public const float SliderMax = DialogWidgets.SliderMax;
+
     /// <summary>Word ids of the dialog (see content/Data/README.md).</summary>
     public const int TitleId = 9201, MusicId = 9202, EffectsId = 9203, VoicesId = 9204, VibrationId = 9205;
     public const int LanguageId = 9206, ApplyLanguageId = 9207, OpeningId = 9208, ContactId = 9209;
     public const int TwitterId = 9210, FacebookId = 9211, LineId = 9212;
 
     /// <summary>The volume sliders run from 0 to this.</summary>
-    public const float SliderMax = 100f;
 
     private static readonly Color Navy = Color.Hex("#1B2A4A");
     private const float RowWidth = 620f;
@@ -55,7 +57,7 @@ public static class SettingsDialogScene
         (manager.sliderSE, manager.switchSE) = SoundRow(host, box, "Effects", "Art/UI/Icons/Icon_Sound", EffectsId, -150);
         (manager.sliderVoice, manager.switchVoice) = SoundRow(host, box, "Voices", "Art/UI/Icons/Icon_Daughter", VoicesId, -245);
         var vibration = Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", VibrationId, -340);
-        manager.vibrationToggle = Switch(host, vibration, "Switch");
+        manager.vibrationToggle = DialogWidgets.Switch(host, vibration, "Switch", 58f);
 
         // languages: a check box each, in language order, and the button that applies the choice
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
@@ -123,34 +125,8 @@ public static class SettingsDialogScene
     private static (Slider, Toggle) SoundRow(GameHost host, GameObject parent, string name, string icon, int wordId, float y)
     {
         var row = Row(host, parent, name, icon, wordId, y);
-        var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
-        var track = At("Slider", new Vector2(0f, 0.5f), new Vector2(385, 0), new Vector2(200, 36),
-            Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
-        slider.TargetGraphic = track.GetComponent<Image>();
-        var fillArea = Stretch("FillArea");
-        var fill = Stretch("Fill", Picture(host, "Art/UI/Slider_Fill", sliced: true));
-        fillArea.Children.Add(fill);
-        var handleArea = Stretch("HandleArea");
-        var knob = At("Knob", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 56), Picture(host, "Art/UI/Slider_Knob", raycast: true));
-        handleArea.Children.Add(knob);
-        track.Children.Add(fillArea);
-        track.Children.Add(handleArea);
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = knob.RectTransform;
-        row.Children.Add(track);
-        return (slider, Switch(host, row, "Switch"));
-    }
-
-    /// <summary>An on/off switch at the right end of <paramref name="row"/>: the "off" picture with the "on" picture shown while on.</summary>
-    private static Toggle Switch(GameHost host, GameObject row, string name)
-    {
-        var back = Picture(host, "Art/UI/Toggle_Off", raycast: true);
-        var on = Picture(host, "Art/UI/Toggle_On");
-        var toggle = new Toggle { TargetGraphic = back, Graphic = on };
-        var go = At(name, new Vector2(1f, 0.5f), new Vector2(-58, 0), new Vector2(112, 64), back, toggle);
-        go.Children.Add(Stretch("On", on));
-        row.Children.Add(go);
-        return toggle;
+        var slider = DialogWidgets.VolumeSlider(host, row, new Vector2(0f, 0.5f), new Vector2(385, 0), new Vector2(200, 36));
+        return (slider, DialogWidgets.Switch(host, row, "Switch", 58f));
     }
 
     /// <summary>A language's check box with its name (written in its own script), in the languages' group.</summary>

@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
@@ -19,6 +20,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
+        // The build's store, social and share links ("links" of the shipped settings file; defaults where absent).
+        Const.UseLinks(GameLinks.FromSettingsFile(host.Resources.ContentRoot));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
 
@@ -34,6 +37,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
+            AddManagers = go => go.AddComponent(new MissionManager()),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -49,6 +53,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         ComebackBonusConfirmDialogScene.Register(host);
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
+        MissionDialogScene.Register(host);
+        ShareDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);
         FrameworkScenes.Register(host);

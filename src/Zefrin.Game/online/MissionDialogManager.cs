@@ -1,0 +1,138 @@
+using System.Globalization;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Online;
+
+/// <summary>
+/// The mission dialog, opened from the main screen: the current set with each mission's progress and bonus, a claim
+/// button for each complete mission, and once all five are claimed the bonus for the whole set. Claims pay at once
+/// and reach storage with the next progress save. The back key or the close button closes it; going to the
+/// background closes it at once. The opener's callback runs once, after it has gone.
+/// </summary>
+public sealed class MissionDialogManager : MainSceneDialogManager
+{
+    /// <summary>Value-cache tag of the opener's callback.</summary>
+    public static readonly string CallbackTag = "MissionDialogCallback";
+
+    /// <summary>Played when a mission or the set bonus is claimed.</summary>
+    public const string ClaimSound = DailyBonusDialogManager.BonusSound;
+
+    /// <summary>Builds one mission row (the scene's row template).</summary>
+    public Func<MissionNode>? missionNodeTemplate;
+
+    /// <summary>The list the rows are placed in.</summary>
+    public GameObject? content;
+
+    public Button? allCompletedBonusButton;
+    public Text? allCompletedBonusText;
+
+    /// <summary>Shown once the set's bonus is claimed.</summary>
+    public GameObject? clearObject;
+
+    private readonly List<MissionNode> nodes = new();
+    private Action callback = ActionExtensions.EmptyAction;
+
+    protected override GameScenes DialogScene => GameScenes.MissionDialog;
+
+    /// <summary>The rows, in the set's order.</summary>
+    public IReadOnlyList<MissionNode> Nodes => nodes;
+
+    /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
+    public static bool IsAvailable => GameHost.Current?.Scenes.IsRegistered(nameof(GameScenes.MissionDialog)) ?? false;
+
+    /// <summary>
+    /// Queues the dialog (category Other); when its turn comes the callback goes into the value cache and the scene
+    /// loads on top. Without the dialog's scene the callback runs at once, so the caller's flow goes on.
+    /// </summary>
+    public static void ShowDialog(Action callback)
+    {
+        callback ??= ActionExtensions.EmptyAction;
+        if (!IsAvailable)
+        {
+            GameHost.Current?.Log.Warning("The mission dialog is not registered; it was not opened.");
+            callback();
+            return;
+        }
+        OpenThroughQueue(GameScenes.MissionDialog, SceneType.Default, () => LocalCacheManager.Save(CallbackTag, callback));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var missions = MissionManager.ExistsInstance ? MissionManager.Instance : null;
+        if (missions != null)
+        {
+            foreach (var (id, value) in missions.Missions.ToList())
+            {
+                if (missions.Row(id) is not { } row) continue;
+                var node = missionNodeTemplate?.Invoke();
+                if (node == null) break;
+                (content ?? GameObject).Children.Add(node.GameObject);
+                nodes.Add(node);
+                node.Initialize(row, value, () => Claim(node, id));
+            }
+        }
+        int level = missions?.SetLevel() ?? 1;
+        if (allCompletedBonusText != null) allCompletedBonusText.Value = GameLogic.AllMissionCompletedBonus(level).ToString(CultureInfo.InvariantCulture);
+        CheckCompletedBonus();
+        PushBackAction();
+    }
+
+    /// <summary>A row's claim button: the row turns claimed, the mission pays, the set bonus and the main screen's marker are looked at again.</summary>
+    private void Claim(MissionNode node, int id)
+    {
+        if (isHiding) return;
+        node.Complete();
+        if (MissionManager.MissionComplete(id)) PlayServices.PlaySE(ClaimSound);
+        CheckCompletedBonus();
+        if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
+    }
+
+    /// <summary>The set bonus button is live only while every mission is claimed and the set's bonus is not.</summary>
+    private void CheckCompletedBonus()
+    {
+        var button = allCompletedBonusButton;
+        if (MissionManager.IsReceivableCompletedBonus)
+        {
+            clearObject?.SetActive(false);
+            if (button == null) return;
+            button.GameObject.SetActive(true);
+            button.Interactable = true;
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(ReceiveCompletedBonus);
+            return;
+        }
+        if (button != null) button.Interactable = false;
+        bool received = MissionManager.IsReceivedCompletedBonus;
+        if (received) button?.GameObject.SetActive(false);
+        clearObject?.SetActive(received);
+    }
+
+    private void ReceiveCompletedBonus()
+    {
+        if (isHiding) return;
+        var button = allCompletedBonusButton;
+        if (button != null)
+        {
+            button.Interactable = false;
+            button.OnClick.RemoveAllListeners();
+            button.GameObject.SetActive(false);
+        }
+        if (MissionManager.ReceiveCompletedBonus()) PlayServices.PlaySE(ClaimSound);
+        CheckCompletedBonus();
+        if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
+    }
+
+    public override void OnHided() => FinishClosing(callback);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CloseImmediately(callback);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Online;
+using static Zefrin.Game.Scenes.DialogWidgets;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The completion banners' canvas: drawn over the play screen and under the dialogs, catching no taps (a tap during
+/// a flight must still reach the fish). It lives in the persistent scene, so a banner outlives the end of the flight.
+/// </summary>
+public static class MissionNotificationScene
+{
+    public const int SortOrder = 500;
+    private static readonly Vector2 BannerSize = new(600, 96);
+
+    /// <summary>Makes the canvas with its manager on <paramref name="host"/> and makes that manager the live one.</summary>
+    public static MissionNotificationManager Create(GameHost host)
+    {
+        var manager = new MissionNotificationManager { diff = -(BannerSize.Y + 14), nodeTemplate = () => Banner(host) };
+        var canvas = Canvas("MissionNotification", SortOrder,
+            At("Banners", new Vector2(0.5f, 1f), new Vector2(0, -500), BannerSize, manager));
+        host.Scenes.Persistent.Add(canvas);
+        host.SetSingleton(typeof(MissionNotificationManager), manager);
+        return manager;
+    }
+
+    private static MissionNotificationNode Banner(GameHost host)
+    {
+        var name = Label(30, Color.White, TextAnchor.MiddleLeft, wrap: true);
+        var status = Label(34, Color.Hex("#FFD23F"));
+        var banner = At("Banner", new Vector2(0.5f, 0.5f), Vector2.Zero, BannerSize, Picture(host, "Art/UI/Panel_Blue", sliced: true));
+        banner.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Mission")));
+        banner.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(290, 0), new Vector2(370, 80), name));
+        banner.Children.Add(At("Status", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(120, 60), status));
+        var node = new MissionNotificationNode { nameText = name, statusText = status };
+        banner.AddComponent(node);
+        return node;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Services;
+using static Zefrin.Game.Scenes.DialogWidgets;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The share dialog's scene: a blue ribbon, the screenshot in a light frame, the share message below it, the two
+/// ways to pass it on (copy the message, post it on the web) side by side, and the close button.
+/// </summary>
+public static class ShareDialogScene
+{
+    /// <summary>Height of the screenshot on the panel; its width follows the screen's proportions.</summary>
+    public const float PictureHeight = 580f;
+
+    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ShareDialog), Build);
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var manager = new ShareDialogManager();
+        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ShareDialog", new Vector2(680, 1180));
+        manager.dialogAnimator = animator;
+        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", ShareDialogManager.TitleTextId));
+
+        // The picture takes the screen's proportions when the dialog is created; the light frame follows it.
+        var picture = Picture(host, ScreenShotManager.DefaultPicture);
+        var photo = At("ShareImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureHeight * 750f / 1334f, PictureHeight), picture);
+        var frame = At("PhotoFrame", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight * 0.5f),
+            new Vector2(PictureHeight * 750f / 1334f + 24, PictureHeight + 24), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        frame.Children.Add(photo);
+        panel.Children.Add(frame);
+        manager.shareImage = picture;
+        manager.shareImageFrame = frame.RectTransform;
+
+        var message = Label(23, Navy, TextAnchor.MiddleCenter, wrap: true);
+        manager.messageText = message;
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight - 105), new Vector2(630, 160), message));
+
+        var notice = WordLabel(ShareDialogManager.CopiedTextId, 30, Coral);
+        manager.copiedNotice = notice;
+        panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(560, 44), notice));
+
+        var (copy, _) = WordButton(host, "Copy", "Art/UI/Button_Secondary", ShareDialogManager.CopyTextId, new Vector2(0.5f, 0f),
+            new Vector2(-150, 215), new Vector2(280, 110), manager.OnCopy, 34);
+        panel.Children.Add(copy);
+        var (post, _) = WordButton(host, "Post", "Art/UI/Button_Primary", ShareDialogManager.PostTextId, new Vector2(0.5f, 0f),
+            new Vector2(150, 215), new Vector2(280, 110), manager.OnShare, 34);
+        panel.Children.Add(post);
+        var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
+            new Vector2(0, 85), new Vector2(300, 100), manager.OnHide, 34);
+        panel.Children.Add(close);
+
+        root.AddComponent(manager);
+        scene.Add(root);
+    }
+}

@@ -1,0 +1,134 @@
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.Services;
+using Zefrin.Game.Tests.Play;
+
+namespace Zefrin.Game.Tests.Services;
+
+/// <summary>The share dialog on the real main scene: opened through the queue, its two ways to pass the message on, one callback per dialog.</summary>
+public class ShareDialogTests
+{
+    private static ShareDialogManager? Dialog(MainSceneRun run) => run.Host.FindFirst<ShareDialogManager>();
+
+    private static Button Named(Component dialog, string name)
+    {
+        var buttons = new List<Button>();
+        dialog.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.GameObject.Name == name);
+    }
+
+    private static ShareDialogManager OpenThroughQueue(MainSceneRun run, Action callback)
+    {
+        DialogSlot? held = null;
+        DialogManager.ShowDialog(s => held = s);
+        ShareDialogManager.ShowDialog(callback);
+        run.Host.StepSeconds(0.5);
+        Assert.Null(Dialog(run));
+        DialogManager.HideDialog(held);
+        run.Until(() => Dialog(run) != null, "the share dialog", 2);
+        run.Host.StepSeconds(0.5);
+        return Dialog(run)!;
+    }
+
+    [Theory]
+    [InlineData("Close", 1)]
+    [InlineData("Close", 3)] // pressed again while the dialog closes
+    [InlineData("back", 1)]
+    [InlineData("back", 3)]
+    public void It_waits_for_the_dialog_place_and_closing_calls_back_once(string press, int times)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.UntilWaiting();
+        int calls = 0;
+        var dialog = OpenThroughQueue(run, () => calls++);
+        Assert.Equal("ShareDialog", dialog.GameObject.Name);
+
+        for (int i = 0; i < times; i++)
+        {
+            if (press == "back") { run.Host.Back(); run.Host.Step(); }
+            else if (!dialog.IsDestroyed) run.TapOn(Named(dialog, press));
+            run.Host.Step();
+        }
+        run.Host.StepSeconds(1.5);
+        Assert.True(dialog.IsDestroyed);
+        Assert.False(run.Host.Scenes.IsLoaded(nameof(GameScenes.ShareDialog)));
+        Assert.False(DialogManager.isShowing);
+        Assert.Equal(1, calls);
+        Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending, "no press fell through to the exit question");
+    }
+
+    [Fact]
+    public void Copy_puts_the_message_on_the_clipboard_and_post_opens_the_composer_with_it_encoded()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.UntilWaiting();
+        var dialog = OpenThroughQueue(run, () => { });
+        string message = ShareDialogManager.Message;
+        Assert.StartsWith(run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId), message, StringComparison.Ordinal);
+        Assert.Contains(Const.ShareURLAndroid, message, StringComparison.Ordinal);
+        Assert.Equal(message, dialog.messageText!.Value);
+        Assert.False(dialog.copiedNotice!.GameObject.ActiveSelf);
+
+        run.TapOn(Named(dialog, "Copy"));
+        Assert.Equal(message, run.Host.Platform.Clipboard.GetText());
+        Assert.True(dialog.copiedNotice.GameObject.ActiveSelf);
+        run.Host.StepSeconds(2);
+        Assert.False(dialog.copiedNotice.GameObject.ActiveSelf);
+
+        run.TapOn(Named(dialog, "Post"));
+        run.TapOn(Named(dialog, "Post")); // twice: the same link twice, the dialog stays
+        string expected = "https://twitter.com/intent/tweet?text=" + Uri.EscapeDataString(message);
+        Assert.Equal(new[] { expected, expected }, run.Host.PlatformRecorder!.OpenedUrls);
+        Assert.DoesNotContain(" ", expected, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", expected, StringComparison.Ordinal);
+        Assert.False(dialog.IsDestroyed);
+        Assert.False(dialog.IsHiding);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/post?text={0}", "https://example.org/post?text=a%20b%26c%7B%7D")]
+    [InlineData("http://example.org/post?text={0}", null)]
+    [InlineData("javascript:alert({0})", null)]
+    [InlineData("", null)]
+    public void Only_an_https_composer_is_opened(string link, string? expected) =>
+        Assert.Equal(expected, ShareDialogManager.ComposerUrl(link, "a b&c{}"));
+
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("back")]
+    public void The_share_button_at_the_result_captures_then_shares_then_shows_the_result_once(string press)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.UntilWaiting();
+        run.ThrowToResult();
+        var share = run.Manager.shareButton!;
+        run.Host.StepSeconds(0.5);
+        Assert.True(share.GameObject.ActiveInHierarchy, "the share button shows at the result");
+
+        run.TapOn(share);
+        run.Until(() => Dialog(run) != null, "the share dialog", 3);
+        run.Host.StepSeconds(0.5);
+        var dialog = Dialog(run)!;
+        Assert.Null(run.Dialog);
+        Assert.False(share.GameObject.ActiveInHierarchy);
+        // headless: nothing could be captured, so the dialog shows the default picture, never an old file
+        Assert.False(ScreenShotManager.For(run.Host).ExistsScreenShot);
+        Assert.Equal(ScreenShotManager.DefaultPicture, dialog.shareImage!.Sprite?.Path);
+        var picture = dialog.shareImage.GameObject.RectTransform.SizeDelta;
+        Assert.Equal(750f / 1334f, picture.X / picture.Y, 3);
+        Assert.Equal(picture + new System.Numerics.Vector2(24, 24), dialog.shareImageFrame!.SizeDelta);
+
+        if (press == "back") { run.Host.Back(); run.Host.Step(); }
+        else run.TapOn(Named(dialog, press));
+        run.Until(() => run.Dialog != null, "the result dialog", 3);
+        run.Host.StepSeconds(1);
+        Assert.Single(run.Host.FindAll<ResultDialogManager>());
+        Assert.True(dialog.IsDestroyed);
+        run.TapScene(); // a tap on the scene does not bring a second result dialog
+        run.Host.StepSeconds(1);
+        Assert.Single(run.Host.FindAll<ResultDialogManager>());
+        Assert.Equal(GameState.Result, run.State);
+    }
+}
