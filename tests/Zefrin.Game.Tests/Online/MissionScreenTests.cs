@@ -136,6 +136,23 @@ public class MissionScreenTests
     }
 
     [Fact]
+    public void A_real_throw_counts_its_distance_into_the_missions()
+    {
+        // 110: 1000 m in total, 111: 300 m in one throw, 112: 10 bounces off anything
+        using var run = Run((110, 0), (111, 0), (112, 0), (101, Claimed), (102, Claimed));
+        run.UntilWaiting();
+        Assert.False(Badge(run).ActiveSelf);
+        run.ThrowToResult();
+        float distance = run.Manager.worldManager!.FlyingDistance;
+        var set = run.Data.missionDictionary;
+        Assert.True(distance > 1f, "the throw flew");
+        Assert.Equal((int)distance, set[111]);
+        Assert.InRange(set[110], Math.Min(1000, (int)distance - 1), Math.Min(1000, (int)distance));
+        Assert.Equal(Claimed, set[101]);
+        Assert.Equal(MissionManager.CheckHasCompleted(), set[111] >= 300 || set[110] >= 1000 || set[112] >= 10);
+    }
+
+    [Fact]
     public void Going_to_the_background_closes_the_dialog_at_once()
     {
         using var run = Run((101, 0), (102, 0), (103, 0), (104, 0), (112, 0));
