@@ -35,6 +35,71 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        var (_, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, powerUp, presentUp, ui)
+            = BuildStage<World.Zefrin>(scene);
+
+        // ---- managers ----
+        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
+        var eventSystem = new EventSystem();
+        var manager = new GameManager
+        {
+            eventSystem = eventSystem,
+            tutorialObjectArray = ui.TutorialObjects,
+            footerAnimator = ui.FooterAnimator,
+            headerAnimator = ui.HeaderAnimator,
+            guidAnimator = ui.GuideAnimator,
+            cameraAnimator = cameraAnimator,
+            fatherAnimator = fatherAnimator,
+            splashAnimator = splashAnimator,
+            girlAnimator = girlAnimator,
+            worldManager = rig.WorldManager,
+            zefrin = rig.Zefrin,
+            angleGauge = ui.Gauge,
+            flyInfo = ui.FlyInfo,
+            settingsButton = ui.Settings,
+            missionButton = ui.Mission,
+            pauseButton = ui.Pause,
+            shareButton = ui.Share,
+            jumpText = ui.JumpText,
+            fishingRodUpgrade = ui.Upgrades[0],
+            baitUpgrade = ui.Upgrades[1],
+            daughterUpgrade = ui.Upgrades[2],
+            shipUpgrade = ui.Upgrades[3],
+            pointManager = points,
+            zefrinPowerUpObject = powerUp,
+            presentPowerUpObject = presentUp,
+            flashEffectObject = ui.Flash,
+            missionInfoObject = ui.MissionBadge,
+        };
+        services.pointManager = points;
+        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
+        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        {
+            manager.OnEndJumpText();
+            ui.JumpText.GameObject.SetActive(false);
+            rig.WorldManager.OnShowFlyInfo();
+        };
+        // the line snaps free at the launch
+        var release = new LaunchWatcher { manager = manager, line = fishingLine, father = fatherAnimator };
+
+        scene.Add(
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            pivotObject, rig.World, ui.Root);
+        // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
+        WorldBackdrop.Attach(scene, rig, camera);
+    }
+
+    /// <summary>What the main scene and the tutorial share: the flight rig, camera, boat, father, daughter and the UI.</summary>
+    internal sealed record MainStage(
+        GameHost Host, GameFlightServices Services, FlightRig Rig, Camera Camera, GameObject PivotObject, Animator CameraAnimator,
+        Animator FatherAnimator, Animator GirlAnimator, Animator SplashAnimator, FishingLine FishingLine, GameObject PowerUp,
+        GameObject PresentUp, MainUi Ui);
+
+    /// <summary>Builds the stage detached (the caller adds its managers and puts the objects in the scene).</summary>
+    internal static MainStage BuildStage<TZefrin>(Scene scene) where TZefrin : World.Zefrin, new()
+    {
         var host = scene.Host;
         host.SortingLayers.Define("Default", Back, Scenery, ObstacleTemplates.SortingLayer, Front);
         var art = host.Resources;
@@ -48,7 +113,7 @@ public static class MainScene
             vibrate = pulse => PlayServices.Vibrate(pulse),
         };
         var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
-        var rig = FlightRig.Create(host, tables, services, FishStart);
+        var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
 
         // ---- camera ----
         var camera = new Camera { OrthographicSize = 6.67f, BackgroundColor = Color.Hex("#8FD6F0"), Depth = 0 };
@@ -120,57 +185,8 @@ public static class MainScene
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
 
-        // ---- managers ----
-        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
-        var eventSystem = new EventSystem();
-        var manager = new GameManager
-        {
-            eventSystem = eventSystem,
-            tutorialObjectArray = ui.TutorialObjects,
-            footerAnimator = ui.FooterAnimator,
-            headerAnimator = ui.HeaderAnimator,
-            guidAnimator = ui.GuideAnimator,
-            cameraAnimator = cameraAnimator,
-            fatherAnimator = fatherAnimator,
-            splashAnimator = splashAnimator,
-            girlAnimator = girlAnimator,
-            worldManager = rig.WorldManager,
-            zefrin = rig.Zefrin,
-            angleGauge = ui.Gauge,
-            flyInfo = ui.FlyInfo,
-            settingsButton = ui.Settings,
-            missionButton = ui.Mission,
-            pauseButton = ui.Pause,
-            shareButton = ui.Share,
-            jumpText = ui.JumpText,
-            fishingRodUpgrade = ui.Upgrades[0],
-            baitUpgrade = ui.Upgrades[1],
-            daughterUpgrade = ui.Upgrades[2],
-            shipUpgrade = ui.Upgrades[3],
-            pointManager = points,
-            zefrinPowerUpObject = powerUp,
-            presentPowerUpObject = presentUp,
-            flashEffectObject = ui.Flash,
-            missionInfoObject = ui.MissionBadge,
-        };
-        services.pointManager = points;
-        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
-        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
-        {
-            manager.OnEndJumpText();
-            ui.JumpText.GameObject.SetActive(false);
-            rig.WorldManager.OnShowFlyInfo();
-        };
-        // the line snaps free at the launch
-        var release = new LaunchWatcher { manager = manager, line = fishingLine, father = fatherAnimator };
-
-        scene.Add(
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
-            pivotObject, rig.World, ui.Root);
-        // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
-        WorldBackdrop.Attach(scene, rig, camera);
+        return new MainStage(host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator,
+            fishingLine, powerUp, presentUp, ui);
     }
 
     private static GameObject Picture(Sprite? sprite, string name, Vector3 position, string layer, int order, bool active = true)

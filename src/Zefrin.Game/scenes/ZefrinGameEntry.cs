@@ -55,12 +55,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
         ShareDialogScene.Register(host);
-        // The guided first throws are not in the game yet: a first run goes from the opening straight on to the main
-        // scene, whose first visit already leads the player to the free fishing-rod upgrade.
-        host.Scenes.Register(nameof(GameScenes.Tutorial), _ =>
-        {
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-        });
+        TutorialScene.Register(host);
+        TutorialFallDialogScene.Register(host);
         FrameworkScenes.Register(host);
     }
 

@@ -32,7 +32,12 @@ public sealed class FlightRig
     /// Builds the rig detached, so the caller can adjust it before it wakes; registers the obstacle templates first
     /// if the host has none. Without <paramref name="tables"/> the world reads the shipped tables when it wakes.
     /// </summary>
-    public static FlightRig Create(GameHost host, WorldTables? tables, IFlightServices services, Vector3? start = null)
+    public static FlightRig Create(GameHost host, WorldTables? tables, IFlightServices services, Vector3? start = null) =>
+        Create<Zefrin>(host, tables, services, start);
+
+    /// <summary>As <see cref="Create"/>, with a fish of the given kind (the tutorial's extends the flight).</summary>
+    public static FlightRig Create<TZefrin>(GameHost host, WorldTables? tables, IFlightServices services, Vector3? start = null)
+        where TZefrin : Zefrin, new()
     {
         if (!host.Templates.Exists(ObstacleTemplates.ObstaclePaths[0])) ObstacleTemplates.Register(host);
         var art = host.Resources;
@@ -71,7 +76,7 @@ public sealed class FlightRig
         }
         girl.SetActive(false);
 
-        var zefrin = new Zefrin
+        var zefrin = new TZefrin
         {
             worldManager = worldManager,
             services = services,

@@ -1,0 +1,43 @@
+using Zefrin.Engine.Animation;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The fall lesson of the second tutorial throw: the game stands still while it explains that a tap makes the fish
+/// dive down. Its animations run on the unscaled clock (the time scale is 0 while it is open); when it has closed,
+/// the cached callback lets the tutorial wait for that tap.
+/// </summary>
+public sealed class TutorialFallDialogManager : DialogManagerParent
+{
+    public const string CallbackTag = "TutorialFallDialogCallback";
+
+    /// <summary>The lesson's text inside the dialog; it is sent away with the trigger "Hide" when the dialog closes.</summary>
+    public Animator? tutorialTextAnimator;
+
+    private Action callback = ActionExtensions.EmptyAction;
+
+    protected override GameScenes DialogScene => GameScenes.TutorialFallDialog;
+
+    public static void ShowDialog(Action? callback) =>
+        OpenThroughQueue(GameScenes.TutorialFallDialog, SceneType.Default,
+            () => LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        LocalCacheManager.Remove(CallbackTag);
+        PushBackAction();
+    }
+
+    public override void Hide()
+    {
+        if (isHiding) return;
+        base.Hide();
+        tutorialTextAnimator?.SetTrigger("Hide");
+    }
+
+    public override void OnHided() => FinishClosing(callback);
+}

@@ -1,0 +1,349 @@
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
+using Zefrin.Game.Services;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// Runs one scripted throw of the tutorial scene: the cast, the gauge that swings on a fixed timeline and freezes
+/// where it should be stopped, the launch over the lesson's obstacles, in the second throw the frozen moment of the
+/// fall lesson, and the result. The points won are carried to the next throw and on to the main scene through the
+/// value cache; the progress record is never written here. One per tutorial scene; each throw is a fresh scene.
+/// </summary>
+public sealed class TutorialManager : SceneSingleton<TutorialManager>
+{
+    // ---- scene references ----
+    public float firstGaugeTime = 2.5f;
+    public float secondGaugeTime = 1.5f;
+    /// <summary>Kept with the other two gauge times; no throw uses it.</summary>
+    public float thirdGaugeTime = 3.5f;
+    public EventSystem? eventSystem;
+    public Animator? headerAnimator, guidAnimator, cameraAnimator, fatherAnimator, splashAnimator, girlAnimator;
+    public WorldManager? worldManager;
+    public TutorialZefrin? zefrin;
+    /// <summary>The tap hint shown while the game is frozen.</summary>
+    public GameObject? gaugeEffect;
+    public Animator[] tutorial1AnimatorArray = Array.Empty<Animator>();
+    public Animator[] tutorial2AnimatorArray = Array.Empty<Animator>();
+    public Animator? tutorialFallTextAnimator;
+    public FlyInfo? flyInfo;
+    public AngleGauge? angleGauge;
+    public JumpText? jumpText;
+    public GameObject? flashEffectObject;
+    public PointManager? pointManager;
+
+    // ---- run-time state ----
+    private readonly List<RaycastResult> raycastResults = new();
+    private TutorialType tutorialType;
+    private TutorialGameState state = TutorialGameState.None;
+    private Action updateAction = ActionExtensions.EmptyAction;
+    private bool isNewRecord;
+    private AngleType angleType;
+    private bool resultShown;
+    private bool credited;
+    private bool leaving;
+
+    public TutorialType TutorialType => tutorialType;
+    public TutorialGameState State => state;
+    public bool IsNewRecord => isNewRecord;
+
+    /// <summary>Seconds of the scripted gauge swing of this throw.</summary>
+    public float GaugeTime => tutorialType == TutorialType.Tutorial2 ? secondGaugeTime : firstGaugeTime;
+
+    private static GameData GameData => GameDataManager.GameData;
+
+    private PointManager? Points => pointManager ?? PointManager.Instance;
+
+    protected override void Awake()
+    {
+        if (CheckInstance()) return;
+        PlayServices.PlayBGM(Const.SoundBGMHome);
+        SetEventSystem(false);
+        tutorialType = LocalCacheManager.Load(Const.ShowedTutorialTag, TutorialType.Tutorial1);
+        if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
+        foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(tutorialType == TutorialType.Tutorial1);
+        foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(tutorialType == TutorialType.Tutorial2);
+        Points?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
+        this.CallWaitForFrame(2, () =>
+        {
+            void FadedIn() => ChangeState(TutorialGameState.Waiting);
+            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(FadedIn);
+            else FadedIn();
+        });
+    }
+
+    protected override void Update() => updateAction();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        updateAction = ActionExtensions.EmptyAction;
+        // A scene torn down while frozen must not leave the game stopped.
+        if (Host != null && state is TutorialGameState.JumpStandby or TutorialGameState.WaitingFall or TutorialGameState.Jumping) Host.Time.TimeScale = 1f;
+    }
+
+    // ---- animation events ----
+
+    public void OnFishing()
+    {
+        if (state == TutorialGameState.BeginFishing) ChangeState(TutorialGameState.Fishing);
+    }
+
+    public void OnFishingSuccess()
+    {
+        if (state == TutorialGameState.Fishing) ChangeState(TutorialGameState.JumpStandby);
+    }
+
+    /// <summary>The father's hold ran out. In the tutorial the gauge freezes first, so the catch is never lost;
+    /// a late event after the launch is ignored.</summary>
+    public void OnJumpFailed()
+    {
+        if (state is TutorialGameState.BeginFishing or TutorialGameState.Fishing) ChangeState(TutorialGameState.JumpFailed);
+    }
+
+    public void OnEndJumpText() => headerAnimator?.SetBool("IsShow", true);
+
+    // ---- states ----
+
+    public void ChangeState(TutorialGameState next)
+    {
+        state = next;
+        switch (next)
+        {
+            case TutorialGameState.Waiting:
+                SetEventSystem(true);
+                headerAnimator?.SetBool("IsShow", true);
+                SetActive(guidAnimator, true);
+                updateAction = () =>
+                {
+                    if (CheckTap()) ChangeState(TutorialGameState.BeginFishing);
+                };
+                break;
+            case TutorialGameState.BeginFishing:
+                headerAnimator?.SetBool("IsShow", false);
+                cameraAnimator?.SetTrigger("FishingStart");
+                fatherAnimator?.SetTrigger("FishingStart");
+                SetActive(splashAnimator, true);
+                SetActive(guidAnimator, false);
+                updateAction = ActionExtensions.EmptyAction;
+                break;
+            case TutorialGameState.Fishing:
+                break;
+            case TutorialGameState.JumpFailed:
+                // Nothing leads on from a lost catch in the tutorial's script, so the cast is simply offered again.
+                updateAction = ActionExtensions.EmptyAction;
+                this.CallWaitForSeconds(1f, () =>
+                {
+                    if (state == TutorialGameState.JumpFailed) ChangeState(TutorialGameState.Waiting);
+                });
+                break;
+            case TutorialGameState.JumpStandby:
+                cameraAnimator?.SetTrigger("FishingSuccess");
+                fatherAnimator?.SetTrigger("FishingSuccess");
+                girlAnimator?.SetTrigger("FishingSuccess");
+                zefrin?.GameObject.SetActive(true);
+                this.CallWaitForSeconds(0.5f, () =>
+                {
+                    if (state != TutorialGameState.JumpStandby) return;
+                    if (angleGauge != null) angleGauge.BeginTutorialMove(GaugeTime, Frozen);
+                    else Frozen();
+                });
+                break;
+            case TutorialGameState.Jumping:
+                updateAction = ActionExtensions.EmptyAction;
+                LiveHost.Time.TimeScale = 1f;
+                gaugeEffect?.SetActive(false);
+                angleGauge?.StopMove();
+                angleType = angleGauge?.GetAngleType() ?? AngleType.Just;
+                if (angleType == AngleType.Just) angleGauge?.Flash();
+                cameraAnimator?.SetTrigger("Jump");
+                girlAnimator?.SetTrigger("Jump");
+                zefrin?.JumpSuccess();
+                Points?.Show();
+                this.CallWaitForSeconds(1f, () =>
+                {
+                    if (state == TutorialGameState.Jumping) Launch();
+                });
+                break;
+            case TutorialGameState.WaitingFall:
+                updateAction = ActionExtensions.EmptyAction;
+                LiveHost.Time.TimeScale = 0f;
+                TutorialFallDialogManager.ShowDialog(FallDialogClosed);
+                break;
+            case TutorialGameState.FreeJumping:
+                if (tutorialFallTextAnimator != null) tutorialFallTextAnimator.GameObject.SetActive(tutorialType == TutorialType.Tutorial2);
+                this.CallWaitForSeconds(6f, () =>
+                {
+                    HideAll(tutorial2AnimatorArray);
+                    if (tutorialFallTextAnimator != null && tutorialFallTextAnimator.GameObject.ActiveInHierarchy) tutorialFallTextAnimator.SetTrigger("Hide");
+                });
+                updateAction = () =>
+                {
+                    if (CheckTap()) zefrin?.Fall();
+                };
+                break;
+            case TutorialGameState.Result:
+                EnterResult();
+                break;
+        }
+    }
+
+    /// <summary>The gauge's slow-down has stopped the game with the needle where it should be: wait for the tap.</summary>
+    private void Frozen()
+    {
+        if (state != TutorialGameState.JumpStandby) return;
+        angleGauge?.StopMove();
+        LiveHost.Time.TimeScale = 0f;
+        gaugeEffect?.SetActive(true);
+        updateAction = () =>
+        {
+            if (CheckTap()) ChangeState(TutorialGameState.Jumping);
+        };
+    }
+
+    /// <summary>The fall lesson's dialog has closed: the next tap lets the game run on and the fish fall.</summary>
+    private void FallDialogClosed()
+    {
+        if (state != TutorialGameState.WaitingFall) return;
+        gaugeEffect?.SetActive(true);
+        updateAction = () =>
+        {
+            if (!CheckTap()) return;
+            LiveHost.Time.TimeScale = 1f;
+            gaugeEffect?.SetActive(false);
+            zefrin?.Fall();
+            ChangeState(TutorialGameState.FreeJumping);
+        };
+    }
+
+    private void Launch()
+    {
+        PlayServices.PlayBGM(Const.SoundBGMMain);
+        if (angleType == AngleType.Just)
+        {
+            MissionManager.AddMissionCount(MissionCategory.JustAngle);
+            flashEffectObject?.SetActive(true);
+        }
+        jumpText?.Show(angleType);
+        angleGauge?.Hide();
+        SetActive(girlAnimator, false);
+        var direction = angleGauge?.GetJumpVector() ?? new System.Numerics.Vector3(0.7071f, 0.7071f, 0f);
+        var velocity = direction * GameLogic.BeginJumpPower(angleType, 1);
+        if (zefrin != null)
+        {
+            zefrin.Jump(angleType, 1, 1, velocity, ActionExtensions.EmptyAction, (_, _) => ChangeState(TutorialGameState.Result));
+            zefrin.Jump(tutorialType, () => ChangeState(TutorialGameState.WaitingFall));
+        }
+        if (state == TutorialGameState.Jumping) updateAction = ActionExtensions.EmptyAction;
+        this.CallWaitForSeconds(10f, () => HideAll(tutorial1AnimatorArray));
+    }
+
+    private void EnterResult()
+    {
+        updateAction = ActionExtensions.EmptyAction;
+        LiveHost.Time.TimeScale = 1f;
+        PlayServices.PlayBGM(Const.SoundBGMEnd);
+        float distance = worldManager?.FlyingDistance ?? 0f;
+        if (GameData.maxFlyingDistance < distance)
+        {
+            GameData.maxFlyingDistance = distance;
+            isNewRecord = true;
+        }
+        SetActive(guidAnimator, true);
+        guidAnimator?.SetTrigger("IsEnd");
+        updateAction = () =>
+        {
+            if (!CheckTap()) return;
+            updateAction = ActionExtensions.EmptyAction;
+            SetActive(guidAnimator, false);
+            ShowResult();
+        };
+    }
+
+    private void ShowResult()
+    {
+        if (resultShown) return;
+        resultShown = true;
+        flyInfo?.Hide();
+        int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
+        int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
+        ResultDialogManager.ShowDialog(isNewRecord, reward, 0, rate,
+            showAdCallback: () =>
+            {
+                LiveHost.Time.TimeScale = 0f;
+                AdManager.ShowRewardVideo(watched =>
+                {
+                    LiveHost.Time.TimeScale = 1f;
+                    Credit(watched ? reward * rate : reward);
+                });
+            },
+            rewardCallback: () => Credit(reward),
+            callback: () =>
+            {
+                if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(GoOn);
+                else GoOn();
+            });
+    }
+
+    private void Credit(int amount)
+    {
+        if (credited) return;
+        credited = true;
+        SetEventSystem(false);
+        Points?.AddPoint(amount);
+        GameData.jumpCount += 1;
+    }
+
+    /// <summary>The next throw, or the main scene after the last one; the whole point total is carried over.</summary>
+    private void GoOn()
+    {
+        if (leaving) return;
+        leaving = true;
+        // The total started from the record's points, which the main scene adds again itself.
+        LocalCacheManager.Save(Const.TutorialRewardTag, (Points?.OwnPoint ?? 0) - GameData.point);
+        DialogManager.ResetAll();
+        var next = tutorialType + 1;
+        GameScenes scene;
+        if (next < TutorialType.End)
+        {
+            LocalCacheManager.Save(Const.ShowedTutorialTag, next);
+            scene = GameScenes.Tutorial;
+        }
+        else
+        {
+            LocalCacheManager.Remove(Const.ShowedTutorialTag);
+            scene = GameScenes.Main;
+        }
+        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+    }
+
+    // ---- taps, helpers ----
+
+    /// <summary>A press that began this frame on no UI element.</summary>
+    private bool CheckTap()
+    {
+        var input = LiveHost.Input;
+        if (!input.PointerDown) return false;
+        raycastResults.Clear();
+        LiveHost.UI.RaycastAll(input.PointerPosition, raycastResults);
+        return raycastResults.Count == 0;
+    }
+
+    private static void HideAll(Animator[] animators)
+    {
+        foreach (var a in animators)
+            if (a.GameObject.ActiveInHierarchy && a.Enabled) a.SetTrigger("Hide");
+    }
+
+    private void SetEventSystem(bool enabled)
+    {
+        if (eventSystem != null) eventSystem.Enabled = enabled;
+    }
+
+    private static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
+}

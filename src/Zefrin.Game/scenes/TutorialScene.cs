@@ -1,0 +1,184 @@
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Scenes;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
+using static Zefrin.Game.Scenes.UiBuilder;
+
+namespace Zefrin.Game.Scenes;
+
+/// <summary>
+/// The tutorial scene: the main scene's stage (sea, boat, father, daughter, camera, gauge, header, flight display)
+/// with the tutorial's fish, the lesson obstacles of both throws waiting out of play until the fish places them,
+/// and over it the lesson bubbles and the tap hint of the frozen moments. <see cref="TutorialManager"/> runs it.
+/// </summary>
+public static class TutorialScene
+{
+    private static readonly Color Navy = Color.Hex("#1B2A4A");
+
+    /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
+    public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
+
+    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Tutorial), Build);
+
+    public static void Build(Scene scene)
+    {
+        var (host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, _, _, ui)
+            = MainScene.BuildStage<TutorialZefrin>(scene);
+        var fish = (TutorialZefrin)rig.Zefrin;
+        // The upgrades wait for the main scene.
+        ui.FooterAnimator.GameObject.SetActive(false);
+
+        // The lesson obstacles wait switched off; the fish moves each one to where it will come down and shows it.
+        TutorialObstacleData Obstacle(string path, float y, float offsetX)
+        {
+            var go = host.Templates.Build(path) ?? throw new InvalidOperationException($"No obstacle template {path}.");
+            go.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            go.SetActive(false);
+            rig.World.Children.Add(go);
+            return new TutorialObstacleData { obstacle = go.Transform, offsetX = offsetX };
+        }
+        fish.obstacleArray1 = new[]
+        {
+            Obstacle("Obstacles/Seagull", 0f, 0f),
+            Obstacle("Obstacles/Dolphin", 0f, 1f),
+            Obstacle("Obstacles/Seagull", 0.5f, 0f),
+        };
+        fish.obstacleArray2 = new[]
+        {
+            Obstacle("Obstacles/Seagull", 0f, 0f),
+            // well before the natural landing, so the lesson comes while the fish is still high
+            Obstacle("Obstacles/Dolphin", 0f, -20f),
+        };
+
+        // ---- the lessons ----
+        GameObject Bubble(string name, int wordId, Vector2 anchor, Vector2 position, Vector2 size, out Animator animator)
+        {
+            var text = Word(wordId, 34, Navy);
+            text.Wrap = true;
+            animator = new Animator(LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
+            var go = At(name, anchor, position, size, Picture(host, "Art/UI/Bubble", sliced: true), animator);
+            // the lower border holds the tail: the text sits above it
+            go.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 14), size - new Vector2(50, 64), text));
+            go.SetActive(false);
+            return go;
+        }
+        // the lesson of the throw over the gauge, the second line low over the sea, where the upgrades stand later
+        var gaugeLesson = Bubble("GaugeLesson", TutorialWords.GaugeLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var gaugeLessonAnimator);
+        var bounceLesson = Bubble("BounceLesson", TutorialWords.BounceLessonId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(560, 160), out var bounceLessonAnimator);
+        var fallLesson = Bubble("FallLesson", TutorialWords.FallLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var fallLessonAnimator);
+        var fallText = Bubble("TapToDive", TutorialWords.TapToDiveId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(460, 130), out var fallTextAnimator);
+
+        // the tap hint of the frozen moments: it pulses on the unscaled clock while the game stands still
+        var hint = At("GaugeEffect", new Vector2(0.5f, 0.5f), new Vector2(120, -40), new Vector2(300, 300));
+        hint.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Picture(host, "Art/Tutorial/TapRing")));
+        hint.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Picture(host, "Art/Tutorial/TapHand")));
+        var tapNow = Word(TutorialWords.TapNowId, 52, Color.White);
+        tapNow.OutlineColor = Navy;
+        tapNow.OutlineWidth = 5f;
+        hint.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 80), tapNow));
+        hint.AddComponent(new Animator(TapHint()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
+        hint.SetActive(false);
+        var lessons = Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint);
+
+        // ---- managers ----
+        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
+        var eventSystem = new EventSystem();
+        var manager = new TutorialManager
+        {
+            firstGaugeTime = FirstGaugeTime,
+            secondGaugeTime = SecondGaugeTime,
+            eventSystem = eventSystem,
+            headerAnimator = ui.HeaderAnimator,
+            guidAnimator = ui.GuideAnimator,
+            worldManager = rig.WorldManager,
+            cameraAnimator = cameraAnimator,
+            fatherAnimator = fatherAnimator,
+            splashAnimator = splashAnimator,
+            girlAnimator = girlAnimator,
+            zefrin = fish,
+            gaugeEffect = hint,
+            tutorial1AnimatorArray = new[] { gaugeLessonAnimator, bounceLessonAnimator },
+            tutorial2AnimatorArray = new[] { fallLessonAnimator },
+            tutorialFallTextAnimator = fallTextAnimator,
+            flyInfo = ui.FlyInfo,
+            angleGauge = ui.Gauge,
+            jumpText = ui.JumpText,
+            flashEffectObject = ui.Flash,
+            pointManager = points,
+        };
+        services.pointManager = points;
+        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
+        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        {
+            manager.OnEndJumpText();
+            ui.JumpText.GameObject.SetActive(false);
+            rig.WorldManager.OnShowFlyInfo();
+        };
+        var release = new LineRelease { fish = fish, line = fishingLine, father = fatherAnimator };
+
+        scene.Add(
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            pivotObject, rig.World, ui.Root, lessons);
+        WorldBackdrop.Attach(scene, rig, camera);
+    }
+
+    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
+    {
+        var c = new AnimationCurve();
+        foreach (var (t, v) in keys) c.AddKey(t, v);
+        return c;
+    }
+
+    /// <summary>A lesson bubble: pops in and bobs; the trigger "Hide" shrinks it away and switches it off.</summary>
+    internal static AnimatorController LessonText()
+    {
+        var c = new AnimatorController().Trigger("Hide");
+        var l = c.AddLayer();
+        var show = l.AddState("Show", new AnimationClip("Show").Scale("", Keys((0f, 0.2f), (0.2f, 1.1f), (0.32f, 1f))));
+        var idle = l.AddState("Idle", new AnimationClip("Idle") { Loop = true }.Scale("", Keys((0f, 1f), (0.6f, 1.04f), (1.2f, 1f))));
+        var hide = l.AddState("Hide", new AnimationClip("Hide").Scale("", Keys((0f, 1f), (0.25f, 0f))).Active("", Keys((0f, 1f), (0.24f, 1f), (0.25f, 0f))));
+        l.DefaultState = show;
+        show.AddTransition(idle).AfterExitTime();
+        show.AddTransition(hide).If("Hide");
+        idle.AddTransition(hide).If("Hide");
+        return c;
+    }
+
+    /// <summary>The tap hint: the hand presses and the ring spreads, again and again.</summary>
+    private static AnimatorController TapHint()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Pulse", new AnimationClip("Pulse") { Loop = true }
+            .PositionY("Hand", Keys((0f, -40f), (0.3f, -58f), (0.45f, -58f), (0.8f, -40f)))
+            .Scale("Ring", Keys((0f, 0.6f), (0.4f, 0.6f), (0.8f, 1.3f)))
+            .Alpha("Ring", Keys((0f, 0f), (0.4f, 0.9f), (0.8f, 0f)))
+            .Scale("Label", Keys((0f, 1f), (0.4f, 1.08f), (0.8f, 1f))));
+        return c;
+    }
+}
+
+/// <summary>At the launch: the line lets go and the father swings the rod through.</summary>
+internal sealed class LineRelease : Component
+{
+    public World.Zefrin? fish;
+    public FishingLine? line;
+    public Animator? father;
+    private bool released;
+
+    protected override void Update()
+    {
+        if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
+        released = true;
+        line.released = true;
+        father?.SetTrigger("Throw");
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.Scenes;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>The real game on a fresh data folder: a first run through the title and the opening into the tutorial.</summary>
+internal sealed class TutorialRun : IDisposable
+{
+    public static readonly Vector2 Scene = new(375, 667);
+
+    public TutorialRun(string? startScene = null, int seed = 11)
+    {
+        Folder = MainSceneRun.NewFolder();
+        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
+        new ZefrinGameEntry().Start(Host, new LaunchSettings { DataFolder = Folder, StartScene = startScene, Headless = true });
+    }
+
+    public HeadlessHost Host { get; }
+    public string Folder { get; }
+    public TutorialManager? Manager => Host.FindFirst<TutorialManager>();
+    public TutorialGameState State => Manager?.State ?? TutorialGameState.None;
+    public TutorialZefrin Fish => Manager!.zefrin!;
+    public ResultDialogManager? ResultDialog => Host.FindFirst<ResultDialogManager>();
+    public TutorialFallDialogManager? FallDialog => Host.FindFirst<TutorialFallDialogManager>();
+    public IEnumerable<string> Loaded => Host.Scenes.Loaded.Select(s => s.Name);
+
+    public void Until(Func<bool> condition, string what, double seconds = 30) =>
+        Assert.True(Host.RunUntil(condition, (int)Math.Ceiling(seconds * 60)), $"timed out waiting for {what} (state {State}, scenes {string.Join(",", Loaded)})");
+
+    public void Tap(Vector2? at = null)
+    {
+        var p = at ?? Scene;
+        Host.Tap(p.X, p.Y);
+        Host.Step();
+    }
+
+    public void TapOn(Engine.Objects.Component element)
+    {
+        Tap(MainSceneRun.ScreenCentre(element));
+    }
+
+    /// <summary>Title and opening, tapped through until the tutorial's first throw waits on the boat.</summary>
+    public void ThroughTitleAndOpening()
+    {
+        Until(() => Loaded.Contains("Title") && TransitionEffectManager.Instance is { IsCovered: false } t && t.animator!.Amount == 0f, "the title");
+        Tap();
+        Until(() => Loaded.Contains("Opening"), "the opening");
+        for (int i = 0; i < 40 && !Loaded.Contains("Tutorial"); i++)
+        {
+            Tap();
+            Host.Step(3);
+        }
+        Until(() => State == TutorialGameState.Waiting, "the tutorial to wait");
+    }
+
+    /// <summary>One scripted throw from the boat to the result dialog's take button, counting the fall dialogs seen.</summary>
+    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow()
+    {
+        var scales = new List<float>();
+        int fallDialogs = 0;
+        Host.StepSeconds(0.5);
+        Tap();
+        Assert.Equal(TutorialGameState.BeginFishing, State);
+        Until(() => State == TutorialGameState.JumpStandby, "the bite", 10);
+        // the scripted swing ends frozen, waiting as long as needed
+        Until(() => Host.Time.TimeScale == 0f && Manager!.gaugeEffect!.ActiveSelf, "the frozen gauge", 10);
+        Host.StepSeconds(3);
+        Assert.Equal(TutorialGameState.JumpStandby, State);
+        Assert.Equal(0f, Host.Time.TimeScale);
+        Tap();
+        Assert.Equal(TutorialGameState.Jumping, State);
+        Host.Step(); // a new time scale holds from the next frame
+        scales.Add(Host.Time.TimeScale);
+        Assert.Equal(AngleType.Just, Manager!.angleGauge!.GetAngleType());
+        Until(() => Fish.state != ZefrinState.Waiting, "the launch", 2);
+        while (State != TutorialGameState.Result)
+        {
+            Until(() => State is TutorialGameState.Result or TutorialGameState.WaitingFall, "the end of the flight or the fall lesson", 120);
+            if (State != TutorialGameState.WaitingFall) break;
+            fallDialogs++;
+            Until(() => FallDialog != null, "the fall dialog", 2);
+            Host.StepSeconds(1);
+            Assert.Equal(0f, Host.Time.TimeScale);
+            TapOn(Buttons(FallDialog!).Single(b => b.GameObject.Name == "Ok"));
+            Until(() => FallDialog == null && Manager!.gaugeEffect!.ActiveSelf, "the fall dialog to close", 3);
+            Assert.Equal(0f, Host.Time.TimeScale);
+            Host.StepSeconds(2);
+            Assert.Equal(TutorialGameState.WaitingFall, State);
+            Tap();
+            Assert.Equal(TutorialGameState.FreeJumping, State);
+            Assert.True(Fish.isFall, "the tap after the lesson makes the fish fall");
+            Host.Step();
+            scales.Add(Host.Time.TimeScale);
+        }
+        Assert.Equal(1f, Host.Time.TimeScale);
+        var lesson = Manager!.TutorialType == TutorialType.Tutorial2 ? Fish.obstacleArray2 : Fish.obstacleArray1;
+        var bounced = lesson.Select(e => e.Obstacle!.GameObject.GetComponentInChildren<BounceableObstacle>(includeInactive: true)!.IsHittable == false).ToArray();
+        Tap();
+        Until(() => ResultDialog != null, "the result dialog", 3);
+        Host.StepSeconds(1);
+        int reward = LocalCacheManager.Load(ResultDialogManager.RewardTag, -1);
+        TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
+        return (reward, fallDialogs, scales, bounced);
+    }
+
+    public static List<Button> Buttons(Engine.Objects.Component root)
+    {
+        var list = new List<Button>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (!Host.IsShutDown) Host.Shutdown();
+        MainSceneRun.DeleteFolder(Folder);
+    }
+}
+
+public class TutorialTests
+{
+    [Fact]
+    public void A_first_run_goes_title_opening_two_lessons_and_main_with_both_rewards_once()
+    {
+        using var run = new TutorialRun();
+        run.ThroughTitleAndOpening();
+        Assert.False(GameDataManager.ExistsGameData());
+        Assert.Equal(TutorialType.Tutorial1, run.Manager!.TutorialType);
+        Assert.Equal(TutorialScene.FirstGaugeTime, run.Manager.GaugeTime);
+        Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.True(a.GameObject.ActiveSelf));
+        Assert.All(run.Manager.tutorial2AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
+
+        var first = run.PlayThrow();
+        Assert.Equal(0, first.FallDialogs);
+        Assert.All(first.TimeScalesAfterTaps, s => Assert.Equal(1f, s));
+        Assert.True(first.Reward > 0);
+        Assert.All(first.Bounced, Assert.True); // each obstacle was put where the fish came down
+
+        // the scene comes again for the second throw, which knows it from the cache
+        run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second throw");
+        Assert.Equal(TutorialScene.SecondGaugeTime, run.Manager!.GaugeTime);
+        Assert.Equal(first.Reward, run.Manager.pointManager!.OwnPoint);
+        Assert.All(run.Manager.tutorial2AnimatorArray, a => Assert.True(a.GameObject.ActiveSelf));
+        Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
+        var second = run.PlayThrow();
+        Assert.Equal(1, second.FallDialogs);
+        Assert.All(second.Bounced, Assert.True); // the fall after the lesson lands on the dolphin
+        Assert.All(second.TimeScalesAfterTaps, s => Assert.Equal(1f, s));
+
+        run.Until(() => run.Host.FindFirst<GameManager>() is { pointManager: not null }, "the main scene");
+        Assert.DoesNotContain("Tutorial", run.Loaded);
+        var main = run.Host.FindFirst<GameManager>()!;
+        Assert.Equal(first.Reward + second.Reward, main.pointManager!.OwnPoint);
+        Assert.False(LocalCacheManager.Exists(Const.TutorialRewardTag), "the carry-over is taken once");
+        Assert.False(LocalCacheManager.Exists(Const.ShowedTutorialTag));
+        Assert.Equal(1, main.fishingRodUpgrade!.Level);
+        Assert.Equal(2, GameDataManager.GameData.jumpCount);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+
+        // the main scene coming again (the next throw) does not add the tutorial's points a second time
+        TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        run.Until(() => run.Host.FindFirst<GameManager>() is { } m && !ReferenceEquals(m, main) && m.pointManager != null, "the reloaded main scene");
+        Assert.Equal(first.Reward + second.Reward, run.Host.FindFirst<GameManager>()!.pointManager!.OwnPoint);
+    }
+}
