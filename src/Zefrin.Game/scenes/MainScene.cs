@@ -162,6 +162,36 @@ public static class MainScene
         rig.Fish.AddComponent(fishAnimator);
         rig.Zefrin.animator = new AnimatorAdapter(fishAnimator);
         rig.Zefrin.cameraPivot = cameraPivot;
+        // Where the flight came to rest: the fish takes its rest pose there with the daughter on its back.
+        GameObject Rest(string name, string fish, string girlPose, float tilt, float bob)
+        {
+            var go = new GameObject(name)
+            {
+                Children =
+                {
+                    new GameObject("Fish")
+                    {
+                        Transform = { LocalPosition = new Vector3(0f, 0.4f, 0f), LocalRotation = MathUtil.RotationZ(tilt) },
+                        Components = { new SpriteRenderer { Sprite = S("Art/Characters/Fish/" + fish), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 10 } },
+                        Children =
+                        {
+                            new GameObject("Daughter")
+                            {
+                                Transform = { LocalPosition = new Vector3(0f, 0.45f, 0f) },
+                                Components = { new SpriteRenderer { Sprite = S("Art/Characters/Daughter/" + girlPose), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 11 } },
+                            },
+                        },
+                    },
+                },
+            };
+            if (bob > 0f) go.Children.First().AddComponent(new Bob { amplitude = bob, period = 1.8f });
+            go.SetActive(false);
+            rig.World.Children.Add(go);
+            return go;
+        }
+        rig.Zefrin.resultSeaTransform = Rest("RestAtSea", "Zefrin_Tired", "Daughter_RideNormal", -8f, 0.08f);
+        rig.Zefrin.resultLandTransform = Rest("RestOnLand", "Zefrin_Tired", "Daughter_RideLower", 12f, 0f);
+        rig.Zefrin.resultLandmarkTransform = Rest("RestOnLandmark", "Zefrin_Ride", "Daughter_RideJust", 0f, 0.04f);
         rig.Fish.SetActive(false);
 
         // upgrade effects: a burst over the father (rod, bait, daughter) or the boat (ship), restarted on each level
