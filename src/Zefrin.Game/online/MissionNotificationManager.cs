@@ -14,6 +14,9 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class MissionNotificationManager : SceneSingleton<MissionNotificationManager>
 {
+    /// <summary>The jingle of a cleared mission; several banners at once play it once.</summary>
+    public const string MissionSound = "Sounds/SE/se_29_mission";
+
     /// <summary>Vertical distance between stacked banners (negative: the stack grows downwards).</summary>
     public float diff = -110f;
 
@@ -58,6 +61,7 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
         var rt = node.GameObject.RectTransform;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
         nodeList.Add((node, y));
+        Play.PlayServices.PlaySE(MissionSound, 1);
         return node;
     }
 
