@@ -190,3 +190,22 @@ public class TutorialTests
         Assert.Equal(first.Reward + second.Reward, run.Host.FindFirst<GameManager>()!.pointManager!.OwnPoint);
     }
 }
+
+public class TutorialSceneTests
+{
+    [Fact]
+    public void A_tutorial_scene_left_while_the_gauge_is_frozen_gives_the_game_its_time_back()
+    {
+        using var run = new TutorialRun(startScene: nameof(GameScenes.Tutorial));
+        run.Until(() => run.State == TutorialGameState.Waiting, "the tutorial to wait");
+        run.Host.StepSeconds(0.5);
+        run.Tap();
+        run.Until(() => run.Host.Time.TimeScale == 0f && run.State == TutorialGameState.JumpStandby, "the frozen gauge", 15);
+        var frozen = run.Manager;
+
+        TransitionManager.Instance!.LoadScene(GameScenes.Tutorial);
+        run.Until(() => run.Manager is { State: TutorialGameState.Waiting } m && !ReferenceEquals(m, frozen), "the scene again");
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        Assert.Equal(TutorialType.Tutorial1, run.Manager!.TutorialType);
+    }
+}
