@@ -60,7 +60,7 @@ internal sealed class TutorialRun : IDisposable
     }
 
     /// <summary>One scripted throw from the boat to the result dialog's take button, counting the fall dialogs seen.</summary>
-    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow()
+    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow(bool backKey = false)
     {
         var scales = new List<float>();
         int fallDialogs = 0;
@@ -79,6 +79,11 @@ internal sealed class TutorialRun : IDisposable
         scales.Add(Host.Time.TimeScale);
         Assert.Equal(AngleType.Just, Manager!.angleGauge!.GetAngleType());
         Until(() => Fish.state != ZefrinState.Waiting, "the launch", 2);
+        // before the fall lesson a tap in the flight does nothing
+        Host.StepSeconds(0.5);
+        Tap();
+        Host.Step();
+        Assert.False(Fish.isFall);
         while (State != TutorialGameState.Result)
         {
             Until(() => State is TutorialGameState.Result or TutorialGameState.WaitingFall, "the end of the flight or the fall lesson", 120);
@@ -87,7 +92,12 @@ internal sealed class TutorialRun : IDisposable
             Until(() => FallDialog != null, "the fall dialog", 2);
             Host.StepSeconds(1);
             Assert.Equal(0f, Host.Time.TimeScale);
-            TapOn(Buttons(FallDialog!).Single(b => b.GameObject.Name == "Ok"));
+            if (backKey)
+            {
+                Host.Back();
+                Host.Step(2);
+            }
+            else TapOn(Buttons(FallDialog!).Single(b => b.GameObject.Name == "Ok"));
             Until(() => FallDialog == null && Manager!.gaugeEffect!.ActiveSelf, "the fall dialog to close", 3);
             Assert.Equal(0f, Host.Time.TimeScale);
             Host.StepSeconds(2);
@@ -97,6 +107,14 @@ internal sealed class TutorialRun : IDisposable
             Assert.True(Fish.isFall, "the tap after the lesson makes the fish fall");
             Host.Step();
             scales.Add(Host.Time.TimeScale);
+            // from now on every tap makes the fish fall
+            Until(() => State == TutorialGameState.Result || (!Fish.isFall && Fish.state == ZefrinState.Jumping && Fish.velocity.Y > 1f),
+                "the next rise", 20);
+            if (State != TutorialGameState.Result)
+            {
+                Tap();
+                Assert.True(Fish.isFall, "a later tap makes the fish fall again");
+            }
         }
         Assert.Equal(1f, Host.Time.TimeScale);
         var lesson = Manager!.TutorialType == TutorialType.Tutorial2 ? Fish.obstacleArray2 : Fish.obstacleArray1;
@@ -125,10 +143,13 @@ internal sealed class TutorialRun : IDisposable
 
 public class TutorialTests
 {
-    [Fact]
-    public void A_first_run_goes_title_opening_two_lessons_and_main_with_both_rewards_once()
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(3, true)] // the fall lesson closed with the back key
+    [InlineData(2027, false)]
+    public void A_first_run_goes_title_opening_two_lessons_and_main_with_both_rewards_once(int seed, bool backKey)
     {
-        using var run = new TutorialRun();
+        using var run = new TutorialRun(seed: seed);
         run.ThroughTitleAndOpening();
         Assert.False(GameDataManager.ExistsGameData());
         Assert.Equal(TutorialType.Tutorial1, run.Manager!.TutorialType);
@@ -148,7 +169,7 @@ public class TutorialTests
         Assert.Equal(first.Reward, run.Manager.pointManager!.OwnPoint);
         Assert.All(run.Manager.tutorial2AnimatorArray, a => Assert.True(a.GameObject.ActiveSelf));
         Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
-        var second = run.PlayThrow();
+        var second = run.PlayThrow(backKey);
         Assert.Equal(1, second.FallDialogs);
         Assert.All(second.Bounced, Assert.True); // the fall after the lesson lands on the dolphin
         Assert.All(second.TimeScalesAfterTaps, s => Assert.Equal(1f, s));
@@ -167,5 +188,24 @@ public class TutorialTests
         TransitionManager.Instance!.LoadScene(GameScenes.Main);
         run.Until(() => run.Host.FindFirst<GameManager>() is { } m && !ReferenceEquals(m, main) && m.pointManager != null, "the reloaded main scene");
         Assert.Equal(first.Reward + second.Reward, run.Host.FindFirst<GameManager>()!.pointManager!.OwnPoint);
+    }
+}
+
+public class TutorialSceneTests
+{
+    [Fact]
+    public void A_tutorial_scene_left_while_the_gauge_is_frozen_gives_the_game_its_time_back()
+    {
+        using var run = new TutorialRun(startScene: nameof(GameScenes.Tutorial));
+        run.Until(() => run.State == TutorialGameState.Waiting, "the tutorial to wait");
+        run.Host.StepSeconds(0.5);
+        run.Tap();
+        run.Until(() => run.Host.Time.TimeScale == 0f && run.State == TutorialGameState.JumpStandby, "the frozen gauge", 15);
+        var frozen = run.Manager;
+
+        TransitionManager.Instance!.LoadScene(GameScenes.Tutorial);
+        run.Until(() => run.Manager is { State: TutorialGameState.Waiting } m && !ReferenceEquals(m, frozen), "the scene again");
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        Assert.Equal(TutorialType.Tutorial1, run.Manager!.TutorialType);
     }
 }
