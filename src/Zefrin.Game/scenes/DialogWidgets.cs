@@ -49,7 +49,7 @@ internal static class DialogWidgets
         var image = Picture(host, picture, sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
-        var go = At(name, anchor, position, size, image, button);
+        var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
         go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Navy)));
         return (go, button);
     }

@@ -291,7 +291,7 @@ public static class MainScene
         {
             var image = Pic("Art/UI/Button_Round_Blue", raycast: true);
             var button = new Button { TargetGraphic = image };
-            var go = At(name, new Vector2(1f, 0.5f), pos, new Vector2(96, 96), image, button);
+            var go = At(name, new Vector2(1f, 0.5f), pos, new Vector2(96, 96), image, button, Framework.UISounds.ReceiverFor(name));
             go.Children.Add(At("Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(62, 62), Pic(icon)));
             go.SetActive(active);
             parent.Children.Add(go);
@@ -340,7 +340,7 @@ public static class MainScene
                 costTextFormat = PlayServices.Word(Upgrade.CostTextFormatId),
                 playSE = path => PlayServices.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
             };
-            var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, upgrade);
+            var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, Framework.ButtonEventReceiver.Press(), upgrade);
             panel.Children.Add(At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kinds[i].Icon)));
             // the name sits below the coloured band of the panel picture (its edge is 120 from the top)
             var nameText = WordLabel(kinds[i].Name, 24, Navy);

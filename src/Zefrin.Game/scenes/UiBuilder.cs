@@ -74,7 +74,7 @@ internal static class UiBuilder
         var image = Picture(host, picture, sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
-        var go = At(name, anchor, position, size, image, button);
+        var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
         go.Children.Add(Stretch("Label", Word(wordId, 40, Color.Hex("#1B2A4A"))));
         return go;
     }
