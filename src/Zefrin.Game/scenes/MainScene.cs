@@ -325,11 +325,13 @@ public static class MainScene
         {
             var background = Pic(kinds[i].Panel, raycast: true);
             var button = new Button { TargetGraphic = background };
-            var levelText = Label("Lv1", 34, Navy, outline: 0f);
-            var costText = Label("0", 30, Navy, TextAnchor.MiddleLeft);
+            var levelText = Label("Lv1", 32, Navy, outline: 0f);
+            var costText = Label("0", 28, Navy, TextAnchor.MiddleLeft);
+            costText.BestFit = true; costText.MinSize = 16f; costText.MaxSize = 28f;
             var cost = At("Cost", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50));
-            cost.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(38, 38), Pic("Art/UI/Icons/Icon_Point")));
-            cost.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 44), costText));
+            cost.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34), Pic("Art/UI/Icons/Icon_Point")));
+            // the value stays inside the pill drawn on the panel (x 10..150 of this row)
+            cost.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(95, 0), new Vector2(92, 40), costText));
             var ad = At("Video", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(64, 64), Pic("Art/UI/Icons/Icon_Video"));
             ad.SetActive(false);
             var upgrade = new Upgrade
@@ -340,8 +342,11 @@ public static class MainScene
             };
             var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, Framework.ButtonEventReceiver.Press(), upgrade);
             panel.Children.Add(At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kinds[i].Icon)));
-            panel.Children.Add(At("Name", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(168, 36), WordLabel(kinds[i].Name, 26, Navy)));
-            panel.Children.Add(At("Level", new Vector2(0.5f, 0f), new Vector2(0, 94), new Vector2(168, 44), levelText));
+            // the name sits below the coloured band of the panel picture (its edge is 120 from the top)
+            var nameText = WordLabel(kinds[i].Name, 24, Navy);
+            nameText.BestFit = true; nameText.MinSize = 14f; nameText.MaxSize = 24f;
+            panel.Children.Add(At("Name", new Vector2(0.5f, 1f), new Vector2(0, -142), new Vector2(156, 34), nameText));
+            panel.Children.Add(At("Level", new Vector2(0.5f, 0f), new Vector2(0, 82), new Vector2(156, 36), levelText));
             panel.Children.Add(cost);
             panel.Children.Add(ad);
             footer.Children.Add(panel);
@@ -363,8 +368,10 @@ public static class MainScene
         var guide = At("Guide", new Vector2(0.5f, 0.5f), new Vector2(140, -80), new Vector2(300, 300));
         guide.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Pic("Art/Tutorial/TapRing")));
         guide.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Pic("Art/Tutorial/TapHand")));
-        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 70), WordLabel(PlayWords.TapToCastId, 44, Color.White, outline: 4f)));
-        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 70), WordLabel(PlayWords.TapToGoOnId, 44, Color.White, outline: 4f)));
+        // the guide stands right of centre, so its words shrink rather than run past the screen's right edge
+        Text GuideWord(int id) { var t = WordLabel(id, 44, Color.White, outline: 4f); t.BestFit = true; t.MinSize = 26f; t.MaxSize = 44f; return t; }
+        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-50, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToCastId)));
+        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-50, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
         var guideAnimator = new Animator(MainAnimations.Guide());
         guide.AddComponent(guideAnimator);
         guide.SetActive(false);

@@ -82,7 +82,7 @@ public static class MissionDialogScene
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));
         row.Children.Add(At("Icon", new Vector2(0f, 1f), new Vector2(46, -40), new Vector2(54, 54), Picture(host, "Art/UI/Icons/Icon_Mission")));
-        row.Children.Add(At("Name", new Vector2(0f, 1f), new Vector2(276, -40), new Vector2(390, 54), name));
+        row.Children.Add(At("Name", new Vector2(0f, 1f), new Vector2(262, -40), new Vector2(360, 54), name)); // ends before the bonus coin
 
         // the bar: a dark track, the filled part growing from its left edge, the count beside it
         var bar = At("Bar", new Vector2(0f, 0f), new Vector2(30 + BarWidth * 0.5f, 38), new Vector2(BarWidth, 26), Flat(Color.Hex("#1B2A4A55"), raycast: false));
