@@ -38,7 +38,10 @@ internal static class DialogWidgets
     public static GameObject Ribbon(GameHost host, string picture, int titleId)
     {
         var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(host, picture, sliced: true));
-        ribbon.Children.Add(At("Title", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(460, 90), WordLabel(titleId, 50, Color.White)));
+        // a dark outline keeps white words readable on the yellow ribbon; the box leaves a margin inside the band
+        var title = WordLabel(titleId, 50, Color.White);
+        title.OutlineColor = Navy; title.OutlineWidth = 3f;
+        ribbon.Children.Add(At("Title", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(420, 80), title));
         return ribbon;
     }
 
