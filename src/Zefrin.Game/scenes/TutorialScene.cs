@@ -61,6 +61,7 @@ public static class TutorialScene
         {
             var text = Word(wordId, 34, Navy);
             text.Wrap = true;
+            text.BestFit = true; text.MinSize = 22f; text.MaxSize = 34f;
             animator = new Animator(LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
             var go = At(name, anchor, position, size, Picture(host, "Art/UI/Bubble", sliced: true), animator);
             // the lower border holds the tail: the text sits above it
@@ -81,7 +82,9 @@ public static class TutorialScene
         var tapNow = Word(TutorialWords.TapNowId, 52, Color.White);
         tapNow.OutlineColor = Navy;
         tapNow.OutlineWidth = 5f;
-        hint.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(460, 80), tapNow));
+        tapNow.BestFit = true; tapNow.MinSize = 30f; tapNow.MaxSize = 52f;
+        // the hint stands right of centre: the words lean left to stay on screen, and low enough to clear the boat
+        hint.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-70, -82), new Vector2(440, 76), tapNow));
         hint.AddComponent(new Animator(TapHint()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         hint.SetActive(false);
         var lessons = Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint);
