@@ -24,7 +24,7 @@ public static class MissionDialogScene
     public const int TitleId = 6002, ClaimId = 6003, SetBonusId = 6004, SetClearedId = 6005;
 
     private static readonly Vector2 RowSize = new(620, 136);
-    private const float BarWidth = 330f;
+    private const float BarWidth = 300f; // leaves room for the count before the claim button
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.MissionDialog), Build);
 
@@ -93,7 +93,7 @@ public static class MissionDialogScene
         holder.Children.Add(fill);
         bar.Children.Add(holder);
         row.Children.Add(bar);
-        row.Children.Add(At("Count", new Vector2(0f, 0f), new Vector2(30 + BarWidth + 60, 38), new Vector2(110, 40), count));
+        row.Children.Add(At("Count", new Vector2(0f, 0f), new Vector2(30 + BarWidth + 62, 38), new Vector2(116, 40), count));
 
         var bonusObject = At("Bonus", new Vector2(1f, 1f), new Vector2(-70, -40), new Vector2(110, 44), bonus);
         bonusObject.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-22, 0), new Vector2(38, 38), Picture(host, "Art/UI/Icons/Icon_Point")));
