@@ -38,7 +38,7 @@ public static class MissionDialogScene
         var closeImage = Picture(host, "Art/UI/Icons/Icon_Close", raycast: true);
         var close = new Button { TargetGraphic = closeImage };
         close.OnClick.AddListener(manager.OnHide);
-        panel.Children.Add(At("Close", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(88, 88), closeImage, close));
+        panel.Children.Add(At("Close", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(88, 88), closeImage, close, ButtonEventReceiver.Cancel()));
 
         var list = At("Missions", new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(RowSize.X, 5 * RowSize.Y + 4 * 10), new GridLayoutGroup
         {

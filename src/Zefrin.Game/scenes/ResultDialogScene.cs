@@ -90,7 +90,7 @@ public static class ResultDialogScene
         var videoImage = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
         var videoButton = new Button { TargetGraphic = videoImage };
         videoButton.OnClick.AddListener(manager.OnYes);
-        var video = At("Video", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(270, 130), videoImage, videoButton);
+        var video = At("Video", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(270, 130), videoImage, videoButton, ButtonEventReceiver.Press());
         video.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Video")));
         video.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 18), new Vector2(200, 50), adReward));
         video.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -26), new Vector2(200, 40), magnification));

@@ -173,7 +173,7 @@ public static class SettingsDialogScene
         var image = basePicture == null ? Picture(host, icon, raycast: true) : Picture(host, basePicture, sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
-        var go = At(name, anchor, position, size, image, button);
+        var go = At(name, anchor, position, size, image, button, UISounds.ReceiverFor(name));
         if (basePicture != null) go.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(60, 60), Picture(host, icon)));
         if (wordId is { } id)
         {
