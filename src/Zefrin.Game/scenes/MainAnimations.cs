@@ -285,4 +285,26 @@ internal static class MainAnimations
         hide.AddTransition(show).If("Show");
         return c;
     }
+
+    /// <summary>The splash where the line meets the water: it bursts up and fades.</summary>
+    public static AnimatorController Splash()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Splash", new AnimationClip("Splash")
+            .Scale("", Keys((0f, 0.2f), (0.2f, 1.1f), (0.6f, 1f)))
+            .Alpha("", Keys((0f, 1f), (0.4f, 1f), (0.8f, 0f))));
+        return c;
+    }
+
+    /// <summary>A white wash over the screen that fades out and switches itself off.</summary>
+    public static AnimatorController ScreenFlash()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Flash", new AnimationClip("Flash")
+            .Alpha("", Keys((0f, 0.85f), (0.45f, 0f)))
+            .Active("", Keys((0f, 1f), (0.44f, 1f), (0.45f, 0f))));
+        return c;
+    }
 }

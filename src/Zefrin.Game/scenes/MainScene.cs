@@ -22,7 +22,6 @@ namespace Zefrin.Game.Scenes;
 public static class MainScene
 {
     private static readonly Color Navy = Color.Hex("#1B2A4A");
-    private static readonly Color Cream = Color.Hex("#FFF6E0");
     private const string Back = "Back", Scenery = "Scenery", Front = "Front";
 
     /// <summary>The sea surface: the fish bounces on the line y = −3 of the world.</summary>
@@ -152,7 +151,7 @@ public static class MainScene
             Transform = { LocalPosition = new Vector3(-1.85f, SeaLevel, 0f) },
             Components = { new SpriteRenderer { Sprite = S("Art/Characters/Boat/Boat"), SortingLayer = Scenery, SortingOrder = 13 }, new Bob { amplitude = 0.06f, period = 2.4f } },
         };
-        var splashAnimator = new Animator(SplashController());
+        var splashAnimator = new Animator(MainAnimations.Splash());
         var splash = Picture(S("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, SeaLevel - 0.1f, 0f), Front, 40, active: false);
         splash.AddComponent(splashAnimator);
 
@@ -228,38 +227,6 @@ public static class MainScene
         };
         go.SetActive(active);
         return go;
-    }
-
-    /// <summary>A white wash over the screen that fades out and switches itself off.</summary>
-    private static AnimatorController ScreenFlash()
-    {
-        var c = new AnimatorController();
-        var l = c.AddLayer();
-        var alpha = new AnimationCurve();
-        alpha.AddKey(0f, 0.85f);
-        alpha.AddKey(0.45f, 0f);
-        var active = new AnimationCurve();
-        active.AddKey(0f, 1f);
-        active.AddKey(0.44f, 1f);
-        active.AddKey(0.45f, 0f);
-        l.DefaultState = l.AddState("Flash", new AnimationClip("Flash").Alpha("", alpha).Active("", active));
-        return c;
-    }
-
-    private static AnimatorController SplashController()
-    {
-        var c = new AnimatorController();
-        var l = c.AddLayer();
-        var curve = new AnimationCurve();
-        curve.AddKey(0f, 0.2f);
-        curve.AddKey(0.2f, 1.1f);
-        curve.AddKey(0.6f, 1f);
-        var alpha = new AnimationCurve();
-        alpha.AddKey(0f, 1f);
-        alpha.AddKey(0.4f, 1f);
-        alpha.AddKey(0.8f, 0f);
-        l.DefaultState = l.AddState("Splash", new AnimationClip("Splash").Scale("", curve).Alpha("", alpha));
-        return c;
     }
 
     // ---- the UI of the main scene ----
@@ -483,7 +450,7 @@ public static class MainScene
         comboRoot.SetActive(false);
 
         // the white flash of a "Just" launch
-        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false }, new Animator(ScreenFlash()));
+        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false }, new Animator(MainAnimations.ScreenFlash()));
         flash.SetActive(false);
 
         var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
