@@ -15,7 +15,8 @@ internal static class MainAnimations
 {
     private static AnimationCurve Const(float value, float length = 0.01f) => AnimationCurve.Constant(0f, length, value);
 
-    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
+    /// <summary>A curve through the given (time, value) keys, flat at each key.</summary>
+    internal static AnimationCurve Keys(params (float Time, float Value)[] keys)
     {
         var c = new AnimationCurve();
         foreach (var (t, v) in keys) c.AddKey(t, v);

@@ -81,7 +81,7 @@ public static class MainScene
             rig.WorldManager.OnShowFlyInfo();
         };
         // the line snaps free at the launch
-        var release = new LaunchWatcher { manager = manager, line = fishingLine, father = fatherAnimator };
+        var release = new LineRelease { fish = rig.Zefrin, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
             new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
@@ -468,23 +468,20 @@ public static class MainScene
     }
 }
 
-/// <summary>At the launch: the line lets go and the father swings the rod through.</summary>
-internal sealed class LaunchWatcher : Component
+/// <summary>At the launch (the fish leaves its waiting state): the line lets go and the father swings the rod through.</summary>
+internal sealed class LineRelease : Component
 {
-    public GameManager? manager;
+    public World.Zefrin? fish;
     public FishingLine? line;
     public Animator? father;
     private bool released;
 
     protected override void Update()
     {
-        if (released || manager == null || line == null) return;
-        if (manager.State is GameState.Jumping or GameState.Result && manager.Zefrin is { } z && z.state != ZefrinState.Waiting)
-        {
-            released = true;
-            line.released = true;
-            father?.SetTrigger("Throw");
-        }
+        if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
+        released = true;
+        line.released = true;
+        father?.SetTrigger("Throw");
     }
 }
 

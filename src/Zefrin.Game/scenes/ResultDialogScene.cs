@@ -10,6 +10,7 @@ using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using static Zefrin.Game.Scenes.UiBuilder;
+using static Zefrin.Game.Scenes.MainAnimations;
 
 namespace Zefrin.Game.Scenes;
 
@@ -119,12 +120,6 @@ public static class ResultDialogScene
     /// <summary>The fish: bool "IsNewRecord" shows the badge; trigger "Show" makes it jump in (higher on a record).</summary>
     private static AnimatorController FishController()
     {
-        static AnimationCurve Keys(params (float T, float V)[] keys)
-        {
-            var c = new AnimationCurve();
-            foreach (var (t, v) in keys) c.AddKey(t, v);
-            return c;
-        }
         var c = new AnimatorController().Bool("IsNewRecord").Trigger("Show");
         var l = c.AddLayer();
         var wait = l.AddState("Wait", new AnimationClip("Wait").Scale("", AnimationCurve.Constant(0f, 0.01f, 0.001f)));

@@ -9,6 +9,7 @@ using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 using static Zefrin.Game.Scenes.UiBuilder;
+using static Zefrin.Game.Scenes.MainAnimations;
 
 namespace Zefrin.Game.Scenes;
 
@@ -133,13 +134,6 @@ public static class TutorialScene
         WorldBackdrop.Attach(scene, rig, camera);
     }
 
-    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
-    {
-        var c = new AnimationCurve();
-        foreach (var (t, v) in keys) c.AddKey(t, v);
-        return c;
-    }
-
     /// <summary>A lesson bubble: pops in and bobs; the trigger "Hide" shrinks it away and switches it off.</summary>
     internal static AnimatorController LessonText()
     {
@@ -169,19 +163,3 @@ public static class TutorialScene
     }
 }
 
-/// <summary>At the launch: the line lets go and the father swings the rod through.</summary>
-internal sealed class LineRelease : Component
-{
-    public World.Zefrin? fish;
-    public FishingLine? line;
-    public Animator? father;
-    private bool released;
-
-    protected override void Update()
-    {
-        if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
-        released = true;
-        line.released = true;
-        father?.SetTrigger("Throw");
-    }
-}
