@@ -38,7 +38,8 @@ internal sealed class MainSceneRun : IDisposable
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
-        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
+        // Every shipped sound as a silent stub: the recording backend then shows what the game played.
+        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder, AudioLoader = ShippedSoundStubs.Loader() });
         Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
         {
             DataFolder = Folder,

@@ -16,6 +16,11 @@ internal static class PlayServices
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, maxCount, 1f, 1f);
     }
 
+    public static void PlayVoice(string path, int maxCount = 0)
+    {
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayVoice(path, maxCount, 1f, 1f);
+    }
+
     /// <summary>The player's vibration setting (default on).</summary>
     public static bool IsVibrationEnabled =>
         Data.VorkaStorageManager.LoadOrDefault(Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
