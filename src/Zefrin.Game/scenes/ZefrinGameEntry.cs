@@ -42,7 +42,10 @@ public sealed class ZefrinGameEntry : IGameEntry
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
             AddManagers = go =>
             {
-                go.AddComponent(new MissionManager());
+                go.AddComponent(new MissionManager
+                {
+                    scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+                });
                 go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build),
                     DataSettings.Read(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder).AdAppKey));
             },
@@ -62,6 +65,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);
