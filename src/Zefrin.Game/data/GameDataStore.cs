@@ -196,7 +196,35 @@ public sealed class GameDataStore
     /// Writes the current record to the main file and the backup. Failures are reported (analytics, the
     /// disk-full alert, the save-failed dialog when both fail) and never passed on; the record is unchanged.
     /// </summary>
-    public void SaveGameData()
+    public void SaveGameData() => SaveGameData(fromAnotherThread: false);
+
+    /// <summary>Whether the most recent save stored the record nowhere (both writes failed, or saving was refused).</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>
+    /// A last save from another thread than the game's, when the run is ended by force. Gives up (false) when the
+    /// game's own save does not finish within <paramref name="wait"/>; shows no dialog.
+    /// </summary>
+    public bool TrySaveFromAnotherThread(TimeSpan wait)
+    {
+        if (dataCache == null) return true;
+        if (!Monitor.TryEnter(saveGate, wait)) return false;
+        try
+        {
+            SaveGameData(fromAnotherThread: true);
+            return !LastSaveFailed;
+        }
+        finally { Monitor.Exit(saveGate); }
+    }
+
+    private readonly object saveGate = new();
+
+    private void SaveGameData(bool fromAnotherThread)
+    {
+        lock (saveGate) SaveLocked(fromAnotherThread);
+    }
+
+    private void SaveLocked(bool fromAnotherThread)
     {
         var data = GameData;
         string text = ToStoredText(data);
@@ -208,7 +236,13 @@ public sealed class GameDataStore
         try { storage.SaveBackup(MainFile, GameDataTag, text); }
         catch (Exception e) when (IsRecoverable(e)) { backupFailure = e; }
 
+        LastSaveFailed = mainFailure != null && backupFailure != null;
         if (mainFailure == null && backupFailure == null) return;
+        if (fromAnotherThread)
+        {
+            log.Error($"The last save failed: {mainFailure?.Message ?? "main copy saved"}; {backupFailure?.Message ?? "backup saved"}");
+            return;
+        }
         var diskFull = VorkaStorage.IsDiskFullFailure(mainFailure) ? mainFailure : VorkaStorage.IsDiskFullFailure(backupFailure) ? backupFailure : null;
         if (diskFull != null) storage.IsDiskFull(diskFull, DiskFullMessage);
 

@@ -71,6 +71,15 @@ public sealed class ZefrinGameEntry : IGameEntry
         GameDataManager.SaveGameData();
     }
 
+    public bool LastSaveFailed(GameHost host) => DataRuntime.TryGet(host) is { } runtime && runtime.GameData.LastSaveFailed;
+
+    public void EmergencySave(GameHost host)
+    {
+        if (DataRuntime.TryGet(host) is not { } runtime) return;
+        if (!runtime.GameData.TrySaveFromAnotherThread(TimeSpan.FromSeconds(1)))
+            host.Log.Error("The last save did not happen: the game was busy saving.");
+    }
+
     public RunFacts Facts(GameHost host)
     {
         var manager = host.FindFirst<GameManager>();

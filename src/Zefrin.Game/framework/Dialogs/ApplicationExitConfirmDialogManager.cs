@@ -64,7 +64,7 @@ public sealed class LineDialogManager : DialogManagerParent
     }
 
     /// <summary>Opens the messaging-app link in the system browser or app.</summary>
-    public void OnOpenLine() => LiveHost.Platform.OpenUrl(LineUrl());
+    public void OnOpenLine() => LinkOpener.Open(LiveHost, LineUrl());
 
     public override void OnHided() => FinishClosing(ActionExtensions.EmptyAction);
 

@@ -18,7 +18,7 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 
     public void OpenMail(string url)
     {
-        if (!host.Platform.OpenUrl(url)) host.Log.Warning("The inquiry mail could not be opened.");
+        LinkOpener.Open(host, url);
     }
 
     public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) =>
