@@ -37,7 +37,10 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
-            AddManagers = go => go.AddComponent(new MissionManager()),
+            AddManagers = go => go.AddComponent(new MissionManager
+            {
+                scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+            }),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -54,6 +57,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);
@@ -69,6 +73,15 @@ public sealed class ZefrinGameEntry : IGameEntry
         data.bounceLevel = Math.Clamp(levels[2], 1, Const.UpgradeLevelLimitBounce);
         data.comebackBonusLevel = Math.Clamp(levels[3], 1, Const.UpgradeLevelLimitComebackBonus);
         GameDataManager.SaveGameData();
+    }
+
+    public bool LastSaveFailed(GameHost host) => DataRuntime.TryGet(host) is { } runtime && runtime.GameData.LastSaveFailed;
+
+    public void EmergencySave(GameHost host)
+    {
+        if (DataRuntime.TryGet(host) is not { } runtime) return;
+        if (!runtime.GameData.TrySaveFromAnotherThread(TimeSpan.FromSeconds(1)))
+            host.Log.Error("The last save did not happen: the game was busy saving.");
     }
 
     public RunFacts Facts(GameHost host)

@@ -38,9 +38,8 @@ internal sealed class MainSceneRun : IDisposable
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
-        var sounds = new DefinedSounds();
-        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder, AudioLoader = sounds });
-        sounds.Root = Host.Resources.ContentRoot;
+        // Every shipped sound as a silent stub: the recording backend then shows what the game played.
+        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder, AudioLoader = ShippedSoundStubs.Loader() });
         Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
         {
             DataFolder = Folder,
@@ -187,18 +186,6 @@ internal sealed class MainSceneRun : IDisposable
         var buttons = new List<Button>();
         dialog.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
         return buttons.Single(b => b.GameObject.Name == "Take");
-    }
-
-    /// <summary>
-    /// A short silent clip for every sound defined under the content's sounds, so what the scene plays reaches the
-    /// host's recorder (<c>Host.AudioRecorder</c>) without rendering anything; an undefined sound stays missing.
-    /// </summary>
-    private sealed class DefinedSounds : Engine.Audio.IAudioClipLoader
-    {
-        public string? Root;
-
-        public Engine.Audio.AudioClip? Load(string path) =>
-            Root != null && File.Exists(Path.Combine(Root, path + ".json")) ? new Engine.Audio.AudioClip(path, new float[64]) : null;
     }
 
     public void Dispose()

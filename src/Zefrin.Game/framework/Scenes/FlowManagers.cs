@@ -63,7 +63,7 @@ public sealed class OpeningManager : Engine.Objects.Component
 
     protected override void Start()
     {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Play.Const.SoundBGMEnd);
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
             if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => IsVisible = true);

@@ -49,7 +49,7 @@ public static class PressFeedback
     {
         get
         {
-            try { return Play.PlayServices.IsVibrationEnabled; }
+            try { return PlayServices.IsVibrationEnabled; }
             catch (Exception) { return true; }
         }
     }
