@@ -37,7 +37,10 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
-            AddManagers = go => go.AddComponent(new MissionManager()),
+            AddManagers = go => go.AddComponent(new MissionManager
+            {
+                scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+            }),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -54,6 +57,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);
