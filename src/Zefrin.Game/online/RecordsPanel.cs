@@ -5,7 +5,6 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Online;
 

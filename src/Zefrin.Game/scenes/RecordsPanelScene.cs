@@ -4,6 +4,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Online;
 using Zefrin.Game.Services;
 using static Zefrin.Game.Scenes.UiBuilder;

@@ -7,10 +7,10 @@ namespace Zefrin.Game.Services;
 public static partial class AnalyticsManager
 {
     /// <summary>Name of the local event that keeps one throw for the records panel.</summary>
-    public const string ThrowRecordEvent = "ThrowRecord";
+    public const string ThrowRecordEvent = PlayRecords.ThrowRecordEvent;
 
     /// <summary>Name of the local event that keeps the real seconds of one stretch of play.</summary>
-    public const string PlaySessionEvent = "PlaySession";
+    public const string PlaySessionEvent = PlayRecords.PlaySessionEvent;
 
     /// <summary>
     /// Once at start, before the first scene: the version, and the integrity check's two flags. A desktop build has no

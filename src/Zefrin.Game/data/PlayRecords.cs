@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Zefrin.Game.Data;
 
-namespace Zefrin.Game.Services;
+namespace Zefrin.Game.Data;
 
 /// <summary>One credited throw as the local log keeps it.</summary>
 public readonly record struct ThrowEntry(DateTime TimeUtc, float Distance, int Combo);
@@ -12,6 +11,12 @@ public readonly record struct ThrowEntry(DateTime TimeUtc, float Distance, int C
 /// </summary>
 public sealed class PlayRecords
 {
+    /// <summary>Name of the local event that keeps one throw ("distance" in metres, "combo" the flight's best).</summary>
+    public const string ThrowRecordEvent = "ThrowRecord";
+
+    /// <summary>Name of the local event that keeps the real seconds of one stretch of play ("seconds").</summary>
+    public const string PlaySessionEvent = "PlaySession";
+
     /// <summary>How many of the latest throws the chart shows.</summary>
     public const int ChartLength = 100;
 
@@ -48,7 +53,7 @@ public sealed class PlayRecords
                 var root = doc.RootElement;
                 string? name = root.GetProperty("name").GetString();
                 var p = root.GetProperty("parameters");
-                if (name == AnalyticsManager.ThrowRecordEvent)
+                if (name == ThrowRecordEvent)
                 {
                     float distance = p.GetProperty("distance").GetSingle();
                     int combo = p.TryGetProperty("combo", out var c) ? c.GetInt32() : 0;
@@ -58,7 +63,7 @@ public sealed class PlayRecords
                     total += distance;
                     bestCombo = Math.Max(bestCombo, combo);
                 }
-                else if (name == AnalyticsManager.PlaySessionEvent)
+                else if (name == PlaySessionEvent)
                 {
                     double s = p.GetProperty("seconds").GetDouble();
                     if (s > 0 && double.IsFinite(s)) seconds += s;
