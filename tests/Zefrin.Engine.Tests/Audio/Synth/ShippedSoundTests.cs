@@ -75,6 +75,25 @@ public class ShippedSoundTests
     }
 
     [Theory]
+    [InlineData("Sounds/BGM/bgm_end")]
+    [InlineData("Sounds/BGM/bgm_main")]
+    public void TheResultAndFlightTunesHaveASecondSectionRatherThanOnePhraseRepeated(string path)
+    {
+        Assert.True(SoundContent.Load(path).Music!.Bars >= 16, $"{path} is shorter than 16 bars");
+        var samples = SoundContent.Render(path);
+        int half = samples.Length / 2;
+        double difference = 0, energy = 0;
+        for (int i = 0; i < half; i++)
+        {
+            double d = samples[i] - samples[i + half];
+            difference += d * d;
+            energy += (double)samples[i] * samples[i];
+        }
+        // a phrase played twice renders its halves alike; a new section differs by about as much as the music is loud
+        Assert.True(difference > 0.5 * energy, $"{path}: its second half repeats the first ({difference / energy:0.00})");
+    }
+
+    [Theory]
     [MemberData(nameof(All))]
     public void LoopsJoinWithoutAClickAndOneShotsFadeToSilence(string path)
     {
