@@ -83,7 +83,7 @@ public class ShippedSoundTests
 
     [Theory]
     [MemberData(nameof(Voices))]
-    public void VoicesAreGlottalPulsesThroughFormantsWithQuickOnsetsAndQuietHighs(string path)
+    public void Voices_are_glottal_pulses_through_formants_with_quick_onsets_and_quiet_highs(string path)
     {
         var layers = SoundContent.Load(path).Effect!.Layers;
         var voiced = layers.Where(l => l.Wave != Waveform.Noise).ToList();
@@ -126,7 +126,7 @@ public class ShippedSoundTests
     [Theory]
     [InlineData("Sounds/BGM/bgm_end")]
     [InlineData("Sounds/BGM/bgm_main")]
-    public void TheResultAndFlightTunesHaveASecondSectionRatherThanOnePhraseRepeated(string path)
+    public void The_result_and_flight_tunes_have_a_second_section_rather_than_one_phrase_repeated(string path)
     {
         Assert.True(SoundContent.Load(path).Music!.Bars >= 16, $"{path} is shorter than 16 bars");
         var samples = SoundContent.Render(path);
