@@ -11,6 +11,8 @@ public sealed record LaunchSettings
     public string? StartScene { get; init; }
     /// <summary>Fishing rod, bait, daughter and ship levels to write into the progress record first; null leaves it.</summary>
     public IReadOnlyList<int>? Levels { get; init; }
+    /// <summary>The ranking server's address given on the command line; null leaves the game's settings file in charge.</summary>
+    public string? Backend { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
 }

@@ -159,7 +159,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             if (isOpening) return;
             isPause = true;
             SaveData();
-            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode());
+            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
         }
         else if (isPause)
         {
@@ -172,14 +172,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    /// <summary>Keeps a newly published version for the update check; only three dot-separated integers count.</summary>
-    internal static void StoreRemoteVersion(string remote)
+    /// <summary>
+    /// Keeps a newly published version for the update check, with the ranking server that announced it
+    /// (<paramref name="source"/>); only three dot-separated integers count.
+    /// </summary>
+    internal static void StoreRemoteVersion(string remote, Uri? source = null)
     {
         if (remote == Const.DefaultAppVersion || !IsPlainVersion(remote)) return;
         var file = VorkaStorageFilename.Settings_Data;
-        if (VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
-            && VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") == remote) return;
-        VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
+        string from = source?.AbsoluteUri ?? "";
+        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
+            || VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") != remote)
+            VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
+        if (VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "") != from)
+            VorkaStorageManager.Save(file, Const.ReleasedVersionSourceTag, from);
     }
 
     private static bool IsPlainVersion(string text)
@@ -330,6 +336,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var file = VorkaStorageFilename.Settings_Data;
         if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return;
         string released = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "");
+        // The dialog cannot be closed: only a version announced by the server configured now may raise it.
+        string from = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "");
+        if (BackendRequestManager.Current?.BaseAddress is not { } server || from != server.AbsoluteUri) return;
         if (IsUpdateReleased(DataRuntime.Current.AppVersion, released)) VersionUpDialogManager.ShowDialog();
     }
 
@@ -436,7 +445,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 });
                 break;
             case GameState.Jumping:
-                TimeValidator.CheckAbuse();
+                CheckAbuse();
                 SetEventSystem(true);
                 SetMenuButtons(false);
                 updateAction = ActionExtensions.EmptyAction;
@@ -525,8 +534,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
             {
                 data.maxFlyingDistance = best;
                 isNewRecord = true;
-                RankingManager.SendScore(data, static _ => { });
+                RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             }
+            // A first upload that failed (no record on the server yet) is tried again with this throw.
+            else if (string.IsNullOrEmpty(data.rankingObjectId)) RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             shareButton?.OnClick.AddListener(() =>
             {
                 updateAction = ActionExtensions.EmptyAction;
@@ -540,10 +551,24 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 if (!CheckTap()) return;
                 updateAction = ActionExtensions.EmptyAction;
                 SetActive(guidAnimator, false);
-                if (RankingDialogManager.ExistsInstance) RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             };
         }
+    }
+
+    /// <summary>
+    /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
+    /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
+    /// </summary>
+    private static void CheckAbuse()
+    {
+        TimeValidator.Current?.TimeValidation(result =>
+        {
+            if (result is not (TimeValidationResult.HardwareTimeShiftFaster or TimeValidationResult.HardwareTimeShiftLater)) return;
+            var data = GameDataManager.GameData;
+            if (data.abuser == 0) data.abuser = 2;
+        });
     }
 
     private void ShowResult()
@@ -610,7 +635,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             }));
     }
