@@ -33,11 +33,18 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
     /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
     /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
+    /// <param name="settings">The text of the data folder's settings.json, written before the start (none when null).</param>
+    /// <param name="backend">The ranking server, as the command line's --backend gives it (null: the settings decide).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
-        IDataPreferences? preferences = null)
+        IDataPreferences? preferences = null, string? settings = null, string? backend = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
+        if (settings != null)
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(Path.Combine(Folder, DataSettings.FileName), settings);
+        }
         Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
         Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
         {
@@ -58,7 +65,7 @@ internal sealed class MainSceneRun : IDisposable
             GameDataManager.SaveGameData();
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
-        new ZefrinGameEntry().Start(Host, new LaunchSettings { StartScene = nameof(GameScenes.Main), Headless = true });
+        new ZefrinGameEntry().Start(Host, new LaunchSettings { StartScene = nameof(GameScenes.Main), Headless = true, Backend = backend });
         Host.EndOfFrame += () =>
         {
             var s = State;
