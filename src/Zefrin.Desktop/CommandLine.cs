@@ -10,6 +10,7 @@ public readonly record struct ScriptedTap(double Seconds, Vector2? ReferencePoin
 public sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
     public string? Language { get; init; }
     /// <summary>The ranking server's base address (http or https), normalised to end in "/".</summary>
     public string? Backend { get; init; }
@@ -34,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds before the screenshot when --screenshot comes without --exit-after.</summary>
     public const double DefaultScreenshotSeconds = 3;
 
+    /// <summary>The exit code of a run whose last save of the progress failed.</summary>
+    public const int SaveFailedExitCode = 3;
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/zefrin, else ~/.local/share/zefrin.</summary>
     public string ResolveDataDir() =>
         string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default() : Path.GetFullPath(DataDir);
@@ -54,6 +58,7 @@ public static class CommandLine
 
           --data-dir DIR       progress, settings and caches (default: $XDG_DATA_HOME/zefrin,
                                else ~/.local/share/zefrin)
+          --content DIR        the game's content folder (default: content/ beside the program)
           --lang LANG          ja, en, zh-Hant or zh-Hans (default: the saved or the system language)
           --backend URL        the ranking server, an http or https address (default: "backend" in
                                settings.json; none: the ranking stays closed)
@@ -76,7 +81,9 @@ public static class CommandLine
 
         In the window: click or Space taps, Escape is the back key, F11 switches full screen.
         A window needs an X11 or Wayland desktop; on a bare server use xvfb-run -a zefrin ...
-        Exit codes: 0 done, 1 could not start, 2 bad option.
+        Exit codes: 0 done; 1 could not start (the reason in one line; details in
+        start-failure.log in the data folder), also when another Zefrin uses the data folder;
+        2 bad option; 3 the run ended but its last save of the progress failed.
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -98,10 +105,17 @@ public static class CommandLine
             if (!seen.Add(arg)) throw new CommandLineException($"{arg} is given twice");
             string Value()
             {
-                if (inline != null) return inline.Length > 0 ? inline : throw new CommandLineException($"{arg} needs a value");
-                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new CommandLineException($"{arg} needs a value");
-                return args[++i];
+                string? v = inline;
+                if (v == null)
+                {
+                    if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                        throw new CommandLineException($"{arg} needs a value");
+                    v = args[++i];
+                }
+                // An empty word ('') is no value: a path of nothing would mean "the current folder" or "the default".
+                if (string.IsNullOrWhiteSpace(v)) throw new CommandLineException($"{arg} needs a value, not an empty one");
+                if (v.Any(char.IsControl)) throw new CommandLineException($"{arg} must not hold control characters");
+                return v;
             }
             void NoValue()
             {
@@ -110,6 +124,7 @@ public static class CommandLine
             switch (arg)
             {
                 case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--content": o = o with { ContentDir = Value() }; break;
                 case "--lang": o = o with { Language = ParseLanguage(Value()) }; break;
                 case "--backend": o = o with { Backend = ParseBackend(Value()) }; break;
                 case "--seed": o = o with { Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue) }; break;
@@ -220,12 +235,13 @@ public static class CommandLine
                 time = item[(at + 1)..];
                 if (xy.Length != 2
                     || !float.TryParse(xy[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float x)
-                    || !float.TryParse(xy[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y))
+                    || !float.TryParse(xy[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y)
+                    || !float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0)
                     throw new CommandLineException($"--taps item '{item}' must be SECONDS or X:Y@SECONDS");
                 if (x > 750 || y > 1334) throw new CommandLineException($"--taps point {x}:{y} lies outside the 750x1334 reference screen");
                 point = new Vector2(x, y);
             }
-            if (!double.TryParse(time, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
+            if (!double.TryParse(time, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || s > 1e7)
                 throw new CommandLineException($"--taps item '{item}' must be SECONDS or X:Y@SECONDS");
             taps.Add(new ScriptedTap(s, point));
         }

@@ -6,12 +6,14 @@ using Zefrin.Engine.Audio.Synth;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Input;
+using Zefrin.Engine.Platform;
 using Zefrin.Engine.Raylib.Art;
 using Zefrin.Engine.Raylib.Audio;
 using Zefrin.Engine.Raylib.Drawing;
 using Zefrin.Engine.Raylib.Text;
 using Zefrin.Engine.Raylib.Window;
 using Zefrin.Engine.Resources;
+using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Scenes;
@@ -31,10 +33,13 @@ public sealed class GameRunner
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Stopwatch wall;
+    private readonly IGameEntry? entry;
 
     /// <param name="startedAt">When the process started, so start-up time counts the runtime's own start too.</param>
-    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr, Stopwatch? startedAt = null)
+    /// <param name="entry">The game to run; the one in the game's assembly when null.</param>
+    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr, Stopwatch? startedAt = null, IGameEntry? entry = null)
     {
+        this.entry = entry;
         wall = startedAt ?? Stopwatch.StartNew();
         this.options = options;
         this.stdout = stdout;
@@ -48,22 +53,59 @@ public sealed class GameRunner
     public long? FirstSceneMilliseconds { get; private set; }
 
     private volatile bool stopSignalled;
+    private readonly object abortGate = new();
+    private bool aborting;
+    private Timer? watchdog;
+    private IGameEntry? runningEntry;
+    private GameHost? runningHost;
+    private DataFolderLock? folderLock;
+
+    /// <summary>How long an orderly stop may take after the first stop signal before the process is ended by force.</summary>
+    public static readonly TimeSpan StopWatchdog = TimeSpan.FromSeconds(5);
+
+    /// <summary>The file in the data folder that keeps the full story of a failed start.</summary>
+    public const string StartFailureLogName = "start-failure.log";
 
     public int Run()
     {
-        // Ctrl+C or a polite kill ends the run the orderly way (pause, teardown, saves) instead of dropping it.
+        // Ctrl+C or a polite kill ends the run the orderly way (pause, teardown, saves) instead of dropping it; a
+        // second signal, or a stop that has not happened within StopWatchdog, ends it by force after a last save.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
-        string dataFolder = options.ResolveDataDir();
-        try { Directory.CreateDirectory(dataFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
         {
-            stderr.WriteLine($"zefrin: cannot use the data folder '{dataFolder}': {e.Message}");
-            return 1;
+            return RunGuarded();
+        }
+        finally
+        {
+            lock (abortGate) { watchdog?.Dispose(); watchdog = null; }
+            folderLock?.Dispose();
+        }
+    }
+
+    private int RunGuarded()
+    {
+        string dataFolder = options.ResolveDataDir();
+        string? content;
+        if (options.ContentDir is { } given)
+        {
+            content = Path.GetFullPath(given);
+            if (!Directory.Exists(content))
+            {
+                stderr.WriteLine($"zefrin: the content folder '{content}' (--content) does not exist");
+                return 1;
+            }
+        }
+        else
+        {
+            content = ContentLocator.Find();
+            if (content == null)
+            {
+                stderr.WriteLine($"zefrin: the game's content folder was not found beside the program ({Path.Combine(AppContext.BaseDirectory, ContentLocator.FolderName)}); reinstall the game or give one with --content DIR");
+                return 1;
+            }
         }
         var log = new Log { Sink = WriteLine };
-        string? content = ContentLocator.Find();
-        if (content == null) log.Warning("No content folder was found beside the program or above the working folder; nothing will be drawn or heard.");
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
         var launch = new LaunchSettings
         {
@@ -75,14 +117,39 @@ public sealed class GameRunner
             Mute = options.Mute,
             Headless = options.Headless,
         };
-        var entry = GameEntries.Find(log);
+        var entry = this.entry ?? GameEntries.Find(log);
         return options.Headless
             ? RunHeadless(entry, launch, log, content, dataFolder, seed)
             : RunWindow(entry, launch, log, content, dataFolder, seed);
     }
 
+    /// <summary>
+    /// Makes the data folder (only now that it is about to be used) and claims it for this run. Null when it may be
+    /// used; otherwise the one line that says why not (the caller exits with 1).
+    /// </summary>
+    private string? ClaimDataFolder(string dataFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            folderLock = DataFolderLock.TryAcquire(dataFolder, out int holder);
+            if (folderLock == null)
+                return $"zefrin: the data folder '{dataFolder}' is in use by another Zefrin (process {holder}); close that one first, or give this one its own --data-dir";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"zefrin: cannot use the data folder '{dataFolder}': {e.Message}";
+        }
+    }
+
     private int RunHeadless(IGameEntry entry, LaunchSettings launch, Log log, string? content, string dataFolder, int seed)
     {
+        if (ClaimDataFolder(dataFolder) is { } refused)
+        {
+            stderr.WriteLine(refused);
+            return 1;
+        }
         var clock = new ManualRealClock();
         var services = new HostOptions
         {
@@ -98,6 +165,8 @@ public sealed class GameRunner
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
         if (Start(entry, host, launch) is { } failed) return failed;
+        runningEntry = entry;
+        runningHost = host;
         double seconds = options.MaxSeconds ?? options.ExitAfter ?? DesktopOptions.DefaultHeadlessSeconds;
         if (options.ExitAfter is { } exitAfter) seconds = Math.Min(seconds, exitAfter);
         long frames = Math.Max(1, (long)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
@@ -118,6 +187,12 @@ public sealed class GameRunner
             Fullscreen = options.Fullscreen,
         }, log);
         if (window == null) return 1;
+        if (ClaimDataFolder(dataFolder) is { } refused)
+        {
+            stderr.WriteLine(refused);
+            window.ShowMessage(refused["zefrin: ".Length..], options.ExitAfter, () => stopSignalled);
+            return 1;
+        }
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
         RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
@@ -139,6 +214,7 @@ public sealed class GameRunner
             AudioBackend = audio,
             AudioLoader = ClipLoader(content, dataFolder, log),
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
+            Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
         });
         if (options.Taps.Count > 0)
         {
@@ -164,6 +240,8 @@ public sealed class GameRunner
             }
         };
         if (Start(entry, host, launch) is { } failed) return failed;
+        runningEntry = entry;
+        runningHost = host;
         while (!host.QuitRequested && !host.IsShutDown)
         {
             if (window.CloseRequested || stopSignalled) break;
@@ -185,15 +263,60 @@ public sealed class GameRunner
     private void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        stopSignalled = true;
+        int code = 128 + (context.Signal == PosixSignal.SIGINT ? 2 : 15);
+        lock (abortGate)
+        {
+            if (!stopSignalled)
+            {
+                stopSignalled = true;
+                watchdog = new Timer(_ => EndByForce($"the game did not stop within {StopWatchdog.TotalSeconds:0} s", code), null, StopWatchdog, Timeout.InfiniteTimeSpan);
+                return;
+            }
+        }
+        EndByForce("a second stop signal", code);
     }
 
-    /// <summary>Hands the host to the game; a start scene that does not exist is a bad option (exit 2).</summary>
+    /// <summary>
+    /// Ends a run whose frame is stuck: one last attempt to save the progress (from this thread, giving up if the
+    /// game holds the save), then the process ends with <paramref name="code"/>.
+    /// </summary>
+    private void EndByForce(string why, int code)
+    {
+        lock (abortGate)
+        {
+            if (aborting) return;
+            aborting = true;
+        }
+        lock (stderr) stderr.WriteLine($"zefrin: ending by force after {why}; saving the progress one last time");
+        try
+        {
+            if (runningEntry != null && runningHost != null) runningEntry.EmergencySave(runningHost);
+        }
+        catch (Exception e)
+        {
+            lock (stderr) stderr.WriteLine($"zefrin: the last save failed: {e.Message}");
+        }
+        stderr.Flush();
+        folderLock?.Dispose();
+        Environment.Exit(code);
+    }
+
+    /// <summary>
+    /// Hands the host to the game. A start that fails is told in one line (exit 1), with the full story in the data
+    /// folder's start-failure log; only when the game did start does an unknown --scene count as a bad option (exit 2).
+    /// </summary>
     private int? Start(IGameEntry entry, GameHost host, LaunchSettings launch)
     {
         Exception? failure = null;
         try { entry.Start(host, launch); }
         catch (Exception e) { failure = e; }
+        if (failure != null)
+        {
+            string where = WriteStartFailure(launch.DataFolder, failure);
+            stderr.WriteLine($"zefrin: the game could not start: {OneLine(StartFailureMessage(failure))}{where}");
+            try { host.Shutdown(); } catch (Exception) { /* the start already failed; its story is in the log */ }
+            return 1;
+        }
         if (launch.StartScene is { } scene && !host.Scenes.IsRegistered(scene))
         {
             stderr.WriteLine($"zefrin: --scene: there is no scene named '{scene}'");
@@ -201,13 +324,35 @@ public sealed class GameRunner
             host.Shutdown();
             return 2;
         }
-        if (failure != null)
-        {
-            host.Log.Error($"The game failed to start: {failure}");
-            host.Shutdown();
-            return 1;
-        }
         return null;
+    }
+
+    /// <summary>The cause a player can act on: the data layer's own message, else the innermost failure's.</summary>
+    private static string StartFailureMessage(Exception failure)
+    {
+        for (var e = failure; e != null; e = e.InnerException)
+            if (e.GetType().Name == "DataSetupException") return e.Message;
+        var inner = failure;
+        while (inner is System.Reflection.TargetInvocationException or TypeInitializationException && inner.InnerException != null) inner = inner.InnerException;
+        return inner.Message.Length > 0 ? inner.Message : inner.GetType().Name;
+    }
+
+    private static string OneLine(string text) => string.Join(" ", text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Writes the failure with its stack trace to the data folder's log; returns " (details in …)" or "".</summary>
+    private static string WriteStartFailure(string dataFolder, Exception failure)
+    {
+        if (string.IsNullOrEmpty(dataFolder) || !Directory.Exists(dataFolder)) return "";
+        string path = Path.Combine(dataFolder, StartFailureLogName);
+        try
+        {
+            File.WriteAllText(path, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z the game could not start\n{failure}\n");
+            return $" (details in {path})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
     }
 
     private int Finish(IGameEntry entry, GameHost host, int seed)
@@ -223,7 +368,16 @@ public sealed class GameRunner
         long frames = host.Time.FrameCount;
         double gameSeconds = host.Time.GameTime;
         host.Shutdown();
-        if (options.Report == null) return 0;
+        bool saveFailed;
+        try { saveFailed = entry.LastSaveFailed(host); }
+        catch (Exception) { saveFailed = false; }
+        int code = 0;
+        if (saveFailed)
+        {
+            stderr.WriteLine("zefrin: the progress could not be saved at the end of the run; see the log above");
+            code = DesktopOptions.SaveFailedExitCode;
+        }
+        if (options.Report == null) return code;
         var report = new RunReport
         {
             State = facts.State,
@@ -241,12 +395,12 @@ public sealed class GameRunner
             if (options.Report == "-") stdout.WriteLine(report.ToJson());
             else File.WriteAllText(options.Report, report.ToJson() + "\n");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"zefrin: cannot write the report '{options.Report}': {e.Message}");
-            return 1;
+            return code != 0 ? code : 1;
         }
-        return 0;
+        return code;
     }
 
     /// <summary>Log lines go to the runner's error stream, with the console sink's level prefixes.</summary>

@@ -153,6 +153,48 @@ public sealed partial class RaylibWindow : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// Shows a message that stops the game from starting (the window's own font, wrapped to the window) until the
+    /// window is closed, <paramref name="seconds"/> have passed (when given) or <paramref name="stop"/> says so.
+    /// </summary>
+    public void ShowMessage(string message, double? seconds, Func<bool> stop)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (!RL.WindowShouldClose() && !stop() && (seconds is not { } s || started.Elapsed.TotalSeconds < s))
+        {
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            int size = Math.Max(14, w / 24);
+            var lines = Wrap(message, w - 2 * size, size);
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(24, 72, 120, 255));
+            int y = (h - lines.Count * (size + size / 2)) / 2;
+            foreach (var line in lines)
+            {
+                RL.DrawText(line, size, y, size, Raylib_cs.Color.White);
+                y += size + size / 2;
+            }
+            RL.EndDrawing();
+        }
+    }
+
+    private static List<string> Wrap(string text, int width, int size)
+    {
+        var lines = new List<string>();
+        string current = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && RL.MeasureText(next, size) > width)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else current = next;
+        }
+        if (current.Length > 0) lines.Add(current);
+        return lines;
+    }
+
     /// <summary>Keeps the window responsive while the game is in the background.</summary>
     public static void IdleFrame()
     {

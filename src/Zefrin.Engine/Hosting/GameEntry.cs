@@ -40,4 +40,13 @@ public interface IGameEntry
 {
     void Start(GameHost host, LaunchSettings launch);
     RunFacts Facts(GameHost host);
+
+    /// <summary>After the host has shut down: whether the last save of the player's progress failed.</summary>
+    bool LastSaveFailed(GameHost host) => false;
+
+    /// <summary>
+    /// A last attempt to save the progress when the run is ended by force (a stuck frame). Runs on another thread
+    /// than the game's; it must give up rather than wait for a main thread that may never come back.
+    /// </summary>
+    void EmergencySave(GameHost host) { }
 }

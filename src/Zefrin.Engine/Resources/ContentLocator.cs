@@ -1,29 +1,22 @@
 namespace Zefrin.Engine.Resources;
 
 /// <summary>
-/// Finds the content root: the <c>content/</c> folder beside the executable (copied there at build), else the
-/// nearest <c>content/</c> found walking up from the current directory.
+/// Finds the game's content folder: <c>content/</c> beside the program, nowhere else. A folder found by walking up
+/// from wherever the program was started could be anyone's, so only the program's own folder (or one given
+/// explicitly, e.g. <c>--content</c>) is trusted.
 /// </summary>
 public static class ContentLocator
 {
     public const string FolderName = "content";
 
-    /// <summary>The content root as a full path, or null when there is none.</summary>
-    public static string? Find() => Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
+    /// <summary>The content root beside the running program as a full path, or null when there is none.</summary>
+    public static string? Find() => Find(AppContext.BaseDirectory);
 
-    /// <summary>The same search from given folders (for tests).</summary>
-    public static string? Find(string? executableFolder, string? currentFolder)
+    /// <summary>The content root beside <paramref name="executableFolder"/>, or null.</summary>
+    public static string? Find(string? executableFolder)
     {
-        if (!string.IsNullOrEmpty(executableFolder))
-        {
-            var beside = Path.Combine(executableFolder, FolderName);
-            if (Directory.Exists(beside)) return Path.GetFullPath(beside);
-        }
-        for (var dir = string.IsNullOrEmpty(currentFolder) ? null : new DirectoryInfo(currentFolder); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(candidate)) return Path.GetFullPath(candidate);
-        }
-        return null;
+        if (string.IsNullOrEmpty(executableFolder)) return null;
+        var beside = Path.Combine(executableFolder, FolderName);
+        return Directory.Exists(beside) ? Path.GetFullPath(beside) : null;
     }
 }

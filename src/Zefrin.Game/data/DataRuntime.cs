@@ -4,7 +4,6 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
-using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Data;
 
@@ -102,6 +101,9 @@ public sealed class DataRuntime
 
     /// <summary>The runtime of <paramref name="host"/>, made with defaults on first use.</summary>
     public static DataRuntime For(GameHost host) => PerHost.GetValue(host, static h => FromHost(h));
+
+    /// <summary>The runtime of <paramref name="host"/> when it has one; never makes one.</summary>
+    public static DataRuntime? TryGet(GameHost host) => PerHost.TryGetValue(host, out var runtime) ? runtime : null;
 
     /// <summary>Gives <paramref name="host"/> its runtime (start-up, or a test's own folder and stores).</summary>
     public static DataRuntime Install(GameHost host, DataRuntime runtime)

@@ -1,7 +1,5 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Storage;
-using Zefrin.Game.Play;
-using Zefrin.Game.Services;
 using static Zefrin.Game.Data.GameDataManager;
 
 namespace Zefrin.Game.Data;
@@ -188,7 +186,7 @@ public sealed class GameDataStore
         }
     }
 
-    private void Warn(params LoadState[] states) => AnalyticsManager.DataLoadWarning(analytics, log, states);
+    private void Warn(params LoadState[] states) => analytics.DataLoadWarning(log, states);
 
     // ---- save ----
 
@@ -196,7 +194,35 @@ public sealed class GameDataStore
     /// Writes the current record to the main file and the backup. Failures are reported (analytics, the
     /// disk-full alert, the save-failed dialog when both fail) and never passed on; the record is unchanged.
     /// </summary>
-    public void SaveGameData()
+    public void SaveGameData() => SaveGameData(fromAnotherThread: false);
+
+    /// <summary>Whether the most recent save stored the record nowhere (both writes failed, or saving was refused).</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>
+    /// A last save from another thread than the game's, when the run is ended by force. Gives up (false) when the
+    /// game's own save does not finish within <paramref name="wait"/>; shows no dialog.
+    /// </summary>
+    public bool TrySaveFromAnotherThread(TimeSpan wait)
+    {
+        if (dataCache == null) return true;
+        if (!Monitor.TryEnter(saveGate, wait)) return false;
+        try
+        {
+            SaveGameData(fromAnotherThread: true);
+            return !LastSaveFailed;
+        }
+        finally { Monitor.Exit(saveGate); }
+    }
+
+    private readonly object saveGate = new();
+
+    private void SaveGameData(bool fromAnotherThread)
+    {
+        lock (saveGate) SaveLocked(fromAnotherThread);
+    }
+
+    private void SaveLocked(bool fromAnotherThread)
     {
         var data = GameData;
         string text = ToStoredText(data);
@@ -208,17 +234,23 @@ public sealed class GameDataStore
         try { storage.SaveBackup(MainFile, GameDataTag, text); }
         catch (Exception e) when (IsRecoverable(e)) { backupFailure = e; }
 
+        LastSaveFailed = mainFailure != null && backupFailure != null;
         if (mainFailure == null && backupFailure == null) return;
+        if (fromAnotherThread)
+        {
+            log.Error($"The last save failed: {mainFailure?.Message ?? "main copy saved"}; {backupFailure?.Message ?? "backup saved"}");
+            return;
+        }
         var diskFull = VorkaStorage.IsDiskFullFailure(mainFailure) ? mainFailure : VorkaStorage.IsDiskFullFailure(backupFailure) ? backupFailure : null;
         if (diskFull != null) storage.IsDiskFull(diskFull, DiskFullMessage);
 
         if (mainFailure != null && backupFailure != null)
         {
-            AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainAndBackupFailed);
+            analytics.DataSaveWarning(GameDataTag, SaveState.MainAndBackupFailed);
             SaveFailed.ShowDialog(mainFailure, backupFailure);
         }
-        else if (mainFailure != null) AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainFailed);
-        else AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.BackupFailed);
+        else if (mainFailure != null) analytics.DataSaveWarning(GameDataTag, SaveState.MainFailed);
+        else analytics.DataSaveWarning(GameDataTag, SaveState.BackupFailed);
     }
 
     /// <summary>Before the first overwrite, keeps what could not be read so that nothing is silently lost.</summary>

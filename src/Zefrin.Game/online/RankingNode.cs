@@ -2,7 +2,6 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Online;
 
@@ -24,13 +23,15 @@ public sealed class RankingNode : Component
 
     public RankingData? Data { get; private set; }
 
+    private static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+
     /// <summary>Fills the row. Names are shown exactly as the players chose them, never read as markup.</summary>
     public void Initialize(RankingData rankingData)
     {
         Data = rankingData;
         myObject?.SetActive(rankingData.IsMy);
-        if (rankText != null) rankText.Value = TextFormat.SafeFormat(PlayServices.Word(RankFormatId), rankingData.Rank);
-        if (distanceText != null) distanceText.Value = TextFormat.SafeFormat(PlayServices.Word(DistanceFormatId), rankingData.Distance);
+        if (rankText != null) rankText.Value = TextFormat.SafeFormat(Word(RankFormatId), rankingData.Rank);
+        if (distanceText != null) distanceText.Value = TextFormat.SafeFormat(Word(DistanceFormatId), rankingData.Distance);
         if (nameText != null)
         {
             nameText.RichText = false;

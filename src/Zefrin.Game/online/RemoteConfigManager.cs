@@ -46,7 +46,7 @@ public sealed class RemoteConfigManager : SceneSingleton<RemoteConfigManager>
             remoteVersionCodeDesktop = value;
             Source = value == DEFAULT_VERSION_CODE ? null : server;
             // Kept at once (not only when the game goes to the background): a desktop game may never go there.
-            Play.GameManager.StoreRemoteVersion(value, Source);
+            ReleasedVersion.Store(value, Source);
             if (changed) Updated?.Invoke(value);
         }, receiver: this);
     }

@@ -1,5 +1,5 @@
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Online;
 
@@ -38,7 +38,11 @@ public sealed class VersionUpDialogManager : DialogManagerParent
             return;
         }
         OpenedUrl = url;
-        if (!LiveHost.Platform.OpenUrl(url)) Log.Warning("The download page could not be opened.");
+        var log = Log;
+        LiveHost.Platform.OpenUrl(url, opened =>
+        {
+            if (!opened) log.Warning("The download page could not be opened.");
+        });
     }
 
     /// <summary>The dialog never closes, so the end of a close animation does nothing.</summary>

@@ -176,23 +176,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// Keeps a newly published version for the update check, with the ranking server that announced it
     /// (<paramref name="source"/>); only three dot-separated integers count.
     /// </summary>
-    internal static void StoreRemoteVersion(string remote, Uri? source = null)
-    {
-        if (remote == Const.DefaultAppVersion || !IsPlainVersion(remote)) return;
-        var file = VorkaStorageFilename.Settings_Data;
-        string from = source?.AbsoluteUri ?? "";
-        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
-            || VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") != remote)
-            VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
-        if (VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "") != from)
-            VorkaStorageManager.Save(file, Const.ReleasedVersionSourceTag, from);
-    }
-
-    private static bool IsPlainVersion(string text)
-    {
-        var parts = text.Split('.');
-        return parts.Length == 3 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && int.TryParse(p, out _));
-    }
+    internal static void StoreRemoteVersion(string remote, Uri? source = null) => ReleasedVersion.Store(remote, source);
 
     protected override void OnDestroy()
     {
@@ -333,18 +317,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void CheckNetwork()
     {
-        var file = VorkaStorageFilename.Settings_Data;
-        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return;
-        string released = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "");
-        // The dialog cannot be closed: only a version announced by the server configured now may raise it.
-        string from = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "");
-        if (BackendRequestManager.Current?.BaseAddress is not { } server || from != server.AbsoluteUri) return;
-        if (IsUpdateReleased(DataRuntime.Current.AppVersion, released)) VersionUpDialogManager.ShowDialog();
+        if (ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
+            VersionUpDialogManager.ShowDialog();
     }
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
-    internal static bool IsUpdateReleased(string appVersion, string? released) =>
-        released != null && IsPlainVersion(appVersion) && IsPlainVersion(released) && StringExtensions.CompareVersion(appVersion, released) < 0;
+    internal static bool IsUpdateReleased(string appVersion, string? released) => ReleasedVersion.IsUpdateReleased(appVersion, released);
 
     private void SetAdUpgrade()
     {

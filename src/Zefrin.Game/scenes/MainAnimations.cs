@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Scenes;
@@ -14,6 +15,10 @@ namespace Zefrin.Game.Scenes;
 internal static class MainAnimations
 {
     private static AnimationCurve Const(float value, float length = 0.01f) => AnimationCurve.Constant(0f, length, value);
+
+    // Clip events heard by the AnimationEventReceiver on the father's and the daughter's objects.
+    private const string PlaySE = nameof(Framework.AnimationEventReceiver.OnPlaySE);
+    private const string PlayVoice = nameof(Framework.AnimationEventReceiver.OnPlayVoice);
 
     /// <summary>A curve through the given (time, value) keys, flat at each key.</summary>
     internal static AnimationCurve Keys(params (float Time, float Value)[] keys)
@@ -70,6 +75,8 @@ internal static class MainAnimations
         var cast = l.AddState("Cast", ShowPose(new AnimationClip("Cast"), FatherPoses, "Cast", 0.9f)
             .RotationZ("RodArm", Keys((0f, 8f), (0.35f, 48f), (0.6f, -12f), (0.9f, 2f)))
             .Active("Line", Keys((0f, 0f), (0.55f, 0f), (0.56f, 1f), (0.9f, 1f)))
+            .Event(0.15f, PlayVoice, "father_hup")
+            .Event(0.2f, PlaySE, "se_03_cast")
             .Event(0.8f, "OnFishing"));
         var wait = l.AddState("Wait", ShowPose(new AnimationClip("Wait"), FatherPoses, "Idle", 0.8f)
             .RotationZ("RodArm", Keys((0f, 2f), (0.35f, 4f), (0.5f, -6f), (0.6f, 4f), (0.8f, -8f)))
@@ -81,12 +88,16 @@ internal static class MainAnimations
         var hold = l.AddState("Hold", ShowPose(new AnimationClip("Hold"), FatherPoses, "Reel", HoldSeconds)
             .Active("RodArm", Const(0f, HoldSeconds)).Active("RodArmBent", Const(1f, HoldSeconds)).Active("Line", Const(1f, HoldSeconds))
             .RotationZ("RodArmBent", shake)
+            .Event(0f, PlaySE, "se_05_hit_fish")
+            .Event(0.3f, PlayVoice, "father_oho")
             .Event(HoldSeconds, "OnJumpFailed"));
         var fling = l.AddState("Throw", ShowPose(new AnimationClip("Throw"), FatherPoses, "Success", 0.5f)
             .Active("RodArm", Const(1f, 0.5f)).Active("RodArmBent", Const(0f, 0.5f))
-            .RotationZ("RodArm", Keys((0f, 30f), (0.18f, -28f), (0.5f, 6f))));
+            .RotationZ("RodArm", Keys((0f, 30f), (0.18f, -28f), (0.5f, 6f)))
+            .Event(0.1f, PlayVoice, "father_cheer"));
         var fail = l.AddState("Fail", ShowPose(new AnimationClip("Fail"), FatherPoses, "Fail", 1.5f)
-            .RotationZ("RodArm", Keys((0f, 0f), (0.4f, -18f), (1.5f, -14f))).Active("Line", Const(0f, 1.5f)));
+            .RotationZ("RodArm", Keys((0f, 0f), (0.4f, -18f), (1.5f, -14f))).Active("Line", Const(0f, 1.5f))
+            .Event(0.2f, PlayVoice, "father_oops"));
         var power = l.AddState("PowerUp", ShowPose(new AnimationClip("PowerUp"), FatherPoses, "PowerUp", 1.0f)
             .Scale("PowerUp", Keys((0f, 1f), (0.15f, 1.12f), (0.35f, 1f), (1f, 1f))));
         l.DefaultState = idle;
@@ -127,9 +138,11 @@ internal static class MainAnimations
             .Active("Zzz", Const(0f, 0.5f))
             .PositionY("Cheer", Keys((0f, 0f), (0.25f, 0.12f), (0.5f, 0f))));
         var sad = l.AddState("Sad", ShowPose(new AnimationClip("Sad"), GirlPoses, "Idle", 1.2f)
-            .Active("Zzz", Const(0f, 1.2f)).PositionY("Idle", Const(-0.04f, 1.2f)));
+            .Active("Zzz", Const(0f, 1.2f)).PositionY("Idle", Const(-0.04f, 1.2f))
+            .Event(0.5f, PlayVoice, "daughter_aww"));
         var jump = l.AddState("Jump", ShowPose(new AnimationClip("Jump"), GirlPoses, "Cheer", 0.6f)
-            .PositionY("Cheer", Keys((0f, 0f), (0.3f, 0.8f), (0.6f, 0.4f))));
+            .PositionY("Cheer", Keys((0f, 0f), (0.3f, 0.8f), (0.6f, 0.4f)))
+            .Event(0.05f, PlayVoice, "daughter_go"));
         l.DefaultState = idle;
         idle.AddTransition(sleep).If("IsSleep");
         sleep.AddTransition(idle).IfNot("IsSleep");

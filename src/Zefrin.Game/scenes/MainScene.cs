@@ -109,10 +109,13 @@ public static class MainScene
             playSE = name => PlayServices.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
             playSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySELoop(path, 1f, 1f); },
             stopSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop(path); },
+            // the same line asked for again while it sounds starts over instead of doubling
+            playVoice = path => PlayServices.PlayVoice(path, 1),
             vibrate = pulse => PlayServices.Vibrate(pulse),
         };
         var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
+        rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
 
         // ---- camera ----
         var camera = new Camera { OrthographicSize = 6.67f, BackgroundColor = Color.Hex("#8FD6F0"), Depth = 0 };
@@ -125,7 +128,7 @@ public static class MainScene
 
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
-        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator } };
+        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator, new AnimationEventReceiver() } };
         foreach (var pose in MainAnimations.FatherPoses)
             father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
         var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, 0.1f, 0f) } };
@@ -141,7 +144,7 @@ public static class MainScene
         father.Children.Add(line);
 
         var girlAnimator = new Animator(MainAnimations.Girl());
-        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, SeaLevel + 0.34f, 0f) }, Components = { girlAnimator } };
+        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, SeaLevel + 0.34f, 0f) }, Components = { girlAnimator, new AnimationEventReceiver() } };
         foreach (var pose in MainAnimations.GirlPoses)
             girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_" + pose), pose, Vector3.Zero, Scenery, 14, active: pose == "Idle"));
         girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_Zzz"), "Zzz", new Vector3(0.3f, 0.9f, 0f), Scenery, 15, active: false));
@@ -213,6 +216,7 @@ public static class MainScene
         var ui = BuildUi(host, S);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
+        ui.FlyInfo.services = services;
 
         return new MainStage(host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator,
             fishingLine, powerUp, presentUp, ui);

@@ -39,6 +39,7 @@ public static class ResultDialogScene
         var manager = new ResultDialogManager { filmSize = FilmSize };
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ResultDialog", new Vector2(680, 980));
         manager.dialogAnimator = animator;
+        animator.OpenSound = ResultDialogManager.OpenSound;
         var frame = panel.GetComponent<Image>()!;
         frame.Sprite = Sprite(host, "Art/UI/Result/ResultFrame");
 

@@ -58,7 +58,10 @@ public sealed class ZefrinGameEntry : IGameEntry
         var backend = new BackendRequestManager();
         backend.Configure(address, runtime.DataFolder);
         runtime.Inquiries = address == null ? null : new BackendInquiryUpload(host);
-        go.AddComponent(new MissionManager());
+        go.AddComponent(new MissionManager
+        {
+            scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+        });
         go.AddComponent(backend);
         go.AddComponent(new RankingManager());
         go.AddComponent(new RemoteConfigManager());
@@ -77,6 +80,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
         RankingDialogScene.Register(host);
         VersionUpDialogScene.Register(host);
@@ -94,6 +98,15 @@ public sealed class ZefrinGameEntry : IGameEntry
         data.bounceLevel = Math.Clamp(levels[2], 1, Const.UpgradeLevelLimitBounce);
         data.comebackBonusLevel = Math.Clamp(levels[3], 1, Const.UpgradeLevelLimitComebackBonus);
         GameDataManager.SaveGameData();
+    }
+
+    public bool LastSaveFailed(GameHost host) => DataRuntime.TryGet(host) is { } runtime && runtime.GameData.LastSaveFailed;
+
+    public void EmergencySave(GameHost host)
+    {
+        if (DataRuntime.TryGet(host) is not { } runtime) return;
+        if (!runtime.GameData.TrySaveFromAnotherThread(TimeSpan.FromSeconds(1)))
+            host.Log.Error("The last save did not happen: the game was busy saving.");
     }
 
     public RunFacts Facts(GameHost host)

@@ -1,15 +1,9 @@
+using Zefrin.Game.Framework;
+
 namespace Zefrin.Game.World;
 
-/// <summary>The three single vibration pulses of the device.</summary>
-public enum VibrationPulse
-{
-    Weak,
-    Normal,
-    Strong,
-}
-
 /// <summary>
-/// What the flight asks of the rest of the game: sounds, vibration, points, missions and the landed-landmark record.
+/// What the flight asks of the rest of the game: sounds and voices, vibration, points, missions and the landed-landmark record.
 /// The main scene hands in its managers; <see cref="FlightServices"/> is the stand-alone version (headless runs,
 /// tests) that keeps the landmark record in memory and plays nothing.
 /// </summary>
@@ -23,6 +17,9 @@ public interface IFlightServices
 
     /// <summary>Stops a looping sound by path.</summary>
     void StopSELoop(string path);
+
+    /// <summary>One voice by path ("Sounds/VOICE/daughter_go").</summary>
+    void PlayVoice(string path);
 
     /// <summary>One vibration pulse; the caller has already consulted the vibration setting.</summary>
     void Vibrate(VibrationPulse pulse);
@@ -67,6 +64,7 @@ public class FlightServices : IFlightServices
     public virtual void PlaySE(string name) { }
     public virtual void PlaySELoop(string path) { }
     public virtual void StopSELoop(string path) { }
+    public virtual void PlayVoice(string path) { }
     public virtual void Vibrate(VibrationPulse pulse) { }
     public virtual void AddPoint(int points) => Points += points;
     public virtual void AddBonusPoint(int points) => BonusPoints += points;

@@ -4,7 +4,8 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Play;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -110,6 +111,12 @@ public class Zefrin : Component
 
     /// <summary>Every flight moment, with the fish's position (for sounds, effects and texts).</summary>
     public event Action<FlightEvent, Vector3>? Happened;
+
+    /// <summary>
+    /// The moments that involve an obstacle (a bounce, a smash, a collision, a dive, a pelican ride), with that
+    /// obstacle; raised just before the same moment's <see cref="Happened"/>.
+    /// </summary>
+    public event Action<FlightEvent, Obstacle>? HappenedOn;
 
     /// <summary>The combo counter after each change (0 when the combo is broken).</summary>
     public event Action<int>? ComboChanged;
@@ -403,7 +410,7 @@ public class Zefrin : Component
                 else
                 {
                     obstacle.Break();
-                    Raise(FlightEvent.Smash);
+                    Raise(FlightEvent.Smash, obstacle);
                 }
                 break;
             case Outcome.Collide:
@@ -483,7 +490,7 @@ public class Zefrin : Component
         else SetBothTriggers("Bounce");
         hitType = HitType.Bounce;
         BounceObstacle(obstacle);
-        Raise(FlightEvent.ObstacleBounce);
+        Raise(FlightEvent.ObstacleBounce, obstacle);
     }
 
     /// <summary>Decides what a hit on an obstacle that can only break does.</summary>
@@ -497,7 +504,7 @@ public class Zefrin : Component
         else if (state != ZefrinState.Swimming)
         {
             obstacle.Break();
-            Raise(FlightEvent.Smash);
+            Raise(FlightEvent.Smash, obstacle);
         }
     }
 
@@ -524,7 +531,7 @@ public class Zefrin : Component
         velocity = tempVelocity = GameLogic.BreakObstacleVector(velocity, obstacle, powerLevel, worldManager.FlyingDistance);
         animator.SetTrigger("Bounce");
         Vibrate(VibrationPulse.Normal);
-        Raise(FlightEvent.Smash);
+        Raise(FlightEvent.Smash, obstacle);
     }
 
     private void CollisionObstacle(Vector3 hitPosition, Obstacle obstacle)
@@ -533,7 +540,7 @@ public class Zefrin : Component
         obstacle.Collition();
         Vibrate(VibrationPulse.Normal);
         if (obstacle.IsLandmark) SpawnEffect(landmarkHitEffectTemplate, hitPosition);
-        Raise(FlightEvent.Collide);
+        Raise(FlightEvent.Collide, obstacle);
         if (obstacle.IsImmediateEndCollision)
         {
             ImmediateEnd();
@@ -689,7 +696,7 @@ public class Zefrin : Component
         if (!worldManager.IsLand) SpawnEffect(bigSplashEffectTemplate, hitPosition);
         Vibrate(isFall ? VibrationPulse.Strong : VibrationPulse.Normal);
         services.PlaySELoop(DivingLoop);
-        Raise(FlightEvent.DiveStart);
+        Raise(FlightEvent.DiveStart, obstacle);
     }
 
     private void EndDive()
@@ -749,7 +756,7 @@ public class Zefrin : Component
             }
         }
         services.PlaySELoop(PelicanLoop);
-        Raise(FlightEvent.RideStart);
+        Raise(FlightEvent.RideStart, obstacle);
     }
 
     private void EndPerican()
@@ -986,6 +993,12 @@ public class Zefrin : Component
     private void CameraTrigger(string trigger) => cameraPivot?.Animator.SetTrigger(trigger);
 
     private void Raise(FlightEvent e) => Happened?.Invoke(e, Position);
+
+    private void Raise(FlightEvent e, Obstacle obstacle)
+    {
+        HappenedOn?.Invoke(e, obstacle);
+        Raise(e);
+    }
 
     private static void SetActive(GameObject? go, bool value)
     {

@@ -62,11 +62,31 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot writes PNG", "--screenshot", "a.jpg")]
     [InlineData("--scene needs a scene name", "--scene", "../Main")]
+    [InlineData("--report needs a value, not an empty one", "--report", "")]
+    [InlineData("--data-dir needs a value, not an empty one", "--data-dir", "")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--content needs a value, not an empty one", "--content", " ")]
+    [InlineData("--taps item 'NaN:1@1' must be", "--taps", "NaN:1@1")]
+    [InlineData("--taps item '1:Infinity@1' must be", "--taps", "1:Infinity@1")]
+    [InlineData("--taps item 'NaN' must be", "--taps", "NaN")]
+    [InlineData("--report must not hold control characters", "--report", "a\u0007b")]
     public void Bad_options_and_values_are_refused_with_one_line(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("--report", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--taps", "NaN:1@1")]
+    public void Empty_and_not_a_number_values_exit_with_code_2_in_one_line(string option, string value)
+    {
+        var (code, _, err) = Run("--headless", option, value, "--max-seconds", "0.1");
+        Assert.Equal(2, code);
+        Assert.StartsWith("zefrin: " + option, err);
+        Assert.Single(err.Split('\n'), l => l.StartsWith("zefrin:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -84,8 +104,9 @@ public class CommandLineTests
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--lang", "--seed", "--window", "--fullscreen", "--mute", "--headless", "--scene",
-                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help" })
+                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content" })
             Assert.Contains(option, output);
+        Assert.Contains("3 the run ended but its last save of the progress failed", output);
     }
 
     private static (int Code, string Out, string Err) Run(params string[] args)

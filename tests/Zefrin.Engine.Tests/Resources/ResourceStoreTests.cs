@@ -72,14 +72,13 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Content_locator_prefers_the_folder_beside_the_executable_then_walks_up()
+    public void Content_locator_trusts_only_the_folder_beside_the_executable()
     {
+        // A content/ folder above where the program was started (here: the test's root) is someone else's.
         var exe = Path.Combine(dir, "bin");
-        var deep = Path.Combine(dir, "a", "b");
         Directory.CreateDirectory(exe);
-        Directory.CreateDirectory(deep);
-        Assert.Equal(root, ContentLocator.Find(exe, deep));
+        Assert.Null(ContentLocator.Find(exe));
         Directory.CreateDirectory(Path.Combine(exe, "content"));
-        Assert.Equal(Path.Combine(exe, "content"), ContentLocator.Find(exe, deep));
+        Assert.Equal(Path.Combine(exe, "content"), ContentLocator.Find(exe));
     }
 }

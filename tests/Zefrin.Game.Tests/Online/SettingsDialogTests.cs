@@ -25,6 +25,7 @@ internal sealed class SettingsFixture
         Host = new HeadlessHost(services: new HostOptions { Platform = Platform });
         before?.Invoke(Host);
         SettingsDialogScene.Register(Host);
+        FrameworkScenes.Register(Host);
         GameStartup.Start(Host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
         Until(() => TransitionManager.ExistsInstance && !TransitionManager.Instance!.IsChanging
             && TransitionManager.Instance.Exists(GameScenes.Main), "the main scene");
@@ -339,6 +340,9 @@ public class SettingsDialogTests
         var d = f.Open();
         d.OnOpenMailer();
 
+        Assert.Null(d.LastInquiry!.MailOpened);   // the opener has not answered yet
+        var askedAt = f.Host.WallClock.UtcNow;
+        f.Host.Step();
         var inquiry = d.LastInquiry!;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", inquiry.InquiryId);
         Assert.True(inquiry.MailOpened);
@@ -359,7 +363,7 @@ public class SettingsDialogTests
             string settings = DataRuntime.Current.Cipher.Decrypt(inquiry.Data[(inquiry.Data.IndexOf(',') + 1)..]);
             Assert.Equal(VorkaStorageManager.LoadRawString(VorkaStorageFilename.Settings_Data), settings);
         }
-        Assert.Equal(GameTime.ToInstant(f.Host.WallClock.UtcNow), GameDataManager.GameData.lastPlayTime);
+        Assert.Equal(GameTime.ToInstant(askedAt), GameDataManager.GameData.lastPlayTime);
         // No backend receives inquiries here: the upload seam says so, and nothing claims it was sent.
         Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} was not sent: no ranking server is configured"));
     }

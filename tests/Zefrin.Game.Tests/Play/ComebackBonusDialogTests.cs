@@ -1,6 +1,7 @@
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

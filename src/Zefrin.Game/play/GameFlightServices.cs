@@ -1,20 +1,22 @@
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
-namespace Zefrin.Game.World;
+namespace Zefrin.Game.Play;
 
 /// <summary>
 /// The flight's services in the game: points to the scene's <see cref="PointManager"/>, missions to the
 /// <see cref="MissionManager"/>, the best distance and the landed landmarks to the progress record, the vibration
 /// setting from the settings file. Sounds and the device pulse go to <see cref="playSE"/>, <see cref="playSELoop"/>,
-/// <see cref="stopSELoop"/> and <see cref="vibrate"/>, which the scene wires to its sound manager and device.
+/// <see cref="stopSELoop"/>, <see cref="playVoice"/> and <see cref="vibrate"/>, which the scene wires to its sound manager and device.
 /// </summary>
 public class GameFlightServices : IFlightServices
 {
     public Action<string> playSE = static _ => { };
     public Action<string> playSELoop = static _ => { };
     public Action<string> stopSELoop = static _ => { };
+    public Action<string> playVoice = static _ => { };
     public Action<VibrationPulse> vibrate = static _ => { };
 
     /// <summary>The point total to add to; the scene's point manager when unset.</summary>
@@ -25,6 +27,7 @@ public class GameFlightServices : IFlightServices
     public void PlaySE(string name) => playSE(name);
     public void PlaySELoop(string path) => playSELoop(path);
     public void StopSELoop(string path) => stopSELoop(path);
+    public void PlayVoice(string path) => playVoice(path);
     public void Vibrate(VibrationPulse pulse) => vibrate(pulse);
 
     public bool IsVibrationEnabled => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
