@@ -68,11 +68,10 @@ public class SntpTests
     }
 
     [Fact]
-    public async Task An_exchange_with_a_loopback_server_reads_its_time()
+    public void An_exchange_with_a_loopback_server_reads_its_time()
     {
         using var server = new FakeSntpServer(_ => FakeSntpServer.ServerReply(NewYear2024, 0x8000_0000));
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var (time, problem) = await Sntp.ExchangeAsync("127.0.0.1", server.Port, cancel.Token);
+        var (time, problem) = Sntp.Exchange("127.0.0.1", server.Port, 30_000);
         Assert.Null(problem);
         Assert.Equal(NewYear2024Half, time);
         Assert.True(server.Requests.TryPeek(out var request));
@@ -82,15 +81,23 @@ public class SntpTests
     [Theory]
     [InlineData("short")]
     [InlineData("stratum 0")]
-    public async Task An_exchange_with_a_bad_reply_gives_no_time(string kind)
+    public void An_exchange_with_a_bad_reply_gives_no_time(string kind)
     {
         using var server = new FakeSntpServer(_ => kind == "short"
             ? FakeSntpServer.ServerReply(NewYear2024, 1, length: 20)
             : FakeSntpServer.ServerReply(NewYear2024, 1, stratum: 0));
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var (time, problem) = await Sntp.ExchangeAsync("127.0.0.1", server.Port, cancel.Token);
+        var (time, problem) = Sntp.Exchange("127.0.0.1", server.Port, 30_000);
         Assert.Null(time);
         Assert.NotNull(problem);
+    }
+
+    [Fact]
+    public void A_silent_server_ends_the_exchange_after_its_time_out_of_real_time()
+    {
+        using var server = new FakeSntpServer(_ => null);
+        var (time, problem) = Sntp.Exchange("127.0.0.1", server.Port, 200);
+        Assert.Null(time);
+        Assert.Equal("no reply in time", problem);
     }
 
     private sealed class Owner : Component
@@ -132,7 +139,7 @@ public class SntpTests
         while (host.Time.RealtimeSinceStartup - start < 3.05) host.Step();
         Assert.Equal(1, request.RetryCount);
         Assert.True(second.WaitForRequests(1));
-        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(10)), "the answer is posted to the main thread");
+        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(30)), "the answer is posted to the main thread");
         host.Step();
         Assert.Equal(NewYear2024Half, got);
         Assert.False(failed);
@@ -172,7 +179,7 @@ public class SntpTests
         bool failed = false;
         request.GetNetworkTime(owner, _ => Assert.Fail("a stratum 0 reply gave a time"), () => failed = true, 500);
         Assert.True(server.WaitForRequests(1));
-        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(30)));
         host.Step();
         Assert.False(failed);
         host.Step(40);

@@ -7,8 +7,8 @@ namespace Zefrin.Game.Online;
 
 /// <summary>
 /// One request for the network time: asks the first time server, and when it has not answered within the time-out
-/// (counted on the host's real clock) the next one, each with the same time-out. The exchange runs on a worker,
-/// which posts its answer to the main thread; the waiting is a routine on the owner, one look per frame, so nothing
+/// (counted on the host's real clock) the next one, each with the same time-out. The exchange runs on a worker thread
+/// of its own (its socket gives up after the time-out of real time too), which posts its answer to the main thread; the waiting is a routine on the owner, one look per frame, so nothing
 /// blocks a frame. A failed exchange (no such host, a refused or invalid reply) is noticed when its time-out ends.
 /// </summary>
 public sealed class NtpRequest
@@ -18,7 +18,8 @@ public sealed class NtpRequest
     private readonly IReadOnlyList<(string Host, int Port)> servers;
     private readonly Log log;
     private DateTime? ntpDateTime;
-    private CancellationTokenSource? exchange;
+    private System.Net.Sockets.Socket? socket;
+    private readonly object socketLock = new();
     private int exchangeNumber;
     private bool threadRunning;
     private int timeout = DefaultTimeoutMilliseconds;
@@ -94,33 +95,49 @@ public sealed class NtpRequest
         CloseRequest();
         ntpDateTime = null;
         threadRunning = true;
-        int number = ++exchangeNumber;
+        int number;
+        lock (socketLock) number = ++exchangeNumber;
         var (name, port) = servers[retryCount];
-        var cancel = new CancellationTokenSource();
-        // The worker also gives up on its own after the time-out of real time, should nobody close it.
-        cancel.CancelAfter(timeout);
-        exchange = cancel;
-        var token = cancel.Token;
-        _ = Task.Run(async () =>
+        int wait = timeout;
+        var worker = new Thread(() =>
         {
-            var (time, problem) = await Sntp.ExchangeAsync(name, port, token).ConfigureAwait(false);
+            var (time, problem) = Sntp.Exchange(name, port, wait, opened => Keep(opened, number));
             host.MainThread.Post(() =>
             {
                 if (number != exchangeNumber) return;
                 if (time is { } t) ntpDateTime = t;
                 else log.Info($"The time server {name}:{port} gave no time: {problem}.");
             });
-        });
+        })
+        { IsBackground = true, Name = "Network time" };
+        worker.Start();
     }
 
     /// <summary>Ends the exchange in progress (its answer, should one still come, is ignored).</summary>
     public void CloseRequest()
     {
-        exchangeNumber++;
+        System.Net.Sockets.Socket? open;
+        lock (socketLock)
+        {
+            exchangeNumber++;
+            open = socket;
+            socket = null;
+        }
         threadRunning = false;
-        var e = exchange;
-        exchange = null;
-        if (e == null) return;
-        e.Cancel();
+        open?.Close();
+    }
+
+    /// <summary>Worker: remembers the exchange's socket so that closing the request ends its wait; closes it at once when the request moved on.</summary>
+    private void Keep(System.Net.Sockets.Socket opened, int number)
+    {
+        lock (socketLock)
+        {
+            if (number == exchangeNumber)
+            {
+                socket = opened;
+                return;
+            }
+        }
+        opened.Close();
     }
 }

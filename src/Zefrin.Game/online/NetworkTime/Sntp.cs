@@ -91,30 +91,34 @@ public static class Sntp
     }
 
     /// <summary>
-    /// One exchange with <paramref name="host"/>:<paramref name="port"/>: the name resolved, the request sent, the reply
-    /// awaited until <paramref name="ct"/> ends it. Answers the transmit time, or null with the reason.
+    /// One exchange with <paramref name="host"/>:<paramref name="port"/> on the calling (worker) thread: the name
+    /// resolved, the request sent, the reply awaited for at most <paramref name="timeoutMilliseconds"/> of real time.
+    /// <paramref name="opened"/> hears the socket, so another thread can close it to end the wait early. Answers the
+    /// transmit time, or null with the reason.
     /// </summary>
-    public static async Task<(DateTime? Time, string? Problem)> ExchangeAsync(string host, int port, CancellationToken ct)
+    public static (DateTime? Time, string? Problem) Exchange(string host, int port, int timeoutMilliseconds, Action<Socket>? opened = null)
     {
         try
         {
-            IPAddress address;
-            if (!IPAddress.TryParse(host, out address!))
+            if (!IPAddress.TryParse(host, out var address))
             {
-                var found = await Dns.GetHostAddressesAsync(host, ct).ConfigureAwait(false);
+                var found = Dns.GetHostAddresses(host);
                 address = found.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? found.FirstOrDefault()
                     ?? throw new SocketException((int)SocketError.HostNotFound);
             }
             using var socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
-            await socket.ConnectAsync(new IPEndPoint(address, port), ct).ConfigureAwait(false);
-            var buffer = NewRequest();
-            await socket.SendAsync(buffer, SocketFlags.None, ct).ConfigureAwait(false);
+            opened?.Invoke(socket);
+            socket.ReceiveTimeout = Math.Max(1, timeoutMilliseconds);
+            socket.SendTimeout = Math.Max(1, timeoutMilliseconds);
+            socket.Connect(new IPEndPoint(address, port));
+            socket.Send(NewRequest());
             var reply = new byte[PacketLength * 2];
-            int n = await socket.ReceiveAsync(reply, SocketFlags.None, ct).ConfigureAwait(false);
+            int n = socket.Receive(reply);
             var time = ReadTransmitTime(reply.AsSpan(0, n), out string? problem);
             return (time, problem);
         }
-        catch (OperationCanceledException) { return (null, "no reply in time"); }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut) { return (null, "no reply in time"); }
         catch (SocketException e) { return (null, e.Message); }
+        catch (ObjectDisposedException) { return (null, "the exchange was closed"); }
     }
 }
