@@ -15,6 +15,9 @@ internal sealed class RankingServer : IDisposable
 
     private static readonly string? PostgresAdmin = Environment.GetEnvironmentVariable("ZEFRIN_TEST_POSTGRES");
 
+    /// <summary>The support person's secret of the test server (never part of the game).</summary>
+    public const string OperatorToken = "operator-token-of-the-game-tests";
+
     public static bool PostgresConfigured => !string.IsNullOrEmpty(PostgresAdmin);
 
     /// <summary>The stores to run against: SQLite always, PostgreSQL when a test server is configured.</summary>
@@ -37,6 +40,7 @@ internal sealed class RankingServer : IDisposable
             ReadsPerSecond = 0,
             WritesPerSecond = 0,
             DesktopVersion = desktopVersion,
+            OperatorToken = OperatorToken,
         };
         if (store == Postgres)
         {
@@ -91,6 +95,19 @@ internal sealed class RankingServer : IDisposable
     {
         using var doc = Get(FormattableString.Invariant($"api/v1/highscores/count?above={above}&abuser=1"));
         return doc.RootElement.GetProperty("count").GetInt32();
+    }
+
+    /// <summary>The inquiry filed under <paramref name="pass"/>, as a support person reads it (null when there is none).</summary>
+    public JsonElement? Inquiry(string pass)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/v1/inquiries/" + Uri.EscapeDataString(pass));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OperatorToken);
+        using var response = http.SendAsync(request).GetAwaiter().GetResult();
+        if (response.StatusCode == System.Net.HttpStatusCode.NotFound) return null;
+        string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, $"the inquiry answered {response.StatusCode}: {text}");
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.Clone();
     }
 
     /// <summary>Sends a request as raw HTTP and answers its status (for refusals the game's client never makes).</summary>
