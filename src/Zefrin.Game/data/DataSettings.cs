@@ -18,6 +18,9 @@ public sealed class DataSettings
     /// <summary>The 16-character cipher key (never log it).</summary>
     public string? CipherKey { get; private set; }
 
+    /// <summary>The ad network's application key, checked for its form only (never log it).</summary>
+    public string? AdAppKey { get; private set; }
+
     /// <summary>Where the key came from, for error messages.</summary>
     public string Source { get; private set; } = "(none)";
 
@@ -62,6 +65,7 @@ public sealed class DataSettings
             if (root.TryGetProperty("boundaryMinutes", out var boundary) && boundary.ValueKind == JsonValueKind.Number
                 && boundary.TryGetSingle(out float minutes) && float.IsFinite(minutes) && minutes >= 0)
                 BoundaryMinutes = minutes;
+            if (root.TryGetProperty("adAppKey", out var ad) && ad.ValueKind == JsonValueKind.String) AdAppKey = ad.GetString();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -87,7 +87,7 @@ public sealed class RankingManager : SceneSingleton<RankingManager>
         + (count + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sends the record's display name (no screen asks for it yet).</summary>
-    public void updateName(GameData gameData)
+    public void UpdateName(GameData gameData)
     {
         if (Backend is { } backend && !string.IsNullOrEmpty(gameData.rankingObjectId))
             backend.BackendUpdateRankingName(gameData.rankingObjectId, gameData.rankingName);

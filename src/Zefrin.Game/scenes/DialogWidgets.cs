@@ -34,6 +34,9 @@ internal static class DialogWidgets
         return text;
     }
 
+    /// <summary>The caption of a video button: what the player does for the bonus (word 2012).</summary>
+    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 26, Navy);
+
     /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
     public static GameObject Ribbon(GameHost host, string picture, int titleId)
     {

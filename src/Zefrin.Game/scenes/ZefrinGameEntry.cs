@@ -16,6 +16,9 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public sealed class ZefrinGameEntry : IGameEntry
 {
+    /// <summary>Where rewarded videos come from; the game's own clip when null (tests hand in a scripted one).</summary>
+    public Services.IRewardVideoProvider? RewardVideos { get; init; }
+
     public void Start(GameHost host, LaunchSettings launch)
     {
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
@@ -47,7 +50,7 @@ public sealed class ZefrinGameEntry : IGameEntry
     /// The app-wide managers of the game on the persistent object: missions, the ranking server's door (pointed at
     /// the command line's server, else the settings file's), the ranking, the released version and the clock check.
     /// </summary>
-    private static void AddManagers(GameHost host, GameObject go, LaunchSettings launch)
+    private void AddManagers(GameHost host, GameObject go, LaunchSettings launch)
     {
         var runtime = DataRuntime.For(host);
         var settings = runtime.Settings;
@@ -62,6 +65,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         {
             scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
         });
+        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build), settings.AdAppKey));
         go.AddComponent(backend);
         go.AddComponent(new RankingManager());
         go.AddComponent(new RemoteConfigManager());
@@ -118,14 +122,17 @@ public sealed class ZefrinGameEntry : IGameEntry
         return new RunFacts
         {
             State = manager?.State.ToString() ?? host.Scenes.ActiveScene?.Name,
-            FlyingDistance = world?.FlyingDistance,
-            MaxFlyingDistance = data?.maxFlyingDistance,
-            Point = points?.OwnPoint ?? data?.point,
-            JumpCount = data?.jumpCount,
-            FishingRodLevel = manager?.fishingRodUpgrade?.Level ?? data?.fishingRodLevel,
-            BaitLevel = manager?.baitUpgrade?.Level ?? data?.powerLevel,
-            DaughterLevel = manager?.daughterUpgrade?.Level ?? data?.bounceLevel,
-            ShipLevel = manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel,
+            Values =
+            [
+                new("flyingDistance", world?.FlyingDistance),
+                new("maxFlyingDistance", data?.maxFlyingDistance),
+                new("point", points?.OwnPoint ?? data?.point),
+                new("jumpCount", data?.jumpCount),
+                new("fishingRodLevel", manager?.fishingRodUpgrade?.Level ?? data?.fishingRodLevel),
+                new("baitLevel", manager?.baitUpgrade?.Level ?? data?.powerLevel),
+                new("daughterLevel", manager?.daughterUpgrade?.Level ?? data?.bounceLevel),
+                new("shipLevel", manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel),
+            ],
         };
     }
 }
