@@ -5,18 +5,23 @@ using System.Net.Sockets;
 
 namespace Zefrin.Game.Tests.Online;
 
-/// <summary>A time server on the loopback address (a free port) that answers every request with what <see cref="Reply"/> makes, or stays silent when it makes null.</summary>
+/// <summary>
+/// A time server on the loopback address (a free port) that answers every request with what <see cref="Reply"/> makes,
+/// or stays silent when it makes null. It serves on a thread of its own, so a busy thread pool cannot hold its answers up.
+/// </summary>
 internal sealed class FakeSntpServer : IDisposable
 {
-    private readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
+    private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+    private readonly Thread loop;
+    private volatile bool stopping;
 
     public FakeSntpServer(Func<byte[], byte[]?> reply)
     {
         Reply = reply;
-        Port = ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
-        loop = Task.Run(Serve);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        loop = new Thread(Serve) { IsBackground = true, Name = "Fake time server" };
+        loop.Start();
     }
 
     public Func<byte[], byte[]?> Reply { get; set; }
@@ -47,31 +52,34 @@ internal sealed class FakeSntpServer : IDisposable
     /// <summary>The NTP seconds (era 0, from 1900) of a UTC time.</summary>
     public static uint SecondsOf(DateTime utc) => (uint)(utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
 
-    private async Task Serve()
+    private void Serve()
     {
-        while (!stop.IsCancellationRequested)
+        var buffer = new byte[512];
+        while (!stopping)
         {
-            UdpReceiveResult r;
-            try { r = await udp.ReceiveAsync(stop.Token); }
-            catch (OperationCanceledException) { return; }
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n;
+            try { n = socket.ReceiveFrom(buffer, ref from); }
             catch (ObjectDisposedException) { return; }
+            catch (SocketException) when (stopping) { return; }
             catch (SocketException) { continue; }
-            Requests.Enqueue(r.Buffer);
-            var reply = Reply(r.Buffer);
+            var request = buffer[..n];
+            Requests.Enqueue(request);
+            var reply = Reply(request);
             if (reply == null) continue;
             try
             {
-                await udp.SendAsync(reply, r.RemoteEndPoint, stop.Token);
+                socket.SendTo(reply, from);
                 Interlocked.Increment(ref answered);
             }
-            catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException) { }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         }
     }
 
     public void Dispose()
     {
-        stop.Cancel();
-        udp.Dispose();
-        try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        stopping = true;
+        socket.Close();
+        loop.Join(TimeSpan.FromSeconds(5));
     }
 }

@@ -7,6 +7,7 @@ using Zefrin.Game.Tests.Play;
 namespace Zefrin.Game.Tests.Online;
 
 /// <summary>Which server the game talks to, the released version and its dialog, and the inquiries, against the real server on loopback.</summary>
+[Collection(OnlineCollection.Name)]
 public class OnlineServicesTests
 {
     private static void Settle(MainSceneRun run) =>

@@ -11,6 +11,7 @@ namespace Zefrin.Game.Tests.Online;
 /// The ranking end to end: the shipped main scene and ranking window, the game's ranking manager and its door to the
 /// server, and the real ranking server on loopback (SQLite, and PostgreSQL when a test server is configured).
 /// </summary>
+[Collection(OnlineCollection.Name)]
 public class RankingTests
 {
     public static TheoryData<string> Stores() => RankingServer.Stores();

@@ -6,6 +6,7 @@ using Zefrin.Game.Tests.Framework;
 namespace Zefrin.Game.Tests.Online;
 
 /// <summary>The network time exchange: the request, the reply checks, the era rule, and the schedule over the servers, on loopback only.</summary>
+[Collection(OnlineCollection.Name)]
 public class SntpTests
 {
     private const uint NewYear2024 = 3913056000;

@@ -7,6 +7,7 @@ using Zefrin.Game.Tests.Play;
 namespace Zefrin.Game.Tests.Online;
 
 /// <summary>The device clock against network time: the comparison, the callers' queue, and the mark a throw leaves on the record in the shipped main scene.</summary>
+[Collection(OnlineCollection.Name)]
 public class TimeValidatorTests
 {
     /// <summary>The headless host's wall clock at its start.</summary>
