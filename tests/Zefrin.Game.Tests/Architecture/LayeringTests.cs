@@ -93,7 +93,8 @@ public partial class LayeringTests
         "framework/Core/SceneSingleton.cs", "framework/Core/PlayServices.cs", "framework/Dialogs/DialogManagerParent.cs",
         "framework/Extensions/Vector2Extensions.cs", "framework/Scenes/FlowManagers.cs", "framework/Widgets/InfiniteFloat.cs",
         "world/GameLogic.cs", "online/MissionNotificationManager.cs", "online/MissionDialogManager.cs",
-        "online/SettingsDialogManager.cs", "services/AnalyticsManager.Play.cs", "services/ScreenShotManager.cs",
+        "online/SettingsDialogManager.cs", "online/RankingDialogManager.cs", "services/AnalyticsManager.Play.cs",
+        "services/ScreenShotManager.cs",
     ];
 
     [Fact]
