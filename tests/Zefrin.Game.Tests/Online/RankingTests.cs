@@ -331,10 +331,12 @@ public class RankingTests
         Backend.BackendGetRankingViaSkipCount(0, 0, _ => heard.Add("page"), failed: () => heard.Add("page failed"));
         Backend.BackendInquiryDataUpload("00000000-0000-0000-0000-000000000000 SD", "data", ok => heard.Add($"inquiry {ok}"));
         Backend.BackendGetDesktopVersion(_ => heard.Add("version"), failed: () => heard.Add("version failed"));
-        // the main scene's manager stands for any receiver that goes with a reload before the answer comes
-        var receiver = run.Manager;
+        // a receiver that goes (as the main scene's objects go with the reload after a throw) before the answer comes
+        var receiver = new Zefrin.Game.Tests.Framework.Probe();
+        var carrier = Zefrin.Game.Tests.Framework.FrameworkFixture.Spawn(run.Host, "Receiver", receiver);
         Backend.BackendGetRankingCount(0, _ => heard.Add("heard by a gone receiver"), receiver);
-        run.Host.Destroy(receiver);
+        run.Host.DestroyImmediate(carrier);
+        Assert.True(receiver.IsDestroyed);
         Settle(run);
         Assert.Equal(new[] { "count 0", "created '' 0", "inquiry False", "page failed", "update failed", "version failed" }, heard.Order());
         Assert.Equal(6, down.Refused); // the update without a kept write token is not even sent
