@@ -4,7 +4,6 @@ using System.Text.Json;
 using Zefrin.Backend;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
-using RL = Raylib_cs.Raylib;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -109,23 +108,20 @@ public class OnlineWindowTests
         }
     }
 
-    /// <summary>The screenshot's pixels (red, green, blue).</summary>
+    /// <summary>The screenshot's pixels (red, green, blue), decoded without the window library, which other tests may be using.</summary>
     private static List<(byte R, byte G, byte B)> Read(string png)
     {
-        var image = RL.LoadImage(png);
-        try
-        {
-            Assert.Equal(Window, (image.Width, image.Height));
-            var list = new List<(byte, byte, byte)>(image.Width * image.Height);
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = RL.GetImageColor(image, x, y);
-                    list.Add((c.R, c.G, c.B));
-                }
-            return list;
-        }
-        finally { RL.UnloadImage(image); }
+        using var image = SkiaSharp.SKBitmap.Decode(png);
+        Assert.NotNull(image);
+        Assert.Equal(Window, (image.Width, image.Height));
+        var list = new List<(byte, byte, byte)>(image.Width * image.Height);
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = image.GetPixel(x, y);
+                list.Add((c.Red, c.Green, c.Blue));
+            }
+        return list;
     }
 
     private static bool Near((byte R, byte G, byte B) p, int r, int g, int b) =>
