@@ -34,6 +34,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public JumpText? jumpText;
     public Upgrade? fishingRodUpgrade, baitUpgrade, daughterUpgrade, shipUpgrade;
     public GameObject? flashEffectObject;
+    /// <summary>The notice shown when the fish gets away.</summary>
+    public GameObject? jumpFailedText;
     /// <summary>The scene's point manager, held directly so the save on destroy never depends on a lookup.</summary>
     public PointManager? pointManager;
 
@@ -434,6 +436,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 girlAnimator?.SetTrigger("JumpFail");
                 fatherAnimator?.SetTrigger("JumpFail");
                 SetActive(splashAnimator, false);
+                if (jumpFailedText != null && !jumpFailedText.IsDestroyed) jumpFailedText.SetActive(true);
                 zefrin?.JumpFail();
                 WhileIn(GameState.JumpFailed, 1f, () =>
                 {
