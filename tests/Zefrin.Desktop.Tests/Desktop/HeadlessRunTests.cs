@@ -41,15 +41,14 @@ public class HeadlessRunTests
     [Fact]
     public void Report_file_is_written()
     {
-        string id = Guid.NewGuid().ToString("N");
-        var file = Path.Combine(Path.GetTempPath(), "zefrin-report-" + id + ".json");
-        // a data folder of its own: runs of this test at the same time must not share one
-        string data = Path.Combine(Path.GetTempPath(), "zefrin-report-data-" + id);
+        var file = Path.Combine(Path.GetTempPath(), "zefrin-report-" + Guid.NewGuid().ToString("N") + ".json");
+        // A data folder of its own: runs of this suite side by side must not find each other's lock.
+        var data = Path.Combine(Path.GetTempPath(), "zefrin-report-data-" + Guid.NewGuid().ToString("N"));
         var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", data });
         Assert.Equal(0, new GameRunner(options, TextWriter.Null, TextWriter.Null).Run());
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt64());
         File.Delete(file);
-        Directory.Delete(data, recursive: true);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 }
