@@ -6,6 +6,7 @@ using Zefrin.Engine.Audio.Synth;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Input;
+using Zefrin.Engine.Platform;
 using Zefrin.Engine.Raylib.Art;
 using Zefrin.Engine.Raylib.Audio;
 using Zefrin.Engine.Raylib.Drawing;
@@ -212,6 +213,7 @@ public sealed class GameRunner
             AudioBackend = audio,
             AudioLoader = ClipLoader(content, dataFolder, log),
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
+            Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
         });
         if (options.Taps.Count > 0)
         {

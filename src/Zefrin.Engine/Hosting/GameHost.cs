@@ -77,6 +77,7 @@ public class GameHost
         Preferences = options.Preferences ?? PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log);
         Audio = new AudioLibrary(options.AudioBackend ?? new NullAudioBackend(realClock, Log), options.AudioLoader ?? new NoClipLoader(), Log);
         Platform = options.Platform ?? new DesktopPlatform(Log);
+        Platform.Attach(MainThread);
         FontMetrics = options.FontMetrics;
         UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;

@@ -6,8 +6,8 @@ namespace Zefrin.Engine.Platform;
 
 /// <summary>
 /// The platform of a Linux desktop. Links open through <c>xdg-open</c> started directly with an argument
-/// list (never a shell, so a link cannot inject commands); the language comes from the locale variables
-/// unless the command line chose one.
+/// list (never a shell, so a link cannot inject commands); a link counts as opened when the opener exits
+/// with 0. The language comes from the locale variables unless the command line chose one.
 /// </summary>
 public sealed class DesktopPlatform : PlatformBase
 {
@@ -31,7 +31,7 @@ public sealed class DesktopPlatform : PlatformBase
     /// <summary>The program that opens links (tests may point it elsewhere).</summary>
     public string Opener { get; init; } = "xdg-open";
 
-    protected override bool Launch(string url)
+    protected override void Launch(string url, Action<bool> finished)
     {
         var start = new ProcessStartInfo(Opener)
         {
@@ -42,16 +42,46 @@ public sealed class DesktopPlatform : PlatformBase
             CreateNoWindow = true,
         };
         start.ArgumentList.Add(url);
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
-            return process != null;
+            process = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             log.Warning($"Could not open a link ({Opener}: {e.Message}).");
-            return false;
+            finished(false);
+            return;
         }
+        if (process == null)
+        {
+            log.Warning($"Could not open a link ({Opener} did not start).");
+            finished(false);
+            return;
+        }
+        // The opener may wait for the program it starts; its exit code is read off the main thread.
+        _ = WaitForOpener(process, finished);
+    }
+
+    private async Task WaitForOpener(Process process, Action<bool> finished)
+    {
+        int code;
+        try
+        {
+            using (process)
+            {
+                await process.WaitForExitAsync().ConfigureAwait(false);
+                code = process.ExitCode;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            log.Warning($"Could not learn whether a link opened ({Opener}: {e.Message}).");
+            finished(false);
+            return;
+        }
+        if (code != 0) log.Warning($"Could not open a link ({Opener} exited with {code}).");
+        finished(code == 0);
     }
 
     protected override void OnRefusedUrl(string? url) => log.Warning($"Link refused (only https, http and mailto open): '{url}'");

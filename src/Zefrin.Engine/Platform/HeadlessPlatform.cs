@@ -14,7 +14,7 @@ public sealed class HeadlessPlatform : PlatformBase
     public override string DeviceModel => "Headless";
     public override string OperatingSystemText => "Headless";
 
-    /// <summary>Links accepted and "opened", in order.</summary>
+    /// <summary>Links accepted and handed to the pretend opener, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
     /// <summary>Links refused by the scheme check.</summary>
@@ -23,10 +23,13 @@ public sealed class HeadlessPlatform : PlatformBase
     /// <summary>Vibrations accepted (none while vibration is off).</summary>
     public IReadOnlyList<VibrationRequest> Vibrations => vibrations;
 
-    protected override bool Launch(string url)
+    /// <summary>Whether the pretend opener succeeds for a link (tests set it to see the game's failure path).</summary>
+    public Func<string, bool> OpenerSucceeds { get; set; } = static _ => true;
+
+    protected override void Launch(string url, Action<bool> finished)
     {
         openedUrls.Add(url);
-        return true;
+        finished(OpenerSucceeds(url));
     }
 
     protected override void OnRefusedUrl(string? url) => refusedUrls.Add(url ?? "");

@@ -11,8 +11,18 @@ public readonly record struct AlertRequest(string Title, string Message, string 
 /// </summary>
 public interface IPlatform
 {
-    /// <summary>Opens a web or mail link in the user's program for it. Only https, http and mailto are accepted; returns false otherwise.</summary>
-    bool OpenUrl(string url);
+    /// <summary>
+    /// Hands a web or mail link to the user's program for it. Only https, http and mailto are accepted. The real
+    /// outcome (whether the program that opens links reported success) arrives later through <paramref name="done"/>,
+    /// on the main thread, at the start of a later frame; a refused link reports false the same way.
+    /// </summary>
+    void OpenUrl(string url, Action<bool>? done = null);
+
+    /// <summary>
+    /// The host calls this once when it takes the platform: outcomes of work done off the main thread (the link
+    /// opener) come back through <paramref name="mainThread"/>.
+    /// </summary>
+    void Attach(Core.MainThreadQueue mainThread);
 
     /// <summary>The user's language as "ll_CC" or "ll" (e.g. "ja_JP"), never empty ("en" when unknown).</summary>
     string DeviceLanguage { get; }
@@ -46,7 +56,7 @@ public interface IPlatform
     bool TryTakeAlert(out AlertRequest alert);
 }
 
-/// <summary>Text clipboard access; the desktop backend supplies the system one.</summary>
+/// <summary>Text clipboard access (main thread); the window backend supplies the system one.</summary>
 public interface IClipboard
 {
     string GetText();

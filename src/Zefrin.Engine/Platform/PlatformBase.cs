@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zefrin.Engine.Core;
 
 namespace Zefrin.Engine.Platform;
 
@@ -6,6 +7,7 @@ namespace Zefrin.Engine.Platform;
 public abstract class PlatformBase : IPlatform
 {
     private readonly Queue<AlertRequest> alerts = new();
+    private MainThreadQueue? mainThread;
 
     public abstract string DeviceLanguage { get; }
     public abstract string AppVersion { get; }
@@ -28,18 +30,32 @@ public abstract class PlatformBase : IPlatform
         return (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && !string.IsNullOrEmpty(uri.Host);
     }
 
-    public bool OpenUrl(string url)
+    public void OpenUrl(string url, Action<bool>? done = null)
     {
         if (!IsAllowedUrl(url))
         {
             OnRefusedUrl(url);
-            return false;
+            Report(done, false);
+            return;
         }
-        return Launch(url);
+        Launch(url, opened => Report(done, opened));
     }
 
-    /// <summary>Opens an already checked link.</summary>
-    protected abstract bool Launch(string url);
+    public void Attach(MainThreadQueue queue) => mainThread = queue;
+
+    /// <summary>
+    /// Opens an already checked link and calls <paramref name="finished"/> once with the real outcome, from any
+    /// thread (the base class carries it to the main thread).
+    /// </summary>
+    protected abstract void Launch(string url, Action<bool> finished);
+
+    /// <summary>Carries an outcome to the main thread's queue (at once when no host has attached one).</summary>
+    private void Report(Action<bool>? done, bool opened)
+    {
+        if (done == null) return;
+        if (mainThread is { } queue) queue.Post(() => done(opened));
+        else done(opened);
+    }
 
     protected virtual void OnRefusedUrl(string? url) { }
 

@@ -3,12 +3,11 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Online;
 
-/// <summary>What the inquiry button sent, for the caller and for tests.</summary>
-public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool MailOpened, string Pass, string Data);
+/// <summary>What the inquiry button sent, for the caller and for tests; <c>MailOpened</c> is null until the opener answered.</summary>
+public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? MailOpened, string Pass, string Data);
 
 /// <summary>
 /// The settings dialog, opened from the main screen: music, effect and voice volumes with their switches, vibration,
@@ -290,7 +289,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             Log.Warning("A social page link that is not an https address was not opened.");
             return;
         }
-        if (!LiveHost.Platform.OpenUrl(url)) Log.Warning("The social page could not be opened.");
+        LinkOpener.Open(LiveHost, url);
     }
 
     // ---- the inquiry ----
@@ -319,8 +318,10 @@ public sealed class SettingsDialogManager : DialogManagerParent
         string body = Const.MailBody(inquiryId, data.rankingObjectId, MailDeviceInfo.From(host, data, language));
         string url = string.Format(CultureInfo.InvariantCulture, MailUrlFormat, Const.MailAddress,
             Uri.EscapeDataString(subject), Uri.EscapeDataString(body));
-        bool opened = host.Platform.OpenUrl(url);
-        if (!opened) Log.Warning("The inquiry mail could not be opened.");
+        LinkOpener.Open(host, url, opened =>
+        {
+            if (LastInquiry is { } last && last.InquiryId == inquiryId) LastInquiry = last with { MailOpened = opened };
+        });
         data.lastPlayTime = GameTime.ToInstant(host.WallClock.UtcNow);
 
         string pass = inquiryId + " SD";
@@ -331,7 +332,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             DataRuntime.Current.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
         }
         catch (Exception e) { Log.Error($"The inquiry upload could not be prepared: {e.Message}"); }
-        LastInquiry = new SettingsInquiry(inquiryId, url, opened, pass, upload);
+        LastInquiry = new SettingsInquiry(inquiryId, url, null, pass, upload);
     }
 
     /// <summary>The stored progress text, and when the settings file exists a comma and that file's raw text enciphered.</summary>

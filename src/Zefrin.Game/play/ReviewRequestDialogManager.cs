@@ -47,7 +47,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     {
         if (isHiding || answered) return;
         string url = ReviewUrl();
-        if (!LiveHost.Platform.OpenUrl(url)) Log.Warning($"The store page could not be opened: {url}");
+        LinkOpener.Open(LiveHost, url);
         Answer(true);
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
         Hide();

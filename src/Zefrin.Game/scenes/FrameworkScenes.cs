@@ -61,7 +61,30 @@ public static class FrameworkScenes
             {
                 Components = { new TransitionManager { FirstScene = options.FirstScene, UncoverFirstScene = options.UncoverFirstScene } },
             },
-            new GameObject("TransitionEffectManager") { Components = { new TransitionCover(), new TransitionEffectManager() } });
+            new GameObject("TransitionEffectManager") { Components = { new TransitionCover(), new TransitionEffectManager() } },
+            BuildLinkNotice());
+    }
+
+    /// <summary>The notice of a link that did not open: a band near the top, over every dialog; a tap puts it away.</summary>
+    private static GameObject BuildLinkNotice()
+    {
+        var message = Word(LinkOpener.LinkFailedId, 30, Color.White);
+        message.RichText = false;
+        message.BestFit = true;
+        message.MinSize = 16f;
+        message.MaxSize = 30f;
+        var notice = new LinkNotice { messageText = message };
+        var close = new Button();
+        var band = At("Band", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(690, 250),
+            Flat(new Color(0.106f, 0.165f, 0.29f, 0.94f), raycast: true), close);
+        close.TargetGraphic = band.GetComponent<Image>();
+        close.OnClick.AddListener(notice.Hide);
+        var text = At("Message", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 220), notice.messageText);
+        band.Children.Add(text);
+        notice.panel = band;
+        var root = Canvas("LinkNotice", 3000, band);
+        root.AddComponent(notice);
+        return root;
     }
 
     private static void BuildStandIn(Scene scene, int wordId) =>

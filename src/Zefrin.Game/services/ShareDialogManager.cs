@@ -2,7 +2,6 @@ using System.Numerics;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Services;
 
@@ -107,7 +106,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         string link = Const.Links.ShareComposerUrl;
         string? url = ComposerUrl(link, Message);
         if (url == null) Log.Warning($"The post composer link is not an https address: '{link}'.");
-        else if (!LiveHost.Platform.OpenUrl(url)) Log.Warning("The post composer could not be opened.");
+        else LinkOpener.Open(LiveHost, url);
     }
 
     public override void OnHided() => FinishClosing(callback);

@@ -1,4 +1,5 @@
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Platform;
 
 namespace Zefrin.Engine.Tests.Platform;
@@ -21,20 +22,71 @@ public class PlatformTests
     [InlineData("https://", false)]
     public void Only_https_http_and_mailto_links_open(string url, bool opens)
     {
-        var p = new HeadlessPlatform();
-        Assert.Equal(opens, p.OpenUrl(url));
-        Assert.Equal(opens ? new[] { url } : Array.Empty<string>(), p.OpenedUrls);
+        var host = new HeadlessHost();
+        var outcomes = new List<bool>();
+        host.Platform.OpenUrl(url, outcomes.Add);
+        Assert.Empty(outcomes);   // outcomes arrive on the main thread, at the start of a frame
+        host.Step();
+        Assert.Equal(new[] { opens }, outcomes);
+        Assert.Equal(opens ? new[] { url } : Array.Empty<string>(), host.PlatformRecorder!.OpenedUrls);
+    }
+
+    /// <summary>A host whose platform opens links with <paramref name="opener"/>; the outcome of one link, once it came.</summary>
+    private static (bool? Outcome, Log Log) OpenThrough(string opener, string url, Func<bool>? alsoWaitFor = null)
+    {
+        var log = new Log();
+        var host = new HeadlessHost(services: new HostOptions { Log = log, Platform = new DesktopPlatform(log) { Opener = opener } });
+        bool? outcome = null;
+        host.Platform.OpenUrl(url, opened => outcome = opened);
+        // The opener runs as its own process: frames go on (without sleeping the game) until its answer is posted back.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while ((outcome == null || alsoWaitFor?.Invoke() == false) && wall.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        return (outcome, log);
+    }
+
+    private static string Script(string dir, string name, string body)
+    {
+        var script = Path.Combine(dir, name);
+        File.WriteAllText(script, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
     }
 
     [Fact]
-    public void Desktop_refuses_bad_links_without_starting_anything()
+    public void Desktop_refuses_bad_links_and_reports_a_missing_opener_as_a_failure()
     {
-        var log = new Log();
-        var p = new DesktopPlatform(log) { Opener = "/nonexistent/opener" };
-        Assert.False(p.OpenUrl("file:///etc/passwd"));
+        var (refused, log) = OpenThrough("/nonexistent/opener", "file:///etc/passwd");
+        Assert.False(refused);
         Assert.True(log.Contains("Link refused"));
-        Assert.False(p.OpenUrl("https://example.com"));   // the opener is missing: logged, not thrown
-        Assert.True(log.Contains("Could not open a link"));
+        var (missing, log2) = OpenThrough("/nonexistent/opener", "https://example.com");
+        Assert.False(missing);   // logged and reported, not thrown
+        Assert.True(log2.Contains("Could not open a link"));
+    }
+
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)]
+    [InlineData("sleep 0.3; exit 4", false)]
+    [InlineData("sleep 0.3; exit 0", true)]
+    public void Desktop_reports_the_openers_exit_code_as_the_outcome(string body, bool opened)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-open-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (outcome, log) = OpenThrough(Script(dir, "opener.sh", body), "https://example.com/");
+            Assert.Equal(opened, outcome);
+            Assert.Equal(!opened, log.Contains("exited with"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
@@ -46,13 +98,10 @@ public class PlatformTests
         try
         {
             var outFile = Path.Combine(dir, "args.txt");
-            var script = Path.Combine(dir, "opener.sh");
-            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{outFile}.tmp' && mv '{outFile}.tmp' '{outFile}'\n");
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var script = Script(dir, "opener.sh", $"printf '%s\\n' \"$#\" \"$1\" > '{outFile}.tmp' && mv '{outFile}.tmp' '{outFile}'");
             var url = "https://example.com/?q=1&x=$(touch%20pwned);echo";
-            var p = new DesktopPlatform(new Log()) { Opener = script };
-            Assert.True(p.OpenUrl(url));
-            for (int i = 0; i < 200 && !File.Exists(outFile); i++) Thread.Sleep(25);
+            var (outcome, _) = OpenThrough(script, url);
+            Assert.True(outcome);
             Assert.Equal(new[] { "1", url }, File.ReadAllLines(outFile));
             Assert.False(File.Exists(Path.Combine(dir, "pwned")));
         }

@@ -19,7 +19,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void Constructors_MatchTheirRules()
+    public void Constructors_match_their_rules()
     {
         var a = new InfiniteFloat(5f, 4);
         Assert.Equal((50f, 3L), (a.Value, a.Index));
@@ -32,10 +32,10 @@ public class InfiniteFloatTests
     [InlineData(123456UL, "123.4K")]
     [InlineData(999UL, "999.0")]
     [InlineData(12UL, "12.0")]
-    public void ToString_FloorsAndAddsUnits(ulong value, string expected) => Assert.Equal(expected, new InfiniteFloat(value).ToString());
+    public void ToString_floors_and_adds_units(ulong value, string expected) => Assert.Equal(expected, new InfiniteFloat(value).ToString());
 
     [Fact]
-    public void Texts_BeyondTheUnitTable_AndTheIntegerForms()
+    public void Texts_beyond_the_unit_table_and_the_integer_forms()
     {
         Assert.Equal("1.5e20", InfiniteFloat.CreateInstance(1.5f, 20).ToString());
         Assert.Equal("13", InfiniteFloat.CreateInstance(12.96f, 0).ToStringInt(1, 3));
@@ -46,7 +46,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void Comparisons_LookAtTheExponentFirst()
+    public void Comparisons_look_at_the_exponent_first()
     {
         var zero = InfiniteFloat.Zero;
         var half = InfiniteFloat.CreateInstance(0.5f, 0);
@@ -60,7 +60,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void Arithmetic_AndPowers()
+    public void Arithmetic_and_powers()
     {
         var a = new InfiniteFloat(1500UL) + new InfiniteFloat(500UL);
         Assert.Equal((2f, 3L), (a.Value, a.Index));
@@ -77,7 +77,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void InfiniteOrNaNMantissas_BecomeOne_WithAWarning()
+    public void Infinite_or_na_n_mantissas_become_one_with_a_warning()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var d = InfiniteFloat.One / 0f;

@@ -1,7 +1,9 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 
@@ -46,7 +48,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void PointChangesAreAnnouncedAndCounted()
+    public void Point_changes_are_announced_and_counted()
     {
         var s = new Scene();
         var updates = new List<int>();
@@ -71,7 +73,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void WithFiveHundredPointsOnlyAffordablePanelsRespondAndBuyingTakesThePrice()
+    public void With_five_hundred_points_only_affordable_panels_respond_and_buying_takes_the_price()
     {
         var s = new Scene();
         var rod = s.Panel(2, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost);
@@ -99,7 +101,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void TheLastLevelShowsLvMax()
+    public void The_last_level_shows_lv_max()
     {
         var s = new Scene();
         var p = s.Panel(99, 100, GameLogic.GetUpgradePowerCost);
@@ -116,7 +118,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void AVideoOfferGivesOneLevelWithoutTakingPoints()
+    public void A_video_offer_gives_one_level_without_taking_points()
     {
         var s = new Scene();
         bool watched = false;
@@ -138,7 +140,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void ChangeInteractableRestoresTheStateRememberedBeforeAPointChange()
+    public void Change_interactable_restores_the_state_remembered_before_a_point_change()
     {
         var s = new Scene();
         var p = s.Panel(1, 100, GameLogic.GetUpgradePowerCost);

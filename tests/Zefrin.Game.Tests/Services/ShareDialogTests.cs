@@ -1,5 +1,6 @@
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.Services;
@@ -85,6 +86,39 @@ public class ShareDialogTests
         Assert.DoesNotContain("\n", expected, StringComparison.Ordinal);
         Assert.False(dialog.IsDestroyed);
         Assert.False(dialog.IsHiding);
+    }
+
+    [Fact]
+    public void A_composer_that_does_not_open_shows_the_link_and_puts_it_on_the_clipboard()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.UntilWaiting();
+        var dialog = OpenThroughQueue(run, () => { });
+        run.Host.PlatformRecorder!.OpenerSucceeds = _ => false;
+        var notice = run.Host.FindFirst<LinkNotice>()!;
+        Assert.False(notice.IsShown);
+
+        run.TapOn(Named(dialog, "Post"));
+        run.Host.Step(2);   // the opener's answer comes back through the main-thread queue
+        string link = run.Host.PlatformRecorder.OpenedUrls.Single();
+        Assert.True(notice.IsShown);
+        Assert.Equal(link, run.Host.Platform.Clipboard.GetText());
+        Assert.Contains(LinkNotice.Shorten(link), notice.Message, StringComparison.Ordinal);
+        Assert.StartsWith("The link could not be opened.", notice.Message, StringComparison.Ordinal);
+        Assert.False(dialog.IsDestroyed, "the share dialog stays under the notice");
+
+        // A tap on the notice puts it away; the dialog under it is untouched.
+        run.TapOn(notice.panel!.GetComponent<Button>()!);
+        Assert.False(notice.IsShown);
+        Assert.False(dialog.IsHiding);
+
+        // Once the opener works again, nothing is shown.
+        run.Host.PlatformRecorder.OpenerSucceeds = _ => true;
+        run.Host.Platform.Clipboard.SetText("");
+        run.TapOn(Named(dialog, "Post"));
+        run.Host.Step(2);
+        Assert.False(notice.IsShown);
+        Assert.Equal("", run.Host.Platform.Clipboard.GetText());
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.Tests.Data;
 using Zefrin.Game.World;
@@ -10,7 +11,7 @@ namespace Zefrin.Game.Tests.World;
 public class GameFlightServicesTests
 {
     [Fact]
-    public void TheGameServicesReachTheRecordTheSettingsAndThePoints()
+    public void The_game_services_reach_the_record_the_settings_and_the_points()
     {
         using var kit = new DataTestKit();
         var host = new HeadlessHost();

@@ -1,3 +1,5 @@
+using Zefrin.Game.Data;
+
 namespace Zefrin.Game.Framework;
 
 /// <summary>
@@ -53,7 +55,7 @@ public sealed class LineDialogManager : DialogManagerParent
     protected override GameScenes DialogScene => GameScenes.LineDialog;
 
     /// <summary>The link to open; the build's messaging-app address.</summary>
-    public static Func<string> LineUrl { get; set; } = () => Play.Const.LineURL;
+    public static Func<string> LineUrl { get; set; } = () => Const.LineURL;
 
     public static void ShowDialog() => OpenDirect(GameScenes.LineDialog, SceneType.ManualUnloadOnly);
 
@@ -64,7 +66,7 @@ public sealed class LineDialogManager : DialogManagerParent
     }
 
     /// <summary>Opens the messaging-app link in the system browser or app.</summary>
-    public void OnOpenLine() => LiveHost.Platform.OpenUrl(LineUrl());
+    public void OnOpenLine() => LinkOpener.Open(LiveHost, LineUrl());
 
     public override void OnHided() => FinishClosing(ActionExtensions.EmptyAction);
 

@@ -1,6 +1,5 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Framework;
 
@@ -18,7 +17,7 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 
     public void OpenMail(string url)
     {
-        if (!host.Platform.OpenUrl(url)) host.Log.Warning("The inquiry mail could not be opened.");
+        LinkOpener.Open(host, url);
     }
 
     public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) =>

@@ -2,9 +2,11 @@ using System.Numerics;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Scenes;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
+using static Zefrin.Tests.Shared.UITestScene;
 
 namespace Zefrin.Game.Tests.Framework.UI;
 
@@ -62,7 +64,7 @@ public class PressReceiverTests
         var platform = (Engine.Platform.HeadlessPlatform)host.Platform;
         Assert.Single(platform.Vibrations);
 
-        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Zefrin.Game.Play.Const.VibrationTag, false);
+        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, false);
         host.Tap(200, 200);
         host.Step(3);
         Assert.Equal(4, Played(host).Count);

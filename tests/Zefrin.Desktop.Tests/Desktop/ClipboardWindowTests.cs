@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zefrin.Desktop.Tests.Desktop;
+
+/// <summary>
+/// The system clipboard of the window build, read by another program: the real game runs in a window on the share
+/// dialog, a scripted click presses "Copy text", and <c>xclip</c> reads the X clipboard while the game still owns
+/// it. Needs a display and xclip (CI's script provides both); without them it does nothing.
+/// </summary>
+public class ClipboardWindowTests
+{
+    /// <summary>The "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).</summary>
+    private const string CopyButtonTap = "222:292@1.0";
+
+    [Fact]
+    public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()
+    {
+        if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null || !OnPath("xclip")) return;
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-clipboard-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--scene", "ShareDialog", "--lang", "en", "--mute",
+                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTap, "--exit-after", "5", "--window", "540x960" },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var game = Process.Start(start)!;
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            // The window owns the selection only while the game runs: read it from outside until the copy shows up
+            // or the run ends by itself.
+            string? copied = null;
+            while (!game.HasExited && copied == null)
+            {
+                copied = ReadClipboard();
+                if (copied == null) Thread.Sleep(100);
+            }
+            bool ended = game.WaitForExit(60_000);
+            if (!ended) game.Kill();
+            Assert.True(ended, "the window run did not end");
+            Assert.NotNull(copied);
+            string message = ShareWord();
+            Assert.StartsWith(message, copied, StringComparison.Ordinal);
+            Assert.Contains("#zefrin", copied, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The X clipboard's text, or null while nobody owns it.</summary>
+    private static string? ReadClipboard()
+    {
+        var start = new ProcessStartInfo("xclip") { ArgumentList = { "-o", "-selection", "clipboard" }, RedirectStandardOutput = true, RedirectStandardError = true };
+        using var xclip = Process.Start(start)!;
+        var text = xclip.StandardOutput.ReadToEndAsync();
+        xclip.StandardError.ReadToEnd();
+        xclip.WaitForExit();
+        return xclip.ExitCode == 0 && text.Result.Length > 0 ? text.Result : null;
+    }
+
+    /// <summary>The English share message as the word list has it.</summary>
+    private static string ShareWord()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "Data", "UILangEnglishData.json")));
+        foreach (var word in doc.RootElement.EnumerateArray())
+            if (word.GetProperty("id").GetInt32() == 3004) return word.GetProperty("word").GetString()!;
+        throw new InvalidOperationException("The share message (3004) is not in the English words.");
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(d => File.Exists(Path.Combine(d, program)));
+}
