@@ -443,7 +443,8 @@ public static class MainScene
         var flyGauge = new GaugeX { gauge = flyFill.RectTransform };
         var bestHolder = Stretch("Best", bestGauge);
         bestHolder.Children.Add(bestFill);
-        bestHolder.Children.Add(At("BestText", new Vector2(1f, 0f), new Vector2(-90, -28), new Vector2(300, 30), bestText));
+        // the best distance under the bar's right end, right-aligned so it ends where the bar ends
+        bestHolder.Children.Add(At("BestText", new Vector2(1f, 0f), new Vector2(-150, -28), new Vector2(300, 30), bestText));
         barBack.Children.Add(bestHolder);
         var flyHolder = Stretch("Flying", flyGauge);
         flyHolder.Children.Add(flyFill);
@@ -506,7 +507,7 @@ public static class MainScene
         // the banner of a new best distance: it pops in while the game stands still and leaves as it speeds up again
         var recordLabel = WordLabel(PlayWords.NewRecordId, 84, Color.Hex("#FFD23F"), outline: 7f);
         recordLabel.BestFit = true; recordLabel.MinSize = 40f; recordLabel.MaxSize = 84f;
-        var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(680, 200),
+        var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(680, 200),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.NewRecordBanner()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         newRecord.Children.Add(At("Burst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), Pic("Art/Effects/StarBurst")));
         newRecord.Children.Add(Stretch("Label", recordLabel));
