@@ -42,7 +42,15 @@ public class WindowSmokeTests
             Directory.Delete(dir, recursive: true);
         }
     }
+}
 
+/// <summary>
+/// Fifty window starts in a row on one display. They run alone (no other test at the same time), so their load does
+/// not disturb the window tests that follow real frame times.
+/// </summary>
+[Collection(WindowStartsCollection.Name)]
+public class WindowStartTests
+{
     /// <summary>
     /// Fifty window starts in a row on one display: none may crash. (A display check that closed its connection
     /// right before the window library opened its own lost about one start in five to a refused connection.)
@@ -79,4 +87,10 @@ public class WindowSmokeTests
         }
         Assert.True(failures.Count == 0, $"{failures.Count} of 50 starts failed:\n" + string.Join("\n", failures));
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowStartsCollection
+{
+    public const string Name = "Window starts";
 }
