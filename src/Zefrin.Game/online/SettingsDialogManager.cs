@@ -36,6 +36,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
 
     public Button? lineButton, facebookButton;
 
+    /// <summary>The player's records, shown over the dialog by its records button.</summary>
+    public RecordsPanel? recordsPanel;
+
     /// <summary>The dialog's own input switch, turned off with every other scene's when it leaves through a scene change.</summary>
     public EventSystem? eventSystem;
 

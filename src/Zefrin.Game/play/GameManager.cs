@@ -89,7 +89,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
         });
         MissionManager.TransitionUpdate();
         CheckMission();
+        if (zefrin != null) zefrin.ComboChanged += OnComboChanged;
     }
+
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    public int BestCombo { get; private set; }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     protected override void OnEnable()
     {
@@ -191,6 +197,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (zefrin != null) zefrin.ComboChanged -= OnComboChanged;
         destroyed = true;
         updateAction = ActionExtensions.EmptyAction;
         SaveData();
@@ -594,6 +601,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var data = GameData;
         data.jumpCount += 1;
         AnalyticsManager.JumpEnd(data.jumpCount, distance, TotalLevel);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
     private void Share()

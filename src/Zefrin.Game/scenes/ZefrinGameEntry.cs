@@ -23,6 +23,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
+        Services.AnalyticsManager.Initialize(host);
         // The build's store, social and share links ("links" of the shipped settings file; defaults where absent).
         Const.UseLinks(GameLinks.FromSettingsFile(host.Resources.ContentRoot));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
@@ -46,6 +47,7 @@ public sealed class ZefrinGameEntry : IGameEntry
                 {
                     scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
                 });
+                go.AddComponent(new Services.AttributionManager());
                 go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build),
                     DataSettings.Read(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder).AdAppKey));
             },
