@@ -52,7 +52,8 @@ public sealed class DataRuntime
         Log = options.Log;
         WallClock = options.WallClock;
         AppVersion = options.AppVersion;
-        string? key = options.CipherKey ?? DataSettings.Read(ContentRoot, DataFolder).CipherKey;
+        Settings = DataSettings.Read(ContentRoot, DataFolder);
+        string? key = options.CipherKey ?? Settings.CipherKey;
         string? problem = TextCipher.CheckKey(key);
         if (problem != null) throw new DataSetupException(problem + " (content/settings.json, or settings.json in the data folder)");
         Cipher = new TextCipher(key!);
@@ -75,12 +76,18 @@ public sealed class DataRuntime
     public Log Log { get; }
     public IWallClock WallClock { get; }
     public TextCipher Cipher { get; }
+
+    /// <summary>The settings file as read at start (shipped, then the data folder's override).</summary>
+    public DataSettings Settings { get; }
     public IDataPreferences Preferences { get; }
     public VorkaStorage Storage { get; }
     public GameDataStore GameData { get; }
     public SpreadsheetDataManager Tables { get; }
     public AnalyticsEventLog Analytics { get; }
     public SaveFailedDialogManager SaveFailed { get; }
+
+    /// <summary>Where inquiries are filed; null while no ranking server is configured to receive them.</summary>
+    public IInquiryUpload? Inquiries { get; set; }
 
     /// <summary>The running host's runtime, made with defaults on first use.</summary>
     public static DataRuntime Current

@@ -29,6 +29,16 @@ public interface ISaveFailedDialogHost
     string MailAddress { get; }
 }
 
+/// <summary>Where inquiries go: the ranking server's inquiry upload, installed by the game when a server is configured.</summary>
+public interface IInquiryUpload
+{
+    /// <summary>
+    /// Files an inquiry with its pass and data, and for a save failure the full texts of both failures (both empty
+    /// otherwise). Returns at once; the outcome is logged.
+    /// </summary>
+    void Upload(string pass, string data, string exceptionMain, string exceptionBackup);
+}
+
 /// <summary>What the mail button sent, for the caller and for tests.</summary>
 public sealed record SaveFailedInquiry(string InquiryId, string MailUrl, string Pass, string Data);
 

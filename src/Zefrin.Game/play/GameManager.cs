@@ -165,7 +165,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             if (isOpening) return;
             isPause = true;
             SaveData();
-            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode());
+            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
         }
         else if (isPause)
         {
@@ -178,21 +178,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    /// <summary>Keeps a newly published version for the update check; only three dot-separated integers count.</summary>
-    internal static void StoreRemoteVersion(string remote)
-    {
-        if (remote == Const.DefaultAppVersion || !IsPlainVersion(remote)) return;
-        var file = VorkaStorageFilename.Settings_Data;
-        if (VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
-            && VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") == remote) return;
-        VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
-    }
-
-    private static bool IsPlainVersion(string text)
-    {
-        var parts = text.Split('.');
-        return parts.Length == 3 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && int.TryParse(p, out _));
-    }
+    /// <summary>
+    /// Keeps a newly published version for the update check, with the ranking server that announced it
+    /// (<paramref name="source"/>); only three dot-separated integers count.
+    /// </summary>
+    internal static void StoreRemoteVersion(string remote, Uri? source = null) => ReleasedVersion.Store(remote, source);
 
     protected override void OnDestroy()
     {
@@ -334,15 +324,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void CheckNetwork()
     {
-        var file = VorkaStorageFilename.Settings_Data;
-        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return;
-        string released = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "");
-        if (IsUpdateReleased(DataRuntime.Current.AppVersion, released)) VersionUpDialogManager.ShowDialog();
+        if (ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
+            VersionUpDialogManager.ShowDialog();
     }
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
-    internal static bool IsUpdateReleased(string appVersion, string? released) =>
-        released != null && IsPlainVersion(appVersion) && IsPlainVersion(released) && StringExtensions.CompareVersion(appVersion, released) < 0;
+    internal static bool IsUpdateReleased(string appVersion, string? released) => ReleasedVersion.IsUpdateReleased(appVersion, released);
 
     private void SetAdUpgrade()
     {
@@ -443,7 +430,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 });
                 break;
             case GameState.Jumping:
-                TimeValidator.CheckAbuse();
+                CheckAbuse();
                 SetEventSystem(true);
                 SetMenuButtons(false);
                 updateAction = ActionExtensions.EmptyAction;
@@ -532,8 +519,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
             {
                 data.maxFlyingDistance = best;
                 isNewRecord = true;
-                RankingManager.SendScore(data, static _ => { });
+                RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             }
+            // A first upload that failed (no record on the server yet) is tried again with this throw.
+            else if (string.IsNullOrEmpty(data.rankingObjectId)) RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             shareButton?.OnClick.AddListener(() =>
             {
                 updateAction = ActionExtensions.EmptyAction;
@@ -547,10 +536,24 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 if (!CheckTap()) return;
                 updateAction = ActionExtensions.EmptyAction;
                 SetActive(guidAnimator, false);
-                if (RankingDialogManager.ExistsInstance) RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             };
         }
+    }
+
+    /// <summary>
+    /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
+    /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
+    /// </summary>
+    private static void CheckAbuse()
+    {
+        TimeValidator.Current?.TimeValidation(result =>
+        {
+            if (result is not (TimeValidationResult.HardwareTimeShiftFaster or TimeValidationResult.HardwareTimeShiftLater)) return;
+            var data = GameDataManager.GameData;
+            if (data.abuser == 0) data.abuser = 2;
+        });
     }
 
     private void ShowResult()
@@ -618,7 +621,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             }));
     }

@@ -365,7 +365,7 @@ public class SettingsDialogTests
         }
         Assert.Equal(GameTime.ToInstant(askedAt), GameDataManager.GameData.lastPlayTime);
         // No backend receives inquiries here: the upload seam says so, and nothing claims it was sent.
-        Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} kept locally"));
+        Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} was not sent: no ranking server is configured"));
     }
 }
 

@@ -20,9 +20,12 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         LinkOpener.Open(host, url);
     }
 
-    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) =>
-        // There is no hosted backend to receive inquiries; the mail carries the inquiry id so support can still help.
-        host.Log.Info($"Inquiry {pass} kept locally: no backend receives uploads ({data.Length} characters of data).");
+    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure)
+    {
+        if (DataRuntime.For(host).Inquiries is { } inquiries) inquiries.Upload(pass, data, mainFailure, backupFailure);
+        // The mail still carries the inquiry id, but support cannot look the data up without a server.
+        else host.Log.Info($"Inquiry {pass} was not sent: no ranking server is configured to receive inquiries.");
+    }
 
     public string MailSubject() => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(Const.MailSubjectId) : "";
 
