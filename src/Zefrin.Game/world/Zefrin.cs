@@ -87,6 +87,7 @@ public class Zefrin : Component
     public Vector3 inToSeaVelocity;
     public Vector3 swimmingVelocity;
     public Vector3 tempVelocity;
+    [RuntimeState]
     public BounceableObstacle? prevHitObstacle;
     private Action? firstJumpEndCallback;
     private Action<bool, bool>? jumpEndCallback;
@@ -104,6 +105,7 @@ public class Zefrin : Component
     public bool isVibrationable = true;
     public float localTimeScale = 1f;
     public int bounceLevel, powerLevel;
+    [RuntimeState]
     public GameObject? perican;
 
     private float lastFallTime;
