@@ -75,10 +75,10 @@ public static class MainScene
             jumpFailedText = ui.GotAway,
         };
         services.pointManager = points;
-        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
-        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
+        fatherAnimator.Events[FatherAnimator.OnFishingSuccess] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events[FatherAnimator.OnJumpFailed] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
         {
             manager.OnEndJumpText();
             ui.JumpText.GameObject.SetActive(false);

@@ -19,6 +19,7 @@ internal sealed class LineRelease : Component
 {
     public World.Zefrin? fish;
     public FishingLine? line;
+    [AnimatorNames(typeof(FatherAnimator))]
     public Animator? father;
     private bool released;
 
@@ -27,6 +28,6 @@ internal sealed class LineRelease : Component
         if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
         released = true;
         line.released = true;
-        father?.SetTrigger("Throw");
+        father?.SetTrigger(FatherAnimator.Throw);
     }
 }
