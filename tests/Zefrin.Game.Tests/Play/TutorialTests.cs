@@ -123,7 +123,7 @@ internal sealed class TutorialRun : IDisposable
         Tap();
         Until(() => ResultDialog != null, "the result dialog", 3);
         Host.StepSeconds(1);
-        int reward = LocalCacheManager.Load(ResultDialogManager.RewardTag, -1);
+        int reward = (LocalCacheManager.Exists(ResultDialogManager.RequestKey) ? LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward : -1);
         TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
         return (reward, fallDialogs, scales, bounced);
     }
