@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
@@ -81,7 +82,7 @@ public class RankingTests
         Assert.True(mine.myObject!.ActiveSelf);
         Assert.All(window.Nodes.Where(n => !n.Data!.IsMy), n => Assert.False(n.myObject!.ActiveSelf));
         Assert.Equal(Word(RankingNode.RankFormatId, own), mine.rankText!.Value);
-        Assert.Equal(Word(RankingNode.DistanceFormatId, (float)player), mine.distanceText!.Value);
+        Assert.Equal(player.ToString("#,0.0", CultureInfo.InvariantCulture) + " m", mine.distanceText!.Value);
         // scores in descending order, the medals only on the first three places
         var scores = window.Nodes.Select(n => n.Data!.Distance).ToList();
         Assert.Equal(scores.OrderByDescending(s => s), scores);
@@ -252,6 +253,13 @@ public class RankingTests
         run.Until(() => RankingDialogManager.Current is { IsFilled: true }, "the second window's rows", 1);
         Assert.Equal(asked, Backend.RequestsSent);
         Assert.Equal(window.Nodes.Select(n => n.Data!.Rank), RankingDialogManager.Current!.Nodes.Select(n => n.Data!.Rank));
+
+        // back from the background the rows are fetched afresh
+        run.Host.SetPaused(true);
+        run.Host.Step();
+        run.Host.SetPaused(false);
+        run.Host.Step();
+        Assert.True(RankingManager.Current!.NeedsUpdate);
     }
 
     /// <summary>A network whose answers wait until the test opens the gate.</summary>

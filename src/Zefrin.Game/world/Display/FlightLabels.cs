@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
@@ -8,18 +7,21 @@ using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
-/// <summary>The combo label: "Combo x" and the count, with an effect that restarts from ten on.</summary>
+/// <summary>The combo label: its word with the count, with an effect that restarts from ten on.</summary>
 public sealed class ComboText : Component, IComboDisplay
 {
+    [AnimatorNames(typeof(ComboAnimator))]
     public Animator? animator;
     public Text? text;
     public GameObject? effect;
+    /// <summary>The label's word ("Combo ×{0}"); the scene sets it from the word list.</summary>
+    public string word = "{0}";
 
     public void UpdateCombo(int comboCount)
     {
-        if (GameObject.ActiveSelf) animator?.SetTrigger("Show");
+        if (GameObject.ActiveSelf) animator?.SetTrigger(ComboAnimator.Show);
         else GameObject.SetActive(true);
-        if (text != null) text.Value = "Combo x " + comboCount.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Value = NumberText.Counted(word, comboCount);
         if (comboCount > 9 && effect != null)
         {
             effect.SetActive(false);
@@ -29,7 +31,7 @@ public sealed class ComboText : Component, IComboDisplay
 
     public void Hide()
     {
-        if (GameObject.ActiveSelf) animator?.SetTrigger("Hide");
+        if (GameObject.ActiveSelf) animator?.SetTrigger(ComboAnimator.Hide);
     }
 }
 
@@ -53,6 +55,7 @@ public sealed class JumpText : Component
 public sealed class CameraPivot : Component, IFlightCamera
 {
     public float size = 6.67f;
+    [AnimatorNames(typeof(CameraAnimator))]
     public Animator? animator;
     public Camera? targetCamera;
     /// <summary>Progress of the glide to a landmark; driven by the pivot's animation.</summary>
