@@ -218,6 +218,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public void OnOpening()
     {
         if (isHiding || leaving) return;
+        // the opening then knows it is a replay, which the back key closes
+        LocalCacheManager.Save(OpeningManager.ReplayTag, true);
         Leave(GameScenes.Opening, ActionExtensions.EmptyAction);
     }
 

@@ -66,6 +66,9 @@ public sealed class TitleManager : Engine.Objects.Component
 /// </summary>
 public sealed class OpeningManager : Engine.Objects.Component
 {
+    /// <summary>Set in the value cache by the settings' replay button: this opening is a replay.</summary>
+    public const string ReplayTag = "OpeningReplay";
+
     private bool leaving;
 
     /// <summary>True once the screen is uncovered.</summary>
@@ -73,6 +76,12 @@ public sealed class OpeningManager : Engine.Objects.Component
 
     protected override void Start()
     {
+        // a replay asked for from the settings: the back key closes it (back to the game) rather than asking to quit
+        if (LocalCacheManager.Load(ReplayTag, false))
+        {
+            LocalCacheManager.Remove(ReplayTag);
+            if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnTransition, this);
+        }
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
