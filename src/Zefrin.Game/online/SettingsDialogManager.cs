@@ -219,7 +219,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     {
         if (isHiding || leaving) return;
         // the opening then knows it is a replay, which the back key closes
-        LocalCacheManager.Save(OpeningManager.ReplayTag, true);
+        OpeningManager.AskReplay(LiveHost);
         Leave(GameScenes.Opening, ActionExtensions.EmptyAction);
     }
 

@@ -66,8 +66,13 @@ public sealed class TitleManager : Engine.Objects.Component
 /// </summary>
 public sealed class OpeningManager : Engine.Objects.Component
 {
-    /// <summary>Set in the value cache by the settings' replay button: this opening is a replay.</summary>
-    public const string ReplayTag = "OpeningReplay";
+    private sealed class ReplayRequest
+    {
+        public bool asked;
+    }
+
+    /// <summary>The settings' replay button: the next opening is a replay, which the back key closes.</summary>
+    public static void AskReplay(Engine.Hosting.GameHost host) => HostState<ReplayRequest>.For(host).asked = true;
 
     private bool leaving;
 
@@ -77,9 +82,10 @@ public sealed class OpeningManager : Engine.Objects.Component
     protected override void Start()
     {
         // a replay asked for from the settings: the back key closes it (back to the game) rather than asking to quit
-        if (LocalCacheManager.Load(ReplayTag, false))
+        var replay = HostState<ReplayRequest>.For(LiveHost);
+        if (replay.asked)
         {
-            LocalCacheManager.Remove(ReplayTag);
+            replay.asked = false;
             if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnTransition, this);
         }
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
