@@ -122,6 +122,22 @@ public class DialogTests
     }
 
     [Fact]
+    public void AnExitQuestionDroppedByResetAll_IsAskedAgainByTheNextBackKey()
+    {
+        var host = Start();
+        SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
+        Until(host, () => Open(host) != null);
+        ApplicationExitConfirmDialogManager.ShowDialog();   // waits behind the open dialog
+        Assert.True(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+        DialogManager.ResetAll();
+        Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+        Transitions.LoadScene(GameScenes.Main);
+        Until(host, () => Open(host) == null && !Transitions.IsChanging);
+        host.Back();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null, what: "the exit confirmation");
+    }
+
+    [Fact]
     public void AStaleSlot_AfterResetAll_CannotFreeAnotherDialogsPlace()
     {
         var host = Start();

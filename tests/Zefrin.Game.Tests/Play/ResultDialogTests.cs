@@ -75,6 +75,14 @@ public class ResultDialogTests
                 run.Host.StepSeconds(1);
                 Assert.Equal(expectedPoints, run.Points.OwnPoint);
 
+                // The back key still asks whether to quit: a press while the dialog closed did not use it up.
+                Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+                run.Host.Back();
+                run.Until(() => run.Host.FindFirst<ApplicationExitConfirmDialogManager>() != null, "the exit question", 3);
+                run.Host.StepSeconds(0.5);
+                run.Host.Back();
+                run.Until(() => run.Host.FindFirst<ApplicationExitConfirmDialogManager>() == null && !DialogManager.isShowing, "the exit question to close", 3);
+
                 // the next throw of the run starts fast
                 run.TapScene();
                 Assert.Equal(GameState.JumpStandby, run.State);

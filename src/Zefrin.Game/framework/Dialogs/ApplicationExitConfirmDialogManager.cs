@@ -22,7 +22,8 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
         var flags = HostState<Flags>.Current;
         if (flags.pending) return;
         flags.pending = true;
-        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly);
+        // A request still waiting when the queue is reset (a change of main scene) is gone: the next back key asks again.
+        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly, dropped: () => flags.pending = false);
     }
 
     protected override void Awake()
