@@ -47,7 +47,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void ChangeVolumeBGM_ZeroMutes_AndAPositiveVolumeUnmutesEvenWhenSwitchedOff()
+    public void ChangeVolumeBGM_ZeroMutes_AndMusicSwitchedOffStaysMutedAtAnyVolume()
     {
         var (_, sound) = Boot();
         sound.EnabledSound(SoundType.BGM, false);
@@ -56,8 +56,12 @@ public class SoundManagerTests
         sound.ChangeVolumeBGM(0);
         Assert.True(sound.bgmSource.Mute);
         sound.ChangeVolumeBGM(0.5f);
-        Assert.False(sound.bgmSource.Mute);
+        Assert.True(sound.bgmSource.Mute);
         Assert.Equal(0.5f, sound.bgmSource.Volume);
+        sound.SwitchSound(SoundType.BGM, true);
+        Assert.False(sound.bgmSource.Mute);
+        sound.ChangeVolumeBGM(0);
+        Assert.True(sound.bgmSource.Mute);
     }
 
     [Fact]
