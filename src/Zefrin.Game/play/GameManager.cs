@@ -49,6 +49,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private bool isPause;
     private AngleType angleType;
     private bool resultShown;
+
+    /// <summary>The points already credited for the finished flight (null until it is credited), so it counts once.</summary>
+    private int? creditedResult;
     private bool destroyed;
     /// <summary>The panels and points are set up on the first enable only.</summary>
     private bool initialized;
@@ -158,6 +161,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             if (isOpening) return;
             isPause = true;
+            // A finished flight's points are the player's even if the result dialog never gets its answer (the
+            // window closes, or the game goes to the background and is ended there).
+            if (state == GameState.Result) CreditResult(ResultTotal().Total, worldManager?.FlyingDistance ?? 0f);
             SaveData();
             StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode());
         }
@@ -553,9 +559,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         SetActive(shareButton, false);
         flyInfo?.Hide();
         float d = worldManager?.FlyingDistance ?? 0f;
-        int reward = GameLogic.DistanceToReward(d);
-        int landmarkBonus = isFirstLandmarkEnd ? GameLogic.LandmarkBonus(worldManager?.LastLandmarkDistance ?? 0f) : 0;
-        int total = reward + landmarkBonus;
+        var (reward, landmarkBonus, total) = ResultTotal();
         int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
         ResultDialogManager.ShowDialog(isNewRecord, reward, landmarkBonus, rate,
             showAdCallback: () =>
@@ -587,10 +591,31 @@ public sealed class GameManager : SceneSingleton<GameManager>
         else Load();
     }
 
+    /// <summary>The finished flight's distance points, its landmark bonus and their sum.</summary>
+    private (int Reward, int LandmarkBonus, int Total) ResultTotal()
+    {
+        int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
+        int landmarkBonus = isFirstLandmarkEnd ? GameLogic.LandmarkBonus(worldManager?.LastLandmarkDistance ?? 0f) : 0;
+        return (reward, landmarkBonus, reward + landmarkBonus);
+    }
+
     private void GetResultReward(int reward, float distance)
     {
         SetEventSystem(false);
-        (pointManager ?? PointManager.Instance)?.AddPoint(reward);
+        CreditResult(reward, distance);
+    }
+
+    /// <summary>
+    /// Credits the finished flight once: its points and one more throw in the record. A later, larger amount (the
+    /// video bonus after a plain credit) adds only the difference; the throw counts once.
+    /// </summary>
+    private void CreditResult(int reward, float distance)
+    {
+        int already = creditedResult ?? 0;
+        if (reward > already) (pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
+        bool first = creditedResult == null;
+        creditedResult = Math.Max(already, reward);
+        if (!first) return;
         var data = GameData;
         data.jumpCount += 1;
         AnalyticsManager.JumpEnd(data.jumpCount, distance, TotalLevel);
