@@ -45,6 +45,30 @@ public class PointsAndUpgradeTests
         }
     }
 
+    [Theory]
+    [InlineData(16_777_216, 1)]
+    [InlineData(33_554_431, 3)]
+    [InlineData(2_000_000_000, 12_345)]
+    public void TheMainScenesPointDisplay_CountsExactly_AboveSinglePrecision(int start, int added)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.point = start);
+        run.UntilWaiting();
+        var points = run.Points;
+        Assert.Equal(start, points.ShownPoint);
+        var shown = new List<int>();
+        points.AddPoint(added);
+        for (int i = 0; i < 120 && points.ShownPoint != start + added; i++)
+        {
+            run.Host.Step();
+            shown.Add(points.ShownPoint);
+        }
+        run.Host.StepSeconds(1);
+        Assert.Equal(start + added, points.ShownPoint);
+        Assert.Equal(PointFormat.Apply(points.pointTextFormat, start + added), points.pointText!.Value);
+        Assert.All(shown, v => Assert.InRange(v, start, start + added));
+        Assert.Equal(shown.OrderBy(v => v), shown);
+    }
+
     [Fact]
     public void PointChangesAreAnnouncedAndCounted()
     {
