@@ -1,7 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using Zefrin.Game.Online;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 

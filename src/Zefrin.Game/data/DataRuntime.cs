@@ -4,7 +4,6 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Resources;
 using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
-using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Data;
 

@@ -13,6 +13,9 @@ public sealed class DataSettings
     /// <summary>The 16-character cipher key (never log it).</summary>
     public string? CipherKey { get; private set; }
 
+    /// <summary>The ad network's application key, checked for its form only (never log it).</summary>
+    public string? AdAppKey { get; private set; }
+
     /// <summary>Where the key came from, for error messages.</summary>
     public string Source { get; private set; } = "(none)";
 
@@ -31,12 +34,13 @@ public sealed class DataSettings
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object &&
-                doc.RootElement.TryGetProperty("cipherKey", out var key) && key.ValueKind == JsonValueKind.String)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+            if (doc.RootElement.TryGetProperty("cipherKey", out var key) && key.ValueKind == JsonValueKind.String)
             {
                 CipherKey = key.GetString();
                 Source = path;
             }
+            if (doc.RootElement.TryGetProperty("adAppKey", out var ad) && ad.ValueKind == JsonValueKind.String) AdAppKey = ad.GetString();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 using Zefrin.Engine.Hosting;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 

@@ -1,7 +1,5 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Storage;
-using Zefrin.Game.Play;
-using Zefrin.Game.Services;
 using static Zefrin.Game.Data.GameDataManager;
 
 namespace Zefrin.Game.Data;
@@ -188,7 +186,7 @@ public sealed class GameDataStore
         }
     }
 
-    private void Warn(params LoadState[] states) => AnalyticsManager.DataLoadWarning(analytics, log, states);
+    private void Warn(params LoadState[] states) => analytics.DataLoadWarning(log, states);
 
     // ---- save ----
 
@@ -248,11 +246,11 @@ public sealed class GameDataStore
 
         if (mainFailure != null && backupFailure != null)
         {
-            AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainAndBackupFailed);
+            analytics.DataSaveWarning(GameDataTag, SaveState.MainAndBackupFailed);
             SaveFailed.ShowDialog(mainFailure, backupFailure);
         }
-        else if (mainFailure != null) AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.MainFailed);
-        else AnalyticsManager.DataSaveWarning(analytics, GameDataTag, SaveState.BackupFailed);
+        else if (mainFailure != null) analytics.DataSaveWarning(GameDataTag, SaveState.MainFailed);
+        else analytics.DataSaveWarning(GameDataTag, SaveState.BackupFailed);
     }
 
     /// <summary>Before the first overwrite, keeps what could not be read so that nothing is silently lost.</summary>

@@ -1,6 +1,5 @@
 using System.Xml;
 using System.Xml.Linq;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Data;
 

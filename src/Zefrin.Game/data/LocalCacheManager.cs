@@ -1,4 +1,3 @@
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Data;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Zefrin.Engine.Core;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Data;
 

@@ -1,4 +1,3 @@
-using Zefrin.Game.Online;
 
 namespace Zefrin.Game.Data;
 

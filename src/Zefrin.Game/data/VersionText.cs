@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Data;
 

@@ -1,4 +1,4 @@
-using Zefrin.Game.Play;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Online;
 

@@ -4,7 +4,7 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Online;
 
@@ -19,8 +19,8 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     /// <summary>Value-cache tag of the opener's callback.</summary>
     public static readonly string CallbackTag = "MissionDialogCallback";
 
-    /// <summary>Played when a mission or the set bonus is claimed.</summary>
-    public const string ClaimSound = DailyBonusDialogManager.BonusSound;
+    /// <summary>Played when a mission or the set bonus is claimed (the bonus sound of the daily bonus too).</summary>
+    public const string ClaimSound = "Sounds/SE/se_28_bonus";
 
     /// <summary>Builds one mission row (the scene's row template).</summary>
     public Func<MissionNode>? missionNodeTemplate;
@@ -33,6 +33,9 @@ public sealed class MissionDialogManager : MainSceneDialogManager
 
     /// <summary>Shown once the set's bonus is claimed.</summary>
     public GameObject? clearObject;
+
+    /// <summary>Runs after every claim, so the main screen can look at its mission marker again (the scene wires it).</summary>
+    public Action onClaimed = ActionExtensions.EmptyAction;
 
     private readonly List<MissionNode> nodes = new();
     private Action callback = ActionExtensions.EmptyAction;
@@ -91,7 +94,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
         node.Complete();
         if (MissionManager.MissionComplete(id)) PlayServices.PlaySE(ClaimSound);
         CheckCompletedBonus();
-        if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
+        onClaimed();
     }
 
     /// <summary>The set bonus button is live only while every mission is claimed and the set's bonus is not.</summary>
@@ -126,7 +129,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
         }
         if (MissionManager.ReceiveCompletedBonus()) PlayServices.PlaySE(ClaimSound);
         CheckCompletedBonus();
-        if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
+        onClaimed();
     }
 
     public override void OnHided() => FinishClosing(callback);

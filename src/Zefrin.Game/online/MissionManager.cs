@@ -2,7 +2,7 @@ using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Online;
 
@@ -34,6 +34,12 @@ public sealed class MissionManager : SceneSingleton<MissionManager>
 
     /// <summary>The progress record the set lives in.</summary>
     public Func<GameData> gameData = static () => GameDataManager.GameData;
+
+    /// <summary>
+    /// The running scene's point total, when it has one (the game's entry wires the scene's point manager); null
+    /// sends the points straight into the progress record.
+    /// </summary>
+    public Func<Action<int>?> scenePoints = static () => null;
 
     /// <summary>Shows the banner of a mission that has just reached its target (the completion banner unless handed in).</summary>
     public Action<MissionData> notify = MissionNotificationManager.Show;
@@ -266,7 +272,7 @@ public sealed class MissionManager : SceneSingleton<MissionManager>
     /// <summary>Into the scene's point total when there is one (the main scene writes it back), else straight into the record.</summary>
     private void AddPoint(int point)
     {
-        if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(point);
+        if (scenePoints() is { } add) add(point);
         else
         {
             var data = gameData();

@@ -3,7 +3,6 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Online;

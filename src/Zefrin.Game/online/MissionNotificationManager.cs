@@ -31,13 +31,30 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
         if (CheckInstance()) return;
     }
 
-    /// <summary>Shows the banner of <paramref name="missionData"/> on the running host, making the banner canvas when needed.</summary>
+    /// <summary>The host's template of the banner canvas (a canvas holding this manager); the game's entry registers it.</summary>
+    public const string CanvasTemplate = "MissionNotification";
+
+    /// <summary>
+    /// Shows the banner of <paramref name="missionData"/> on the running host, building the banner canvas from
+    /// <see cref="CanvasTemplate"/> into the persistent scene when needed (no template, no banner).
+    /// </summary>
     public static void Show(MissionData missionData)
     {
         var host = GameHost.Current;
         if (host == null) return;
-        var manager = ExistsInstance ? Instance : Scenes.MissionNotificationScene.Create(host);
+        var manager = ExistsInstance ? Instance : CreateCanvas(host);
         manager?.Notification(missionData);
+    }
+
+    private static MissionNotificationManager? CreateCanvas(GameHost host)
+    {
+        if (!host.Templates.Exists(CanvasTemplate)) return null;
+        var canvas = host.Templates.Build(CanvasTemplate)!;
+        var manager = canvas.GetComponentInChildren<MissionNotificationManager>(includeInactive: true);
+        if (manager == null) return null;
+        host.Scenes.Persistent.Add(canvas);
+        host.SetSingleton(typeof(MissionNotificationManager), manager);
+        return manager;
     }
 
     /// <summary>A banner for a mission that has just reached its target, in the lowest free slot.</summary>
@@ -61,7 +78,7 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
         var rt = node.GameObject.RectTransform;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
         nodeList.Add((node, y));
-        Play.PlayServices.PlaySE(MissionSound, 1);
+        PlayServices.PlaySE(MissionSound, 1);
         return node;
     }
 

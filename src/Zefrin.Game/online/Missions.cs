@@ -1,23 +1,7 @@
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Online;
-
-/// <summary>What a mission counts. The values are stored in the progress record and the mission table.</summary>
-public enum MissionCategory
-{
-    HitAnimal = 1,
-    HitSunfish = 2,
-    HitOldMan = 3,
-    HitBird = 4,
-    HitLittle = 5,
-    HitPerican = 6,
-    TotalCombo = 20,
-    ContinuousCombo = 21,
-    JustAngle = 22,
-    TotalFlyDistance = 23,
-    FlyDistance = 24,
-    HitAll = 25,
-}
 
 /// <summary>The localized words of a mission: its name in the list and its line on the completion banner.</summary>
 public static class MissionCategoryExtension

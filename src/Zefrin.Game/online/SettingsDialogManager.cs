@@ -3,7 +3,6 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Online;
 

@@ -4,6 +4,7 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.Routines;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 

@@ -2,6 +2,7 @@ using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Services;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 

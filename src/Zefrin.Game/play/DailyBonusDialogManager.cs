@@ -2,6 +2,7 @@ using System.Globalization;
 using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 

@@ -577,7 +577,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 });
             },
             rewardCallback: () => GetResultReward(total, d),
-            callback: ReloadMain);
+            callback: () => AdManager.WhenAnswered(this, ReloadMain));
     }
 
     private void ReloadMain()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 

@@ -17,6 +17,15 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class ResultDialogManager : DialogManagerParent
 {
+    /// <summary>The sparkle of the result panel popping in (the dialog's opening sound).</summary>
+    public const string OpenSound = "Sounds/SE/se_23_result";
+
+    /// <summary>The tick of the distance counting up.</summary>
+    public const string CountSound = "Sounds/SE/se_24_count";
+
+    /// <summary>How many ticks the distance's count-up plays, evenly over its run.</summary>
+    public int countTicks = 12;
+
     public const string NewRecordTag = "ResultDialogNewRecord";
     public const string RewardTag = "ResultDialogReward";
     public const string LandmarkBonusTag = "ResultDialogLandmarkBonus";
@@ -142,9 +151,14 @@ public sealed class ResultDialogManager : DialogManagerParent
     private void BeginFlyAnimation(float distance)
     {
         fishAnimator?.SetTrigger("Show");
+        int ticked = 0;
         routine = this.CallLerp(0.8333333f, t =>
         {
             if (flyDistanceText != null) flyDistanceText.Value = FormatDistance(distance * t);
+            int due = Math.Min(countTicks, (int)(t * countTicks));
+            if (due <= ticked) return;
+            ticked = due; // one tick a frame, however many steps the frame passed
+            PlayServices.PlaySE(CountSound);
         });
     }
 

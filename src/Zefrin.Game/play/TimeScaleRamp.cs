@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Routines;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Play;

@@ -283,11 +283,11 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 });
             },
             rewardCallback: () => Credit(reward),
-            callback: () =>
+            callback: () => AdManager.WhenAnswered(this, () =>
             {
                 if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(GoOn);
                 else GoOn();
-            });
+            }));
     }
 
     private void Credit(int amount)

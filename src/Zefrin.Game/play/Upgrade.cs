@@ -10,10 +10,13 @@ namespace Zefrin.Game.Play;
 /// player buy it when affordable, or offers one level for a rewarded video. What a level costs and means is
 /// handed in by <see cref="Initialize"/>.
 /// </summary>
-public class Upgrade : Component
+public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
 {
     public const int CostTextFormatId = 7001;
     public const string UpSound = "Sounds/SE/se_up";
+
+    /// <summary>The gentle "uh-uh" of a press on a level the player cannot afford yet.</summary>
+    public const string DeniedSound = "Sounds/SE/se_32_denied";
 
     public Text? levelText;
     public Text? costText;
@@ -45,6 +48,7 @@ public class Upgrade : Component
     public Action<string> onAdShown = static _ => { };
 
     private bool listening;
+    private bool deniedAtPress;
 
     public int Level => level;
     public bool IsLevelMax => level >= levelLimit;
@@ -131,6 +135,25 @@ public class Upgrade : Component
         points.SubPoint(cost);
         playSE(UpSound);
         AfterLevelChange();
+    }
+
+    /// <summary>
+    /// A press on the panel. The button buys; while it is unresponsive because the next level costs more than the
+    /// player has, the press says so with <see cref="DeniedSound"/> (a maxed panel or a video offer stays quiet).
+    /// </summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        // decided at the press: a click that buys the level leaves the button unresponsive, and must not say no
+        if (deniedAtPress) playSE(DeniedSound);
+        deniedAtPress = false;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        deniedAtPress = false;
+        if (upgradeButton == null || upgradeButton.IsInteractable() || level >= levelLimit || isAdUpgradable) return;
+        var points = Points;
+        deniedAtPress = points != null && points.OwnPoint < getCostFunc(level);
     }
 
     /// <summary>The rewarded video's result: a watched video gives the level without taking points.</summary>

@@ -34,6 +34,9 @@ internal static class DialogWidgets
         return text;
     }
 
+    /// <summary>The caption of a video button: what the player does for the bonus (word 2012).</summary>
+    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 26, Navy);
+
     /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
     public static GameObject Ribbon(GameHost host, string picture, int titleId)
     {
@@ -64,7 +67,8 @@ internal static class DialogWidgets
     public static Slider VolumeSlider(GameHost host, GameObject row, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var slider = new Slider { MinValue = 0f, MaxValue = SliderMax };
-        var track = At("Slider", anchor, position, size, Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider);
+        var track = At("Slider", anchor, position, size, Picture(host, "Art/UI/Slider_Track", sliced: true, raycast: true), slider,
+            new Framework.SliderEventReceiver { onClickPlaySEFilename = Framework.UISounds.Slider });
         slider.TargetGraphic = track.GetComponent<Image>();
         var fillArea = Stretch("FillArea");
         var fill = Stretch("Fill", Picture(host, "Art/UI/Slider_Fill", sliced: true));
@@ -86,7 +90,8 @@ internal static class DialogWidgets
         var back = Picture(host, "Art/UI/Toggle_Off", raycast: true);
         var on = Picture(host, "Art/UI/Toggle_On");
         var toggle = new Toggle { TargetGraphic = back, Graphic = on };
-        var go = At(name, new Vector2(1f, 0.5f), new Vector2(-rightInset, 0), new Vector2(112, 64), back, toggle);
+        var go = At(name, new Vector2(1f, 0.5f), new Vector2(-rightInset, 0), new Vector2(112, 64), back, toggle,
+            new Framework.ToggleEventReceiver { onClickPlaySEFilename = Framework.UISounds.Toggle });
         go.Children.Add(Stretch("On", on));
         row.Children.Add(go);
         return toggle;

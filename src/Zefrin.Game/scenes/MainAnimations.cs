@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Scenes;

@@ -216,6 +216,7 @@ public static class MainScene
         var ui = BuildUi(host, S);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
+        ui.FlyInfo.services = services;
 
         return new MainStage(host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator,
             fishingLine, powerUp, presentUp, ui);

@@ -7,6 +7,7 @@ using Zefrin.Engine.Scenes;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
+using Zefrin.Game.Play;
 using Zefrin.Game.World;
 using static Zefrin.Game.Scenes.DialogWidgets;
 using static Zefrin.Game.Scenes.UiBuilder;
@@ -31,7 +32,13 @@ public static class MissionDialogScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        var manager = new MissionDialogManager();
+        var manager = new MissionDialogManager
+        {
+            onClaimed = static () =>
+            {
+                if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
+            },
+        };
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "MissionDialog", new Vector2(680, 1140));
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", TitleId));

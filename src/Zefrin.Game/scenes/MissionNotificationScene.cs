@@ -19,15 +19,16 @@ public static class MissionNotificationScene
     public const int SortOrder = 500;
     private static readonly Vector2 BannerSize = new(600, 96);
 
-    /// <summary>Makes the canvas with its manager on <paramref name="host"/> and makes that manager the live one.</summary>
-    public static MissionNotificationManager Create(GameHost host)
+    /// <summary>Registers the banner canvas as the host's <see cref="MissionNotificationManager.CanvasTemplate"/>.</summary>
+    public static void Register(GameHost host) =>
+        host.Templates.Register(MissionNotificationManager.CanvasTemplate, () => Build(host));
+
+    /// <summary>The canvas with its manager; the manager puts it into the persistent scene and makes itself the live one.</summary>
+    public static GameObject Build(GameHost host)
     {
         var manager = new MissionNotificationManager { diff = -(BannerSize.Y + 14), nodeTemplate = () => Banner(host) };
-        var canvas = Canvas("MissionNotification", SortOrder,
+        return Canvas("MissionNotification", SortOrder,
             At("Banners", new Vector2(0.5f, 1f), new Vector2(0, -500), BannerSize, manager));
-        host.Scenes.Persistent.Add(canvas);
-        host.SetSingleton(typeof(MissionNotificationManager), manager);
-        return manager;
     }
 
     private static MissionNotificationNode Banner(GameHost host)

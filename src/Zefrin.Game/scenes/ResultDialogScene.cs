@@ -39,6 +39,7 @@ public static class ResultDialogScene
         var manager = new ResultDialogManager { filmSize = FilmSize };
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ResultDialog", new Vector2(680, 980));
         manager.dialogAnimator = animator;
+        animator.OpenSound = ResultDialogManager.OpenSound;
         var frame = panel.GetComponent<Image>()!;
         frame.Sprite = Sprite(host, "Art/UI/Result/ResultFrame");
 
@@ -93,8 +94,9 @@ public static class ResultDialogScene
         videoButton.OnClick.AddListener(manager.OnYes);
         var video = At("Video", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(270, 130), videoImage, videoButton, ButtonEventReceiver.Press());
         video.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Video")));
-        video.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 18), new Vector2(200, 50), adReward));
-        video.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -26), new Vector2(200, 40), magnification));
+        video.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 38), new Vector2(200, 36), DialogWidgets.VideoCaption()));
+        video.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 44), adReward));
+        video.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -38), new Vector2(200, 36), magnification));
         panel.Children.Add(video);
         panel.Children.Add(Button(host, "Take", "Art/UI/Button_Primary", PlayWords.ResultTakeId, new Vector2(0.5f, 0f), new Vector2(150, 110),
             new Vector2(270, 130), manager.OnNo));

@@ -135,7 +135,8 @@ public static class SettingsDialogScene
         var hit = Flat(new Color(1, 1, 1, 0), raycast: true);
         var tick = Picture(host, "Art/UI/Checkbox_On");
         var toggle = new Toggle { TargetGraphic = hit, Graphic = tick, Group = group };
-        var cell = At(name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 70), hit, toggle);
+        var cell = At(name, new Vector2(0.5f, 0.5f), position, new Vector2(300, 70), hit, toggle,
+            new ToggleEventReceiver { onClickPlaySEFilename = UISounds.Toggle });
         var box = At("Box", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(56, 56), Picture(host, "Art/UI/Checkbox_Off"));
         box.Children.Add(Stretch("Tick", tick));
         cell.Children.Add(box);

@@ -12,7 +12,7 @@ namespace Zefrin.Game.Scenes;
 /// <summary>
 /// The title screen's look, the first thing a player sees: a day sky with the sun and drifting clouds, a gull
 /// flapping across, the sea with rolling waves, the family boat rocking with the father (rod out, line to a bobbing
-/// float) and his daughter aboard, the logo, a blinking "tap to start" line and the home music. The flow behind it
+/// float) and his daughter aboard, the logo, a blinking "tap to start" line and the title music. The flow behind it
 /// (what a tap does) is the framework's; this builds only what is seen and heard.
 /// Built in code at the 750×1334 reference (100 pixels per world unit, the camera shows the whole reference height;
 /// sky and sea stretch to whatever width the window shows).
@@ -27,7 +27,7 @@ public static class TitleScene
     /// <summary>World height of the horizon.</summary>
     public const float Horizon = -1.2f;
 
-    public const string MusicPath = "Sounds/BGM/bgm_home";
+    public const string MusicPath = "Sounds/BGM/bgm_title";
 
     /// <summary>Shown when no localized word is given (the stand-in runner without word lists).</summary>
     public const string TapToStartFallback = "TAP TO START";
@@ -432,7 +432,7 @@ public static class TitleScene
     }
 
     /// <summary>
-    /// Plays the home music in a loop while the title is shown, through the sound manager when there is one (so the
+    /// Plays the title music in a loop while the title is shown, through the sound manager when there is one (so the
     /// player's music settings apply). The clip is made on a worker (the synthesiser may have to render it on a first
     /// start), so the title appears at once and the music joins when ready.
     /// </summary>

@@ -15,6 +15,9 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public sealed class ZefrinGameEntry : IGameEntry
 {
+    /// <summary>Where rewarded videos come from; the game's own clip when null (tests hand in a scripted one).</summary>
+    public Services.IRewardVideoProvider? RewardVideos { get; init; }
+
     public void Start(GameHost host, LaunchSettings launch)
     {
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
@@ -37,7 +40,15 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
-            AddManagers = go => go.AddComponent(new MissionManager()),
+            AddManagers = go =>
+            {
+                go.AddComponent(new MissionManager
+                {
+                    scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+                });
+                go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build),
+                    DataSettings.Read(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder).AdAppKey));
+            },
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -54,6 +65,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         PauseDialogScene.Register(host);
         ReviewRequestDialogScene.Register(host);
         MissionDialogScene.Register(host);
+        MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);

@@ -13,18 +13,8 @@ public static partial class AnalyticsManager
 
     /// <summary>A progress load fell back; the states are joined by "_" (one state stands alone).</summary>
     public static void DataLoadWarning(params GameDataManager.LoadState[] states) =>
-        DataLoadWarning(Events, DataRuntime.Current.Log, states);
+        Events.DataLoadWarning(DataRuntime.Current.Log, states);
 
     /// <summary>A progress save failed in part: "state" is "&lt;position&gt; &lt;save state&gt;".</summary>
-    public static void DataSaveWarning(string position, SaveState saveState) => DataSaveWarning(Events, position, saveState);
-
-    internal static void DataLoadWarning(AnalyticsEventLog events, Log log, GameDataManager.LoadState[] states)
-    {
-        string text = string.Join("_", states);
-        log.Warning("Load Warning :" + text);
-        events.Write("DataLoadWarning", new Dictionary<string, object?> { ["state"] = text });
-    }
-
-    internal static void DataSaveWarning(AnalyticsEventLog events, string position, SaveState saveState) =>
-        events.Write("DataSaveWarning", new Dictionary<string, object?> { ["state"] = $"{position} {saveState}" });
+    public static void DataSaveWarning(string position, SaveState saveState) => Events.DataSaveWarning(position, saveState);
 }

@@ -2,6 +2,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Services;

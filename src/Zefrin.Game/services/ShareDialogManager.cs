@@ -2,7 +2,6 @@ using System.Numerics;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Services;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Objects;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
 

@@ -1,12 +1,6 @@
-namespace Zefrin.Game.World;
+using Zefrin.Game.Framework;
 
-/// <summary>The three single vibration pulses of the device.</summary>
-public enum VibrationPulse
-{
-    Weak,
-    Normal,
-    Strong,
-}
+namespace Zefrin.Game.World;
 
 /// <summary>
 /// What the flight asks of the rest of the game: sounds and voices, vibration, points, missions and the landed-landmark record.

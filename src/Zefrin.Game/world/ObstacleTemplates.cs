@@ -5,7 +5,6 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
 

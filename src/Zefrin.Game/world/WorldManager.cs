@@ -6,7 +6,6 @@ using Zefrin.Engine.Particles;
 using Zefrin.Engine.Routines;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
 

@@ -1,5 +1,4 @@
 using Zefrin.Game.Data;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
 

@@ -4,7 +4,8 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Play;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 

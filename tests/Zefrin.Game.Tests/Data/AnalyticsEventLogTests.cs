@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zefrin.Game.Data;
 using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Tests.Data;

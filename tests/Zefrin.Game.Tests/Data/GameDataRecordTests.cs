@@ -86,7 +86,7 @@ public class GameDataRecordTests
         Assert.Equal("a<b&c", back.rankingName);
 
         // The framework's data-contract reader reads our document back too.
-        var viaContract = Zefrin.Game.Framework.StringExtensions.XMLToData<GameData>(xml)!;
+        var viaContract = Zefrin.Game.Data.StringExtensions.XMLToData<GameData>(xml)!;
         Assert.Equal((7, 0.1f, "a<b&c"), (viaContract.point, viaContract.maxFlyingDistance, viaContract.rankingName));
         Assert.NotNull(viaContract.landedLandmarkList);
 

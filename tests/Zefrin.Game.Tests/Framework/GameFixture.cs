@@ -2,6 +2,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Scenes;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Scenes;
 
 namespace Zefrin.Game.Tests.Framework;
 
@@ -41,6 +42,7 @@ internal static class GameFixture
         });
         foreach (var name in new[] { nameof(GameScenes.PauseDialog), nameof(GameScenes.SettingsDialog) })
             host.Scenes.Register(name, scene => scene.Add(new GameObject(name)));
+        FrameworkScenes.Register(host);
         GameStartup.Start(host, new StartupOptions { FirstScene = first });
         host.Step(2);
         return host;

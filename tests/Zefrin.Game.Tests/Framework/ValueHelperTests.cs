@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Tests.Framework;

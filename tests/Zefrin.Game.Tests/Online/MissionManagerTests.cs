@@ -3,6 +3,7 @@ using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
 using Zefrin.Game.Online;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Online;
 

@@ -5,7 +5,9 @@ using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
 using Zefrin.Game.Play;
+using Zefrin.Game.Scenes;
 using Zefrin.Game.Tests.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Online;
 
@@ -172,6 +174,7 @@ public class MissionBannerTests
     {
         var f = new MissionFixture();
         f.Manager.notify = MissionNotificationManager.Show;
+        MissionNotificationScene.Register(f.Host);
         f.Give((MissionFixture.Birds, 0), (MissionFixture.All, 0), (MissionFixture.Just, 0), (MissionFixture.Combo, 0), (MissionFixture.Distance, 0));
         return (f, () => MissionNotificationManager.ExistsInstance ? MissionNotificationManager.Instance : null);
     }

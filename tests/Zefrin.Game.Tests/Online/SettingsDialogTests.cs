@@ -25,6 +25,7 @@ internal sealed class SettingsFixture
         Host = new HeadlessHost(services: new HostOptions { Platform = Platform });
         before?.Invoke(Host);
         SettingsDialogScene.Register(Host);
+        FrameworkScenes.Register(Host);
         GameStartup.Start(Host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
         Until(() => TransitionManager.ExistsInstance && !TransitionManager.Instance!.IsChanging
             && TransitionManager.Instance.Exists(GameScenes.Main), "the main scene");

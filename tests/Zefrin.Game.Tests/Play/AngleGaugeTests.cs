@@ -3,6 +3,7 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

@@ -49,7 +49,7 @@ public class BonusDialogQueueTests
     [InlineData("daily", "background", "immediate=1")]
     [InlineData("comeback", "Collect", "no=1")]
     [InlineData("comeback", "back", "no=1")]
-    [InlineData("comeback", "Video", "")] // no video is ready: the button does nothing, the back key then takes the plain bonus
+    [InlineData("comeback", "Video", "")] // no video is available: the button does nothing, the back key then takes the plain bonus
     [InlineData("comeback", "background", "immediate=1")]
     [InlineData("pause", "Resume", "callback=1")]
     [InlineData("pause", "back", "callback=1")]
@@ -59,7 +59,8 @@ public class BonusDialogQueueTests
     [InlineData("review", "back", "callback=1")]
     public void It_waits_for_the_dialog_place_and_one_way_out_calls_one_callback_once(string dialog, string press, string expected)
     {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f,
+            rewardVideos: new Services.ScriptedRewardVideos { Available = false });
         run.UntilWaiting();
         DialogSlot? held = null;
         DialogManager.ShowDialog(s => held = s);

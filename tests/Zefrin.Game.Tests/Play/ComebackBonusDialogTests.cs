@@ -1,6 +1,7 @@
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 
@@ -10,12 +11,12 @@ public class ComebackBonusDialogTests
     private const int StartPoints = 1000;
     private const float TimeAway = 3600f;
 
-    private static MainSceneRun Run(int shipLevel = 3, string? folder = null) =>
+    private static MainSceneRun Run(int shipLevel = 3, string? folder = null, Game.Services.IRewardVideoProvider? videos = null) =>
         new(levels: new[] { 2, 1, 1, shipLevel }, folder: folder, prepare: d =>
         {
             d.point = StartPoints;
             d.comebackBonusTimeDiff = TimeAway;
-        });
+        }, rewardVideos: videos ?? new Services.ScriptedRewardVideos { Available = false });
 
     private static ComebackBonusConfirmDialogManager? Dialog(MainSceneRun run) => run.Host.FindFirst<ComebackBonusConfirmDialogManager>();
 
@@ -66,7 +67,7 @@ public class ComebackBonusDialogTests
                 var dialog = Opened(run);
                 Assert.Equal(bonus, dialog.Bonus);
                 Assert.Equal(PointFormat.Apply(PlayServices.Word(ComebackBonusConfirmDialogManager.BonusTextFormatId), bonus), dialog.bonusText!.Value);
-                Assert.False(dialog.yesButton!.Interactable, "no video is ever ready on the desktop");
+                Assert.False(dialog.yesButton!.Interactable, "no video is available");
                 Assert.Contains("1", dialog.timeDiffText!.Value); // one hour away
 
                 foreach (var press in presses)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zefrin.Game.Data;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

@@ -2,6 +2,7 @@ using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

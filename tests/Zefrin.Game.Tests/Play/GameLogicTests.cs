@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
+using Zefrin.Game.Data;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

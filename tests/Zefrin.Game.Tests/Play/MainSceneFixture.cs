@@ -33,8 +33,10 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
     /// <param name="prepare">Changes to the progress record before the scene reads it.</param>
     /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
+    /// <param name="startScene">The scene the game opens on (the title's flow runs first when it is the title).</param>
+    /// <param name="rewardVideos">Where rewarded videos come from (the game's own clip when null).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
-        IDataPreferences? preferences = null)
+        IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -59,7 +61,7 @@ internal sealed class MainSceneRun : IDisposable
             GameDataManager.SaveGameData();
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
-        new ZefrinGameEntry().Start(Host, new LaunchSettings { StartScene = nameof(GameScenes.Main), Headless = true });
+        new ZefrinGameEntry { RewardVideos = rewardVideos }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true });
         Host.EndOfFrame += () =>
         {
             var s = State;

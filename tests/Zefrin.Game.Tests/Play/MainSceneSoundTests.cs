@@ -1,4 +1,5 @@
 using Zefrin.Engine.Audio;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
@@ -94,5 +95,102 @@ public class MainSceneSoundTests
         }
         Assert.Contains(FlightEvent.ObstacleBounce, heard);
         Assert.Contains(FlightEvent.Smash, heard);
+    }
+
+    [Fact]
+    public void A_fish_that_gets_away_is_met_with_the_fathers_oops_and_the_daughters_aww()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        int mark = run.Host.AudioRecorder!.Calls.Count;
+        run.UntilState(GameState.JumpFailed, 12);
+        run.Host.StepSeconds(0.8);
+        var played = Played(run, mark);
+        Assert.Contains("Sounds/VOICE/father_oops", played);
+        Assert.Contains("Sounds/VOICE/daughter_aww", played);
+        Assert.DoesNotContain("Sounds/SE/se_06_jump", played);
+    }
+
+    [Fact]
+    public void A_press_on_a_level_the_player_cannot_afford_says_no_and_an_affordable_one_sounds_the_upgrade()
+    {
+        // the rod's next level costs 360, the bait's 100
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.point = 120);
+        run.UntilWaiting();
+        int mark = run.Host.AudioRecorder!.Calls.Count;
+        run.TapOn(run.Upgrades[0]);
+        Assert.Equal(new[] { "Sounds/SE/se_32_denied" }, Played(run, mark));
+
+        mark = run.Host.AudioRecorder.Calls.Count;
+        run.TapOn(run.Upgrades[1]);
+        var bought = Played(run, mark);
+        Assert.Contains("Sounds/SE/se_up", bought);
+        Assert.DoesNotContain("Sounds/SE/se_32_denied", bought);
+    }
+
+    [Fact]
+    public void The_result_opens_with_its_sparkle_ticks_as_the_distance_counts_and_closes_with_the_closing_pop()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult();
+        int mark = run.Host.AudioRecorder!.Calls.Count;
+        var dialog = run.OpenResultDialog();
+        run.Host.StepSeconds(2);
+        var opened = Played(run, mark);
+        Assert.Contains("Sounds/SE/se_23_result", opened);
+        Assert.DoesNotContain("Sounds/SE/se_25_dialog_open", opened);
+        Assert.InRange(opened.Count(p => p == "Sounds/SE/se_24_count"), 6, dialog.countTicks);
+
+        mark = run.Host.AudioRecorder.Calls.Count;
+        run.TapOn(MainSceneRun.TakeButton(dialog));
+        Assert.Contains("Sounds/SE/se_26_dialog_close", Played(run, mark));
+    }
+
+    [Fact]
+    public void The_settings_dialog_pops_open_and_its_switches_and_sliders_click_and_tick()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        int mark = run.Host.AudioRecorder!.Calls.Count;
+        run.TapOn(run.Manager.settingsButton!);
+        run.Until(() => run.Host.FindFirst<Game.Online.SettingsDialogManager>() != null, "the settings dialog", 3);
+        run.Host.StepSeconds(0.5);
+        Assert.Contains("Sounds/SE/se_25_dialog_open", Played(run, mark));
+        var settings = run.Host.FindFirst<Game.Online.SettingsDialogManager>()!;
+
+        // vibration is on: switching it off is silent, on again clicks
+        var vibration = settings.vibrationToggle!;
+        mark = run.Host.AudioRecorder.Calls.Count;
+        run.TapOn(vibration);
+        Assert.DoesNotContain("Sounds/SE/se_30_toggle", Played(run, mark));
+        run.TapOn(vibration);
+        Assert.Contains("Sounds/SE/se_30_toggle", Played(run, mark));
+
+        // a drag ticks once a tenth of the way, not every frame
+        var slider = settings.sliderSE!;
+        mark = run.Host.AudioRecorder.Calls.Count;
+        foreach (var v in new[] { 50f, 52f, 55f, 58f, 61f, 63f, 100f }) slider.Value = v;
+        Assert.Equal(3, Played(run, mark).Count(p => p == "Sounds/SE/se_31_slider"));
+    }
+
+    [Fact]
+    public void The_title_plays_its_own_music_and_a_tap_chimes_and_sweeps_the_cover_in()
+    {
+        using var run = new MainSceneRun(startScene: GameScenes.Title);
+        // the title makes its music off the main thread and posts it back: give that work real time to arrive
+        for (int i = 0; i < 2000 && !Played(run).Contains("Sounds/BGM/bgm_title"); i++)
+        {
+            run.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Contains("Sounds/BGM/bgm_title", Played(run));
+        Assert.DoesNotContain("Sounds/BGM/bgm_home", Played(run));
+        run.Host.StepSeconds(1);
+        int mark = run.Host.AudioRecorder!.Calls.Count;
+        run.TapScene();
+        run.Host.StepSeconds(0.2);
+        InOrder(Played(run, mark), "Sounds/SE/se_34_start", "Sounds/SE/se_33_transition");
     }
 }

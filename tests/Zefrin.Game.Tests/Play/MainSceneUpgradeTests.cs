@@ -1,4 +1,6 @@
+using Zefrin.Game.Data;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 

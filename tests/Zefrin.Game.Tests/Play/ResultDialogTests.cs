@@ -2,6 +2,7 @@ using System.Globalization;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
 
@@ -16,7 +17,7 @@ public class ResultDialogTests
     [InlineData("back", "take")]
     [InlineData("back", "back")]
     [InlineData("video", "back", "take")]
-    [InlineData("yes", "back", "take")] // the video path itself: no video is ready, so it pays the plain amount
+    [InlineData("yes", "back", "take")] // the video path itself: no video is available, so it pays the plain amount
     public void The_dialog_credits_exactly_once_whatever_is_pressed_then_the_reloaded_scene_and_the_record_hold_it(params string[] presses)
     {
         string folder = MainSceneRun.NewFolder();
@@ -24,7 +25,8 @@ public class ResultDialogTests
         {
             int expectedPoints;
             float distance;
-            using (var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, folder: folder, prepare: d => d.point = StartPoints))
+            using (var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, folder: folder, prepare: d => d.point = StartPoints,
+                rewardVideos: new Services.ScriptedRewardVideos { Available = false }))
             {
                 run.UntilWaiting();
                 run.ThrowToResult();
@@ -41,7 +43,7 @@ public class ResultDialogTests
                 int landmark = LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag);
                 Assert.Equal(GameLogic.DistanceToReward(distance), reward);
                 Assert.Equal(PointFormat.Apply(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
-                Assert.False(dialog.showAdButton!.Interactable, "no video is ever loaded yet");
+                Assert.False(dialog.showAdButton!.Interactable, "no video is available");
                 expectedPoints = before + reward + landmark;
 
                 foreach (var press in presses)

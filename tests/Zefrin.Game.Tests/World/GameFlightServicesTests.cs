@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.Tests.Data;
 using Zefrin.Game.World;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Physics;
+using Zefrin.Game.Framework;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.World;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
 

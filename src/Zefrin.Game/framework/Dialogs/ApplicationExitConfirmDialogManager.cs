@@ -1,3 +1,5 @@
+using Zefrin.Game.Data;
+
 namespace Zefrin.Game.Framework;
 
 /// <summary>
@@ -54,7 +56,7 @@ public sealed class LineDialogManager : DialogManagerParent
     protected override GameScenes DialogScene => GameScenes.LineDialog;
 
     /// <summary>The link to open; the build's messaging-app address.</summary>
-    public static Func<string> LineUrl { get; set; } = () => Play.Const.LineURL;
+    public static Func<string> LineUrl { get; set; } = () => Const.LineURL;
 
     public static void ShowDialog() => OpenDirect(GameScenes.LineDialog, SceneType.ManualUnloadOnly);
 

@@ -8,7 +8,7 @@ namespace Zefrin.Game.Framework;
 /// The open and close animation of a dialog's frame, in unscaled time (dialogs animate while the game is paused):
 /// the frame pops in when enabled, and on the trigger "Hide" shrinks away and raises <see cref="HideFinished"/>
 /// once, where the dialog's <c>OnHided</c> runs. Drives an optional <see cref="DialogSizeScaler"/> and a
-/// colour alpha callback for the backdrop.
+/// colour alpha callback for the backdrop. The pop of opening and the one of closing each have a sound.
 /// </summary>
 public sealed class DialogAnimator : Component, IAnimated
 {
@@ -17,7 +17,16 @@ public sealed class DialogAnimator : Component, IAnimated
     private Phase phase = Phase.Idle;
     private float t;
 
+    public const string DefaultOpenSound = "Sounds/SE/se_25_dialog_open";
+    public const string DefaultCloseSound = "Sounds/SE/se_26_dialog_close";
+
     public float OpenSeconds { get; set; } = 0.25f;
+
+    /// <summary>Played as the frame pops in (none when empty).</summary>
+    public string OpenSound { get; set; } = DefaultOpenSound;
+
+    /// <summary>Played as the close animation starts (none when empty).</summary>
+    public string CloseSound { get; set; } = DefaultCloseSound;
     public float CloseSeconds { get; set; } = 0.2f;
 
     /// <summary>The frame whose scale is animated (this object when not set).</summary>
@@ -38,6 +47,7 @@ public sealed class DialogAnimator : Component, IAnimated
             phase = Phase.Opening;
             t = 0;
             Apply(0);
+            Play(OpenSound);
         }
     }
 
@@ -47,6 +57,12 @@ public sealed class DialogAnimator : Component, IAnimated
         if (name != "Hide" || phase is Phase.Closing or Phase.Closed) return;
         phase = Phase.Closing;
         t = 0;
+        Play(CloseSound);
+    }
+
+    private static void Play(string path)
+    {
+        if (!string.IsNullOrEmpty(path) && SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, 1, 1f, 1f);
     }
 
     void IAnimated.Animate(float scaledDelta, float unscaledDelta)

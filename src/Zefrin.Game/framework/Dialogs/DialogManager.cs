@@ -1,3 +1,5 @@
+using Zefrin.Game.Data;
+
 namespace Zefrin.Game.Framework;
 
 /// <summary>The kind of a queued dialog; every caller passes <see cref="Other"/> and it is never consulted.</summary>

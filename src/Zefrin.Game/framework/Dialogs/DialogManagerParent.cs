@@ -1,4 +1,5 @@
 using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 

@@ -1,6 +1,5 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Framework;
 

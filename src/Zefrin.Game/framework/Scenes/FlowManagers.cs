@@ -17,6 +17,9 @@ public sealed class TitleManager : Engine.Objects.Component
     /// <summary>Whether a tap anywhere leaves the title (the title's look may bind its own button instead).</summary>
     public bool TapAnywhere { get; set; } = true;
 
+    /// <summary>The chime of the tap that starts the game.</summary>
+    public const string StartSound = "Sounds/SE/se_34_start";
+
     protected override void Start() =>
         this.CallWaitForFrame(2, () =>
         {
@@ -34,6 +37,7 @@ public sealed class TitleManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(StartSound, 1, 1f, 1f);
         SceneFlow.CoverThen(() =>
         {
             if (SceneFlow.ProgressExists())
@@ -63,7 +67,7 @@ public sealed class OpeningManager : Engine.Objects.Component
 
     protected override void Start()
     {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Play.Const.SoundBGMEnd);
+        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
             if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => IsVisible = true);

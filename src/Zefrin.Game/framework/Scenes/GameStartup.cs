@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Scenes;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
@@ -18,11 +19,10 @@ public sealed record StartupOptions
 }
 
 /// <summary>
-/// The app's start: registers the framework's scenes, creates the persistent "DontDestroyObject" with the
-/// app-wide managers (back key, sound, language), makes the exit confirmation the back key's fallback and loads
-/// the root scene <see cref="GameScenes.TransitionManager"/>, which loads the title.
-/// Scenes other parts own (Main, Tutorial, their dialogs) are registered by them with
-/// <c>host.Scenes.Register(nameof(GameScenes.X), builder)</c>; until then Main and Tutorial are simple stand-ins.
+/// The app's start: creates the persistent "DontDestroyObject" with the app-wide managers (back key, sound,
+/// language), makes the exit confirmation the back key's fallback and loads the root scene
+/// <see cref="GameScenes.TransitionManager"/>, which loads the title. The scenes are registered before, by the
+/// game's entry (<c>ZefrinGameEntry.RegisterScenes</c>, which ends with the framework's own scenes).
 /// </summary>
 public static class GameStartup
 {
@@ -39,7 +39,6 @@ public static class GameStartup
     {
         var state = HostState<State>.For(host);
         state.options = options ?? new StartupOptions();
-        Scenes.FrameworkScenes.Register(host);
         var persistent = InitializeAppSettings(host);
         host.Scenes.LoadSceneAsync(nameof(GameScenes.TransitionManager));
         return persistent;

@@ -12,6 +12,9 @@ namespace Zefrin.Game.Framework;
 /// </summary>
 public sealed class TransitionEffectManager : SceneSingleton<TransitionEffectManager>
 {
+    /// <summary>The whoosh of the cover sweeping in.</summary>
+    public const string CoverSound = "Sounds/SE/se_33_transition";
+
     private Action callback = ActionExtensions.EmptyAction;
 
     /// <summary>The cover animation (its "IsShow" parameter: true = the screen is visible).</summary>
@@ -43,6 +46,7 @@ public sealed class TransitionEffectManager : SceneSingleton<TransitionEffectMan
             OnCallback();
             return;
         }
+        if (!show && a.IsShow && SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(CoverSound, 1, 1f, 1f);
         a.IsShow = show;
     }
 

@@ -49,7 +49,7 @@ public static class PressFeedback
     {
         get
         {
-            try { return Play.PlayServices.IsVibrationEnabled; }
+            try { return PlayServices.IsVibrationEnabled; }
             catch (Exception) { return true; }
         }
     }
@@ -146,10 +146,18 @@ public sealed class ToggleEventReceiver : Component
     }
 }
 
-/// <summary>Plays its effect on every change of the slider on its object.</summary>
+/// <summary>
+/// Plays its effect as the slider on its object moves: once for every <see cref="tickStep"/> of its range the value
+/// has moved since the last tick, and at either end, so a drag ticks like a notched dial instead of buzzing every frame.
+/// </summary>
 public sealed class SliderEventReceiver : Component
 {
     public string onClickPlaySEFilename = "";
+
+    /// <summary>The part of the slider's range between two ticks (0 ticks at every change).</summary>
+    public float tickStep = 0.1f;
+
+    private float lastTick = float.NaN;
 
     private Slider? slider;
 
@@ -165,7 +173,16 @@ public sealed class SliderEventReceiver : Component
 
     protected override void OnDestroy() => slider?.OnValueChanged.RemoveListener(OnValueChanged);
 
-    private void OnValueChanged(float value) => PressFeedback.PlaySE(onClickPlaySEFilename);
+    private void OnValueChanged(float value)
+    {
+        if (slider == null) return;
+        float range = slider.MaxValue - slider.MinValue;
+        bool atEnd = value <= slider.MinValue || value >= slider.MaxValue;
+        bool due = float.IsNaN(lastTick) || Math.Abs(value - lastTick) >= tickStep * range || (atEnd && value != lastTick);
+        if (!due) return;
+        lastTick = value;
+        PressFeedback.PlaySE(onClickPlaySEFilename);
+    }
 }
 
 /// <summary>The effect names the controls use.</summary>
@@ -173,6 +190,8 @@ public static class UISounds
 {
     public const string Button = "se_01_button";
     public const string Cancel = "se_27_cancel";
+    public const string Toggle = "se_30_toggle";
+    public const string Slider = "se_31_slider";
 
     /// <summary>Names of buttons that back out of something (they get the cancel sound).</summary>
     private static readonly string[] CancelNames = { "Close", "Back", "No", "Cancel" };

@@ -4,7 +4,6 @@ using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
-using Zefrin.Game.Play;
 
 namespace Zefrin.Game.World;
 

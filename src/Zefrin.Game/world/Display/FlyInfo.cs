@@ -3,19 +3,22 @@ using System.Numerics;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
-using Zefrin.Game.Online;
 
 namespace Zefrin.Game.World;
 
 /// <summary>
 /// The distance panel of the flight: the distance, the next target (the end of the area beyond the best), the best,
-/// two bars and a strip of area bars. It also counts whole units flown for the missions.
+/// two bars and a strip of area bars. It also counts whole units flown for the missions, through
+/// <see cref="services"/> (the scene hands in the flight's services; without them nothing is counted).
 /// </summary>
 public sealed class FlyInfo : Component, IFlyInfo
 {
     public Text? flyingDistanceText, bestFlyingDistanceText, targetFlyingDistanceText;
     public GaugeX? flyingDistanceGauge, bestFlyingDistanceGauge;
     public RectTransform[] areaTransformArray = Array.Empty<RectTransform>();
+
+    /// <summary>Where the distance missions are counted.</summary>
+    public IFlightServices? services;
 
     private float targetFlyingDistance;
     private float flyingDistance;
@@ -91,9 +94,9 @@ public sealed class FlyInfo : Component, IFlyInfo
         {
             int n = (int)totalDiff;
             totalDiff -= n;
-            MissionManager.AddMissionCount(MissionCategory.TotalFlyDistance, n);
+            services?.AddMissionCount((int)MissionCategory.TotalFlyDistance, n);
         }
-        MissionManager.ReplaceMaxMissionCount(MissionCategory.FlyDistance, (int)flyingDistance);
+        services?.ReplaceMaxMissionCount((int)MissionCategory.FlyDistance, (int)flyingDistance);
         prevFlyingDistance = flyingDistance;
     }
 }

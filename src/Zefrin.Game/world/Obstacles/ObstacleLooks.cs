@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Rendering;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.World;
 

@@ -4,6 +4,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Platform;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
 
@@ -47,7 +48,7 @@ public class AnimationEventReceiverTests
         var platform = (HeadlessPlatform)host.Platform;
         r.OnPlayVibrationOnce();
         Assert.Single(platform.Vibrations);
-        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Zefrin.Game.Play.Const.VibrationTag, false);
+        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, false);
         r.OnPlayVibrationTriple();
         Assert.Single(platform.Vibrations);
     }

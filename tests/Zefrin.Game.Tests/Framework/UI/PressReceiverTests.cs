@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Scenes;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
@@ -62,7 +63,7 @@ public class PressReceiverTests
         var platform = (Engine.Platform.HeadlessPlatform)host.Platform;
         Assert.Single(platform.Vibrations);
 
-        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Zefrin.Game.Play.Const.VibrationTag, false);
+        Zefrin.Game.Data.VorkaStorageManager.Save(Zefrin.Game.Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, false);
         host.Tap(200, 200);
         host.Step(3);
         Assert.Equal(4, Played(host).Count);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.World;
 
 /// <summary>How a bounceable obstacle throws the fish back; its power is <see cref="BounceTypeExtensions.ToVector"/>.</summary>
 public enum BounceType

@@ -1,4 +1,4 @@
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.World;
 
 /// <summary>How well the player stopped the angle gauge; chooses the launch power and the daughter's pose.</summary>
 public enum AngleType

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
 
-namespace Zefrin.Game.Framework;
+namespace Zefrin.Game.Data;
 
 /// <summary>Value functions on texts: integers and version strings, the XML form of records, compression and the Shift_JIS test.</summary>
 public static partial class StringExtensions

@@ -2,9 +2,8 @@ using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
-using Zefrin.Game.World;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.World;
 
 /// <summary>
 /// The formulas of the economy and of the fish's bounces. Pure and stateless (only <see cref="AdBonusRate(float,int,RandomSource)"/>

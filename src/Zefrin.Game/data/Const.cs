@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.Data;
 
 /// <summary>
 /// The game-wide constants: limits, distances, times and speeds of the flight, storage keys, data-table names,

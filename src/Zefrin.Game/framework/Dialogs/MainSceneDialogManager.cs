@@ -1,6 +1,5 @@
-using Zefrin.Game.Framework;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.Framework;
 
 /// <summary>
 /// Base of the main scene's small dialogs (daily and comeback bonus, pause, review). While such a dialog plays its

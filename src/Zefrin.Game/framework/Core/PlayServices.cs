@@ -1,6 +1,6 @@
-using Zefrin.Game.Framework;
+using Zefrin.Game.Data;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.Framework;
 
 /// <summary>
 /// The play flow's short way to the app-wide sound and word managers. Both live for the whole run; in a scene
@@ -32,12 +32,12 @@ internal static class PlayServices
     }
 
     /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
-    public static void Vibrate(World.VibrationPulse pulse)
+    public static void Vibrate(VibrationPulse pulse)
     {
         var (seconds, strength) = pulse switch
         {
-            World.VibrationPulse.Weak => (0.06f, 0.35f),
-            World.VibrationPulse.Strong => (0.25f, 1f),
+            VibrationPulse.Weak => (0.06f, 0.35f),
+            VibrationPulse.Strong => (0.25f, 1f),
             _ => (0.12f, 0.65f),
         };
         Engine.Hosting.GameHost.Current?.Platform.Vibrate(seconds, strength);

@@ -1,8 +1,9 @@
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
-namespace Zefrin.Game.World;
+namespace Zefrin.Game.Play;
 
 /// <summary>
 /// The flight's services in the game: points to the scene's <see cref="PointManager"/>, missions to the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Zefrin.Engine.Core;
 
-namespace Zefrin.Game.Services;
+namespace Zefrin.Game.Data;
 
 /// <summary>
 /// The local analytics event log: one JSON line per event in "&lt;data folder&gt;/analytics/events-YYYYMMDD.jsonl"
@@ -81,4 +82,16 @@ public sealed class AnalyticsEventLog
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
+
+    /// <summary>A progress load fell back; the states are joined by "_" (one state stands alone) and logged too.</summary>
+    public void DataLoadWarning(Log log, GameDataManager.LoadState[] states)
+    {
+        string text = string.Join("_", states);
+        log.Warning("Load Warning :" + text);
+        Write("DataLoadWarning", new Dictionary<string, object?> { ["state"] = text });
+    }
+
+    /// <summary>A progress save failed in part: "state" is "&lt;position&gt; &lt;save state&gt;".</summary>
+    public void DataSaveWarning(string position, SaveState saveState) =>
+        Write("DataSaveWarning", new Dictionary<string, object?> { ["state"] = $"{position} {saveState}" });
 }

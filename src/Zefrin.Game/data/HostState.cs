@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zefrin.Engine.Hosting;
 
-namespace Zefrin.Game.Framework;
+namespace Zefrin.Game.Data;
 
 /// <summary>
 /// App-wide state that the game reaches through static facades, kept per host so parallel headless hosts never

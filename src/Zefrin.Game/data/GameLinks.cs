@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zefrin.Game.Play;
+namespace Zefrin.Game.Data;
 
 /// <summary>
 /// The build's store, social and support addresses. The desktop build reads them at start-up

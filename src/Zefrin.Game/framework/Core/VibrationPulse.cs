@@ -1,0 +1,9 @@
+namespace Zefrin.Game.Framework;
+
+/// <summary>The three single vibration pulses of the device.</summary>
+public enum VibrationPulse
+{
+    Weak,
+    Normal,
+    Strong,
+}
