@@ -29,22 +29,25 @@ public class ClipboardWindowTests
                 RedirectStandardOutput = true,
             };
             using var game = Process.Start(start)!;
+            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             // The window owns the selection only while the game runs: read it from outside until the copy shows up
             // or the run ends by itself.
-            string? copied = null;
+            string message = ShareWord();
+            string? copied = null, seen = null;
             while (!game.HasExited && copied == null)
             {
-                copied = ReadClipboard();
-                if (copied == null) Thread.Sleep(100);
+                seen = ReadClipboard() ?? seen;
+                if (seen != null && seen.StartsWith(message, StringComparison.Ordinal)) copied = seen;
+                else Thread.Sleep(100);
             }
             bool ended = game.WaitForExit(60_000);
             if (!ended) game.Kill();
             Assert.True(ended, "the window run did not end");
-            Assert.NotNull(copied);
-            string message = ShareWord();
-            Assert.StartsWith(message, copied, StringComparison.Ordinal);
+            Assert.True(copied != null, $"the share text never reached the clipboard (last seen: {seen ?? "nothing"}); the game said:\n" + string.Join("\n", output));
             Assert.Contains("#zefrin", copied, StringComparison.Ordinal);
         }
         finally
