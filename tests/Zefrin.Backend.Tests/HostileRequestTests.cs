@@ -24,6 +24,7 @@ public sealed class HostileRequestTests
         { "POST", "api/v1/highscores", "application/json", """{"Name":"a","Score":100,"Abuser":1.5}""", 400 },
         { "POST", "api/v1/highscores", "application/json", """{"Name":"a","Score":100,"Abuser":99999999999}""", 400 },
         { "POST", "api/v1/highscores", "application/json", """{"Name":"a","Name":"b","Score":100}""", 400 },
+        { "POST", "api/v1/highscores", "application/json", """{"Name":"a","name":"b","Score":100}""", 400 },
         { "POST", "api/v1/highscores", "application/json", """{"Name":"\ud800","Score":100}""", 400 },
         { "POST", "api/v1/highscores", "application/json", """{"Name":"a","Score":100,"x":[[[[[[[[[[[[]]]]]]]]]]]]}""", 400 },
         { "POST", "api/v1/highscores", "text/plain", """{"Name":"a","Score":100}""", 415 },

@@ -5,7 +5,8 @@ namespace Zefrin.Backend.Api;
 
 /// <summary>
 /// A request's JSON object, read under the size cap and checked member by member. Unknown members are ignored;
-/// a member given twice, a member of the wrong kind or an unreadable body makes the request malformed.
+/// names match without regard to case ("Score" or "score"); a member given twice (in any case), a member of the
+/// wrong kind or an unreadable body makes the request malformed.
 /// </summary>
 public sealed class RequestBody
 {
@@ -44,7 +45,7 @@ public sealed class RequestBody
         {
             using var document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), new JsonDocumentOptions { MaxDepth = 8 });
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new Refused(400, "the body must be a JSON object");
-            var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var members = new Dictionary<string, JsonElement>(StringComparer.OrdinalIgnoreCase);
             foreach (var member in document.RootElement.EnumerateObject())
                 if (!members.TryAdd(member.Name, member.Value.Clone())) throw new Refused(400, $"{member.Name} is given twice");
             return new RequestBody(members);

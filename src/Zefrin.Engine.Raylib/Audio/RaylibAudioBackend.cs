@@ -12,7 +12,8 @@ namespace Zefrin.Engine.Raylib.Audio;
 /// with an alias per extra voice, so the same effect can overlap itself); looping clips and music are streams this
 /// backend feeds each frame, so loops are seamless. Voice timing (is it playing, how far in) follows the shared
 /// clock rules of <see cref="ClockedAudioBackend"/>, so the game behaves the same with and without a device.
-/// Main thread only.
+/// The device's mix passes a <see cref="MasterBus"/> (headroom and a peak limiter) on raylib's mixing thread, so
+/// sounds piling up never clip. Main thread only, but for that bus.
 /// </summary>
 public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
 {
@@ -25,6 +26,10 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
     private readonly float[] chunk = new float[StreamBufferFrames];
     private bool disposed;
 
+    // Touched only on raylib's mixing thread once attached; the delegate is held so it stays alive while attached.
+    private readonly MasterBus bus = new(AudioClip.DefaultSampleRate);
+    private readonly AudioCallback<float> mixed;
+
     private sealed class Voice
     {
         public AudioClip Clip = null!;
@@ -35,7 +40,11 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
         public bool Loop, UserPaused;
     }
 
-    private RaylibAudioBackend(IRealClock clock) : base(clock) { }
+    private RaylibAudioBackend(IRealClock clock) : base(clock)
+    {
+        mixed = buffer => bus.Process(buffer, 2);
+        RL.AttachAudioMixedProcessor(mixed);
+    }
 
     /// <summary>
     /// Opens the default audio device. When there is none (a server, CI), says so in one log line and returns the
@@ -253,6 +262,7 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
         voices.Clear();
         foreach (var s in sounds.Values) RL.UnloadSound(s);
         sounds.Clear();
+        RL.DetachAudioMixedProcessor(mixed);
         RL.CloseAudioDevice();
     }
 }

@@ -34,8 +34,10 @@ public sealed class AnimationEventRegistry
 /// before LateUpdate). Each layer has its current state and time; each frame the state advances by the frame
 /// time × <see cref="Speed"/> × the state's speed, its clip's pose is applied, the clip events passed are sent
 /// (to <see cref="Events"/> handlers and <see cref="IAnimationEventReceiver"/> components of the object), and
-/// then the first transition whose conditions hold is taken. Whenever the animator is enabled again (its object
-/// re-activated) it starts over from the default states with default parameters.
+/// then the first transition whose conditions hold is taken. Parameters and a <see cref="Play"/> set before the
+/// animator's first enabling survive it (a scene sets them while it wakes, before its animators are enabled);
+/// whenever the animator is enabled again (its object re-activated) it starts over from the default states with
+/// default parameters.
 /// <see cref="Play"/> switches state at the next animator phase.
 /// </summary>
 public sealed class Animator : Component, IAnimated
@@ -123,7 +125,17 @@ public sealed class Animator : Component, IAnimated
     /// <summary>Forgets what the clips were bound to (after the object's children changed).</summary>
     public void Rebind() => bound.Clear();
 
-    protected internal override void OnEnable() => ResetState();
+    private bool enabledOnce;
+
+    protected internal override void OnEnable()
+    {
+        if (!enabledOnce)
+        {
+            enabledOnce = true;
+            return;
+        }
+        ResetState();
+    }
 
     // ---- parameters ----
 

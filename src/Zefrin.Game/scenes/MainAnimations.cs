@@ -169,24 +169,75 @@ internal static class MainAnimations
             new AnimationClip(name) { Loop = loop }.Float<SpriteRenderer>("", Const(index, length), SetPose);
 
         var c = new AnimatorController().Trigger("JumpSuccess").Trigger("Jump").Trigger("Fall").Trigger("Bounce")
-            .Trigger("Hide").Trigger("JumpFail").Bool("IsDiving").Int("JumpState");
+            .Trigger("FallBounce").Trigger("Hide").Trigger("JumpFail").Bool("IsDiving").Int("JumpState");
         var l = c.AddLayer();
         var hooked = l.AddState("Hooked", Pose("Hooked", 0, 0.3f, loop: true)
             .RotationZ("", Keys((0f, -12f), (0.15f, 12f), (0.3f, -12f))));
         var fly = l.AddState("Fly", Pose("Fly", 1, 0.5f, loop: true));
+        // a tap sends it head first at the sea
+        var fall = l.AddState("Fall", Pose("Fall", 3, 0.5f, loop: true).Scale("", Keys((0f, 1f), (0.12f, 0.9f), (0.25f, 1f))));
         var hit = l.AddState("Hit", Pose("Hit", 2, 0.35f).Scale("", Keys((0f, 1.25f), (0.1f, 0.85f), (0.35f, 1f))));
+        // the bounce out of a fall lands harder
+        var fallHit = l.AddState("FallHit", Pose("FallHit", 2, 0.45f).Scale("", Keys((0f, 1.4f), (0.12f, 0.75f), (0.45f, 1f))));
         var dive = l.AddState("Dive", Pose("Dive", 3, 0.5f, loop: true));
+        // carried by a pelican: the fish's picture is off, and the ride ends in a bounce
+        var ride = l.AddState("Ride", Pose("Ride", 4, 0.5f, loop: true));
         var end = l.AddState("End", Pose("End", 5, 0.5f, loop: true));
         l.DefaultState = hooked;
         hooked.AddTransition(fly).If("Jump");
         hooked.AddTransition(end).If("JumpFail");
-        fly.AddTransition(hit).If("Bounce");
-        fly.AddTransition(dive).If("IsDiving");
-        fly.AddTransition(end).If("Hide");
-        hit.AddTransition(dive).If("IsDiving");
-        hit.AddTransition(hit).If("Bounce");
+        foreach (var s in new[] { fly, fall, hit, fallHit })
+        {
+            s.AddTransition(dive).If("IsDiving");
+            s.AddTransition(ride).If("Hide");
+            s.AddTransition(hit).If("Bounce");
+            s.AddTransition(fallHit).If("FallBounce");
+        }
+        foreach (var s in new[] { fly, hit, fallHit }) s.AddTransition(fall).If("Fall");
         hit.AddTransition(fly).AfterExitTime();
+        fallHit.AddTransition(fly).AfterExitTime();
         dive.AddTransition(fly).IfNot("IsDiving");
+        ride.AddTransition(hit).If("Bounce");
+        ride.AddTransition(fallHit).If("FallBounce");
+        ride.AddTransition(dive).If("IsDiving");
+        return c;
+    }
+
+    // ---- the daughter on the fish's back ----
+
+    /// <summary>
+    /// The daughter riding the fish (the "Girl" object under the fish): she hops at each bounce, leans in when the
+    /// fish falls, and holds her breath under water with the fish during a dive (ducked out of sight, so nothing of
+    /// her shows above the waves) until she pops up with it.
+    /// </summary>
+    public static AnimatorController Rider()
+    {
+        var c = new AnimatorController().Trigger("Bounce").Trigger("FallBounce").Trigger("Fall").Bool("IsDiving");
+        var l = c.AddLayer();
+        var ride = l.AddState("Ride", new AnimationClip("Ride") { Loop = true }
+            .PositionY("", Keys((0f, 0f), (0.3f, 0.04f), (0.6f, 0f))).RotationZ("", Const(0f, 0.6f)).Scale("", Const(1f, 0.6f)));
+        var hop = l.AddState("Hop", new AnimationClip("Hop")
+            .PositionY("", Keys((0f, 0f), (0.12f, 0.32f), (0.3f, 0f))).RotationZ("", Keys((0f, 0f), (0.12f, 8f), (0.3f, 0f))).Scale("", Const(1f, 0.3f)));
+        var bigHop = l.AddState("BigHop", new AnimationClip("BigHop")
+            .PositionY("", Keys((0f, 0f), (0.15f, 0.55f), (0.4f, 0f))).RotationZ("", Keys((0f, -20f), (0.15f, 10f), (0.4f, 0f))).Scale("", Const(1f, 0.4f)));
+        var lean = l.AddState("Lean", new AnimationClip("Lean") { Loop = true }
+            .PositionY("", Const(-0.05f, 0.5f)).RotationZ("", Const(-22f, 0.5f)).Scale("", Const(1f, 0.5f)));
+        var under = l.AddState("Under", new AnimationClip("Under") { Loop = true }
+            .PositionY("", Const(-0.45f, 0.5f)).Scale("", Const(0f, 0.5f)));
+        var surface = l.AddState("Surface", new AnimationClip("Surface")
+            .PositionY("", Keys((0f, -0.3f), (0.2f, 0.25f), (0.4f, 0f))).Scale("", Keys((0f, 0.6f), (0.2f, 1.1f), (0.4f, 1f))).RotationZ("", Const(0f, 0.4f)));
+        l.DefaultState = ride;
+        foreach (var s in new[] { ride, hop, bigHop, lean, surface })
+        {
+            s.AddTransition(under).If("IsDiving");
+            s.AddTransition(hop).If("Bounce");
+            s.AddTransition(bigHop).If("FallBounce");
+        }
+        foreach (var s in new[] { ride, hop, bigHop, surface }) s.AddTransition(lean).If("Fall");
+        hop.AddTransition(ride).AfterExitTime();
+        bigHop.AddTransition(ride).AfterExitTime();
+        surface.AddTransition(ride).AfterExitTime();
+        under.AddTransition(surface).IfNot("IsDiving");
         return c;
     }
 
@@ -214,6 +265,10 @@ internal static class MainAnimations
         var wide = (X: 3.0f, Y: 1.4f, Size: 7.6f);
         var close = (X: 0.4f, Y: -0.6f, Size: 5.4f);
 
+        var apex = (X: 3.4f, Y: 2.4f, Size: 8.6f);
+        var dive = (X: 1.6f, Y: -1.8f, Size: 6.0f);
+        var fast = (X: 4.0f, Y: 0.9f, Size: 7.4f);
+
         var c = new AnimatorController()
             .Trigger("FishingStart").Trigger("FishingSuccess").Trigger("Jump").Trigger("JumpFail")
             .Trigger("ToLimit1s").Trigger("ToLimit2s").Trigger("ToLimit3s").Trigger("JustBeforeBounce")
@@ -228,6 +283,17 @@ internal static class MainAnimations
         var flying = l.AddState("Flight", Frame("Flight", 0.01f, flight, flight));
         var slow = l.AddState("Wide", Frame("Wide", 0.6f, flight, wide));
         var back = l.AddState("Back", Frame("Back", 0.6f, wide, flight));
+        // the count-down to the top of a long first jump: the view pulls back over the last seconds before it,
+        // then holds the wide view until, just before the fish comes down, it drops back onto the flight
+        var toLimit = new[] { 1, 2, 3 }.Select(n => l.AddState("ToLimit" + n + "s", Frame("ToLimit" + n + "s", n, flight, apex))).ToArray();
+        var atLimit = l.AddState("AtLimit", Frame("AtLimit", 0.01f, apex, apex));
+        var beforeBounce = l.AddState("JustBeforeBounce", Frame("JustBeforeBounce", 0.2f, apex, flight));
+        // under water the view follows the fish down and comes back up with it
+        var diving = l.AddState("Dive", Frame("Dive", 0.35f, flight, dive));
+        var surfacing = l.AddState("Surface", Frame("Surface", 0.45f, dive, flight));
+        // at high speed the view leads further ahead and takes in more
+        var speeding = l.AddState("Fast", Frame("Fast", 0.8f, flight, fast));
+        var slowing = l.AddState("Slowing", Frame("Slowing", 0.8f, fast, flight));
         var result = l.AddState("Result", Frame("Result", 0.8f, flight, close));
         var landmark = l.AddState("LandmarkResult", Frame("LandmarkResult", 1.2f, flight, close)
             .Float<CameraPivot>("", Keys((0f, 0.001f), (1.2f, 1f)), Ratio));
@@ -242,18 +308,54 @@ internal static class MainAnimations
             s.AddTransition(jump).If("Jump");
             s.AddTransition(fail).If("JumpFail");
         }
-        jump.AddTransition(flying).AfterExitTime();
-        foreach (var s in new[] { jump, flying, slow, back })
+        var flightStates = new List<AnimatorState> { jump, flying, slow, back, atLimit, beforeBounce, diving, surfacing, speeding, slowing };
+        flightStates.AddRange(toLimit);
+        foreach (var s in flightStates)
         {
             s.AddTransition(result).If("Result");
             s.AddTransition(result).If("ImmediateEnd");
             s.AddTransition(landmark).If("LandmarkResult");
+            if (s != diving) s.AddTransition(diving).If("BeginDive");
         }
+        foreach (var s in new[] { jump, flying })
+            for (int n = 0; n < 3; n++) s.AddTransition(toLimit[n]).If("ToLimit" + (n + 1) + "s");
+        foreach (var s in toLimit)
+        {
+            s.AddTransition(beforeBounce).If("JustBeforeBounce");
+            s.AddTransition(atLimit).AfterExitTime();
+        }
+        atLimit.AddTransition(beforeBounce).If("JustBeforeBounce");
+        beforeBounce.AddTransition(flying).AfterExitTime();
+        jump.AddTransition(flying).AfterExitTime();
+        diving.AddTransition(surfacing).If("EndDive");
+        surfacing.AddTransition(flying).AfterExitTime();
         flying.AddTransition(slow).If("IsPerican");
         flying.AddTransition(slow).If("IsSlowJump");
+        flying.AddTransition(speeding).Greater("SpeedX", FastSpeedX);
+        speeding.AddTransition(slow).If("IsPerican");
+        speeding.AddTransition(slowing).Less("SpeedX", FastSpeedX * 0.8f);
+        slowing.AddTransition(flying).AfterExitTime();
         slow.AddTransition(back).IfNot("IsPerican");
         back.AddTransition(flying).AfterExitTime();
         fail.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    /// <summary>From this speed on (units per second ahead) the camera takes its fast framing.</summary>
+    public const float FastSpeedX = 45f;
+
+    /// <summary>The zoom cue on the camera (<see cref="CameraZoom"/>): "JustBeforeBounce" punches in and eases back.</summary>
+    public static AnimatorController CameraZoom()
+    {
+        static void Scale(World.CameraZoom z, float v) => z.scale = v;
+        var c = new AnimatorController().Trigger("JustBeforeBounce");
+        var l = c.AddLayer();
+        var rest = l.AddState("Rest", new AnimationClip("Rest").Float<World.CameraZoom>("", Const(1f), Scale));
+        var punch = l.AddState("Punch", new AnimationClip("Punch").Float<World.CameraZoom>("", Keys((0f, 1f), (0.16f, 0.82f), (0.3f, 0.86f), (0.8f, 1f)), Scale));
+        l.DefaultState = rest;
+        rest.AddTransition(punch).If("JustBeforeBounce");
+        punch.AddTransition(punch).If("JustBeforeBounce");
+        punch.AddTransition(rest).AfterExitTime();
         return c;
     }
 
@@ -308,6 +410,32 @@ internal static class MainAnimations
         l.DefaultState = l.AddState("Splash", new AnimationClip("Splash")
             .Scale("", Keys((0f, 0.2f), (0.2f, 1.1f), (0.6f, 1f)))
             .Alpha("", Keys((0f, 1f), (0.4f, 1f), (0.8f, 0f))));
+        return c;
+    }
+
+    /// <summary>The new-record banner: bursts in, holds with the star turning behind it, fades and switches itself off.</summary>
+    public static AnimatorController NewRecordBanner()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Show", new AnimationClip("Show")
+            .Scale("", Keys((0f, 0.2f), (0.2f, 1.25f), (0.35f, 1f), (1.6f, 1f), (2.0f, 1.1f)))
+            .RotationZ("Burst", Keys((0f, 0f), (2.0f, 90f)))
+            .Float<CanvasGroup>("", Keys((0f, 1f), (1.6f, 1f), (2.0f, 0f)), static (g, a) => g.Alpha = a)
+            .Active("", Keys((0f, 1f), (1.99f, 1f), (2.0f, 0f))));
+        return c;
+    }
+
+    /// <summary>The bonus pop-up: pops in, rises a little, fades and switches itself off.</summary>
+    public static AnimatorController BonusPopup()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Show", new AnimationClip("Show")
+            .Scale("", Keys((0f, 0.3f), (0.15f, 1.15f), (0.3f, 1f)))
+            .Float<RectTransform>("", Keys((0f, -190f), (1.4f, -150f)), static (rt, y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y))
+            .Float<CanvasGroup>("", Keys((0f, 1f), (1.0f, 1f), (1.4f, 0f)), static (g, a) => g.Alpha = a)
+            .Active("", Keys((0f, 1f), (1.39f, 1f), (1.4f, 0f))));
         return c;
     }
 

@@ -38,7 +38,11 @@ public static class MainScene
             = BuildStage<World.Zefrin>(scene);
 
         // ---- managers ----
-        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
+        var points = new PointManager
+        {
+            panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
+            pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId),
+        };
         var eventSystem = new EventSystem();
         var manager = new GameManager
         {
@@ -125,6 +129,10 @@ public static class MainScene
         var follow = new GameObject("Follow") { Components = { new FollowHeight { target = rig.Fish.Transform, pivot = cameraPivot } }, Children = { cameraObject } };
         var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { follow } };
         cameraPivot.animator = cameraAnimator;
+        var zoom = new CameraZoom();
+        var zoomAnimator = new Animator(MainAnimations.CameraZoom());
+        pivotObject.Children.Add(new GameObject("Zoom") { Components = { zoom, zoomAnimator } });
+        cameraPivot.zoom = zoom;
 
         // ---- the boat, the father and the daughter ----
         var fatherAnimator = new Animator(MainAnimations.Father());
@@ -163,7 +171,12 @@ public static class MainScene
         var fishAnimator = new Animator(MainAnimations.Fish(fishPoses));
         rig.Fish.AddComponent(fishAnimator);
         rig.Zefrin.animator = new AnimatorAdapter(fishAnimator);
+        rig.Zefrin.scaleAnimator = new AnimatorAdapter(zoomAnimator);
         rig.Zefrin.cameraPivot = cameraPivot;
+        // the daughter flying along on the fish's back
+        var riderAnimator = new Animator(MainAnimations.Rider());
+        rig.Zefrin.girlObject!.AddComponent(riderAnimator);
+        rig.Zefrin.girlAnimator = new AnimatorAdapter(riderAnimator);
         // Where the flight came to rest: the fish takes its rest pose there with the daughter on its back.
         GameObject Rest(string name, string fish, string girlPose, float tilt, float bob)
         {
@@ -213,10 +226,22 @@ public static class MainScene
         rig.World.Children.Add(home);
 
         // ---- UI ----
-        var ui = BuildUi(host, S);
+        var ui = BuildUi(host, S, tables.Areas);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
         ui.FlyInfo.services = services;
+
+        // ---- the best distance: a flag on the sea where the record stands, and the moment it is passed ----
+        var flag = new GameObject("MaxFlyDistanceFlag")
+        {
+            Transform = { LocalPosition = new Vector3(0f, SeaLevel, 0f) },
+            Components = { new SpriteRenderer { Sprite = S("Art/Effects/RecordFlag"), SortingLayer = Scenery, SortingOrder = 5 } },
+        };
+        flag.SetActive(false);
+        rig.World.Children.Add(flag);
+        rig.WorldManager.maxFlyDistanceFlag = flag;
+        rig.WorldManager.newRecordObject = ui.NewRecord;
+        rig.WorldManager.flashEffectObject = ui.Flash;
 
         return new MainStage(host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator,
             fishingLine, powerUp, presentUp, ui);
@@ -239,9 +264,16 @@ public static class MainScene
         GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
         Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash,
-        GameObject MissionBadge);
+        GameObject MissionBadge, GameObject NewRecord, GameObject BonusPopup, Text BonusText);
 
-    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S)
+    /// <summary>The colours of the area bars under the distance bar, one after another.</summary>
+    private static readonly Color[] AreaColors =
+    {
+        Color.Hex("#FFD9A0"), Color.Hex("#7FDCCB"), Color.Hex("#A8E6F2"), Color.Hex("#B8E986"), Color.Hex("#FFB46A"),
+        Color.Hex("#9FB8FF"), Color.Hex("#FF9A8B"), Color.Hex("#C9B6F2"), Color.Hex("#8C9BB3"),
+    };
+
+    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S, IReadOnlyList<Data.AreaData> areas)
     {
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         string? font = lang?.Font;
@@ -277,7 +309,7 @@ public static class MainScene
         missionBadge.SetActive(false);
         mission.GameObject.Children.Add(missionBadge);
         var pause = RoundButton("Pause", "Art/UI/Icons/Icon_Pause", new Vector2(-70, -8), header, false);
-        var share = RoundButton("Share", "Art/UI/Icons/Icon_Share", new Vector2(-180, -8), header, false);
+        var share = RoundButton(TouchEffectManager.ShareButtonName, "Art/UI/Icons/Icon_Share", new Vector2(-180, -8), header, false);
         var headerAnimator = new Animator(MainAnimations.Slide(hiddenY: 200, shownY: 0));
         header.AddComponent(headerAnimator);
 
@@ -418,10 +450,23 @@ public static class MainScene
         barBack.Children.Add(flyHolder);
         barBack.Children.Add(At("Target", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(200, 30), targetText));
         flyPanel.Children.Add(barBack);
+        // the areas ahead: one bar per area from the start, each as long as the way to its end; the shorter ones
+        // lie over the longer, so the strip shows where each area ends on the way to the target
+        var areaStrip = At("Areas", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(640, 12));
+        var areaBars = new RectTransform[areas.Count];
+        for (int i = areas.Count - 1; i >= 0; i--)
+        {
+            var bar = At("Area" + i, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 12), new Image { Color = AreaColors[i % AreaColors.Length], RaycastTarget = false });
+            bar.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            bar.Children.Add(At("End", new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(4, 12), new Image { Color = Navy, RaycastTarget = false }));
+            areaStrip.Children.Add(bar);
+            areaBars[i] = bar.RectTransform;
+        }
+        flyPanel.Children.Add(areaStrip);
         var flyInfo = new FlyInfo
         {
             flyingDistanceText = flyText, bestFlyingDistanceText = bestText, targetFlyingDistanceText = targetText,
-            flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge,
+            flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge, areaTransformArray = areaBars,
         };
         flyPanel.AddComponent(flyInfo);
         flyPanel.SetActive(false);
@@ -453,13 +498,33 @@ public static class MainScene
         comboRoot.Children.Add(Stretch("Label", comboLabel));
         comboRoot.SetActive(false);
 
-        // the white flash of a "Just" launch
-        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false }, new Animator(MainAnimations.ScreenFlash()));
+        // the white flash of a "Just" launch and of a new record; it fades in real time, as the record freezes the game
+        var flash = Stretch("JustFlash", new Image { Color = Color.White.WithAlpha(0f), RaycastTarget = false },
+            new Animator(MainAnimations.ScreenFlash()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         flash.SetActive(false);
 
-        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, header, footer, tutorialArrow);
+        // the banner of a new best distance: it pops in while the game stands still and leaves as it speeds up again
+        var recordLabel = WordLabel(PlayWords.NewRecordId, 84, Color.Hex("#FFD23F"), outline: 7f);
+        recordLabel.BestFit = true; recordLabel.MinSize = 40f; recordLabel.MaxSize = 84f;
+        var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(680, 200),
+            new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.NewRecordBanner()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
+        newRecord.Children.Add(At("Burst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), Pic("Art/Effects/StarBurst")));
+        newRecord.Children.Add(Stretch("Label", recordLabel));
+        newRecord.SetActive(false);
+
+        // the pop-up of bonus points, under the point counter
+        var bonusText = Label("", 40, Color.Hex("#FFD23F"), TextAnchor.MiddleLeft, outline: 4f);
+        var bonus = At("BonusPopup", new Vector2(0.5f, 1f), new Vector2(-60, -190), new Vector2(360, 80),
+            new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.BonusPopup()));
+        bonus.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(64, 64), Pic("Art/UI/Star")));
+        bonus.Children.Add(At("Plus", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(40, 70), Label("+", 44, Color.Hex("#FFD23F"), outline: 4f)));
+        bonus.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(230, 70), bonusText));
+        bonus.SetActive(false);
+
+        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, newRecord, header, bonus, footer, tutorialArrow);
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
-            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash, missionBadge);
+            jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash, missionBadge, newRecord,
+            bonus, bonusText);
     }
 
     /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>

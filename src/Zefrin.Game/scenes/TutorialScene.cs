@@ -91,7 +91,11 @@ public static class TutorialScene
         var lessons = Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint);
 
         // ---- managers ----
-        var points = new PointManager { panel = ui.PointPanel, pointText = ui.PointText, pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId) };
+        var points = new PointManager
+        {
+            panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
+            pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId),
+        };
         var eventSystem = new EventSystem();
         var manager = new TutorialManager
         {

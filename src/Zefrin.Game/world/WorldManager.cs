@@ -18,6 +18,9 @@ namespace Zefrin.Game.World;
 /// </summary>
 public class WorldManager : SceneSingleton<WorldManager>
 {
+    /// <summary>The fanfare of the new-record moment.</summary>
+    public const string NewRecordSound = "se_20_new_record";
+
     public float displayOutDistance = 20f;
     public float resetPosition = 1000f;
     public float resetDistance = 500f;
@@ -280,6 +283,7 @@ public class WorldManager : SceneSingleton<WorldManager>
             newRecordEffect.SetActive(true);
         }
         SetActive(flashEffectObject, true);
+        services.PlaySE(NewRecordSound);
         if (services.IsVibrationEnabled) services.Vibrate(VibrationPulse.Strong);
         newRecordRoutine = StartRoutine(NewRecordFreeze());
         NewRecord?.Invoke();

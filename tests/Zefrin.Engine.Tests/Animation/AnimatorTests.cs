@@ -139,6 +139,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Parameters_and_a_state_set_before_the_first_enabling_survive_it()
+    {
+        var host = new HeadlessHost();
+        var animator = new Animator(Fishing(out _));
+        var go = new GameObject("Fisher") { Components = { new SpriteRenderer(), animator }, Children = { new GameObject("Rod") } };
+        go.SetActive(false);
+        host.Place(go, null);
+        // set while the object is in the scene but not yet active, as a dialog does in its Awake
+        animator.SetBool("Happy", true);
+        animator.Play("Cast");
+        go.SetActive(true);
+        host.Step();
+        Assert.True(animator.GetBool("Happy"));
+        Assert.Equal("Cast", animator.GetCurrentStateInfo(0).Name);
+
+        // the second enabling starts over
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(animator.GetBool("Happy"));
+    }
+
+    [Fact]
     public void Curves_evaluate_linear_smooth_and_stepped_and_expose_their_keys()
     {
         var linear = AnimationCurve.LinearKeys((0, 0), (1, 10), (2, 0));

@@ -205,6 +205,39 @@ public class ParticleLifetimeTests
         Assert.Equal(1, fired);
     }
 
+    /// <summary>The switch-off waits out the trails too, and a lifetime between two curves counts the larger curve's top.</summary>
+    [Theory]
+    [InlineData("trails", 3.5f, 1f)]
+    [InlineData("two curves", 4.5f, 2.5f)]
+    public void TheDisablerCountsTrailsAndTwoCurves(string kind, float disableAfter, float otherEndsAfter)
+    {
+        var host = new HeadlessHost();
+        GameObject Make(Component end)
+        {
+            var go = kind == "trails"
+                ? Effect(1f, 2f, end)
+                : Effect(MinMaxCurve.BetweenCurves(AnimationCurve.Constant(0f, 1f, 0.5f), AnimationCurve.LinearKeys((0f, 1f), (1f, 2.5f))), 2f, end);
+            var ps = go.GetComponent<ParticleSystem>()!;
+            if (kind == "trails")
+            {
+                ps.Trails.Enabled = true;
+                ps.Trails.Lifetime = 0.5f;
+            }
+            return go;
+        }
+        var disabled = Make(new ParticleDisabler());
+        var receiver = new ParticleEventReceiver();
+        var ended = Make(receiver);
+        host.Place(disabled, null);
+        host.Place(ended, null);
+        Assert.Equal(disableAfter, disabled.GetComponent<ParticleDisabler>()!.interval, 0.001f);
+        Assert.Equal(otherEndsAfter, receiver.Interval, 0.001f);
+        host.StepSeconds(disableAfter - 0.1);
+        Assert.True(disabled.ActiveSelf);
+        host.StepSeconds(0.2);
+        Assert.False(disabled.ActiveSelf);
+    }
+
     [Fact]
     public void TheEndEventComesOnlyForAnEnablingThatLastedTheInterval()
     {
@@ -348,7 +381,7 @@ public class TouchEffectTests
     {
         var (f, touch) = Fixture();
         var canvas = new GameObject("Canvas", ui: true) { Components = { new Canvas() } };
-        var share = new GameObject("shareButton_Main", ui: true) { Components = { new Image() } };
+        var share = new GameObject(TouchEffectManager.ShareButtonName, ui: true) { Components = { new Image() } };
         var other = new GameObject("settingsButton", ui: true) { Components = { new Image() } };
         canvas.Children.Add(share);
         canvas.Children.Add(other);

@@ -167,6 +167,8 @@ public sealed class WorldBackdrop
             rig.World.Children.Add(record);
             world.newRecordEffect = record;
         }
+        // the flight's backdrop is the layers themselves; they stand still until the first move
+        world.background ??= root;
         world.backgroundManager = manager;
         world.sky = sky;
         world.Shifted += manager.OnWorldShifted;

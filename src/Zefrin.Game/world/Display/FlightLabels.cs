@@ -57,6 +57,8 @@ public sealed class CameraPivot : Component, IFlightCamera
     /// <summary>Progress of the glide to a landmark; driven by the pivot's animation.</summary>
     public float toLandmarkRatio;
     public float sizeMagnification = 1f;
+    /// <summary>The quick zoom cues (the punch just before a bounce); the view is as the pivot's animations set it when unset.</summary>
+    public CameraZoom? zoom;
     private Vector3 fromPosition;
     private Vector3 landmarkResultPosition;
     private IAnimatorParameters? parameters;
@@ -80,9 +82,16 @@ public sealed class CameraPivot : Component, IFlightCamera
 
     protected override void LateUpdate()
     {
-        if (targetCamera != null) targetCamera.OrthographicSize = size * sizeMagnification;
+        float z = zoom != null && float.IsFinite(zoom.scale) && zoom.scale > 0f ? zoom.scale : 1f;
+        if (targetCamera != null) targetCamera.OrthographicSize = size * sizeMagnification * z;
         if (toLandmarkRatio > 0f) Transform.Position = Vector3.Lerp(fromPosition, landmarkResultPosition, Math.Min(1f, toLandmarkRatio));
     }
+}
+
+/// <summary>A factor on the camera's view size that a second animator plays on top of the pivot's moves (1: none).</summary>
+public sealed class CameraZoom : Component
+{
+    public float scale = 1f;
 }
 
 /// <summary>

@@ -8,14 +8,14 @@ namespace Zefrin.Game.World;
 
 /// <summary>
 /// Shows a small effect wherever the player touches the scene: at each press of the primary pointer, a copy of
-/// <see cref="effectTemplate"/> appears at the touched world point as a child of this object (except on a control
-/// whose name contains "shareButton", so the shared screenshot shows no ripple). The copies come from a pool and
+/// <see cref="effectTemplate"/> appears at the touched world point as a child of this object (except on the share
+/// button, the control named <see cref="ShareButtonName"/>, or inside it, so the shared screenshot shows no ripple). The copies come from a pool and
 /// go back to it when their <see cref="PooledEffect"/> ends them. One manager per scene.
 /// </summary>
 public sealed class TouchEffectManager : SceneSingleton<TouchEffectManager>
 {
-    /// <summary>Names of controls under which a press shows no effect contain this.</summary>
-    public const string ShareButtonName = "shareButton";
+    /// <summary>The name of the share button's object; a press on it (or on its icon) shows no effect.</summary>
+    public const string ShareButtonName = "ShareButton";
 
     /// <summary>The template path of the effect shown at each touch.</summary>
     public string effectTemplate = EffectTemplates.TouchRipple;
@@ -43,13 +43,23 @@ public sealed class TouchEffectManager : SceneSingleton<TouchEffectManager>
         var screen = Input.PointerPosition;
         if (LiveHost.FindFirst<EventSystem>() != null)
         {
+            // What the press hit as the UI saw it this frame: a share button that its own click has already
+            // switched off (before this update) is no longer under the pointer, but it was pressed.
+            if (LiveHost.UI.Pointer.CurrentRaycast is { } pressed && IsShareButton(pressed.GameObject)) return;
             LiveHost.UI.RaycastAll(screen, raycastResults);
             foreach (var hit in raycastResults)
-                if (hit.GameObject.Name.Contains(ShareButtonName, StringComparison.Ordinal)) return;
+                if (IsShareButton(hit.GameObject)) return;
         }
         var world = camera.ScreenToWorldPoint(screen);
         world.Z = 0f;
         InstantiateEffect(world, Transform);
+    }
+
+    private static bool IsShareButton(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            if (t.Name == ShareButtonName) return true;
+        return false;
     }
 
     /// <summary>Destroys every effect copy below this object and forgets the pooled ones.</summary>

@@ -1,0 +1,123 @@
+using Zefrin.Backend.Store;
+
+namespace Zefrin.Backend.Tests;
+
+/// <summary>
+/// The rank tree against the plain answer: after a seeded mix of creates and updates (ties, equal buckets,
+/// fractions, marks raised, Scores appearing later, the top bucket), every count and every page a game could ask for
+/// must equal what sorting all records gives.
+/// </summary>
+public sealed class RankTreeTests
+{
+    private sealed record Model(string Id, long Seq, double? Score, int Abuser, byte[] Hash);
+
+    [Theory]
+    [MemberData(nameof(LiveServer.Stores), MemberType = typeof(LiveServer))]
+    public async Task Counts_and_pages_match_sorting_every_record(string storeName)
+    {
+        await using var holder = await StoreHolder.OpenAsync(storeName);
+        var store = holder.Store;
+        var random = new Random(1234);
+        var records = new List<Model>();
+        double[] specials = [0.5, 1, 1.5, 2, 2, 2, 999.999, 1000, 1000, RankTree.Size - 1, RankTree.Size + 5.5, 9_999_999];
+
+        double NewScore() => random.Next(4) switch
+        {
+            0 => specials[random.Next(specials.Length)],
+            1 => random.Next(1, 40),                       // many ties in few buckets
+            2 => Math.Round(random.NextDouble() * 50, 2),  // fractions within one bucket
+            _ => random.NextDouble() * 100_000,
+        };
+
+        for (int step = 0; step < 400; step++)
+        {
+            if (records.Count == 0 || random.Next(3) > 0)
+            {
+                double? score = random.Next(8) == 0 ? null : NewScore();
+                int abuser = random.Next(5) == 0 ? random.Next(0, 4) : 0;
+                string id = Api.Secrets.NewObjectId();
+                byte[] hash = Api.Secrets.Hash(id);
+                await store.CreateHighScoreAsync(id, hash, "n" + step, score, abuser, default);
+                records.Add(new Model(id, step, score, abuser, hash));
+            }
+            else
+            {
+                int i = random.Next(records.Count);
+                var old = records[i];
+                double? score = random.Next(4) == 0 ? null : NewScore();
+                int? abuser = random.Next(4) == 0 ? random.Next(0, 4) : null;
+                var (outcome, record) = await store.UpdateHighScoreAsync(old.Id, old.Hash, new HighScoreChange(score, abuser, null), default);
+                Assert.Equal(UpdateOutcome.Updated, outcome);
+                double? kept = score is { } s && (old.Score is null || s > old.Score) ? s : old.Score;
+                int mark = abuser is { } a && a > old.Abuser ? a : old.Abuser;
+                records[i] = old with { Score = kept, Abuser = mark };
+                Assert.Equal(kept, record!.Score);
+                Assert.Equal(mark, record.Abuser);
+            }
+        }
+
+        foreach (int mark in new[] { 0, 1, 2, 3, 7 })
+        {
+            var filter = new AbuserFilter(mark);
+            var sorted = records.Where(r => r.Score is not null && (mark == 1 || r.Abuser == mark))
+                .OrderByDescending(r => r.Score).ThenBy(r => r.Seq).ToList();
+            var thresholds = specials.Concat([-1, 0, 0.25, 1.999, 2.0000001, 39, 40, 50, 1e9])
+                .Concat(sorted.Select(r => r.Score!.Value)).Distinct();
+            foreach (double above in thresholds)
+                Assert.True(sorted.Count(r => r.Score > above) == await store.CountAboveAsync(above, filter, default), $"count above {above}, mark {mark}");
+            for (int skip = 0; skip <= sorted.Count + 1; skip++)
+            {
+                var page = await store.PageAsync(skip, 5, filter, default);
+                Assert.Equal(sorted.Skip(skip).Take(5).Select(r => r.Id), page.Select(r => r.ObjectId));
+            }
+        }
+    }
+
+    [Fact]
+    public void Tree_changes_of_a_record_that_stays_put_cancel_out()
+    {
+        Assert.Empty(RankTree.Changes(0, 12.5, 0, 12.9));
+        Assert.Empty(RankTree.Changes(0, null, 0, null));
+        Assert.NotEmpty(RankTree.Changes(0, 12.5, 2, 12.5));
+        var moved = RankTree.Changes(0, 12.5, 0, 13.5);
+        Assert.Equal(moved.OrderBy(c => c.Tree).ThenBy(c => c.Node), moved);
+    }
+}
+
+/// <summary>A store opened directly (no HTTP), on its own SQLite folder or PostgreSQL database.</summary>
+public sealed class StoreHolder : IAsyncDisposable
+{
+    private readonly string? folder;
+    private readonly TestDatabase? database;
+
+    private StoreHolder(IRankingStore store, string? folder, TestDatabase? database)
+    {
+        Store = store;
+        this.folder = folder;
+        this.database = database;
+    }
+
+    public IRankingStore Store { get; }
+
+    public static async Task<StoreHolder> OpenAsync(string name)
+    {
+        if (name == LiveServer.Postgres)
+        {
+            var database = await TestDatabase.CreateAsync();
+            var pg = new PostgresRankingStore(database.ConnectionString);
+            await pg.MigrateAsync(default);
+            return new StoreHolder(pg, null, database);
+        }
+        string folder = Directory.CreateTempSubdirectory("zefrin-store-test-").FullName;
+        var sqlite = new SqliteRankingStore(folder);
+        await sqlite.MigrateAsync(default);
+        return new StoreHolder(sqlite, folder, null);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Store.DisposeAsync();
+        if (database is not null) await database.DisposeAsync();
+        if (folder is not null) Directory.Delete(folder, true);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Zefrin.Engine.Animation;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>What the main scene shows of a flight, as it ships: the record flag and moment, the result's badge, the
+/// area bars, the bonus pop-up, the camera's cues, and the fish and the daughter through rides and dives.</summary>
+public class MainSceneWiringTests
+{
+    private static Animator CameraAnimator(MainSceneRun run) => run.Manager.cameraAnimator!;
+
+    private static string CameraState(MainSceneRun run) => CameraAnimator(run).GetCurrentStateInfo(0).Name;
+
+    private static GameObject Child(GameObject root, string name)
+    {
+        var found = new List<Transform>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found.First(t => t.Name == name).GameObject;
+    }
+
+    private static List<string> Warnings(MainSceneRun run) => run.Host.Log.Lines.Where(e => e.Level == Engine.Core.LogLevel.Warning).Select(e => e.Text).ToList();
+
+    [Fact]
+    public void Passing_the_best_distance_raises_the_flag_moment_and_the_result_shows_new()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = 40f);
+        run.UntilWaiting();
+        var world = run.Manager.worldManager!;
+        var flag = world.maxFlyDistanceFlag!;
+        Assert.False(flag.ActiveSelf);
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        run.Until(() => run.Fish.state != ZefrinState.Waiting, "the launch", 3);
+        Assert.True(flag.ActiveInHierarchy, "the flag stands on the sea at the best distance");
+        float flagX = flag.Transform.Position.X;
+        Assert.True(flagX > run.Fish.Transform.Position.X);
+
+        run.Until(() => world.IsNewRecord, "the fish to pass the flag", 30);
+        run.Host.Step();
+        Assert.True(run.Fish.Transform.Position.X >= flagX);
+        Assert.True(world.newRecordObject!.ActiveInHierarchy, "the banner");
+        Assert.True(world.flashEffectObject!.ActiveInHierarchy, "the flash");
+        Assert.True(world.newRecordEffect!.ActiveInHierarchy, "the burst at the fish");
+        Assert.True(run.Host.Time.TimeScale < 0.1f, "the game freezes");
+        // the banner leaves once the game is back to speed
+        run.Host.StepSeconds(2.5);
+        Assert.Contains(run.Host.AudioRecorder!.PlayedPaths, p => p.EndsWith(WorldManager.NewRecordSound, StringComparison.Ordinal));
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        Assert.False(world.newRecordObject.ActiveSelf);
+
+        run.UntilState(GameState.Result, 90);
+        var dialog = run.OpenResultDialog();
+        var badge = Child(dialog.GameObject, "NewBadge");
+        run.Until(() => badge.ActiveInHierarchy, "the NEW badge", 6);
+    }
+
+    [Fact]
+    public void A_flight_short_of_a_far_best_shows_no_flag_and_no_badge()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = 1_000_000f);
+        run.UntilWaiting();
+        var world = run.Manager.worldManager!;
+        run.ThrowToResult(0.5f);
+        Assert.False(world.maxFlyDistanceFlag!.ActiveSelf);
+        Assert.False(world.IsNewRecord);
+        var dialog = run.OpenResultDialog();
+        run.Host.StepSeconds(5);
+        Assert.False(Child(dialog.GameObject, "NewBadge").ActiveInHierarchy);
+    }
+
+    /// <summary>Each bar reaches the end of its area on the way to the target; the walk stops at the target's area.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(600f)]
+    [InlineData(4000f)]
+    public void The_flight_display_shows_one_bar_per_area_up_to_the_target(float best)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = best);
+        run.UntilWaiting();
+        var info = run.Manager.flyInfo!;
+        var areas = run.Manager.worldManager!.Areas;
+        Assert.Equal(areas.Count, info.areaTransformArray.Length);
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        run.Until(() => info.GameObject.ActiveInHierarchy, "the flight display", 5);
+        float w = ((RectTransform)info.areaTransformArray[0].Parent!).Size.X;
+        Assert.True(w > 0f);
+        float target = info.TargetFlyingDistance;
+        int last = Enumerable.Range(0, areas.Count).First(i => areas[i].endDistance >= target);
+        for (int i = 0; i < areas.Count; i++)
+        {
+            float width = info.areaTransformArray[i].Size.X;
+            if (i < last) Assert.Equal(w * areas[i].endDistance / target, width, 1);
+            else if (i == last) Assert.Equal(w, width, 1);
+            else Assert.Equal(0f, width, 1);
+        }
+        if (best > 0f) Assert.True(info.bestFlyingDistanceGauge!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bonus_in_flight_pops_up_under_the_points_and_counts_in()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var points = run.Points;
+        Assert.False(points.bonusAnimator!.ActiveSelf);
+        int before = points.OwnPoint;
+        // the fish hands its bonuses to the scene's services, as a treasure box does
+        run.Fish.services.AddBonusPoint(120);
+        Assert.True(points.bonusAnimator.ActiveInHierarchy);
+        Assert.Contains("120", points.bonusText!.Value);
+        Assert.Equal(before + 120, points.OwnPoint);
+        run.Host.StepSeconds(2);
+        Assert.False(points.bonusAnimator.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_long_first_jump_pulls_the_camera_back_towards_its_top_and_zooms_in_just_before_the_sea()
+    {
+        using var run = new MainSceneRun(levels: new[] { 30, 1, 1, 1 });
+        run.UntilWaiting();
+        var zoom = run.Manager.zefrin!.cameraPivot is CameraPivot p ? p.zoom! : throw new InvalidOperationException();
+        var camera = run.Host.FindFirst<Engine.Rendering.Camera>()!;
+        var seen = new HashSet<string>();
+        float minZoom = 1f, maxSize = 0f;
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        bool contact = false;
+        run.Fish.Happened += (e, _) => contact |= e == FlightEvent.FirstContact;
+        run.Until(() =>
+        {
+            seen.Add(CameraState(run));
+            minZoom = Math.Min(minZoom, zoom.scale);
+            maxSize = Math.Max(maxSize, camera.OrthographicSize);
+            return contact;
+        }, "the first contact", 40);
+        Assert.Contains(seen, s => s.StartsWith("ToLimit", StringComparison.Ordinal));
+        Assert.Contains("JustBeforeBounce", seen);
+        Assert.True(minZoom < 0.9f, $"the zoom punch (least {minZoom})");
+        Assert.True(maxSize > 7.5f, $"the wide view at the top ({maxSize})");
+    }
+
+    /// <summary>Puts a fresh obstacle from <paramref name="template"/> in the fish's way as it comes down (its root
+    /// <paramref name="below"/> the point the fish will reach).</summary>
+    private static GameObject PlaceInPath(MainSceneRun run, string template, float below = 0.5f)
+    {
+        var fish = run.Fish;
+        run.Until(() => fish.velocity.Y < -2f && fish.Transform.Position.Y > -1f, "the fish coming down", 40);
+        var go = run.Host.Templates.Build(template)!;
+        var world = run.Manager.worldManager!;
+        var at = fish.Transform.Position + fish.velocity * (4f / 60f);
+        run.Host.Place(go, world.WorldRoot);
+        go.Transform.Position = new Vector3(at.X, at.Y - below, 0f);
+        return go;
+    }
+
+    [Fact]
+    public void After_a_pelican_ride_the_fish_flies_on_in_its_flying_pose_and_nothing_is_missing()
+    {
+        using var run = new MainSceneRun(levels: new[] { 8, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var events = new List<FlightEvent>();
+        run.Fish.Happened += (e, _) => events.Add(e);
+        run.Until(() => events.Contains(FlightEvent.FirstContact), "the first contact", 40);
+        PlaceInPath(run, "Obstacles/Pelican");
+        run.Until(() => events.Contains(FlightEvent.RideStart), "the ride", 5);
+        var fishAnimator = ((AnimatorAdapter)run.Fish.animator).Animator;
+        run.Until(() => events.Contains(FlightEvent.RideEnd), "the end of the ride", 30);
+        run.Host.StepSeconds(1);
+        if (run.Fish.state != ZefrinState.End)
+            Assert.DoesNotContain(fishAnimator.GetCurrentStateInfo(0).Name, new[] { "Ride", "End" });
+        Assert.DoesNotContain(Warnings(run), w => w.Contains("has no parameter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_dive_takes_the_camera_and_the_daughter_under_and_back_up()
+    {
+        using var run = new MainSceneRun(levels: new[] { 8, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var events = new List<FlightEvent>();
+        run.Fish.Happened += (e, _) => events.Add(e);
+        run.Until(() => events.Contains(FlightEvent.FirstContact), "the first contact", 40);
+        // a whirl on the sea pulls the fish under; its root stands a sea's depth below where it shows
+        PlaceInPath(run, "Obstacles/Vortex", ObstacleTemplates.SeaLine);
+        run.Until(() => events.Contains(FlightEvent.DiveStart), "the dive", 5);
+        var girl = run.Fish.girlObject!;
+        run.Host.StepSeconds(0.2);
+        Assert.Equal("Dive", CameraState(run));
+        Assert.True(girl.Transform.LocalScale.X < 0.01f, "the daughter is under water with the fish");
+        run.Until(() => events.Contains(FlightEvent.DiveEnd), "the surfacing", 20);
+        run.Host.StepSeconds(0.6);
+        Assert.Equal(1f, girl.Transform.LocalScale.X, 2);
+        Assert.DoesNotContain(Warnings(run), w => w.Contains("has no parameter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_press_on_the_real_share_button_shows_no_ripple()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult(0.5f);
+        var touch = run.Host.FindFirst<TouchEffectManager>()!;
+        int Ripples() => Enumerable.Range(0, touch.Transform.ChildCount).Count(i => touch.Transform.GetChild(i).GameObject.ActiveSelf);
+        var share = run.Manager.shareButton!;
+        Assert.True(share.GameObject.ActiveInHierarchy, "the share button shows at the result");
+        int before = Ripples();
+        // the press switches the button off at once (the picture is taken without it), and still no ripple shows
+        run.TapOn(share);
+        Assert.False(share.GameObject.ActiveSelf);
+        Assert.Equal(before, Ripples());
+    }
+
+    [Fact]
+    public void A_tap_on_the_sea_shows_a_ripple()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var touch = run.Host.FindFirst<TouchEffectManager>()!;
+        run.TapScene();
+        Assert.Contains(Enumerable.Range(0, touch.Transform.ChildCount), i => touch.Transform.GetChild(i).GameObject.ActiveSelf);
+    }
+}
