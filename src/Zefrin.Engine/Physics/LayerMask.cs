@@ -8,8 +8,8 @@ namespace Zefrin.Engine.Physics;
 /// </summary>
 public readonly struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] names = CreateDefaults();
-    private static readonly object gate = new();
+    private static readonly string[] Names = CreateDefaults();
+    private static readonly object Gate = new();
 
     public LayerMask(int value) => Value = value;
 
@@ -41,11 +41,11 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     {
         if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
         ArgumentNullException.ThrowIfNull(name);
-        lock (gate)
+        lock (Gate)
         {
-            for (int i = 0; i < names.Length; i++)
-                if (i != layer && names[i] == name) names[i] = "";
-            names[layer] = name;
+            for (int i = 0; i < Names.Length; i++)
+                if (i != layer && Names[i] == name) Names[i] = "";
+            Names[layer] = name;
         }
     }
 
@@ -53,10 +53,10 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        lock (gate)
+        lock (Gate)
         {
-            for (int i = 0; i < names.Length; i++)
-                if (names[i] == name) return i;
+            for (int i = 0; i < Names.Length; i++)
+                if (Names[i] == name) return i;
         }
         return -1;
     }
@@ -65,7 +65,7 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     public static string LayerToName(int layer)
     {
         if (layer is < 0 or >= 32) return "";
-        lock (gate) return names[layer];
+        lock (Gate) return Names[layer];
     }
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>

@@ -102,7 +102,9 @@ public static class Const
     /// <summary>Installs the build's addresses; the desktop calls it once at start-up, before any scene.</summary>
     public static void UseLinks(GameLinks value) => links = value ?? throw new ArgumentNullException(nameof(value));
 
+    #pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
     public static string iOSAppID => links.IOSAppId;
+    #pragma warning restore IDE1006
     public static string ReviewURL => links.EffectiveReviewUrl;
     public static string VersionUpURL => links.EffectiveReviewUrl;
     public static string LineURL => links.LineUrl;

@@ -118,7 +118,9 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
     }
 
     /// <summary>The button's click: buys the next level, or asks for the video when it is offered.</summary>
+#pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
     public void _Upgrade()
+#pragma warning restore IDE1006
     {
         if (level >= levelLimit) return;
         if (isAdUpgradable)

@@ -273,7 +273,7 @@ public static class MainScene
         Color.Hex("#9FB8FF"), Color.Hex("#FF9A8B"), Color.Hex("#C9B6F2"), Color.Hex("#8C9BB3"),
     };
 
-    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> S, IReadOnlyList<Data.AreaData> areas)
+    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> sprite, IReadOnlyList<Data.AreaData> areas)
     {
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         string? font = lang?.Font;
@@ -283,7 +283,7 @@ public static class MainScene
             OutlineColor = Navy, OutlineWidth = outline, Wrap = false,
         };
         Text WordLabel(int id, float size, Color color, float outline = 0f) => Label(PlayServices.Word(id), size, color, outline: outline);
-        Image Pic(string path, bool sliced = false, bool raycast = false) => new() { Sprite = S(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };
+        Image Pic(string path, bool sliced = false, bool raycast = false) => new() { Sprite = sprite(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };
 
         // header: the points and the menu buttons, sliding down from the top
         var pointText = new Text { Font = font, FontSize = 46, Color = Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
@@ -387,7 +387,7 @@ public static class MainScene
         dial.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
         var baseImage = Pic("Art/UI/Gauge/Gauge_Base");
         dial.Children.Add(Placed("Base", Vector2.Zero, new Vector2(440, 440), baseImage));
-        var higher = new Image { Sprite = S("Art/UI/Gauge/Gauge_Zone"), Color = Color.Hex("#FF6F61"), RaycastTarget = false };
+        var higher = new Image { Sprite = sprite("Art/UI/Gauge/Gauge_Zone"), Color = Color.Hex("#FF6F61"), RaycastTarget = false };
         dial.Children.Add(Placed("Higher", new Vector2(20, 20), new Vector2(400, 400), higher));
         // stacked from the widest fill to the narrowest, so each zone shows between its bounds
         int[] drawOrder = { 3, 2, 1, 0 }; // NormalTop, Just, NormalBottom, Lower
@@ -396,7 +396,7 @@ public static class MainScene
         {
             zones[z] = new Image
             {
-                Sprite = S("Art/UI/Gauge/Gauge_Zone"), Color = zoneColors[z], RaycastTarget = false,
+                Sprite = sprite("Art/UI/Gauge/Gauge_Zone"), Color = zoneColors[z], RaycastTarget = false,
                 Type = ImageType.Filled, FillMethod = FillMethod.Radial90, FillOrigin = 0, FillClockwise = false,
             };
             dial.Children.Add(Placed(zoneNames[z], new Vector2(20, 20), new Vector2(400, 400), zones[z]));
@@ -434,7 +434,7 @@ public static class MainScene
         var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
         var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
         flyPanel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText));
-        var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = S("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
+        var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = sprite("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
         var bestFill = At("BestFill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FF9A8BAA"), RaycastTarget = false });
         bestFill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var flyFill = At("Fill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FFD23F"), RaycastTarget = false });

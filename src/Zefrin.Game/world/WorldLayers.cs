@@ -10,7 +10,7 @@ public static class WorldLayers
     /// <summary>The layer number given to "Obstacles" when nobody has named it yet.</summary>
     public const int DefaultObstaclesLayer = 8;
 
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static int obstacles = -1;
 
     /// <summary>The "Obstacles" layer, named on first use and remembered (layer names are set once per process).</summary>
@@ -20,7 +20,7 @@ public static class WorldLayers
         {
             int layer = Volatile.Read(ref obstacles);
             if (layer >= 0) return layer;
-            lock (gate)
+            lock (Gate)
             {
                 if (obstacles < 0)
                 {

@@ -50,8 +50,10 @@ public enum FlightEvent
 }
 
 /// <summary>One row of a splash table: the effect used from this speed upwards.</summary>
+#pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
 public sealed record BounceEffectData(float speed, string effectTemplate)
 {
     public float Speed => speed;
     public string EffectTemplate => effectTemplate;
 }
+#pragma warning restore IDE1006

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.UI;
 

@@ -3,6 +3,7 @@ using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.UI;
 

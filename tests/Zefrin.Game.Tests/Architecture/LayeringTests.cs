@@ -59,7 +59,7 @@ public partial class LayeringTests
     [Fact]
     public void Every_source_file_sits_in_the_folder_of_its_namespace_and_imports_only_below()
     {
-        var root = Path.Combine(RepositoryRoot(), "src", "Zefrin.Game");
+        var root = Path.Combine(Repository.Root(), "src", "Zefrin.Game");
         var problems = new List<string>();
         foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
@@ -89,12 +89,6 @@ public partial class LayeringTests
     [GeneratedRegex(@"\bZefrin\.Game\.(Data|Framework|World|Online|Services|Play|Scenes)\b")]
     private static partial Regex ImportPattern();
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zefrin.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Zefrin.slnx) is not above the test's folder.");
-    }
 
     private static string Room(string fullName)
     {

@@ -9,7 +9,7 @@ public class DialogTests
     private static SampleDialogManager? Open(HeadlessHost host) => host.FindFirst<SampleDialogManager>();
 
     [Fact]
-    public void TheQueue_OpensTheSecondDialogOneFrameAfterTheFirstHasClosed()
+    public void The_queue_opens_the_second_dialog_one_frame_after_the_first_has_closed()
     {
         var host = Start();
         var order = new List<string>();
@@ -37,7 +37,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void ShowDialogFastest_JumpsTheQueue()
+    public void ShowDialogFastest_jumps_the_queue()
     {
         Start();
         var opened = new List<string>();
@@ -57,7 +57,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void Escape_OnAnEmptyStack_ShowsTheExitConfirmation_AndEscapeAgainClosesIt()
+    public void Escape_on_an_empty_stack_shows_the_exit_confirmation_and_escape_again_closes_it()
     {
         var host = Start();
         host.Back();
@@ -74,7 +74,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void TheExitButton_Quits()
+    public void The_exit_button_quits()
     {
         var host = Start();
         ApplicationExitConfirmDialogManager.ShowDialog();
@@ -86,7 +86,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void OnHidePressedTwice_ClosesOnce_AndTheBackKeyThenActsOnTheScreenBelow()
+    public void On_hide_pressed_twice_closes_once_and_the_back_key_then_acts_on_the_screen_below()
     {
         var host = Start();
         int closed = 0, below = 0;
@@ -107,7 +107,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void ADestroyedDialogsBackAction_NeverSwallowsTheNextEscape()
+    public void A_destroyed_dialogs_back_action_never_swallows_the_next_escape()
     {
         var host = Start();
         SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
@@ -122,7 +122,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void AnExitQuestionDroppedByResetAll_IsAskedAgainByTheNextBackKey()
+    public void An_exit_question_dropped_by_reset_all_is_asked_again_by_the_next_back_key()
     {
         var host = Start();
         SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
@@ -138,7 +138,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void AStaleSlot_AfterResetAll_CannotFreeAnotherDialogsPlace()
+    public void A_stale_slot_after_reset_all_cannot_free_another_dialogs_place()
     {
         var host = Start();
         ApplicationExitConfirmDialogManager.ShowDialog();
@@ -156,7 +156,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void BackActions_ReceiveWhoClosedThem_AndFailuresAreSwallowed()
+    public void Back_actions_receive_who_closed_them_and_failures_are_swallowed()
     {
         var host = Start();
         var back = BackButtonManager.Instance!;
@@ -182,7 +182,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void TheMessagingDialog_StaysOutOfTheQueue_AndClosesAtOnceInTheBackground()
+    public void The_messaging_dialog_stays_out_of_the_queue_and_closes_at_once_in_the_background()
     {
         var host = Start();
         LineDialogManager.ShowDialog();
@@ -201,7 +201,7 @@ public class DialogTests
 public class SaveFailedDialogTests
 {
     [Fact]
-    public void TheSaveFailedDialog_QueuesOpensTheMailAndReleasesItsDecisionOnce()
+    public void The_save_failed_dialog_queues_opens_the_mail_and_releases_its_decision_once()
     {
         var host = GameFixture.Start();
         int opened = 0, closed = 0;

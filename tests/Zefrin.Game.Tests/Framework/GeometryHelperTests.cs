@@ -12,7 +12,7 @@ public class GeometryHelperTests
     }
 
     [Fact]
-    public void FindChildrensComponent_SearchesDirectChildrenBeforeGrandchildren()
+    public void FindChildrensComponent_searches_direct_children_before_grandchildren()
     {
         var grand = new Mark();
         var second = new Mark();
@@ -30,7 +30,7 @@ public class GeometryHelperTests
     }
 
     [Fact]
-    public void FindAllChildrensComponent_SkipsTheRootItself_AndGoesDepthFirst()
+    public void FindAllChildrensComponent_skips_the_root_itself_and_goes_depth_first()
     {
         var own = new Mark();
         var a = new Mark();
@@ -51,7 +51,7 @@ public class GeometryHelperTests
     }
 
     [Fact]
-    public void NameSearches_AndPaths()
+    public void Name_searches_and_paths()
     {
         var leaf = new GameObject("leaf");
         var root = new GameObject("Canvas") { Children = { new GameObject("Panel_Main") { Children = { leaf } } } };
@@ -70,11 +70,11 @@ public class GeometryHelperTests
     [InlineData(1, 0, 0, 1, -90)]
     [InlineData(0, 0, 1, 0, 0)]
     [InlineData(1, 0, 0, 0, 0)]
-    public void TargetAngle_IsPositiveCounterClockwise_AndZeroForAZeroVector(float vx, float vy, float tx, float ty, float expected) =>
+    public void TargetAngle_is_positive_counter_clockwise_and_zero_for_a_zero_vector(float vx, float vy, float tx, float ty, float expected) =>
         Assert.Equal(expected, new Vector2(vx, vy).TargetAngle(new Vector2(tx, ty)), 4);
 
     [Fact]
-    public void NearChecks_TreatANegativeMaxAsItsAbsoluteValue()
+    public void Near_checks_treat_a_negative_max_as_its_absolute_value()
     {
         Assert.True(new Vector3(0, 0, 0).NearCheck(new Vector3(1, 0, 0), -1.5f));
         Assert.True(new Vector2(0, 0).NearCheck(new Vector2(0, 1), -1f));
@@ -82,7 +82,7 @@ public class GeometryHelperTests
     }
 
     [Fact]
-    public void ColorAndVectorHelpers()
+    public void Color_and_vector_helpers()
     {
         Assert.Equal("#FF0000", Color.Red.ToColorCode());
         Assert.Equal(new Color(1, 1, 0.5f, 1), new Color(0.8f, 0.5f, 0.25f, 1).Add(new Color(0.5f, 0.5f, 0.25f, 0.5f)));
@@ -96,7 +96,7 @@ public class GeometryHelperTests
     }
 
     [Fact]
-    public void AddChildKeepState_UnderARotatedScaledParent_KeepsWorldPlaceAndLocalScaleNumbers()
+    public void AddChildKeepState_under_a_rotated_scaled_parent_keeps_world_place_and_local_scale_numbers()
     {
         var parent = new GameObject("parent");
         parent.Transform.LocalPosition = new Vector3(2, 3, 0);

@@ -19,7 +19,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void Constructors_MatchTheirRules()
+    public void Constructors_match_their_rules()
     {
         var a = new InfiniteFloat(5f, 4);
         Assert.Equal((50f, 3L), (a.Value, a.Index));
@@ -32,10 +32,10 @@ public class InfiniteFloatTests
     [InlineData(123456UL, "123.4K")]
     [InlineData(999UL, "999.0")]
     [InlineData(12UL, "12.0")]
-    public void ToString_FloorsAndAddsUnits(ulong value, string expected) => Assert.Equal(expected, new InfiniteFloat(value).ToString());
+    public void ToString_floors_and_adds_units(ulong value, string expected) => Assert.Equal(expected, new InfiniteFloat(value).ToString());
 
     [Fact]
-    public void Texts_BeyondTheUnitTable_AndTheIntegerForms()
+    public void Texts_beyond_the_unit_table_and_the_integer_forms()
     {
         Assert.Equal("1.5e20", InfiniteFloat.CreateInstance(1.5f, 20).ToString());
         Assert.Equal("13", InfiniteFloat.CreateInstance(12.96f, 0).ToStringInt(1, 3));
@@ -52,14 +52,14 @@ public class InfiniteFloatTests
     [InlineData(0.5f, -6, true, "0")]
     [InlineData(123456f, -3, false, "123.4K")]
     [InlineData(12f, -100, true, "12.0")]
-    public void Texts_WithANegativeMinIndex_ShowSmallNumbersWithoutAUnit(float value, int minIndex, bool isInt, string expected)
+    public void Texts_with_a_negative_min_index_show_small_numbers_without_a_unit(float value, int minIndex, bool isInt, string expected)
     {
         var x = InfiniteFloat.CreateInstance(value, 0);
         Assert.Equal(expected, isInt ? x.ToStringInt(1, minIndex) : x.ToString(1, minIndex));
     }
 
     [Fact]
-    public void Comparisons_LookAtTheExponentFirst()
+    public void Comparisons_look_at_the_exponent_first()
     {
         var zero = InfiniteFloat.Zero;
         var half = InfiniteFloat.CreateInstance(0.5f, 0);
@@ -73,7 +73,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void Arithmetic_AndPowers()
+    public void Arithmetic_and_powers()
     {
         var a = new InfiniteFloat(1500UL) + new InfiniteFloat(500UL);
         Assert.Equal((2f, 3L), (a.Value, a.Index));
@@ -90,7 +90,7 @@ public class InfiniteFloatTests
     }
 
     [Fact]
-    public void InfiniteOrNaNMantissas_BecomeOne_WithAWarning()
+    public void Infinite_or_na_n_mantissas_become_one_with_a_warning()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var d = InfiniteFloat.One / 0f;

@@ -34,7 +34,7 @@ public class LocalizationTests
     [InlineData("ja_JP", 9, LanguageDataType.Japan)]
     [InlineData("fr_FR", 9, LanguageDataType.English)]
     [InlineData("fr_FR", -1, LanguageDataType.English)]
-    public void TheLanguageInForce_IsTheStoredChoiceWhenValid_ElseTheDevices(string device, int? stored, LanguageDataType expected)
+    public void The_language_in_force_is_the_stored_choice_when_valid_else_the_devices(string device, int? stored, LanguageDataType expected)
     {
         var (_, manager) = Boot(device, stored);
         Assert.Equal(expected, manager.GetDeviceLanguageDataType());
@@ -47,7 +47,7 @@ public class LocalizationTests
     [InlineData("zh-Hant", LanguageDataType.ChinaTw)]
     [InlineData("zh-Hans", LanguageDataType.ChinaCn)]
     [InlineData("en", LanguageDataType.English)]
-    public void TheCommandLine_WinsOverTheStoredChoice(string flag, LanguageDataType expected)
+    public void The_command_line_wins_over_the_stored_choice(string flag, LanguageDataType expected)
     {
         var (_, manager) = Boot("fr_FR", stored: 0, commandLine: flag);
         Assert.Equal(expected, manager.Language);
@@ -58,7 +58,7 @@ public class LocalizationTests
     [InlineData("en_US", "s", "Fonts/HTT-Kintoki-U")]
     [InlineData("zh_CN", "小时", "Fonts/DFPBuDingW12-GB")]
     [InlineData("zh_TW", "小時", "Fonts/DFPBuDingW12-GB")]
-    public void EachLanguage_LoadsItsOwnWordsAndFont(string device, string suffix, string font)
+    public void Each_language_loads_its_own_words_and_font(string device, string suffix, string font)
     {
         var (_, manager) = Boot(device);
         Assert.Contains(suffix, new[] { manager.secondsSuffix, manager.hoursSuffix });
@@ -67,7 +67,7 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void AMissingId_GivesOneSpace_AndItsLogLine()
+    public void A_missing_id_gives_one_space_and_its_log_line()
     {
         var (host, manager) = Boot("en_US");
         Assert.Equal(" ", manager.GetWordUI(424242));
@@ -75,7 +75,7 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void FirstRecordOfAnId_Wins_AndUnfilledPlaceholdersDoNotThrow()
+    public void First_record_of_an_id_wins_and_unfilled_placeholders_do_not_throw()
     {
         var (_, manager) = Boot("en_US");
         Assert.Equal("Reach a 7-hit combo", manager.GetWordUI(5021, 7));
@@ -105,7 +105,7 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void ToLocalizeInt_UsesChineseNumeralsOnlyForCharacterLanguages()
+    public void ToLocalizeInt_uses_chinese_numerals_only_for_character_languages()
     {
         var value = new InfiniteFloat(12_345_678UL);
         Assert.Equal("1234.5万", Boot("ja_JP").Manager.ToLocalizeInt(value));
@@ -133,7 +133,7 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void TheFourWordLists_HoldEveryIdWithTheSamePlaceholders()
+    public void The_four_word_lists_hold_every_id_with_the_same_placeholders()
     {
         var lists = LanguageManager.UILanguageDataTypeSheetList.ToDictionary(n => n, ReadList);
         var placeholder = new Regex(@"\{(\d+)(:[^}]*)?\}");

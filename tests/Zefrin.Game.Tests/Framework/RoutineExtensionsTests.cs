@@ -6,7 +6,7 @@ namespace Zefrin.Game.Tests.Framework;
 public class RoutineExtensionsTests
 {
     [Fact]
-    public void FrameWaits_ZeroRunsInsideTheCall_OneFrameNever_AndTheyCountFramesAtTimeScaleZero()
+    public void Frame_waits_zero_runs_inside_the_call_one_frame_never_and_they_count_frames_at_time_scale_zero()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         bool now = false, next = false, third = false;
@@ -38,7 +38,7 @@ public class RoutineExtensionsTests
     [InlineData(LerpKind.Real, 0.5f)]
     [InlineData(LerpKind.Game, 0.1f)]
     [InlineData(LerpKind.Real, 1f / 7f)]
-    public void EveryLerp_ReportsExactlyZeroFirst_AndExactlyOneLast_WithTheCallbackInThatFrame(LerpKind kind, float duration)
+    public void Every_lerp_reports_exactly_zero_first_and_exactly_one_last_with_the_callback_in_that_frame(LerpKind kind, float duration)
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         var seen = new List<(float T, long Frame)>();
@@ -58,7 +58,7 @@ public class RoutineExtensionsTests
     [InlineData(LerpKind.Game)]
     [InlineData(LerpKind.Smooth)]
     [InlineData(LerpKind.Real)]
-    public void ZeroOrNegativeDurations_UnderTimeScaleZero_FinishAtTheNextStep_WithoutNaN(LerpKind kind)
+    public void Zero_or_negative_durations_under_time_scale_zero_finish_at_the_next_step_without_na_n(LerpKind kind)
     {
         foreach (var duration in new[] { 0f, -1f, float.NaN })
         {
@@ -76,7 +76,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void GameTimeLerp_StandsStillAtTimeScaleZero_WhileRealtimeFinishesOnTime()
+    public void Game_time_lerp_stands_still_at_time_scale_zero_while_realtime_finishes_on_time()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         host.Time.TimeScale = 0;
@@ -92,7 +92,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void CallTimer_CallsOneAtOnce_ThenOncePerInterval_AndTwiceInOneLongFrame()
+    public void CallTimer_calls_one_at_once_then_once_per_interval_and_twice_in_one_long_frame()
     {
         // Frames of 1/8 s are exact in binary, so the quarter-second boundaries fall exactly on frames.
         var (host, probe) = FrameworkFixture.HostWithProbe(frameSeconds: 0.125);
@@ -114,7 +114,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void CallTimerRealtime_RunsAtTimeScaleZero_AndSkipsCountsPassedWithinOneFrame()
+    public void CallTimerRealtime_runs_at_time_scale_zero_and_skips_counts_passed_within_one_frame()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe(frameSeconds: 0.125);
         host.Time.TimeScale = 0;
@@ -136,7 +136,7 @@ public class RoutineExtensionsTests
     [InlineData(0f)]
     [InlineData(-0.5f)]
     [InlineData(float.NaN)]
-    public void TimerIntervalNotAboveZero_IsRefusedWithALogLine(float interval)
+    public void Timer_interval_not_above_zero_is_refused_with_a_log_line(float interval)
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         int calls = 0;
@@ -150,7 +150,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void WaitForSeconds_BothForms_AndRealTimeSeconds_ReportAsTheyShould()
+    public void Wait_for_seconds_both_forms_and_real_time_seconds_report_as_they_should()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe(frameSeconds: 0.125);
         bool plain = false, reported = false, real = false;
@@ -172,7 +172,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void FixedStepWaits_CountPhysicsSteps()
+    public void Fixed_step_waits_count_physics_steps()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         host.Time.FixedDeltaTime = 1f / 60f;
@@ -188,7 +188,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void Stopping_RunsNoCallback_IsIdempotent_AndAcceptsAMissingHandle()
+    public void Stopping_runs_no_callback_is_idempotent_and_accepts_a_missing_handle()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         bool called = false;
@@ -202,7 +202,7 @@ public class RoutineExtensionsTests
     }
 
     [Fact]
-    public void DeactivatingTheOwner_KillsItsRoutines_AndReactivationDoesNotResumeThem()
+    public void Deactivating_the_owner_kills_its_routines_and_reactivation_does_not_resume_them()
     {
         var (host, probe) = FrameworkFixture.HostWithProbe();
         int ticks = 0;

@@ -16,7 +16,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void FirstRun_GoesTitle_Opening_Tutorial_UnderTheCover()
+    public void First_run_goes_title_opening_tutorial_under_the_cover()
     {
         var host = Start(GameScenes.Title);
         Until(host, () => LoadedNames(host).Contains("Title"), what: "the title");
@@ -40,7 +40,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void WithProgress_TheTitleLeadsToMain_AndEnablesReminders()
+    public void With_progress_the_title_leads_to_main_and_enables_reminders()
     {
         int enabled = 0;
         var saved = TitleManager.EnableNotifications;
@@ -62,7 +62,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void LoadScene_UnloadsDefaultScenesLastFirst_KeepsManualOnes_AndQueuesASecondChange()
+    public void LoadScene_unloads_default_scenes_last_first_keeps_manual_ones_and_queues_a_second_change()
     {
         var host = Start();
         var tm = Transitions;
@@ -89,7 +89,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void AdditiveTwice_RecordsTwice_AndEachUnloadForgetsOne()
+    public void Additive_twice_records_twice_and_each_unload_forgets_one()
     {
         var host = Start();
         var tm = Transitions;
@@ -106,7 +106,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void CoverFades_RunInUnscaledTime_AndAFadeTowardsTheCurrentStateCallsBackAtOnce()
+    public void Cover_fades_run_in_unscaled_time_and_a_fade_towards_the_current_state_calls_back_at_once()
     {
         var host = Start();
         var fx = TransitionEffectManager.Instance!;
@@ -130,7 +130,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void AMissingScene_IsLoggedAndSkipped_AndTheNextChangeStillRuns()
+    public void A_missing_scene_is_logged_and_skipped_and_the_next_change_still_runs()
     {
         var host = Start();
         var tm = Transitions;
@@ -150,7 +150,7 @@ public class SceneFlowTests
 public class TitleGuardTests
 {
     [Fact]
-    public void ATapOnAnOpenDialog_DoesNotLeaveTheTitle()
+    public void A_tap_on_an_open_dialog_does_not_leave_the_title()
     {
         var host = GameFixture.Start(GameScenes.Title);
         GameFixture.Until(host, () => TransitionEffectManager.Instance is { IsCovered: false } && TransitionEffectManager.Instance.animator!.Amount == 0f);

@@ -17,7 +17,7 @@ public class SceneSingletonTests
     }
 
     [Fact]
-    public void MissingInstance_LogsTheTypeNameIsNothing_ButExistsInstanceStaysSilent()
+    public void Missing_instance_logs_the_type_name_is_nothing_but_exists_instance_stays_silent()
     {
         var host = new HeadlessHost();
         Assert.False(SampleManager.ExistsInstance);
@@ -27,7 +27,7 @@ public class SceneSingletonTests
     }
 
     [Fact]
-    public void CheckInstance_DestroysOnlyTheDuplicateComponent_NotItsObject()
+    public void CheckInstance_destroys_only_the_duplicate_component_not_its_object()
     {
         var host = new HeadlessHost();
         var first = new SampleManager();
@@ -46,7 +46,7 @@ public class SceneSingletonTests
     }
 
     [Fact]
-    public void DestroyedInstance_IsForgotten_AndTheNextOneIsFound()
+    public void Destroyed_instance_is_forgotten_and_the_next_one_is_found()
     {
         var host = new HeadlessHost();
         var a = new SampleManager();
@@ -61,7 +61,7 @@ public class SceneSingletonTests
     }
 
     [Fact]
-    public void Instances_AreKeptPerHost()
+    public void Instances_are_kept_per_host()
     {
         var h1 = new HeadlessHost();
         var m1 = new SampleManager();

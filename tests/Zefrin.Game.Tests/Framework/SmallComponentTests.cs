@@ -12,7 +12,7 @@ namespace Zefrin.Game.Tests.Framework;
 public class SmallComponentTests
 {
     [Fact]
-    public void FadeManager_FadeInTakesOneSecondOfRealTime_AlsoWhilePaused()
+    public void FadeManager_fade_in_takes_one_second_of_real_time_also_while_paused()
     {
         var host = new HeadlessHost();
         var fade = new FadeManager { isAutoFadeIn = false };
@@ -33,7 +33,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void FadeManager_AutoFadeIn_CoversAtOnce_ThenClears()
+    public void FadeManager_auto_fade_in_covers_at_once_then_clears()
     {
         var host = new HeadlessHost();
         var fade = new FadeManager();
@@ -45,7 +45,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void PlaySE_PlaysEachEffectAfterItsDelay_WheneverEnabled()
+    public void PlaySE_plays_each_effect_after_its_delay_whenever_enabled()
     {
         var loader = new DictionaryClipLoader().Add(new AudioClip("Sounds/SE/se_up", new float[4410]));
         var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
@@ -64,7 +64,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void Localizers_FillLabels_SwapPictures_AndFonts()
+    public void Localizers_fill_labels_swap_pictures_and_fonts()
     {
         var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "zh_TW" } });
         FrameworkFixture.Spawn(host, "Language", new LanguageManager());
@@ -92,7 +92,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void FontChanger_LeavesTheSceneFontInJapanese()
+    public void FontChanger_leaves_the_scene_font_in_japanese()
     {
         var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "ja_JP" } });
         FrameworkFixture.Spawn(host, "Language", new LanguageManager());
@@ -103,7 +103,7 @@ public class SmallComponentTests
     }
 
     [Fact]
-    public void CurveExtremes_CountKeysOnly_AndTheSmoothCurvesMatchTheirFormula()
+    public void Curve_extremes_count_keys_only_and_the_smooth_curves_match_their_formula()
     {
         Assert.Equal(0f, new AnimationCurve(new Keyframe(0, -2), new Keyframe(1, -1)).GetMax());
         Assert.Equal(float.MaxValue, new AnimationCurve().GetMin());
@@ -116,7 +116,7 @@ public class SmallComponentTests
 public class PictureChangeTests
 {
     [Fact]
-    public void CrossFade_RisesToTheNewPicture_AndOnAnInactiveObjectChangesAtOnce()
+    public void CrossFade_rises_to_the_new_picture_and_on_an_inactive_object_changes_at_once()
     {
         var host = new HeadlessHost();
         var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
@@ -141,7 +141,7 @@ public class PictureChangeTests
     }
 
     [Fact]
-    public void DisablingDuringACrossFade_ReachesItsEndAtOnce()
+    public void Disabling_during_a_cross_fade_reaches_its_end_at_once()
     {
         var host = new HeadlessHost();
         var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
@@ -156,7 +156,7 @@ public class PictureChangeTests
     }
 
     [Fact]
-    public void AssetFolderLoader_PlacesTemplatesWithoutTheCloneSuffix()
+    public void AssetFolderLoader_places_templates_without_the_clone_suffix()
     {
         var host = new HeadlessHost();
         host.Templates.Register("AssetBundle/Fish/Bubble", () => new GameObject("Bubble(Clone)"));

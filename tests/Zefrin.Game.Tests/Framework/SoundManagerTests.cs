@@ -28,7 +28,7 @@ public class SoundManagerTests
     private static int Sounding(SoundManager s) => s.GameObject.GetComponents<AudioSource>().Count(a => a.IsPlaying);
 
     [Fact]
-    public void PlayBGM_IgnoresTheSameRequestAndEmptyPaths_AndStartsAgainAfterStop()
+    public void PlayBGM_ignores_the_same_request_and_empty_paths_and_starts_again_after_stop()
     {
         var (host, sound) = Boot();
         sound.PlayBGM("Sounds/BGM/bgm_main");
@@ -47,7 +47,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void ChangeVolumeBGM_ZeroMutes_AndMusicSwitchedOffStaysMutedAtAnyVolume()
+    public void ChangeVolumeBGM_zero_mutes_and_music_switched_off_stays_muted_at_any_volume()
     {
         var (_, sound) = Boot();
         sound.EnabledSound(SoundType.BGM, false);
@@ -65,7 +65,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void CopyLimit_RestartsTheOldestCopy_InsteadOfAddingOne()
+    public void Copy_limit_restarts_the_oldest_copy_instead_of_adding_one()
     {
         var (host, sound) = Boot();
         sound.PlaySE("Sounds/SE/se_up", 1);
@@ -90,7 +90,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void OneShotCallbacks_RunInTheFrameTheSoundEnds_AndStopSEDiscardsThem()
+    public void One_shot_callbacks_run_in_the_frame_the_sound_ends_and_stop_SE_discards_them()
     {
         var (host, sound) = Boot();
         int done = 0, discarded = 0;
@@ -106,7 +106,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Loops_AreKeyedByPath_NotRestarted_AndReleasedByPath()
+    public void Loops_are_keyed_by_path_not_restarted_and_released_by_path()
     {
         var (host, sound) = Boot();
         var a = sound.PlaySELoop("Sounds/SE/se_14_diving_loop");
@@ -122,7 +122,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void AMissingClip_PlaysNothing_ButAVoiceCallsBackAtOnce()
+    public void A_missing_clip_plays_nothing_but_a_voice_calls_back_at_once()
     {
         var (_, sound) = Boot();
         int called = 0;
@@ -136,7 +136,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void ReturningFromTheBackground_SilencesEffectsForTwentyFrames_ThenTheMusicRisesAlongTSquared()
+    public void Returning_from_the_background_silences_effects_for_twenty_frames_then_the_music_rises_along_t_squared()
     {
         var (host, sound) = Boot();
         sound.PlayBGM("bgm_main");
@@ -164,7 +164,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void PausingAgain_StopsThePendingReturn_SoTheMusicStaysPaused()
+    public void Pausing_again_stops_the_pending_return_so_the_music_stays_paused()
     {
         var (host, sound) = Boot();
         sound.PlayBGM("bgm_main");
@@ -179,7 +179,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Settings_AbsentGiveEnabledChannelsAndSceneDefaults_AndSavedOnesComeBack()
+    public void Settings_absent_give_enabled_channels_and_scene_defaults_and_saved_ones_come_back()
     {
         var (_, fresh) = Boot();
         Assert.True(fresh.IsEnabled(SoundType.BGM) && fresh.IsEnabled(SoundType.SE) && fresh.IsEnabled(SoundType.Voice));
@@ -195,7 +195,7 @@ public class SoundManagerTests
 public class BackgroundMusicTests
 {
     [Fact]
-    public void MusicMadeInTheBackground_StartsWhenReady_UnlessAnotherRequestCameFirst()
+    public void Music_made_in_the_background_starts_when_ready_unless_another_request_came_first()
     {
         var loader = new DictionaryClipLoader()
             .Add(new AudioClip("Sounds/BGM/bgm_main", new float[44100]))

@@ -8,7 +8,7 @@ namespace Zefrin.Game.Tests.Framework;
 public class TweenTests
 {
     [Fact]
-    public void MoveTo_AppliesAboutThirtyUpdates_EndingExactlyOnTheTarget_WithTheCallbackInThatFrame()
+    public void MoveTo_applies_about_thirty_updates_ending_exactly_on_the_target_with_the_callback_in_that_frame()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var move = new MoveTo();
@@ -26,7 +26,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Stop_LeavesTheObjectBetweenItsEnds_AndNeverRunsTheCallback()
+    public void Stop_leaves_the_object_between_its_ends_and_never_runs_the_callback()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var move = new MoveTo();
@@ -43,7 +43,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ZeroInterval_AtTimeScaleZero_FinishesAtTheNextFrame()
+    public void Zero_interval_at_time_scale_zero_finishes_at_the_next_frame()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var scale = new LocalScaleTo();
@@ -59,7 +59,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Smooth_Passes_Half_AsHalf_AndAQuarterAs0_15625()
+    public void Smooth_passes_half_as_half_and_a_quarter_as_0_15625()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost(frameSeconds: 0.25);
         var scale = new LocalScaleTo();
@@ -72,7 +72,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RotateToZ_TwiceNinety_TurnsHalfway()
+    public void RotateToZ_twice_ninety_turns_halfway()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var rot = new RotateToZ();
@@ -83,7 +83,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RotateTo_TakesTheShortWay()
+    public void RotateTo_takes_the_short_way()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost(frameSeconds: 0.5);
         var rot = new RotateTo();
@@ -100,7 +100,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ImageColorTo_ChangeColorAtOnce_StopsARunningFade()
+    public void ImageColorTo_change_color_at_once_stops_a_running_fade()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var sprite = new SpriteRenderer { Color = Color.White };
@@ -116,7 +116,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DisabledTween_PausesAndResumes()
+    public void Disabled_tween_pauses_and_resumes()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var move = new MoveTo();
@@ -134,7 +134,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ChangePosition_WithCallbackAndEasing_RunsTheCallbackAtTheEnd()
+    public void ChangePosition_with_callback_and_easing_runs_the_callback_at_the_end()
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var move = new MoveTo();

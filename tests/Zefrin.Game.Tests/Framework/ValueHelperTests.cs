@@ -18,13 +18,13 @@ public class ValueHelperTests
     [InlineData("1.99999999999.0", "1.2.0", 0)]
     [InlineData("", "1.0.0", 0)]
     [InlineData(null, "1.0.0", 0)]
-    public void CompareVersion_NeverThrows_AndKeepsTheDocumentedSigns(string? a, string b, int expectedSign)
+    public void CompareVersion_never_throws_and_keeps_the_documented_signs(string? a, string b, int expectedSign)
     {
         Assert.Equal(expectedSign, Math.Sign(a.CompareVersion(b)));
     }
 
     [Fact]
-    public void CompareVersion_ReturnsTheDifferenceOfTheFirstDifferingParts() =>
+    public void CompareVersion_returns_the_difference_of_the_first_differing_parts() =>
         Assert.Equal(3, "1.5.0".CompareVersion("1.2.9"));
 
     [Theory]
@@ -34,7 +34,7 @@ public class ValueHelperTests
     [InlineData("1.2.3.4", true)]
     [InlineData("a.b.c", false)]
     [InlineData(null, false)]
-    public void IsVersion_FindsThreeDigitGroupsAnywhere(string? text, bool expected) => Assert.Equal(expected, text.IsVersion());
+    public void IsVersion_finds_three_digit_groups_anywhere(string? text, bool expected) => Assert.Equal(expected, text.IsVersion());
 
     [Theory]
     [InlineData(0, "0")]
@@ -46,24 +46,24 @@ public class ValueHelperTests
     [InlineData(-999, "-999")]
     [InlineData(-1234, "-1.2k")]
     [InlineData(int.MinValue, "-2.1G")]
-    public void ToMetricPrefix_CutsAfterTheFirstCommaDigit_AndLeavesNegativesWithoutCommasAlone(int value, string expected) =>
+    public void ToMetricPrefix_cuts_after_the_first_comma_digit_and_leaves_negatives_without_commas_alone(int value, string expected) =>
         Assert.Equal(expected, value.ToMetricPrefix(1));
 
     [Fact]
-    public void ToMetricPrefix_KeepsYBeyondEightCommas() => Assert.Equal("9.2E", long.MaxValue.ToMetricPrefix());
+    public void ToMetricPrefix_keeps_y_beyond_eight_commas() => Assert.Equal("9.2E", long.MaxValue.ToMetricPrefix());
 
     [Theory]
     [InlineData(0.29f, 2, 0.29f)]
     [InlineData(1.999f, 0, 1f)]
     [InlineData(-1.5f, 0, -2f)]
     [InlineData(3.14159f, 3, 3.141f)]
-    public void Floor_CutsInSinglePrecision(float f, int decimals, float expected) => Assert.Equal(expected, f.Floor(decimals));
+    public void Floor_cuts_in_single_precision(float f, int decimals, float expected) => Assert.Equal(expected, f.Floor(decimals));
 
     [Fact]
-    public void Epsilon_HasItsBitPattern() => Assert.Equal(1.1920930376163597e-07, (double)FloatExtentions.Epsilon);
+    public void Epsilon_has_its_bit_pattern() => Assert.Equal(1.1920930376163597e-07, (double)FloatExtentions.Epsilon);
 
     [Fact]
-    public void EnqueueEnd_PutsTheItemFirst_AndKeepsTheOthersInOrder()
+    public void EnqueueEnd_puts_the_item_first_and_keeps_the_others_in_order()
     {
         var empty = new Queue<int>();
         empty.EnqueueEnd(7);
@@ -77,7 +77,7 @@ public class ValueHelperTests
     [InlineData("")]
     [InlineData("hello")]
     [InlineData("日本語と English と 中文 🐟 with a long tail to make the Base64 wrap over several lines of text, more than seventy-six characters")]
-    public void Compression_RoundTrips_AndWrapsBase64At76(string text)
+    public void Compression_round_trips_and_wraps_base_64_at_76(string text)
     {
         var packed = text.Compression();
         Assert.All(packed.Split("\r\n"), line => Assert.InRange(line.Length, 0, 76));
@@ -85,7 +85,7 @@ public class ValueHelperTests
     }
 
     [Fact]
-    public void Compression_IsRawDeflate_WithoutAHeader()
+    public void Compression_is_raw_deflate_without_a_header()
     {
         var bytes = Convert.FromBase64String("a".Compression());
         // A zlib stream would begin with 0x78; raw DEFLATE of a short text begins with a fixed-Huffman block.
@@ -97,7 +97,7 @@ public class ValueHelperTests
     [InlineData("ABC abc 123", false)]
     [InlineData("魚🐟", true)]
     [InlineData("", false)]
-    public void CheckPictograph_FindsCharactersShiftJisLacks(string text, bool expected) => Assert.Equal(expected, text.CheckPictograph());
+    public void CheckPictograph_finds_characters_shift_jis_lacks(string text, bool expected) => Assert.Equal(expected, text.CheckPictograph());
 
     [Theory]
     [InlineData(12345, 1, 5)]
@@ -105,10 +105,10 @@ public class ValueHelperTests
     [InlineData(12345, 6, 0)]
     [InlineData(12345, 0, 0)]
     [InlineData(-987, 2, 8)]
-    public void PickUp_TakesTheDigitFromTheRight(int value, int i, int expected) => Assert.Equal(expected, value.PickUp(i));
+    public void PickUp_takes_the_digit_from_the_right(int value, int i, int expected) => Assert.Equal(expected, value.PickUp(i));
 
     [Fact]
-    public void NumberTexts_UseTheInvariantCulture()
+    public void Number_texts_use_the_invariant_culture()
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
         try
@@ -140,7 +140,7 @@ public class ValueHelperTests
     }
 
     [Fact]
-    public void DataToXML_WritesMembersInOrdinalNameOrder_AndReadsBack()
+    public void DataToXML_writes_members_in_ordinal_name_order_and_reads_back()
     {
         var data = new Sample { ratio = 0.1f, name = "a<b&c", count = 42, items = new[] { "12_0", "1_21" } };
         var xml = data.DataToXML(true);
@@ -158,14 +158,14 @@ public class ValueHelperTests
     }
 
     [Fact]
-    public void XMLToData_RefusesDocumentTypeDefinitions()
+    public void XMLToData_refuses_document_type_definitions()
     {
         const string xml = "<?xml version=\"1.0\"?><!DOCTYPE Sample [<!ENTITY x \"boom\">]><Sample><Data10>&x;</Data10></Sample>";
         Assert.ThrowsAny<System.Xml.XmlException>(() => xml.XMLToData<Sample>());
     }
 
     [Fact]
-    public void XMLToData_ReadsMissingMembersAsDefaults()
+    public void XMLToData_reads_missing_members_as_defaults()
     {
         var back = "<Sample><Data1>3</Data1></Sample>".XMLToData<Sample>()!;
         Assert.Equal(3, back.count);
@@ -173,7 +173,7 @@ public class ValueHelperTests
     }
 
     [Fact]
-    public void Tuples_CompareByItems_AndPrint()
+    public void Tuples_compare_by_items_and_print()
     {
         var a = Game.Framework.Tuple.Create(1, "x");
         var b = Game.Framework.Tuple.Create(1, "x");
@@ -187,7 +187,7 @@ public class ValueHelperTests
     }
 
     [Fact]
-    public void SmallHelpers()
+    public void Small_helpers()
     {
         Assert.Equal(1, true.ToInt());
         Assert.Equal(5, new Dictionary<int, int>().GetOrDefault(3, 5));

@@ -16,7 +16,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void CountUpInt_ShowsTruncatedSteps_AndEndsExactlyOnTheTarget()
+    public void Count_up_int_shows_truncated_steps_and_ends_exactly_on_the_target()
     {
         var (host, label) = Label<TextWithCountUpInt>();
         var shown = new List<int>();
@@ -33,7 +33,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void CountUpInt_CountsLargeValuesInDouble_AndASecondCountStartsFromTheShownValue()
+    public void Count_up_int_counts_large_values_in_double_and_a_second_count_starts_from_the_shown_value()
     {
         var (host, label) = Label<TextWithCountUpInt>();
         label.ChangeValue("{0}", 16_777_217);
@@ -54,7 +54,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void CountUp_OnAnInactiveLabel_JumpsToTheTarget()
+    public void Count_up_on_an_inactive_label_jumps_to_the_target()
     {
         var (_, label) = Label<TextWithCountUpInt>();
         label.GameObject.SetActive(false);
@@ -64,7 +64,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AFormatWithAPlaceholderTheCallerDoesNotFill_DoesNotThrow()
+    public void A_format_with_a_placeholder_the_caller_does_not_fill_does_not_throw()
     {
         var (host, label) = Label<TextWithCountUpInt>();
         label.CountUpAnimation("{0} of {1}", 5, 0.1f);
@@ -74,7 +74,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Caption_TakesItsTimeInRealTime_AndEachCallbackRunsOnceForItsOwnCaption()
+    public void Caption_takes_its_time_in_real_time_and_each_callback_runs_once_for_its_own_caption()
     {
         var (host, label) = Label<TextWithCaptionSpeed>();
         host.Time.TimeScale = 0;
@@ -96,7 +96,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void RichCaption_KeepsTheWholeTextLaidOut()
+    public void Rich_caption_keeps_the_whole_text_laid_out()
     {
         var (host, label) = Label<RichTextWithCaptionSpeed>();
         label.BeginChangingCaption("hello", 0.1f);

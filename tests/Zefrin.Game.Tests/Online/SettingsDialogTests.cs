@@ -67,7 +67,7 @@ internal sealed class SettingsFixture
 public class SettingsDialogTests
 {
     [Fact]
-    public void TheDialog_WaitsItsTurnInTheQueue_AndShowsTheSettingsInForce()
+    public void The_dialog_waits_its_turn_in_the_queue_and_shows_the_settings_in_force()
     {
         var f = new SettingsFixture(before: _ =>
             VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, false));
@@ -100,7 +100,7 @@ public class SettingsDialogTests
     [InlineData("ja_JP", true)]
     [InlineData("en_US", false)]
     [InlineData("zh_TW", false)]
-    public void TheMessagingAppButton_ShowsInJapaneseOnly_AndTheOtherNetworkElsewhere(string device, bool line)
+    public void The_messaging_app_button_shows_in_japanese_only_and_the_other_network_elsewhere(string device, bool line)
     {
         var f = new SettingsFixture(device);
         var d = f.Open();
@@ -109,7 +109,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void TheMusicSlider_ActsAtOnce_SwitchesTheMusicOffAtZeroAndOnAgain_AndIsStoredOnClose()
+    public void The_music_slider_acts_at_once_switches_the_music_off_at_zero_and_on_again_and_is_stored_on_close()
     {
         var f = new SettingsFixture();
         var music = f.Sound.GameObject.AddComponent(new AudioSource());
@@ -140,7 +140,7 @@ public class SettingsDialogTests
     [InlineData(SoundType.BGM, SoundManager.EnabledBGMTag)]
     [InlineData(SoundType.SE, SoundManager.EnabledSETag)]
     [InlineData(SoundType.Voice, SoundManager.EnabledVoiceTag)]
-    public void AChannelSwitch_SilencesItsChannelAtOnce_AndIsStoredOnClose(SoundType type, string tag)
+    public void A_channel_switch_silences_its_channel_at_once_and_is_stored_on_close(SoundType type, string tag)
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -168,7 +168,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void AnEffectSwitchedOff_MutesTheEffectsAlreadySounding()
+    public void An_effect_switched_off_mutes_the_effects_already_sounding()
     {
         var f = new SettingsFixture();
         var clip = new AudioClip("tick", new float[44100], 44100);
@@ -180,7 +180,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void Vibration_SwitchedOnVibratesOnce_SwitchedOffIsStoredAndObeyed()
+    public void Vibration_switched_on_vibrates_once_switched_off_is_stored_and_obeyed()
     {
         var f = new SettingsFixture(before: _ =>
             VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, false));
@@ -200,7 +200,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void GoingToTheBackground_ClosesAtOnce_WithoutStoring_AndCallsBackOnce()
+    public void Going_to_the_background_closes_at_once_without_storing_and_calls_back_once()
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -218,7 +218,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void TheBackKey_ClosesOnce_AndCallsBackOnce()
+    public void The_back_key_closes_once_and_calls_back_once()
     {
         var f = new SettingsFixture();
         f.Open();
@@ -232,7 +232,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void TheCloseButton_TappedTwice_ClosesOnce_AndCallsBackOnce()
+    public void The_close_button_tapped_twice_closes_once_and_calls_back_once()
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -250,7 +250,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void ChoosingAnotherLanguage_StoresIt_AndTheReloadedMainSceneSpeaksIt()
+    public void Choosing_another_language_stores_it_and_the_reloaded_main_scene_speaks_it()
     {
         var f = new SettingsFixture("en_US", h => LanguageManager.SetCommandLineLanguage(h, "en"));
         var d = f.Open();
@@ -278,7 +278,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void ConfirmingTheLanguageInForce_OnlyCloses()
+    public void Confirming_the_language_in_force_only_closes()
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -291,7 +291,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void TheOpeningButton_TurnsTouchOff_AndPlaysTheOpeningAgain()
+    public void The_opening_button_turns_touch_off_and_plays_the_opening_again()
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -307,7 +307,7 @@ public class SettingsDialogTests
     }
 
     [Fact]
-    public void TheSocialButtons_OpenThePagesThroughThePlatform()
+    public void The_social_buttons_open_the_pages_through_the_platform()
     {
         var f = new SettingsFixture();
         var d = f.Open();
@@ -330,7 +330,7 @@ public class SettingsDialogTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheInquiry_OpensTheMail_AndHandsTheRecordToTheUploadSeam(bool settingsFileExists)
+    public void The_inquiry_opens_the_mail_and_hands_the_record_to_the_upload_seam(bool settingsFileExists)
     {
         var f = new SettingsFixture(before: h =>
         {
@@ -372,7 +372,7 @@ public class SettingsDialogTests
 public class SettingsFromTheMainSceneTests
 {
     [Fact]
-    public void TheMainScenesSettingsButton_OpensTheDialog_AndTheSceneGoesOnWhenItCloses()
+    public void The_main_scenes_settings_button_opens_the_dialog_and_the_scene_goes_on_when_it_closes()
     {
         var host = new HeadlessHost();
         ZefrinGameEntry.RegisterScenes(host);

@@ -31,7 +31,7 @@ public class AngleGaugeTests
     [InlineData(0.5f, AngleType.Just, 45f, 45f)]
     [InlineData(1f, AngleType.Higher, 75f, 0f)]
     [InlineData(2f, AngleType.Lower, 15f, 90f)]
-    public void ThePhaseGivesTheStopAndTheDirection(float phase, AngleType type, float degrees, float needle)
+    public void The_phase_gives_the_stop_and_the_direction(float phase, AngleType type, float degrees, float needle)
     {
         var (_, gauge, _, _) = Make();
         gauge.gauge = phase;
@@ -44,7 +44,7 @@ public class AngleGaugeTests
     }
 
     [Fact]
-    public void TheNeedleSwingsTicksAtEachMiddleAndStopsWhereItIs()
+    public void The_needle_swings_ticks_at_each_middle_and_stops_where_it_is()
     {
         var (host, gauge, sounds, just) = Make();
         gauge.BeginMove();
@@ -61,7 +61,7 @@ public class AngleGaugeTests
     }
 
     [Fact]
-    public void ALargeStepStillTicksAndAFrozenClockHoldsTheNeedle()
+    public void A_large_step_still_ticks_and_a_frozen_clock_holds_the_needle()
     {
         var (host, gauge, sounds, _) = Make(frame: 0.3);
         gauge.BeginMove();
@@ -75,7 +75,7 @@ public class AngleGaugeTests
     }
 
     [Fact]
-    public void TheTutorialSwingEndsAtItsPhaseAndFreezesTheGame()
+    public void The_tutorial_swing_ends_at_its_phase_and_freezes_the_game()
     {
         var (host, gauge, _, _) = Make();
         bool frozen = false;
@@ -87,7 +87,7 @@ public class AngleGaugeTests
     }
 
     [Fact]
-    public void AJustFlashTurnsTheZoneWhiteBriefly()
+    public void A_just_flash_turns_the_zone_white_briefly()
     {
         var (host, gauge, _, just) = Make();
         just.Color = new Engine.Core.Color(1f, 0.5f, 0f);

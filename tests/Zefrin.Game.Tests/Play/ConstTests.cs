@@ -17,10 +17,10 @@ public class ConstTests
     [InlineData(BounceType.SP_Nessie1, 3f, 8f)]
     [InlineData(BounceType.SP_Nessie2, 20f, 3f)]
     [InlineData((BounceType)42, 4.5f, 3f)]
-    public void BouncePowers(BounceType type, float x, float y) => Assert.Equal(new Vector2(x, y), type.ToVector());
+    public void Bounce_powers(BounceType type, float x, float y) => Assert.Equal(new Vector2(x, y), type.ToVector());
 
     [Fact]
-    public void SheetListsAreInLoadingOrder()
+    public void Sheet_lists_are_in_loading_order()
     {
         Assert.Equal(new[] { "AreaData", "LandmarkData", "ObstacleGroupData", "ObstacleData", "CoinData", "MissionData" },
             Const.BaseSheetNameList.Select(s => s.name));
@@ -32,7 +32,7 @@ public class ConstTests
     }
 
     [Fact]
-    public void ShareTextFillsOnlyItsTwoPlaceholders()
+    public void Share_text_fills_only_its_two_placeholders()
     {
         string text = Const.ShareText("I flew {0}m! {2} {x");
         string nl = Environment.NewLine;
@@ -41,7 +41,7 @@ public class ConstTests
     }
 
     [Fact]
-    public void DesktopLinksAreWebAddresses()
+    public void Desktop_links_are_web_addresses()
     {
         Assert.StartsWith("https://", Const.ReviewURL);
         Assert.Equal(Const.ReviewURL, Const.VersionUpURL);
@@ -54,7 +54,7 @@ public class ConstTests
     }
 
     [Fact]
-    public void LinksComeFromTheSettingsFile()
+    public void Links_come_from_the_settings_file()
     {
         string dir = Path.Combine(Path.GetTempPath(), "zefrin-links-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -71,7 +71,7 @@ public class ConstTests
     }
 
     [Fact]
-    public void MailBodyListsTheDeviceAndProgress()
+    public void Mail_body_lists_the_device_and_progress()
     {
         var info = new MailDeviceInfo("PC", "Linux 6", "1.2.3", "English", 638000000000000000, "1.2.0", 42, 3, 7);
         string body = Const.MailBody("uuid-1", "obj-2", info);

@@ -12,7 +12,7 @@ public class GameLogicTests
     [InlineData(1, 0, 100, 150, 200)]
     [InlineData(2, 360, 380, 430, 480)]
     [InlineData(99, 27520, 27540, 27590, 27640)]
-    public void UpgradeCosts(int level, int rod, int power, int bounce, int comeback)
+    public void Upgrade_costs(int level, int rod, int power, int bounce, int comeback)
     {
         Assert.Equal(rod, GameLogic.GetUpgradeFishingRodCost(level));
         Assert.Equal(power, GameLogic.GetUpgradePowerCost(level));
@@ -31,7 +31,7 @@ public class GameLogicTests
     [InlineData(1f, AngleType.Higher)]
     [InlineData(-0.5f, AngleType.Lower)]
     [InlineData(-1f, AngleType.Lower)]
-    public void AngleClassification(float angle, AngleType expected) => Assert.Equal(expected, GameLogic.AngleToAngleType(angle));
+    public void Angle_classification(float angle, AngleType expected) => Assert.Equal(expected, GameLogic.AngleToAngleType(angle));
 
     [Theory]
     [InlineData(AngleType.Just, 1, 42.5f)]
@@ -40,7 +40,7 @@ public class GameLogicTests
     [InlineData(AngleType.Higher, 10, 73.5f)]
     [InlineData(AngleType.Lower, 10, 75.5f)]
     [InlineData((AngleType)9, 2, 44.5f)]
-    public void LaunchPower(AngleType type, int rod, float expected) => Assert.Equal(expected, GameLogic.BeginJumpPower(type, rod), 4);
+    public void Launch_power(AngleType type, int rod, float expected) => Assert.Equal(expected, GameLogic.BeginJumpPower(type, rod), 4);
 
     [Theory]
     // d = 0: level 1 → a = 0, m = 0.6, k = 0.8.
@@ -59,7 +59,7 @@ public class GameLogicTests
     }
 
     [Fact]
-    public void SeaBounceStaysWithinCapsAndKeepsATinyShareOfSpeed()
+    public void Sea_bounce_stays_within_caps_and_keeps_a_tiny_share_of_speed()
     {
         var rng = new RandomSource(3);
         for (int i = 0; i < 2000; i++)
@@ -96,7 +96,7 @@ public class GameLogicTests
     }
 
     [Fact]
-    public void BreakVectorIsTheSeaBounce()
+    public void Break_vector_is_the_sea_bounce()
     {
         var v = new Vector3(33f, -12f, 0f);
         Assert.Equal(GameLogic.SeaBounceVector(v, 7, 1234f), GameLogic.BreakObstacleVector(v, null, 7, 1234f));
@@ -118,7 +118,7 @@ public class GameLogicTests
     [InlineData(12.9f, 38)]
     [InlineData(float.NaN, 0)]
     [InlineData(1e12f, int.MaxValue)]
-    public void LandmarkBonusTruncatesSafely(float distance, int expected) => Assert.Equal(expected, GameLogic.LandmarkBonus(distance));
+    public void Landmark_bonus_truncates_safely(float distance, int expected) => Assert.Equal(expected, GameLogic.LandmarkBonus(distance));
 
     [Theory]
     [InlineData(0f, 1, 2, 3)]
@@ -127,7 +127,7 @@ public class GameLogicTests
     [InlineData(12000f, 1, 4, 7)]
     [InlineData(100000f, 1, 4, 8)]
     [InlineData(100000f, 0, 6, 8)]
-    public void AdBonusRateRanges(float distance, int views, int min, int max)
+    public void Ad_bonus_rate_ranges(float distance, int views, int min, int max)
     {
         var rng = new RandomSource(11);
         var seen = new HashSet<int>();
@@ -172,7 +172,7 @@ public class GameLogicTests
     }
 
     [Fact]
-    public void SmallFormulas()
+    public void Small_formulas()
     {
         Assert.Equal(600, GameLogic.BonusObstacle(3));
         Assert.Equal(2f, GameLogic.NextObstacleAddDistance(10000f), 4);
@@ -187,14 +187,14 @@ public class GameLogicTests
     [InlineData(5, 6, 10500f)]
     [InlineData(6, 7, 12500f)]
     [InlineData(-1, 1, 1000f)]
-    public void AreasContinuePastTheTable(int index, int level, float end)
+    public void Areas_continue_past_the_table(int index, int level, float end)
     {
         Assert.Equal(level, GameLogic.AreaLevel(index, Areas, a => a.level));
         Assert.Equal(end, GameLogic.GetEndAreaDistance(index, Areas, a => a.end), 3);
     }
 
     [Fact]
-    public void TinyAreaTablesDoNotFail()
+    public void Tiny_area_tables_do_not_fail()
     {
         var one = new[] { (level: 2, end: 300f) };
         Assert.Equal(4, GameLogic.AreaLevel(1, one, a => a.level));

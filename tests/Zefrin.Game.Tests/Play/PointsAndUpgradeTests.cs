@@ -51,7 +51,7 @@ public class PointsAndUpgradeTests
     [InlineData(16_777_216, 1)]
     [InlineData(33_554_431, 3)]
     [InlineData(2_000_000_000, 12_345)]
-    public void TheMainScenesPointDisplay_CountsExactly_AboveSinglePrecision(int start, int added)
+    public void The_main_scenes_point_display_counts_exactly_above_single_precision(int start, int added)
     {
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.point = start);
         run.UntilWaiting();
@@ -72,7 +72,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void PointChangesAreAnnouncedAndCounted()
+    public void Point_changes_are_announced_and_counted()
     {
         var s = new Scene();
         var updates = new List<int>();
@@ -97,7 +97,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void WithFiveHundredPointsOnlyAffordablePanelsRespondAndBuyingTakesThePrice()
+    public void With_five_hundred_points_only_affordable_panels_respond_and_buying_takes_the_price()
     {
         var s = new Scene();
         var rod = s.Panel(2, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost);
@@ -125,7 +125,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void TheLastLevelShowsLvMax()
+    public void The_last_level_shows_lv_max()
     {
         var s = new Scene();
         var p = s.Panel(99, 100, GameLogic.GetUpgradePowerCost);
@@ -142,7 +142,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void AVideoOfferGivesOneLevelWithoutTakingPoints()
+    public void A_video_offer_gives_one_level_without_taking_points()
     {
         var s = new Scene();
         bool watched = false;
@@ -164,7 +164,7 @@ public class PointsAndUpgradeTests
     }
 
     [Fact]
-    public void ChangeInteractableRestoresTheStateRememberedBeforeAPointChange()
+    public void Change_interactable_restores_the_state_remembered_before_a_point_change()
     {
         var s = new Scene();
         var p = s.Panel(1, 100, GameLogic.GetUpgradePowerCost);

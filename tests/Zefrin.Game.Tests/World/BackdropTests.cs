@@ -65,7 +65,7 @@ public class BackdropLayerTests
     }
 
     [Fact]
-    public void PositiveDriftJumpsForwardByOneTileWhenATileBehind()
+    public void Positive_drift_jumps_forward_by_one_tile_when_a_tile_behind()
     {
         var (host, _, layer) = Layer(speed: 60f, scale: 0f);
         var xs = new List<float>();
@@ -84,7 +84,7 @@ public class BackdropLayerTests
     [InlineData(11.36f, 0)]
     [InlineData(-11.36f, 2)]
     [InlineData(float.NaN, 2)]
-    public void ATileWidthNotAboveZeroIsRefused(float sizeX, int count)
+    public void A_tile_width_not_above_zero_is_refused(float sizeX, int count)
     {
         var (host, _, layer) = Layer(speed: 1f, scale: 1f, sizeX, count);
         Assert.False(layer.IsWrapping);
@@ -98,7 +98,7 @@ public class BackdropLayerTests
 public class BackdropAreaTests
 {
     [Fact]
-    public void AttachWiresTheWorldAndDrawsEveryLayerTheSkyAndTheSea()
+    public void Attach_wires_the_world_and_draws_every_layer_the_sky_and_the_sea()
     {
         var f = new BackdropFixture();
         Assert.Same(f.Background, f.World.backgroundManager);
@@ -121,7 +121,7 @@ public class BackdropAreaTests
     }
 
     [Fact]
-    public void RegisteringTwiceOnOneHostKeepsOneSetOfTemplates()
+    public void Registering_twice_on_one_host_keeps_one_set_of_templates()
     {
         var f = new BackdropFixture();
         int count = f.Host.Templates.Paths.Count();
@@ -130,7 +130,7 @@ public class BackdropAreaTests
     }
 
     [Fact]
-    public void AnAreaChangeFadesOutRebuildsAndFadesBackIn()
+    public void An_area_change_fades_out_rebuilds_and_fades_back_in()
     {
         var f = new BackdropFixture();
         var bay = f.World.Areas[1];
@@ -153,7 +153,7 @@ public class BackdropAreaTests
     }
 
     [Fact]
-    public void AChangeThatOvertakesAFlashWashesOnWithoutJumpingBackAndShowsTheLastArea()
+    public void A_change_that_overtakes_a_flash_washes_on_without_jumping_back_and_shows_the_last_area()
     {
         var f = new BackdropFixture(BackdropFixture.Areas(("Beach", false, 1e6f), ("Bay", false, 2e6f), ("Night", false, 3e6f)));
         f.Background.ChangeArea(0f, f.World.Areas[1], 0f);
@@ -170,7 +170,7 @@ public class BackdropAreaTests
     [Theory]
     [InlineData(150f)]
     [InlineData(float.NaN)]
-    public void AnInstantChangeSwapsAtOnceAndStopsARunningFade(float height)
+    public void An_instant_change_swaps_at_once_and_stops_a_running_fade(float height)
     {
         var f = new BackdropFixture(BackdropFixture.Areas(("Beach", false, 1e6f), ("Bay", false, 2e6f), ("Night", false, 3e6f)));
         var layerA = f.Background.backgroundScrollerArray[0];
@@ -190,7 +190,7 @@ public class BackdropAreaTests
     }
 
     [Fact]
-    public void TheFlyingFishChangesTheAreaAndTheLayersFollowThroughWorldShifts()
+    public void The_flying_fish_changes_the_area_and_the_layers_follow_through_world_shifts()
     {
         var f = new BackdropFixture(BackdropFixture.Areas(("Beach", false, 40f), ("Storm", false, 1e6f)));
         f.Fish.Jump(AngleType.Just, 5, 5, BackdropFixture.Launch(60f, 20f), null, null);
@@ -212,7 +212,7 @@ public class BackdropAreaTests
     }
 
     [Fact]
-    public void AVerticalWorldShiftMovesTheSeaLineWithTheWorld()
+    public void A_vertical_world_shift_moves_the_sea_line_with_the_world()
     {
         var f = new BackdropFixture();
         float y0 = f.Background.Transform.Position.Y;
@@ -242,7 +242,7 @@ public class SkyTests
     [InlineData(5000f, 1f, 1f)]
     [InlineData(-4f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 0f)]
-    public void BandsBlendByHeight(float height, float high, float space)
+    public void Bands_blend_by_height(float height, float high, float space)
     {
         var bands = new SkyBands();
         var (h, s) = bands.Weights(height);
@@ -251,7 +251,7 @@ public class SkyTests
     }
 
     [Fact]
-    public void TheDrawnBandsFollowTheHeightAndCoverTheView()
+    public void The_drawn_bands_follow_the_height_and_cover_the_view()
     {
         var f = new BackdropFixture();
         f.Backdrop.Sky.UpdateHeight(new Vector3(0f, 10f, 0f), 725f, Vector3.Zero, 20f);
@@ -289,7 +289,7 @@ public class SkyTests
     }
 
     [Fact]
-    public void SkyObjectsAreTheSameForTheSameSeedAndDoNotTouchTheSharedGenerator()
+    public void Sky_objects_are_the_same_for_the_same_seed_and_do_not_touch_the_shared_generator()
     {
         var a = Climb(7);
         var b = Climb(7);
@@ -305,7 +305,7 @@ public class SkyTests
     }
 
     [Fact]
-    public void NoFirstBandObjectBelowTheLowestHeightAndObjectsGoOnceBehind()
+    public void No_first_band_object_below_the_lowest_height_and_objects_go_once_behind()
     {
         var host = new HeadlessHost(3);
         WorldBackdrop.RegisterTemplates(host);
@@ -332,7 +332,7 @@ public class SkyTests
     }
 
     [Fact]
-    public void TheBandFollowsTheHeightBothWays()
+    public void The_band_follows_the_height_both_ways()
     {
         var host = new HeadlessHost();
         var sky = new Sky { skyInfoArray = WorldBackdrop.DefaultBands() };
@@ -348,7 +348,7 @@ public class SkyTests
     }
 
     [Fact]
-    public void FarPicturesSinkWithTheHeightDuringTheFirstJumpAndReturnAfterIt()
+    public void Far_pictures_sink_with_the_height_during_the_first_jump_and_return_after_it()
     {
         var host = new HeadlessHost();
         var picture = new GameObject("Far") { Transform = { LocalPosition = new Vector3(0f, 25f, 0f) } };

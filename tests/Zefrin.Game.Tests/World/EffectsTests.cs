@@ -30,7 +30,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void TheFirstFrameDrawsOnePointAndEnablingStartsAfresh()
+    public void The_first_frame_draws_one_point_and_enabling_starts_afresh()
     {
         var (host, go, _, line) = Trail();
         host.Step();
@@ -47,7 +47,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void PointsAgeWithGameTimeAndArePrunedToOneOlderThanTheLimit()
+    public void Points_age_with_game_time_and_are_pruned_to_one_older_than_the_limit()
     {
         var (host, go, trail, _) = Trail(time: 0.5f, length: 1000f);
         for (int i = 0; i < 120; i++)
@@ -71,7 +71,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void TwoFarApartNewestPointsAreBothDrawn()
+    public void Two_far_apart_newest_points_are_both_drawn()
     {
         var (host, go, _, line) = Trail(length: 1f);
         host.Step();
@@ -81,7 +81,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void AnInsertedCornerLiesBetweenTheFramesPointsWithItsStartingAge()
+    public void An_inserted_corner_lies_between_the_frames_points_with_its_starting_age()
     {
         var (host, go, trail, _) = Trail();
         host.Step();
@@ -96,7 +96,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void AWorldShiftMovesEveryPointAndTheShapeStays()
+    public void A_world_shift_moves_every_point_and_the_shape_stays()
     {
         var (host, go, trail, line) = Trail();
         for (int i = 0; i < 5; i++)
@@ -162,7 +162,7 @@ public class ParticleLifetimeTests
     [Theory]
     [InlineData(1f, 1f, 2f, 1f, 3f)]
     [InlineData(3f, 2f, 2f, 3f, 4f)]
-    public void EachEndComponentCountsItsOwnEstimate(float min, float max, float duration, float destroyAfter, float disableAfter)
+    public void Each_end_component_counts_its_own_estimate(float min, float max, float duration, float destroyAfter, float disableAfter)
     {
         var curve = min == max ? MinMaxCurve.FromConstant(min) : MinMaxCurve.Between(min, max);
         var host = new HeadlessHost();
@@ -188,7 +188,7 @@ public class ParticleLifetimeTests
     }
 
     [Fact]
-    public void ACurveCountsItsLargestKeyAndNoSystemCountsZero()
+    public void A_curve_counts_its_largest_key_and_no_system_counts_zero()
     {
         var curve = MinMaxCurve.FromCurve(new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(1f, 1.5f)), 2f);
         var host = new HeadlessHost();
@@ -209,7 +209,7 @@ public class ParticleLifetimeTests
     [Theory]
     [InlineData("trails", 3.5f, 1f)]
     [InlineData("two curves", 4.5f, 2.5f)]
-    public void TheDisablerCountsTrailsAndTwoCurves(string kind, float disableAfter, float otherEndsAfter)
+    public void The_disabler_counts_trails_and_two_curves(string kind, float disableAfter, float otherEndsAfter)
     {
         var host = new HeadlessHost();
         GameObject Make(Component end)
@@ -239,7 +239,7 @@ public class ParticleLifetimeTests
     }
 
     [Fact]
-    public void TheEndEventComesOnlyForAnEnablingThatLastedTheInterval()
+    public void The_end_event_comes_only_for_an_enabling_that_lasted_the_interval()
     {
         var host = new HeadlessHost();
         var receiver = new ParticleEventReceiver();
@@ -257,7 +257,7 @@ public class ParticleLifetimeTests
     }
 
     [Fact]
-    public void TheDestroyerCallsItsCallbackBeforeItDestroys()
+    public void The_destroyer_calls_its_callback_before_it_destroys()
     {
         var host = new HeadlessHost();
         var destroyer = new ParticleDestroyer();
@@ -275,7 +275,7 @@ public class EffectTemplateTests
 {
     /// <summary>Every effect the fish spawns ends by itself, under the world root, carried by world shifts.</summary>
     [Fact]
-    public void EveryFishEffectEndsByItself()
+    public void Every_fish_effect_ends_by_itself()
     {
         var f = new BackdropFixture();
         var root = f.World.WorldRoot;
@@ -290,7 +290,7 @@ public class EffectTemplateTests
     }
 
     [Fact]
-    public void TheNewRecordBurstPlaysThroughTheFreezeAndSwitchesItselfOffEachTime()
+    public void The_new_record_burst_plays_through_the_freeze_and_switches_itself_off_each_time()
     {
         var f = new BackdropFixture();
         var record = f.World.newRecordEffect!;
@@ -310,7 +310,7 @@ public class EffectTemplateTests
     }
 
     [Fact]
-    public void ASplashUnderTheWorldMovesWithAShift()
+    public void A_splash_under_the_world_moves_with_a_shift()
     {
         var f = new BackdropFixture();
         var splash = f.Host.Instantiate(EffectTemplates.SeaBounceBig, new Vector3(990f, -3f, 0f), Quaternion.Identity, f.World.WorldRoot)!;
@@ -322,7 +322,7 @@ public class EffectTemplateTests
     }
 
     [Fact]
-    public void TheBounceTablesChooseByRisingSpeed()
+    public void The_bounce_tables_choose_by_rising_speed()
     {
         foreach (var table in new[] { EffectTemplates.SeaBounceTable(), EffectTemplates.LandBounceTable() })
         {
@@ -344,7 +344,7 @@ public class TouchEffectTests
         Enumerable.Range(0, touch.Transform.ChildCount).Count(i => touch.Transform.GetChild(i).GameObject.ActiveSelf);
 
     [Fact]
-    public void ARippleAppearsAtTheTouchAndGoesBackToThePool()
+    public void A_ripple_appears_at_the_touch_and_goes_back_to_the_pool()
     {
         var (f, touch) = Fixture();
         f.Camera.Transform.Position = new Vector3(100f, 0f, 0f);
@@ -377,7 +377,7 @@ public class TouchEffectTests
     }
 
     [Fact]
-    public void ATouchOnTheShareButtonShowsNoRipple()
+    public void A_touch_on_the_share_button_shows_no_ripple()
     {
         var (f, touch) = Fixture();
         var canvas = new GameObject("Canvas", ui: true) { Components = { new Canvas() } };
@@ -407,7 +407,7 @@ public class TouchEffectTests
     [InlineData(-1f, 0f, 40f)]
     [InlineData(-20f, -15f, 0f)]
     [InlineData(3f, 3f, -40f)]
-    public void TheDeepestCameraAboveMinusTenIsUsed(float depthA, float depthB, float expectedX)
+    public void The_deepest_camera_above_minus_ten_is_used(float depthA, float depthB, float expectedX)
     {
         var (f, touch) = Fixture();
         // The fixture's camera (at x 0) stays the main one; two more cameras take part in the choice.
@@ -424,7 +424,7 @@ public class TouchEffectTests
 public class SpriteColorChangerTests
 {
     [Fact]
-    public void ANewFadeStopsTheLastWhereItStandsAndSkipsDestroyedSprites()
+    public void A_new_fade_stops_the_last_where_it_stands_and_skips_destroyed_sprites()
     {
         var host = new HeadlessHost();
         var changer = new SpriteColorChanger();

@@ -27,7 +27,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ALongJumpIsPlayedInSevenSeconds()
+    public void A_long_jump_is_played_in_seven_seconds()
     {
         var (f, cam) = WithCamera();
         double t0 = f.Host.Time.GameTime;
@@ -45,7 +45,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void AShortFastJumpCuesAtOnceAndIsNotCompressed()
+    public void A_short_fast_jump_cues_at_once_and_is_not_compressed()
     {
         var (f, cam) = WithCamera();
         f.Launch(new Vector3(30f, 5f, 0f));
@@ -55,7 +55,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ASlowJumpStartsFastAndEasesToNormal()
+    public void A_slow_jump_starts_fast_and_eases_to_normal()
     {
         var (f, cam) = WithCamera(configure: rig => rig.Zefrin.jumpCameraAnimationMinSpeed = 1000f);
         f.Launch(new Vector3(20f, 20f, 0f));
@@ -72,7 +72,7 @@ public class FlightTests
     [InlineData(30.0)]
     [InlineData(60.0)]
     [InlineData(144.0)]
-    public void TheSeaRoundTripIsTheSameAtAnyFrameRate(double fps)
+    public void The_sea_round_trip_is_the_same_at_any_frame_rate(double fps)
     {
         var f = new FlightFixture(FlightFixture.Empty(), frameSeconds: 1.0 / fps);
         Vector3 entry = default, exit = default;
@@ -103,7 +103,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ALandBounceReflectsWearsAndStandsOnTheLine()
+    public void A_land_bounce_reflects_wears_and_stands_on_the_line()
     {
         var f = new FlightFixture(FlightFixture.Empty(land: true));
         Vector3 before = default, after = default;
@@ -127,7 +127,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ASlowLandingOnTheFirstJumpEndsWithoutTheFirstContactCallback()
+    public void A_slow_landing_on_the_first_jump_ends_without_the_first_contact_callback()
     {
         var f = new FlightFixture(FlightFixture.Empty(land: true), start: new Vector3(0f, -2.95f, 0f));
         f.Launch(new Vector3(1f, 0f, 0f));
@@ -137,7 +137,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void FallWorksOnlyInTheAirAndOncePerBounce()
+    public void Fall_works_only_in_the_air_and_once_per_bounce()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         f.Launch(new Vector3(20f, 30f, 0f));
@@ -154,7 +154,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ALongFallIsPlayedInFourSeconds()
+    public void A_long_fall_is_played_in_four_seconds()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         f.Fish.fallGravity = -2f;
@@ -168,7 +168,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void TheNoseTurnsLessWhenSlow()
+    public void The_nose_turns_less_when_slow()
     {
         Assert.Equal(45f, Game.World.Zefrin.NoseAngle(new Vector3(40f, 40f, 0f)), 3);
         Assert.Equal(45f / 4f, Game.World.Zefrin.NoseAngle(new Vector3(15f / MathF.Sqrt(2f), 15f / MathF.Sqrt(2f), 0f)), 3);
@@ -176,7 +176,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void HighSpeedHasHysteresis()
+    public void High_speed_has_hysteresis()
     {
         var f = new FlightFixture(FlightFixture.Empty(land: true));
         var effect = f.Fish.highSpeedEffect!;
@@ -189,7 +189,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void EffectsAreSpawnedUnderTheWorldRootSoTheyShiftWithIt()
+    public void Effects_are_spawned_under_the_world_root_so_they_shift_with_it()
     {
         var f = new FlightFixture(FlightFixture.Empty(), configure: rig =>
         {
@@ -207,7 +207,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void ANonFiniteLaunchIsRefusedAndTheFlightStillEnds()
+    public void A_non_finite_launch_is_refused_and_the_flight_still_ends()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         f.Launch(new Vector3(float.NaN, 3f, 0f));

@@ -11,7 +11,7 @@ namespace Zefrin.Game.Tests.World;
 public class GameFlightServicesTests
 {
     [Fact]
-    public void TheGameServicesReachTheRecordTheSettingsAndThePoints()
+    public void The_game_services_reach_the_record_the_settings_and_the_points()
     {
         using var kit = new DataTestKit();
         var host = new HeadlessHost();

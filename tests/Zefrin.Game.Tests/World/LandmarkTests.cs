@@ -26,7 +26,7 @@ public class LandmarkTests
     }
 
     [Fact]
-    public void FallingOntoALandmarkEndsThereAndPaysOnlyTheFirstTime()
+    public void Falling_onto_a_landmark_ends_there_and_pays_only_the_first_time()
     {
         var services = new RecordingServices();
         var (first, landmark) = FishAboveLandmark(services, falling: true);
@@ -44,7 +44,7 @@ public class LandmarkTests
     }
 
     [Fact]
-    public void ReachingALandmarkWithoutFallingIsABounce()
+    public void Reaching_a_landmark_without_falling_is_a_bounce()
     {
         var (f, _) = FishAboveLandmark(new RecordingServices(), falling: false);
         f.Host.Step();

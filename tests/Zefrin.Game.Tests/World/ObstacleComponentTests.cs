@@ -30,7 +30,7 @@ public class ObstacleComponentTests
     [Theory]
     [InlineData("Hit", true)]
     [InlineData("", false)]
-    public void ReactionsHideTheObstacleAndItsLinksAndPlayTheirTrigger(string trigger, bool plays)
+    public void Reactions_hide_the_obstacle_and_its_links_and_play_their_trigger(string trigger, bool plays)
     {
         foreach (var react in new Action<BounceableObstacle>[] { o => o.Bounce(), o => o.Break(), o => o.Collition() })
         {
@@ -44,7 +44,7 @@ public class ObstacleComponentTests
     }
 
     [Fact]
-    public void ABouncedObstacleCannotBeHitAgain()
+    public void A_bounced_obstacle_cannot_be_hit_again()
     {
         var (_, obstacle, _, _, _) = Make("Hit");
         Assert.True(obstacle.IsHittable);
@@ -55,14 +55,14 @@ public class ObstacleComponentTests
     [Theory]
     [InlineData(BounceType.SP_Sheep, 4.5f, 3f)]
     [InlineData(BounceType.SP_PalmTree, 20f, 0f)]
-    public void TheBouncePowerIsTheBounceTypes(BounceType type, float x, float y)
+    public void The_bounce_power_is_the_bounce_types(BounceType type, float x, float y)
     {
         var o = new BounceableObstacle { bounceType = type };
         Assert.Equal(new System.Numerics.Vector2(x, y), o.BouncePower);
     }
 
     [Fact]
-    public void TheSheepHopsThreeUnitsBackAndFourUpEveryTwoSeconds()
+    public void The_sheep_hops_three_units_back_and_four_up_every_two_seconds()
     {
         var host = new HeadlessHost(frameSeconds: 0.05);
         var shadow = new GameObject("Shadow");
@@ -88,7 +88,7 @@ public class ObstacleComponentTests
     }
 
     [Fact]
-    public void EveryTemplateBuildsWithAColliderOnTheObstaclesLayer()
+    public void Every_template_builds_with_a_collider_on_the_obstacles_layer()
     {
         var host = new HeadlessHost();
         ObstacleTemplates.Register(host);

@@ -33,7 +33,7 @@ public class ObstacleHitTests
     private static T Part<T>(GameObject go) where T : class => go.GetComponentInChildren<T>(includeInactive: true)!;
 
     [Fact]
-    public void ARisingFishSmashesASunfishAndFliesOnUnchanged()
+    public void A_rising_fish_smashes_a_sunfish_and_flies_on_unchanged()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, 10f, 0f));
         var sunfish = Part<BounceableObstacle>(PlaceAhead(f, "Obstacles/Sunfish"));
@@ -45,7 +45,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void AFallingFishBouncesOnASunfish()
+    public void A_falling_fish_bounces_on_a_sunfish()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, -10f, 0f));
         var sunfish = Part<BounceableObstacle>(PlaceAhead(f, "Obstacles/Sunfish"));
@@ -64,7 +64,7 @@ public class ObstacleHitTests
     [Theory]
     [InlineData(3f, true)]
     [InlineData(10f, false)]
-    public void APelicanIsRiddenOnlyWhenMetNearlyLevel(float degrees, bool rides)
+    public void A_pelican_is_ridden_only_when_met_nearly_level(float degrees, bool rides)
     {
         var f = Flying(new Vector3(0f, 6f, 0f), FlightFixture.Launch(30f, degrees));
         var pelican = PlaceAhead(f, "Obstacles/Pelican");
@@ -91,7 +91,7 @@ public class ObstacleHitTests
     [Theory]
     [InlineData(5f, false)]
     [InlineData(-5f, true)]
-    public void AVortexIsDivedIntoOnlyWhileSinking(float vy, bool dives)
+    public void A_vortex_is_dived_into_only_while_sinking(float vy, bool dives)
     {
         var f = Flying(new Vector3(0f, -1f, 0f), new Vector3(30f, vy, 0f));
         var vortex = Part<BounceableObstacle>(PlaceAhead(f, "Obstacles/Vortex"));
@@ -107,7 +107,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void ATreasureBoxAlwaysBouncesAndPaysItsBonus()
+    public void A_treasure_box_always_bounces_and_pays_its_bonus()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, 10f, 0f));
         var box = Part<BounceableObstacle>(PlaceAhead(f, "Obstacles/TreasureBox"));
@@ -120,7 +120,7 @@ public class ObstacleHitTests
     [Theory]
     [InlineData("Obstacles/Sunfish", false)]
     [InlineData("Obstacles/TreasureBox", true)]
-    public void WhileSwimmingOnlyLandObstaclesAreHit(string path, bool hit)
+    public void While_swimming_only_land_obstacles_are_hit(string path, bool hit)
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(20f, -10f, 0f));
         Assert.True(f.Host.RunUntil(() => f.Fish.state == ZefrinState.Swimming, 600));
@@ -137,7 +137,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void ASlowFishCollidesWithAPalmTreeAndAFastRisingOneSmashesIt()
+    public void A_slow_fish_collides_with_a_palm_tree_and_a_fast_rising_one_smashes_it()
     {
         var slow = Flying(new Vector3(0f, 0f, 0f), new Vector3(8f, 2f, 0f), land: true);
         var tree = Part<BounceableObstacle>(PlaceAhead(slow, "Obstacles/PalmTree"));
@@ -155,7 +155,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void ABouncedObstacleHidesItsLinkedParts()
+    public void A_bounced_obstacle_hides_its_linked_parts()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, -10f, 0f));
         var monster = PlaceAhead(f, "Obstacles/LakeMonster");
@@ -166,7 +166,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void ACollectedCoinLeavesTheWayFree()
+    public void A_collected_coin_leaves_the_way_free()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, 0f, 0f));
         var coinObject = f.Host.Instantiate("Coins/Coin", new Vector3(1f, 5f, 0f), Quaternion.Identity, f.World.WorldRoot)!;
@@ -180,7 +180,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void CombosCountAndBreak()
+    public void Combos_count_and_break()
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(30f, -10f, 0f));
         var combos = new List<int>();
@@ -205,7 +205,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void ALateFlatPalmTreeThrowStillEndsTheFlight()
+    public void A_late_flat_palm_tree_throw_still_ends_the_flight()
     {
         // Far out, the palm tree's throw has no vertical speed at all (power (20, 0), caps below zero).
         var f = new FlightFixture(FlightFixture.Empty());

@@ -39,7 +39,7 @@ public class ObstacleLookTests
 
     [Theory]
     [MemberData(nameof(AllPaths))]
-    public void EveryTemplateWakesInItsIdleStateWithEveryTrackBound(string path)
+    public void Every_template_wakes_in_its_idle_state_with_every_track_bound(string path)
     {
         var (host, go) = Spawn(path);
         var animator = RootAnimator(go);
@@ -56,7 +56,7 @@ public class ObstacleLookTests
 
     [Theory]
     [MemberData(nameof(AllPaths))]
-    public void IdleLoopsRunOnWithoutJumps(string path)
+    public void Idle_loops_run_on_without_jumps(string path)
     {
         var (host, go) = Spawn(path);
         // What the animator moves (the sheep's body is carried by its hop, not by the animator).
@@ -100,7 +100,7 @@ public class ObstacleLookTests
     [InlineData("Obstacles/Sheep", ObstacleType.Animal, true, false, false, "Hit")]
     [InlineData("Obstacles/Vortex", ObstacleType.None, false, false, false, "Dive")]
     [InlineData("Obstacles/Landmark_Castle", ObstacleType.PalmTree, true, false, false, "Hit")]
-    public void TheTemplatesKeepTheirObstacleSettings(string path, ObstacleType type, bool land, bool collidable, bool bonus, string trigger)
+    public void The_templates_keep_their_obstacle_settings(string path, ObstacleType type, bool land, bool collidable, bool bonus, string trigger)
     {
         var (_, go) = Spawn(path);
         var o = (BounceableObstacle)go.GetComponentInChildren<Obstacle>()!;
@@ -129,7 +129,7 @@ public class ObstacleLookTests
     [InlineData("Obstacles/Rock", Reaction.Break, "Smashed", "Smashed")]
     [InlineData("Obstacles/Rock", Reaction.Collide, "Smashed", "Smashed")]
     [InlineData("Obstacles/Landmark_Windmill", Reaction.Bounce, "Hit", "None")]
-    public void AReactionPlaysItsPoseAndSettles(string path, Reaction reaction, string playing, string settled)
+    public void A_reaction_plays_its_pose_and_settles(string path, Reaction reaction, string playing, string settled)
     {
         var (host, go) = Spawn(path);
         var obstacle = go.GetComponentInChildren<Obstacle>()!;
@@ -151,7 +151,7 @@ public class ObstacleLookTests
     [InlineData("Obstacles/Seal", "Art/Obstacles/Seal_Hit", "Art/Obstacles/Seal")]
     [InlineData("Obstacles/LittleFish", "Art/Obstacles/LittleFish_Hit", "Art/Obstacles/LittleFish")]
     [InlineData("Obstacles/Seagull", "Art/Obstacles/Seagull_Hit", "Art/Obstacles/Seagull")]
-    public void ABounceSwapsToTheHitPoseWithASquashAndRecovers(string path, string hitSprite, string normalSprite)
+    public void A_bounce_swaps_to_the_hit_pose_with_a_squash_and_recovers(string path, string hitSprite, string normalSprite)
     {
         var (host, go) = Spawn(path);
         ((BounceableObstacle)go.GetComponentInChildren<Obstacle>()!).Bounce();
@@ -165,7 +165,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void BirdsBeatTheirWingsAndSeaCreaturesBobOnTheWaves()
+    public void Birds_beat_their_wings_and_sea_creatures_bob_on_the_waves()
     {
         var (host, gull) = Spawn("Obstacles/Seagull");
         var (_, seal) = Spawn("Obstacles/Seal", host: host);
@@ -185,7 +185,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void IdleLoopsStartAtSeededPhasesSoNeighboursDoNotMoveInStep()
+    public void Idle_loops_start_at_seeded_phases_so_neighbours_do_not_move_in_step()
     {
         float[] Phases(int seed)
         {
@@ -206,7 +206,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void ThePelicanCarriesTheFishThenFliesOffWhenTheRideEnds()
+    public void The_pelican_carries_the_fish_then_flies_off_when_the_ride_ends()
     {
         var (host, go) = Spawn("Obstacles/Pelican");
         var pelican = (BounceableObstacle)go.GetComponentInChildren<Obstacle>()!;
@@ -230,7 +230,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void TheOldMansHatFliesOffAndFades()
+    public void The_old_mans_hat_flies_off_and_fades()
     {
         var (host, go) = Spawn("Obstacles/OldMan");
         var hat = Part<BandRenderer>(go, "Body/Hat");
@@ -254,7 +254,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void ACollectedCoinPopsWithASparkleAndVanishes()
+    public void A_collected_coin_pops_with_a_sparkle_and_vanishes()
     {
         var (host, go) = Spawn("Coins/BigCoin");
         var coin = go.GetComponent<Coin>()!;
@@ -273,7 +273,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void CoinsTurnToTheEdgeOnFrameAndBack()
+    public void Coins_turn_to_the_edge_on_frame_and_back()
     {
         var (host, go) = Spawn("Coins/Coin");
         var picture = go.Transform.Find("Picture")!.GameObject.GetComponent<SpriteRenderer>()!;
@@ -290,7 +290,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void TheLandmarkHaloGlowsWhileItsBonusIsThereAndTheSailsTurn()
+    public void The_landmark_halo_glows_while_its_bonus_is_there_and_the_sails_turn()
     {
         var (host, go) = Spawn("Obstacles/Landmark_Windmill");
         var halo = go.GetComponent<Landmark>()!.BonusEffect!;
@@ -318,7 +318,7 @@ public class ObstacleLookTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ACollectedHaloBurstsIntoSparklesButAnEarlierOneNever(bool shownAtSpawn)
+    public void A_collected_halo_bursts_into_sparkles_but_an_earlier_one_never(bool shownAtSpawn)
     {
         var f = QuietWorld();
         var host = f.Host;
@@ -341,7 +341,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void TheSheepSquashesAsItLandsInStepWithItsHop()
+    public void The_sheep_squashes_as_it_lands_in_step_with_its_hop()
     {
         var (host, go) = Spawn("Obstacles/Sheep");
         var sheep = go.GetComponentInChildren<Sheep>()!;
@@ -365,7 +365,7 @@ public class ObstacleLookTests
     private static FlightFixture QuietWorld() => new(FlightFixture.Empty(), seed: 4);
 
     [Fact]
-    public void SmashedPiecesFlyUnderTheWorldRootFadeAndDestroyThemselves()
+    public void Smashed_pieces_fly_under_the_world_root_fade_and_destroy_themselves()
     {
         var f = QuietWorld();
         var root = f.World.WorldRoot;
@@ -390,7 +390,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void AWorldShiftCarriesThePiecesWithTheWorld()
+    public void A_world_shift_carries_the_pieces_with_the_world()
     {
         var f = QuietWorld();
         var root = f.World.WorldRoot;
@@ -411,7 +411,7 @@ public class ObstacleLookTests
     }
 
     [Fact]
-    public void AfterSeededFlightsNoPieceIsLeftBehind()
+    public void After_seeded_flights_no_piece_is_left_behind()
     {
         int launched = 0;
         foreach (int seed in new[] { 1, 2, 3, 4 })

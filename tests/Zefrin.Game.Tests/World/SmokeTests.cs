@@ -6,7 +6,7 @@ namespace Zefrin.Game.Tests.World;
 public class SmokeTests
 {
     [Fact]
-    public void AFlightEnds()
+    public void A_flight_ends()
     {
         var f = new FlightFixture(FlightFixture.Full());
         f.Launch(FlightFixture.Launch(50f, 40f));

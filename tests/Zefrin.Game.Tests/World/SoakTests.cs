@@ -13,7 +13,7 @@ public class SoakTests
     /// callback, and no position, velocity, distance or time factor is ever NaN or infinite.
     /// </summary>
     [Fact]
-    public void AThousandRandomFlightsAllEnd()
+    public void A_thousand_random_flights_all_end()
     {
         var tables = FlightFixture.Full();
         var failures = new ConcurrentQueue<string>();
@@ -65,7 +65,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void TheSameSeedAndTapsFlyTheSameFlight()
+    public void The_same_seed_and_taps_fly_the_same_flight()
     {
         var a = Fly(7);
         var b = Fly(7);

@@ -31,7 +31,7 @@ public class TutorialHookTests
     }
 
     [Fact]
-    public void TheTutorialFishExtendsTheStepAndHearsEveryBounceWhileItsWorldSpawnsNothing()
+    public void The_tutorial_fish_extends_the_step_and_hears_every_bounce_while_its_world_spawns_nothing()
     {
         var host = new HeadlessHost();
         var services = new RecordingServices();

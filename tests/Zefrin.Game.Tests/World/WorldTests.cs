@@ -10,7 +10,7 @@ namespace Zefrin.Game.Tests.World;
 public class WorldTests
 {
     [Fact]
-    public void TheWorldRecentresEveryFiveHundredUnits()
+    public void The_world_recentres_every_five_hundred_units()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         var world = f.World;
@@ -36,7 +36,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void AShiftCarriesWorldSpaceParticlesAndTellsListeners()
+    public void A_shift_carries_world_space_particles_and_tells_listeners()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         var ps = new Engine.Particles.ParticleSystem
@@ -62,7 +62,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void TheFirstJumpShiftsVerticallyAndUndoesItOnTheWayDown()
+    public void The_first_jump_shifts_vertically_and_undoes_it_on_the_way_down()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         var world = f.World;
@@ -87,7 +87,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void WhatSpawnsDuringAVerticalShiftKeepsItsTrueHeight()
+    public void What_spawns_during_a_vertical_shift_keeps_its_true_height()
     {
         var f = new FlightFixture(FlightFixture.Full());
         var world = f.World;
@@ -107,7 +107,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void AMirroredObstacleStillHasAPositiveSize()
+    public void A_mirrored_obstacle_still_has_a_positive_size()
     {
         var host = new Engine.Hosting.HeadlessHost();
         var sprite = new Engine.Rendering.Sprite("Art/Obstacles/Test", 300f, 100f);
@@ -123,7 +123,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void MoveRefusesNonFiniteValues()
+    public void Move_refuses_non_finite_values()
     {
         var f = new FlightFixture(FlightFixture.Empty());
         f.World.Move(false, 0f, new Vector2(10f, 0f), 0f);
@@ -168,7 +168,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void SpawningOverAHundredThousandUnitsNeverRepeatsANeighbourAndPlacesEveryLandmarkOnce()
+    public void Spawning_over_a_hundred_thousand_units_never_repeats_a_neighbour_and_places_every_landmark_once()
     {
         var tables = FlightFixture.Full();
         var spawns = Drive(tables, 100_000f, seed: 7);
@@ -197,7 +197,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void ObstacleFrequenciesFollowTheRatios()
+    public void Obstacle_frequencies_follow_the_ratios()
     {
         // One endless sea area: every choice is the weighted draw among the rows the last obstacle leaves.
         var full = FlightFixture.Full();
@@ -226,7 +226,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void SpawningIsTheSameForTheSameSeed()
+    public void Spawning_is_the_same_for_the_same_seed()
     {
         var a = Drive(FlightFixture.Full(), 20_000f, seed: 11);
         var b = Drive(FlightFixture.Full(), 20_000f, seed: 11);
@@ -236,7 +236,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void LandmarksBeforeTheFirstLandingAreSkippedAndBonusesShownOnlyUntilLanded()
+    public void Landmarks_before_the_first_landing_are_skipped_and_bonuses_shown_only_until_landed()
     {
         var services = new RecordingServices();
         services.AddLandedLandmark(102, 0);
@@ -255,7 +255,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void TheTutorialWorldScrollsButSpawnsNothing()
+    public void The_tutorial_world_scrolls_but_spawns_nothing()
     {
         var f = new FlightFixture(FlightFixture.Full());
         f.World.Initialize(true, null);
@@ -266,7 +266,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void AreasAdvanceAndTellTheFishWhetherTheyAreLand()
+    public void Areas_advance_and_tell_the_fish_whether_they_are_land()
     {
         var f = new FlightFixture(FlightFixture.Full());
         var changes = new List<(int, bool)>();
@@ -279,7 +279,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void TheFirstObstacleWaitsOnThePredictedLandingPoint()
+    public void The_first_obstacle_waits_on_the_predicted_landing_point()
     {
         var f = new FlightFixture(FlightFixture.Full());
         f.Launch(new Vector3(30f, 20f, 0f));
@@ -292,7 +292,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void ANewRecordFreezesOnceAndTheRampStopsWithTheFlight()
+    public void A_new_record_freezes_once_and_the_ramp_stops_with_the_flight()
     {
         var services = new RecordingServices { MaxFlyingDistance = 30f };
         var flag = new GameObject("Flag");
@@ -326,7 +326,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void NoRecordMeansNoFlagAndNoVibrationWhenItIsOff()
+    public void No_record_means_no_flag_and_no_vibration_when_it_is_off()
     {
         var services = new RecordingServices { MaxFlyingDistance = 0f };
         var flag = new GameObject("Flag");

@@ -7,7 +7,7 @@ namespace Zefrin.Engine.Audio.Synth;
 internal static class SineTable
 {
     private const int Size = 4096;
-    private static readonly float[] table = Build();
+    private static readonly float[] Table = Build();
 
     private static float[] Build()
     {
@@ -23,7 +23,7 @@ internal static class SineTable
         double x = p * Size;
         int i = (int)x;
         float f = (float)(x - i);
-        return table[i] + (table[i + 1] - table[i]) * f;
+        return Table[i] + (Table[i + 1] - Table[i]) * f;
     }
 }
 

@@ -58,7 +58,9 @@ public static class DialogManager
     private static State S => HostState<State>.Current;
 
     /// <summary>A dialog obtained the screen through the queue and has not released it.</summary>
+    #pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
     public static bool isShowing => S.isShowing;
+    #pragma warning restore IDE1006
 
     /// <summary>The slot of the dialog that holds the screen, or null when the queue is free.</summary>
     public static DialogSlot? CurrentSlot => S.current;

@@ -10,7 +10,9 @@ public static class TextureExtensions
     public static byte[] PlaceholderPng { get; set; } = Array.Empty<byte>();
 
     /// <summary>True for missing or empty bytes, or bytes equal to <see cref="PlaceholderPng"/>.</summary>
+#pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
     public static bool isBogus(byte[]? png) =>
+#pragma warning restore IDE1006
         png == null || png.Length == 0 || (PlaceholderPng.Length > 0 && Equivalent(png, PlaceholderPng));
 
     /// <summary>Same length and the same bytes (two empty arrays are equivalent).</summary>

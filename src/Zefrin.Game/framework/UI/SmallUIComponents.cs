@@ -14,11 +14,13 @@ public class ButtonWithText : Button
         textObject ??= GetComponentInChildren<Text>(includeInactive: true);
     }
 
+    #pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
     public string text
     {
         get => textObject?.Value ?? "";
         set { if (textObject != null) textObject.Value = value; }
     }
+    #pragma warning restore IDE1006
 }
 
 /// <summary>Knows whether the user is dragging its scroll view (to hold back taps on the content meanwhile).</summary>

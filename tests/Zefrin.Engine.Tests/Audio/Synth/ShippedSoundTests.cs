@@ -21,13 +21,13 @@ public class ShippedSoundTests
 
     [Theory]
     [MemberData(nameof(NamedInCode))]
-    public void EverySoundTheGameNamesIsShipped(string path) => Assert.Contains(path, SoundContent.Paths());
+    public void Every_sound_the_game_names_is_shipped(string path) => Assert.Contains(path, SoundContent.Paths());
 
     public static TheoryData<string> All() => SoundContent.All();
 
     [Theory]
     [MemberData(nameof(All))]
-    public void RendersAudiblyWithoutClipping(string path)
+    public void Renders_audibly_without_clipping(string path)
     {
         var samples = SoundContent.Render(path);
         double sumSquares = 0, peak = 0;
@@ -50,7 +50,7 @@ public class ShippedSoundTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void LengthSuitsItsUse(string path)
+    public void Length_suits_its_use(string path)
     {
         var definition = SoundContent.Load(path);
         double seconds = SoundContent.Render(path).Length / (double)SynthRenderer.SampleRate;
@@ -76,7 +76,7 @@ public class ShippedSoundTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void LoopsJoinWithoutAClickAndOneShotsFadeToSilence(string path)
+    public void Loops_join_without_a_click_and_one_shots_fade_to_silence(string path)
     {
         var samples = SoundContent.Render(path);
         if (SoundContent.Load(path).Loop)
@@ -93,7 +93,7 @@ public class ShippedSoundTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void OneShotsSpeakAtOnce(string path)
+    public void One_shots_speak_at_once(string path)
     {
         // A tap's sound that starts late feels like lag: every one-shot is audible (-40 dB) within 20 ms.
         if (SoundContent.Load(path).Loop) return;
@@ -103,7 +103,7 @@ public class ShippedSoundTests
     }
 
     [Fact]
-    public void TheReadmeListsExactlyTheShippedSounds()
+    public void The_readme_lists_exactly_the_shipped_sounds()
     {
         string readme = File.ReadAllText(Path.Combine(SoundContent.Root, "Sounds", "README.md"));
         var listed = Regex.Matches(readme, @"`(Sounds/[A-Za-z]+/[A-Za-z0-9_]+)`").Select(m => m.Groups[1].Value).ToHashSet();

@@ -27,15 +27,15 @@ internal static class SoundContent
 
     public static SynthDefinition Load(string path) => SynthDefinition.Parse(File.ReadAllText(FileOf(path)), path);
 
-    private static readonly Dictionary<string, float[]> rendered = new();
+    private static readonly Dictionary<string, float[]> Rendered = new();
 
     /// <summary>The samples of a shipped sound, rendered once per test run.</summary>
     public static float[] Render(string path)
     {
-        lock (rendered)
+        lock (Rendered)
         {
-            if (!rendered.TryGetValue(path, out var samples))
-                rendered[path] = samples = SynthRenderer.Render(Load(path));
+            if (!Rendered.TryGetValue(path, out var samples))
+                Rendered[path] = samples = SynthRenderer.Render(Load(path));
             return samples;
         }
     }

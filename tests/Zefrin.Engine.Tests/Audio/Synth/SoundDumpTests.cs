@@ -10,7 +10,7 @@ namespace Zefrin.Engine.Tests.Audio.Synth;
 public class SoundDumpTests
 {
     [Fact]
-    public void WritesWavFilesWhenAskedTo()
+    public void Writes_wav_files_when_asked_to()
     {
         string? folder = Environment.GetEnvironmentVariable("ZEFRIN_SOUND_WAV_DIR");
         if (string.IsNullOrEmpty(folder)) return;

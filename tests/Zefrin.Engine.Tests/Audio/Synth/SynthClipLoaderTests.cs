@@ -35,7 +35,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AWarmStartReadsTheCacheInsteadOfRendering()
+    public void A_warm_start_reads_the_cache_instead_of_rendering()
     {
         var cold = new SynthClipLoader(Content, Cache);
         var first = cold.Load("Sounds/SE/se_blip")!;
@@ -53,7 +53,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AnEditedDefinitionIsRenderedAgain()
+    public void An_edited_definition_is_rendered_again()
     {
         var loader = new SynthClipLoader(Content, Cache);
         var before = loader.Load("Sounds/SE/se_blip")!.Samples.ToArray();
@@ -64,7 +64,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedCacheFileIsReplaced()
+    public void A_damaged_cache_file_is_replaced()
     {
         new SynthClipLoader(Content, Cache).Load("Sounds/SE/se_blip");
         string file = Directory.GetFiles(Cache, "*.pcm").Single();
@@ -80,7 +80,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     [InlineData("Sounds/VOICE/hello", "Sounds/VOICE/hello")]
     [InlineData("Sounds/Voice/hello", "Sounds/VOICE/hello")]
     [InlineData("sounds/se/SE_BLIP", "Sounds/SE/se_blip")]
-    public void PathsCompareCaseInsensitively(string asked, string found) =>
+    public void Paths_compare_case_insensitively(string asked, string found) =>
         Assert.Equal(found, new SynthClipLoader(Content, null).Load(asked)!.Path);
 
     [Theory]
@@ -88,10 +88,10 @@ public sealed class SynthClipLoaderTests : IDisposable
     [InlineData("Sounds/SE")]
     [InlineData("../content/Sounds/SE/se_blip")]
     [InlineData("")]
-    public void UnknownOrEscapingPathsMiss(string path) => Assert.Null(new SynthClipLoader(Content, Cache).Load(path));
+    public void Unknown_or_escaping_paths_miss(string path) => Assert.Null(new SynthClipLoader(Content, Cache).Load(path));
 
     [Fact]
-    public void MusicIsMarkedForStreamingAndEffectsAreNot()
+    public void Music_is_marked_for_streaming_and_effects_are_not()
     {
         var loader = new SynthClipLoader(Content, Cache);
         Assert.True(loader.Load("Sounds/BGM/bgm_tune")!.PreferStreaming);
@@ -101,7 +101,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AFaultyDefinitionReportsItsPath()
+    public void A_faulty_definition_reports_its_path()
     {
         Write("Sounds/SE/se_bad", """{ "kind": "effect", "layers": [ { "wave": "sine" } ] }""");
         var error = Assert.Throws<SynthDefinitionException>(() => new SynthClipLoader(Content, Cache).Load("Sounds/SE/se_bad"));
@@ -109,7 +109,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PrepareAllFillsTheCacheAndSkipsFaultyDefinitions()
+    public void Prepare_all_fills_the_cache_and_skips_faulty_definitions()
     {
         Write("Sounds/SE/se_bad", "{ not json");
         var log = new Zefrin.Engine.Core.Log();
@@ -124,7 +124,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PreparingAfterAnEditRemovesTheStaleRender()
+    public void Preparing_after_an_edit_removes_the_stale_render()
     {
         new SynthClipLoader(Content, Cache).PrepareAll();
         Assert.Equal(3, Directory.GetFiles(Cache).Length);
@@ -139,7 +139,7 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheHostsAudioLibraryLoadsThroughIt()
+    public void The_hosts_audio_library_loads_through_it()
     {
         var log = new Zefrin.Engine.Core.Log();
         var library = new Zefrin.Engine.Audio.AudioLibrary(new Zefrin.Engine.Audio.RecordingAudioBackend(), new SynthClipLoader(Content, Cache), log);

@@ -59,7 +59,7 @@ public class SynthDefinitionTests
     }
 
     [Fact]
-    public void MusicWithoutTempoOrBarsIsRefused()
+    public void Music_without_tempo_or_bars_is_refused()
     {
         Assert.Contains("\"tempo\" is missing", Assert.Throws<SynthDefinitionException>(() => SynthDefinition.Parse(
             """{ "kind": "music", "bars": 1, "instruments": {}, "tracks": [] }""")).Message);
@@ -68,7 +68,7 @@ public class SynthDefinitionTests
     }
 
     [Fact]
-    public void PatternNotationReadsNotesChordsHoldsAccentsAndRepeats()
+    public void Pattern_notation_reads_notes_chords_holds_accents_and_repeats()
     {
         var music = SynthDefinition.Parse(Music("""{ "instrument": "lead", "steps": 1, "pattern": "C4+E4 - . A4! | x? . Bb3 -", "transpose": 12 }""")
             .Replace("\"bars\": 2", "\"bars\": 4")).Music!;
@@ -91,7 +91,7 @@ public class SynthDefinitionTests
     [InlineData("C#5", 554.3653)]
     [InlineData("Db5", 554.3653)]
     [InlineData("Bb-1", 14.5676)]
-    public void NoteNamesMapToEqualTemperament(string name, double hz) =>
+    public void Note_names_map_to_equal_temperament(string name, double hz) =>
         Assert.Equal(hz, NotePattern.TryNoteFrequency(name)!.Value, 3);
 
     [Theory]
@@ -100,5 +100,5 @@ public class SynthDefinitionTests
     [InlineData("C#")]
     [InlineData("C10")]
     [InlineData("x")]
-    public void NonNotesAreNotNotes(string name) => Assert.Null(NotePattern.TryNoteFrequency(name));
+    public void Non_notes_are_not_notes(string name) => Assert.Null(NotePattern.TryNoteFrequency(name));
 }

@@ -17,7 +17,7 @@ public class SynthRendererTests
     private static float[] RenderNoisy(int seed) => SynthRenderer.Render(SynthDefinition.Parse(NoisyEffect.Replace("SEED", seed.ToString())));
 
     [Fact]
-    public void RenderingIsDeterministicAndTheSeedOnlyMovesTheNoise()
+    public void Rendering_is_deterministic_and_the_seed_only_moves_the_noise()
     {
         var first = RenderNoisy(7);
         Assert.Equal(first, RenderNoisy(7));
@@ -27,7 +27,7 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void ParallelRendersGiveTheSameSamples()
+    public void Parallel_renders_give_the_same_samples()
     {
         var expected = RenderNoisy(3);
         var results = new float[8][];
@@ -58,7 +58,7 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void OneShotSoundsStartAndEndAtSilence()
+    public void One_shot_sounds_start_and_end_at_silence()
     {
         var samples = SynthRenderer.Render(SynthDefinition.Parse(
             """{ "kind": "effect", "length": 0.2, "layers": [ { "wave": "square", "freq": 300, "adsr": [0, 0, 1, 0], "duration": 1 } ] }"""));
@@ -68,7 +68,7 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void TheLimiterBendsLoudPeaksBelowTheCeilingAndLeavesQuietSamplesAlone()
+    public void The_limiter_bends_loud_peaks_below_the_ceiling_and_leaves_quiet_samples_alone()
     {
         Assert.Equal(0.5f, SynthRenderer.Limit(0.5f));
         Assert.Equal(-0.7f, SynthRenderer.Limit(-0.7f));
@@ -104,7 +104,7 @@ public class SynthRendererTests
         """;
 
     [Fact]
-    public void LoopsJoinTheirStartWithoutASeam()
+    public void Loops_join_their_start_without_a_seam()
     {
         var samples = SynthRenderer.Render(SynthDefinition.Parse(SeamTest));
         Assert.Equal((int)Math.Round(2.4 * SynthRenderer.SampleRate), samples.Length);
@@ -116,7 +116,7 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void SteadyLoopsNeitherDipNorSwellAtTheSeam()
+    public void Steady_loops_neither_dip_nor_swell_at_the_seam()
     {
         var samples = SynthRenderer.Render(SynthDefinition.Parse("""
             { "kind": "effect", "loop": true, "length": 2, "seed": 9,
@@ -135,7 +135,7 @@ public class SynthRendererTests
     [InlineData("all", "C4 E4", false)]
     [InlineData("pitch", "C4 E4", true)]
     [InlineData("pitch", "C4 C4", false)]
-    public void ChokingCutsRingingNotesWhenTheNextOneStarts(string choke, string pattern, bool firstStillRings)
+    public void Choking_cuts_ringing_notes_when_the_next_one_starts(string choke, string pattern, bool firstStillRings)
     {
         string json = $$"""
             { "kind": "music", "tempo": 60, "beatsPerBar": 2, "bars": 1, "loop": false,
@@ -169,7 +169,7 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void AThirtySecondLoopRendersWithRoomToSpare()
+    public void A_thirty_second_loop_renders_with_room_to_spare()
     {
         // A sanity bound, not a benchmark: an accidental quadratic loop would blow far past it.
         string json = SeamTest.Replace("\"bars\": 1", "\"bars\": 13");

@@ -7,6 +7,7 @@ using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
+using static Zefrin.Tests.Shared.UITestScene;
 
 namespace Zefrin.Game.Tests.Framework.UI;
 

@@ -4,6 +4,7 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
+using static Zefrin.Tests.Shared.UITestScene;
 
 namespace Zefrin.Game.Tests.Framework.UI;
 

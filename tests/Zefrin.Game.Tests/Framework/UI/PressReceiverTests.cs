@@ -6,6 +6,7 @@ using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Scenes;
 using static Zefrin.Game.Tests.Framework.UI.UITestHost;
+using static Zefrin.Tests.Shared.UITestScene;
 
 namespace Zefrin.Game.Tests.Framework.UI;
 

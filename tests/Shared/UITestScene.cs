@@ -3,9 +3,12 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 
-namespace Zefrin.Engine.Tests.UI;
+namespace Zefrin.Tests.Shared;
 
-/// <summary>A headless host with one loaded scene holding the given canvases.</summary>
+/// <summary>
+/// The UI tests' scene kit, shared by the engine's and the game's tests: a headless host with one loaded scene
+/// holding the given canvases, canvases, boxes and a scripted press.
+/// </summary>
 internal static class UITestScene
 {
     public static HeadlessHost Run(Vector2? screen = null, params GameObject[] roots) => Run("S", screen, roots);
@@ -14,6 +17,12 @@ internal static class UITestScene
     {
         var host = new HeadlessHost();
         if (screen is { } s) host.Recorder.ScreenSize = s;
+        return Load(host, scene, roots);
+    }
+
+    /// <summary>Loads a scene of <paramref name="roots"/> on <paramref name="host"/> and steps one frame.</summary>
+    public static HeadlessHost Load(HeadlessHost host, string scene, params GameObject[] roots)
+    {
         host.Scenes.Register(scene, sc => sc.Add(roots));
         host.Scenes.LoadSceneAsync(scene);
         host.Step();
