@@ -11,8 +11,9 @@ namespace Zefrin.Game.Scenes;
 
 /// <summary>
 /// Builders of the framework's scenes: the root with the transition manager and its cover, the title's flow,
-/// the opening story, the exit confirmation and the messaging-app dialog, and stand-ins for the main and
-/// tutorial scenes until their parts register them.
+/// the opening story, the exit confirmation and the messaging-app dialog. A host started with the framework alone
+/// (the framework's tests) gets a plain labelled screen under the main and tutorial scenes' names; the game's
+/// entry registers the real scenes first.
 /// </summary>
 public static class FrameworkScenes
 {

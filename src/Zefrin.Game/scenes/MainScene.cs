@@ -139,7 +139,7 @@ public static class MainScene
         var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator, new AnimationEventReceiver() } };
         foreach (var pose in MainAnimations.FatherPoses)
             father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
-        var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, 0.1f, 0f) } };
+        var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, -0.30f, 0f) } };
         var rodArm = Picture(S("Art/Characters/Father/Father_RodArm"), "RodArm", new Vector3(0.18f, 1.78f, 0f), Scenery, 12);
         rodArm.Children.Add(tip);
         var rodArmBent = Picture(S("Art/Characters/Father/Father_RodArm_Bent"), "RodArmBent", new Vector3(0.18f, 1.78f, 0f), Scenery, 12, active: false);

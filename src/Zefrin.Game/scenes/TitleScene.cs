@@ -29,7 +29,7 @@ public static class TitleScene
 
     public const string MusicPath = "Sounds/BGM/bgm_title";
 
-    /// <summary>Shown when no localized word is given (the stand-in runner without word lists).</summary>
+    /// <summary>Shown when no localized word is given (a title built without word lists).</summary>
     public const string TapToStartFallback = "TAP TO START";
 
     private const string Font = "Fonts/HTT-Kintoki-U";

@@ -70,7 +70,8 @@ public class GameLogicTests
             var r = GameLogic.SeaBounceVector(v, level, d);
             Assert.True(r.X <= Const.MaxVelocityX && r.Y <= Const.MaxVelocityY);
             Assert.True(r.X >= MathF.Min(v.X * 0.01f, Const.MaxVelocityX) - 1e-4f);
-            Assert.Equal(v.Z * (r.Z / (v.Z == 0 ? 1 : v.Z)), r.Z, 5);
+            // the depth component takes the same factor as an uncapped forward speed
+            if (r.X < Const.MaxVelocityX && v.X > 1f) Assert.Equal(v.Z * (r.X / v.X), r.Z, 4);
         }
     }
 
