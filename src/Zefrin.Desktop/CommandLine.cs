@@ -36,9 +36,12 @@ public sealed record DesktopOptions
     /// <summary>The exit code of a run whose last save of the progress failed.</summary>
     public const int SaveFailedExitCode = 3;
 
+    /// <summary>The name of the game's folder under the user's data folder.</summary>
+    public const string AppFolderName = "zefrin";
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/zefrin, else ~/.local/share/zefrin.</summary>
     public string ResolveDataDir() =>
-        string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default() : Path.GetFullPath(DataDir);
+        string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default(AppFolderName) : Path.GetFullPath(DataDir);
 }
 
 /// <summary>Thrown for a bad option or value; the message is the one-line error shown before the usage.</summary>

@@ -33,14 +33,7 @@ public sealed record RunReport
             w.WriteNumber("seed", Seed);
             Number(w, "firstFrameMilliseconds", FirstFrameMilliseconds);
             Number(w, "firstSceneMilliseconds", FirstSceneMilliseconds);
-            Number(w, "flyingDistance", Facts.FlyingDistance);
-            Number(w, "maxFlyingDistance", Facts.MaxFlyingDistance);
-            Number(w, "point", Facts.Point);
-            Number(w, "jumpCount", Facts.JumpCount);
-            Number(w, "fishingRodLevel", Facts.FishingRodLevel);
-            Number(w, "baitLevel", Facts.BaitLevel);
-            Number(w, "daughterLevel", Facts.DaughterLevel);
-            Number(w, "shipLevel", Facts.ShipLevel);
+            foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -9,25 +9,24 @@ public sealed record LaunchSettings
     public string? Language { get; init; }
     /// <summary>A scene to open directly, skipping the boot chain; null runs the normal start-up.</summary>
     public string? StartScene { get; init; }
-    /// <summary>Fishing rod, bait, daughter and ship levels to write into the progress record first; null leaves it.</summary>
+    /// <summary>Numbers the game applies to its saved progress before the first frame (--levels); null leaves it.</summary>
     public IReadOnlyList<int>? Levels { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
 }
 
-/// <summary>Facts about a run for the runner's report; null where the game has nothing to say (yet).</summary>
+/// <summary>
+/// Facts about a run for the runner's report: the game's state and the game's own named numbers, in the order the
+/// game lists them (the runner writes them as they come). Null where the game has nothing to say (yet).
+/// </summary>
 public sealed record RunFacts
 {
     public string? State { get; init; }
-    public double? FlyingDistance { get; init; }
-    public double? MaxFlyingDistance { get; init; }
-    public double? Point { get; init; }
-    public long? JumpCount { get; init; }
-    public int? FishingRodLevel { get; init; }
-    public int? BaitLevel { get; init; }
-    public int? DaughterLevel { get; init; }
-    public int? ShipLevel { get; init; }
+    public IReadOnlyList<RunFact> Values { get; init; } = Array.Empty<RunFact>();
 }
+
+/// <summary>One named number of a run's report; null when the game has no value for it in this run.</summary>
+public readonly record struct RunFact(string Name, double? Value);
 
 /// <summary>
 /// The game's entry, implemented once by the game: registers its scenes and services on a fresh host and starts the

@@ -73,7 +73,7 @@ public class GameHost
         Templates = new Templates(Log);
         Physics = new Physics2D(Log);
         Resources = new ResourceStore(options.ContentRoot ?? ContentLocator.Find(), Log);
-        DataFolder = options.DataFolder ?? Storage.DataFolder.Default();
+        DataFolder = options.DataFolder ?? Storage.DataFolder.Scratch("game-host");
         Preferences = options.Preferences ?? PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log);
         Audio = new AudioLibrary(options.AudioBackend ?? new NullAudioBackend(realClock, Log), options.AudioLoader ?? new NoClipLoader(), Log);
         Platform = options.Platform ?? new DesktopPlatform(Log);

@@ -46,7 +46,7 @@ public sealed class HeadlessHost : GameHost
             WallClock = wall,
             Input = input,
             Renderer = render,
-            DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "zefrin-headless", Guid.NewGuid().ToString("N")),
+            DataFolder = s.DataFolder ?? Storage.DataFolder.Scratch("headless-host"),
             Preferences = s.Preferences ?? Storage.PreferenceStore.InMemory(),
             AudioBackend = s.AudioBackend ?? new Audio.RecordingAudioBackend(real),
             Platform = s.Platform ?? new Platform.HeadlessPlatform(),

@@ -21,7 +21,7 @@ public sealed record HostOptions
     /// <summary>The content folder; null: found by <see cref="Resources.ContentLocator"/>.</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>The folder for saves, preferences and caches; null: <see cref="Storage.DataFolder.Default()"/>.</summary>
+    /// <summary>The folder for saves, preferences and caches; null: a fresh scratch folder (<see cref="Storage.DataFolder.Scratch"/>).</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The preference store; null: the file store <c>prefs.json</c> in the data folder.</summary>

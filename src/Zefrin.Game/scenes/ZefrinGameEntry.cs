@@ -101,14 +101,17 @@ public sealed class ZefrinGameEntry : IGameEntry
         return new RunFacts
         {
             State = manager?.State.ToString() ?? host.Scenes.ActiveScene?.Name,
-            FlyingDistance = world?.FlyingDistance,
-            MaxFlyingDistance = data?.maxFlyingDistance,
-            Point = points?.OwnPoint ?? data?.point,
-            JumpCount = data?.jumpCount,
-            FishingRodLevel = manager?.fishingRodUpgrade?.Level ?? data?.fishingRodLevel,
-            BaitLevel = manager?.baitUpgrade?.Level ?? data?.powerLevel,
-            DaughterLevel = manager?.daughterUpgrade?.Level ?? data?.bounceLevel,
-            ShipLevel = manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel,
+            Values =
+            [
+                new("flyingDistance", world?.FlyingDistance),
+                new("maxFlyingDistance", data?.maxFlyingDistance),
+                new("point", points?.OwnPoint ?? data?.point),
+                new("jumpCount", data?.jumpCount),
+                new("fishingRodLevel", manager?.fishingRodUpgrade?.Level ?? data?.fishingRodLevel),
+                new("baitLevel", manager?.baitUpgrade?.Level ?? data?.powerLevel),
+                new("daughterLevel", manager?.daughterUpgrade?.Level ?? data?.bounceLevel),
+                new("shipLevel", manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel),
+            ],
         };
     }
 }

@@ -71,7 +71,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("relative/dir", "/home/u", "/home/u/.local/share/zefrin")]
     [InlineData(null, "/home/u", "/home/u/.local/share/zefrin")]
     public void Data_folder_follows_xdg(string? xdg, string home, string expected) =>
-        Assert.Equal(expected, DataFolder.Default(xdg, home));
+        Assert.Equal(expected, DataFolder.Default("zefrin", xdg, home));
 
     [Fact]
     public void Host_saves_changed_preferences_when_paused_and_at_quit()
