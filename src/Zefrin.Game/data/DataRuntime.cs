@@ -32,6 +32,9 @@ public sealed record DataRuntimeOptions
     public Action<string, string>? Alert { get; init; }
 
     public ISaveFailedDialogHost? SaveFailedDialogHost { get; init; }
+
+    /// <summary>Where inquiries go; the data folder's <see cref="InquiryFolder"/> unless told.</summary>
+    public IInquirySink? Inquiries { get; init; }
 }
 
 /// <summary>
@@ -63,7 +66,8 @@ public sealed class DataRuntime
         var alert = options.Alert ?? ((title, body) => Log.Warning($"Alert: {title} {body}"));
         Storage.Alert = alert;
         Analytics = new AnalyticsEventLog(DataFolder, now);
-        SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now);
+        Inquiries = options.Inquiries ?? new InquiryFolder(DataFolder, Log);
+        SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now, this);
         GameData = new GameDataStore(Storage, Cipher, AppVersion, now, Analytics, Log, SaveFailed);
         SaveFailed.Bind(GameData, Storage, Cipher);
         Tables = new SpreadsheetDataManager(ReadTableAsset, Cipher, Log);
@@ -81,6 +85,9 @@ public sealed class DataRuntime
     public SpreadsheetDataManager Tables { get; }
     public AnalyticsEventLog Analytics { get; }
     public SaveFailedDialogManager SaveFailed { get; }
+
+    /// <summary>Where the inquiries of the settings dialog and of the save-failed dialog go (settable: a server sink replaces the folder).</summary>
+    public IInquirySink Inquiries { get; set; }
 
     /// <summary>The running host's runtime, made with defaults on first use.</summary>
     public static DataRuntime Current

@@ -322,9 +322,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void OfferReview()
     {
-        if (LocalCacheManager.Exists(ShowReviewTag))
+        // Without a page to send the player to, the review is not asked for (the request is used up all the same).
+        bool asked = LocalCacheManager.Exists(ShowReviewTag);
+        if (asked) LocalCacheManager.Remove(ShowReviewTag);
+        if (asked && ReviewRequestDialogManager.IsAvailable)
         {
-            LocalCacheManager.Remove(ShowReviewTag);
             ChangeState(GameState.Dialog);
             ReviewRequestDialogManager.ShowDialog(() => ChangeState(GameState.Waiting));
         }

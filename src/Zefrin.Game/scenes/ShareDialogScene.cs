@@ -54,6 +54,8 @@ public static class ShareDialogScene
         var (post, _) = WordButton(host, "Post", "Art/UI/Button_Primary", ShareDialogManager.PostTextId, new Vector2(0.5f, 0f),
             new Vector2(150, 215), new Vector2(280, 110), manager.OnShare, 34);
         panel.Children.Add(post);
+        manager.copyButton = copy.GetComponent<Button>();
+        manager.postButton = post.GetComponent<Button>();
         var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
             new Vector2(0, 85), new Vector2(300, 100), manager.OnHide, 34);
         panel.Children.Add(close);

@@ -41,6 +41,9 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Shown for a moment after the message was copied.</summary>
     public Text? copiedNotice;
 
+    /// <summary>The copy and post buttons; the post button shows only when the build has a composer link, the copy button then takes the middle.</summary>
+    public Button? copyButton, postButton;
+
     private Action callback = ActionExtensions.EmptyAction;
     private Engine.Routines.RoutineHandle? noticeRoutine;
 
@@ -85,6 +88,13 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         }
         if (messageText != null) messageText.Value = Message;
         if (copiedNotice != null) copiedNotice.GameObject.SetActive(false);
+        bool canPost = Const.Links.Composer != null;
+        postButton?.GameObject.SetActive(canPost);
+        if (!canPost && copyButton != null)
+        {
+            var rect = copyButton.GameObject.RectTransform;
+            rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+        }
         PushBackAction();
     }
 
@@ -103,9 +113,9 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     public void OnShare()
     {
         if (isHiding) return;
-        string link = Const.Links.ShareComposerUrl;
-        string? url = ComposerUrl(link, Message);
-        if (url == null) Log.Warning($"The post composer link is not an https address: '{link}'.");
+        string? link = Const.Links.Composer;
+        string? url = link == null ? null : ComposerUrl(link, Message);
+        if (url == null) Log.Warning("The build has no post composer link (https); nothing was opened.");
         else LinkOpener.Open(LiveHost, url);
     }
 

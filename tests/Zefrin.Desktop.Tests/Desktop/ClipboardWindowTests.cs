@@ -10,8 +10,12 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// </summary>
 public class ClipboardWindowTests
 {
-    /// <summary>The "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).</summary>
-    private const string CopyButtonTap = "222:292@1.0";
+    /// <summary>
+    /// Presses of the "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).
+    /// Pressed more than once: on a busy machine the dialog may still be popping in at the first press, and copying
+    /// again does no harm.
+    /// </summary>
+    private const string CopyButtonTaps = "222:292@1.5,222:292@3,222:292@4.5";
 
     [Fact]
     public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()
@@ -24,7 +28,7 @@ public class ClipboardWindowTests
             var start = new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--scene", "ShareDialog", "--lang", "en", "--mute",
-                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTap, "--exit-after", "5", "--window", "540x960" },
+                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };

@@ -145,10 +145,8 @@ public class GameDataLoadSaveTests
     {
         public List<(Action Opening, Action Closed)> Queued = new();
         public List<string> Mails = new();
-        public List<(string Pass, string Data, string Main, string Backup)> Uploads = new();
         public void Queue(Action opening, Action closed) => Queued.Add((opening, closed));
         public void OpenMail(string url) => Mails.Add(url);
-        public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) => Uploads.Add((pass, data, mainFailure, backupFailure));
         public string MailSubject() => "Save failed / ほぞん";
         public string MailBody(string inquiryId, string rankingObjectId) => $"id {inquiryId} obj {rankingObjectId}";
         public string MailAddress => "support@example.com";
@@ -207,8 +205,16 @@ public class GameDataLoadSaveTests
         Assert.Equal(2, parts.Length);
         Assert.Equal(runtime.Storage.LoadRawString(VorkaStorageFilename.Settings_Data), runtime.Cipher.Decrypt(parts[1]));
         Assert.Equal(0, runtime.GameData.FromStoredText(parts[0]).jumpCount);
-        var upload = Assert.Single(dialog.Uploads);
-        Assert.Contains("store broken", upload.Backup);
+        Assert.Equal(new[] { inquiry.MailUrl }, dialog.Mails);
+        // The inquiry is kept under its id in the data folder, with both failures.
+        string file = Path.Combine(kit.Folder, InquiryFolder.FolderName, inquiry.InquiryId + ".json");
+        Assert.Equal(file, inquiry.KeptAt);
+        using (var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)))
+        {
+            Assert.Equal(inquiry.Pass, kept.RootElement.GetProperty("pass").GetString());
+            Assert.Equal(inquiry.Data, kept.RootElement.GetProperty("data").GetString());
+            Assert.Contains("store broken", kept.RootElement.GetProperty("backupFailure").GetString());
+        }
 
         dialog.Queued[0].Closed();
         runtime.GameData.SaveGameData();

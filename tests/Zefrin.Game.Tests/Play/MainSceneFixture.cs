@@ -35,8 +35,10 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="preferences">The backup store (the engine's file store in the folder when null).</param>
     /// <param name="startScene">The scene the game opens on (the title's flow runs first when it is the title).</param>
     /// <param name="rewardVideos">Where rewarded videos come from (the game's own clip when null).</param>
+    /// <param name="links">The build's links in place of the shipped settings' (which have none).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
-        IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null)
+        IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null,
+        GameLinks? links = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -62,6 +64,8 @@ internal sealed class MainSceneRun : IDisposable
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
         new ZefrinGameEntry { RewardVideos = rewardVideos }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true });
+        // The shipped settings configure no links; a test may stand in for a build that does.
+        if (links != null) Const.UseLinks(links);
         Host.EndOfFrame += () =>
         {
             var s = State;

@@ -20,10 +20,6 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         LinkOpener.Open(host, url);
     }
 
-    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) =>
-        // There is no hosted backend to receive inquiries; the mail carries the inquiry id so support can still help.
-        host.Log.Info($"Inquiry {pass} kept locally: no backend receives uploads ({data.Length} characters of data).");
-
     public string MailSubject() => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(Const.MailSubjectId) : "";
 
     public string MailBody(string inquiryId, string rankingObjectId)
@@ -32,7 +28,7 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, GameDataManager.GameData, language));
     }
 
-    public string MailAddress => Const.MailAddress;
+    public string MailAddress => Const.MailAddress ?? "";
 }
 
 /// <summary>
@@ -43,6 +39,9 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
 {
     public const string ClosedCallbackTag = "SaveFailedDialogClosed";
     private Action closed = ActionExtensions.EmptyAction;
+
+    /// <summary>The contact button; shown only when the build has a support address.</summary>
+    public Engine.UI.Button? mailButton;
 
     protected override GameScenes DialogScene => GameScenes.SaveFailedDialog;
 
@@ -57,6 +56,7 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     {
         base.Awake();
         closed = LocalCacheManager.Load<Action>(ClosedCallbackTag, ActionExtensions.EmptyAction);
+        mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
 
