@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
     public string? Language { get; init; }
+    /// <summary>The ranking server's base address (http or https), normalised to end in "/".</summary>
+    public string? Backend { get; init; }
     public int? Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
@@ -61,6 +63,8 @@ public static class CommandLine
                                else ~/.local/share/zefrin)
           --content DIR        the game's content folder (default: content/ beside the program)
           --lang LANG          ja, en, zh-Hant or zh-Hans (default: the saved or the system language)
+          --backend URL        the ranking server, an http or https address (default: "backend" in
+                               settings.json; none: the ranking stays closed)
           --seed N             seed of every random stream (default: from the clock)
           --window WxH         window size in pixels, e.g. 540x960
           --fullscreen         borderless full screen
@@ -125,6 +129,7 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = Value() }; break;
                 case "--content": o = o with { ContentDir = Value() }; break;
                 case "--lang": o = o with { Language = ParseLanguage(Value()) }; break;
+                case "--backend": o = o with { Backend = ParseBackend(Value()) }; break;
                 case "--seed": o = o with { Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--window":
                 {
@@ -158,6 +163,13 @@ public static class CommandLine
         foreach (var l in Languages)
             if (string.Equals(l, v, StringComparison.OrdinalIgnoreCase)) return l;
         throw new CommandLineException($"--lang must be one of {string.Join(", ", Languages)}, not '{v}'");
+    }
+
+    private static string ParseBackend(string v)
+    {
+        var uri = Zefrin.Game.Online.BackendAddress.Parse(v, out string? problem);
+        if (uri == null) throw new CommandLineException($"--backend needs the ranking server's http or https address, e.g. http://127.0.0.1:5080/: {problem ?? "it is empty"}");
+        return uri.AbsoluteUri;
     }
 
     private static int ParseInt(string option, string v, int min, int max)

@@ -111,6 +111,7 @@ public sealed class GameRunner
         {
             DataFolder = dataFolder,
             Language = options.Language,
+            Backend = options.Backend,
             StartScene = options.Scene,
             Levels = options.Levels,
             Mute = options.Mute,

@@ -29,6 +29,15 @@ public sealed class RankTreeTests
             _ => random.NextDouble() * 100_000,
         };
 
+        // An import first: its records are older than every later one.
+        var imported = Enumerable.Range(0, 150).Select(i =>
+        {
+            string id = Api.Secrets.NewObjectId();
+            return new ImportedHighScore(id, Api.Secrets.Hash(id), "imported" + i, i % 10 == 0 ? null : NewScore(), i % 6 == 0 ? 2 : 0, DateTimeOffset.UtcNow);
+        }).ToList();
+        await store.ImportHighScoresAsync(imported, default);
+        records.AddRange(imported.Select((r, i) => new Model(r.ObjectId, i - 1000, r.Score, r.Abuser, r.TokenHash)));
+
         for (int step = 0; step < 400; step++)
         {
             if (records.Count == 0 || random.Next(3) > 0)

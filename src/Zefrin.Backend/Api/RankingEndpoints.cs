@@ -11,7 +11,7 @@ namespace Zefrin.Backend.Api;
 /// place, inquiries (the game writes them, a support person reads them with the operator token) and the remote
 /// settings. Each handler checks everything it is sent before the store sees it.
 /// </summary>
-public static class RankingEndpoints
+public static partial class RankingEndpoints
 {
     /// <summary>The largest Abuser mark accepted.</summary>
     public const int MaxAbuser = 99;
@@ -21,6 +21,12 @@ public static class RankingEndpoints
 
     /// <summary>The number of digits of an inquiry pass.</summary>
     public const int PassLength = 6;
+
+    /// <summary>
+    /// The longest inquiry pass: the game files its inquiries under the inquiry id quoted in the player's mail, a
+    /// lowercase GUID, followed by " SD" (the settings dialog) or " SFD" (a failed save).
+    /// </summary>
+    public const int MaxPassLength = 40;
 
     public static void Map(IEndpointRouteBuilder app, BackendOptions options, IRankingStore store)
     {
@@ -74,8 +80,8 @@ public static class RankingEndpoints
         api.MapPost("/inquiries", async (HttpRequest request, CancellationToken cancel) =>
         {
             var body = await RequestBody.ReadAsync(request, options.MaxRequestBytes, cancel);
-            string pass = body.Text("pass", PassLength) ?? throw new RequestBody.Refused(400, "pass is missing");
-            if (!IsPass(pass)) return ApiAnswers.Error(400, $"pass must be {PassLength} digits");
+            string pass = body.Text("pass", MaxPassLength) ?? throw new RequestBody.Refused(400, "pass is missing");
+            if (!IsPass(pass)) return ApiAnswers.Error(400, PassRule);
             string playData = body.Text("playData", MaxPlayData) ?? throw new RequestBody.Refused(400, "playData is missing");
             var inquiry = new InquiryRecord(Secrets.NewObjectId(), pass, playData,
                 body.Text("exceptionMain", MaxExceptionText), body.Text("exceptionBackup", MaxExceptionText), DateTimeOffset.UtcNow);
@@ -88,7 +94,7 @@ public static class RankingEndpoints
             string? token = Secrets.BearerToken(request);
             if (string.IsNullOrEmpty(options.OperatorToken) || token is null || !Secrets.SameSecret(token, options.OperatorToken))
                 return ApiAnswers.Error(StatusCodes.Status401Unauthorized, "the operator token is missing or wrong");
-            if (!IsPass(pass)) return ApiAnswers.Error(400, $"pass must be {PassLength} digits");
+            if (!IsPass(pass)) return ApiAnswers.Error(400, PassRule);
             var found = await store.FindInquiriesAsync(pass, 2, cancel);
             if (found.Count == 0) return ApiAnswers.Error(StatusCodes.Status404NotFound, "no inquiry has that pass");
             if (found.Count > 1) return ApiAnswers.Error(StatusCodes.Status409Conflict, "several inquiries have that pass");
@@ -123,7 +129,13 @@ public static class RankingEndpoints
         return score;
     }
 
-    private static bool IsPass(string pass) => pass.Length == PassLength && pass.All(char.IsAsciiDigit);
+    private const string PassRule = "pass must be 6 digits, or an inquiry id followed by \" SD\" or \" SFD\"";
+
+    private static bool IsPass(string pass) =>
+        (pass.Length == PassLength && pass.All(char.IsAsciiDigit)) || InquiryIdPass().IsMatch(pass);
+
+    [System.Text.RegularExpressions.GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12} (SD|SFD)$")]
+    private static partial System.Text.RegularExpressions.Regex InquiryIdPass();
 
     private static string? Query(HttpRequest request, string name)
     {

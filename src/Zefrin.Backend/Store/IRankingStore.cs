@@ -27,6 +27,12 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>Records with a Score, best first (ties: the older record first), after skipping <paramref name="skip"/>.</summary>
     Task<IReadOnlyList<HighScoreRecord>> PageAsync(long skip, int limit, AbuserFilter filter, CancellationToken cancel);
 
+    /// <summary>
+    /// Stores many records in one transaction (moving a ranking from another server, seeding a benchmark); the rank
+    /// tree is updated once for all of them. The ids must be new.
+    /// </summary>
+    Task ImportHighScoresAsync(IReadOnlyList<ImportedHighScore> records, CancellationToken cancel);
+
     /// <summary>Stores one inquiry.</summary>
     Task CreateInquiryAsync(InquiryRecord inquiry, CancellationToken cancel);
 
@@ -39,6 +45,9 @@ public interface IRankingStore : IAsyncDisposable
 
 /// <summary>One ranking record as the game sees it.</summary>
 public sealed record HighScoreRecord(string ObjectId, double? Score, string Name, int Abuser);
+
+/// <summary>One record of an import, with the hash of its write token and its creation time.</summary>
+public sealed record ImportedHighScore(string ObjectId, byte[] TokenHash, string Name, double? Score, int Abuser, DateTimeOffset CreatedAt);
 
 /// <summary>What an update asks for; null members stay as they are.</summary>
 public sealed record HighScoreChange(double? Score, int? Abuser, string? Name);

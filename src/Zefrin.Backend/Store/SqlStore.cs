@@ -171,6 +171,44 @@ public abstract class SqlStore : IRankingStore
         return records;
     }
 
+    public async Task ImportHighScoresAsync(IReadOnlyList<ImportedHighScore> records, CancellationToken cancel)
+    {
+        const int rowsPerStatement = 50;
+        using var gate = await EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await BeginWriteAsync(connection, cancel);
+        var deltas = new Dictionary<(int, long), long>();
+        for (int start = 0; start < records.Count; start += rowsPerStatement)
+        {
+            int end = Math.Min(records.Count, start + rowsPerStatement);
+            var sql = new System.Text.StringBuilder("INSERT INTO highscore (object_id, token_hash, name, score, abuser, created_ms, updated_ms) VALUES ");
+            await using var insert = Command(connection, transaction, "");
+            for (int i = start; i < end; i++)
+            {
+                var r = records[i];
+                int k = i - start;
+                sql.Append(k == 0 ? "" : ", ").Append($"(@i{k}, @t{k}, @n{k}, @s{k}, @a{k}, @c{k}, @c{k})");
+                Bind(insert, $"@i{k}", r.ObjectId);
+                Bind(insert, $"@t{k}", r.TokenHash);
+                Bind(insert, $"@n{k}", r.Name);
+                Bind(insert, $"@s{k}", r.Score);
+                Bind(insert, $"@a{k}", r.Abuser);
+                Bind(insert, $"@c{k}", r.CreatedAt.ToUnixTimeMilliseconds());
+                foreach (var (tree, node, delta) in RankTree.Changes(r.Abuser, null, r.Abuser, r.Score))
+                {
+                    deltas.TryGetValue((tree, node), out long d);
+                    deltas[(tree, node)] = d + delta;
+                }
+            }
+            insert.CommandText = sql.ToString();
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        var changes = deltas.Where(d => d.Value != 0).OrderBy(d => d.Key.Item1).ThenBy(d => d.Key.Item2)
+            .Select(d => (d.Key.Item1, d.Key.Item2, d.Value)).ToList();
+        await ApplyTreeChangesAsync(connection, transaction, changes, cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
     public async Task CreateInquiryAsync(InquiryRecord inquiry, CancellationToken cancel)
     {
         using var gate = await EnterWriteAsync(cancel);

@@ -103,6 +103,10 @@ public sealed class SqliteRankingStore : SqlStore
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
+        // In write-ahead-log mode NORMAL syncs at checkpoints, not at every commit: a power cut may lose the last
+        // few score updates (the next throw sends them again) but never damages the file.
+        await using (var pragma = Command(connection, null, "PRAGMA synchronous = NORMAL"))
+            await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }
 

@@ -11,6 +11,8 @@ public sealed record LaunchSettings
     public string? StartScene { get; init; }
     /// <summary>Numbers the game applies to its saved progress before the first frame (--levels); null leaves it.</summary>
     public IReadOnlyList<int>? Levels { get; init; }
+    /// <summary>The ranking server's address given on the command line; null leaves the game's settings file in charge.</summary>
+    public string? Backend { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
 }

@@ -7,7 +7,8 @@ namespace Zefrin.Game.Data;
 
 /// <summary>
 /// The local analytics event log: one JSON line per event in "&lt;data folder&gt;/analytics/events-YYYYMMDD.jsonl"
-/// (UTC date), appended and flushed per event. A failing write is swallowed: analytics never stops the game.
+/// (UTC date), appended and flushed per event. A failing write is dropped and reported by the result only:
+/// analytics never stops the game.
 /// A line reads {"time":"2026-01-01T12:00:00.0000000Z","name":"DataLoadWarning","parameters":{"state":"NoFile"}}.
 /// </summary>
 public sealed class AnalyticsEventLog
@@ -25,15 +26,15 @@ public sealed class AnalyticsEventLog
     /// <summary>The folder that holds the daily files.</summary>
     public string FolderPath { get; }
 
-    /// <summary>Raised after each event was handed on (written or not); tests and a future uploader listen.</summary>
+    /// <summary>Raised after each event that reached the file (never for a dropped one); tests and a future uploader listen.</summary>
     public event Action<string, IReadOnlyDictionary<string, object?>>? Written;
 
     /// <summary>The file that events at <paramref name="utc"/> go to.</summary>
     public string PathFor(DateTime utc) =>
         Path.Combine(FolderPath, "events-" + utc.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".jsonl");
 
-    /// <summary>Appends one event; values are ints, booleans, floats or texts.</summary>
-    public void Write(string name, IReadOnlyDictionary<string, object?> parameters)
+    /// <summary>Appends one event; values are ints, booleans, floats or texts. False when it could not be written.</summary>
+    public bool Write(string name, IReadOnlyDictionary<string, object?> parameters)
     {
         DateTime now = DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc);
         try
@@ -50,8 +51,10 @@ public sealed class AnalyticsEventLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // Analytics is best effort; the event is dropped.
+            return false;
         }
         Written?.Invoke(name, parameters);
+        return true;
     }
 
     internal static byte[] FormatLine(DateTime utc, string name, IReadOnlyDictionary<string, object?> parameters)

@@ -44,6 +44,8 @@ public static class Const
     public const string PlayedTag = "Played";
     public const string GameDataTag = "GameData";
     public const string ReleasedVersionTag = "ReleasedVersion";
+    /// <summary>Settings-file key: the ranking server that announced the released version.</summary>
+    public const string ReleasedVersionSourceTag = "ReleasedVersionSource";
     public const string VibrationTag = "Vibration";
     public const string LocalNotificationTag = "LocalNotification";
     public const string LanguageDataTypeTag = "LanguageDataType";

@@ -33,8 +33,8 @@ public sealed record DataRuntimeOptions
 
     public ISaveFailedDialogHost? SaveFailedDialogHost { get; init; }
 
-    /// <summary>Where inquiries go; the data folder's <see cref="InquiryFolder"/> unless told.</summary>
-    public IInquirySink? Inquiries { get; init; }
+    /// <summary>Where inquiries are kept on this machine; the data folder's <see cref="InquiryFolder"/> unless told.</summary>
+    public IInquirySink? LocalInquiries { get; init; }
 }
 
 /// <summary>
@@ -55,7 +55,8 @@ public sealed class DataRuntime
         Log = options.Log;
         WallClock = options.WallClock;
         AppVersion = options.AppVersion;
-        string? key = options.CipherKey ?? DataSettings.Read(ContentRoot, DataFolder).CipherKey;
+        Settings = DataSettings.Read(ContentRoot, DataFolder);
+        string? key = options.CipherKey ?? Settings.CipherKey;
         string? problem = TextCipher.CheckKey(key);
         if (problem != null) throw new DataSetupException(problem + " (content/settings.json, or settings.json in the data folder)");
         Cipher = new TextCipher(key!);
@@ -66,7 +67,7 @@ public sealed class DataRuntime
         var alert = options.Alert ?? ((title, body) => Log.Warning($"Alert: {title} {body}"));
         Storage.Alert = alert;
         Analytics = new AnalyticsEventLog(DataFolder, now);
-        Inquiries = options.Inquiries ?? new InquiryFolder(DataFolder, Log);
+        LocalInquiries = options.LocalInquiries ?? new InquiryFolder(DataFolder, Log);
         SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now, this);
         GameData = new GameDataStore(Storage, Cipher, AppVersion, now, Analytics, Log, SaveFailed);
         SaveFailed.Bind(GameData, Storage, Cipher);
@@ -79,6 +80,9 @@ public sealed class DataRuntime
     public Log Log { get; }
     public IWallClock WallClock { get; }
     public TextCipher Cipher { get; }
+
+    /// <summary>The settings file as read at start (shipped, then the data folder's override).</summary>
+    public DataSettings Settings { get; }
     public IDataPreferences Preferences { get; }
     public VorkaStorage Storage { get; }
     public GameDataStore GameData { get; }
@@ -86,8 +90,11 @@ public sealed class DataRuntime
     public AnalyticsEventLog Analytics { get; }
     public SaveFailedDialogManager SaveFailed { get; }
 
-    /// <summary>Where the inquiries of the settings dialog and of the save-failed dialog go (settable: a server sink replaces the folder).</summary>
-    public IInquirySink Inquiries { get; set; }
+    /// <summary>Where the inquiries of the settings dialog and of the save-failed dialog are kept on this machine (always, with or without a server).</summary>
+    public IInquirySink LocalInquiries { get; set; }
+
+    /// <summary>Where inquiries are filed; null while no ranking server is configured to receive them.</summary>
+    public IInquiryUpload? Inquiries { get; set; }
 
     /// <summary>The running host's runtime, made with defaults on first use.</summary>
     public static DataRuntime Current

@@ -4,11 +4,16 @@ namespace Zefrin.Game.Data;
 
 /// <summary>
 /// The game's settings file: "content/settings.json" shipped with the game, optionally overridden member by
-/// member by "settings.json" in the player's data folder. Today it holds the text cipher's key ("cipherKey").
+/// member by "settings.json" in the player's data folder. It holds the text cipher's key ("cipherKey"), the
+/// ranking server's address ("backend"), the network time servers ("timeServers") and how far the device clock
+/// may be from network time ("boundaryMinutes").
 /// </summary>
 public sealed class DataSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>Minutes the device clock may differ from network time when the file says nothing.</summary>
+    public const float DefaultBoundaryMinutes = 5f;
 
     /// <summary>The 16-character cipher key (never log it).</summary>
     public string? CipherKey { get; private set; }
@@ -18,6 +23,15 @@ public sealed class DataSettings
 
     /// <summary>Where the key came from, for error messages.</summary>
     public string Source { get; private set; } = "(none)";
+
+    /// <summary>The ranking server's address as written ("" or absent: no server; checked where it is used).</summary>
+    public string Backend { get; private set; } = "";
+
+    /// <summary>Time servers asked in order, each "host" or "host:port" (port 123 unless told); empty: the clock is not checked.</summary>
+    public IReadOnlyList<string> TimeServers { get; private set; } = Array.Empty<string>();
+
+    /// <summary>Minutes the device clock may differ from network time before it counts as set off.</summary>
+    public float BoundaryMinutes { get; private set; } = DefaultBoundaryMinutes;
 
     /// <summary>Reads the shipped file under <paramref name="contentRoot"/>, then the override in <paramref name="dataFolder"/>.</summary>
     public static DataSettings Read(string? contentRoot, string? dataFolder)
@@ -34,13 +48,24 @@ public sealed class DataSettings
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
-            if (doc.RootElement.TryGetProperty("cipherKey", out var key) && key.ValueKind == JsonValueKind.String)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return;
+            if (root.TryGetProperty("cipherKey", out var key) && key.ValueKind == JsonValueKind.String)
             {
                 CipherKey = key.GetString();
                 Source = path;
             }
-            if (doc.RootElement.TryGetProperty("adAppKey", out var ad) && ad.ValueKind == JsonValueKind.String) AdAppKey = ad.GetString();
+            if (root.TryGetProperty("backend", out var backend) && backend.ValueKind == JsonValueKind.String)
+                Backend = backend.GetString() ?? "";
+            if (root.TryGetProperty("timeServers", out var servers) && servers.ValueKind == JsonValueKind.Array)
+                TimeServers = servers.EnumerateArray()
+                    .Where(s => s.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(s.GetString()))
+                    .Select(s => s.GetString()!.Trim())
+                    .ToArray();
+            if (root.TryGetProperty("boundaryMinutes", out var boundary) && boundary.ValueKind == JsonValueKind.Number
+                && boundary.TryGetSingle(out float minutes) && float.IsFinite(minutes) && minutes >= 0)
+                BoundaryMinutes = minutes;
+            if (root.TryGetProperty("adAppKey", out var ad) && ad.ValueKind == JsonValueKind.String) AdAppKey = ad.GetString();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -3,8 +3,9 @@ using Zefrin.Engine.Core;
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// What the save-failed dialog needs from the game around it: the dialog queue, the mail composer and the mail's
-/// words (the inquiry itself goes to the runtime's <see cref="IInquirySink"/>). The framework provides the real one; <see cref="LoggingSaveFailedDialogHost"/> stands in.
+/// What the save-failed dialog needs from the game around it: the dialog queue, the mail composer, the inquiry
+/// upload to a server and the mail's words (every inquiry is also kept in the data folder through the runtime's
+/// <see cref="DataRuntime.LocalInquiries"/>). The framework provides the real one; <see cref="LoggingSaveFailedDialogHost"/> stands in.
 /// </summary>
 public interface ISaveFailedDialogHost
 {
@@ -17,6 +18,9 @@ public interface ISaveFailedDialogHost
     /// <summary>Opens the device's mail composer with a mailto URL.</summary>
     void OpenMail(string url);
 
+    /// <summary>Uploads an inquiry with its pass, data and the full texts of the two failures (where a server takes them).</summary>
+    void UploadInquiry(string pass, string data, string mainFailure, string backupFailure);
+
     /// <summary>The mail subject (localized) and body (device information with the inquiry id and ranking id).</summary>
     string MailSubject();
 
@@ -24,6 +28,16 @@ public interface ISaveFailedDialogHost
 
     /// <summary>The support mail address (a setting).</summary>
     string MailAddress { get; }
+}
+
+/// <summary>Where inquiries go: the ranking server's inquiry upload, installed by the game when a server is configured.</summary>
+public interface IInquiryUpload
+{
+    /// <summary>
+    /// Files an inquiry with its pass and data, and for a save failure the full texts of both failures (both empty
+    /// otherwise). Returns at once; the outcome is logged.
+    /// </summary>
+    void Upload(string pass, string data, string exceptionMain, string exceptionBackup);
 }
 
 /// <summary>What the mail button sent, for the caller and for tests.</summary>
@@ -109,7 +123,8 @@ public sealed class SaveFailedDialogManager
         string pass = inquiryId + " SFD";
         var main = LocalCacheManager.Load<Exception?>(ExceptionMainTag, null);
         var backup = LocalCacheManager.Load<Exception?>(ExceptionBackupTag, null);
-        string? kept = runtime.Inquiries.Keep(new InquiryRecord(inquiryId, pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "", utcNow()));
+        string? kept = runtime.LocalInquiries.Keep(new InquiryRecord(inquiryId, pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "", utcNow()));
+        Host.UploadInquiry(pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "");
         return new SaveFailedInquiry(inquiryId, url, pass, upload, kept);
     }
 }
@@ -129,6 +144,7 @@ public sealed class LoggingSaveFailedDialogHost : ISaveFailedDialogHost
     }
 
     public void OpenMail(string url) => log.Info("Mail composer not available.");
+    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) => log.Info("Inquiry upload not available.");
     public string MailSubject() => "";
     public string MailBody(string inquiryId, string rankingObjectId) => "";
     public string MailAddress => "";

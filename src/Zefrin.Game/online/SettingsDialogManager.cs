@@ -41,6 +41,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
     /// <summary>The inquiry button; shown only when the build has a support address.</summary>
     public Button? mailButton;
 
+    /// <summary>The player's records, shown over the dialog by its records button.</summary>
+    public RecordsPanel? recordsPanel;
+
     /// <summary>The dialog's own input switch, turned off with every other scene's when it leaves through a scene change.</summary>
     public EventSystem? eventSystem;
 
@@ -338,7 +341,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
         {
             upload = InquiryData();
             var runtime = DataRuntime.Current;
-            kept = runtime.Inquiries.Keep(new InquiryRecord(inquiryId, pass, upload, "", "", runtime.WallClock.UtcNow));
+            kept = runtime.LocalInquiries.Keep(new InquiryRecord(inquiryId, pass, upload, "", "", runtime.WallClock.UtcNow));
+            runtime.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
         }
         catch (Exception e) { Log.Error($"The inquiry could not be prepared: {e.Message}"); }
         LastInquiry = new SettingsInquiry(inquiryId, url, null, pass, upload, kept);

@@ -92,7 +92,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
         });
         MissionManager.TransitionUpdate();
         CheckMission();
+        if (zefrin != null) zefrin.ComboChanged += OnComboChanged;
     }
+
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    public int BestCombo { get; private set; }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     protected override void OnEnable()
     {
@@ -165,7 +171,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             // window closes, or the game goes to the background and is ended there).
             if (state == GameState.Result) CreditResult(ResultTotal().Total, worldManager?.FlyingDistance ?? 0f);
             SaveData();
-            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode());
+            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
         }
         else if (isPause)
         {
@@ -178,25 +184,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    /// <summary>Keeps a newly published version for the update check; only three dot-separated integers count.</summary>
-    internal static void StoreRemoteVersion(string remote)
-    {
-        if (remote == Const.DefaultAppVersion || !IsPlainVersion(remote)) return;
-        var file = VorkaStorageFilename.Settings_Data;
-        if (VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
-            && VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") == remote) return;
-        VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
-    }
-
-    private static bool IsPlainVersion(string text)
-    {
-        var parts = text.Split('.');
-        return parts.Length == 3 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit) && int.TryParse(p, out _));
-    }
+    /// <summary>
+    /// Keeps a newly published version for the update check, with the ranking server that announced it
+    /// (<paramref name="source"/>); only three dot-separated integers count.
+    /// </summary>
+    internal static void StoreRemoteVersion(string remote, Uri? source = null) => ReleasedVersion.Store(remote, source);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (zefrin != null) zefrin.ComboChanged -= OnComboChanged;
         destroyed = true;
         updateAction = ActionExtensions.EmptyAction;
         SaveData();
@@ -335,15 +332,14 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void CheckNetwork()
     {
-        var file = VorkaStorageFilename.Settings_Data;
-        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return;
-        string released = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "");
-        if (IsUpdateReleased(DataRuntime.Current.AppVersion, released)) VersionUpDialogManager.ShowDialog();
+        // The dialog cannot be closed: without a download page to offer it is not shown at all.
+        if (VersionUpDialogManager.IsDownloadLink(VersionUpDialogManager.DownloadUrl())
+            && ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
+            VersionUpDialogManager.ShowDialog();
     }
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
-    internal static bool IsUpdateReleased(string appVersion, string? released) =>
-        released != null && IsPlainVersion(appVersion) && IsPlainVersion(released) && StringExtensions.CompareVersion(appVersion, released) < 0;
+    internal static bool IsUpdateReleased(string appVersion, string? released) => ReleasedVersion.IsUpdateReleased(appVersion, released);
 
     private void SetAdUpgrade()
     {
@@ -444,7 +440,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 });
                 break;
             case GameState.Jumping:
-                TimeValidator.CheckAbuse();
+                CheckAbuse();
                 SetEventSystem(true);
                 SetMenuButtons(false);
                 updateAction = ActionExtensions.EmptyAction;
@@ -533,8 +529,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
             {
                 data.maxFlyingDistance = best;
                 isNewRecord = true;
-                RankingManager.SendScore(data, static _ => { });
+                RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             }
+            // A first upload that failed (no record on the server yet) is tried again with this throw.
+            else if (string.IsNullOrEmpty(data.rankingObjectId)) RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
             shareButton?.OnClick.AddListener(() =>
             {
                 updateAction = ActionExtensions.EmptyAction;
@@ -548,10 +546,24 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 if (!CheckTap()) return;
                 updateAction = ActionExtensions.EmptyAction;
                 SetActive(guidAnimator, false);
-                if (RankingDialogManager.ExistsInstance) RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             };
         }
+    }
+
+    /// <summary>
+    /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
+    /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
+    /// </summary>
+    private static void CheckAbuse()
+    {
+        TimeValidator.Current?.TimeValidation(result =>
+        {
+            if (result is not (TimeValidationResult.HardwareTimeShiftFaster or TimeValidationResult.HardwareTimeShiftLater)) return;
+            var data = GameDataManager.GameData;
+            if (data.abuser == 0) data.abuser = 2;
+        });
     }
 
     private void ShowResult()
@@ -621,6 +633,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var data = GameData;
         data.jumpCount += 1;
         AnalyticsManager.JumpEnd(data.jumpCount, distance, TotalLevel);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
     private void Share()
@@ -637,7 +650,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                RankingDialogManager.Hide();
+                RankingDialogManager.Current?.Hide();
                 ShowResult();
             }));
     }

@@ -374,7 +374,8 @@ public static class MainScene
         // the guide stands right of centre, so its words shrink rather than run past the screen's right edge
         Text GuideWord(int id) { var t = WordLabel(id, 44, Color.White, outline: 4f); t.BestFit = true; t.MinSize = 26f; t.MaxSize = 44f; return t; }
         guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-50, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToCastId)));
-        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-50, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
+        // at the result the fish rests just left of the hand: its words stand on the sea below it, off its face
+        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-50, -230), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
         var guideAnimator = new Animator(MainAnimations.Guide());
         guide.AddComponent(guideAnimator);
         guide.SetActive(false);
@@ -443,7 +444,8 @@ public static class MainScene
         var flyGauge = new GaugeX { gauge = flyFill.RectTransform };
         var bestHolder = Stretch("Best", bestGauge);
         bestHolder.Children.Add(bestFill);
-        bestHolder.Children.Add(At("BestText", new Vector2(1f, 0f), new Vector2(-90, -28), new Vector2(300, 30), bestText));
+        // the best distance under the bar's right end, right-aligned so it ends where the bar ends
+        bestHolder.Children.Add(At("BestText", new Vector2(1f, 0f), new Vector2(-150, -28), new Vector2(300, 30), bestText));
         barBack.Children.Add(bestHolder);
         var flyHolder = Stretch("Flying", flyGauge);
         flyHolder.Children.Add(flyFill);
@@ -493,7 +495,9 @@ public static class MainScene
         comboEffect.SetActive(false);
         var comboAnimator = new Animator(MainAnimations.Combo());
         var combo = new ComboText { animator = comboAnimator, text = comboLabel, effect = comboEffect };
-        var comboRoot = At("Combo", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(500, 100), combo, comboAnimator);
+        // above the fish and left of the sky's sun (upper right); long counts shrink to stay in their place
+        comboLabel.BestFit = true; comboLabel.MinSize = 32f; comboLabel.MaxSize = 56f;
+        var comboRoot = At("Combo", new Vector2(0.5f, 0.5f), new Vector2(-30, 60), new Vector2(360, 80), combo, comboAnimator);
         comboRoot.Children.Add(comboEffect);
         comboRoot.Children.Add(Stretch("Label", comboLabel));
         comboRoot.SetActive(false);
@@ -506,7 +510,7 @@ public static class MainScene
         // the banner of a new best distance: it pops in while the game stands still and leaves as it speeds up again
         var recordLabel = WordLabel(PlayWords.NewRecordId, 84, Color.Hex("#FFD23F"), outline: 7f);
         recordLabel.BestFit = true; recordLabel.MinSize = 40f; recordLabel.MaxSize = 84f;
-        var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(680, 200),
+        var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(680, 200),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.NewRecordBanner()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         newRecord.Children.Add(At("Burst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), Pic("Art/Effects/StarBurst")));
         newRecord.Children.Add(Stretch("Label", recordLabel));

@@ -99,6 +99,13 @@ public static class SettingsDialogScene
         manager.facebookButton = facebook.GetComponent<Button>();
         manager.lineButton = line.GetComponent<Button>();
 
+        // the player's records: a button in the top-left corner, the panel over the dialog's own
+        var records = RecordsPanelScene.Build(host, panel);
+        manager.recordsPanel = records;
+        panel.Children.Add(IconButton(host, "Records", "Art/UI/Icons/Icon_Ranking", null, new Vector2(0f, 1f), new Vector2(50, -50),
+            new Vector2(80, 80), records.Show));
+        records.Transform.SetAsLastSibling();
+
         root.AddComponent(manager);
         scene.Add(root);
     }

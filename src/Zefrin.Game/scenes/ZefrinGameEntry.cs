@@ -1,4 +1,5 @@
 using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
@@ -23,6 +24,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
+        Services.AnalyticsManager.Initialize(host);
         // The build's store, social and share links ("links" of the shipped settings file; defaults where absent).
         Const.UseLinks(GameLinks.FromSettingsFile(host.Resources.ContentRoot));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
@@ -40,17 +42,36 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
-            AddManagers = go =>
-            {
-                go.AddComponent(new MissionManager
-                {
-                    scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
-                });
-                go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build),
-                    DataSettings.Read(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder).AdAppKey));
-            },
+            AddManagers = go => AddManagers(host, go, launch),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
+    }
+
+    /// <summary>
+    /// The app-wide managers of the game on the persistent object: missions, the ranking server's door (pointed at
+    /// the command line's server, else the settings file's), the ranking, the released version and the clock check.
+    /// </summary>
+    private void AddManagers(GameHost host, GameObject go, LaunchSettings launch)
+    {
+        var runtime = DataRuntime.For(host);
+        var settings = runtime.Settings;
+        string? text = launch.Backend ?? settings.Backend;
+        var address = BackendAddress.Parse(text, out string? problem);
+        if (problem != null) host.Log.Warning($"The ranking server setting is ignored: {problem}.");
+        if (address == null) host.Log.Info("No ranking server is configured: the ranking stays closed and nothing is sent.");
+        var backend = new BackendRequestManager();
+        backend.Configure(address, runtime.DataFolder);
+        runtime.Inquiries = address == null ? null : new BackendInquiryUpload(host);
+        go.AddComponent(new MissionManager
+        {
+            scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+        });
+        go.AddComponent(new Services.AttributionManager());
+        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build), settings.AdAppKey));
+        go.AddComponent(backend);
+        go.AddComponent(new RankingManager());
+        go.AddComponent(new RemoteConfigManager());
+        go.AddComponent(new TimeValidator { timeServers = settings.TimeServers, boundaryMinutes = settings.BoundaryMinutes });
     }
 
     /// <summary>The game's scenes and templates; the framework registers the rest (title, opening, dialogs) without replacing these.</summary>
@@ -67,6 +88,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         MissionDialogScene.Register(host);
         MissionNotificationScene.Register(host);
         ShareDialogScene.Register(host);
+        RankingDialogScene.Register(host);
+        VersionUpDialogScene.Register(host);
         TutorialScene.Register(host);
         TutorialFallDialogScene.Register(host);
         FrameworkScenes.Register(host);

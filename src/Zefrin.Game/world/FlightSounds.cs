@@ -37,7 +37,14 @@ public sealed class FlightSounds : Component
     /// <summary>The fish to listen to; its services play the sounds.</summary>
     public Zefrin? fish;
 
+    /// <summary>
+    /// Seconds of game time a splash or a thud waits before it sounds again: a tired fish skipping off the sea in
+    /// quick little hops makes one splash of them, not a rattle.
+    /// </summary>
+    public float repeatSeconds = 0.25f;
+
     private Zefrin? subscribed;
+    private double lastSplash = double.NegativeInfinity, lastThud = double.NegativeInfinity;
 
     protected override void Awake() => Subscribe();
 
@@ -65,6 +72,15 @@ public sealed class FlightSounds : Component
 
     private void Effect(string name) => Services?.PlaySE(name);
 
+    /// <summary>Plays a sound that comes in runs (splash, thud) unless the same one sounded within <see cref="repeatSeconds"/>.</summary>
+    private void Repeating(string name, ref double last)
+    {
+        double now = Time.GameTime;
+        if (now - last < repeatSeconds) return;
+        last = now;
+        Effect(name);
+    }
+
     private void Voice(string path) => Services?.PlayVoice(path);
 
     /// <summary>The effect (and voice) of each moment that needs no obstacle to tell it.</summary>
@@ -73,12 +89,12 @@ public sealed class FlightSounds : Component
         switch (e)
         {
             case FlightEvent.Launch: Effect(Jump); break;
-            case FlightEvent.SeaEntry: Effect(Splash); break;
-            case FlightEvent.LandBounce: Effect(Land); break;
+            case FlightEvent.SeaEntry: Repeating(Splash, ref lastSplash); break;
+            case FlightEvent.LandBounce: Repeating(Land, ref lastThud); break;
             case FlightEvent.Fall: Effect(Fall); break;
             case FlightEvent.DiveEnd: Effect(Surface); break;
-            case FlightEvent.EndSea: Effect(Splash); Voice(FatherLaugh); break;
-            case FlightEvent.EndLand: Effect(Land); Voice(FatherLaugh); break;
+            case FlightEvent.EndSea: Repeating(Splash, ref lastSplash); Voice(FatherLaugh); break;
+            case FlightEvent.EndLand: Repeating(Land, ref lastThud); Voice(FatherLaugh); break;
             case FlightEvent.EndImmediate: Voice(FatherLaugh); break;
             case FlightEvent.EndLandmark: Effect(Landmark); Voice(DaughterWow); break;
         }

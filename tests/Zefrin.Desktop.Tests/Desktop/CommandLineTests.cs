@@ -12,8 +12,9 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/z", "--lang", "zh-hant", "--seed", "-7", "--window", "600x1000", "--mute",
             "--scene", "Main", "--levels", "1,2,3,4", "--taps", "1.0,375:600@2.5", "--max-seconds", "9.5",
-            "--report", "-", "--screenshot", "a.png", "--exit-after=2",
+            "--report", "-", "--screenshot", "a.png", "--exit-after=2", "--backend", "http://127.0.0.1:5080",
         });
+        Assert.Equal("http://127.0.0.1:5080/", o.Backend);
         Assert.Equal("/tmp/z", o.ResolveDataDir());
         Assert.Equal("zh-Hant", o.Language);
         Assert.Equal(-7, o.Seed);
@@ -70,6 +71,9 @@ public class CommandLineTests
     [InlineData("--taps item '1:Infinity@1' must be", "--taps", "1:Infinity@1")]
     [InlineData("--taps item 'NaN' must be", "--taps", "NaN")]
     [InlineData("--report must not hold control characters", "--report", "a\u0007b")]
+    [InlineData("--backend needs the ranking server's http or https address", "--backend", "ftp://127.0.0.1/")]
+    [InlineData("--backend needs the ranking server's http or https address", "--backend", "127.0.0.1:5080")]
+    [InlineData("--backend needs the ranking server's http or https address", "--backend", "http://user:pw@127.0.0.1/")]
     public void Bad_options_and_values_are_refused_with_one_line(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -104,7 +108,7 @@ public class CommandLineTests
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--lang", "--seed", "--window", "--fullscreen", "--mute", "--headless", "--scene",
-                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content" })
+                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content", "--backend" })
             Assert.Contains(option, output);
         Assert.Contains("3 the run ended but its last save of the progress failed", output);
     }

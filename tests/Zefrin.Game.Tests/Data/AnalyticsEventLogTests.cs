@@ -27,15 +27,20 @@ public class AnalyticsEventLogTests
     }
 
     [Fact]
-    public void A_failing_write_is_swallowed()
+    public void A_failing_write_is_swallowed_and_not_announced_as_written()
     {
         using var kit = new DataTestKit();
-        File.WriteAllText(Path.Combine(kit.Folder, "analytics"), "a file where the folder should be");
+        string folder = Path.Combine(kit.Folder, "analytics");
+        File.WriteAllText(folder, "a file where the folder should be");
         var log = new AnalyticsEventLog(kit.Folder, () => DateTime.UtcNow);
-        int heard = 0;
-        log.Written += (_, _) => heard++;
-        log.Write("ShowAd", new Dictionary<string, object?> { ["ad_type"] = "x" });
-        Assert.Equal(1, heard);
+        var heard = new List<string>();
+        log.Written += (name, _) => heard.Add(name);
+        Assert.False(log.Write("ShowAd", new Dictionary<string, object?> { ["ad_type"] = "x" }));
+        Assert.Empty(heard);
+
+        File.Delete(folder);
+        Assert.True(log.Write("ShowAd", new Dictionary<string, object?> { ["ad_type"] = "y" }));
+        Assert.Equal(new[] { "ShowAd" }, heard);
     }
 
     [Fact]

@@ -145,8 +145,10 @@ public class GameDataLoadSaveTests
     {
         public List<(Action Opening, Action Closed)> Queued = new();
         public List<string> Mails = new();
+        public List<(string Pass, string Data, string Main, string Backup)> Uploads = new();
         public void Queue(Action opening, Action closed) => Queued.Add((opening, closed));
         public void OpenMail(string url) => Mails.Add(url);
+        public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure) => Uploads.Add((pass, data, mainFailure, backupFailure));
         public string MailSubject() => "Save failed / ほぞん";
         public string MailBody(string inquiryId, string rankingObjectId) => $"id {inquiryId} obj {rankingObjectId}";
         public string MailAddress => "support@example.com";
@@ -206,6 +208,9 @@ public class GameDataLoadSaveTests
         Assert.Equal(runtime.Storage.LoadRawString(VorkaStorageFilename.Settings_Data), runtime.Cipher.Decrypt(parts[1]));
         Assert.Equal(0, runtime.GameData.FromStoredText(parts[0]).jumpCount);
         Assert.Equal(new[] { inquiry.MailUrl }, dialog.Mails);
+        var upload = Assert.Single(dialog.Uploads);   // and handed to the upload for a server
+        Assert.Equal((inquiry.Pass, inquiry.Data), (upload.Pass, upload.Data));
+        Assert.Contains("store broken", upload.Backup);
         // The inquiry is kept under its id in the data folder, with both failures.
         string file = Path.Combine(kit.Folder, InquiryFolder.FolderName, inquiry.InquiryId + ".json");
         Assert.Equal(file, inquiry.KeptAt);

@@ -415,6 +415,8 @@ public class SettingsDialogTests
         Assert.Equal(inquiry.InquiryId, kept.RootElement.GetProperty("inquiryId").GetString());
         Assert.Equal(inquiry.Pass, kept.RootElement.GetProperty("pass").GetString());
         Assert.Equal(inquiry.Data, kept.RootElement.GetProperty("data").GetString());
+        // No ranking server is configured here: the upload says so, and nothing claims it was sent.
+        Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} was not sent: no ranking server is configured"));
     }
 }
 

@@ -95,6 +95,17 @@ public class MainSceneSoundTests
         }
         Assert.Contains(FlightEvent.ObstacleBounce, heard);
         Assert.Contains(FlightEvent.Smash, heard);
+
+        // splashes and thuds come in runs of quick hops; each run is one sound, not a rattle
+        var sounds = run.Host.FindFirst<FlightSounds>()!;
+        foreach (var name in new[] { FlightSounds.Splash, FlightSounds.Land })
+        {
+            var frames = plays.Where(p => p.Path == "Sounds/SE/" + name).Select(p => p.Frame).ToList();
+            for (int i = 1; i < frames.Count; i++)
+                Assert.True((frames[i] - frames[i - 1]) / 60.0 >= sounds.repeatSeconds - 1e-6 || SameFrameCollide(frames[i]),
+                    $"{name} twice within {frames[i] - frames[i - 1]} frames");
+        }
+        bool SameFrameCollide(long frame) => moments.Any(m => m.Frame == frame && m.Event == FlightEvent.Collide);
     }
 
     [Fact]
@@ -192,5 +203,24 @@ public class MainSceneSoundTests
         run.TapScene();
         run.Host.StepSeconds(0.2);
         InOrder(Played(run, mark), "Sounds/SE/se_34_start", "Sounds/SE/se_33_transition");
+    }
+
+    [Fact]
+    public void A_first_run_is_heard_from_the_title_through_the_opening_to_the_tutorials_first_result()
+    {
+        using var run = new TutorialRun();
+        // the title's music is made off the main thread: give it real time to arrive before the tap leaves the title
+        for (int i = 0; i < 2000 && !run.Host.AudioRecorder!.PlayedPaths.Contains("Sounds/BGM/bgm_title"); i++)
+        {
+            run.Host.Step();
+            Thread.Sleep(5);
+        }
+        run.ThroughTitleAndOpening();
+        run.PlayThrow();
+        InOrder(run.Host.AudioRecorder!.PlayedPaths.ToList(),
+            "Sounds/BGM/bgm_title", "Sounds/SE/se_34_start", "Sounds/SE/se_33_transition", "Sounds/BGM/bgm_end",
+            "Sounds/BGM/bgm_home", "Sounds/SE/se_03_cast", "Sounds/SE/se_05_hit_fish", "Sounds/VOICE/daughter_go",
+            "Sounds/BGM/bgm_main", "Sounds/SE/se_06_jump", "Sounds/VOICE/father_cheer",
+            "Sounds/SE/se_23_result", "Sounds/SE/se_26_dialog_close");
     }
 }

@@ -228,4 +228,112 @@ public class MainSceneWiringTests
         run.TapScene();
         Assert.Contains(Enumerable.Range(0, touch.Transform.ChildCount), i => touch.Transform.GetChild(i).GameObject.ActiveSelf);
     }
+
+    // ---- where things stand on the screen ----
+
+    /// <summary>A UI element's rectangle in screen pixels (min x, min y, max x, max y; origin bottom-left).</summary>
+    private static Vector4 ScreenRect(Component element)
+    {
+        var b = element.GameObject.RectTransform.WorldBounds;
+        Canvas? canvas = null;
+        for (var t = element.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) canvas = c;
+        float k = canvas?.ScaleFactor ?? 1f;
+        return b * k;
+    }
+
+    /// <summary>A sprite's rectangle in screen pixels, shrunk to <paramref name="share"/> of its size about its centre.</summary>
+    private static Vector4 ScreenRect(Engine.Rendering.Camera camera, Engine.Rendering.SpriteRenderer sprite, float share = 1f)
+    {
+        var (centre, size) = sprite.Bounds;
+        var half = size * share * 0.5f;
+        var lo = camera.WorldToScreenPoint(new Vector3(centre - half, 0f));
+        var hi = camera.WorldToScreenPoint(new Vector3(centre + half, 0f));
+        return new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
+
+    private static Engine.Rendering.Camera GameCamera(MainSceneRun run) => run.Host.FindFirst<CameraPivot>()!.targetCamera!;
+
+    private static Engine.Rendering.SpriteRenderer SkySun(MainSceneRun run)
+    {
+        var suns = run.Host.FindAll<Transform>().Where(t => t.Name == WorldBackdrop.SkyBodyName).ToList();
+        Assert.Single(suns);
+        return suns[0].GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+    }
+
+    [Fact]
+    public void One_sun_keeps_its_place_in_the_sky_while_the_sea_races_past_and_the_labels_stay_off_it()
+    {
+        using var run = new MainSceneRun(levels: new[] { 8, 1, 1, 1 });
+        run.UntilWaiting();
+        var camera = GameCamera(run);
+        var sun = SkySun(run);
+        Assert.True(sun.Enabled && sun.Sprite != null);
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var combo = run.Manager.zefrin!.comboText as ComboText;
+        var world = run.Manager.worldManager!;
+        run.Until(() => world.FlyingDistance > 40f, "the flight under way", 20);
+        // a combo as the fish counts one, so the label shows over the sky
+        combo!.UpdateCombo(3);
+        var positions = new List<Vector2>();
+        bool comboSeen = false;
+        run.Until(() =>
+        {
+            var rect = ScreenRect(camera, sun, 0.5f);
+            positions.Add(new Vector2((rect.X + rect.Z) / 2, (rect.Y + rect.W) / 2));
+            if (combo != null && combo.GameObject.ActiveInHierarchy)
+            {
+                comboSeen = true;
+                Assert.False(Overlap(ScreenRect(combo.text!), rect), $"the combo label {ScreenRect(combo.text!)} sits on the sun {rect}");
+            }
+            return world.FlyingDistance > 300f || run.State == GameState.Result;
+        }, "300 units flown", 60);
+        // the sky's sun drifts with the camera's framing at most, never across the screen as the sea does
+        float spread = positions.Max(p => p.X) - positions.Min(p => p.X);
+        Assert.True(spread < 200f, $"the sun moved {spread} px across the screen");
+        Assert.True(comboSeen, "no combo");
+    }
+
+    [Fact]
+    public void The_area_pictures_carry_no_sun_of_their_own()
+    {
+        using var run = new MainSceneRun();
+        string root = Path.Combine(run.Host.Resources.ContentRoot!, "Art", "Backgrounds");
+        foreach (var file in Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories))
+        {
+            string text = File.ReadAllText(file);
+            // a sun or moon disc: a big outlined circle in the sun's or the moon's colours
+            var discs = System.Text.RegularExpressions.Regex.Matches(text, "<circle[^>]*r=\"(\\d+(\\.\\d+)?)\"[^>]*fill=\"#(FFD23F|FFB14A|FFF6C8)\"[^>]*stroke=\"#1B2A4A\"");
+            // (small discs in these colours are flowers and lamps)
+            Assert.False(discs.Any(d => float.Parse(d.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 40f),
+                $"{Path.GetRelativePath(root, file)} paints a sun or moon");
+        }
+    }
+
+    [Fact]
+    public void At_the_end_of_a_flight_tap_to_continue_stands_off_the_fish_and_the_best_distance_fits_the_screen()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.maxFlyingDistance = 1234.5f);
+        run.UntilWaiting();
+        var info = run.Manager.flyInfo!;
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        run.Until(() => info.GameObject.ActiveInHierarchy, "the flight display", 5);
+        var screen = run.Host.ScreenSize;
+        var best = ScreenRect(info.bestFlyingDistanceText!);
+        Assert.True(best.X >= 0 && best.Z <= screen.X, $"the best distance {best} runs off the {screen.X} px screen");
+
+        run.UntilState(GameState.Result, 90);
+        run.Host.StepSeconds(1.5);
+        var camera = GameCamera(run);
+        var label = run.Manager.guidAnimator!.GameObject.Transform.Find("EndLabel")!.GameObject.GetComponent<Text>()!;
+        Assert.True(label.GameObject.ActiveInHierarchy);
+        var rest = new[] { run.Fish.resultSeaTransform, run.Fish.resultLandTransform, run.Fish.resultLandmarkTransform }
+            .First(go => go != null && go.ActiveInHierarchy)!;
+        var fishSprite = rest.Transform.Find("Fish")!.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.False(Overlap(ScreenRect(label), ScreenRect(camera, fishSprite)), $"tap to continue {ScreenRect(label)} covers the fish {ScreenRect(camera, fishSprite)}");
+    }
 }

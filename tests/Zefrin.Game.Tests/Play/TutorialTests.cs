@@ -17,7 +17,8 @@ internal sealed class TutorialRun : IDisposable
     public TutorialRun(string? startScene = null, int seed = 11)
     {
         Folder = MainSceneRun.NewFolder();
-        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder });
+        // every shipped sound as a silent stub, so the recording backend shows what the first run played
+        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder, AudioLoader = ShippedSoundStubs.Loader() });
         new ZefrinGameEntry().Start(Host, new LaunchSettings { DataFolder = Folder, StartScene = startScene, Headless = true });
     }
 

@@ -169,7 +169,7 @@ internal static class SynthDefinitionParser
     private static LayerDefinition ReadLayer(Node node, bool isInstrument)
     {
         node.RequireObject();
-        string waveName = node.String("wave") ?? throw node.Fail("wave", "is missing (sine, square, saw, triangle, noise or pluck).");
+        string waveName = node.String("wave") ?? throw node.Fail("wave", "is missing (sine, square, saw, triangle, noise, pluck or voice).");
         Waveform wave = waveName switch
         {
             "sine" => Waveform.Sine,
@@ -178,7 +178,8 @@ internal static class SynthDefinitionParser
             "triangle" => Waveform.Triangle,
             "noise" => Waveform.Noise,
             "pluck" => Waveform.Pluck,
-            _ => throw node.Fail("wave", $"is \"{waveName}\"; write sine, square, saw, triangle, noise or pluck."),
+            "voice" => Waveform.Voice,
+            _ => throw node.Fail("wave", $"is \"{waveName}\"; write sine, square, saw, triangle, noise, pluck or voice."),
         };
 
         double? pitch = node.Pitch("freq");

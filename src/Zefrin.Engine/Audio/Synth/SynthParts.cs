@@ -4,7 +4,12 @@ namespace Zefrin.Engine.Audio.Synth;
 // them and checks their ranges, the renderer only reads them.
 
 /// <summary>The shape of a layer's oscillator.</summary>
-public enum Waveform { Sine, Square, Saw, Triangle, Noise, Pluck }
+/// <summary>
+/// The oscillators. <see cref="Voice"/> is a glottal pulse: the puff of air of each vocal-fold opening, open for
+/// <c>duty</c> of the period; its overtones fall off twice as fast as a saw's, so through formants it reads as a
+/// voice rather than a buzz.
+/// </summary>
+public enum Waveform { Sine, Square, Saw, Triangle, Noise, Pluck, Voice }
 
 /// <summary>Filter responses: state-variable low/high/band-pass (with resonance) and one-pole low/high-pass.</summary>
 public enum FilterType { LowPass, HighPass, BandPass, OnePoleLowPass, OnePoleHighPass }

@@ -392,8 +392,23 @@ public static class SynthRenderer
                     v -= PolyBlep(q - Math.Floor(q), dt);
                     return v;
                 }
+                case Waveform.Voice: return Glottal(p, layer.Duty);
                 default: return noise.Next();
             }
+        }
+
+        /// <summary>
+        /// One period of glottal flow: a smooth rise over most of the open phase, a quicker fall as the folds close,
+        /// then rest (a Rosenberg pulse), shifted to a zero mean, peaking at 1.
+        /// </summary>
+        private static double Glottal(double p, double openQuotient)
+        {
+            double rise = openQuotient * 0.72, fall = openQuotient * 0.28;
+            double g = p < rise ? 0.5 * (1 - Math.Cos(Math.PI * p / rise))
+                : p < rise + fall ? Math.Cos(0.5 * Math.PI * (p - rise) / fall)
+                : 0;
+            double mean = 0.5 * rise + 2 * fall / Math.PI;
+            return (g - mean) / (1 - mean);
         }
 
         /// <summary>

@@ -20,6 +20,13 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         LinkOpener.Open(host, url);
     }
 
+    public void UploadInquiry(string pass, string data, string mainFailure, string backupFailure)
+    {
+        if (DataRuntime.For(host).Inquiries is { } inquiries) inquiries.Upload(pass, data, mainFailure, backupFailure);
+        // The mail still carries the inquiry id, but support cannot look the data up without a server.
+        else host.Log.Info($"Inquiry {pass} was not sent: no ranking server is configured to receive inquiries.");
+    }
+
     public string MailSubject() => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(Const.MailSubjectId) : "";
 
     public string MailBody(string inquiryId, string rankingObjectId)

@@ -120,10 +120,24 @@ public sealed class WorldBackdrop
         // Far worlds that come into view high up and sink slowly as the fish climbs on.
         Far("Planet_Moon", 1.8f, 25f, -1.6f, 0.04f);
         Far("Planet_Ringed", 2.4f, 60f, 1.8f, 0.05f);
+        // One sun for the whole sky (the night's moon, the evening's low sun): it keeps its place in the view while
+        // the sea races past under it, and sinks slowly as the fish climbs.
+        var sunRenderer = new SpriteRenderer { Sprite = art.LoadSprite(SkyBodyPicture(null)!), SortingLayer = BackdropLayers.Back, SortingOrder = -97 };
+        // It stands upper right, ahead of the fish (the camera frames the flight about 2 units ahead of it).
+        var sun = new GameObject(SkyBodyName) { Transform = { LocalPosition = new Vector3(2.6f, 3.4f, 0f) }, Components = { sunRenderer } };
+        skyObject.Children.Add(sun);
+        far.Add(new SkyBackgroundInfo { background = sun, scrollScale = 0.02f, offsetX = 4.0f });
         sky.backgroundInfoArray = far.ToArray();
         camera.GameObject.Children.Add(skyObject);
         manager.skyColorChanger = skyChanger;
-        manager.AreaShown += a => bands.tint = SkyBands.TintFor(a.backgroundFolderName);
+        manager.AreaShown += a =>
+        {
+            bands.tint = SkyBands.TintFor(a.backgroundFolderName);
+            if (sun.IsDestroyed) return;
+            string? picture = SkyBodyPicture(a.backgroundFolderName);
+            sunRenderer.Enabled = picture != null;
+            if (picture != null) sunRenderer.Sprite = art.LoadSprite(picture);
+        };
 
         // ---- the trail behind the fish ----
         var line = new LineRenderer
@@ -180,6 +194,19 @@ public sealed class WorldBackdrop
 
         return new WorldBackdrop(root, manager, skyObject, sky, bands, trail, touch);
     }
+
+    /// <summary>The name of the sky's one sun (or moon) under the sky object.</summary>
+    public const string SkyBodyName = "SkyBody";
+
+    /// <summary>The picture of the sky's sun for an area's backdrop folder: the moon at night, the low evening sun
+    /// at sunset, none behind the storm's clouds, the day's sun elsewhere (and before any area).</summary>
+    public static string? SkyBodyPicture(string? backgroundFolder) => backgroundFolder switch
+    {
+        "Night" => "Art/Sky/Objects/Moon_Crescent",
+        "Sunset" => "Art/Sky/Objects/Sun_Setting",
+        "Storm" => null,
+        _ => "Art/Sky/Objects/Sun",
+    };
 
     /// <summary>Registers the backdrop's and the effects' templates unless the host has them (and every area's folder).</summary>
     public static void RegisterTemplates(Engine.Hosting.GameHost host, IReadOnlyList<Data.AreaData>? areas = null)

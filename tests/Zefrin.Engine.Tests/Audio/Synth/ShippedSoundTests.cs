@@ -74,6 +74,74 @@ public class ShippedSoundTests
         }
     }
 
+    public static TheoryData<string> Voices()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in SoundContent.Paths().Where(p => p.StartsWith("Sounds/VOICE/", StringComparison.Ordinal))) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Voices))]
+    public void Voices_are_glottal_pulses_through_formants_with_quick_onsets_and_quiet_highs(string path)
+    {
+        var layers = SoundContent.Load(path).Effect!.Layers;
+        var voiced = layers.Where(l => l.Wave != Waveform.Noise).ToList();
+        Assert.NotEmpty(voiced);
+        Assert.All(voiced, l =>
+        {
+            Assert.Equal(Waveform.Voice, l.Wave);
+            Assert.NotNull(l.Formant);
+            Assert.InRange(l.Envelope.Attack, 0, 0.015);
+        });
+
+        // what a buzz has and a voice has not: overtones far above the formants
+        var samples = SoundContent.Render(path);
+        double total = 0, high = 0;
+        foreach (float x in samples) total += (double)x * x;
+        foreach (float x in HighPass(samples, 5000)) high += (double)x * x;
+        double relative = 10 * Math.Log10(high / total);
+        Assert.True(relative < -30, $"{path}: {relative:0.0} dB of its energy lies above 5 kHz");
+    }
+
+    /// <summary>Two cascaded second-order high-passes (Butterworth, 24 dB per octave).</summary>
+    private static float[] HighPass(float[] input, double cutoff)
+    {
+        var x = (float[])input.Clone();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            double w = 2 * Math.PI * cutoff / SynthRenderer.SampleRate, alpha = Math.Sin(w) / Math.Sqrt(2), cos = Math.Cos(w);
+            double a0 = 1 + alpha, b0 = (1 + cos) / 2 / a0, b1 = -(1 + cos) / a0, b2 = b0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = 0; i < x.Length; i++)
+            {
+                double y = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = x[i]; y2 = y1; y1 = y;
+                x[i] = (float)y;
+            }
+        }
+        return x;
+    }
+
+    [Theory]
+    [InlineData("Sounds/BGM/bgm_end")]
+    [InlineData("Sounds/BGM/bgm_main")]
+    public void The_result_and_flight_tunes_have_a_second_section_rather_than_one_phrase_repeated(string path)
+    {
+        Assert.True(SoundContent.Load(path).Music!.Bars >= 16, $"{path} is shorter than 16 bars");
+        var samples = SoundContent.Render(path);
+        int half = samples.Length / 2;
+        double difference = 0, energy = 0;
+        for (int i = 0; i < half; i++)
+        {
+            double d = samples[i] - samples[i + half];
+            difference += d * d;
+            energy += (double)samples[i] * samples[i];
+        }
+        // a phrase played twice renders its halves alike; a new section differs by about as much as the music is loud
+        Assert.True(difference > 0.5 * energy, $"{path}: its second half repeats the first ({difference / energy:0.00})");
+    }
+
     [Theory]
     [MemberData(nameof(All))]
     public void Loops_join_without_a_click_and_one_shots_fade_to_silence(string path)
