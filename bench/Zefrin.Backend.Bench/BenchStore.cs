@@ -54,11 +54,10 @@ public sealed class BenchStore : IAsyncDisposable
         var random = new Random(seed);
         var kept = new List<(string, string, double)>();
         await using var store = await OpenAsync();
-        const int chunk = 20_000;
-        for (int start = 0; start < count; start += chunk)
+        // One import: the tree rows that many records share are written once.
         {
-            var batch = new List<ImportedHighScore>(chunk);
-            for (int i = start; i < Math.Min(count, start + chunk); i++)
+            var batch = new List<ImportedHighScore>(count);
+            for (int i = 0; i < count; i++)
             {
                 string id = Secrets.NewObjectId();
                 string token = i < keepTokens ? Secrets.NewToken() : id;

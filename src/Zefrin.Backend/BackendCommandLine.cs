@@ -24,6 +24,8 @@ public static class BackendCommandLine
         ("--read-burst", "ZEFRIN_BACKEND_READ_BURST", "N", "reading requests per client at once (default 200)"),
         ("--writes-per-second", "ZEFRIN_BACKEND_WRITES_PER_SECOND", "N", "writing requests per client and second, 0 = no limit (default 2)"),
         ("--write-burst", "ZEFRIN_BACKEND_WRITE_BURST", "N", "writing requests per client at once (default 60)"),
+        ("--inquiries-per-minute", "ZEFRIN_BACKEND_INQUIRIES_PER_MINUTE", "N", "inquiries per client and minute, 0 = no limit (default 2)"),
+        ("--inquiry-burst", "ZEFRIN_BACKEND_INQUIRY_BURST", "N", "inquiries per client at once (default 10)"),
         ("--desktop-version", "ZEFRIN_BACKEND_DESKTOP_VERSION", "VERSION", "the newest released desktop version, sent to every game (default none)"),
     ];
 
@@ -77,6 +79,8 @@ public static class BackendCommandLine
         if (Get("ZEFRIN_BACKEND_READ_BURST") is { } readBurst) options.ReadBurst = (int)Whole(readBurst, "the read burst");
         if (Get("ZEFRIN_BACKEND_WRITES_PER_SECOND") is { } writes) options.WritesPerSecond = Number(writes, "the write rate");
         if (Get("ZEFRIN_BACKEND_WRITE_BURST") is { } writeBurst) options.WriteBurst = (int)Whole(writeBurst, "the write burst");
+        if (Get("ZEFRIN_BACKEND_INQUIRIES_PER_MINUTE") is { } inquiries) options.InquiriesPerMinute = Number(inquiries, "the inquiry rate");
+        if (Get("ZEFRIN_BACKEND_INQUIRY_BURST") is { } inquiryBurst) options.InquiryBurst = (int)Whole(inquiryBurst, "the inquiry burst");
         if (Get("ZEFRIN_BACKEND_DESKTOP_VERSION") is { } version) options.DesktopVersion = version;
         options.Validate();
         return options;

@@ -42,6 +42,12 @@ public sealed class BackendOptions
     /// <summary>Writing requests one client may make at once before <see cref="WritesPerSecond"/> applies.</summary>
     public int WriteBurst { get; set; } = 60;
 
+    /// <summary>Inquiries one client may send per minute on average (each can be large); 0 switches the limit off.</summary>
+    public double InquiriesPerMinute { get; set; } = 2;
+
+    /// <summary>Inquiries one client may send at once before <see cref="InquiriesPerMinute"/> applies.</summary>
+    public int InquiryBurst { get; set; } = 10;
+
     /// <summary>The newest released desktop version, handed to every game by the settings request ("" when unset).</summary>
     public string DesktopVersion { get; set; } = "";
 
@@ -64,9 +70,10 @@ public sealed class BackendOptions
         if (!double.IsFinite(ScoreCap) || ScoreCap <= 0) throw new ArgumentException("the score cap must be a positive number");
         if (MaxPageSize < 1 || MaxPageSize > 1000) throw new ArgumentException("the page size cap must be between 1 and 1000");
         if (MaxRequestBytes < 1024 || MaxRequestBytes > 64L * 1024 * 1024) throw new ArgumentException("the request size cap must be between 1 KiB and 64 MiB");
-        if (!double.IsFinite(ReadsPerSecond) || ReadsPerSecond < 0 || !double.IsFinite(WritesPerSecond) || WritesPerSecond < 0)
+        if (!double.IsFinite(ReadsPerSecond) || ReadsPerSecond < 0 || !double.IsFinite(WritesPerSecond) || WritesPerSecond < 0
+            || !double.IsFinite(InquiriesPerMinute) || InquiriesPerMinute < 0)
             throw new ArgumentException("a rate must be 0 (off) or a positive number");
-        if (ReadBurst < 1 || WriteBurst < 1) throw new ArgumentException("a burst must be at least 1");
+        if (ReadBurst < 1 || WriteBurst < 1 || InquiryBurst < 1) throw new ArgumentException("a burst must be at least 1");
         if (string.IsNullOrWhiteSpace(Urls)) throw new ArgumentException("no address to listen on");
         if (OperatorToken is { Length: > 0 and < 16 }) throw new ArgumentException("the operator token must be at least 16 characters");
         if (DesktopVersion.Length > 64) throw new ArgumentException("the desktop version is too long");

@@ -113,18 +113,21 @@ public sealed class BackendServer : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zefrin.Backend");
         app.Use(async (context, next) =>
         {
+            // Answers are data for the game, never pages: no caching on the way, no content sniffing.
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            context.Response.Headers.CacheControl = "no-store";
             try
             {
                 await next(context);
             }
             catch (RequestBody.Refused refused) when (!context.Response.HasStarted)
             {
-                context.Response.Clear();
+                ClearKeepingHeaders(context);
                 await ApiAnswers.WriteErrorAsync(context, refused.Status, refused.Message);
             }
             catch (Microsoft.AspNetCore.Http.BadHttpRequestException bad) when (!context.Response.HasStarted)
             {
-                context.Response.Clear();
+                ClearKeepingHeaders(context);
                 await ApiAnswers.WriteErrorAsync(context, bad.StatusCode, bad.StatusCode == 413 ? "the body is too large" : "malformed request");
             }
             catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -134,7 +137,7 @@ public sealed class BackendServer : IAsyncDisposable
             catch (Exception e) when (!context.Response.HasStarted)
             {
                 log.LogError(e, "request {Method} {Path} failed", context.Request.Method, context.Request.Path);
-                context.Response.Clear();
+                ClearKeepingHeaders(context);
                 await ApiAnswers.WriteErrorAsync(context, StatusCodes.Status500InternalServerError, "the server could not answer");
             }
         });
@@ -154,28 +157,46 @@ public sealed class BackendServer : IAsyncDisposable
         return app;
     }
 
+    private static void ClearKeepingHeaders(HttpContext context)
+    {
+        context.Response.Clear();
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        context.Response.Headers.CacheControl = "no-store";
+    }
+
     /// <summary>
-    /// Token buckets per client address, one for reading requests and one for writing ones. Behind a proxy every
-    /// client has the proxy's address: the proxy must then limit on its own.
+    /// Token buckets per client address: one for reading requests, one for writing ones, and for inquiries (large,
+    /// kept for good) a slow one of their own on top. Behind a proxy every client has the proxy's address: the proxy
+    /// must then limit on its own.
     /// </summary>
     private static PartitionedRateLimiter<HttpContext> ClientLimiter(BackendOptions options) =>
-        PartitionedRateLimiter.Create<HttpContext, (IPAddress?, bool)>(context =>
-        {
-            bool write = !HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method);
-            double rate = write ? options.WritesPerSecond : options.ReadsPerSecond;
-            int burst = write ? options.WriteBurst : options.ReadBurst;
-            var key = (context.Connection.RemoteIpAddress, write);
-            if (rate <= 0) return RateLimitPartition.GetNoLimiter(key);
-            // Refill every 100 ms; a rate below 10 a second refills one token per 1/rate seconds instead.
-            var period = rate >= 10 ? TimeSpan.FromMilliseconds(100) : TimeSpan.FromSeconds(1 / rate);
-            int perPeriod = rate >= 10 ? Math.Max(1, (int)Math.Round(rate / 10)) : 1;
-            return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        PartitionedRateLimiter.CreateChained(
+            PartitionedRateLimiter.Create<HttpContext, (IPAddress?, bool)>(context =>
             {
-                TokenLimit = burst,
-                TokensPerPeriod = perPeriod,
-                ReplenishmentPeriod = period,
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+                bool write = !HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method);
+                return write
+                    ? Bucket((context.Connection.RemoteIpAddress, true), options.WritesPerSecond, options.WriteBurst)
+                    : Bucket((context.Connection.RemoteIpAddress, false), options.ReadsPerSecond, options.ReadBurst);
+            }),
+            PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                HttpMethods.IsPost(context.Request.Method) && context.Request.Path.StartsWithSegments("/api/v1/inquiries")
+                    ? Bucket(context.Connection.RemoteIpAddress?.ToString() ?? "", options.InquiriesPerMinute / 60, options.InquiryBurst)
+                    : RateLimitPartition.GetNoLimiter("")));
+
+    /// <summary>A token bucket of <paramref name="burst"/> tokens refilled at <paramref name="perSecond"/>; 0 = no limit.</summary>
+    private static RateLimitPartition<TKey> Bucket<TKey>(TKey key, double perSecond, int burst)
+    {
+        if (perSecond <= 0) return RateLimitPartition.GetNoLimiter(key);
+        // Refill every 100 ms; below 10 a second, one token every 1/rate seconds instead.
+        var period = perSecond >= 10 ? TimeSpan.FromMilliseconds(100) : TimeSpan.FromSeconds(1 / perSecond);
+        int perPeriod = perSecond >= 10 ? Math.Max(1, (int)Math.Round(perSecond / 10)) : 1;
+        return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = burst,
+            TokensPerPeriod = perPeriod,
+            ReplenishmentPeriod = period,
+            QueueLimit = 0,
+            AutoReplenishment = true,
         });
+    }
 }

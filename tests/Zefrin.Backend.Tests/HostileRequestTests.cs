@@ -90,4 +90,27 @@ public sealed class HostileRequestTests
         // Reading is limited separately and still works.
         Assert.Equal(3, await server.CountAsync(0, 0));
     }
+
+    [Fact]
+    public async Task Inquiries_have_a_slower_limit_of_their_own()
+    {
+        await using var server = await LiveServer.StartAsync(LiveServer.Sqlite, o => { o.InquiryBurst = 2; o.InquiriesPerMinute = 0.001; });
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(HttpStatusCode.Created, (await server.SendAsync(HttpMethod.Post, "api/v1/inquiries", new { pass = "123456", playData = "x" })).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await server.SendAsync(HttpMethod.Post, "api/v1/inquiries", new { pass = "123456", playData = "x" })).Status);
+        await server.CreateAsync("still scoring", 10);
+    }
+
+    [Fact]
+    public async Task Answers_are_neither_cached_nor_sniffed()
+    {
+        await using var server = await LiveServer.StartAsync(LiveServer.Sqlite);
+        foreach (string path in new[] { "api/v1/settings", "api/v1/nothing" })
+        {
+            using var response = await server.Http.GetAsync(path);
+            Assert.Equal("nosniff", response.Headers.GetValues("X-Content-Type-Options").Single());
+            Assert.True(response.Headers.CacheControl?.NoStore);
+            Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        }
+    }
 }

@@ -130,3 +130,39 @@ public sealed class StoreHolder : IAsyncDisposable
         if (folder is not null) Directory.Delete(folder, true);
     }
 }
+
+/// <summary>Many writers at once on one server: nothing is lost, nothing deadlocks, and the tree agrees with the records.</summary>
+public sealed class ConcurrentWriteTests
+{
+    [Theory]
+    [MemberData(nameof(LiveServer.Stores), MemberType = typeof(LiveServer))]
+    public async Task Concurrent_updates_keep_the_best_scores_and_a_true_tree(string store)
+    {
+        await using var server = await LiveServer.StartAsync(store);
+        var players = new List<LiveServer.Created>();
+        for (int i = 0; i < 12; i++) players.Add(await server.CreateAsync($"p{i}", 1 + i % 3));
+        var best = new double[players.Count];
+        var workers = Enumerable.Range(0, 8).Select(async worker =>
+        {
+            var random = new Random(worker);
+            for (int n = 0; n < 40; n++)
+            {
+                int i = random.Next(players.Count);
+                double score = random.Next(1, 60) + random.Next(4) * 0.25;
+                lock (best) best[i] = Math.Max(best[i], score);
+                var (status, _) = await server.SendAsync(HttpMethod.Put, $"api/v1/highscores/{players[i].ObjectId}",
+                    new { Score = score, Abuser = random.Next(10) == 0 ? 2 : 0 }, players[i].Token);
+                Assert.Equal(System.Net.HttpStatusCode.OK, status);
+            }
+        });
+        await Task.WhenAll(workers);
+
+        var all = await server.PageAsync(0, 20, 1);
+        for (int i = 0; i < players.Count; i++)
+            Assert.Equal(Math.Max(best[i], 1 + i % 3), all.Single(r => r.Id == players[i].ObjectId).Score);
+        foreach (double above in all.Select(r => r.Score).Append(0).Append(30.1))
+            Assert.Equal(all.Count(r => r.Score > above), await server.CountAsync(above, 1));
+        long clean = await server.CountAsync(0, 0), marked = await server.CountAsync(0, 2);
+        Assert.Equal(players.Count, clean + marked);
+    }
+}

@@ -171,40 +171,57 @@ public abstract class SqlStore : IRankingStore
         return records;
     }
 
+    /// <summary>Records per INSERT of an import: SQLite runs one prepared row fastest, a server saves round trips with many.</summary>
+    protected virtual int ImportRowsPerStatement => 200;
+
     public async Task ImportHighScoresAsync(IReadOnlyList<ImportedHighScore> records, CancellationToken cancel)
     {
-        const int rowsPerStatement = 50;
         using var gate = await EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await BeginWriteAsync(connection, cancel);
         var deltas = new Dictionary<(int, long), long>();
-        for (int start = 0; start < records.Count; start += rowsPerStatement)
+        DbCommand? insert = null;
+        try
         {
-            int end = Math.Min(records.Count, start + rowsPerStatement);
-            var sql = new System.Text.StringBuilder("INSERT INTO highscore (object_id, token_hash, name, score, abuser, created_ms, updated_ms) VALUES ");
-            await using var insert = Command(connection, transaction, "");
-            for (int i = start; i < end; i++)
+            int rows = ImportRowsPerStatement;
+            for (int start = 0; start < records.Count; start += rows)
             {
-                var r = records[i];
-                int k = i - start;
-                sql.Append(k == 0 ? "" : ", ").Append($"(@i{k}, @t{k}, @n{k}, @s{k}, @a{k}, @c{k}, @c{k})");
-                Bind(insert, $"@i{k}", r.ObjectId);
-                Bind(insert, $"@t{k}", r.TokenHash);
-                Bind(insert, $"@n{k}", r.Name);
-                Bind(insert, $"@s{k}", r.Score);
-                Bind(insert, $"@a{k}", r.Abuser);
-                Bind(insert, $"@c{k}", r.CreatedAt.ToUnixTimeMilliseconds());
-                foreach (var (tree, node, delta) in RankTree.Changes(r.Abuser, null, r.Abuser, r.Score))
+                int count = Math.Min(rows, records.Count - start);
+                // One command per statement size, its parameters refilled for every batch of that size.
+                if (insert is null || insert.Parameters.Count != 6 * count)
                 {
-                    deltas.TryGetValue((tree, node), out long d);
-                    deltas[(tree, node)] = d + delta;
+                    if (insert is not null) await insert.DisposeAsync();
+                    var sql = new System.Text.StringBuilder("INSERT INTO highscore (object_id, token_hash, name, score, abuser, created_ms, updated_ms) VALUES ");
+                    insert = Command(connection, transaction, "");
+                    for (int k = 0; k < count; k++)
+                    {
+                        sql.Append(k == 0 ? "" : ", ").Append($"(@i{k}, @t{k}, @n{k}, @s{k}, @a{k}, @c{k}, @c{k})");
+                        foreach (char p in "itnsac") Bind(insert, $"@{p}{k}", null);
+                    }
+                    insert.CommandText = sql.ToString();
                 }
+                for (int k = 0; k < count; k++)
+                {
+                    var r = records[start + k];
+                    insert.Parameters[6 * k].Value = r.ObjectId;
+                    insert.Parameters[6 * k + 1].Value = r.TokenHash;
+                    insert.Parameters[6 * k + 2].Value = r.Name;
+                    insert.Parameters[6 * k + 3].Value = r.Score is { } s ? s : DBNull.Value;
+                    insert.Parameters[6 * k + 4].Value = r.Abuser;
+                    insert.Parameters[6 * k + 5].Value = r.CreatedAt.ToUnixTimeMilliseconds();
+                    if (r.Score is not { } score) continue;
+                    foreach (long node in RankTree.UpdateNodes(RankTree.Bucket(score)))
+                        foreach (int tree in new[] { r.Abuser, RankTree.AllTree })
+                            deltas[(tree, node)] = deltas.GetValueOrDefault((tree, node)) + 1;
+                }
+                await insert.ExecuteNonQueryAsync(cancel);
             }
-            insert.CommandText = sql.ToString();
-            await insert.ExecuteNonQueryAsync(cancel);
         }
-        var changes = deltas.Where(d => d.Value != 0).OrderBy(d => d.Key.Item1).ThenBy(d => d.Key.Item2)
-            .Select(d => (d.Key.Item1, d.Key.Item2, d.Value)).ToList();
+        finally
+        {
+            if (insert is not null) await insert.DisposeAsync();
+        }
+        var changes = deltas.OrderBy(d => d.Key.Item1).ThenBy(d => d.Key.Item2).Select(d => (d.Key.Item1, d.Key.Item2, d.Value)).ToList();
         await ApplyTreeChangesAsync(connection, transaction, changes, cancel);
         await transaction.CommitAsync(cancel);
     }

@@ -124,6 +124,8 @@ public sealed class SqliteRankingStore : SqlStore
 
     protected override string LockRowSuffix => "";
 
+    protected override int ImportRowsPerStatement => 1;
+
     protected override async Task ApplyTreeChangesAsync(DbConnection connection, DbTransaction transaction,
         List<(int Tree, long Node, long Delta)> changes, CancellationToken cancel)
     {
