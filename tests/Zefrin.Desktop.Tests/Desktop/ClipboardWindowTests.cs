@@ -8,14 +8,16 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// dialog, a scripted click presses "Copy text", and <c>xclip</c> reads the X clipboard while the game still owns
 /// it. Needs a display and xclip (CI's script provides both); without them it does nothing.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ClipboardWindowTests
 {
     /// <summary>
-    /// Presses of the "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).
+    /// Presses of the "Copy text" button of the share dialog (in the middle: the shipped build has no post button), on
+    /// the 750×1334 reference screen (origin bottom-left).
     /// Pressed more than once: on a busy machine the dialog may still be popping in at the first press, and copying
     /// again does no harm.
     /// </summary>
-    private const string CopyButtonTaps = "222:292@1.5,222:292@3,222:292@4.5";
+    private const string CopyButtonTaps = "375:292@1.5,375:292@3,375:292@4.5";
 
     [Fact]
     public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()
