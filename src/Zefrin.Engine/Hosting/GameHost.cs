@@ -18,6 +18,13 @@ namespace Zefrin.Engine.Hosting;
 /// Runs the game: owns the clocks, input, scenes, routines, random streams and drawing, and advances them
 /// one frame at a time through <see cref="Frame()"/>. The desktop and the headless host call the same frame.
 ///
+/// The thread rule: everything the host owns (objects, components, scenes, routines, the game's state and
+/// records) is touched on the thread that steps the host, and nowhere else. Work done on another thread (a
+/// network request, a file read, an <c>await</c> that resumes on the thread pool) hands its result back with
+/// <see cref="MainThread"/>'s <c>Post</c>, and the posted action applies it at the next frame's main-thread queue
+/// step. Off the main thread <see cref="Current"/> is null, so code that reaches for the ambient host there finds
+/// none; such code must have been handed what it needs before it left the main thread.
+///
 /// The order of one frame, the only place it is written down:
 /// <list type="number">
 /// <item>clocks: frame time = real time since the last frame (capped) × the time scale set before this frame;</item>

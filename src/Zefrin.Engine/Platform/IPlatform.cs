@@ -19,6 +19,13 @@ public interface IPlatform
     void OpenUrl(string url, Action<bool>? done = null);
 
     /// <summary>
+    /// Shows a folder of this machine in the user's file manager, through the same opener as links. Only an absolute
+    /// path of an existing folder is accepted; the real outcome arrives through <paramref name="done"/> as with
+    /// <see cref="OpenUrl"/>.
+    /// </summary>
+    void OpenFolder(string path, Action<bool>? done = null);
+
+    /// <summary>
     /// The host calls this once when it takes the platform: outcomes of work done off the main thread (the link
     /// opener) come back through <paramref name="mainThread"/>.
     /// </summary>

@@ -41,6 +41,26 @@ public abstract class PlatformBase : IPlatform
         Launch(url, opened => Report(done, opened));
     }
 
+    public void OpenFolder(string path, Action<bool>? done = null)
+    {
+        if (!IsAllowedFolder(path))
+        {
+            OnRefusedUrl(path);
+            Report(done, false);
+            return;
+        }
+        Launch(new Uri(Path.GetFullPath(path)).AbsoluteUri, opened => Report(done, opened));
+    }
+
+    /// <summary>Whether <paramref name="path"/> is an absolute path without control characters naming an existing folder.</summary>
+    public static bool IsAllowedFolder(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Length > 4096 || !Path.IsPathFullyQualified(path)) return false;
+        foreach (char ch in path)
+            if (char.IsControl(ch)) return false;
+        return Directory.Exists(path);
+    }
+
     public void Attach(MainThreadQueue queue) => mainThread = queue;
 
     /// <summary>

@@ -101,7 +101,7 @@ public sealed class DataRuntime
     {
         get
         {
-            var host = GameHost.Current ?? throw new InvalidOperationException("The data layer needs a running game host.");
+            var host = RunningHost.Current ?? throw new InvalidOperationException("The data layer needs a running game host.");
             return For(host);
         }
     }

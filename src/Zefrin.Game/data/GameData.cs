@@ -65,7 +65,7 @@ public sealed class GameData
     public OrderedDictionary<int, int> missionDictionary = null!;
 
     /// <summary>A new record at the current wall-clock time of the running host (the machine's clock without one).</summary>
-    public GameData() : this(GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow)
+    public GameData() : this(RunningHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow)
     {
     }
 
@@ -92,7 +92,7 @@ public sealed class GameData
     {
         get
         {
-            var clock = GameHost.Current?.WallClock;
+            var clock = RunningHost.Current?.WallClock;
             return IsReceivableDailyBonusAt(clock?.UtcNow ?? DateTime.UtcNow, clock?.LocalZone ?? TimeZoneInfo.Local);
         }
     }

@@ -12,7 +12,7 @@ internal static class HostState<T> where T : class, new()
     private static readonly ConditionalWeakTable<GameHost, T> PerHost = new();
     private static readonly T NoHost = new();
 
-    public static T Current => GameHost.Current is { } host ? PerHost.GetValue(host, static _ => new T()) : NoHost;
+    public static T Current => RunningHost.Current is { } host ? PerHost.GetValue(host, static _ => new T()) : NoHost;
 
     public static T For(GameHost host) => PerHost.GetValue(host, static _ => new T());
 }

@@ -10,7 +10,7 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public static class ListExtensions
 {
-    private static RandomSource SharedSource() => GameHost.Current?.Random.Shared ?? new RandomSource(System.Random.Shared.Next());
+    private static RandomSource SharedSource() => RunningHost.Current?.Random.Shared ?? new RandomSource(System.Random.Shared.Next());
 
     /// <summary>A row chosen with a chance proportional to its ratio; null when no row has a positive ratio.</summary>
     public static T? RandomChooseRatio<T>(this IReadOnlyList<T> items, RandomSource random) where T : ChooseData =>

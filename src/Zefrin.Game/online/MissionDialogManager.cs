@@ -46,7 +46,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     public IReadOnlyList<MissionNode> Nodes => nodes;
 
     /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
-    public static bool IsAvailable => GameHost.Current?.Scenes.IsRegistered(nameof(GameScenes.MissionDialog)) ?? false;
+    public static bool IsAvailable => RunningHost.Current?.Scenes.IsRegistered(nameof(GameScenes.MissionDialog)) ?? false;
 
     /// <summary>
     /// Queues the dialog (category Other); when its turn comes the callback goes into the value cache and the scene
@@ -57,7 +57,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
         callback ??= ActionExtensions.EmptyAction;
         if (!IsAvailable)
         {
-            GameHost.Current?.Log.Warning("The mission dialog is not registered; it was not opened.");
+            RunningHost.Current?.Log.Warning("The mission dialog is not registered; it was not opened.");
             callback();
             return;
         }

@@ -40,7 +40,7 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
     /// </summary>
     public static void Show(MissionData missionData)
     {
-        var host = GameHost.Current;
+        var host = RunningHost.Current;
         if (host == null) return;
         var manager = ExistsInstance ? Instance : CreateCanvas(host);
         manager?.Notification(missionData);

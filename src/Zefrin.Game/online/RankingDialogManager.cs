@@ -2,6 +2,7 @@ using System.Numerics;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Online;
@@ -37,7 +38,7 @@ public sealed class RankingDialogManager : DialogManagerParent
     public bool IsFilled { get; private set; }
 
     /// <summary>The open window, if any.</summary>
-    public static RankingDialogManager? Current => GameHost.Current?.FindFirst<RankingDialogManager>();
+    public static RankingDialogManager? Current => RunningHost.Current?.FindFirst<RankingDialogManager>();
 
     /// <summary>Whether a ranking window is open.</summary>
     public static bool ExistsInstance => Current != null;

@@ -58,7 +58,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     protected override GameScenes DialogScene => GameScenes.SettingsDialog;
 
     /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
-    public static bool IsAvailable => GameHost.Current?.Scenes.IsRegistered(nameof(GameScenes.SettingsDialog)) ?? false;
+    public static bool IsAvailable => RunningHost.Current?.Scenes.IsRegistered(nameof(GameScenes.SettingsDialog)) ?? false;
 
     /// <summary>The last inquiry sent from this dialog.</summary>
     public SettingsInquiry? LastInquiry { get; private set; }
@@ -75,7 +75,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
         callback ??= ActionExtensions.EmptyAction;
         if (!IsAvailable)
         {
-            GameHost.Current?.Log.Warning("The settings dialog is not registered; it was not opened.");
+            RunningHost.Current?.Log.Warning("The settings dialog is not registered; it was not opened.");
             callback();
             return;
         }
@@ -363,7 +363,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameHost.Current?.Log.Warning("The settings file could not be added to the inquiry.");
+            RunningHost.Current?.Log.Warning("The settings file could not be added to the inquiry.");
             return text;
         }
     }

@@ -48,17 +48,30 @@ public static class ShareDialogScene
         manager.copiedNotice = notice;
         panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(560, 44), notice));
 
+        var saved = Label(26, Navy, TextAnchor.MiddleCenter, wrap: true);
+        manager.saveNotice = saved;
+        panel.Children.Add(At("SaveNotice", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(630, 56), saved));
+
         var (copy, _) = WordButton(host, "Copy", "Art/UI/Button_Secondary", ShareDialogManager.CopyTextId, new Vector2(0.5f, 0f),
-            new Vector2(-150, 215), new Vector2(280, 110), manager.OnCopy, 34);
+            new Vector2(-212, 215), new Vector2(204, 110), manager.OnCopy, 30);
         panel.Children.Add(copy);
         var (post, _) = WordButton(host, "Post", "Art/UI/Button_Primary", ShareDialogManager.PostTextId, new Vector2(0.5f, 0f),
-            new Vector2(150, 215), new Vector2(280, 110), manager.OnShare, 34);
+            new Vector2(0, 215), new Vector2(204, 110), manager.OnShare, 30);
         panel.Children.Add(post);
+        var (save, _) = WordButton(host, "SavePicture", "Art/UI/Button_Secondary", ShareDialogManager.SaveTextId, new Vector2(0.5f, 0f),
+            new Vector2(212, 215), new Vector2(204, 110), manager.OnSavePicture, 30);
+        panel.Children.Add(save);
         manager.copyButton = copy.GetComponent<Button>();
         manager.postButton = post.GetComponent<Button>();
+        manager.saveButton = save.GetComponent<Button>();
         var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
-            new Vector2(0, 85), new Vector2(300, 100), manager.OnHide, 34);
+            new Vector2(0, 85), new Vector2(280, 100), manager.OnHide, 34);
         panel.Children.Add(close);
+        manager.closeButton = close.RectTransform;
+        var (folder, _) = WordButton(host, "OpenFolder", "Art/UI/Button_Primary", ShareDialogManager.OpenFolderTextId, new Vector2(0.5f, 0f),
+            new Vector2(150, 85), new Vector2(280, 100), manager.OnOpenFolder, 30);
+        panel.Children.Add(folder);
+        manager.openFolderButton = folder;
 
         root.AddComponent(manager);
         scene.Add(root);

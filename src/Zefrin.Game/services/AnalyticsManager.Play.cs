@@ -22,7 +22,7 @@ public static partial class AnalyticsManager
     /// <summary>A new best distance, before it is stored: one event per thousand newly passed.</summary>
     public static void UpdateBest(GameData gameData, float best, int fishingRodLevel, int powerLevel, int bounceLevel, int comebackBonusLevel)
     {
-        if (GameHost.Current == null) return;
+        if (RunningHost.Current == null) return;
         int newThousands = (int)(best / 1000f);
         int oldThousands = (int)(gameData.maxFlyingDistance / 1000f);
         for (int k = oldThousands + 1; k <= newThousands; k++)
@@ -66,6 +66,6 @@ public static partial class AnalyticsManager
     /// <summary>Play events come from the running game; code running without a host has no log to write to.</summary>
     private static void WriteWhileRunning(string name, Dictionary<string, object?> parameters)
     {
-        if (GameHost.Current != null) Events.Write(name, parameters);
+        if (RunningHost.Current != null) Events.Write(name, parameters);
     }
 }

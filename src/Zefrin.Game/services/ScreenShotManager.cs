@@ -43,7 +43,7 @@ public sealed class ScreenShotManager : Component
         return manager;
     }
 
-    private static ScreenShotManager? Current => GameHost.Current is { } host ? For(host) : null;
+    private static ScreenShotManager? Current => RunningHost.Current is { } host ? For(host) : null;
 
     /// <summary>Where the screenshot is written: "{data folder}/ScreenShot.png".</summary>
     public string ImagePath => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", LiveHost.DataFolder, shareImageFileName);

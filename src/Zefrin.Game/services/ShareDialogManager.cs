@@ -8,8 +8,8 @@ namespace Zefrin.Game.Services;
 /// <summary>
 /// The share dialog after a flight: the screenshot (or the default picture when none could be taken), the share
 /// message with the store links, and the desktop's ways to pass it on, since a desktop has no share sheet: copy the
-/// message to the clipboard, or open the web post composer with the message filled in. Both may be used any number
-/// of times; the dialog stays open until closed (the close button or the back key), then the opener's callback runs
+/// message to the clipboard, open the web post composer with the message filled in, or save the picture among the
+/// player's pictures (the dialog then says where and offers to open that folder). Each may be used any number of times; the dialog stays open until closed (the close button or the back key), then the opener's callback runs
 /// once.
 /// </summary>
 public sealed class ShareDialogManager : MainSceneDialogManager
@@ -23,6 +23,8 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     public const int PostTextId = 3012;
     public const int CopiedTextId = 3013;
     public const int CloseTextId = 9013;
+    public const int SaveTextId = 3014, SavedTextId = 3015, SaveFailedTextId = 3016, OpenFolderTextId = 3017;
+    public const int NothingToSaveTextId = 3018, FolderFailedTextId = 3019;
 
     /// <summary>Real seconds the "copied" notice stays up.</summary>
     public float copiedNoticeSeconds = 1.5f;
@@ -41,11 +43,34 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Shown for a moment after the message was copied.</summary>
     public Text? copiedNotice;
 
-    /// <summary>The copy and post buttons; the post button shows only when the build has a composer link, the copy button then takes the middle.</summary>
-    public Button? copyButton, postButton;
+    /// <summary>
+    /// The copy, post and save buttons, side by side; the post button shows only when the build has a composer link,
+    /// and the other two then close up around the middle.
+    /// </summary>
+    public Button? copyButton, postButton, saveButton;
+
+    /// <summary>Where the copy and save buttons stand (either side of the middle) when there is no post button.</summary>
+    public float pairOffsetX = 110f;
+
+    /// <summary>Says where the picture went, or why it did not; stays until the next action.</summary>
+    public Text? saveNotice;
+
+    /// <summary>Shown once a picture was saved: opens the folder that holds it.</summary>
+    public Engine.Objects.GameObject? openFolderButton;
+
+    /// <summary>The close button: it moves aside to make room for the open-folder button.</summary>
+    public RectTransform? closeButton;
+
+    public float closeShiftX = -150f;
 
     private Action callback = ActionExtensions.EmptyAction;
     private Engine.Routines.RoutineHandle? noticeRoutine;
+
+    /// <summary>The last save of the picture from this dialog.</summary>
+    public PictureSaveResult? LastSave { get; private set; }
+
+    /// <summary>The opener's answer for the last open-folder press (null until it answered).</summary>
+    public bool? LastFolderOpened { get; private set; }
 
     protected override GameScenes DialogScene => GameScenes.ShareDialog;
 
@@ -88,14 +113,80 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         }
         if (messageText != null) messageText.Value = Message;
         if (copiedNotice != null) copiedNotice.GameObject.SetActive(false);
+        if (saveNotice != null) saveNotice.GameObject.SetActive(false);
+        openFolderButton?.SetActive(false);
         bool canPost = Const.Links.Composer != null;
         postButton?.GameObject.SetActive(canPost);
-        if (!canPost && copyButton != null)
+        if (!canPost)
         {
-            var rect = copyButton.GameObject.RectTransform;
-            rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+            MoveX(copyButton, -pairOffsetX);
+            MoveX(saveButton, pairOffsetX);
         }
         PushBackAction();
+    }
+
+    /// <summary>
+    /// The save button: the screenshot of this flight is copied among the player's pictures, and the notice says
+    /// where (or that the folder could not take it, or that there was no picture). The dialog stays open.
+    /// </summary>
+    public void OnSavePicture()
+    {
+        if (isHiding) return;
+        var shots = ScreenShotManager.For(LiveHost);
+        if (!shots.ExistsScreenShot)
+        {
+            ShowSaveNotice(PlayServices.Word(NothingToSaveTextId), Coral);
+            return;
+        }
+        var saver = PictureSaver.For(LiveHost);
+        var result = saver.Save(shots.ImagePath, LiveHost.WallClock.UtcNow.ToLocalTime());
+        LastSave = result;
+        string home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        if (result.Saved)
+        {
+            Log.Info($"The picture was saved to {result.FilePath}.");
+            ShowSaveNotice(Format(PlayServices.Word(SavedTextId), PicturesFolder.Shorten(result.FilePath!, home)), Navy);
+            if (openFolderButton != null && !openFolderButton.ActiveSelf)
+            {
+                openFolderButton.SetActive(true);
+                if (closeButton != null) closeButton.AnchoredPosition += new Vector2(closeShiftX, 0);
+            }
+        }
+        else
+        {
+            Log.Warning($"The picture could not be saved in {result.Folder}: {result.Problem}");
+            ShowSaveNotice(Format(PlayServices.Word(SaveFailedTextId), PicturesFolder.Shorten(result.Folder, home)), Coral);
+        }
+    }
+
+    /// <summary>The open-folder button: the folder of the saved picture in the file manager; a failure is said on the dialog.</summary>
+    public void OnOpenFolder()
+    {
+        if (isHiding || LastSave is not { Saved: true } save) return;
+        LastFolderOpened = null;
+        LiveHost.Platform.OpenFolder(save.Folder, opened =>
+        {
+            LastFolderOpened = opened;
+            if (!opened && !IsDestroyed) ShowSaveNotice(PlayServices.Word(FolderFailedTextId), Coral);
+        });
+    }
+
+    private static readonly Engine.Core.Color Navy = Engine.Core.Color.Hex("#1B2A4A");
+    private static readonly Engine.Core.Color Coral = Engine.Core.Color.Hex("#FF6F61");
+
+    private static string Format(string format, string value)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value); }
+        catch (FormatException) { return format + " " + value; }
+    }
+
+    private void ShowSaveNotice(string text, Engine.Core.Color color)
+    {
+        if (copiedNotice != null) copiedNotice.GameObject.SetActive(false);
+        if (saveNotice == null) return;
+        saveNotice.Value = text;
+        saveNotice.Color = color;
+        saveNotice.GameObject.SetActive(true);
     }
 
     /// <summary>The copy button: the message goes to the clipboard and a notice says so. The dialog stays open.</summary>
@@ -104,6 +195,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         if (isHiding) return;
         LiveHost.Platform.Clipboard.SetText(Message);
         if (copiedNotice == null) return;
+        if (saveNotice != null) saveNotice.GameObject.SetActive(false);
         this.SafeStopRoutine(noticeRoutine);
         copiedNotice.GameObject.SetActive(true);
         noticeRoutine = this.CallWaitForRealTimeSeconds(copiedNoticeSeconds, () => copiedNotice.GameObject.SetActive(false));
@@ -117,6 +209,13 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         string? url = link == null ? null : ComposerUrl(link, Message);
         if (url == null) Log.Warning("The build has no post composer link (https); nothing was opened.");
         else LinkOpener.Open(LiveHost, url);
+    }
+
+    private static void MoveX(Button? button, float x)
+    {
+        if (button == null) return;
+        var rect = button.GameObject.RectTransform;
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }
 
     public override void OnHided() => FinishClosing(callback);

@@ -106,7 +106,7 @@ public static class GameLogic
     /// <summary>The reward multiplier offered for a rewarded video, drawn from the host's shared generator.</summary>
     public static int AdBonusRate(float flyingDistance, int dailyViewCount)
     {
-        var random = GameHost.Current?.Random.Shared
+        var random = RunningHost.Current?.Random.Shared
             ?? throw new InvalidOperationException("AdBonusRate needs a running host for its random draw.");
         return AdBonusRate(flyingDistance, dailyViewCount, random);
     }

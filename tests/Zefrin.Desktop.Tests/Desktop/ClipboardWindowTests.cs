@@ -12,12 +12,12 @@ namespace Zefrin.Desktop.Tests.Desktop;
 public class ClipboardWindowTests
 {
     /// <summary>
-    /// Presses of the "Copy text" button of the share dialog (in the middle: the shipped build has no post button), on
+    /// Presses of the "Copy text" button of the share dialog (left of the middle: the shipped build has no post button), on
     /// the 750×1334 reference screen (origin bottom-left).
     /// Pressed more than once: on a busy machine the dialog may still be popping in at the first press, and copying
     /// again does no harm.
     /// </summary>
-    private const string CopyButtonTaps = "375:292@1.5,375:292@3,375:292@4.5";
+    private const string CopyButtonTaps = "265:292@1.5,265:292@3,265:292@4.5";
 
     [Fact]
     public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()

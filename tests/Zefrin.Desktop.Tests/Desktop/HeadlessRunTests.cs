@@ -42,10 +42,13 @@ public class HeadlessRunTests
     public void Report_file_is_written()
     {
         var file = Path.Combine(Path.GetTempPath(), "zefrin-report-" + Guid.NewGuid().ToString("N") + ".json");
-        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", Path.GetDirectoryName(file)! + "/zefrin-report-data" });
+        // A data folder of its own: runs of this suite side by side must not find each other's lock.
+        var data = Path.Combine(Path.GetTempPath(), "zefrin-report-data-" + Guid.NewGuid().ToString("N"));
+        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", data });
         Assert.Equal(0, new GameRunner(options, TextWriter.Null, TextWriter.Null).Run());
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt64());
         File.Delete(file);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 }

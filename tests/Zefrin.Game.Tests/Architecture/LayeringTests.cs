@@ -82,6 +82,39 @@ public partial class LayeringTests
         Assert.True(problems.Count == 0, "Sources against the layering:\n" + string.Join("\n", problems.Order(StringComparer.Ordinal)));
     }
 
+    /// <summary>
+    /// The files that may use the ambient-host door: the scene singletons and per-host state behind the static
+    /// managers, and the static entry points whose signatures take no host. Everything else is handed its host
+    /// or uses its own component's.
+    /// </summary>
+    private static readonly string[] AmbientHostDoors =
+    [
+        "data/RunningHost.cs", "data/HostState.cs", "data/DataRuntime.cs", "data/GameData.cs", "data/ListExtensions.cs",
+        "framework/Core/SceneSingleton.cs", "framework/Core/PlayServices.cs", "framework/Dialogs/DialogManagerParent.cs",
+        "framework/Extensions/Vector2Extensions.cs", "framework/Scenes/FlowManagers.cs", "framework/Widgets/InfiniteFloat.cs",
+        "world/GameLogic.cs", "online/MissionNotificationManager.cs", "online/MissionDialogManager.cs",
+        "online/SettingsDialogManager.cs", "online/RankingDialogManager.cs", "services/AnalyticsManager.Play.cs",
+        "services/ScreenShotManager.cs",
+    ];
+
+    [Fact]
+    public void Only_the_documented_doors_reach_for_the_ambient_host()
+    {
+        var root = Path.Combine(Repository.Root(), "src", "Zefrin.Game");
+        var problems = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal)) continue;
+            var text = File.ReadAllText(file);
+            if (relative != "data/RunningHost.cs" && text.Contains("GameHost.Current", StringComparison.Ordinal))
+                problems.Add($"{relative}: reads GameHost.Current (use the component's Host, a handed-in host, or RunningHost in a door)");
+            if (!AmbientHostDoors.Contains(relative) && text.Contains("RunningHost.", StringComparison.Ordinal))
+                problems.Add($"{relative}: uses RunningHost but is not one of the documented doors");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [GeneratedRegex(@"^namespace\s+(Zefrin\.Game\.\w+)\s*;", RegexOptions.Multiline)]
     private static partial Regex NamespacePattern();
 

@@ -95,7 +95,7 @@ public class ShareDialogTests
         run.UntilWaiting();
         var dialog = OpenThroughQueue(run, () => { });
         Assert.False(Named(dialog, "Post").GameObject.ActiveSelf);
-        Assert.Equal(0f, Named(dialog, "Copy").GameObject.RectTransform.AnchoredPosition.X);
+        Assert.Equal(-dialog.pairOffsetX, Named(dialog, "Copy").GameObject.RectTransform.AnchoredPosition.X);
         string word = run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId);
         Assert.Equal(word + Environment.NewLine + "#zefrin", dialog.messageText!.Value);
         run.TapOn(Named(dialog, "Copy"));

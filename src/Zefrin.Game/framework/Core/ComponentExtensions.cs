@@ -87,7 +87,7 @@ public static class ComponentExtensions
 
     private static RoutineHandle RefuseTimer(Component c, string name, float interval)
     {
-        (c.Host ?? GameHost.Current)?.Log.Error(
+        c.Host?.Log.Error(
             FormattableString.Invariant($"{name} refused on '{c.GameObject?.Name}': the interval must be above 0, was {interval}."));
         return RoutineHandle.Inert;
     }

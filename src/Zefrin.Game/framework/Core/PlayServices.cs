@@ -28,7 +28,7 @@ internal static class PlayServices
     /// <summary>A short, light pulse when the setting allows it.</summary>
     public static void VibrateWeak()
     {
-        if (IsVibrationEnabled) Engine.Hosting.GameHost.Current?.Platform.Vibrate(0.06f, 0.35f);
+        if (IsVibrationEnabled) RunningHost.Current?.Platform.Vibrate(0.06f, 0.35f);
     }
 
     /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
@@ -40,7 +40,7 @@ internal static class PlayServices
             VibrationPulse.Strong => (0.25f, 1f),
             _ => (0.12f, 0.65f),
         };
-        Engine.Hosting.GameHost.Current?.Platform.Vibrate(seconds, strength);
+        RunningHost.Current?.Platform.Vibrate(seconds, strength);
     }
 
     public static void PlayBGM(string path)

@@ -1,5 +1,6 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
@@ -19,7 +20,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
         get
         {
-            var host = GameHost.Current;
+            var host = RunningHost.Current;
             if (host == null) return null;
             var found = Lookup(host);
             if (found == null) host.Log.Error(typeof(T).Name + " is nothing.");
@@ -28,7 +29,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     }
 
     /// <summary>Whether an instance exists (the same lookup as <see cref="Instance"/>, without the log line).</summary>
-    public static bool ExistsInstance => GameHost.Current is { } host && Lookup(host) != null;
+    public static bool ExistsInstance => RunningHost.Current is { } host && Lookup(host) != null;
 
     private static T? Lookup(GameHost host)
     {
@@ -61,7 +62,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     /// <summary>Forgets this component if it is the remembered instance. Overrides must call the base.</summary>
     protected override void OnDestroy()
     {
-        var host = Host ?? GameHost.Current;
+        var host = Host ?? RunningHost.Current;
         if (host != null && ReferenceEquals(host.GetSingleton(typeof(T)), this)) host.SetSingleton(typeof(T), null);
     }
 }

@@ -68,7 +68,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     private static void LoadDialogScene(GameScenes scene, SceneType type)
     {
         if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadSceneAdditive(scene, type);
-        else GameHost.Current?.Log.Error($"No transition manager: the dialog scene {scene} was not loaded.");
+        else RunningHost.Current?.Log.Error($"No transition manager: the dialog scene {scene} was not loaded.");
     }
 
     protected override void Awake()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
@@ -261,7 +262,7 @@ public static class TransformExtensions
         int layer = Engine.Physics.LayerMask.NameToLayer(layerName);
         if (layer < 0)
         {
-            (t.Host ?? Engine.Hosting.GameHost.Current)?.Log.Error($"No layer is named '{layerName}'.");
+            t.Host?.Log.Error($"No layer is named '{layerName}'.");
             return;
         }
         SetLayer(t, layer);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
@@ -29,7 +30,7 @@ public static class Vector2Extensions
         RotateDeg(v, Source(random).Range(-a, a));
 
     internal static RandomSource Source(RandomSource? random) =>
-        random ?? GameHost.Current?.Random.Shared ?? throw new InvalidOperationException("No random source: no host is running.");
+        random ?? RunningHost.Current?.Random.Shared ?? throw new InvalidOperationException("No random source: no host is running.");
 
     /// <summary>
     /// Signed angle in −180..180: positive when <paramref name="vector"/> lies counter-clockwise of

@@ -78,9 +78,9 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
             if (VorkaStorageManager.Exists(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag))
                 stored = VorkaStorageManager.Load<int>(VorkaStorageFilename.Settings_Data, Const.LanguageDataTypeTag);
         }
-        catch (Exception e) { (Host ?? GameHost.Current)?.Log.Warning($"The stored language could not be read: {e.Message}"); }
+        catch (Exception e) { Host?.Log.Warning($"The stored language could not be read: {e.Message}"); }
         if (stored is >= 0 and < (int)LanguageDataType.Count) return (LanguageDataType)stored;
-        return FromDeviceLanguage((Host ?? GameHost.Current)?.Platform.DeviceLanguage);
+        return FromDeviceLanguage(Host?.Platform.DeviceLanguage);
     }
 
     /// <summary>
@@ -150,7 +150,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     public string GetWordUI(int id)
     {
         if (firstWordById.TryGetValue(id, out var word)) return word;
-        (Host ?? GameHost.Current)?.Log.Error("ID:" + id + "のUI言語データが参照できません");
+        Host?.Log.Error("ID:" + id + "のUI言語データが参照できません");
         return " ";
     }
 

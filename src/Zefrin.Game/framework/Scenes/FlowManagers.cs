@@ -98,7 +98,7 @@ public static class SceneFlow
         try { return GameDataManager.ExistsGameData(); }
         catch (Exception e)
         {
-            Engine.Hosting.GameHost.Current?.Log.Error($"Whether progress exists could not be told: {e.Message}");
+            RunningHost.Current?.Log.Error($"Whether progress exists could not be told: {e.Message}");
             return true;
         }
     }

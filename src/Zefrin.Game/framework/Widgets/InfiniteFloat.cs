@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 using Zefrin.Engine.Hosting;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
@@ -63,7 +64,7 @@ public struct InfiniteFloat
 
     private static float Pow10(long p) => MathF.Pow(10f, p);
 
-    private static void Warn(string text) => GameHost.Current?.Log.Warning(text);
+    private static void Warn(string text) => RunningHost.Current?.Log.Warning(text);
 
     private void ToShorten()
     {

@@ -116,7 +116,7 @@ public sealed class BackgroundManager : Component, IBackgroundManager
     private void Rebuild(AreaData areaData)
     {
         area = areaData;
-        var host = Host ?? GameHost.Current;
+        var host = Host;
         if (host == null) return;
         for (int layerIndex = 0; layerIndex < backgroundScrollerArray.Length; layerIndex++)
         {

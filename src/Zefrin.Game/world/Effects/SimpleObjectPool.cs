@@ -1,5 +1,6 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.World;
 
@@ -20,7 +21,7 @@ public sealed class SimpleObjectPool<T> : ObjectPool<T> where T : Component
 
     protected override T CreateInstance()
     {
-        var host = ParentTransform.Host ?? GameHost.Current
+        var host = ParentTransform.Host
             ?? throw new InvalidOperationException($"The pool of '{Template}' has no host.");
         var go = host.Templates.Build(Template) ?? throw new InvalidOperationException($"No template '{Template}' to pool.");
         var instance = go.GetComponent<T>() ?? throw new InvalidOperationException($"The template '{Template}' has no {typeof(T).Name}.");

@@ -26,6 +26,27 @@ public class SynthRendererTests
         Assert.NotEqual(first, other);
     }
 
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.8)]
+    public void A_glottal_pulse_is_a_zero_mean_tone_whose_overtones_fall_faster_than_a_saws(double duty)
+    {
+        float[] Tone(string wave) => SynthRenderer.Render(SynthDefinition.Parse(
+            $$"""{ "kind": "effect", "layers": [ { "wave": "{{wave}}", "freq": 200, "duty": {{duty.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "adsr": [0.01, 0.1, 1, 0.01], "duration": 0.5, "gain": 0.5 } ] }"""));
+        // the share of a tone's energy above 2 kHz, by the difference of neighbouring samples (a 6 dB per octave tilt)
+        static double Brightness(float[] x)
+        {
+            double all = 0, diff = 0;
+            for (int i = 1; i < x.Length; i++) { all += (double)x[i] * x[i]; double d = x[i] - x[i - 1]; diff += d * d; }
+            return diff / all;
+        }
+        var voice = Tone("voice");
+        var saw = Tone("saw");
+        Assert.True(Math.Abs(voice.Average()) < 0.01, "the pulse carries no offset");
+        Assert.True(Brightness(voice) < Brightness(saw) / 4, $"voice {Brightness(voice):0.0000}, saw {Brightness(saw):0.0000}");
+        Assert.True(voice.Max() > 0.2f, "the pulse is heard");
+    }
+
     [Fact]
     public void Parallel_renders_give_the_same_samples()
     {
