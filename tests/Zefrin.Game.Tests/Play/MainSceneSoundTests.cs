@@ -223,4 +223,60 @@ public class MainSceneSoundTests
             "Sounds/BGM/bgm_main", "Sounds/SE/se_06_jump", "Sounds/VOICE/father_cheer",
             "Sounds/SE/se_23_result", "Sounds/SE/se_26_dialog_close");
     }
+
+    [Theory]
+    [InlineData(8, 7, FlightEvent.EndLandmark)]
+    [InlineData(15, 11, FlightEvent.RideStart)]
+    [InlineData(25, 9, FlightEvent.DiveEnd)]
+    public void Every_moment_of_a_flight_with_taps_to_fall_sounds_in_its_own_frame(int level, int seed, FlightEvent mustHappen)
+    {
+        using var run = new MainSceneRun(levels: new[] { level, level, level, 1 }, seed: seed);
+        run.UntilWaiting();
+        run.CastToGauge();
+        var moments = new List<(long Frame, FlightEvent Event)>();
+        var combos = new List<(long Frame, int Combo)>();
+        run.Fish.Happened += (e, _) => moments.Add((run.Host.Time.FrameCount, e));
+        run.Fish.ComboChanged += c => combos.Add((run.Host.Time.FrameCount, c));
+        var plays = new List<(long Frame, string Path)>();
+        int seen = run.Host.AudioRecorder!.Calls.Count;
+        run.Host.EndOfFrame += () =>
+        {
+            var calls = run.Host.AudioRecorder.Calls;
+            for (; seen < calls.Count; seen++)
+                if (calls[seen].Action == "play") plays.Add((run.Host.Time.FrameCount, calls[seen].ClipPath!));
+        };
+        run.StopGaugeAt(0.5f);
+        // a tap every second and a half makes the fish fall wherever it is
+        for (int i = 0; i < 200 && run.State != GameState.Result; i++)
+        {
+            run.Host.StepSeconds(1.5);
+            if (run.State == GameState.Jumping) run.TapScene();
+        }
+        Assert.Equal(GameState.Result, run.State);
+        Assert.Contains(moments, m => m.Event == mustHappen);
+
+        void HeardAt(long frame, string path, FlightEvent e) =>
+            Assert.True(plays.Any(p => p.Frame == frame && p.Path == path), $"{e} at frame {frame} did not play {path}");
+        foreach (var (frame, e) in moments)
+        {
+            string[] expected = e switch
+            {
+                FlightEvent.Launch => new[] { "Sounds/SE/se_06_jump" },
+                FlightEvent.Fall => new[] { "Sounds/SE/se_12_fall" },
+                FlightEvent.DiveStart => new[] { "Sounds/SE/se_13_dive", "Sounds/SE/se_14_diving_loop" },
+                FlightEvent.DiveEnd => new[] { "Sounds/SE/se_15_surface" },
+                FlightEvent.RideStart => new[] { "Sounds/SE/se_21_pelican_catch", "Sounds/SE/se_22_pelican_fly_loop", "Sounds/VOICE/daughter_giggle" },
+                FlightEvent.Coin => new[] { "Sounds/SE/se_02_coin_get_c" },
+                FlightEvent.EndLandmark => new[] { "Sounds/SE/se_19_landmark", "Sounds/VOICE/daughter_wow" },
+                FlightEvent.EndSea or FlightEvent.EndLand or FlightEvent.EndImmediate => new[] { "Sounds/VOICE/father_laugh" },
+                _ => Array.Empty<string>(),
+            };
+            foreach (var path in expected) HeardAt(frame, path, e);
+        }
+        foreach (var (frame, combo) in combos.Where(c => c.Combo > 0))
+        {
+            HeardAt(frame, "Sounds/SE/" + Game.World.Zefrin.ComboSoundName(combo), FlightEvent.ObstacleBounce);
+            if (combo % FlightSounds.CheerEveryCombo == 0) HeardAt(frame, "Sounds/VOICE/daughter_yay", FlightEvent.ObstacleBounce);
+        }
+    }
 }
