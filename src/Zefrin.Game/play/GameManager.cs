@@ -12,8 +12,11 @@ namespace Zefrin.Game.Play;
 
 /// <summary>
 /// Runs one throw of the main scene, from waiting on the boat through the fishing animation, the gauge and the
-/// launch to the result and its reward; owns the four upgrade panels and the start-up chain of offers; writes the
-/// progress record. One per main scene; the next throw is a fresh main scene.
+/// launch to the result and its reward; writes the progress record. One per main scene; the next throw is a fresh
+/// main scene. It holds the scene's references and the lifecycle, and hands the work to its parts: the state
+/// machine (<see cref="ThrowStates"/>), the start-up offers (<see cref="StartupOffers"/>), the result flow
+/// (<see cref="ResultFlow"/>), the upgrade panels (<see cref="UpgradePanels"/>) and the menu (<see cref="MainMenu"/>),
+/// which share the throw's run-time state (<see cref="ThrowRun"/>).
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {
@@ -37,33 +40,36 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>The scene's point manager, held directly so the save on destroy never depends on a lookup.</summary>
     public PointManager? pointManager;
 
-    // ---- run-time state ----
-    private readonly List<RaycastResult> raycastResults = new();
-    private GameState state = GameState.None;
-    private Action updateAction = ActionExtensions.EmptyAction;
-    private bool isOpening = true;
-    private bool isLandmarkEnd;
-    private bool isFirstLandmarkEnd;
-    private bool isShowingAdUpgrade;
-    private bool isNewRecord;
-    private bool isPause;
-    private AngleType angleType;
-    private bool resultShown;
+    // ---- the throw's parts ----
+    private readonly ThrowRun run = new();
+    private readonly ThrowStates states;
+    private readonly StartupOffers offers;
+    private readonly UpgradePanels upgrades;
+    private readonly MainMenu menu;
 
-    /// <summary>The points already credited for the finished flight (null until it is credited), so it counts once.</summary>
-    private int? creditedResult;
-    private bool destroyed;
-    /// <summary>The panels and points are set up on the first enable only.</summary>
-    private bool initialized;
+    public GameManager()
+    {
+        states = new ThrowStates(this, run);
+        offers = new StartupOffers(this, run);
+        Result = new ResultFlow(this, run);
+        upgrades = new UpgradePanels(this, run);
+        menu = new MainMenu(this, run);
+    }
 
-    public GameState State => state;
+    /// <summary>The end of the throw (the result, ranking and share flow).</summary>
+    internal ResultFlow Result { get; }
+
+    /// <summary>The host of the scene this manager runs in, for its parts.</summary>
+    internal Engine.Hosting.GameHost SceneHost => LiveHost;
+
+    public GameState State => run.state;
     public World.Zefrin? Zefrin => zefrin;
     public int PowerLevel => baitUpgrade?.Level ?? 1;
     public int BounceLevel => daughterUpgrade?.Level ?? 1;
     public int ShipLevel => shipUpgrade?.Level ?? 1;
     public int TotalLevel => (fishingRodUpgrade?.Level ?? 1) + PowerLevel + BounceLevel + ShipLevel;
-    public bool IsNewRecord => isNewRecord;
-    public bool IsLandmarkEnd => isLandmarkEnd;
+    public bool IsNewRecord => run.isNewRecord;
+    public bool IsLandmarkEnd => run.isLandmarkEnd;
 
     private static GameData GameData => GameDataManager.GameData;
 
@@ -73,16 +79,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         if (CheckInstance()) return;
         PlayServices.PlayBGM(Const.SoundBGMHome);
-        settingsButton?.OnClick.AddListener(OpenSettings);
-        missionButton?.OnClick.AddListener(OpenMission);
-        pauseButton?.OnClick.AddListener(OpenPause);
+        settingsButton?.OnClick.AddListener(menu.OpenSettings);
+        missionButton?.OnClick.AddListener(menu.OpenMission);
+        pauseButton?.OnClick.AddListener(menu.OpenPause);
         SetEventSystem(false);
         bool isTutorial = GameData.fishingRodLevel == 1;
         this.CallWaitForFrame(2, () =>
         {
             void FadedIn()
             {
-                isOpening = false;
+                run.isOpening = false;
                 headerAnimator?.SetBool("IsShow", true);
                 if (isTutorial) ChangeState(GameState.Tutorial);
                 else Begin();
@@ -102,14 +108,14 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnEnable()
     {
-        if (initialized) return;
-        initialized = true;
+        if (run.initialized) return;
+        run.initialized = true;
         var data = GameData;
         var points = pointManager ?? PointManager.Instance;
-        InitializeUpgrade(fishingRodUpgrade, data.fishingRodLevel, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, OnUpgradeFishingRod, points);
-        InitializeUpgrade(baitUpgrade, data.powerLevel, Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, (i, _, _) => RestartEffect(i, zefrinPowerUpObject), points);
-        InitializeUpgrade(daughterUpgrade, data.bounceLevel, Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, (i, _, _) => RestartEffect(i, zefrinPowerUpObject), points);
-        InitializeUpgrade(shipUpgrade, data.comebackBonusLevel, Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, (i, _, _) => RestartEffect(i, presentPowerUpObject), points);
+        UpgradePanels.InitializeUpgrade(fishingRodUpgrade, data.fishingRodLevel, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, upgrades.OnUpgradeFishingRod, points);
+        UpgradePanels.InitializeUpgrade(baitUpgrade, data.powerLevel, Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
+        UpgradePanels.InitializeUpgrade(daughterUpgrade, data.bounceLevel, Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
+        UpgradePanels.InitializeUpgrade(shipUpgrade, data.comebackBonusLevel, Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, (i, _, _) => UpgradePanels.RestartEffect(i, presentPowerUpObject), points);
 
         int point = data.point;
         if (LocalCacheManager.Exists(Const.TutorialRewardTag))
@@ -126,57 +132,28 @@ public sealed class GameManager : SceneSingleton<GameManager>
             daughterUpgrade?.ChangeInteractable(false);
             shipUpgrade?.ChangeInteractable(false);
         }
-        SetAdUpgrade();
-        this.CallWaitForOneFrame(CheckNetwork);
+        offers.SetAdUpgrade();
+        this.CallWaitForOneFrame(offers.CheckNetwork);
     }
 
-    private static void InitializeUpgrade(Upgrade? upgrade, int level, int limit, Func<int, int> cost, Action<bool, int, int> onUpgrade, PointManager? points)
-    {
-        if (upgrade == null) return;
-        upgrade.pointManager = points;
-        upgrade.Initialize(level, limit, cost, onUpgrade);
-        points?.OnUpdatePoint.AddListener(upgrade.CheckUpgrade);
-    }
-
-    private void OnUpgradeFishingRod(bool isInitialize, int fromLevel, int level)
-    {
-        if (fromLevel == 1 && level >= 2)
-        {
-            baitUpgrade?.ChangeInteractable(true);
-            daughterUpgrade?.ChangeInteractable(true);
-            shipUpgrade?.ChangeInteractable(true);
-            foreach (var o in tutorialObjectArray) o.SetActive(false);
-            LocalNotificationManager.RegisterNotification();
-            ChangeState(GameState.Waiting);
-        }
-        if (!isInitialize) fatherAnimator?.SetTrigger("PowerUp");
-    }
-
-    private static void RestartEffect(bool isInitialize, GameObject? effect)
-    {
-        if (isInitialize || effect == null) return;
-        effect.SetActive(false);
-        effect.SetActive(true);
-    }
-
-    protected override void Update() => updateAction();
+    protected override void Update() => run.updateAction();
 
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
-            if (isOpening) return;
-            isPause = true;
+            if (run.isOpening) return;
+            run.isPause = true;
             // A finished flight's points are the player's even if the result dialog never gets its answer (the
             // window closes, or the game goes to the background and is ended there).
-            if (state == GameState.Result) CreditResult(ResultTotal().Total, worldManager?.FlyingDistance ?? 0f);
+            if (run.state == GameState.Result) Result.CreditFinishedFlight();
             SaveData();
             StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
         }
-        else if (isPause)
+        else if (run.isPause)
         {
-            isPause = false;
-            if (state != GameState.Tutorial)
+            run.isPause = false;
+            if (run.state != GameState.Tutorial)
             {
                 LocalCacheManager.Remove(Const.PlayedTag);
                 Begin();
@@ -194,8 +171,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         base.OnDestroy();
         if (zefrin != null) zefrin.ComboChanged -= OnComboChanged;
-        destroyed = true;
-        updateAction = ActionExtensions.EmptyAction;
+        run.destroyed = true;
+        run.updateAction = ActionExtensions.EmptyAction;
         SaveData();
     }
 
@@ -205,18 +182,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
     // on) must not pull the state back into the fishing, where nothing would lead out of it again.
     public void OnFishing()
     {
-        if (state == GameState.BeginFishing) ChangeState(GameState.Fishing);
+        if (run.state == GameState.BeginFishing) ChangeState(GameState.Fishing);
     }
 
     public void OnFishingSuccess()
     {
-        if (state == GameState.Fishing) ChangeState(GameState.JumpStandby);
+        if (run.state == GameState.Fishing) ChangeState(GameState.JumpStandby);
     }
 
     /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
     public void OnJumpFailed()
     {
-        if (state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) ChangeState(GameState.JumpFailed);
+        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) ChangeState(GameState.JumpFailed);
     }
 
     public void OnEndJumpText() => headerAnimator?.SetBool("IsShow", true);
@@ -247,507 +224,35 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    // ---- start-up chain ----
+    // ---- the parts' doors ----
+
+    /// <summary>Enters <paramref name="next"/>; see <see cref="ThrowStates"/>.</summary>
+    public void ChangeState(GameState next) => states.Change(next);
 
     /// <summary>After the fade-in and on every return from the background: accumulate time away, then offer what is due.</summary>
-    internal void Begin()
-    {
-        AccumulateComebackTime();
-        if (state is not (GameState.None or GameState.Waiting) || DialogManager.ExistsDialog) return;
-        var data = GameData;
-        if (data.IsReceivableDailyBonus && data.maxFlyingDistance > 0)
-        {
-            ChangeState(GameState.Dialog);
-            DailyBonusDialogManager.ShowDialog(OfferComebackBonus, () => ChangeState(GameState.Waiting));
-        }
-        else OfferComebackBonus();
-    }
+    internal void Begin() => offers.Begin();
 
     /// <summary>Adds the time since the last save to the accumulated comeback time, within 0..the maximum.</summary>
-    internal void AccumulateComebackTime()
-    {
-        var data = GameData;
-        var now = LiveHost.WallClock.UtcNow;
-        double elapsed = data.comebackBonusTime == GameTime.Never ? 0 : (now - GameTime.FromInstant(data.comebackBonusTime)).TotalSeconds;
-        if (!(elapsed > 0)) elapsed = 0; // a clock set back adds nothing
-        float diff = data.comebackBonusTimeDiff;
-        diff = diff >= 0f ? Math.Min(diff, Const.MaxComebackBonusTime) : 0f; // a broken record (negative, NaN) starts again from 0
-        if (diff >= Const.MinComebackBonusTime || elapsed >= Const.MinComebackBonusTime)
-            diff = (float)Math.Min(diff + elapsed, Const.MaxComebackBonusTime);
-        data.comebackBonusTimeDiff = diff;
-        data.comebackBonusTime = GameTime.ToInstant(now);
-    }
+    internal void AccumulateComebackTime() => offers.AccumulateComebackTime();
 
-    private void OfferComebackBonus()
-    {
-        var data = GameData;
-        int bonus = GameLogic.ComebackBonus(data.comebackBonusTimeDiff, ShipLevel);
-        if (bonus <= 0)
-        {
-            OfferReview();
-            return;
-        }
-        ChangeState(GameState.Dialog);
-        int rate = GameLogic.AdBonusRate(data.maxFlyingDistance, data.adCount);
-        ComebackBonusConfirmDialogManager.ShowDialog(ShipLevel, rate,
-            yesCallback: () =>
-            {
-                LiveHost.Time.TimeScale = 0f;
-                AdManager.ShowRewardVideo(watched =>
-                {
-                    LiveHost.Time.TimeScale = 1f;
-                    if (watched)
-                    {
-                        CollectComebackBonus(rate);
-                        AnalyticsManager.ShowAd(AdManager.AdTypeComebackBonus);
-                    }
-                    else CollectComebackBonus(1);
-                });
-            },
-            noCallback: () => CollectComebackBonus(1),
-            immediateCloseCallback: () => ChangeState(GameState.Waiting));
-    }
-
-    private void CollectComebackBonus(int magnification)
-    {
-        var data = GameData;
-        pointManager?.AddPoint(magnification * GameLogic.ComebackBonus(data.comebackBonusTimeDiff, ShipLevel));
-        data.comebackBonusTimeDiff = 0f;
-        SaveData();
-        OfferReview();
-    }
-
-    private void OfferReview()
-    {
-        // Without a page to send the player to, the review is not asked for (the request is used up all the same).
-        bool asked = LocalCacheManager.Exists(ShowReviewTag);
-        if (asked) LocalCacheManager.Remove(ShowReviewTag);
-        if (asked && ReviewRequestDialogManager.IsAvailable)
-        {
-            ChangeState(GameState.Dialog);
-            ReviewRequestDialogManager.ShowDialog(() => ChangeState(GameState.Waiting));
-        }
-        else ChangeState(GameState.Waiting);
-    }
-
-    private void CheckNetwork()
-    {
-        // The dialog cannot be closed: without a download page to offer it is not shown at all.
-        if (VersionUpDialogManager.IsDownloadLink(VersionUpDialogManager.DownloadUrl())
-            && ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
-            VersionUpDialogManager.ShowDialog();
-    }
+    /// <summary>A press that began this frame on no UI element.</summary>
+    internal bool CheckTap() => states.CheckTap();
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
     internal static bool IsUpdateReleased(string appVersion, string? released) => ReleasedVersion.IsUpdateReleased(appVersion, released);
 
-    private void SetAdUpgrade()
-    {
-        if (!AdManager.IsLoadedRewardVideo() || isShowingAdUpgrade || GameData.jumpCount < 10) return;
-        isShowingAdUpgrade = true;
-        var list = new List<Upgrade>();
-        foreach (var u in new[] { fishingRodUpgrade, baitUpgrade, daughterUpgrade, shipUpgrade })
-            if (u != null) list.Add(u);
-        if (list.Count == 0) return;
-        int top = list[0].GetCost();
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i].IsLevelMax) list.RemoveAt(i);
-            else top = Math.Max(top, list[i].GetCost());
-        }
-        list.RemoveAll(u => u.GetCost() == top);
-        if (list.Count == 0) return;
-        var pick = list[LiveHost.Random.Shared.Range(0, list.Count)];
-        pick.AdUpgradable(() => isShowingAdUpgrade = false);
-    }
+    // ---- helpers of the parts ----
 
-    // ---- states ----
-
-    public void ChangeState(GameState next)
-    {
-        if (next == state || destroyed) return;
-        var prev = state;
-        state = next;
-        switch (next)
-        {
-            case GameState.Tutorial:
-                SetEventSystem(true);
-                footerAnimator?.SetBool("IsShow", true);
-                break;
-            case GameState.Waiting:
-                SetEventSystem(true);
-                footerAnimator?.SetBool("IsShow", true);
-                SetActive(guidAnimator, true);
-                SetMenuButtons(true);
-                ResetSleep();
-                updateAction = WaitingTap;
-                break;
-            case GameState.Dialog:
-                SetEventSystem(true);
-                footerAnimator?.SetBool("IsShow", false);
-                SetActive(guidAnimator, false);
-                SetMenuButtons(false);
-                updateAction = ActionExtensions.EmptyAction;
-                break;
-            case GameState.BeginFishing:
-                SetEventSystem(false);
-                footerAnimator?.SetBool("IsShow", false);
-                headerAnimator?.SetBool("IsShow", false);
-                cameraAnimator?.SetTrigger("FishingStart");
-                fatherAnimator?.SetTrigger("FishingStart");
-                SetActive(splashAnimator, true);
-                SetActive(guidAnimator, false);
-                ResetSleep();
-                updateAction = ActionExtensions.EmptyAction;
-                break;
-            case GameState.BeginFastFishing:
-                SetEventSystem(false);
-                footerAnimator?.SetBool("IsShow", false);
-                headerAnimator?.SetBool("IsShow", false);
-                SetActive(splashAnimator, true);
-                SetActive(guidAnimator, false);
-                updateAction = ActionExtensions.EmptyAction;
-                ChangeState(GameState.JumpStandby);
-                break;
-            case GameState.Fishing:
-                break;
-            case GameState.JumpStandby:
-                cameraAnimator?.SetTrigger("FishingSuccess");
-                fatherAnimator?.SetTrigger("FishingSuccess");
-                girlAnimator?.SetTrigger("FishingSuccess");
-                zefrin?.GameObject.SetActive(true);
-                WhileIn(GameState.JumpStandby, 0.5f, () =>
-                {
-                    angleGauge?.BeginMove();
-                    updateAction = () => { if (CheckTap()) ChangeState(GameState.Jumping); };
-                });
-                break;
-            case GameState.JumpFailed:
-                if (prev is GameState.JumpFailed or GameState.Jumping) break;
-                SetEventSystem(false);
-                updateAction = ActionExtensions.EmptyAction;
-                angleGauge?.Hide();
-                cameraAnimator?.SetTrigger("JumpFail");
-                girlAnimator?.SetTrigger("JumpFail");
-                fatherAnimator?.SetTrigger("JumpFail");
-                SetActive(splashAnimator, false);
-                zefrin?.JumpFail();
-                WhileIn(GameState.JumpFailed, 1f, () =>
-                {
-                    headerAnimator?.SetBool("IsShow", true);
-                    zefrin?.GameObject.SetActive(false);
-                    ChangeState(GameState.Waiting);
-                });
-                break;
-            case GameState.Jumping:
-                CheckAbuse();
-                SetEventSystem(true);
-                SetMenuButtons(false);
-                updateAction = ActionExtensions.EmptyAction;
-                cameraAnimator?.SetTrigger("Jump");
-                girlAnimator?.SetTrigger("Jump");
-                angleGauge?.StopMove();
-                angleType = angleGauge?.GetAngleType() ?? AngleType.Normal;
-                if (angleType == AngleType.Just) angleGauge?.Flash();
-                zefrin?.JumpSuccess();
-                (pointManager ?? PointManager.Instance)?.Show();
-                WhileIn(GameState.Jumping, 1f, Launch);
-                break;
-            case GameState.Result:
-                EnterResult();
-                break;
-        }
-    }
-
-    /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the state is still <paramref name="scheduledIn"/>.</summary>
-    private void WhileIn(GameState scheduledIn, float seconds, Action act) =>
-        this.CallWaitForSeconds(seconds, () =>
-        {
-            if (state == scheduledIn) act();
-        });
-
-    private void Launch()
-    {
-        PlayServices.PlayBGM(Const.SoundBGMMain);
-        if (PauseDialogManager.IsAvailable) SetActive(pauseButton, true);
-        if (angleType == AngleType.Just)
-        {
-            MissionManager.AddMissionCount(MissionCategory.JustAngle);
-            flashEffectObject?.SetActive(true);
-        }
-        jumpText?.Show(angleType);
-        angleGauge?.Hide();
-        SetActive(girlAnimator, false);
-        var direction = angleGauge?.GetJumpVector() ?? new Vector3(0.7071f, 0.7071f, 0f);
-        var velocity = direction * GameLogic.BeginJumpPower(angleType, fishingRodUpgrade?.Level ?? 1);
-        zefrin?.Jump(angleType, BounceLevel, PowerLevel, velocity,
-            () => updateAction = () => { if (CheckTap()) zefrin?.Fall(); },
-            (isLandmark, isFirstLandmark) =>
-            {
-                isLandmarkEnd = isLandmark;
-                isFirstLandmarkEnd = isFirstLandmark;
-                ChangeState(GameState.Result);
-            });
-    }
-
-    private void EnterResult()
-    {
-        PlayServices.PlayBGM(Const.SoundBGMEnd);
-        SetActive(pauseButton, false);
-        if (ShareDialogManager.IsAvailable) SetActive(shareButton, true);
-        SetActive(guidAnimator, true);
-        guidAnimator?.SetTrigger("IsEnd");
-        var data = GameData;
-        float best = worldManager?.FlyingDistance ?? 0f;
-        float max = data.maxFlyingDistance;
-        shareButton?.OnClick.RemoveAllListeners();
-        if (max < Const.ReleaseRankingFlyingDistance && best < Const.ReleaseRankingFlyingDistance)
-        {
-            if (best > max)
-            {
-                if (max < Const.ShowReviewFlyingDistance && Const.ShowReviewFlyingDistance <= best) LocalCacheManager.Save(ShowReviewTag, true);
-                AnalyticsManager.UpdateBest(data, best, fishingRodUpgrade?.Level ?? 1, PowerLevel, BounceLevel, ShipLevel);
-                data.maxFlyingDistance = best;
-                isNewRecord = true;
-            }
-            shareButton?.OnClick.AddListener(() =>
-            {
-                SetActive(guidAnimator, false);
-                Share();
-            });
-            updateAction = () =>
-            {
-                if (!CheckTap()) return;
-                updateAction = ActionExtensions.EmptyAction;
-                SetActive(guidAnimator, false);
-                ShowResult();
-            };
-        }
-        else
-        {
-            if (best > max)
-            {
-                data.maxFlyingDistance = best;
-                isNewRecord = true;
-                RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
-            }
-            // A first upload that failed (no record on the server yet) is tried again with this throw.
-            else if (string.IsNullOrEmpty(data.rankingObjectId)) RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
-            shareButton?.OnClick.AddListener(() =>
-            {
-                updateAction = ActionExtensions.EmptyAction;
-                SetActive(guidAnimator, false);
-                ShareRanking();
-            });
-            RankingDialogManager.ShowDialog();
-            // With the ranking window closed (it may not open at all) a tap still leads on to the result.
-            updateAction = () =>
-            {
-                if (!CheckTap()) return;
-                updateAction = ActionExtensions.EmptyAction;
-                SetActive(guidAnimator, false);
-                RankingDialogManager.Current?.Hide();
-                ShowResult();
-            };
-        }
-    }
-
-    /// <summary>
-    /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
-    /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
-    /// </summary>
-    private static void CheckAbuse()
-    {
-        TimeValidator.Current?.TimeValidation(result =>
-        {
-            if (result is not (TimeValidationResult.HardwareTimeShiftFaster or TimeValidationResult.HardwareTimeShiftLater)) return;
-            var data = GameDataManager.GameData;
-            if (data.abuser == 0) data.abuser = 2;
-        });
-    }
-
-    private void ShowResult()
-    {
-        if (resultShown) return;
-        resultShown = true;
-        SetActive(shareButton, false);
-        flyInfo?.Hide();
-        float d = worldManager?.FlyingDistance ?? 0f;
-        var (reward, landmarkBonus, total) = ResultTotal();
-        int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(isNewRecord, reward, landmarkBonus, rate,
-            showAdCallback: () =>
-            {
-                LiveHost.Time.TimeScale = 0f;
-                AdManager.ShowRewardVideo(watched =>
-                {
-                    LiveHost.Time.TimeScale = 1f;
-                    if (watched)
-                    {
-                        GetResultReward(total * rate, d);
-                        AnalyticsManager.ShowAd(AdManager.AdTypeResultBonus);
-                    }
-                    else GetResultReward(total, d);
-                });
-            },
-            rewardCallback: () => GetResultReward(total, d),
-            callback: () => AdManager.WhenAnswered(this, ReloadMain));
-    }
-
-    private void ReloadMain()
-    {
-        void Load()
-        {
-            DialogManager.ResetAll();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-        }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
-        else Load();
-    }
-
-    /// <summary>The finished flight's distance points, its landmark bonus and their sum.</summary>
-    private (int Reward, int LandmarkBonus, int Total) ResultTotal()
-    {
-        int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
-        int landmarkBonus = isFirstLandmarkEnd ? GameLogic.LandmarkBonus(worldManager?.LastLandmarkDistance ?? 0f) : 0;
-        return (reward, landmarkBonus, reward + landmarkBonus);
-    }
-
-    private void GetResultReward(int reward, float distance)
-    {
-        SetEventSystem(false);
-        CreditResult(reward, distance);
-    }
-
-    /// <summary>
-    /// Credits the finished flight once: its points and one more throw in the record. A later, larger amount (the
-    /// video bonus after a plain credit) adds only the difference; the throw counts once.
-    /// </summary>
-    private void CreditResult(int reward, float distance)
-    {
-        int already = creditedResult ?? 0;
-        if (reward > already) (pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
-        bool first = creditedResult == null;
-        creditedResult = Math.Max(already, reward);
-        if (!first) return;
-        var data = GameData;
-        data.jumpCount += 1;
-        AnalyticsManager.JumpEnd(data.jumpCount, distance, TotalLevel);
-        AnalyticsManager.ThrowRecord(distance, BestCombo);
-    }
-
-    private void Share()
-    {
-        updateAction = ActionExtensions.EmptyAction;
-        SetActive(shareButton, false);
-        ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
-            () => ShareDialogManager.ShowDialog(ShowResult));
-    }
-
-    private void ShareRanking()
-    {
-        SetActive(shareButton, false);
-        ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
-            () => ShareDialogManager.ShowDialog(() =>
-            {
-                RankingDialogManager.Current?.Hide();
-                ShowResult();
-            }));
-    }
-
-    // ---- menu dialogs ----
-
-    private void OpenSettings()
-    {
-        ChangeState(GameState.Dialog);
-        headerAnimator?.SetBool("IsShow", false);
-        SettingsDialogManager.ShowDialog(() =>
-        {
-            ChangeState(GameState.Waiting);
-            headerAnimator?.SetBool("IsShow", true);
-        });
-    }
-
-    private void OpenMission()
-    {
-        ChangeState(GameState.Dialog);
-        MissionDialogManager.ShowDialog(() => ChangeState(GameState.Waiting));
-    }
-
-    private void OpenPause()
-    {
-        headerAnimator?.SetBool("IsShow", false);
-        worldManager?.StopNewRecordRoutine();
-        PauseDialogManager.ShowDialog(Restart, () => headerAnimator?.SetBool("IsShow", true));
-    }
-
-    private void Restart()
-    {
-        SetEventSystem(false);
-        void Load()
-        {
-            LiveHost.Time.TimeScale = 1f;
-            DialogManager.ResetAll();
-            if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-        }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
-        else Load();
-    }
-
-    // ---- taps, sleep, helpers ----
-
-    private void WaitingTap()
-    {
-        if (!CheckTap()) return;
-        if (HitsAdBird()) return;
-        if (LocalCacheManager.Exists(Const.PlayedTag)) ChangeState(GameState.BeginFastFishing);
-        else
-        {
-            LocalCacheManager.Save(Const.PlayedTag, true);
-            ChangeState(GameState.BeginFishing);
-        }
-    }
-
-    /// <summary>A press that began this frame on no UI element.</summary>
-    internal bool CheckTap()
-    {
-        var input = LiveHost.Input;
-        if (!input.PointerDown) return false;
-        raycastResults.Clear();
-        LiveHost.UI.RaycastAll(input.PointerPosition, raycastResults);
-        return raycastResults.Count == 0;
-    }
-
-    private bool HitsAdBird()
-    {
-        var host = LiveHost;
-        var cam = host.FindFirst<Engine.Rendering.Camera>();
-        if (cam == null) return false;
-        var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
-        var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);
-        return hit != null && hit.GameObject.Name == "ui_AdBird";
-    }
-
-    private void ResetSleep()
-    {
-        girlAnimator?.SetBool("IsSleep", false);
-        this.CallWaitForSeconds(60f, () =>
-        {
-            if (state is GameState.Waiting or GameState.Dialog) girlAnimator?.SetBool("IsSleep", true);
-        });
-    }
-
-    private void SetEventSystem(bool enabled)
+    internal void SetEventSystem(bool enabled)
     {
         if (eventSystem != null) eventSystem.Enabled = enabled;
     }
 
-    private void SetMenuButtons(bool active)
+    internal void SetMenuButtons(bool active)
     {
         SetActive(settingsButton, active && SettingsDialogManager.IsAvailable);
         SetActive(missionButton, active && MissionDialogManager.IsAvailable);
     }
 
-    private static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
+    internal static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
 }

@@ -149,10 +149,6 @@ public static class DialogManager
         if (s.callbackList.Count == 0) return;
         var waiting = s.callbackList.ToArray();
         s.callbackList.Clear();
-        foreach (var data in waiting)
-        {
-            try { data.dropped?.Invoke(); }
-            catch (Exception e) { Zefrin.Engine.Hosting.GameHost.Current?.Log.Error($"A dropped dialog's action failed: {e}"); }
-        }
+        foreach (var data in waiting) data.dropped?.Invoke();
     }
 }

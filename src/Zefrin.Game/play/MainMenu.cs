@@ -1,0 +1,61 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
+using Zefrin.Game.Services;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>The main screen's menu buttons: settings, missions and pause (with its restart).</summary>
+internal sealed class MainMenu
+{
+    private readonly GameManager game;
+    private readonly ThrowRun run;
+
+    public MainMenu(GameManager game, ThrowRun run)
+    {
+        this.game = game;
+        this.run = run;
+    }
+
+    internal void OpenSettings()
+    {
+        game.ChangeState(GameState.Dialog);
+        game.headerAnimator?.SetBool("IsShow", false);
+        SettingsDialogManager.ShowDialog(() =>
+        {
+            game.ChangeState(GameState.Waiting);
+            game.headerAnimator?.SetBool("IsShow", true);
+        });
+    }
+
+    internal void OpenMission()
+    {
+        game.ChangeState(GameState.Dialog);
+        MissionDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting));
+    }
+
+    internal void OpenPause()
+    {
+        game.headerAnimator?.SetBool("IsShow", false);
+        game.worldManager?.StopNewRecordRoutine();
+        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool("IsShow", true));
+    }
+
+    private void Restart()
+    {
+        game.SetEventSystem(false);
+        void Load()
+        {
+            game.SceneHost.Time.TimeScale = 1f;
+            DialogManager.ResetAll();
+            if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop();
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        }
+        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
+        else Load();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
+using Zefrin.Game.Services;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The end of a throw: the best distance and the record, the ranking upload and window, the share buttons, the
+/// result dialog with its reward and video bonus, and the reload into the next throw.
+/// </summary>
+internal sealed class ResultFlow
+{
+    private readonly GameManager game;
+    private readonly ThrowRun run;
+
+    public ResultFlow(GameManager game, ThrowRun run)
+    {
+        this.game = game;
+        this.run = run;
+    }
+
+    internal void EnterResult()
+    {
+        PlayServices.PlayBGM(Const.SoundBGMEnd);
+        GameManager.SetActive(game.pauseButton, false);
+        if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
+        GameManager.SetActive(game.guidAnimator, true);
+        game.guidAnimator?.SetTrigger("IsEnd");
+        var data = GameDataManager.GameData;
+        float best = game.worldManager?.FlyingDistance ?? 0f;
+        float max = data.maxFlyingDistance;
+        game.shareButton?.OnClick.RemoveAllListeners();
+        if (max < Const.ReleaseRankingFlyingDistance && best < Const.ReleaseRankingFlyingDistance)
+        {
+            if (best > max)
+            {
+                if (max < Const.ShowReviewFlyingDistance && Const.ShowReviewFlyingDistance <= best) LocalCacheManager.Save(GameManager.ShowReviewTag, true);
+                AnalyticsManager.UpdateBest(data, best, game.fishingRodUpgrade?.Level ?? 1, game.PowerLevel, game.BounceLevel, game.ShipLevel);
+                data.maxFlyingDistance = best;
+                run.isNewRecord = true;
+            }
+            game.shareButton?.OnClick.AddListener(() =>
+            {
+                GameManager.SetActive(game.guidAnimator, false);
+                Share();
+            });
+            run.updateAction = () =>
+            {
+                if (!game.CheckTap()) return;
+                run.updateAction = ActionExtensions.EmptyAction;
+                GameManager.SetActive(game.guidAnimator, false);
+                ShowResult();
+            };
+        }
+        else
+        {
+            if (best > max)
+            {
+                data.maxFlyingDistance = best;
+                run.isNewRecord = true;
+                RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
+            }
+            // A first upload that failed (no record on the server yet) is tried again with this throw.
+            else if (string.IsNullOrEmpty(data.rankingObjectId)) RankingManager.Current?.SendScore(data, ActionExtensions.EmptyAction);
+            game.shareButton?.OnClick.AddListener(() =>
+            {
+                run.updateAction = ActionExtensions.EmptyAction;
+                GameManager.SetActive(game.guidAnimator, false);
+                ShareRanking();
+            });
+            RankingDialogManager.ShowDialog();
+            // With the ranking window closed (it may not open at all) a tap still leads on to the result.
+            run.updateAction = () =>
+            {
+                if (!game.CheckTap()) return;
+                run.updateAction = ActionExtensions.EmptyAction;
+                GameManager.SetActive(game.guidAnimator, false);
+                RankingDialogManager.Current?.Hide();
+                ShowResult();
+            };
+        }
+    }
+
+    /// <summary>
+    /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
+    /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
+    /// </summary>
+    internal static void CheckAbuse()
+    {
+        TimeValidator.Current?.TimeValidation(result =>
+        {
+            if (result is not (TimeValidationResult.HardwareTimeShiftFaster or TimeValidationResult.HardwareTimeShiftLater)) return;
+            var data = GameDataManager.GameData;
+            if (data.abuser == 0) data.abuser = 2;
+        });
+    }
+
+    private void ShowResult()
+    {
+        if (run.resultShown) return;
+        run.resultShown = true;
+        GameManager.SetActive(game.shareButton, false);
+        game.flyInfo?.Hide();
+        float d = game.worldManager?.FlyingDistance ?? 0f;
+        var (reward, landmarkBonus, total) = ResultTotal();
+        int rate = GameLogic.AdBonusRate(GameDataManager.GameData.maxFlyingDistance, 1);
+        ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate,
+            showAdCallback: () =>
+            {
+                game.SceneHost.Time.TimeScale = 0f;
+                AdManager.ShowRewardVideo(watched =>
+                {
+                    game.SceneHost.Time.TimeScale = 1f;
+                    if (watched)
+                    {
+                        GetResultReward(total * rate, d);
+                        AnalyticsManager.ShowAd(AdManager.AdTypeResultBonus);
+                    }
+                    else GetResultReward(total, d);
+                });
+            },
+            rewardCallback: () => GetResultReward(total, d),
+            callback: () => AdManager.WhenAnswered(game, ReloadMain));
+    }
+
+    private void ReloadMain()
+    {
+        void Load()
+        {
+            DialogManager.ResetAll();
+            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        }
+        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
+        else Load();
+    }
+
+    /// <summary>The finished flight's distance points, its landmark bonus and their sum.</summary>
+    private (int Reward, int LandmarkBonus, int Total) ResultTotal()
+    {
+        int reward = GameLogic.DistanceToReward(game.worldManager?.FlyingDistance ?? 0f);
+        int landmarkBonus = run.isFirstLandmarkEnd ? GameLogic.LandmarkBonus(game.worldManager?.LastLandmarkDistance ?? 0f) : 0;
+        return (reward, landmarkBonus, reward + landmarkBonus);
+    }
+
+    /// <summary>The game quits or goes to the background at the result: the plain amount, unless the flight was credited already.</summary>
+    internal void CreditFinishedFlight() => Credit(ResultTotal().Total, game.worldManager?.FlyingDistance ?? 0f);
+
+    private void GetResultReward(int reward, float distance)
+    {
+        game.SetEventSystem(false);
+        Credit(reward, distance);
+    }
+
+    /// <summary>
+    /// Credits the finished flight once: its points and one more throw in the record. A later, larger amount (the
+    /// video bonus after a plain credit) adds only the difference; the throw counts once.
+    /// </summary>
+    private void Credit(int reward, float distance)
+    {
+        int already = run.creditedResult ?? 0;
+        if (reward > already) (game.pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
+        bool first = run.creditedResult == null;
+        run.creditedResult = Math.Max(already, reward);
+        if (!first) return;
+        var data = GameDataManager.GameData;
+        data.jumpCount += 1;
+        AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
+        AnalyticsManager.ThrowRecord(distance, game.BestCombo);
+    }
+
+    private void Share()
+    {
+        run.updateAction = ActionExtensions.EmptyAction;
+        GameManager.SetActive(game.shareButton, false);
+        ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
+            () => ShareDialogManager.ShowDialog(ShowResult));
+    }
+
+    private void ShareRanking()
+    {
+        GameManager.SetActive(game.shareButton, false);
+        ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
+            () => ShareDialogManager.ShowDialog(() =>
+            {
+                RankingDialogManager.Current?.Hide();
+                ShowResult();
+            }));
+    }
+}

@@ -1,0 +1,25 @@
+using Zefrin.Game.Framework;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>The run-time state of one throw, shared by <see cref="GameManager"/> and its parts; nothing else reads it.</summary>
+internal sealed class ThrowRun
+{
+    public GameState state = GameState.None;
+    /// <summary>What the manager's Update does in the current state.</summary>
+    public Action updateAction = ActionExtensions.EmptyAction;
+    public bool isOpening = true;
+    public bool isLandmarkEnd;
+    public bool isFirstLandmarkEnd;
+    public bool isShowingAdUpgrade;
+    public bool isNewRecord;
+    public bool isPause;
+    public AngleType angleType;
+    public bool resultShown;
+    /// <summary>The points already credited for the finished flight (null until it is credited), so it counts once.</summary>
+    public int? creditedResult;
+    public bool destroyed;
+    /// <summary>The panels and points are set up on the first enable only.</summary>
+    public bool initialized;
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
+using Zefrin.Game.Services;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Play;
+
+/// <summary>
+/// The throw's state machine: what each <see cref="GameState"/> switches on the screen when it is entered, the
+/// timed steps from the gauge to the launch, and the taps that lead from one state to the next.
+/// </summary>
+internal sealed class ThrowStates
+{
+    private readonly GameManager game;
+    private readonly ThrowRun run;
+    private readonly List<RaycastResult> raycastResults = new();
+
+    public ThrowStates(GameManager game, ThrowRun run)
+    {
+        this.game = game;
+        this.run = run;
+    }
+
+    /// <summary>Enters <paramref name="next"/> (nothing when it is the current state or the scene is gone).</summary>
+    public void Change(GameState next)
+    {
+        if (next == run.state || run.destroyed) return;
+        var prev = run.state;
+        run.state = next;
+        switch (next)
+        {
+            case GameState.Tutorial:
+                game.SetEventSystem(true);
+                game.footerAnimator?.SetBool("IsShow", true);
+                break;
+            case GameState.Waiting:
+                game.SetEventSystem(true);
+                game.footerAnimator?.SetBool("IsShow", true);
+                GameManager.SetActive(game.guidAnimator, true);
+                game.SetMenuButtons(true);
+                ResetSleep();
+                run.updateAction = WaitingTap;
+                break;
+            case GameState.Dialog:
+                game.SetEventSystem(true);
+                game.footerAnimator?.SetBool("IsShow", false);
+                GameManager.SetActive(game.guidAnimator, false);
+                game.SetMenuButtons(false);
+                run.updateAction = ActionExtensions.EmptyAction;
+                break;
+            case GameState.BeginFishing:
+                game.SetEventSystem(false);
+                game.footerAnimator?.SetBool("IsShow", false);
+                game.headerAnimator?.SetBool("IsShow", false);
+                game.cameraAnimator?.SetTrigger("FishingStart");
+                game.fatherAnimator?.SetTrigger("FishingStart");
+                GameManager.SetActive(game.splashAnimator, true);
+                GameManager.SetActive(game.guidAnimator, false);
+                ResetSleep();
+                run.updateAction = ActionExtensions.EmptyAction;
+                break;
+            case GameState.BeginFastFishing:
+                game.SetEventSystem(false);
+                game.footerAnimator?.SetBool("IsShow", false);
+                game.headerAnimator?.SetBool("IsShow", false);
+                GameManager.SetActive(game.splashAnimator, true);
+                GameManager.SetActive(game.guidAnimator, false);
+                run.updateAction = ActionExtensions.EmptyAction;
+                game.ChangeState(GameState.JumpStandby);
+                break;
+            case GameState.Fishing:
+                break;
+            case GameState.JumpStandby:
+                game.cameraAnimator?.SetTrigger("FishingSuccess");
+                game.fatherAnimator?.SetTrigger("FishingSuccess");
+                game.girlAnimator?.SetTrigger("FishingSuccess");
+                game.zefrin?.GameObject.SetActive(true);
+                WhileIn(GameState.JumpStandby, 0.5f, () =>
+                {
+                    game.angleGauge?.BeginMove();
+                    run.updateAction = () => { if (game.CheckTap()) game.ChangeState(GameState.Jumping); };
+                });
+                break;
+            case GameState.JumpFailed:
+                if (prev is GameState.JumpFailed or GameState.Jumping) break;
+                game.SetEventSystem(false);
+                run.updateAction = ActionExtensions.EmptyAction;
+                game.angleGauge?.Hide();
+                game.cameraAnimator?.SetTrigger("JumpFail");
+                game.girlAnimator?.SetTrigger("JumpFail");
+                game.fatherAnimator?.SetTrigger("JumpFail");
+                GameManager.SetActive(game.splashAnimator, false);
+                game.zefrin?.JumpFail();
+                WhileIn(GameState.JumpFailed, 1f, () =>
+                {
+                    game.headerAnimator?.SetBool("IsShow", true);
+                    game.zefrin?.GameObject.SetActive(false);
+                    game.ChangeState(GameState.Waiting);
+                });
+                break;
+            case GameState.Jumping:
+                ResultFlow.CheckAbuse();
+                game.SetEventSystem(true);
+                game.SetMenuButtons(false);
+                run.updateAction = ActionExtensions.EmptyAction;
+                game.cameraAnimator?.SetTrigger("Jump");
+                game.girlAnimator?.SetTrigger("Jump");
+                game.angleGauge?.StopMove();
+                run.angleType = game.angleGauge?.GetAngleType() ?? AngleType.Normal;
+                if (run.angleType == AngleType.Just) game.angleGauge?.Flash();
+                game.zefrin?.JumpSuccess();
+                (game.pointManager ?? PointManager.Instance)?.Show();
+                WhileIn(GameState.Jumping, 1f, Launch);
+                break;
+            case GameState.Result:
+                game.Result.EnterResult();
+                break;
+        }
+    }
+
+    /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the run.state is still <paramref name="scheduledIn"/>.</summary>
+    private void WhileIn(GameState scheduledIn, float seconds, Action act) =>
+        game.CallWaitForSeconds(seconds, () =>
+        {
+            if (run.state == scheduledIn) act();
+        });
+    private void Launch()
+    {
+        PlayServices.PlayBGM(Const.SoundBGMMain);
+        if (PauseDialogManager.IsAvailable) GameManager.SetActive(game.pauseButton, true);
+        if (run.angleType == AngleType.Just)
+        {
+            MissionManager.AddMissionCount(MissionCategory.JustAngle);
+            game.flashEffectObject?.SetActive(true);
+        }
+        game.jumpText?.Show(run.angleType);
+        game.angleGauge?.Hide();
+        GameManager.SetActive(game.girlAnimator, false);
+        var direction = game.angleGauge?.GetJumpVector() ?? new Vector3(0.7071f, 0.7071f, 0f);
+        var velocity = direction * GameLogic.BeginJumpPower(run.angleType, game.fishingRodUpgrade?.Level ?? 1);
+        game.zefrin?.Jump(run.angleType, game.BounceLevel, game.PowerLevel, velocity,
+            () => run.updateAction = () => { if (game.CheckTap()) game.zefrin?.Fall(); },
+            (isLandmark, isFirstLandmark) =>
+            {
+                run.isLandmarkEnd = isLandmark;
+                run.isFirstLandmarkEnd = isFirstLandmark;
+                game.ChangeState(GameState.Result);
+            });
+    }
+
+    internal void WaitingTap()
+    {
+        if (!game.CheckTap()) return;
+        if (HitsAdBird()) return;
+        if (LocalCacheManager.Exists(Const.PlayedTag)) game.ChangeState(GameState.BeginFastFishing);
+        else
+        {
+            LocalCacheManager.Save(Const.PlayedTag, true);
+            game.ChangeState(GameState.BeginFishing);
+        }
+    }
+
+    /// <summary>A press that began this frame on no UI element.</summary>
+    internal bool CheckTap()
+    {
+        var input = game.SceneHost.Input;
+        if (!input.PointerDown) return false;
+        raycastResults.Clear();
+        game.SceneHost.UI.RaycastAll(input.PointerPosition, raycastResults);
+        return raycastResults.Count == 0;
+    }
+
+    private bool HitsAdBird()
+    {
+        var host = game.SceneHost;
+        var cam = host.FindFirst<Engine.Rendering.Camera>();
+        if (cam == null) return false;
+        var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
+        var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);
+        return hit != null && hit.GameObject.Name == "ui_AdBird";
+    }
+
+    private void ResetSleep()
+    {
+        game.girlAnimator?.SetBool("IsSleep", false);
+        game.CallWaitForSeconds(60f, () =>
+        {
+            if (run.state is GameState.Waiting or GameState.Dialog) game.girlAnimator?.SetBool("IsSleep", true);
+        });
+    }
+}
