@@ -16,6 +16,9 @@ public static class HostileRun
     /// <summary>The first few 5xx answers, to say which request caused them.</summary>
     public static readonly List<string> Failures = [];
 
+    /// <summary>Requests the server closed the connection on without an answer, by kind.</summary>
+    public static readonly Dictionary<string, int> Closed = [];
+
     public sealed record Result(int Requests, Dictionary<int, int> ByClass, int StackTraces, bool RecordsUnchanged, double Seconds);
 
     public static async Task<Result> RunAsync(Uri server, List<(string Id, string Token, double Score)> players, int requests, int clients)
@@ -36,6 +39,11 @@ public static class HostileRun
                 var (status, body) = raw ? await RawAsync(server, random) : await SendAsync(http, request!);
                 lock (byClass)
                 {
+                    if (status == 0)
+                    {
+                        string kind = raw ? "broken HTTP" : request!.Content?.Headers.ContentLength > 100_000 ? "body over the cap" : what;
+                        Closed[kind] = Closed.GetValueOrDefault(kind) + 1;
+                    }
                     if (status >= 500 && status != 505 && Failures.Count < 10) Failures.Add($"{status} {what}: {(body.Length > 200 ? body[..200] : body)}");
                     // 505 for a request line of an HTTP version nobody speaks is Kestrel's protocol answer, given before any
                     // of the server's code runs; it is counted apart from the server's own answers.
@@ -116,7 +124,7 @@ public static class HostileRun
             case 4:
             {
                 var update = Body(HttpMethod.Put, $"api/v1/highscores/{player.Id}", "{\"Score\":999999,\"Abuser\":0}");
-                string[] headers = ["", "Bearer", "Bearer ", "Bearer " + players[random.Next(players.Count)].Token + "x", "Basic " + player.Token, "Bearer " + new string('t', 600), "bearer\t" + text];
+                string[] headers = ["", "Bearer", "Bearer ", "Bearer " + players[random.Next(players.Count)].Token + "x", "Basic " + player.Token, "Bearer " + new string('t', 600), "bearer\t" + Uri.EscapeDataString(text)];
                 string header = headers[random.Next(headers.Length)];
                 if (header.Length > 0) update.Headers.TryAddWithoutValidation("Authorization", header);
                 return update;

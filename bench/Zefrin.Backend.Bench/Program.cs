@@ -63,6 +63,8 @@ if (only.Contains("hostile"))
         Console.WriteLine($"\n{store.Kind}: {result.Requests} hostile requests in {result.Seconds:F1} s: {classes}; stack traces {result.StackTraces}; records unchanged: {result.RecordsUnchanged}");
         foreach (string failure in HostileRun.Failures) Console.WriteLine("  5xx: " + failure);
         HostileRun.Failures.Clear();
+        Console.WriteLine("  closed without answer: " + string.Join(", ", HostileRun.Closed.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value}")));
+        HostileRun.Closed.Clear();
         if (result.ByClass.GetValueOrDefault(5) > 0 || result.StackTraces > 0 || !result.RecordsUnchanged) exit = 1;
     }
 return exit;

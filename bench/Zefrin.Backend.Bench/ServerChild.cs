@@ -16,7 +16,7 @@ public sealed partial class ServerChild : IAsyncDisposable
 
     public Uri BaseAddress { get; }
 
-    /// <summary>Starts the server on <paramref name="store"/> with no rate limits and waits until it listens.</summary>
+    /// <summary>Starts the server on <paramref name="store"/> with no rate limits (they would answer most requests with 429) and waits until it listens.</summary>
     public static async Task<ServerChild> StartAsync(BenchStore store)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -26,7 +26,7 @@ public sealed partial class ServerChild : IAsyncDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zefrin-backend.dll"));
-        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--reads-per-second", "0", "--writes-per-second", "0" })
+        foreach (string arg in new[] { "--urls", "http://127.0.0.1:0", "--reads-per-second", "0", "--writes-per-second", "0", "--inquiries-per-minute", "0" })
             info.ArgumentList.Add(arg);
         if (store.PostgresConnectionString is { } pg) info.Environment["ZEFRIN_BACKEND_POSTGRES"] = pg;
         else info.Environment["ZEFRIN_BACKEND_DATA_DIR"] = store.Folder!;

@@ -116,6 +116,17 @@ public sealed class BackendServer : IAsyncDisposable
             // Answers are data for the game, never pages: no caching on the way, no content sniffing.
             context.Response.Headers.XContentTypeOptions = "nosniff";
             context.Response.Headers.CacheControl = "no-store";
+            // A refusal (a limit, a wrong type, an unknown path) may leave a large body unread; rather than draining
+            // it, the connection ends with the answer, and the client is told so instead of finding out on its next
+            // request.
+            context.Response.OnStarting(() =>
+            {
+                long? length = context.Request.ContentLength;
+                bool chunked = length is null && context.Request.Headers.TransferEncoding.Count > 0;
+                if (context.Response.StatusCode >= 400 && (length > 16 * 1024 || chunked))
+                    context.Response.Headers.Connection = "close";
+                return Task.CompletedTask;
+            });
             try
             {
                 await next(context);

@@ -113,4 +113,23 @@ public sealed class HostileRequestTests
             Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         }
     }
+
+    [Theory]
+    [InlineData("api/v1/highscores", 413)]
+    [InlineData("api/v1/inquiries", 429)]
+    [InlineData("api/v1/elsewhere", 404)]
+    public async Task A_large_body_left_unread_ends_the_connection_openly(string path, int expected)
+    {
+        await using var server = await LiveServer.StartAsync(LiveServer.Sqlite, o => { o.InquiryBurst = 1; o.InquiriesPerMinute = 0.001; });
+        Assert.Equal(HttpStatusCode.Created, (await server.SendAsync(HttpMethod.Post, "api/v1/inquiries", new { pass = "123456", playData = "x" })).Status);
+        string big = path.EndsWith("highscores", StringComparison.Ordinal) ? new string('a', 300_000) : new string('a', 100_000);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent($$"""{"pass":"123456","playData":"{{big}}"}""", Encoding.UTF8, "application/json"),
+        };
+        using var response = await server.Http.SendAsync(request);
+        Assert.Equal(expected, (int)response.StatusCode);
+        Assert.True(response.Headers.ConnectionClose);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "api/v1/settings")).Status);
+    }
 }

@@ -80,6 +80,32 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public async Task The_store_keeps_only_the_hash_of_a_write_token()
+    {
+        await using var server = await LiveServer.StartAsync(LiveServer.Sqlite);
+        var created = await server.CreateAsync("secretive", 10);
+        string file = server.Server.StoreDescription["SQLite ".Length..];
+        await using (var connection = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var read = connection.CreateCommand();
+            read.CommandText = "SELECT token_hash FROM highscore";
+            var stored = (byte[])(await read.ExecuteScalarAsync())!;
+            Assert.Equal(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(created.Token)), stored);
+        }
+        await using (var wal = new FileStream(file + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        await using (var db = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new MemoryStream();
+            await db.CopyToAsync(bytes);
+            await wal.CopyToAsync(bytes);
+            string everything = System.Text.Encoding.ASCII.GetString(bytes.ToArray());
+            Assert.Contains("secretive", everything);
+            Assert.DoesNotContain(created.Token, everything);
+        }
+    }
+
+    [Fact]
     public async Task A_failing_store_answers_500_without_details_and_recovers_nothing_it_should_not()
     {
         await using var server = await LiveServer.StartAsync(LiveServer.Sqlite);
