@@ -24,31 +24,71 @@ public sealed partial class RaylibWindow : IDisposable
     /// </summary>
     public static string? WhyNoDisplay()
     {
+        string? why = HoldDisplay(out var hold);
+        hold?.Dispose();
+        return why;
+    }
+
+    /// <summary>
+    /// Tries the display and, when it opens, keeps that connection open (the <paramref name="hold"/>) until the window
+    /// library has made its own. An X server may hang up on a connection that arrives just as another client leaves
+    /// (Xvfb does, about one time in five), and the window library cannot survive a refused connection: so the check
+    /// must not close its connection right before the window library connects. A refused first try is tried again.
+    /// </summary>
+    private static string? HoldDisplay(out X11.Hold? hold)
+    {
+        hold = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no X11 or Wayland display (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop, under xvfb-run, or with --headless"
                 : "no X11 display (DISPLAY is unset; on Wayland the game runs through XWayland); run with XWayland, under xvfb-run, or with --headless";
-        return X11.CanOpen(display) switch
+        switch (X11.TryHold(display, out hold))
         {
-            false => $"the X11 display '{display}' cannot be opened; run under a desktop, under xvfb-run, or with --headless",
-            null => "the X11 library (libX11.so.6) is missing; install it, or run with --headless",
-            _ => null,
-        };
+            case false: return $"the X11 display '{display}' cannot be opened; run under a desktop, under xvfb-run, or with --headless";
+            case null: return "the X11 library (libX11.so.6) is missing; install it, or run with --headless";
+            default: return null;
+        }
     }
 
     /// <summary>A direct try of the X11 display, before the window library would crash on it.</summary>
-    private static partial class X11
+    internal static partial class X11
     {
-        public static bool? CanOpen(string display)
+        private const int Attempts = 5;
+
+        /// <summary>An open connection to the display, closed on dispose.</summary>
+        internal sealed class Hold : IDisposable
         {
+            private IntPtr display;
+
+            public Hold(IntPtr display) => this.display = display;
+
+            public void Dispose()
+            {
+                if (display == IntPtr.Zero) return;
+                XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
+
+        /// <summary>True with an open connection; false when the display refuses every try; null without libX11.</summary>
+        public static bool? TryHold(string display, out Hold? hold)
+        {
+            hold = null;
             try
             {
-                IntPtr d = XOpenDisplay(display);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
+                for (int attempt = 0; attempt < Attempts; attempt++)
+                {
+                    if (attempt > 0) Thread.Sleep(50 * attempt);
+                    IntPtr d = XOpenDisplay(display);
+                    if (d == IntPtr.Zero) continue;
+                    // One round trip: the server has taken us in and is through with whoever left before.
+                    XSync(d, 0);
+                    hold = new Hold(d);
+                    return true;
+                }
+                return false;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -61,12 +101,15 @@ public sealed partial class RaylibWindow : IDisposable
 
         [LibraryImport("libX11.so.6")]
         private static partial int XCloseDisplay(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XSync(IntPtr display, int discard);
     }
 
     /// <summary>Opens the window; null (with the reason logged) when it cannot.</summary>
     public static RaylibWindow? Open(WindowSettings settings, Log log)
     {
-        if (WhyNoDisplay() is { } why)
+        if (HoldDisplay(out var hold) is { } why)
         {
             log.Error("Cannot open a window: " + why + ".");
             return null;
@@ -74,7 +117,7 @@ public sealed partial class RaylibWindow : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
+        using (hold) RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
         if (!RL.IsWindowReady())
         {
             log.Error("Cannot open a window: the graphics driver refused it.");

@@ -44,3 +44,54 @@ public class WindowSmokeTests
         }
     }
 }
+
+/// <summary>
+/// Fifty window starts in a row on one display. They run alone (no other test at the same time), so their load does
+/// not disturb the window tests that follow real frame times.
+/// </summary>
+[Collection(WindowStartsCollection.Name)]
+public class WindowStartTests
+{
+    /// <summary>
+    /// Fifty window starts in a row on one display: none may crash. (A display check that closed its connection
+    /// right before the window library opened its own lost about one start in five to a refused connection.)
+    /// </summary>
+    [Fact]
+    public async Task Fifty_window_starts_in_a_row_all_open_and_end()
+    {
+        if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-starts-" + Guid.NewGuid().ToString("N"));
+        var failures = new List<string>();
+        try
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var start = new ProcessStartInfo("dotnet")
+                {
+                    ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--exit-after", "0.1", "--mute",
+                        "--data-dir", Path.Combine(dir, "data"), "--window", "180x320" },
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                };
+                using var process = Process.Start(start)!;
+                var err = process.StandardError.ReadToEndAsync();
+                var output = process.StandardOutput.ReadToEndAsync();
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+                await process.WaitForExitAsync(timeout.Token);
+                await output;
+                if (process.ExitCode != 0) failures.Add($"start {i + 1}: exit {process.ExitCode}: {(await err).Trim()}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} of 50 starts failed:\n" + string.Join("\n", failures));
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowStartsCollection
+{
+    public const string Name = "Window starts";
+}
