@@ -94,23 +94,36 @@ public sealed partial record GameLinks
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>
-    /// The links of the build's settings file ("settings.json" in the content folder, member "links"); no links when
+    /// The links of the settings: the member "links" of "settings.json" in the data folder when it has one (it
+    /// replaces the shipped links whole), else that of the content folder's; no links when neither has them.
+    /// </summary>
+    public static GameLinks FromSettings(string? contentRoot, string? dataFolder)
+    {
+        if (dataFolder != null && FromSettingsFile(dataFolder, out var own)) return own;
+        return FromSettingsFile(contentRoot);
+    }
+
+    /// <summary>
+    /// The links of the settings file ("settings.json" in <paramref name="folder"/>, member "links"); no links when
     /// the file or the member is missing or unreadable.
     /// </summary>
-    public static GameLinks FromSettingsFile(string? contentRoot)
+    public static GameLinks FromSettingsFile(string? folder) => FromSettingsFile(folder, out var links) ? links : None;
+
+    private static bool FromSettingsFile(string? contentRoot, out GameLinks found)
     {
-        if (contentRoot == null) return None;
+        found = None;
+        if (contentRoot == null) return false;
         string path = Path.Combine(contentRoot, "settings.json");
-        if (!File.Exists(path)) return None;
+        if (!File.Exists(path)) return false;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("links", out var links)
-                && links.ValueKind == JsonValueKind.Object
-                ? FromJson(links.GetRawText())
-                : None;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("links", out var links)
+                || links.ValueKind != JsonValueKind.Object) return false;
+            found = FromJson(links.GetRawText());
+            return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return None; }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Reads links from JSON (missing members stay unset); invalid text gives no links.</summary>
