@@ -344,6 +344,31 @@ public class RankingTests
     }
 
     [Fact]
+    public void A_second_upload_while_the_record_is_being_created_makes_no_second_record()
+    {
+        using var server = new RankingServer(RankingServer.Sqlite);
+        using var run = Online(server, d => d.maxFlyingDistance = 20_000);
+        run.UntilWaiting();
+        using var gate = new GatedHandler();
+        Backend.Configure(server.BaseAddress, run.Folder, gate);
+        int answered = 0;
+        RankingManager.Current!.SendScore(run.Data, () => answered++);
+        run.Data.maxFlyingDistance = 21_000;
+        RankingManager.Current.SendScore(run.Data, () => answered++);
+        gate.Open.Release(100);
+        Settle(run);
+        Assert.Equal(1, answered);
+        var record = Assert.Single(server.All());
+        Assert.Equal(run.Data.rankingObjectId, record.Id);
+
+        // the next upload updates that record with the best distance
+        RankingManager.Current.SendScore(run.Data, () => answered++);
+        Settle(run);
+        Assert.Equal(2, answered);
+        Assert.Equal(21_000d, Assert.Single(server.All()).Score);
+    }
+
+    [Fact]
     public void A_window_closed_before_its_rows_came_adds_none_but_the_cache_is_filled()
     {
         using var server = new RankingServer(RankingServer.Sqlite);
