@@ -43,8 +43,8 @@ public class ConstTests
         string android = "https://play.google.com/store/apps/details?id=test.zefrin.fishing";
         Assert.Equal(android, Const.ShareURLAndroid);
         Assert.Equal("https://apps.apple.com/app/id123456", Const.ShareURLiOS);
-        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android：{android}{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
-        Assert.Equal($"{nl}Android：{android}{nl}#zefrin", Const.ShareText(null));
+        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android: {android}{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
+        Assert.Equal($"{nl}Android: {android}{nl}#zefrin", Const.ShareText(null));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class ShareDialogTests
         var dialog = OpenThroughQueue(run, () => { });
         string message = ShareDialogManager.Message;
         Assert.StartsWith(run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId), message, StringComparison.Ordinal);
-        Assert.Contains("Android：https://play.google.com/store/apps/details?id=test.zefrin.fishing", message, StringComparison.Ordinal);
+        Assert.Contains("Android: https://play.google.com/store/apps/details?id=test.zefrin.fishing", message, StringComparison.Ordinal);
         Assert.Equal(message, dialog.messageText!.Value);
         Assert.False(dialog.copiedNotice!.GameObject.ActiveSelf);
 
