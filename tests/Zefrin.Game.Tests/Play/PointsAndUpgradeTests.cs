@@ -66,7 +66,7 @@ public class PointsAndUpgradeTests
         }
         run.Host.StepSeconds(1);
         Assert.Equal(start + added, points.ShownPoint);
-        Assert.Equal(PointFormat.Apply(points.pointTextFormat, start + added), points.pointText!.Value);
+        Assert.Equal(Zefrin.Game.Framework.NumberText.Points(points.pointTextFormat, start + added), points.pointText!.Value);
         Assert.All(shown, v => Assert.InRange(v, start, start + added));
         Assert.Equal(shown.OrderBy(v => v), shown);
     }
