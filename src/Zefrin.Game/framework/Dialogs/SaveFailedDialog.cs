@@ -44,7 +44,8 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 /// </summary>
 public sealed class SaveFailedDialogScreen : DialogManagerParent
 {
-    public const string ClosedCallbackTag = "SaveFailedDialogClosed";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SaveFailedDialogRequest");
     private Action closed = ActionExtensions.EmptyAction;
 
     /// <summary>The contact button; shown only when the build has a support address.</summary>
@@ -56,13 +57,13 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
         OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
         {
             opening();
-            LocalCacheManager.Save(ClosedCallbackTag, closed);
+            LocalCacheManager.Save(RequestKey, new DialogClosedRequest(closed));
         });
 
     protected override void Awake()
     {
         base.Awake();
-        closed = LocalCacheManager.Load<Action>(ClosedCallbackTag, ActionExtensions.EmptyAction);
+        closed = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
