@@ -362,4 +362,29 @@ public class MainSceneWiringTests
         Assert.True(checkedUnder > 0, "the flight never went under the sea");
         Assert.True(checkedAir > 0);
     }
+
+    [Fact]
+    public void A_treasure_box_in_the_way_pays_its_bonus_with_the_pop_up()
+    {
+        using var run = new MainSceneRun(levels: new[] { 8, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var events = new List<FlightEvent>();
+        run.Fish.Happened += (e, _) => events.Add(e);
+        run.Until(() => events.Contains(FlightEvent.FirstContact), "the first contact", 40);
+        var points = run.Points;
+        int before = points.OwnPoint;
+        // the box's root stands a sea's depth below its lid
+        PlaceInPath(run, "Obstacles/TreasureBox", ObstacleTemplates.SeaLine + 0.55f);
+        run.Until(() => points.bonusAnimator!.ActiveSelf, "the bonus pop-up", 3);
+        Assert.True(points.OwnPoint > before);
+        Assert.False(string.IsNullOrWhiteSpace(points.bonusText!.Value));
+        run.Host.Step(10);
+        // it stands clear of the distance and its bar
+        var info = run.Manager.flyInfo!;
+        var popup = ScreenRect(points.bonusText);
+        Assert.False(Overlap(popup, ScreenRect(info.flyingDistanceText!)), "the pop-up covers the distance");
+        Assert.False(Overlap(popup, ScreenRect(info.Transform.Find("Bar")!.GameObject.GetComponent<Image>()!)), "the pop-up covers the bar");
+    }
 }
