@@ -125,7 +125,7 @@ public class ResultDialogTests
                 if (dialogOpen) run.OpenResultDialog();
                 // A short flight of a level-2 rod passes no landmark: its points are the distance's alone.
                 int reward = GameLogic.DistanceToReward(run.Manager.worldManager!.FlyingDistance);
-                if (dialogOpen) Assert.Equal(0, LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag));
+                if (dialogOpen) Assert.Equal(0, LocalCacheManager.Load(ResultDialogManager.RequestKey).LandmarkBonus);
                 expectedPoints = before + reward;
 
                 if (how == "quit")
