@@ -387,4 +387,19 @@ public class MainSceneWiringTests
         Assert.False(Overlap(popup, ScreenRect(info.flyingDistanceText!)), "the pop-up covers the distance");
         Assert.False(Overlap(popup, ScreenRect(info.Transform.Find("Bar")!.GameObject.GetComponent<Image>()!)), "the pop-up covers the bar");
     }
+
+    [Fact]
+    public void The_fishing_line_leaves_the_rod_at_its_tip()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var line = run.Host.FindFirst<FishingLine>()!;
+        Assert.True(line.line!.Enabled, "the line hangs from the rod while waiting");
+        var rod = run.Host.FindAll<Transform>().Single(t => t.Name == "RodArm");
+        var picture = rod.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        // the rod picture's tip, (334, 60) pixels from its lower-left corner (content/Art/README.md)
+        var tip = new Vector2(3.34f, 0.60f) - picture.Pivot * picture.Size;
+        var start = rod.InverseTransformPoint(line.line.GetPosition(0));
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), tip) < 0.05f, $"the line starts at {start}, the tip is at {tip}");
+    }
 }
