@@ -16,7 +16,7 @@ exe="$work/game/zefrin"
 cpu() { # $1 = level, $2 = game seconds; prints user+system seconds
   "/usr/bin/time" -f '%U %S' -o "$work/time.txt" taskset -c "$core" "$exe" --headless --data-dir "$work/data-$1" --scene Main \
     --levels "$1,$1,$1,$1" --seed 7 --taps 1.0,3.25 --max-seconds "$2" --report "$work/report.json" 2>"$work/log.txt" \
-    || { echo "run failed:"; cat "$work/log.txt"; exit 1; }
+    || { echo "run failed:" >&2; cat "$work/log.txt" >&2; exit 1; }
   awk '{printf "%.3f", $1 + $2}' "$work/time.txt"
 }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
