@@ -8,6 +8,7 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// dialog, a scripted click presses "Copy text", and <c>xclip</c> reads the X clipboard while the game still owns
 /// it. Needs a display and xclip (CI's script provides both); without them it does nothing.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class ClipboardWindowTests
 {
     /// <summary>The "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).</summary>
@@ -29,6 +30,9 @@ public class ClipboardWindowTests
                 RedirectStandardOutput = true,
             };
             using var game = Process.Start(start)!;
+            var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            game.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             // The window owns the selection only while the game runs: read it from outside until the copy shows up
@@ -41,8 +45,11 @@ public class ClipboardWindowTests
             }
             bool ended = game.WaitForExit(60_000);
             if (!ended) game.Kill();
-            Assert.True(ended, "the window run did not end");
-            Assert.NotNull(copied);
+            game.WaitForExit();
+            string output = string.Join("\n", said);
+            Assert.True(ended, "the window run did not end:\n" + output);
+            Assert.True(copied != null, $"the copy never reached the clipboard (the run exited with {game.ExitCode}):\n{output}");
+            Assert.True(game.ExitCode == 0, $"the run exited with {game.ExitCode}:\n{output}");
             string message = ShareWord();
             Assert.StartsWith(message, copied, StringComparison.Ordinal);
             Assert.Contains("#zefrin", copied, StringComparison.Ordinal);

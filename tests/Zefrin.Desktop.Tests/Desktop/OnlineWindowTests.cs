@@ -12,6 +12,7 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// server started here on loopback, saved as a screenshot. Needs a display (CI's script provides one); without one it
 /// does nothing. With ZEFRIN_SHOTS_DIR set the screenshots are kept there.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class OnlineWindowTests
 {
     private static readonly (int Width, int Height) Window = (540, 960);
