@@ -35,7 +35,7 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, GameDataManager.GameData, language));
     }
 
-    public string MailAddress => Const.MailAddress;
+    public string MailAddress => Const.MailAddress ?? "";
 }
 
 /// <summary>
@@ -47,6 +47,9 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SaveFailedDialogRequest");
     private Action closed = ActionExtensions.EmptyAction;
+
+    /// <summary>The contact button; shown only when the build has a support address.</summary>
+    public Engine.UI.Button? mailButton;
 
     protected override GameScenes DialogScene => GameScenes.SaveFailedDialog;
 
@@ -61,6 +64,7 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     {
         base.Awake();
         closed = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
+        mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
 
