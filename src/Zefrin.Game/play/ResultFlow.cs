@@ -146,7 +146,7 @@ internal sealed class ResultFlow
         game.SetEventSystem(false);
         (game.pointManager ?? PointManager.Instance)?.AddPoint(reward);
         var data = GameDataManager.GameData;
-        data.jumpCount += 1;
+        data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
         AnalyticsManager.ThrowRecord(distance, game.BestCombo);
     }
