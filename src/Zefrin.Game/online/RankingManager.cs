@@ -21,6 +21,7 @@ public sealed class RankingManager : SceneSingleton<RankingManager>
     private IReadOnlyList<RankingData> cacheList = Array.Empty<RankingData>();
     private bool isPause;
     private int uploadsPending;
+    private bool creating;
     private (Action<IReadOnlyList<RankingData>> Rows, Action Failed)? waitingForUpload;
 
     /// <summary>The live manager when one exists, without the missing-instance log line.</summary>
@@ -53,15 +54,21 @@ public sealed class RankingManager : SceneSingleton<RankingManager>
         var backend = Backend;
         if (backend == null) return;
         callback ??= ActionExtensions.EmptyAction;
+        bool first = string.IsNullOrEmpty(gameData.rankingObjectId);
+        // While the record is being created a second creation would leave the player two records; the next throw
+        // updates the one that is made.
+        if (first && creating) return;
         uploadsPending++;
-        if (string.IsNullOrEmpty(gameData.rankingObjectId))
+        if (first)
         {
+            creating = true;
             backend.BackendGetRankingCount(0, count =>
             {
                 if (string.IsNullOrEmpty(gameData.rankingName)) gameData.rankingName = DrawName(count);
                 backend.BackendSendRankingScore(gameData.maxFlyingDistance, "", gameData.rankingName, gameData.abuser, (id, _) =>
                 {
                     gameData.rankingObjectId = id;
+                    creating = false;
                     isNeedUpdate = true;
                     UploadAnswered();
                     callback();

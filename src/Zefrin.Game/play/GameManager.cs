@@ -37,6 +37,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public JumpText? jumpText;
     public Upgrade? fishingRodUpgrade, baitUpgrade, daughterUpgrade, shipUpgrade;
     public GameObject? flashEffectObject;
+    /// <summary>The notice shown when the fish gets away.</summary>
+    public GameObject? jumpFailedText;
     /// <summary>The scene's point manager, held directly so the save on destroy never depends on a lookup.</summary>
     public PointManager? pointManager;
 

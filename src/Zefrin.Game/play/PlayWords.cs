@@ -13,6 +13,8 @@ public static class PlayWords
     public const int UpgradeShipId = 4013;
     /// <summary>Launch labels in angle-type order: Just, Normal, Higher, Lower.</summary>
     public const int JumpTextJustId = 4020;
+    /// <summary>The father held the fish too long and it got away.</summary>
+    public const int GotAwayId = 4024;
     public const int ResultTitleId = 2010;
     public const int ResultTakeId = 2011;
     public const int ResultVideoId = 2012;

@@ -94,6 +94,7 @@ internal sealed class ThrowStates
                 game.girlAnimator?.SetTrigger("JumpFail");
                 game.fatherAnimator?.SetTrigger("JumpFail");
                 GameManager.SetActive(game.splashAnimator, false);
+                if (game.jumpFailedText is { IsDestroyed: false } notice) notice.SetActive(true);
                 game.zefrin?.JumpFail();
                 WhileIn(GameState.JumpFailed, 1f, () =>
                 {

@@ -36,6 +36,10 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     public JumpText? jumpText;
     public GameObject? flashEffectObject;
     public PointManager? pointManager;
+    /// <summary>Shows where the fall lesson's obstacle is, from the lesson until the fish has come down on it.</summary>
+    public FallTargetMarker? fallTargetMarker;
+    /// <summary>The notice that the fish got away.</summary>
+    public GameObject? jumpFailedText;
 
     // ---- run-time state ----
     private readonly List<RaycastResult> raycastResults = new();
@@ -66,8 +70,9 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         SetEventSystem(false);
         tutorialType = LocalCacheManager.Load(Const.ShowedTutorialTag, TutorialType.Tutorial1);
         if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
-        foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(tutorialType == TutorialType.Tutorial1);
-        foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(tutorialType == TutorialType.Tutorial2);
+        // Each lesson shows when its moment comes (see ShowLesson), never all at once before the first cast.
+        foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
+        foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(false);
         Points?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
         this.CallWaitForFrame(2, () =>
         {
@@ -106,7 +111,24 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         if (state is TutorialGameState.BeginFishing or TutorialGameState.Fishing) ChangeState(TutorialGameState.JumpFailed);
     }
 
-    public void OnEndJumpText() => headerAnimator?.SetBool("IsShow", true);
+    /// <summary>The launch label is gone and the flight display shows: the flight's lessons of this throw come in
+    /// (low over the sea, clear of the display) and leave a few seconds later.</summary>
+    public void OnEndJumpText()
+    {
+        headerAnimator?.SetBool("IsShow", true);
+        var lessons = Lessons;
+        for (int i = 1; i < lessons.Length; i++) lessons[i].GameObject.SetActive(true);
+        if (lessons.Length > 1) this.CallWaitForSeconds(FlightLessonSeconds, () => HideAll(lessons, from: 1));
+    }
+
+    /// <summary>How long the flight's lessons stay after the flight display comes in.</summary>
+    public const float FlightLessonSeconds = 6f;
+
+    /// <summary>
+    /// The lesson bubbles of this throw: the first belongs to the gauge (it shows with the gauge and leaves at the
+    /// launch, before the flight display and the launch label take the top of the screen), the others to the flight.
+    /// </summary>
+    private Animator[] Lessons => tutorialType == TutorialType.Tutorial2 ? tutorial2AnimatorArray : tutorial1AnimatorArray;
 
     // ---- states ----
 
@@ -137,12 +159,14 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             case TutorialGameState.JumpFailed:
                 // Nothing leads on from a lost catch in the tutorial's script, so the cast is simply offered again.
                 updateAction = ActionExtensions.EmptyAction;
+                jumpFailedText?.SetActive(true);
                 this.CallWaitForSeconds(1f, () =>
                 {
                     if (state == TutorialGameState.JumpFailed) ChangeState(TutorialGameState.Waiting);
                 });
                 break;
             case TutorialGameState.JumpStandby:
+                if (Lessons.Length > 0) Lessons[0].GameObject.SetActive(true);
                 cameraAnimator?.SetTrigger("FishingSuccess");
                 fatherAnimator?.SetTrigger("FishingSuccess");
                 girlAnimator?.SetTrigger("FishingSuccess");
@@ -158,6 +182,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 updateAction = ActionExtensions.EmptyAction;
                 LiveHost.Time.TimeScale = 1f;
                 gaugeEffect?.SetActive(false);
+                if (Lessons.Length > 0) HideAll(Lessons, from: 0, count: 1);
                 angleGauge?.StopMove();
                 angleType = angleGauge?.GetAngleType() ?? AngleType.Just;
                 if (angleType == AngleType.Just) angleGauge?.Flash();
@@ -173,6 +198,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             case TutorialGameState.WaitingFall:
                 updateAction = ActionExtensions.EmptyAction;
                 LiveHost.Time.TimeScale = 0f;
+                SetActive(fallTargetMarker, true);
                 TutorialFallDialogManager.ShowDialog(FallDialogClosed);
                 break;
             case TutorialGameState.FreeJumping:
@@ -184,6 +210,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 });
                 updateAction = () =>
                 {
+                    if (fallTargetMarker is { } marker && marker.GameObject.ActiveSelf && !TargetHittable(marker)) SetActive(marker, false);
                     if (CheckTap()) zefrin?.Fall();
                 };
                 break;
@@ -240,12 +267,16 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             zefrin.Jump(tutorialType, () => ChangeState(TutorialGameState.WaitingFall));
         }
         if (state == TutorialGameState.Jumping) updateAction = ActionExtensions.EmptyAction;
-        this.CallWaitForSeconds(10f, () => HideAll(tutorial1AnimatorArray));
     }
+
+    /// <summary>Whether the marker's obstacle is still there to be hit (it is not once the fish has bounced off it).</summary>
+    private static bool TargetHittable(FallTargetMarker marker) =>
+        marker.target is { } t && !t.GameObject.IsDestroyed && t.GameObject.GetComponentInChildren<BounceableObstacle>(includeInactive: true) is { IsHittable: true };
 
     private void EnterResult()
     {
         updateAction = ActionExtensions.EmptyAction;
+        SetActive(fallTargetMarker, false);
         LiveHost.Time.TimeScale = 1f;
         PlayServices.PlayBGM(Const.SoundBGMEnd);
         float distance = worldManager?.FlyingDistance ?? 0f;
@@ -334,10 +365,13 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         return raycastResults.Count == 0;
     }
 
-    private static void HideAll(Animator[] animators)
+    private static void HideAll(Animator[] animators, int from = 0, int count = int.MaxValue)
     {
-        foreach (var a in animators)
+        for (int i = from; i < animators.Length && i - from < count; i++)
+        {
+            var a = animators[i];
             if (a.GameObject.ActiveInHierarchy && a.Enabled) a.SetTrigger("Hide");
+        }
     }
 
     private void SetEventSystem(bool enabled)

@@ -426,6 +426,18 @@ internal static class MainAnimations
         return c;
     }
 
+    /// <summary>A short notice: drops in, holds, fades and switches itself off.</summary>
+    public static AnimatorController Notice()
+    {
+        var c = new AnimatorController();
+        var l = c.AddLayer();
+        l.DefaultState = l.AddState("Show", new AnimationClip("Show")
+            .Scale("", Keys((0f, 0.4f), (0.18f, 1.1f), (0.3f, 1f)))
+            .Float<CanvasGroup>("", Keys((0f, 1f), (1.6f, 1f), (2.0f, 0f)), static (g, a) => g.Alpha = a)
+            .Active("", Keys((0f, 1f), (1.99f, 1f), (2.0f, 0f))));
+        return c;
+    }
+
     /// <summary>The bonus pop-up: pops in, rises a little, fades and switches itself off.</summary>
     public static AnimatorController BonusPopup()
     {

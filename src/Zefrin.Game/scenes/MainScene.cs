@@ -73,6 +73,7 @@ public static class MainScene
             presentPowerUpObject = presentUp,
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
+            jumpFailedText = ui.GotAway,
         };
         services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
@@ -264,7 +265,7 @@ public static class MainScene
         GameObject Root, GameObject PointPanel, Text PointText, Animator HeaderAnimator, Animator FooterAnimator,
         Animator GuideAnimator, AngleGauge Gauge, FlyInfo FlyInfo, JumpText JumpText, Animator JumpTextAnimator, ComboText Combo,
         Upgrade[] Upgrades, Button Settings, Button Mission, Button Pause, Button Share, GameObject[] TutorialObjects, GameObject Flash,
-        GameObject MissionBadge, GameObject NewRecord, GameObject BonusPopup, Text BonusText);
+        GameObject MissionBadge, GameObject NewRecord, GameObject BonusPopup, Text BonusText, GameObject GotAway);
 
     /// <summary>The colours of the area bars under the distance bar, one after another.</summary>
     private static readonly Color[] AreaColors =
@@ -525,10 +526,18 @@ public static class MainScene
         bonus.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(230, 70), bonusText));
         bonus.SetActive(false);
 
-        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, newRecord, header, bonus, footer, tutorialArrow);
+        // the word for a catch that got away, over the boat while the father slumps
+        var gotAwayLabel = WordLabel(PlayWords.GotAwayId, 72, Color.Hex("#A8E6F2"), outline: 6f);
+        gotAwayLabel.BestFit = true; gotAwayLabel.MinSize = 36f; gotAwayLabel.MaxSize = 72f;
+        var gotAway = At("GotAway", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 120),
+            new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.Notice()));
+        gotAway.Children.Add(Stretch("Label", gotAwayLabel));
+        gotAway.SetActive(false);
+
+        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, newRecord, gotAway, header, bonus, footer, tutorialArrow);
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
             jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash, missionBadge, newRecord,
-            bonus, bonusText);
+            bonus, bonusText, gotAway);
     }
 
     /// <summary>An element placed from its parent's lower-left corner, pivot at its own lower-left.</summary>

@@ -90,6 +90,20 @@ public static class TutorialScene
         hint.SetActive(false);
         var lessons = Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint);
 
+        // the fall lesson's dolphin: a marker over it, or at the screen's edge on the way to it while it lies off
+        // screen; above the lesson's dialog, so the player sees what "dive onto the dolphin" means
+        var dolphin = fish.obstacleArray2[1].Obstacle!;
+        var targetArrow = At("Arrow", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(72, 88), Picture(host, "Art/Tutorial/Arrow_Down"));
+        var targetMarker = new FallTargetMarker { view = camera, target = dolphin, arrow = targetArrow.RectTransform };
+        var marker = At("FallTarget", Vector2.Zero, Vector2.Zero, new Vector2(150, 190), targetMarker);
+        marker.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var badge = At("Badge", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(124, 124), Picture(host, "Art/UI/Button_Round"));
+        badge.Children.Add(At("Dolphin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 80), Picture(host, "Art/Obstacles/Dolphin")));
+        marker.Children.Add(badge);
+        marker.Children.Add(targetArrow);
+        marker.SetActive(false);
+        var markerCanvas = Canvas("TutorialMarkerCanvas", 1100, marker);
+
         // ---- managers ----
         var points = new PointManager
         {
@@ -119,6 +133,8 @@ public static class TutorialScene
             jumpText = ui.JumpText,
             flashEffectObject = ui.Flash,
             pointManager = points,
+            fallTargetMarker = targetMarker,
+            jumpFailedText = ui.GotAway,
         };
         services.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
@@ -134,7 +150,7 @@ public static class TutorialScene
 
         scene.Add(
             new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
-            pivotObject, rig.World, ui.Root, lessons);
+            pivotObject, rig.World, ui.Root, lessons, markerCanvas);
         WorldBackdrop.Attach(scene, rig, camera);
     }
 

@@ -254,6 +254,20 @@ public class RankingTests
         Assert.Equal(window.Nodes.Select(n => n.Data!.Rank), RankingDialogManager.Current!.Nodes.Select(n => n.Data!.Rank));
     }
 
+    /// <summary>A network whose answers wait until the test opens the gate.</summary>
+    private sealed class GatedHandler : DelegatingHandler
+    {
+        public readonly SemaphoreSlim Open = new(0);
+
+        public GatedHandler() : base(new SocketsHttpHandler()) { }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Open.WaitAsync(cancellationToken);
+            return await base.SendAsync(request, cancellationToken);
+        }
+    }
+
     /// <summary>A network that refuses every request, as a machine without a connection does.</summary>
     private sealed class RefusingHandler : HttpMessageHandler
     {
@@ -300,6 +314,80 @@ public class RankingTests
         Assert.True(RankingDialogManager.Current!.IsFilled);
         var record = Assert.Single(server.All());
         Assert.Equal((run.Data.rankingObjectId, 20_000d), (record.Id, record.Score));
+    }
+
+    [Fact]
+    public void Failures_become_the_result_values_and_a_gone_receiver_hears_nothing()
+    {
+        using var server = new RankingServer(RankingServer.Sqlite);
+        using var run = Online(server);
+        run.UntilWaiting();
+        var down = new RefusingHandler();
+        Backend.Configure(server.BaseAddress, run.Folder, down);
+        var heard = new List<string>();
+        Backend.BackendSendRankingScore(100f, "", "New", 0, (id, abuser) => heard.Add($"created '{id}' {abuser}"));
+        Backend.BackendSendRankingScore(100f, "some-id", "", 0, (_, _) => heard.Add("updated"), failed: () => heard.Add("update failed"));
+        Backend.BackendGetRankingCount(0, c => heard.Add($"count {c}"));
+        Backend.BackendGetRankingViaSkipCount(0, 0, _ => heard.Add("page"), failed: () => heard.Add("page failed"));
+        Backend.BackendInquiryDataUpload("00000000-0000-0000-0000-000000000000 SD", "data", ok => heard.Add($"inquiry {ok}"));
+        Backend.BackendGetDesktopVersion(_ => heard.Add("version"), failed: () => heard.Add("version failed"));
+        // a receiver that goes (as the main scene's objects go with the reload after a throw) before the answer comes
+        var receiver = new Zefrin.Game.Tests.Framework.Probe();
+        var carrier = Zefrin.Game.Tests.Framework.FrameworkFixture.Spawn(run.Host, "Receiver", receiver);
+        Backend.BackendGetRankingCount(0, _ => heard.Add("heard by a gone receiver"), receiver);
+        run.Host.DestroyImmediate(carrier);
+        Assert.True(receiver.IsDestroyed);
+        Settle(run);
+        Assert.Equal(new[] { "count 0", "created '' 0", "inquiry False", "page failed", "update failed", "version failed" }, heard.Order());
+        Assert.Equal(6, down.Refused); // the update without a kept write token is not even sent
+        Assert.Empty(server.All());
+    }
+
+    [Fact]
+    public void A_second_upload_while_the_record_is_being_created_makes_no_second_record()
+    {
+        using var server = new RankingServer(RankingServer.Sqlite);
+        using var run = Online(server, d => d.maxFlyingDistance = 20_000);
+        run.UntilWaiting();
+        using var gate = new GatedHandler();
+        Backend.Configure(server.BaseAddress, run.Folder, gate);
+        int answered = 0;
+        RankingManager.Current!.SendScore(run.Data, () => answered++);
+        run.Data.maxFlyingDistance = 21_000;
+        RankingManager.Current.SendScore(run.Data, () => answered++);
+        gate.Open.Release(100);
+        Settle(run);
+        Assert.Equal(1, answered);
+        var record = Assert.Single(server.All());
+        Assert.Equal(run.Data.rankingObjectId, record.Id);
+
+        // the next upload updates that record with the best distance
+        RankingManager.Current.SendScore(run.Data, () => answered++);
+        Settle(run);
+        Assert.Equal(2, answered);
+        Assert.Equal(21_000d, Assert.Single(server.All()).Score);
+    }
+
+    [Fact]
+    public void A_window_closed_before_its_rows_came_adds_none_but_the_cache_is_filled()
+    {
+        using var server = new RankingServer(RankingServer.Sqlite);
+        server.Seed("Other", 100);
+        using var run = Online(server, d => d.maxFlyingDistance = 20_000);
+        run.UntilWaiting();
+        using var gate = new GatedHandler();
+        Backend.Configure(server.BaseAddress, run.Folder, gate);
+        RankingDialogManager.ShowDialog();
+        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 1);
+        var window = RankingDialogManager.Current!;
+        window.Hide();
+        run.Until(() => window.IsDestroyed, "the window to close", 2);
+        gate.Open.Release(100); // the server's answers come only now
+        Settle(run);
+        run.Host.Step();
+        Assert.Empty(window.Nodes);
+        Assert.Single(RankingManager.Current!.CachedRows);
+        Assert.False(RankingManager.Current.NeedsUpdate);
     }
 
     [Fact]

@@ -140,8 +140,8 @@ public class SntpTests
         while (host.Time.RealtimeSinceStartup - start < 3.05) host.Step();
         Assert.Equal(1, request.RetryCount);
         Assert.True(second.WaitForRequests(1));
-        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(30)), "the answer is posted to the main thread");
-        host.Step();
+        // frames go on while the answer travels (less than the second server's own 3 s): it is taken as it comes
+        TimeValidatorTests.StepWhileWorkersAnswer(host, () => got != null || failed, maxFrames: 170);
         Assert.Equal(NewYear2024Half, got);
         Assert.False(failed);
         Assert.True(handle!.IsFinished);

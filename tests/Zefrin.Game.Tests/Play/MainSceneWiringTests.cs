@@ -3,8 +3,10 @@ using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
+using static Zefrin.Game.Tests.Play.ScreenRects;
 
 namespace Zefrin.Game.Tests.Play;
 
@@ -231,29 +233,6 @@ public class MainSceneWiringTests
 
     // ---- where things stand on the screen ----
 
-    /// <summary>A UI element's rectangle in screen pixels (min x, min y, max x, max y; origin bottom-left).</summary>
-    private static Vector4 ScreenRect(Component element)
-    {
-        var b = element.GameObject.RectTransform.WorldBounds;
-        Canvas? canvas = null;
-        for (var t = element.Transform.Parent; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() is { } c) canvas = c;
-        float k = canvas?.ScaleFactor ?? 1f;
-        return b * k;
-    }
-
-    /// <summary>A sprite's rectangle in screen pixels, shrunk to <paramref name="share"/> of its size about its centre.</summary>
-    private static Vector4 ScreenRect(Engine.Rendering.Camera camera, Engine.Rendering.SpriteRenderer sprite, float share = 1f)
-    {
-        var (centre, size) = sprite.Bounds;
-        var half = size * share * 0.5f;
-        var lo = camera.WorldToScreenPoint(new Vector3(centre - half, 0f));
-        var hi = camera.WorldToScreenPoint(new Vector3(centre + half, 0f));
-        return new Vector4(lo.X, lo.Y, hi.X, hi.Y);
-    }
-
-    private static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
-
     private static Engine.Rendering.Camera GameCamera(MainSceneRun run) => run.Host.FindFirst<CameraPivot>()!.targetCamera!;
 
     private static Engine.Rendering.SpriteRenderer SkySun(MainSceneRun run)
@@ -335,5 +314,22 @@ public class MainSceneWiringTests
             .First(go => go != null && go.ActiveInHierarchy)!;
         var fishSprite = rest.Transform.Find("Fish")!.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!;
         Assert.False(Overlap(ScreenRect(label), ScreenRect(camera, fishSprite)), $"tap to continue {ScreenRect(label)} covers the fish {ScreenRect(camera, fishSprite)}");
+    }
+
+    [Fact]
+    public void A_catch_held_too_long_gets_away_with_a_word_that_says_so()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var notice = run.Manager.jumpFailedText!;
+        Assert.False(notice.ActiveSelf);
+        run.CastToGauge();
+        run.UntilState(GameState.JumpFailed, Scenes.MainAnimations.HoldSeconds + 2);
+        Assert.True(notice.ActiveInHierarchy);
+        var word = notice.GetComponentInChildren<Text>()!;
+        Assert.Equal(PlayServices.Word(PlayWords.GotAwayId), word.Value);
+        Assert.False(string.IsNullOrWhiteSpace(word.Value));
+        run.Host.StepSeconds(2.5);
+        Assert.False(notice.ActiveSelf);
     }
 }

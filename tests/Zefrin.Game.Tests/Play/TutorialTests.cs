@@ -155,8 +155,8 @@ public class TutorialTests
         Assert.False(GameDataManager.ExistsGameData());
         Assert.Equal(TutorialType.Tutorial1, run.Manager!.TutorialType);
         Assert.Equal(TutorialScene.FirstGaugeTime, run.Manager.GaugeTime);
-        Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.True(a.GameObject.ActiveSelf));
-        Assert.All(run.Manager.tutorial2AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
+        // no lesson before the first cast: the boat waits with its tap guide alone
+        Assert.All(run.Manager.tutorial1AnimatorArray.Concat(run.Manager.tutorial2AnimatorArray), a => Assert.False(a.GameObject.ActiveSelf));
 
         var first = run.PlayThrow();
         Assert.Equal(0, first.FallDialogs);
@@ -168,8 +168,7 @@ public class TutorialTests
         run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second throw");
         Assert.Equal(TutorialScene.SecondGaugeTime, run.Manager!.GaugeTime);
         Assert.Equal(first.Reward, run.Manager.pointManager!.OwnPoint);
-        Assert.All(run.Manager.tutorial2AnimatorArray, a => Assert.True(a.GameObject.ActiveSelf));
-        Assert.All(run.Manager.tutorial1AnimatorArray, a => Assert.False(a.GameObject.ActiveSelf));
+        Assert.All(run.Manager.tutorial1AnimatorArray.Concat(run.Manager.tutorial2AnimatorArray), a => Assert.False(a.GameObject.ActiveSelf));
         var second = run.PlayThrow(backKey);
         Assert.Equal(1, second.FallDialogs);
         Assert.All(second.Bounced, Assert.True); // the fall after the lesson lands on the dolphin

@@ -8,7 +8,7 @@ namespace Zefrin.Game.Online;
 /// <summary>
 /// One request for the network time: asks the first time server, and when it has not answered within the time-out
 /// (counted on the host's real clock) the next one, each with the same time-out. The exchange runs on a worker thread
-/// of its own (its socket gives up after the time-out of real time too), which posts its answer to the main thread; the waiting is a routine on the owner, one look per frame, so nothing
+/// of its own (its socket gives up after the time-out of real time), which posts its answer to the main thread; the waiting is a routine on the owner, one look per frame, so nothing
 /// blocks a frame. A failed exchange (no such host, a refused or invalid reply) is noticed when its time-out ends.
 /// </summary>
 public sealed class NtpRequest
@@ -18,8 +18,7 @@ public sealed class NtpRequest
     private readonly IReadOnlyList<(string Host, int Port)> servers;
     private readonly Log log;
     private DateTime? ntpDateTime;
-    private System.Net.Sockets.Socket? socket;
-    private readonly object socketLock = new();
+
     private int exchangeNumber;
     private bool threadRunning;
     private int timeout = DefaultTimeoutMilliseconds;
@@ -95,13 +94,12 @@ public sealed class NtpRequest
         CloseRequest();
         ntpDateTime = null;
         threadRunning = true;
-        int number;
-        lock (socketLock) number = ++exchangeNumber;
+        int number = ++exchangeNumber;
         var (name, port) = servers[retryCount];
         int wait = timeout;
         var worker = new Thread(() =>
         {
-            var (time, problem) = Sntp.Exchange(name, port, wait, opened => Keep(opened, number));
+            var (time, problem) = Sntp.Exchange(name, port, wait);
             host.MainThread.Post(() =>
             {
                 if (number != exchangeNumber) return;
@@ -113,31 +111,13 @@ public sealed class NtpRequest
         worker.Start();
     }
 
-    /// <summary>Ends the exchange in progress (its answer, should one still come, is ignored).</summary>
+    /// <summary>
+    /// Ends the exchange in progress: its answer, should one still come, is ignored. The worker is not interrupted (a
+    /// socket is never closed under a thread that waits on it); it ends by itself when its time-out of real time is over.
+    /// </summary>
     public void CloseRequest()
     {
-        System.Net.Sockets.Socket? open;
-        lock (socketLock)
-        {
-            exchangeNumber++;
-            open = socket;
-            socket = null;
-        }
+        exchangeNumber++;
         threadRunning = false;
-        open?.Close();
-    }
-
-    /// <summary>Worker: remembers the exchange's socket so that closing the request ends its wait; closes it at once when the request moved on.</summary>
-    private void Keep(System.Net.Sockets.Socket opened, int number)
-    {
-        lock (socketLock)
-        {
-            if (number == exchangeNumber)
-            {
-                socket = opened;
-                return;
-            }
-        }
-        opened.Close();
     }
 }

@@ -93,10 +93,9 @@ public static class Sntp
     /// <summary>
     /// One exchange with <paramref name="host"/>:<paramref name="port"/> on the calling (worker) thread: the name
     /// resolved, the request sent, the reply awaited for at most <paramref name="timeoutMilliseconds"/> of real time.
-    /// <paramref name="opened"/> hears the socket, so another thread can close it to end the wait early. Answers the
-    /// transmit time, or null with the reason.
+    /// Answers the transmit time, or null with the reason.
     /// </summary>
-    public static (DateTime? Time, string? Problem) Exchange(string host, int port, int timeoutMilliseconds, Action<Socket>? opened = null)
+    public static (DateTime? Time, string? Problem) Exchange(string host, int port, int timeoutMilliseconds)
     {
         try
         {
@@ -107,7 +106,6 @@ public static class Sntp
                     ?? throw new SocketException((int)SocketError.HostNotFound);
             }
             using var socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
-            opened?.Invoke(socket);
             socket.ReceiveTimeout = Math.Max(1, timeoutMilliseconds);
             socket.SendTimeout = Math.Max(1, timeoutMilliseconds);
             socket.Connect(new IPEndPoint(address, port));

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// What the fish's flight meets: the sweep for obstacles and coins each step, the choice between bouncing,
+/// smashing and colliding, the new velocity of each, and the combo those bounces build.
+/// </summary>
+internal sealed class ZefrinContacts
+{
+    private readonly Zefrin fish;
+
+    public ZefrinContacts(Zefrin fish) => this.fish = fish;
+
+    internal void CollisionTest(float dt)
+    {
+        var physics = fish.FlightHost.Physics;
+        var pivot = fish.PivotPosition;
+        var origin = new Vector2(pivot.X, pivot.Y);
+        var dir = new Vector2(fish.velocity.X, fish.velocity.Y);
+        float distance = dir.Length() * dt;
+        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, fish.collisionLayer);
+        if (hit.Collider != null)
+        {
+            var go = hit.Collider.GameObject;
+            var hitPoint = new Vector3(hit.Point, 0f);
+            var bounceable = go.GetComponent<BounceableObstacle>();
+            if (bounceable != null) { HitObstacle(hitPoint, bounceable); return; }
+            var breakable = go.GetComponent<BreakObstacle>();
+            if (breakable != null) { HitBreakObstacle(hitPoint, breakable); return; }
+            var coin = go.GetComponent<Coin>();
+            if (coin != null) HitCoin(coin);
+            return;
+        }
+        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, fish.collisionLayer);
+        var dive = overlap?.GameObject.GetComponent<BounceableObstacle>();
+        if (dive != null && dive.IsDive) HitObstacle(fish.Position, dive);
+    }
+
+    internal enum Outcome { Ignore, Bounce, Smash, Collide }
+
+    /// <summary>Chooses what a hit on a bounceable obstacle does, then does it.</summary>
+    internal void HitObstacle(Vector3 hitPosition, BounceableObstacle obstacle)
+    {
+        if (!obstacle.IsHittable) return;
+        if (!obstacle.IsLand && fish.state == ZefrinState.Swimming) return;
+
+        switch (ChooseOutcome(obstacle))
+        {
+            case Outcome.Smash:
+                if (obstacle.IsLand) BreakObstacle(hitPosition, obstacle);
+                else
+                {
+                    obstacle.Break();
+                    fish.Raise(FlightEvent.Smash, obstacle);
+                }
+                break;
+            case Outcome.Collide:
+                CollisionObstacle(hitPosition, obstacle);
+                break;
+            case Outcome.Bounce:
+                BounceOn(hitPosition, obstacle);
+                break;
+        }
+    }
+
+    internal Outcome ChooseOutcome(BounceableObstacle obstacle)
+    {
+        bool down = fish.velocity.Y < 0f;
+        bool fast = fish.prevBounceVector.Length() > fish.collisionSpeed;
+        if (fish.isFall && down) return Outcome.Bounce;
+        Outcome collidable = !fast ? Outcome.Collide : down ? Outcome.Bounce : Outcome.Smash;
+        switch (obstacle.ObstacleType)
+        {
+            case ObstacleType.Sunfish:
+                return down ? Outcome.Bounce : fast ? Outcome.Smash : Outcome.Bounce;
+            case ObstacleType.OldMan:
+            case ObstacleType.PalmTree:
+                return obstacle.IsCollidable ? collidable : Outcome.Bounce;
+            case ObstacleType.Perican:
+                if (down) return Outcome.Bounce;
+                float angle = MathF.Abs(MathF.Atan2(fish.velocity.Y, fish.velocity.X) * MathUtil.Rad2Deg);
+                return angle < fish.pericanBounceableAngle ? Outcome.Bounce : Outcome.Smash;
+            case ObstacleType.TreasureBox:
+                return Outcome.Bounce;
+            default:
+                if (obstacle.IsCollidable) return collidable;
+                if (down) return Outcome.Bounce;
+                return obstacle.IsDive ? Outcome.Ignore : Outcome.Smash;
+        }
+    }
+
+    internal void BounceOn(Vector3 hitPosition, BounceableObstacle obstacle)
+    {
+        if (obstacle.IsPerican)
+        {
+            fish.Passages.BeginPerican(obstacle);
+            return;
+        }
+        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
+        if (obstacle.IsLandmark && fish.isFall)
+        {
+            fish.Feedback.Vibrate(VibrationPulse.Strong);
+            fish.PlaceAt(hitPosition);
+            fish.Endings.EndJumpLandmark(obstacle);
+            return;
+        }
+
+        // Stand the fish off so its collision centre is one unit from the hit point, along the line through it.
+        var pivot = fish.PivotPosition;
+        var away = new Vector2(pivot.X - hitPosition.X, pivot.Y - hitPosition.Y);
+        float length = away.Length();
+        if (length > 0f && float.IsFinite(length))
+        {
+            var target = new Vector2(hitPosition.X, hitPosition.Y) + away / length;
+            fish.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
+        }
+
+        if (fish.isFirstJump) fish.Passages.EndFirstJump();
+        obstacle.Bounce();
+        if (obstacle.IsDive)
+        {
+            fish.Passages.BeginDive(hitPosition, obstacle);
+            return;
+        }
+        fish.velocity.Y = fish.prevBounceVector.Y;
+        if (fish.isFall)
+        {
+            fish.isFall = fish.isFirstFall = false;
+            fish.Feedback.SetBothTriggers("FallBounce");
+        }
+        else fish.Feedback.SetBothTriggers("Bounce");
+        fish.hitType = HitType.Bounce;
+        BounceObstacle(obstacle);
+        fish.Raise(FlightEvent.ObstacleBounce, obstacle);
+    }
+
+    /// <summary>Decides what a hit on an obstacle that can only break does.</summary>
+    internal void HitBreakObstacle(Vector3 hitPosition, BreakObstacle obstacle)
+    {
+        if (obstacle.IsLand)
+        {
+            if (obstacle.IsCollidable && fish.prevBounceVector.Length() <= fish.collisionSpeed) CollisionObstacle(hitPosition, obstacle);
+            else BreakObstacle(hitPosition, obstacle);
+        }
+        else if (fish.state != ZefrinState.Swimming)
+        {
+            obstacle.Break();
+            fish.Raise(FlightEvent.Smash, obstacle);
+        }
+    }
+
+    internal void BounceObstacle(BounceableObstacle obstacle)
+    {
+        fish.Feedback.Vibrate(VibrationPulse.Weak);
+        AddCombo();
+        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
+        fish.velocity.Y = MathF.Abs(fish.velocity.Y);
+        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, fish.comboCounter, fish.bounceLevel, fish.worldManager.FlyingDistance);
+        fish.prevBounceVector = fish.tempVelocity = fish.velocity;
+        fish.isObstacleHitUp = true;
+        fish.ApplyVelocity(true);
+        if (obstacle.ObstacleType != ObstacleType.None) fish.services.AddMissionCount((int)obstacle.ObstacleType);
+        fish.services.AddMissionCount(FlightMissionCategory.HitAll);
+        if (obstacle.HasBonus) fish.services.AddBonusPoint(GameLogic.BonusObstacle(fish.worldManager.AreaLevel()));
+    }
+
+    internal void BreakObstacle(Vector3 hitPosition, Obstacle obstacle)
+    {
+        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
+        obstacle.Break();
+        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
+        fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
+        fish.animator.SetTrigger("Bounce");
+        fish.Feedback.Vibrate(VibrationPulse.Normal);
+        fish.Raise(FlightEvent.Smash, obstacle);
+    }
+
+    internal void CollisionObstacle(Vector3 hitPosition, Obstacle obstacle)
+    {
+        fish.hitType = HitType.Collide;
+        obstacle.Collition();
+        fish.Feedback.Vibrate(VibrationPulse.Normal);
+        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
+        fish.Raise(FlightEvent.Collide, obstacle);
+        if (obstacle.IsImmediateEndCollision)
+        {
+            fish.Endings.ImmediateEnd();
+            return;
+        }
+        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
+        fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
+        fish.animator.SetTrigger("Bounce");
+    }
+
+    internal void HitCoin(Coin coin)
+    {
+        if (!coin.IsHittable) return;
+        coin.Hit();
+        fish.services.AddPoint(1);
+        fish.services.PlaySE("se_02_coin_get_c");
+        fish.Feedback.Vibrate(VibrationPulse.Weak);
+        fish.Raise(FlightEvent.Coin);
+    }
+
+    internal void AddCombo()
+    {
+        fish.comboCounter++;
+        if (fish.comboCounter > 1)
+        {
+            fish.comboText?.UpdateCombo(fish.comboCounter);
+            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, fish.comboCounter == 2 ? 2 : 1);
+            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, fish.comboCounter);
+        }
+        fish.services.PlaySE(Zefrin.ComboSoundName(fish.comboCounter));
+        fish.RaiseComboChanged(fish.comboCounter);
+    }
+
+    internal void BreakCombo()
+    {
+        bool changed = fish.comboCounter != 0;
+        fish.comboCounter = 0;
+        fish.comboText?.Hide();
+        if (changed) fish.RaiseComboChanged(0);
+    }
+}

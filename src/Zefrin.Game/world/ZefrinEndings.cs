@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.World;
+
+/// <summary>The ends of a flight: at sea, on land, at once, on a landmark; each places the result and hands it to the play flow.</summary>
+internal sealed class ZefrinEndings
+{
+    private readonly Zefrin fish;
+
+    public ZefrinEndings(Zefrin fish) => this.fish = fish;
+
+    internal void EndJumpSea()
+    {
+        fish.GameObject.SetActive(false);
+        fish.SetHeight(fish.bounceHeight);
+        CameraToSea();
+        PlaceResult(fish.resultSeaTransform);
+        fish.Feedback.CameraTrigger("Result");
+        fish.Feedback.SpawnEffect(fish.seaEndJumpEffectTemplate, fish.Position);
+        fish.Raise(FlightEvent.EndSea);
+        EndJump(false, false);
+    }
+
+    internal void EndJumpLand()
+    {
+        fish.GameObject.SetActive(false);
+        fish.SetHeight(fish.bounceHeight);
+        CameraToSea();
+        PlaceResult(fish.resultLandTransform);
+        fish.Feedback.CameraTrigger("Result");
+        fish.Raise(FlightEvent.EndLand);
+        EndJump(false, false);
+    }
+
+    internal void ImmediateEnd()
+    {
+        fish.GameObject.SetActive(false);
+        fish.SetHeight(fish.bounceHeight);
+        CameraToSea();
+        fish.Feedback.CameraTrigger("ImmediateEnd");
+        fish.Raise(FlightEvent.EndImmediate);
+        EndJump(false, false);
+    }
+
+    internal void EndJumpLandmark(Obstacle obstacle)
+    {
+        fish.GameObject.SetActive(false);
+        PlaceResult(fish.resultLandmarkTransform);
+        fish.cameraPivot?.SetLandMarkResultPosition(fish.Position);
+        fish.Feedback.CameraTrigger("LandmarkResult");
+        var landmark = obstacle.GetComponentInParent<Landmark>();
+        fish.LandedLandmarkDistance = landmark?.Distance ?? fish.worldManager.FlyingDistance;
+        bool isFirstLandmark = false;
+        if (!fish.services.ExistsLandedLandmark(obstacle.Id, fish.worldManager.LoopCount))
+        {
+            if (landmark?.BonusEffect is { IsDestroyed: false } bonus) bonus.SetActive(false);
+            fish.services.AddLandedLandmark(obstacle.Id, fish.worldManager.LoopCount);
+            isFirstLandmark = true;
+        }
+        fish.Raise(FlightEvent.EndLandmark);
+        EndJump(true, isFirstLandmark);
+    }
+
+    internal void EndJump(bool isLandmark, bool isFirstLandmark)
+    {
+        fish.state = ZefrinState.End;
+        fish.StopRoutine(fish.shadowRoutine);
+        Zefrin.SetActive(fish.shadowSprite?.GameObject, false);
+        fish.comboText?.Hide();
+        fish.services.StopSELoop(Zefrin.DivingLoop);
+        fish.services.StopSELoop(Zefrin.PelicanLoop);
+        fish.worldManager.EndFlight();
+        var callback = fish.jumpEndCallback;
+        fish.jumpEndCallback = null;
+        callback?.Invoke(isLandmark, isFirstLandmark);
+    }
+
+    internal void CameraToSea()
+    {
+        if (fish.cameraPivot == null) return;
+        var p = fish.Position;
+        fish.cameraPivot.SetPosition(new Vector3(p.X, 0f, p.Z));
+    }
+
+    internal void PlaceResult(GameObject? marker)
+    {
+        if (marker == null || marker.IsDestroyed) return;
+        marker.Transform.Position = fish.Position;
+        marker.SetActive(true);
+    }
+}

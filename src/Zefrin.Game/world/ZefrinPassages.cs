@@ -1,0 +1,218 @@
+using System.Numerics;
+using Zefrin.Engine.Core;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// The fish's passages between the ways it moves: into and out of the sea, a bounce on land, a dive under an
+/// obstacle and a ride on a pelican, and the first contact that ends the launch.
+/// </summary>
+internal sealed class ZefrinPassages
+{
+    private readonly Zefrin fish;
+
+    public ZefrinPassages(Zefrin fish) => this.fish = fish;
+
+    internal void InToSea()
+    {
+        fish.state = ZefrinState.Swimming;
+        fish.swimmingVelocity = fish.velocity;
+        fish.swimmingVelocity.Y = MathF.Min(fish.swimmingVelocity.Y, -Zefrin.MinSinkSpeedForBuoyancy);
+        if (fish.isFall)
+        {
+            var v = fish.velocity;
+            v.Y = -MathF.Abs(fish.prevBounceVector.Y);
+            fish.inToSeaVelocity = fish.tempVelocity = v;
+        }
+        else fish.inToSeaVelocity = fish.tempVelocity = fish.velocity;
+        fish.Feedback.SetBothTriggers("Bounce");
+        if (fish.isFirstJump) EndFirstJump();
+        fish.Feedback.BounceEffect(fish.seaBounceEffectDataArray);
+        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
+        fish.Raise(FlightEvent.SeaEntry);
+    }
+
+    internal void OutOfSea()
+    {
+        fish.state = ZefrinState.Jumping;
+        float y = fish.Position.Y;
+        // Back along the path to the surface; only a rising fish has a path to go back along.
+        if (fish.velocity.Y > 0f)
+        {
+            var offset = -fish.velocity * ((y - fish.bounceHeight) / fish.velocity.Y);
+            if (MathUtil.IsFinite(offset)) fish.MoveBy(offset);
+        }
+        fish.velocity = fish.tempVelocity;
+        fish.velocity.Y = MathF.Abs(fish.tempVelocity.Y);
+        if (fish.isFall) fish.isFall = fish.isFirstFall = false;
+        fish.Feedback.SetBothTriggers("Bounce");
+        if (!fish.isObstacleHitUp)
+        {
+            fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
+            fish.prevBounceVector = fish.velocity;
+            fish.Contacts.BreakCombo();
+        }
+        fish.Feedback.Vibrate(VibrationPulse.Weak);
+        fish.ApplyVelocity(false);
+        fish.Feedback.BounceEffect(fish.seaBounceEffectDataArray);
+        fish.Raise(FlightEvent.SeaExit);
+    }
+
+    internal void BounceLand()
+    {
+        var p = fish.Position;
+        if (fish.velocity.Y >= 0f)
+        {
+            // Below the line but not going down (set there by an obstacle): no crossing to bounce from, so the fish
+            // is put back on the line and gravity takes it from there.
+            fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
+            return;
+        }
+        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
+        if (fish.velocity.Length() <= Const.GameEndSpeed)
+        {
+            fish.Endings.EndJumpLand();
+            return;
+        }
+        float s = (fish.bounceHeight - p.Y) / -fish.velocity.Y;
+        var crossing = new Vector3(p.X - s * fish.velocity.X, fish.bounceHeight, p.Z);
+        fish.Feedback.InsertTrailPosition(crossing, fish.FlightTime.DeltaTime * 0.5f);
+        if (fish.isFall)
+        {
+            fish.isFall = fish.isFirstFall = false;
+            fish.velocity.Y = MathF.Abs(fish.prevBounceVector.Y);
+            fish.Feedback.SetBothTriggers("FallBounce");
+        }
+        else
+        {
+            fish.velocity.Y = -fish.velocity.Y;
+            fish.Feedback.SetBothTriggers("Bounce");
+        }
+        fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
+        fish.prevBounceVector = fish.velocity;
+        if (fish.isFirstJump) EndFirstJump();
+        fish.ApplyVelocity(false);
+        fish.Feedback.BounceEffect(fish.landBounceEffectDataArray);
+        fish.Contacts.BreakCombo();
+        var target = crossing + fish.velocity * s;
+        if (MathUtil.IsFinite(target)) fish.MoveBy(target - fish.Position);
+        fish.Raise(FlightEvent.LandBounce);
+    }
+
+    internal void BeginDive(Vector3 hitPosition, BounceableObstacle obstacle)
+    {
+        fish.state = ZefrinState.Diving;
+        fish.inToSeaVelocity = fish.velocity;
+        fish.velocity.X = MathF.Max(fish.velocity.X, fish.diveMinSpeed);
+        fish.velocity.Y = -Zefrin.FloatEpsilon;
+        fish.SetHeight(hitPosition.Y);
+        fish.autoDistance = 0f;
+        fish.prevHitObstacle = obstacle;
+        fish.animator.SetBool("IsDiving", true);
+        fish.girlAnimator.SetBool("IsDiving", true);
+        fish.Feedback.CameraTrigger("BeginDive");
+        Zefrin.SetActive(fish.highSpeedEffect, false);
+        if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.bigSplashEffectTemplate, hitPosition);
+        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Strong : VibrationPulse.Normal);
+        fish.services.PlaySELoop(Zefrin.DivingLoop);
+        fish.Raise(FlightEvent.DiveStart, obstacle);
+    }
+
+    internal void EndDive()
+    {
+        fish.state = ZefrinState.Jumping;
+        fish.animator.SetBool("IsDiving", false);
+        fish.girlAnimator.SetBool("IsDiving", false);
+        if (fish.isFall)
+        {
+            fish.isFall = fish.isFirstFall = false;
+            fish.velocity.Y = fish.prevBounceVector.Y;
+        }
+        else fish.velocity = fish.inToSeaVelocity;
+        fish.SetHeight(fish.bounceHeight);
+        if (fish.prevHitObstacle != null) fish.Contacts.BounceObstacle(fish.prevHitObstacle);
+        fish.Feedback.CameraTrigger("EndDive");
+        if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.diveEndEffectTemplate, fish.Position);
+        fish.CallLerp(fish.specialSlowTime, t =>
+        {
+            if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
+            fish.localTimeScale = t;
+        });
+        fish.Feedback.Vibrate(VibrationPulse.Weak);
+        fish.services.StopSELoop(Zefrin.DivingLoop);
+        fish.Raise(FlightEvent.DiveEnd);
+    }
+
+    internal void BeginPerican(BounceableObstacle obstacle)
+    {
+        fish.autoDistance = 0f;
+        fish.state = ZefrinState.FlyingPerican;
+        if (fish.isFirstJump) EndFirstJump();
+        float w = fish.velocity.Y;
+        if (fish.isFall)
+        {
+            w = fish.prevBounceVector.Y;
+            fish.isFall = fish.isFirstFall = false;
+        }
+        fish.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
+        fish.velocity.Y = 0f;
+        fish.PlaceAt(obstacle.Transform.Position);
+        fish.animator.SetTrigger("Hide");
+        if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = false;
+        foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
+        Zefrin.SetActive(fish.highSpeedEffect, false);
+        fish.cameraPivot?.Animator.SetBool("IsPerican", true);
+        fish.Feedback.Vibrate(VibrationPulse.Normal);
+        obstacle.Bounce();
+        fish.prevHitObstacle = obstacle;
+        fish.perican = null;
+        for (var t = obstacle.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Name.Contains(Zefrin.PelicanName, StringComparison.Ordinal))
+            {
+                fish.perican = t.GameObject;
+                break;
+            }
+        }
+        fish.services.PlaySELoop(Zefrin.PelicanLoop);
+        fish.Raise(FlightEvent.RideStart, obstacle);
+    }
+
+    internal void EndPerican()
+    {
+        fish.velocity = fish.tempVelocity;
+        fish.state = ZefrinState.Jumping;
+        var ridden = fish.prevHitObstacle;
+        ridden?.Animator?.SetTrigger("End");
+        fish.perican = null;
+        if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = true;
+        Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
+        fish.Feedback.SetBothTriggers("Bounce");
+        fish.cameraPivot?.Animator.SetBool("IsPerican", false);
+        if (ridden != null) fish.Contacts.BounceObstacle(ridden);
+        fish.Feedback.Vibrate(VibrationPulse.Weak);
+        fish.CallLerp(fish.specialSlowTime, t =>
+        {
+            if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
+            if (ridden?.Animator != null && !ridden.GameObject.IsDestroyed) ridden.Animator.Speed = t;
+            fish.localTimeScale = t;
+        });
+        fish.services.StopSELoop(Zefrin.PelicanLoop);
+        fish.Raise(FlightEvent.RideEnd);
+    }
+
+    internal void EndFirstJump()
+    {
+        fish.isFirstJump = false;
+        foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
+        Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
+        var callback = fish.firstJumpEndCallback;
+        fish.firstJumpEndCallback = null;
+        callback?.Invoke();
+        fish.Raise(FlightEvent.FirstContact);
+    }
+}
