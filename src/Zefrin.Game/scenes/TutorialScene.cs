@@ -137,6 +137,8 @@ public static class TutorialScene
             jumpFailedText = ui.GotAway,
         };
         services.pointManager = points;
+        // the upgrades wait for the main scene, but their panels count with this scene's points all the same
+        foreach (var u in ui.Upgrades) u.pointManager = points;
         fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
         fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
         fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();

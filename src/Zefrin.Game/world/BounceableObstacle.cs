@@ -8,6 +8,7 @@ public class BounceableObstacle : Obstacle
 {
     public ObstacleType obstacleType;
     public BounceType bounceType;
+    [Optional("a kind that only plays its look's reaction has no effect object")]
     public GameObject? hitEffect;
     public bool isDive;
     public bool isPerican;

@@ -15,13 +15,16 @@ public class Obstacle : Component
     public bool isImmediateEndCollision;
     public string breakTriggerName = "Break";
     public string collisionTriggerName = "Collide";
+    [Optional("a kind that only plays its look's reaction has no effect object")]
     public GameObject? breakEffect;
 
     /// <summary>The object's animation controller; may be absent.</summary>
     protected IAnimatorParameters? animator;
+    [Optional("a kind that only plays its look's reaction has no effect object")]
     public GameObject? collisionEffect;
 
     /// <summary>Linked obstacles that disappear together with this one.</summary>
+    [Optional("most obstacles stand alone")]
     public Obstacle[] obstacleArray = Array.Empty<Obstacle>();
 
     private int id;

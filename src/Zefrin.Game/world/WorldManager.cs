@@ -32,10 +32,12 @@ public class WorldManager : SceneSingleton<WorldManager>
     public GameObject? flashEffectObject;
     public GameObject? newRecordEffect;
     public GameObject? maxFlyDistanceFlag;
+    [Optional("the flight's backdrop stands still until the launch, so a scene may show it as the home view too")]
     public GameObject? homeBackground;
     public GameObject? background;
 
     /// <summary>The object whose direct children are shifted; this component's own object when unset.</summary>
+    [Optional("the world manager's own object is the world root then")]
     public Transform? world;
 
     /// <summary>The tables to spawn from; the shipped tables when unset.</summary>

@@ -119,6 +119,7 @@ public class Zefrin : Component
     public Vector3 inToSeaVelocity;
     public Vector3 swimmingVelocity;
     public Vector3 tempVelocity;
+    [RuntimeState]
     public BounceableObstacle? prevHitObstacle;
     internal Action? firstJumpEndCallback;
     internal Action<bool, bool>? jumpEndCallback;
@@ -136,6 +137,7 @@ public class Zefrin : Component
     public bool isVibrationable = true;
     public float localTimeScale = 1f;
     public int bounceLevel, powerLevel;
+    [RuntimeState]
     public GameObject? perican;
 
     private float lastFallTime;

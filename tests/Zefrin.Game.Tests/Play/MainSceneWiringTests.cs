@@ -324,7 +324,7 @@ public class MainSceneWiringTests
         var notice = run.Manager.jumpFailedText!;
         Assert.False(notice.ActiveSelf);
         run.CastToGauge();
-        run.UntilState(GameState.JumpFailed, Scenes.MainAnimations.HoldSeconds + 2);
+        run.UntilState(GameState.JumpFailed, Game.Scenes.MainAnimations.HoldSeconds + 2);
         Assert.True(notice.ActiveInHierarchy);
         var word = notice.GetComponentInChildren<Text>()!;
         Assert.Equal(PlayServices.Word(PlayWords.GotAwayId), word.Value);

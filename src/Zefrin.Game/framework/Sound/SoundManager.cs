@@ -67,6 +67,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     }
 
     public string bgmFilePath = "";
+    [RuntimeState]
     public AudioSource? bgmSource;
     private float uniqueBGMVolume = 1f;
     public readonly List<PlayingAudio> seSourceList = new();
