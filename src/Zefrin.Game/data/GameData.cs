@@ -158,7 +158,7 @@ public sealed class GameData
     /// text that is a version and texts without control characters. Returns what was repaired ("member: old → new"),
     /// empty when nothing was.
     /// </summary>
-    internal List<string> Normalize()
+    internal List<string> Normalize(DateTime utcNow)
     {
         var repaired = new List<string>();
         void Int(string name, ref int v, int min, int max)
@@ -199,7 +199,7 @@ public sealed class GameData
         Int(nameof(clearedMissionCount), ref clearedMissionCount, 0, int.MaxValue);
         Int(nameof(dailyBonusCount), ref dailyBonusCount, 0, int.MaxValue);
         Int(nameof(adCount), ref adCount, 0, int.MaxValue);
-        long now = GameTime.ToInstant(GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow);
+        long now = GameTime.ToInstant(utcNow);
         Instant(nameof(beginPlayTime), ref beginPlayTime, now);
         Instant(nameof(lastPlayTime), ref lastPlayTime, now);
         Instant(nameof(comebackBonusTime), ref comebackBonusTime, now);

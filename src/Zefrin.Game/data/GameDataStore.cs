@@ -86,7 +86,7 @@ public sealed class GameDataStore
     {
         var data = GameDataXml.FromXml(Lengthen(cipher.Decrypt(stored)));
         data.PreDeserialize();
-        var repaired = data.Normalize();
+        var repaired = data.Normalize(utcNow());
         if (repaired.Count > 0) log.Warning("The progress record held values out of range, repaired: " + string.Join("; ", repaired));
         return data;
     }
@@ -166,7 +166,7 @@ public sealed class GameDataStore
         else chosen = main;
 
         chosen.PreDeserialize();
-        chosen.Normalize();
+        chosen.Normalize(utcNow());
         if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
         return chosen;
     }
