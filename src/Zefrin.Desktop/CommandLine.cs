@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     public double? ExitAfter { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Run as the reminder helper: no window, no tables; deliver the data folder's reminders, then exit.</summary>
+    public bool NotifyHelper { get; init; }
+
     /// <summary>Game seconds a headless run lasts when no --max-seconds is given, so it always ends.</summary>
     public const double DefaultHeadlessSeconds = 60;
 
@@ -80,6 +83,9 @@ public static class CommandLine
           --report FILE|-      write a JSON report at exit (- for standard output)
           --screenshot FILE    save the window as PNG after --exit-after seconds, then quit
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
+          --notify-helper      run as the reminder helper the game leaves behind when it goes away:
+                               no window, no tables; shows the reminders scheduled in the data
+                               folder when they are due, then exits (one helper per data folder)
           --help               this text
 
         In the window: click or Space taps, Escape is the back key, F11 switches full screen.
@@ -148,6 +154,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--exit-after": o = o with { ExitAfter = ParseSeconds(arg, Value(), allowZero: true) }; break;
                 case "--help": NoValue(); o = o with { Help = true }; break;
+                case "--notify-helper": NoValue(); o = o with { NotifyHelper = true }; break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }

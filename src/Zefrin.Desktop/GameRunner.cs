@@ -239,6 +239,9 @@ public sealed class GameRunner
                 host.RequestQuit();
             }
         };
+        // The window game leaves its reminders with the session bus's notification service when it goes away.
+        if (entry is Zefrin.Game.Scenes.ZefrinGameEntry game && game.Reminders == null)
+            game.Reminders = new Notifications.DesktopReminderScheduler(dataFolder, content, log);
         if (Start(entry, host, launch) is { } failed) return failed;
         runningEntry = entry;
         runningHost = host;

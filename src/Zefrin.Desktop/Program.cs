@@ -21,6 +21,7 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.NotifyHelper) return Notifications.NotifyHelper.RunProcess(options.ResolveDataDir());
         return new GameRunner(options, Console.Out, Console.Error, started).Run();
     }
 }

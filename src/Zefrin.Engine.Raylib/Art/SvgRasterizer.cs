@@ -58,4 +58,17 @@ public static class SvgRasterizer
         }
         return new RasterImage(w, h, pixels);
     }
+
+    /// <summary>A rasterised picture as PNG file bytes (an icon for the desktop, which wants a file).</summary>
+    public static unsafe byte[] ToPng(RasterImage image)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (byte* p = image.Rgba)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, image.Width * 4);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new InvalidDataException("The picture could not be encoded as PNG.");
+            return data.ToArray();
+        }
+    }
 }

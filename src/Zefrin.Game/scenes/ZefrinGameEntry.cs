@@ -19,6 +19,9 @@ public sealed class ZefrinGameEntry : IGameEntry
     /// <summary>Where rewarded videos come from; the game's own clip when null (tests hand in a scripted one).</summary>
     public Services.IRewardVideoProvider? RewardVideos { get; init; }
 
+    /// <summary>Where reminders go while the game is away; none when null (the desktop runner hands in the session bus's).</summary>
+    public IReminderScheduler? Reminders { get; set; }
+
     public void Start(GameHost host, LaunchSettings launch)
     {
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
@@ -37,6 +40,10 @@ public sealed class ZefrinGameEntry : IGameEntry
             else first = null;
         }
         RegisterScenes(host);
+        TitleManager.SetEnableNotifications(host, () =>
+        {
+            if (LocalNotificationManager.ExistsInstance) LocalNotificationManager.Instance!.Enable();
+        });
         GameStartup.Start(host, new StartupOptions
         {
             FirstScene = first,
@@ -67,6 +74,10 @@ public sealed class ZefrinGameEntry : IGameEntry
             scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
         });
         go.AddComponent(new Services.AttributionManager());
+        go.AddComponent(new LocalNotificationManager(Reminders ?? new NoReminders())
+        {
+            playLevels = () => host.FindFirst<GameManager>() is { } m ? (m.TotalLevel, m.ShipLevel) : null,
+        });
         go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build), settings.AdAppKey));
         go.AddComponent(backend);
         go.AddComponent(new RankingManager());

@@ -43,22 +43,17 @@ public class SceneFlowTests
     public void With_progress_the_title_leads_to_main_and_enables_reminders()
     {
         int enabled = 0;
-        var saved = TitleManager.EnableNotifications;
-        TitleManager.EnableNotifications = () => enabled++;
-        try
+        var host = Start(GameScenes.Title, before: h =>
         {
-            var host = Start(GameScenes.Title, before: _ => GameDataManager.SaveGameData());
-            Assert.True(GameDataManager.ExistsGameData());
-            Until(host, () => LoadedNames(host).Contains("Title"), what: "the title");
-            TapWhenVisible(host);
-            Until(host, () => LoadedNames(host).Contains("Main"), what: "the main scene");
-            Assert.Equal(1, enabled);
-            Assert.DoesNotContain("Opening", LoadedNames(host));
-        }
-        finally
-        {
-            TitleManager.EnableNotifications = saved;
-        }
+            GameDataManager.SaveGameData();
+            TitleManager.SetEnableNotifications(h, () => enabled++);
+        });
+        Assert.True(GameDataManager.ExistsGameData());
+        Until(host, () => LoadedNames(host).Contains("Title"), what: "the title");
+        TapWhenVisible(host);
+        Until(host, () => LoadedNames(host).Contains("Main"), what: "the main scene");
+        Assert.Equal(1, enabled);
+        Assert.DoesNotContain("Opening", LoadedNames(host));
     }
 
     [Fact]

@@ -37,9 +37,10 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="rewardVideos">Where rewarded videos come from (the game's own clip when null).</param>
     /// <param name="settings">The text of the data folder's settings.json, written before the start (none when null).</param>
     /// <param name="backend">The ranking server, as the command line's --backend gives it (null: the settings decide).</param>
+    /// <param name="reminders">Where reminders go while the game is away (nowhere when null).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null,
-        string? settings = null, string? backend = null)
+        string? settings = null, string? backend = null, Game.Online.IReminderScheduler? reminders = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -69,7 +70,7 @@ internal sealed class MainSceneRun : IDisposable
             GameDataManager.SaveGameData();
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
-        new ZefrinGameEntry { RewardVideos = rewardVideos }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
+        new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
         Host.EndOfFrame += () =>
         {
             var s = State;

@@ -11,8 +11,14 @@ public sealed class TitleManager : Engine.Objects.Component
     private bool leaving;
     private bool visible;
 
-    /// <summary>Called on the way to the main scene when progress exists (reminders are enabled there).</summary>
-    public static Action EnableNotifications { get; set; } = ActionExtensions.EmptyAction;
+    private sealed class Hooks
+    {
+        public Action enableNotifications = ActionExtensions.EmptyAction;
+    }
+
+    /// <summary>What the title calls on <paramref name="host"/> on its way to the main scene when progress exists (reminders are enabled there).</summary>
+    public static void SetEnableNotifications(Engine.Hosting.GameHost host, Action action) =>
+        HostState<Hooks>.For(host).enableNotifications = action ?? ActionExtensions.EmptyAction;
 
     /// <summary>Whether a tap anywhere leaves the title (the title's look may bind its own button instead).</summary>
     public bool TapAnywhere { get; set; } = true;
@@ -42,7 +48,7 @@ public sealed class TitleManager : Engine.Objects.Component
         {
             if (SceneFlow.ProgressExists())
             {
-                EnableNotifications();
+                HostState<Hooks>.For(LiveHost).enableNotifications();
                 SceneFlow.Load(GameScenes.Main);
             }
             else
