@@ -26,7 +26,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
     // ---- scene references ----
     public EventSystem? eventSystem;
     public GameObject[] tutorialObjectArray = Array.Empty<GameObject>();
-    public Animator? footerAnimator, headerAnimator, guidAnimator, cameraAnimator, fatherAnimator, splashAnimator, girlAnimator;
+    [AnimatorNames(typeof(SlideAnimator))]
+    public Animator? footerAnimator;
+    [AnimatorNames(typeof(SlideAnimator))]
+    public Animator? headerAnimator;
+    [AnimatorNames(typeof(GuideAnimator))]
+    public Animator? guidAnimator;
+    [AnimatorNames(typeof(CameraAnimator))]
+    public Animator? cameraAnimator;
+    [AnimatorNames(typeof(FatherAnimator))]
+    public Animator? fatherAnimator;
+    [AnimatorNames(typeof(SplashAnimator))]
+    public Animator? splashAnimator;
+    [AnimatorNames(typeof(GirlAnimator))]
+    public Animator? girlAnimator;
     public WorldManager? worldManager;
     public World.Zefrin? zefrin;
     public AngleGauge? angleGauge;
@@ -91,7 +104,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             void FadedIn()
             {
                 run.isOpening = false;
-                headerAnimator?.SetBool("IsShow", true);
+                headerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 if (isTutorial) ChangeState(GameState.Tutorial);
                 else Begin();
             }
@@ -195,7 +208,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) ChangeState(GameState.JumpFailed);
     }
 
-    public void OnEndJumpText() => headerAnimator?.SetBool("IsShow", true);
+    public void OnEndJumpText() => headerAnimator?.SetBool(SlideAnimator.IsShow, true);
 
     public void CheckMission() => missionInfoObject?.SetActive(MissionManager.CheckHasCompleted());
 

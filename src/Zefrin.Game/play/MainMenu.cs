@@ -24,11 +24,11 @@ internal sealed class MainMenu
     internal void OpenSettings()
     {
         game.ChangeState(GameState.Dialog);
-        game.headerAnimator?.SetBool("IsShow", false);
+        game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
         SettingsDialogManager.ShowDialog(() =>
         {
             game.ChangeState(GameState.Waiting);
-            game.headerAnimator?.SetBool("IsShow", true);
+            game.headerAnimator?.SetBool(SlideAnimator.IsShow, true);
         });
     }
 
@@ -40,9 +40,9 @@ internal sealed class MainMenu
 
     internal void OpenPause()
     {
-        game.headerAnimator?.SetBool("IsShow", false);
+        game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
         game.worldManager?.StopNewRecordRoutine();
-        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool("IsShow", true));
+        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool(SlideAnimator.IsShow, true));
     }
 
     private void Restart()

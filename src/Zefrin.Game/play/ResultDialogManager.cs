@@ -46,6 +46,7 @@ public sealed class ResultDialogManager : DialogManagerParent
     public Text? rewardText, landmarkBonusText, adRewardText, magnificationText, flyDistanceText;
     public Button? showAdButton;
     public RectTransform? filmPivot;
+    [AnimatorNames(typeof(ResultFishAnimator))]
     public Animator? fishAnimator;
 
     /// <summary>The flight's distance and area; the world of the scene below unless handed in.</summary>
@@ -80,7 +81,7 @@ public sealed class ResultDialogManager : DialogManagerParent
     {
         base.Awake();
         if (showAdButton != null) showAdButton.Interactable = AdManager.IsLoadedRewardVideo();
-        fishAnimator?.SetBool("IsNewRecord", LocalCacheManager.Load(NewRecordTag, false));
+        fishAnimator?.SetBool(ResultFishAnimator.IsNewRecord, LocalCacheManager.Load(NewRecordTag, false));
         int a = LocalCacheManager.Load(RewardTag, 0);
         int b = LocalCacheManager.Load(LandmarkBonusTag, 0);
         int c = LocalCacheManager.Load(AdBonusRateTag, 1);
@@ -150,7 +151,7 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     private void BeginFlyAnimation(float distance)
     {
-        fishAnimator?.SetTrigger("Show");
+        fishAnimator?.SetTrigger(ResultFishAnimator.Show);
         int ticked = 0;
         routine = this.CallLerp(0.8333333f, t =>
         {

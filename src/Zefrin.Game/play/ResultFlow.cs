@@ -30,7 +30,7 @@ internal sealed class ResultFlow
         GameManager.SetActive(game.pauseButton, false);
         if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
         GameManager.SetActive(game.guidAnimator, true);
-        game.guidAnimator?.SetTrigger("IsEnd");
+        game.guidAnimator?.SetTrigger(GuideAnimator.IsEnd);
         var data = GameDataManager.GameData;
         float best = game.worldManager?.FlyingDistance ?? 0f;
         float max = data.maxFlyingDistance;

@@ -35,11 +35,11 @@ internal sealed class ThrowStates
         {
             case GameState.Tutorial:
                 game.SetEventSystem(true);
-                game.footerAnimator?.SetBool("IsShow", true);
+                game.footerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 break;
             case GameState.Waiting:
                 game.SetEventSystem(true);
-                game.footerAnimator?.SetBool("IsShow", true);
+                game.footerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 GameManager.SetActive(game.guidAnimator, true);
                 game.SetMenuButtons(true);
                 ResetSleep();
@@ -47,17 +47,17 @@ internal sealed class ThrowStates
                 break;
             case GameState.Dialog:
                 game.SetEventSystem(true);
-                game.footerAnimator?.SetBool("IsShow", false);
+                game.footerAnimator?.SetBool(SlideAnimator.IsShow, false);
                 GameManager.SetActive(game.guidAnimator, false);
                 game.SetMenuButtons(false);
                 run.updateAction = ActionExtensions.EmptyAction;
                 break;
             case GameState.BeginFishing:
                 game.SetEventSystem(false);
-                game.footerAnimator?.SetBool("IsShow", false);
-                game.headerAnimator?.SetBool("IsShow", false);
-                game.cameraAnimator?.SetTrigger("FishingStart");
-                game.fatherAnimator?.SetTrigger("FishingStart");
+                game.footerAnimator?.SetBool(SlideAnimator.IsShow, false);
+                game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
+                game.cameraAnimator?.SetTrigger(CameraAnimator.FishingStart);
+                game.fatherAnimator?.SetTrigger(FatherAnimator.FishingStart);
                 GameManager.SetActive(game.splashAnimator, true);
                 GameManager.SetActive(game.guidAnimator, false);
                 ResetSleep();
@@ -65,8 +65,8 @@ internal sealed class ThrowStates
                 break;
             case GameState.BeginFastFishing:
                 game.SetEventSystem(false);
-                game.footerAnimator?.SetBool("IsShow", false);
-                game.headerAnimator?.SetBool("IsShow", false);
+                game.footerAnimator?.SetBool(SlideAnimator.IsShow, false);
+                game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
                 GameManager.SetActive(game.splashAnimator, true);
                 GameManager.SetActive(game.guidAnimator, false);
                 run.updateAction = ActionExtensions.EmptyAction;
@@ -75,9 +75,9 @@ internal sealed class ThrowStates
             case GameState.Fishing:
                 break;
             case GameState.JumpStandby:
-                game.cameraAnimator?.SetTrigger("FishingSuccess");
-                game.fatherAnimator?.SetTrigger("FishingSuccess");
-                game.girlAnimator?.SetTrigger("FishingSuccess");
+                game.cameraAnimator?.SetTrigger(CameraAnimator.FishingSuccess);
+                game.fatherAnimator?.SetTrigger(FatherAnimator.FishingSuccess);
+                game.girlAnimator?.SetTrigger(GirlAnimator.FishingSuccess);
                 game.zefrin?.GameObject.SetActive(true);
                 WhileIn(GameState.JumpStandby, 0.5f, () =>
                 {
@@ -90,15 +90,15 @@ internal sealed class ThrowStates
                 game.SetEventSystem(false);
                 run.updateAction = ActionExtensions.EmptyAction;
                 game.angleGauge?.Hide();
-                game.cameraAnimator?.SetTrigger("JumpFail");
-                game.girlAnimator?.SetTrigger("JumpFail");
-                game.fatherAnimator?.SetTrigger("JumpFail");
+                game.cameraAnimator?.SetTrigger(CameraAnimator.JumpFail);
+                game.girlAnimator?.SetTrigger(GirlAnimator.JumpFail);
+                game.fatherAnimator?.SetTrigger(FatherAnimator.JumpFail);
                 GameManager.SetActive(game.splashAnimator, false);
                 if (game.jumpFailedText is { IsDestroyed: false } notice) notice.SetActive(true);
                 game.zefrin?.JumpFail();
                 WhileIn(GameState.JumpFailed, 1f, () =>
                 {
-                    game.headerAnimator?.SetBool("IsShow", true);
+                    game.headerAnimator?.SetBool(SlideAnimator.IsShow, true);
                     game.zefrin?.GameObject.SetActive(false);
                     game.ChangeState(GameState.Waiting);
                 });
@@ -108,8 +108,8 @@ internal sealed class ThrowStates
                 game.SetEventSystem(true);
                 game.SetMenuButtons(false);
                 run.updateAction = ActionExtensions.EmptyAction;
-                game.cameraAnimator?.SetTrigger("Jump");
-                game.girlAnimator?.SetTrigger("Jump");
+                game.cameraAnimator?.SetTrigger(CameraAnimator.Jump);
+                game.girlAnimator?.SetTrigger(GirlAnimator.Jump);
                 game.angleGauge?.StopMove();
                 run.angleType = game.angleGauge?.GetAngleType() ?? AngleType.Normal;
                 if (run.angleType == AngleType.Just) game.angleGauge?.Flash();
@@ -187,10 +187,10 @@ internal sealed class ThrowStates
 
     private void ResetSleep()
     {
-        game.girlAnimator?.SetBool("IsSleep", false);
+        game.girlAnimator?.SetBool(GirlAnimator.IsSleep, false);
         game.CallWaitForSeconds(60f, () =>
         {
-            if (run.state is GameState.Waiting or GameState.Dialog) game.girlAnimator?.SetBool("IsSleep", true);
+            if (run.state is GameState.Waiting or GameState.Dialog) game.girlAnimator?.SetBool(GirlAnimator.IsSleep, true);
         });
     }
 }

@@ -1,6 +1,7 @@
 using Zefrin.Engine.Animation;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 
@@ -14,6 +15,7 @@ public sealed class TutorialFallDialogManager : DialogManagerParent
     public const string CallbackTag = "TutorialFallDialogCallback";
 
     /// <summary>The lesson's text inside the dialog; it is sent away with the trigger "Hide" when the dialog closes.</summary>
+    [AnimatorNames(typeof(LessonAnimator))]
     public Animator? tutorialTextAnimator;
 
     private Action callback = ActionExtensions.EmptyAction;
@@ -36,7 +38,7 @@ public sealed class TutorialFallDialogManager : DialogManagerParent
     {
         if (isHiding) return;
         base.Hide();
-        tutorialTextAnimator?.SetTrigger("Hide");
+        tutorialTextAnimator?.SetTrigger(LessonAnimator.Hide);
     }
 
     public override void OnHided() => FinishClosing(callback);

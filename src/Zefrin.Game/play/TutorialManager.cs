@@ -23,13 +23,27 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     /// <summary>Kept with the other two gauge times; no throw uses it.</summary>
     public float thirdGaugeTime = 3.5f;
     public EventSystem? eventSystem;
-    public Animator? headerAnimator, guidAnimator, cameraAnimator, fatherAnimator, splashAnimator, girlAnimator;
+    [AnimatorNames(typeof(SlideAnimator))]
+    public Animator? headerAnimator;
+    [AnimatorNames(typeof(GuideAnimator))]
+    public Animator? guidAnimator;
+    [AnimatorNames(typeof(CameraAnimator))]
+    public Animator? cameraAnimator;
+    [AnimatorNames(typeof(FatherAnimator))]
+    public Animator? fatherAnimator;
+    [AnimatorNames(typeof(SplashAnimator))]
+    public Animator? splashAnimator;
+    [AnimatorNames(typeof(GirlAnimator))]
+    public Animator? girlAnimator;
     public WorldManager? worldManager;
     public TutorialZefrin? zefrin;
     /// <summary>The tap hint shown while the game is frozen.</summary>
     public GameObject? gaugeEffect;
+    [AnimatorNames(typeof(LessonAnimator))]
     public Animator[] tutorial1AnimatorArray = Array.Empty<Animator>();
+    [AnimatorNames(typeof(LessonAnimator))]
     public Animator[] tutorial2AnimatorArray = Array.Empty<Animator>();
+    [AnimatorNames(typeof(LessonAnimator))]
     public Animator? tutorialFallTextAnimator;
     public FlyInfo? flyInfo;
     public AngleGauge? angleGauge;
@@ -115,7 +129,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     /// (low over the sea, clear of the display) and leave a few seconds later.</summary>
     public void OnEndJumpText()
     {
-        headerAnimator?.SetBool("IsShow", true);
+        headerAnimator?.SetBool(SlideAnimator.IsShow, true);
         var lessons = Lessons;
         for (int i = 1; i < lessons.Length; i++) lessons[i].GameObject.SetActive(true);
         if (lessons.Length > 1) this.CallWaitForSeconds(FlightLessonSeconds, () => HideAll(lessons, from: 1));
@@ -139,7 +153,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         {
             case TutorialGameState.Waiting:
                 SetEventSystem(true);
-                headerAnimator?.SetBool("IsShow", true);
+                headerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 SetActive(guidAnimator, true);
                 updateAction = () =>
                 {
@@ -147,9 +161,9 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 };
                 break;
             case TutorialGameState.BeginFishing:
-                headerAnimator?.SetBool("IsShow", false);
-                cameraAnimator?.SetTrigger("FishingStart");
-                fatherAnimator?.SetTrigger("FishingStart");
+                headerAnimator?.SetBool(SlideAnimator.IsShow, false);
+                cameraAnimator?.SetTrigger(CameraAnimator.FishingStart);
+                fatherAnimator?.SetTrigger(FatherAnimator.FishingStart);
                 SetActive(splashAnimator, true);
                 SetActive(guidAnimator, false);
                 updateAction = ActionExtensions.EmptyAction;
@@ -167,9 +181,9 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 break;
             case TutorialGameState.JumpStandby:
                 if (Lessons.Length > 0) Lessons[0].GameObject.SetActive(true);
-                cameraAnimator?.SetTrigger("FishingSuccess");
-                fatherAnimator?.SetTrigger("FishingSuccess");
-                girlAnimator?.SetTrigger("FishingSuccess");
+                cameraAnimator?.SetTrigger(CameraAnimator.FishingSuccess);
+                fatherAnimator?.SetTrigger(FatherAnimator.FishingSuccess);
+                girlAnimator?.SetTrigger(GirlAnimator.FishingSuccess);
                 zefrin?.GameObject.SetActive(true);
                 this.CallWaitForSeconds(0.5f, () =>
                 {
@@ -186,8 +200,8 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 angleGauge?.StopMove();
                 angleType = angleGauge?.GetAngleType() ?? AngleType.Just;
                 if (angleType == AngleType.Just) angleGauge?.Flash();
-                cameraAnimator?.SetTrigger("Jump");
-                girlAnimator?.SetTrigger("Jump");
+                cameraAnimator?.SetTrigger(CameraAnimator.Jump);
+                girlAnimator?.SetTrigger(GirlAnimator.Jump);
                 zefrin?.JumpSuccess();
                 Points?.Show();
                 this.CallWaitForSeconds(1f, () =>
@@ -206,7 +220,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 this.CallWaitForSeconds(6f, () =>
                 {
                     HideAll(tutorial2AnimatorArray);
-                    if (tutorialFallTextAnimator != null && tutorialFallTextAnimator.GameObject.ActiveInHierarchy) tutorialFallTextAnimator.SetTrigger("Hide");
+                    if (tutorialFallTextAnimator != null && tutorialFallTextAnimator.GameObject.ActiveInHierarchy) tutorialFallTextAnimator.SetTrigger(LessonAnimator.Hide);
                 });
                 updateAction = () =>
                 {
@@ -286,7 +300,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             isNewRecord = true;
         }
         SetActive(guidAnimator, true);
-        guidAnimator?.SetTrigger("IsEnd");
+        guidAnimator?.SetTrigger(GuideAnimator.IsEnd);
         updateAction = () =>
         {
             if (!CheckTap()) return;
@@ -370,7 +384,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         for (int i = from; i < animators.Length && i - from < count; i++)
         {
             var a = animators[i];
-            if (a.GameObject.ActiveInHierarchy && a.Enabled) a.SetTrigger("Hide");
+            if (a.GameObject.ActiveInHierarchy && a.Enabled) a.SetTrigger(LessonAnimator.Hide);
         }
     }
 

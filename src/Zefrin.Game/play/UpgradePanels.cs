@@ -40,7 +40,7 @@ internal sealed class UpgradePanels
             LocalNotificationManager.RegisterNotification();
             game.ChangeState(GameState.Waiting);
         }
-        if (!isInitialize) game.fatherAnimator?.SetTrigger("PowerUp");
+        if (!isInitialize) game.fatherAnimator?.SetTrigger(FatherAnimator.PowerUp);
     }
 
     internal static void RestartEffect(bool isInitialize, GameObject? effect)

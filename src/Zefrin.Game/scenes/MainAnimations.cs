@@ -3,6 +3,7 @@ using Zefrin.Engine.Animation;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
+using Zefrin.Game.Play;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Scenes;
@@ -41,14 +42,14 @@ internal static class MainAnimations
     public static AnimatorController Slide(float hiddenY, float shownY, float seconds = 0.3f)
     {
         static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-        var c = new AnimatorController().Bool("IsShow");
+        var c = new AnimatorController().Bool(SlideAnimator.IsShow);
         var layer = c.AddLayer();
         var hidden = layer.AddState("Hidden", new AnimationClip("Hidden").Float<RectTransform>("", Keys((0f, shownY), (seconds, hiddenY)), SetY));
         var shown = layer.AddState("Shown", new AnimationClip("Shown").Float<RectTransform>("", Keys((0f, hiddenY), (seconds, shownY)), SetY));
-        hidden.AddTransition(shown).If("IsShow");
-        shown.AddTransition(hidden).IfNot("IsShow");
+        hidden.AddTransition(shown).If(SlideAnimator.IsShow);
+        shown.AddTransition(hidden).IfNot(SlideAnimator.IsShow);
         layer.DefaultState = layer.AddState("Start", new AnimationClip("Start").Float<RectTransform>("", Const(hiddenY), SetY));
-        layer.DefaultState.AddTransition(shown).If("IsShow");
+        layer.DefaultState.AddTransition(shown).If(SlideAnimator.IsShow);
         layer.DefaultState.AddTransition(hidden).AfterExitTime();
         return c;
     }
@@ -67,7 +68,7 @@ internal static class MainAnimations
     /// </summary>
     public static AnimatorController Father()
     {
-        var c = new AnimatorController().Trigger("FishingStart").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("PowerUp").Trigger("Throw");
+        var c = new AnimatorController().Trigger(FatherAnimator.FishingStart).Trigger(FatherAnimator.FishingSuccess).Trigger(FatherAnimator.JumpFail).Trigger(FatherAnimator.PowerUp).Trigger(FatherAnimator.Throw);
         var l = c.AddLayer();
         var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, FatherPoses, "Idle", 2f)
             .ScaleY("Idle", Keys((0f, 1f), (1f, 1.02f), (2f, 1f)))
@@ -77,11 +78,11 @@ internal static class MainAnimations
             .Active("Line", Keys((0f, 0f), (0.55f, 0f), (0.56f, 1f), (0.9f, 1f)))
             .Event(0.15f, PlayVoice, "father_hup")
             .Event(0.2f, PlaySE, "se_03_cast")
-            .Event(0.8f, "OnFishing"));
+            .Event(0.8f, FatherAnimator.OnFishing));
         var wait = l.AddState("Wait", ShowPose(new AnimationClip("Wait"), FatherPoses, "Idle", 0.8f)
             .RotationZ("RodArm", Keys((0f, 2f), (0.35f, 4f), (0.5f, -6f), (0.6f, 4f), (0.8f, -8f)))
             .Active("Line", Const(1f, 0.8f))
-            .Event(0.75f, "OnFishingSuccess"));
+            .Event(0.75f, FatherAnimator.OnFishingSuccess));
         // Holding the fish while the gauge swings; a player who waits too long loses the catch.
         var shake = new AnimationCurve();
         for (int i = 0; i <= HoldSeconds * 5; i++) shake.AddKey(i * 0.2f, i % 2 == 0 ? 16f : 19f);
@@ -90,7 +91,7 @@ internal static class MainAnimations
             .RotationZ("RodArmBent", shake)
             .Event(0f, PlaySE, "se_05_hit_fish")
             .Event(0.3f, PlayVoice, "father_oho")
-            .Event(HoldSeconds, "OnJumpFailed"));
+            .Event(HoldSeconds, FatherAnimator.OnJumpFailed));
         var fling = l.AddState("Throw", ShowPose(new AnimationClip("Throw"), FatherPoses, "Success", 0.5f)
             .Active("RodArm", Const(1f, 0.5f)).Active("RodArmBent", Const(0f, 0.5f))
             .RotationZ("RodArm", Keys((0f, 30f), (0.18f, -28f), (0.5f, 6f)))
@@ -103,17 +104,17 @@ internal static class MainAnimations
         l.DefaultState = idle;
         foreach (var s in new[] { idle, fail, power })
         {
-            s.AddTransition(cast).If("FishingStart");
-            s.AddTransition(hold).If("FishingSuccess");
+            s.AddTransition(cast).If(FatherAnimator.FishingStart);
+            s.AddTransition(hold).If(FatherAnimator.FishingSuccess);
         }
-        idle.AddTransition(fail).If("JumpFail");
-        idle.AddTransition(power).If("PowerUp");
-        cast.AddTransition(fail).If("JumpFail");
+        idle.AddTransition(fail).If(FatherAnimator.JumpFail);
+        idle.AddTransition(power).If(FatherAnimator.PowerUp);
+        cast.AddTransition(fail).If(FatherAnimator.JumpFail);
         cast.AddTransition(wait).AfterExitTime();
-        wait.AddTransition(hold).If("FishingSuccess");
-        wait.AddTransition(fail).If("JumpFail");
-        hold.AddTransition(fail).If("JumpFail");
-        hold.AddTransition(fling).If("Throw");
+        wait.AddTransition(hold).If(FatherAnimator.FishingSuccess);
+        wait.AddTransition(fail).If(FatherAnimator.JumpFail);
+        hold.AddTransition(fail).If(FatherAnimator.JumpFail);
+        hold.AddTransition(fling).If(FatherAnimator.Throw);
         fail.AddTransition(idle).AfterExitTime();
         power.AddTransition(idle).AfterExitTime();
         return c;
@@ -125,7 +126,7 @@ internal static class MainAnimations
 
     public static AnimatorController Girl()
     {
-        var c = new AnimatorController().Bool("IsSleep").Trigger("FishingSuccess").Trigger("JumpFail").Trigger("Jump");
+        var c = new AnimatorController().Bool(GirlAnimator.IsSleep).Trigger(GirlAnimator.FishingSuccess).Trigger(GirlAnimator.JumpFail).Trigger(GirlAnimator.Jump);
         var l = c.AddLayer();
         var idle = l.AddState("Idle", ShowPose(new AnimationClip("Idle") { Loop = true }, GirlPoses, "Idle", 1.6f)
             .Active("Zzz", Const(0f, 1.6f))
@@ -144,12 +145,12 @@ internal static class MainAnimations
             .PositionY("Cheer", Keys((0f, 0f), (0.3f, 0.8f), (0.6f, 0.4f)))
             .Event(0.05f, PlayVoice, "daughter_go"));
         l.DefaultState = idle;
-        idle.AddTransition(sleep).If("IsSleep");
-        sleep.AddTransition(idle).IfNot("IsSleep");
+        idle.AddTransition(sleep).If(GirlAnimator.IsSleep);
+        sleep.AddTransition(idle).IfNot(GirlAnimator.IsSleep);
         foreach (var s in new[] { idle, sleep, sad })
-            s.AddTransition(cheer).If("FishingSuccess");
-        cheer.AddTransition(jump).If("Jump");
-        cheer.AddTransition(sad).If("JumpFail");
+            s.AddTransition(cheer).If(GirlAnimator.FishingSuccess);
+        cheer.AddTransition(jump).If(GirlAnimator.Jump);
+        cheer.AddTransition(sad).If(GirlAnimator.JumpFail);
         sad.AddTransition(idle).AfterExitTime();
         return c;
     }
@@ -168,8 +169,8 @@ internal static class MainAnimations
         AnimationClip Pose(string name, int index, float length, bool loop = false) =>
             new AnimationClip(name) { Loop = loop }.Float<SpriteRenderer>("", Const(index, length), SetPose);
 
-        var c = new AnimatorController().Trigger("JumpSuccess").Trigger("Jump").Trigger("Fall").Trigger("Bounce")
-            .Trigger("FallBounce").Trigger("Hide").Trigger("JumpFail").Bool("IsDiving").Int("JumpState");
+        var c = new AnimatorController().Trigger(FishAnimator.JumpSuccess).Trigger(FishAnimator.Jump).Trigger(FishAnimator.Fall).Trigger(FishAnimator.Bounce)
+            .Trigger(FishAnimator.FallBounce).Trigger(FishAnimator.Hide).Trigger(FishAnimator.JumpFail).Bool(FishAnimator.IsDiving).Int(FishAnimator.JumpState);
         var l = c.AddLayer();
         var hooked = l.AddState("Hooked", Pose("Hooked", 0, 0.3f, loop: true)
             .RotationZ("", Keys((0f, -12f), (0.15f, 12f), (0.3f, -12f))));
@@ -184,22 +185,22 @@ internal static class MainAnimations
         var ride = l.AddState("Ride", Pose("Ride", 4, 0.5f, loop: true));
         var end = l.AddState("End", Pose("End", 5, 0.5f, loop: true));
         l.DefaultState = hooked;
-        hooked.AddTransition(fly).If("Jump");
-        hooked.AddTransition(end).If("JumpFail");
+        hooked.AddTransition(fly).If(FishAnimator.Jump);
+        hooked.AddTransition(end).If(FishAnimator.JumpFail);
         foreach (var s in new[] { fly, fall, hit, fallHit })
         {
-            s.AddTransition(dive).If("IsDiving");
-            s.AddTransition(ride).If("Hide");
-            s.AddTransition(hit).If("Bounce");
-            s.AddTransition(fallHit).If("FallBounce");
+            s.AddTransition(dive).If(FishAnimator.IsDiving);
+            s.AddTransition(ride).If(FishAnimator.Hide);
+            s.AddTransition(hit).If(FishAnimator.Bounce);
+            s.AddTransition(fallHit).If(FishAnimator.FallBounce);
         }
-        foreach (var s in new[] { fly, hit, fallHit }) s.AddTransition(fall).If("Fall");
+        foreach (var s in new[] { fly, hit, fallHit }) s.AddTransition(fall).If(FishAnimator.Fall);
         hit.AddTransition(fly).AfterExitTime();
         fallHit.AddTransition(fly).AfterExitTime();
-        dive.AddTransition(fly).IfNot("IsDiving");
-        ride.AddTransition(hit).If("Bounce");
-        ride.AddTransition(fallHit).If("FallBounce");
-        ride.AddTransition(dive).If("IsDiving");
+        dive.AddTransition(fly).IfNot(FishAnimator.IsDiving);
+        ride.AddTransition(hit).If(FishAnimator.Bounce);
+        ride.AddTransition(fallHit).If(FishAnimator.FallBounce);
+        ride.AddTransition(dive).If(FishAnimator.IsDiving);
         return c;
     }
 
@@ -212,7 +213,7 @@ internal static class MainAnimations
     /// </summary>
     public static AnimatorController Rider()
     {
-        var c = new AnimatorController().Trigger("Bounce").Trigger("FallBounce").Trigger("Fall").Bool("IsDiving");
+        var c = new AnimatorController().Trigger(RiderAnimator.Bounce).Trigger(RiderAnimator.FallBounce).Trigger(RiderAnimator.Fall).Bool(RiderAnimator.IsDiving);
         var l = c.AddLayer();
         var ride = l.AddState("Ride", new AnimationClip("Ride") { Loop = true }
             .PositionY("", Keys((0f, 0f), (0.3f, 0.04f), (0.6f, 0f))).RotationZ("", Const(0f, 0.6f)).Scale("", Const(1f, 0.6f)));
@@ -229,15 +230,15 @@ internal static class MainAnimations
         l.DefaultState = ride;
         foreach (var s in new[] { ride, hop, bigHop, lean, surface })
         {
-            s.AddTransition(under).If("IsDiving");
-            s.AddTransition(hop).If("Bounce");
-            s.AddTransition(bigHop).If("FallBounce");
+            s.AddTransition(under).If(RiderAnimator.IsDiving);
+            s.AddTransition(hop).If(RiderAnimator.Bounce);
+            s.AddTransition(bigHop).If(RiderAnimator.FallBounce);
         }
-        foreach (var s in new[] { ride, hop, bigHop, surface }) s.AddTransition(lean).If("Fall");
+        foreach (var s in new[] { ride, hop, bigHop, surface }) s.AddTransition(lean).If(RiderAnimator.Fall);
         hop.AddTransition(ride).AfterExitTime();
         bigHop.AddTransition(ride).AfterExitTime();
         surface.AddTransition(ride).AfterExitTime();
-        under.AddTransition(surface).IfNot("IsDiving");
+        under.AddTransition(surface).IfNot(RiderAnimator.IsDiving);
         return c;
     }
 
@@ -270,10 +271,10 @@ internal static class MainAnimations
         var fast = (X: 4.0f, Y: 0.9f, Size: 7.4f);
 
         var c = new AnimatorController()
-            .Trigger("FishingStart").Trigger("FishingSuccess").Trigger("Jump").Trigger("JumpFail")
-            .Trigger("ToLimit1s").Trigger("ToLimit2s").Trigger("ToLimit3s").Trigger("JustBeforeBounce")
-            .Trigger("BeginDive").Trigger("EndDive").Trigger("Result").Trigger("ImmediateEnd").Trigger("LandmarkResult")
-            .Bool("IsSlowJump").Bool("IsPerican").Float("SpeedX");
+            .Trigger(CameraAnimator.FishingStart).Trigger(CameraAnimator.FishingSuccess).Trigger(CameraAnimator.Jump).Trigger(CameraAnimator.JumpFail)
+            .Trigger(CameraAnimator.ToLimit1s).Trigger(CameraAnimator.ToLimit2s).Trigger(CameraAnimator.ToLimit3s).Trigger(CameraAnimator.JustBeforeBounce)
+            .Trigger(CameraAnimator.BeginDive).Trigger(CameraAnimator.EndDive).Trigger(CameraAnimator.Result).Trigger(CameraAnimator.ImmediateEnd).Trigger(CameraAnimator.LandmarkResult)
+            .Bool(CameraAnimator.IsSlowJump).Bool(CameraAnimator.IsPerican).Float(CameraAnimator.SpeedX);
         var l = c.AddLayer();
         var idle = l.AddState("Boat", Frame("Boat", 0.01f, boat, boat));
         var fishing = l.AddState("FishingStart", Frame("FishingStart", 0.8f, boat, cast));
@@ -299,43 +300,44 @@ internal static class MainAnimations
             .Float<CameraPivot>("", Keys((0f, 0.001f), (1.2f, 1f)), Ratio));
         var fail = l.AddState("JumpFail", Frame("JumpFail", 0.6f, hold, boat));
         l.DefaultState = idle;
-        idle.AddTransition(fishing).If("FishingStart");
-        idle.AddTransition(fastSuccess).If("FishingSuccess");
-        fishing.AddTransition(success).If("FishingSuccess");
-        fishing.AddTransition(fail).If("JumpFail");
+        idle.AddTransition(fishing).If(CameraAnimator.FishingStart);
+        idle.AddTransition(fastSuccess).If(CameraAnimator.FishingSuccess);
+        fishing.AddTransition(success).If(CameraAnimator.FishingSuccess);
+        fishing.AddTransition(fail).If(CameraAnimator.JumpFail);
         foreach (var s in new[] { success, fastSuccess })
         {
-            s.AddTransition(jump).If("Jump");
-            s.AddTransition(fail).If("JumpFail");
+            s.AddTransition(jump).If(CameraAnimator.Jump);
+            s.AddTransition(fail).If(CameraAnimator.JumpFail);
         }
         var flightStates = new List<AnimatorState> { jump, flying, slow, back, atLimit, beforeBounce, diving, surfacing, speeding, slowing };
         flightStates.AddRange(toLimit);
         foreach (var s in flightStates)
         {
-            s.AddTransition(result).If("Result");
-            s.AddTransition(result).If("ImmediateEnd");
-            s.AddTransition(landmark).If("LandmarkResult");
-            if (s != diving) s.AddTransition(diving).If("BeginDive");
+            s.AddTransition(result).If(CameraAnimator.Result);
+            s.AddTransition(result).If(CameraAnimator.ImmediateEnd);
+            s.AddTransition(landmark).If(CameraAnimator.LandmarkResult);
+            if (s != diving) s.AddTransition(diving).If(CameraAnimator.BeginDive);
         }
+        string[] toLimitCues = { CameraAnimator.ToLimit1s, CameraAnimator.ToLimit2s, CameraAnimator.ToLimit3s };
         foreach (var s in new[] { jump, flying })
-            for (int n = 0; n < 3; n++) s.AddTransition(toLimit[n]).If("ToLimit" + (n + 1) + "s");
+            for (int n = 0; n < 3; n++) s.AddTransition(toLimit[n]).If(toLimitCues[n]);
         foreach (var s in toLimit)
         {
-            s.AddTransition(beforeBounce).If("JustBeforeBounce");
+            s.AddTransition(beforeBounce).If(CameraAnimator.JustBeforeBounce);
             s.AddTransition(atLimit).AfterExitTime();
         }
-        atLimit.AddTransition(beforeBounce).If("JustBeforeBounce");
+        atLimit.AddTransition(beforeBounce).If(CameraAnimator.JustBeforeBounce);
         beforeBounce.AddTransition(flying).AfterExitTime();
         jump.AddTransition(flying).AfterExitTime();
-        diving.AddTransition(surfacing).If("EndDive");
+        diving.AddTransition(surfacing).If(CameraAnimator.EndDive);
         surfacing.AddTransition(flying).AfterExitTime();
-        flying.AddTransition(slow).If("IsPerican");
-        flying.AddTransition(slow).If("IsSlowJump");
-        flying.AddTransition(speeding).Greater("SpeedX", FastSpeedX);
-        speeding.AddTransition(slow).If("IsPerican");
-        speeding.AddTransition(slowing).Less("SpeedX", FastSpeedX * 0.8f);
+        flying.AddTransition(slow).If(CameraAnimator.IsPerican);
+        flying.AddTransition(slow).If(CameraAnimator.IsSlowJump);
+        flying.AddTransition(speeding).Greater(CameraAnimator.SpeedX, FastSpeedX);
+        speeding.AddTransition(slow).If(CameraAnimator.IsPerican);
+        speeding.AddTransition(slowing).Less(CameraAnimator.SpeedX, FastSpeedX * 0.8f);
         slowing.AddTransition(flying).AfterExitTime();
-        slow.AddTransition(back).IfNot("IsPerican");
+        slow.AddTransition(back).IfNot(CameraAnimator.IsPerican);
         back.AddTransition(flying).AfterExitTime();
         fail.AddTransition(idle).AfterExitTime();
         return c;
@@ -348,13 +350,13 @@ internal static class MainAnimations
     public static AnimatorController CameraZoom()
     {
         static void Scale(World.CameraZoom z, float v) => z.scale = v;
-        var c = new AnimatorController().Trigger("JustBeforeBounce");
+        var c = new AnimatorController().Trigger(CameraZoomAnimator.JustBeforeBounce);
         var l = c.AddLayer();
         var rest = l.AddState("Rest", new AnimationClip("Rest").Float<World.CameraZoom>("", Const(1f), Scale));
         var punch = l.AddState("Punch", new AnimationClip("Punch").Float<World.CameraZoom>("", Keys((0f, 1f), (0.16f, 0.82f), (0.3f, 0.86f), (0.8f, 1f)), Scale));
         l.DefaultState = rest;
-        rest.AddTransition(punch).If("JustBeforeBounce");
-        punch.AddTransition(punch).If("JustBeforeBounce");
+        rest.AddTransition(punch).If(CameraZoomAnimator.JustBeforeBounce);
+        punch.AddTransition(punch).If(CameraZoomAnimator.JustBeforeBounce);
         punch.AddTransition(rest).AfterExitTime();
         return c;
     }
@@ -363,7 +365,7 @@ internal static class MainAnimations
 
     public static AnimatorController Guide()
     {
-        var c = new AnimatorController().Trigger("IsEnd");
+        var c = new AnimatorController().Trigger(GuideAnimator.IsEnd);
         var l = c.AddLayer();
         AnimationClip Pulse(string name) => new AnimationClip(name) { Loop = true }
             .PositionY("Hand", Keys((0f, 0f), (0.35f, -18f), (0.5f, -18f), (0.9f, 0f)))
@@ -372,7 +374,7 @@ internal static class MainAnimations
         var wait = l.AddState("Wait", Pulse("Wait").Active("Label", Const(1f, 0.9f)).Active("EndLabel", Const(0f, 0.9f)));
         var end = l.AddState("End", Pulse("End").Active("Label", Const(0f, 0.9f)).Active("EndLabel", Const(1f, 0.9f)));
         l.DefaultState = wait;
-        wait.AddTransition(end).If("IsEnd");
+        wait.AddTransition(end).If(GuideAnimator.IsEnd);
         return c;
     }
 
@@ -384,21 +386,21 @@ internal static class MainAnimations
         l.DefaultState = l.AddState("Show", new AnimationClip("Show")
             .Scale("", Keys((0f, 0.2f), (0.18f, 1.2f), (0.3f, 1f), (1.3f, 1f), (1.6f, 1.1f)))
             .Float<CanvasGroup>("", Keys((0f, 1f), (1.3f, 1f), (1.6f, 0f)), static (g, a) => g.Alpha = a)
-            .Event(1.6f, "OnEndJumpText"));
+            .Event(1.6f, JumpTextAnimator.OnEndJumpText));
         return c;
     }
 
     /// <summary>The combo label: "Show" pops it again, "Hide" shrinks it away.</summary>
     public static AnimatorController Combo()
     {
-        var c = new AnimatorController().Trigger("Show").Trigger("Hide");
+        var c = new AnimatorController().Trigger(ComboAnimator.Show).Trigger(ComboAnimator.Hide);
         var l = c.AddLayer();
         var show = l.AddState("Show", new AnimationClip("Show").Scale("", Keys((0f, 0.5f), (0.12f, 1.25f), (0.25f, 1f))));
         var hide = l.AddState("Hide", new AnimationClip("Hide").Scale("", Keys((0f, 1f), (0.25f, 0f))).Active("", Keys((0f, 1f), (0.24f, 1f), (0.25f, 0f))));
         l.DefaultState = show;
-        show.AddTransition(show).If("Show");
-        show.AddTransition(hide).If("Hide");
-        hide.AddTransition(show).If("Show");
+        show.AddTransition(show).If(ComboAnimator.Show);
+        show.AddTransition(hide).If(ComboAnimator.Hide);
+        hide.AddTransition(show).If(ComboAnimator.Show);
         return c;
     }
 

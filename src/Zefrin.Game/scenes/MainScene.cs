@@ -76,10 +76,10 @@ public static class MainScene
             jumpFailedText = ui.GotAway,
         };
         services.pointManager = points;
-        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
-        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
+        fatherAnimator.Events[FatherAnimator.OnFishingSuccess] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events[FatherAnimator.OnJumpFailed] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
         {
             manager.OnEndJumpText();
             ui.JumpText.GameObject.SetActive(false);
@@ -555,6 +555,7 @@ internal sealed class LineRelease : Component
 {
     public World.Zefrin? fish;
     public FishingLine? line;
+    [AnimatorNames(typeof(FatherAnimator))]
     public Animator? father;
     private bool released;
 
@@ -563,7 +564,7 @@ internal sealed class LineRelease : Component
         if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
         released = true;
         line.released = true;
-        father?.SetTrigger("Throw");
+        father?.SetTrigger(FatherAnimator.Throw);
     }
 }
 

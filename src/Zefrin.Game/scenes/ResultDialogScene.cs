@@ -122,7 +122,7 @@ public static class ResultDialogScene
     /// <summary>The fish: bool "IsNewRecord" shows the badge; trigger "Show" makes it jump in (higher on a record).</summary>
     private static AnimatorController FishController()
     {
-        var c = new AnimatorController().Bool("IsNewRecord").Trigger("Show");
+        var c = new AnimatorController().Bool(ResultFishAnimator.IsNewRecord).Trigger(ResultFishAnimator.Show);
         var l = c.AddLayer();
         var wait = l.AddState("Wait", new AnimationClip("Wait").Scale("", AnimationCurve.Constant(0f, 0.01f, 0.001f)));
         var show = l.AddState("Show", new AnimationClip("Show") { Loop = true }
@@ -133,8 +133,8 @@ public static class ResultDialogScene
             .Scale("", Keys((0f, 1f), (0.15f, 1.25f), (0.3f, 1f), (0.6f, 1f)))
             .RotationZ("", Keys((0f, -8f), (0.3f, 8f), (0.6f, -8f))));
         l.DefaultState = wait;
-        wait.AddTransition(record).If("Show").If("IsNewRecord");
-        wait.AddTransition(show).If("Show");
+        wait.AddTransition(record).If(ResultFishAnimator.Show).If(ResultFishAnimator.IsNewRecord);
+        wait.AddTransition(show).If(ResultFishAnimator.Show);
         return c;
     }
 }

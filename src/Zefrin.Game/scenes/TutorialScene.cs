@@ -139,10 +139,10 @@ public static class TutorialScene
         services.pointManager = points;
         // the upgrades wait for the main scene, but their panels count with this scene's points all the same
         foreach (var u in ui.Upgrades) u.pointManager = points;
-        fatherAnimator.Events["OnFishing"] = _ => manager.OnFishing();
-        fatherAnimator.Events["OnFishingSuccess"] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events["OnJumpFailed"] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events["OnEndJumpText"] = _ =>
+        fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
+        fatherAnimator.Events[FatherAnimator.OnFishingSuccess] = _ => manager.OnFishingSuccess();
+        fatherAnimator.Events[FatherAnimator.OnJumpFailed] = _ => manager.OnJumpFailed();
+        ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
         {
             manager.OnEndJumpText();
             ui.JumpText.GameObject.SetActive(false);
@@ -159,15 +159,15 @@ public static class TutorialScene
     /// <summary>A lesson bubble: pops in and bobs; the trigger "Hide" shrinks it away and switches it off.</summary>
     internal static AnimatorController LessonText()
     {
-        var c = new AnimatorController().Trigger("Hide");
+        var c = new AnimatorController().Trigger(LessonAnimator.Hide);
         var l = c.AddLayer();
         var show = l.AddState("Show", new AnimationClip("Show").Scale("", Keys((0f, 0.2f), (0.2f, 1.1f), (0.32f, 1f))));
         var idle = l.AddState("Idle", new AnimationClip("Idle") { Loop = true }.Scale("", Keys((0f, 1f), (0.6f, 1.04f), (1.2f, 1f))));
         var hide = l.AddState("Hide", new AnimationClip("Hide").Scale("", Keys((0f, 1f), (0.25f, 0f))).Active("", Keys((0f, 1f), (0.24f, 1f), (0.25f, 0f))));
         l.DefaultState = show;
         show.AddTransition(idle).AfterExitTime();
-        show.AddTransition(hide).If("Hide");
-        idle.AddTransition(hide).If("Hide");
+        show.AddTransition(hide).If(LessonAnimator.Hide);
+        idle.AddTransition(hide).If(LessonAnimator.Hide);
         return c;
     }
 

@@ -96,8 +96,11 @@ public class Zefrin : Component
     public IComboDisplay? comboText;
     public IFlightCamera? cameraPivot;
     public WorldManager worldManager = null!;
+    [AnimatorNames(typeof(FishAnimator))]
     public IAnimatorParameters animator = new AnimatorParameters();
+    [AnimatorNames(typeof(CameraZoomAnimator))]
     public IAnimatorParameters scaleAnimator = new AnimatorParameters();
+    [AnimatorNames(typeof(RiderAnimator))]
     public IAnimatorParameters girlAnimator = new AnimatorParameters();
     /// <summary>The daughter's object (the one <see cref="girlAnimator"/> animates), shown at the launch.</summary>
     public GameObject? girlObject;
@@ -219,8 +222,8 @@ public class Zefrin : Component
 
         girlObject?.SetActive(true);
         int angleIndex = Math.Clamp((int)angleType, 0, 3);
-        animator.SetInteger("JumpState", (int)angleType);
-        animator.SetTrigger("Jump");
+        animator.SetInteger(FishAnimator.JumpState, (int)angleType);
+        animator.SetTrigger(FishAnimator.Jump);
         SetActive(girlArray.Length > angleIndex ? girlArray[angleIndex] : null, true);
 
         float g = Gravity;
@@ -237,22 +240,22 @@ public class Zefrin : Component
             }
             else flightTime = 2f * a;
 
-            if (a > 3f) toLimitRoutine = CallWaitForSeconds(a - 3f, () => Feedback.CameraTrigger("ToLimit3s"));
-            else if (a > 2f) toLimitRoutine = CallWaitForSeconds(a - 2f, () => Feedback.CameraTrigger("ToLimit2s"));
-            else if (a > 1f) toLimitRoutine = CallWaitForSeconds(a - 1f, () => Feedback.CameraTrigger("ToLimit1s"));
-            else Feedback.CameraTrigger("ToLimit1s");
+            if (a > 3f) toLimitRoutine = CallWaitForSeconds(a - 3f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit3s));
+            else if (a > 2f) toLimitRoutine = CallWaitForSeconds(a - 2f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit2s));
+            else if (a > 1f) toLimitRoutine = CallWaitForSeconds(a - 1f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit1s));
+            else Feedback.CameraTrigger(CameraAnimator.ToLimit1s);
         }
         else
         {
-            cameraPivot?.Animator.SetBool("IsSlowJump", true);
+            cameraPivot?.Animator.SetBool(CameraAnimator.IsSlowJump, true);
             CallLerp(slowJumpEffectTime, t => localTimeScale = MathUtil.Lerp(slowJumpEffectBeginTimeScale, 1f, t));
             flightTime = 2f * a;
         }
 
         justBeforeBounceRoutine = CallWaitForSeconds(flightTime - 0.16666667f, () =>
         {
-            Feedback.CameraTrigger("JustBeforeBounce");
-            scaleAnimator.SetTrigger("JustBeforeBounce");
+            Feedback.CameraTrigger(CameraAnimator.JustBeforeBounce);
+            scaleAnimator.SetTrigger(CameraZoomAnimator.JustBeforeBounce);
         });
 
         var p = Position;
@@ -265,16 +268,16 @@ public class Zefrin : Component
     {
         if (isFall || !(Position.Y > bounceHeight) || state != ZefrinState.Jumping) return;
         isFall = true;
-        animator.SetTrigger("Fall");
-        girlAnimator.SetTrigger("Fall");
+        animator.SetTrigger(FishAnimator.Fall);
+        girlAnimator.SetTrigger(RiderAnimator.Fall);
         if (isFirstJump && isFirstFall)
         {
             StopRoutine(toLimitRoutine);
             StopRoutine(justBeforeBounceRoutine);
             StopRoutine(fastJumpRoutine);
             localTimeScale = 1f;
-            Feedback.CameraTrigger("JustBeforeBounce");
-            scaleAnimator.SetTrigger("JustBeforeBounce");
+            Feedback.CameraTrigger(CameraAnimator.JustBeforeBounce);
+            scaleAnimator.SetTrigger(CameraZoomAnimator.JustBeforeBounce);
         }
         float f = GetFallTime();
         if (f > Const.MaxFallTime)
@@ -285,9 +288,9 @@ public class Zefrin : Component
         Raise(FlightEvent.Fall);
     }
 
-    public void JumpFail() => animator.SetTrigger("JumpFail");
+    public void JumpFail() => animator.SetTrigger(FishAnimator.JumpFail);
 
-    public void JumpSuccess() => animator.SetTrigger("JumpSuccess");
+    public void JumpSuccess() => animator.SetTrigger(FishAnimator.JumpSuccess);
 
     public void ChangeVibrationable(bool value) => isVibrationable = value;
 
@@ -423,7 +426,7 @@ public class Zefrin : Component
     /// <summary>After a sea exit, a land bounce and an obstacle bounce: camera speed, the high-speed effect, the world.</summary>
     protected virtual void UpdateVelocity(bool isObstacle)
     {
-        cameraPivot?.Animator.SetFloat("SpeedX", velocity.X);
+        cameraPivot?.Animator.SetFloat(CameraAnimator.SpeedX, velocity.X);
         isHighSpeed = isHighSpeed ? velocity.X >= highSpeedEndSpeed : velocity.X >= highSpeedBeginSpeed;
         SetActive(highSpeedEffect, isHighSpeed);
         if (!IsTutorial) worldManager.BounceZefrin(Position, velocity, bounceHeight);

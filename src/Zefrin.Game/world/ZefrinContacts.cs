@@ -132,9 +132,9 @@ internal sealed class ZefrinContacts
         if (fish.isFall)
         {
             fish.isFall = fish.isFirstFall = false;
-            fish.Feedback.SetBothTriggers("FallBounce");
+            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
         }
-        else fish.Feedback.SetBothTriggers("Bounce");
+        else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         fish.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
         fish.Raise(FlightEvent.ObstacleBounce, obstacle);
@@ -176,7 +176,7 @@ internal sealed class ZefrinContacts
         obstacle.Break();
         if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
         fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger("Bounce");
+        fish.animator.SetTrigger(FishAnimator.Bounce);
         fish.Feedback.Vibrate(VibrationPulse.Normal);
         fish.Raise(FlightEvent.Smash, obstacle);
     }
@@ -195,7 +195,7 @@ internal sealed class ZefrinContacts
         }
         if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
         fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger("Bounce");
+        fish.animator.SetTrigger(FishAnimator.Bounce);
     }
 
     internal void HitCoin(Coin coin)

@@ -20,7 +20,7 @@ internal sealed class ZefrinEndings
         fish.SetHeight(fish.bounceHeight);
         CameraToSea();
         PlaceResult(fish.resultSeaTransform);
-        fish.Feedback.CameraTrigger("Result");
+        fish.Feedback.CameraTrigger(CameraAnimator.Result);
         fish.Feedback.SpawnEffect(fish.seaEndJumpEffectTemplate, fish.Position);
         fish.Raise(FlightEvent.EndSea);
         EndJump(false, false);
@@ -32,7 +32,7 @@ internal sealed class ZefrinEndings
         fish.SetHeight(fish.bounceHeight);
         CameraToSea();
         PlaceResult(fish.resultLandTransform);
-        fish.Feedback.CameraTrigger("Result");
+        fish.Feedback.CameraTrigger(CameraAnimator.Result);
         fish.Raise(FlightEvent.EndLand);
         EndJump(false, false);
     }
@@ -42,7 +42,7 @@ internal sealed class ZefrinEndings
         fish.GameObject.SetActive(false);
         fish.SetHeight(fish.bounceHeight);
         CameraToSea();
-        fish.Feedback.CameraTrigger("ImmediateEnd");
+        fish.Feedback.CameraTrigger(CameraAnimator.ImmediateEnd);
         fish.Raise(FlightEvent.EndImmediate);
         EndJump(false, false);
     }
@@ -52,7 +52,7 @@ internal sealed class ZefrinEndings
         fish.GameObject.SetActive(false);
         PlaceResult(fish.resultLandmarkTransform);
         fish.cameraPivot?.SetLandMarkResultPosition(fish.Position);
-        fish.Feedback.CameraTrigger("LandmarkResult");
+        fish.Feedback.CameraTrigger(CameraAnimator.LandmarkResult);
         var landmark = obstacle.GetComponentInParent<Landmark>();
         fish.LandedLandmarkDistance = landmark?.Distance ?? fish.worldManager.FlyingDistance;
         bool isFirstLandmark = false;

@@ -29,7 +29,7 @@ internal sealed class ZefrinPassages
             fish.inToSeaVelocity = fish.tempVelocity = v;
         }
         else fish.inToSeaVelocity = fish.tempVelocity = fish.velocity;
-        fish.Feedback.SetBothTriggers("Bounce");
+        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (fish.isFirstJump) EndFirstJump();
         fish.Feedback.BounceEffect(fish.seaBounceEffectDataArray);
         fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
@@ -49,7 +49,7 @@ internal sealed class ZefrinPassages
         fish.velocity = fish.tempVelocity;
         fish.velocity.Y = MathF.Abs(fish.tempVelocity.Y);
         if (fish.isFall) fish.isFall = fish.isFirstFall = false;
-        fish.Feedback.SetBothTriggers("Bounce");
+        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (!fish.isObstacleHitUp)
         {
             fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
@@ -85,12 +85,12 @@ internal sealed class ZefrinPassages
         {
             fish.isFall = fish.isFirstFall = false;
             fish.velocity.Y = MathF.Abs(fish.prevBounceVector.Y);
-            fish.Feedback.SetBothTriggers("FallBounce");
+            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
         }
         else
         {
             fish.velocity.Y = -fish.velocity.Y;
-            fish.Feedback.SetBothTriggers("Bounce");
+            fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         }
         fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
         fish.prevBounceVector = fish.velocity;
@@ -112,9 +112,9 @@ internal sealed class ZefrinPassages
         fish.SetHeight(hitPosition.Y);
         fish.autoDistance = 0f;
         fish.prevHitObstacle = obstacle;
-        fish.animator.SetBool("IsDiving", true);
-        fish.girlAnimator.SetBool("IsDiving", true);
-        fish.Feedback.CameraTrigger("BeginDive");
+        fish.animator.SetBool(FishAnimator.IsDiving, true);
+        fish.girlAnimator.SetBool(RiderAnimator.IsDiving, true);
+        fish.Feedback.CameraTrigger(CameraAnimator.BeginDive);
         Zefrin.SetActive(fish.highSpeedEffect, false);
         if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.bigSplashEffectTemplate, hitPosition);
         fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Strong : VibrationPulse.Normal);
@@ -125,8 +125,8 @@ internal sealed class ZefrinPassages
     internal void EndDive()
     {
         fish.state = ZefrinState.Jumping;
-        fish.animator.SetBool("IsDiving", false);
-        fish.girlAnimator.SetBool("IsDiving", false);
+        fish.animator.SetBool(FishAnimator.IsDiving, false);
+        fish.girlAnimator.SetBool(RiderAnimator.IsDiving, false);
         if (fish.isFall)
         {
             fish.isFall = fish.isFirstFall = false;
@@ -135,7 +135,7 @@ internal sealed class ZefrinPassages
         else fish.velocity = fish.inToSeaVelocity;
         fish.SetHeight(fish.bounceHeight);
         if (fish.prevHitObstacle != null) fish.Contacts.BounceObstacle(fish.prevHitObstacle);
-        fish.Feedback.CameraTrigger("EndDive");
+        fish.Feedback.CameraTrigger(CameraAnimator.EndDive);
         if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.diveEndEffectTemplate, fish.Position);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
@@ -161,11 +161,11 @@ internal sealed class ZefrinPassages
         fish.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
         fish.velocity.Y = 0f;
         fish.PlaceAt(obstacle.Transform.Position);
-        fish.animator.SetTrigger("Hide");
+        fish.animator.SetTrigger(FishAnimator.Hide);
         if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = false;
         foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
         Zefrin.SetActive(fish.highSpeedEffect, false);
-        fish.cameraPivot?.Animator.SetBool("IsPerican", true);
+        fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, true);
         fish.Feedback.Vibrate(VibrationPulse.Normal);
         obstacle.Bounce();
         fish.prevHitObstacle = obstacle;
@@ -187,12 +187,12 @@ internal sealed class ZefrinPassages
         fish.velocity = fish.tempVelocity;
         fish.state = ZefrinState.Jumping;
         var ridden = fish.prevHitObstacle;
-        ridden?.Animator?.SetTrigger("End");
+        ridden?.Animator?.SetTrigger(ObstacleLooks.End);
         fish.perican = null;
         if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = true;
         Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
-        fish.Feedback.SetBothTriggers("Bounce");
-        fish.cameraPivot?.Animator.SetBool("IsPerican", false);
+        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
+        fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, false);
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);
         fish.Feedback.Vibrate(VibrationPulse.Weak);
         fish.CallLerp(fish.specialSlowTime, t =>

@@ -17,6 +17,9 @@ public sealed class DialogAnimator : Component, IAnimated
     private Phase phase = Phase.Idle;
     private float t;
 
+    /// <summary>The trigger that closes the dialog.</summary>
+    public const string Hide = "Hide";
+
     public const string DefaultOpenSound = "Sounds/SE/se_25_dialog_open";
     public const string DefaultCloseSound = "Sounds/SE/se_26_dialog_close";
 
@@ -54,7 +57,7 @@ public sealed class DialogAnimator : Component, IAnimated
     /// <summary>Fires a trigger; "Hide" starts the close animation.</summary>
     public void SetTrigger(string name)
     {
-        if (name != "Hide" || phase is Phase.Closing or Phase.Closed) return;
+        if (name != Hide || phase is Phase.Closing or Phase.Closed) return;
         phase = Phase.Closing;
         t = 0;
         Play(CloseSound);

@@ -90,7 +90,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     {
         if (isHiding) return;
         isHiding = true;
-        if (dialogAnimator != null && dialogAnimator.IsActiveAndEnabled) dialogAnimator.SetTrigger("Hide");
+        if (dialogAnimator != null && dialogAnimator.IsActiveAndEnabled) dialogAnimator.SetTrigger(DialogAnimator.Hide);
         else this.CallWaitForOneFrame(OnHided);
     }
 

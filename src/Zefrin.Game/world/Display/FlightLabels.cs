@@ -10,13 +10,14 @@ namespace Zefrin.Game.World;
 /// <summary>The combo label: "Combo x" and the count, with an effect that restarts from ten on.</summary>
 public sealed class ComboText : Component, IComboDisplay
 {
+    [AnimatorNames(typeof(ComboAnimator))]
     public Animator? animator;
     public Text? text;
     public GameObject? effect;
 
     public void UpdateCombo(int comboCount)
     {
-        if (GameObject.ActiveSelf) animator?.SetTrigger("Show");
+        if (GameObject.ActiveSelf) animator?.SetTrigger(ComboAnimator.Show);
         else GameObject.SetActive(true);
         if (text != null) text.Value = "Combo x " + comboCount.ToString(CultureInfo.InvariantCulture);
         if (comboCount > 9 && effect != null)
@@ -28,7 +29,7 @@ public sealed class ComboText : Component, IComboDisplay
 
     public void Hide()
     {
-        if (GameObject.ActiveSelf) animator?.SetTrigger("Hide");
+        if (GameObject.ActiveSelf) animator?.SetTrigger(ComboAnimator.Hide);
     }
 }
 
@@ -52,6 +53,7 @@ public sealed class JumpText : Component
 public sealed class CameraPivot : Component, IFlightCamera
 {
     public float size = 6.67f;
+    [AnimatorNames(typeof(CameraAnimator))]
     public Animator? animator;
     public Camera? targetCamera;
     /// <summary>Progress of the glide to a landmark; driven by the pivot's animation.</summary>
