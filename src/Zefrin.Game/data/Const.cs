@@ -61,8 +61,8 @@ public static class Const
     public const string SoundBGMEnd = "Sounds/BGM/bgm_end";
     public const string SoundBGMHome = "Sounds/BGM/bgm_home";
 
-    public const string ShareIOSText = "iOS：{0}";
-    public const string ShareAndroidText = "Android：{1}";
+    public const string ShareIOSText = "iOS: {0}";
+    public const string ShareAndroidText = "Android: {1}";
     public const string ShareTagText = "#zefrin";
 
     public const int MailSubjectId = 100001;

@@ -37,7 +37,7 @@ public sealed class MissionNode : Component
         this.callback = callback ?? ActionExtensions.EmptyAction;
         int norma = Math.Max(1, data.normaCount);
         if (nameText != null) nameText.Value = data.Category.ToMissionName(data.normaCount);
-        if (bonusText != null) bonusText.Value = GameLogic.MissionBonus(data.level).ToString(CultureInfo.InvariantCulture);
+        if (bonusText != null) bonusText.Value = NumberText.Points(GameLogic.MissionBonus(data.level));
         string format = PlayServices.Word(TextFormatId);
         if (count < 0)
         {

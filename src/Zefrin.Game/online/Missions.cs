@@ -19,5 +19,5 @@ public static class MissionCategoryExtension
         Word(MissionNotificationNameTextDefaultId + (int)category, norma);
 
     private static string Word(int id, int norma) =>
-        LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id, norma) : " ";
+        LanguageManager.ExistsInstance ? NumberText.Counted(LanguageManager.Instance!.GetWordUI(id), norma) : " ";
 }

@@ -31,7 +31,7 @@ public sealed class RankingNode : Component
         Data = rankingData;
         myObject?.SetActive(rankingData.IsMy);
         if (rankText != null) rankText.Value = TextFormat.SafeFormat(Word(RankFormatId), rankingData.Rank);
-        if (distanceText != null) distanceText.Value = TextFormat.SafeFormat(Word(DistanceFormatId), rankingData.Distance);
+        if (distanceText != null) distanceText.Value = NumberText.Distance(Word(DistanceFormatId), rankingData.Distance);
         if (nameText != null)
         {
             nameText.RichText = false;

@@ -64,13 +64,8 @@ public sealed class RecordsPanel : Component
 
     private static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
 
-    /// <summary>A distance in the game's words ("1234.5 m").</summary>
-    public static string Distance(double metres)
-    {
-        string format = Word(DistanceFormatId);
-        try { return string.Format(CultureInfo.InvariantCulture, format, metres); }
-        catch (FormatException) { return metres.ToString("0.0", CultureInfo.InvariantCulture); }
-    }
+    /// <summary>A distance in the game's words ("1,234.5 m").</summary>
+    public static string Distance(double metres) => NumberText.Distance(Word(DistanceFormatId), metres);
 
     /// <summary>Time played as hours and minutes in the game's units ("2h 05m", "2時間05分").</summary>
     public static string Duration(double seconds)
@@ -114,9 +109,9 @@ public sealed class RecordsPanel : Component
             }
         }
         if (bestText != null) bestText.Value = best >= 0 ? Format(Word(BestId), Distance(shown[best].Distance)) : " ";
-        if (chartCaption != null) chartCaption.Value = Format(Word(ChartCaptionId), shown.Count);
+        if (chartCaption != null) chartCaption.Value = NumberText.Counted(Word(ChartCaptionId), shown.Count);
         if (emptyText != null) emptyText.GameObject.SetActive(shown.Count == 0);
-        if (throwsValue != null) throwsValue.Value = records.Throws.ToString("N0", CultureInfo.InvariantCulture);
+        if (throwsValue != null) throwsValue.Value = NumberText.Count(records.Throws);
         if (totalDistanceValue != null) totalDistanceValue.Value = Distance(records.TotalDistance);
         if (bestComboValue != null) bestComboValue.Value = records.BestCombo.ToString(CultureInfo.InvariantCulture);
         if (timePlayedValue != null) timePlayedValue.Value = Duration(records.SecondsPlayed);

@@ -80,14 +80,14 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     {
         float timeDiff = GameDataManager.GameData.comebackBonusTimeDiff;
         Bonus = GameLogic.ComebackBonus(timeDiff, level);
-        SetText(bonusText, PointFormat.Apply(PlayServices.Word(BonusTextFormatId), Bonus));
+        SetText(bonusText, NumberText.Points(PlayServices.Word(BonusTextFormatId), Bonus));
         string time = LanguageManager.ExistsInstance
             ? LanguageManager.Instance!.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
             : ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetText(timeDiffText, TextFormat.SafeFormat(PlayServices.Word(TimeDiffTextFormatId), time));
         int adBonus = (int)Math.Min((long)Bonus * magnification, int.MaxValue);
-        SetText(adBonusText, PointFormat.Apply(PlayServices.Word(AdBonusTextFormatId), adBonus));
-        SetText(magnificationText, PointFormat.Apply(PlayServices.Word(MagnificationTextFormatId), magnification));
+        SetText(adBonusText, NumberText.Points(PlayServices.Word(AdBonusTextFormatId), adBonus));
+        SetText(magnificationText, NumberText.Points(PlayServices.Word(MagnificationTextFormatId), magnification));
     }
 
     /// <summary>The video button: the caller shows the video; the dialog closes without its back action.</summary>

@@ -7,6 +7,10 @@ public static class PlayWords
     public const int TapToGoOnId = 4003;
     public const int BestId = 4004;
     public const int TargetId = 4005;
+    /// <summary>An upgrade's level ("Lv{0}") and its last level.</summary>
+    public const int LevelId = 4041, MaxLevelId = 4042;
+    /// <summary>The combo label of the flight ("Combo ×{0}").</summary>
+    public const int ComboId = 4040;
     public const int UpgradeRodId = 4010;
     public const int UpgradeBaitId = 4011;
     public const int UpgradeDaughterId = 4012;

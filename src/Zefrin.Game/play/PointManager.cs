@@ -69,7 +69,7 @@ public class PointManager : SceneSingleton<PointManager>
             bonusAnimator.SetActive(false);
             bonusAnimator.SetActive(true);
         }
-        if (bonusText != null) bonusText.Value = PointFormat.Apply(pointTextFormat, point);
+        if (bonusText != null) bonusText.Value = NumberText.Points(pointTextFormat, point);
         AddPoint(point);
     }
 
@@ -112,6 +112,6 @@ public class PointManager : SceneSingleton<PointManager>
     private void Show(int value)
     {
         shownPoint = value;
-        if (pointText != null) pointText.Value = PointFormat.Apply(pointTextFormat, value);
+        if (pointText != null) pointText.Value = NumberText.Points(pointTextFormat, value);
     }
 }

@@ -202,13 +202,8 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     private static void SetText(Text? text, int id, int number)
     {
-        if (text != null) text.Value = PointFormat.Apply(PlayServices.Word(id), number);
+        if (text != null) text.Value = NumberText.Points(PlayServices.Word(id), number);
     }
 
-    private static string FormatDistance(float distance)
-    {
-        string format = PlayServices.Word(FlyDistanceTextFormatId);
-        try { return string.Format(CultureInfo.InvariantCulture, format, distance); }
-        catch (FormatException) { return format.Replace("{0}", distance.ToString("N1", CultureInfo.InvariantCulture), StringComparison.Ordinal); }
-    }
+    private static string FormatDistance(float distance) => NumberText.Distance(PlayServices.Word(FlyDistanceTextFormatId), distance);
 }

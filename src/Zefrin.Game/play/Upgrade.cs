@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Services;
 
 namespace Zefrin.Game.Play;
@@ -34,6 +35,9 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
 
     /// <summary>The localized price format (text id <see cref="CostTextFormatId"/>); the scene sets it from the word list.</summary>
     public string costTextFormat = "{0}";
+
+    /// <summary>The level's word (text id <see cref="PlayWords.LevelId"/>) and the last level's; the scene sets them from the word list.</summary>
+    public string levelTextFormat = "Lv{0}", maxLevelText = "LvMax";
 
     /// <summary>Plays a one-shot sound by path; the scene wires the sound manager.</summary>
     public Action<string> playSE = static _ => { };
@@ -84,7 +88,7 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
         else
         {
             SetInteractable(false);
-            SetLevelText("LvMax");
+            SetLevelText(maxLevelText);
         }
     }
 
@@ -113,8 +117,8 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
 
     public void UpdateUI()
     {
-        SetLevelText(string.Format(CultureInfo.InvariantCulture, "Lv{0}", level));
-        if (costText != null) costText.Value = PointFormat.Apply(costTextFormat, getCostFunc(level));
+        SetLevelText(NumberText.Counted(levelTextFormat, level));
+        if (costText != null) costText.Value = NumberText.Points(costTextFormat, getCostFunc(level));
     }
 
     /// <summary>The button's click: buys the next level, or asks for the video when it is offered.</summary>
@@ -178,7 +182,7 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
     private void AfterLevelChange()
     {
         if (level < levelLimit) UpdateUI();
-        else SetLevelText("LvMax");
+        else SetLevelText(maxLevelText);
     }
 
     private void SetInteractable(bool value)

@@ -329,7 +329,7 @@ public static class MainScene
         {
             var background = Pic(kinds[i].Panel, raycast: true);
             var button = new Button { TargetGraphic = background };
-            var levelText = Label("Lv1", 32, Navy, outline: 0f);
+            var levelText = Label(NumberText.Counted(PlayServices.Word(PlayWords.LevelId), 1), 32, Navy, outline: 0f);
             var costText = Label("0", 28, Navy, TextAnchor.MiddleLeft);
             costText.BestFit = true; costText.MinSize = 16f; costText.MaxSize = 28f;
             var cost = At("Cost", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50));
@@ -342,6 +342,7 @@ public static class MainScene
             {
                 levelText = levelText, costText = costText, upgradeButton = button, costObject = cost, adObject = ad,
                 costTextFormat = PlayServices.Word(Upgrade.CostTextFormatId),
+                levelTextFormat = PlayServices.Word(PlayWords.LevelId), maxLevelText = PlayServices.Word(PlayWords.MaxLevelId),
                 playSE = path => PlayServices.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
             };
             var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, Framework.ButtonEventReceiver.Press(), upgrade);
@@ -431,7 +432,7 @@ public static class MainScene
         dial.SetActive(false);
 
         // flight display under the header
-        var flyText = Label("0.0m", 64, Color.White, outline: 5f);
+        var flyText = Label(NumberText.Distance(0), 64, Color.White, outline: 5f);
         var bestText = Label("", 26, Navy, TextAnchor.MiddleRight);
         var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
         var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
@@ -470,6 +471,8 @@ public static class MainScene
         {
             flyingDistanceText = flyText, bestFlyingDistanceText = bestText, targetFlyingDistanceText = targetText,
             flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge, areaTransformArray = areaBars,
+            distanceWord = PlayServices.Word(NumberText.DistanceWordId), bestWord = PlayServices.Word(PlayWords.BestId),
+            targetWord = PlayServices.Word(PlayWords.TargetId),
         };
         flyPanel.AddComponent(flyInfo);
         flyPanel.SetActive(false);
@@ -491,11 +494,11 @@ public static class MainScene
         jumpTextRoot.AddComponent(jumpText);
         jumpTextRoot.SetActive(false);
 
-        var comboLabel = Label("Combo x 2", 56, Color.Hex("#FFD23F"), outline: 5f);
+        var comboLabel = Label(" ", 56, Color.Hex("#FFD23F"), outline: 5f);
         var comboEffect = At("Flash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), Pic("Art/Effects/ComboFlash"));
         comboEffect.SetActive(false);
         var comboAnimator = new Animator(MainAnimations.Combo());
-        var combo = new ComboText { animator = comboAnimator, text = comboLabel, effect = comboEffect };
+        var combo = new ComboText { animator = comboAnimator, text = comboLabel, effect = comboEffect, word = PlayServices.Word(PlayWords.ComboId) };
         // above the fish and left of the sky's sun (upper right); long counts shrink to stay in their place
         comboLabel.BestFit = true; comboLabel.MinSize = 32f; comboLabel.MaxSize = 56f;
         var comboRoot = At("Combo", new Vector2(0.5f, 0.5f), new Vector2(-30, 60), new Vector2(360, 80), combo, comboAnimator);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
@@ -80,7 +81,7 @@ public class MissionScreenTests
         Assert.Equal("10/10", done.countText!.Value);
         Assert.Equal(1f, done.gauge!.percentage, 3);
         Assert.True(done.button!.Interactable);
-        Assert.Equal(GameLogic.MissionBonus(1).ToString(), done.bonusText!.Value);
+        Assert.Equal(GameLogic.MissionBonus(1).ToString("#,0", CultureInfo.InvariantCulture) + " pt", done.bonusText!.Value);
         Assert.Equal(MissionCategory.HitAll.ToMissionName(10), done.nameText!.Value);
         Assert.NotEqual(" ", done.nameText.Value);
 

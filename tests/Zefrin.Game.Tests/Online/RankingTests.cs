@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
@@ -81,7 +82,7 @@ public class RankingTests
         Assert.True(mine.myObject!.ActiveSelf);
         Assert.All(window.Nodes.Where(n => !n.Data!.IsMy), n => Assert.False(n.myObject!.ActiveSelf));
         Assert.Equal(Word(RankingNode.RankFormatId, own), mine.rankText!.Value);
-        Assert.Equal(Word(RankingNode.DistanceFormatId, (float)player), mine.distanceText!.Value);
+        Assert.Equal(player.ToString("#,0.0", CultureInfo.InvariantCulture) + " m", mine.distanceText!.Value);
         // scores in descending order, the medals only on the first three places
         var scores = window.Nodes.Select(n => n.Data!.Distance).ToList();
         Assert.Equal(scores.OrderByDescending(s => s), scores);

@@ -36,8 +36,8 @@ public class ConstTests
     {
         string text = Const.ShareText("I flew {0}m! {2} {x");
         string nl = Environment.NewLine;
-        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android：{Const.ShareURLAndroid}{nl}#zefrin", text);
-        Assert.Equal($"{nl}Android：{Const.ShareURLAndroid}{nl}#zefrin", Const.ShareText(null));
+        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android: {Const.ShareURLAndroid}{nl}#zefrin", text);
+        Assert.Equal($"{nl}Android: {Const.ShareURLAndroid}{nl}#zefrin", Const.ShareText(null));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
@@ -54,7 +55,7 @@ public class DailyBonusDialogTests
             Assert.Equal(TextFormat.SafeFormat(PlayServices.Word(DailyBonusDialogManager.DayTextFormatId), i + 1), node.nameText!.Value);
             Assert.Equal(i == today, node.button!.GameObject.ActiveSelf);
             Assert.Equal(i >= today, node.bonusText!.GameObject.ActiveSelf);
-            if (i >= today) Assert.Equal(GameLogic.DailyBonus(TotalLevel, i + 1).ToString(), node.bonusText.Value);
+            if (i >= today) Assert.Equal(GameLogic.DailyBonus(TotalLevel, i + 1).ToString("#,0", CultureInfo.InvariantCulture) + " pt", node.bonusText.Value);
         }
 
         var todays = dialog.Nodes[today];
@@ -90,7 +91,7 @@ public class DailyBonusDialogTests
         });
         var dialog = Opened(run);
         // total level 14: (day + 1) / 2 × 14 × 280 / 2, floored to hundreds
-        Assert.Equal(new[] { "1900", "2900", "3900", "4900", "5800", "6800", "7800" }, dialog.Nodes.Select(n => n.bonusText!.Value));
+        Assert.Equal(new[] { "1,900 pt", "2,900 pt", "3,900 pt", "4,900 pt", "5,800 pt", "6,800 pt", "7,800 pt" }, dialog.Nodes.Select(n => n.bonusText!.Value));
     }
 
     [Fact]

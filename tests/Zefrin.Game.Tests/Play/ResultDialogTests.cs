@@ -42,7 +42,7 @@ public class ResultDialogTests
                 int reward = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag);
                 int landmark = LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag);
                 Assert.Equal(GameLogic.DistanceToReward(distance), reward);
-                Assert.Equal(PointFormat.Apply(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
+                Assert.Equal(NumberText.Points(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
                 Assert.False(dialog.showAdButton!.Interactable, "no video is available");
                 expectedPoints = before + reward + landmark;
 
@@ -123,6 +123,6 @@ public class ResultDialogTests
         float x = dialog.filmSize * k + dialog.filmSize * Math.Clamp((p - lo) / (hi - lo), 0f, 1f);
         Assert.Equal(-x, dialog.filmPivot!.AnchoredPosition.X, 1);
         Assert.True(x <= dialog.filmSize * (n - 0.5f) + 0.01f);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, PlayServices.Word(ResultDialogManager.FlyDistanceTextFormatId), d), dialog.flyDistanceText!.Value);
+        Assert.Equal(d.ToString("#,0.0", CultureInfo.InvariantCulture) + " m", dialog.flyDistanceText!.Value);
     }
 }

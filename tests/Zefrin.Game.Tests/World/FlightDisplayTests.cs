@@ -37,6 +37,7 @@ public class FlightDisplayTests
         var info = new FlyInfo
         {
             flyingDistanceText = distance, targetFlyingDistanceText = target, bestFlyingDistanceText = bestText,
+            distanceWord = "{0} m", bestWord = "Best: {0}", targetWord = "Goal: {0}",
             flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge, areaTransformArray = bars,
             bestDistance = () => best,
         };
@@ -60,7 +61,7 @@ public class FlightDisplayTests
     {
         var (_, info, _, target, bars, best) = Display(best: 0f);
         info.Show(new[] { Area(500), Area(1500), Area(3000) });
-        Assert.Equal("500", target.Value);
+        Assert.Equal("Goal: 500.0 m", target.Value);
         Assert.False(best.GameObject.ActiveSelf);
         Assert.Equal(600f, bars[0].Size.X, 3);
         Assert.Equal(50f, bars[1].Size.X, 3);
@@ -71,12 +72,12 @@ public class FlightDisplayTests
     {
         var (_, info, distance, target, bars, _) = Display(best: 99999f);
         info.Show(new[] { Area(500), Area(1500), Area(3000) });
-        Assert.Equal("3,000", target.Value);
+        Assert.Equal("Goal: 3,000.0 m", target.Value);
         Assert.Equal(100f, bars[0].Size.X, 3);
         Assert.Equal(300f, bars[1].Size.X, 3);
         Assert.Equal(600f, bars[2].Size.X, 3);
         info.ChangeFlyingDistance(1234.56f);
-        Assert.Equal("1,234.6m", distance.Value);
+        Assert.Equal("1,234.6 m", distance.Value);
         info.ChangeFlyingDistance(5000f);
         Assert.Equal(1f, info.flyingDistanceGauge!.percentage, 3);
     }

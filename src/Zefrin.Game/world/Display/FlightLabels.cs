@@ -1,25 +1,27 @@
-using System.Globalization;
 using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
-/// <summary>The combo label: "Combo x" and the count, with an effect that restarts from ten on.</summary>
+/// <summary>The combo label: its word with the count, with an effect that restarts from ten on.</summary>
 public sealed class ComboText : Component, IComboDisplay
 {
     [AnimatorNames(typeof(ComboAnimator))]
     public Animator? animator;
     public Text? text;
     public GameObject? effect;
+    /// <summary>The label's word ("Combo ×{0}"); the scene sets it from the word list.</summary>
+    public string word = "{0}";
 
     public void UpdateCombo(int comboCount)
     {
         if (GameObject.ActiveSelf) animator?.SetTrigger(ComboAnimator.Show);
         else GameObject.SetActive(true);
-        if (text != null) text.Value = "Combo x " + comboCount.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Value = NumberText.Counted(word, comboCount);
         if (comboCount > 9 && effect != null)
         {
             effect.SetActive(false);

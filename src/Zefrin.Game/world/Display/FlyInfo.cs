@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -16,6 +16,9 @@ public sealed class FlyInfo : Component, IFlyInfo
     public Text? flyingDistanceText, bestFlyingDistanceText, targetFlyingDistanceText;
     public GaugeX? flyingDistanceGauge, bestFlyingDistanceGauge;
     public RectTransform[] areaTransformArray = Array.Empty<RectTransform>();
+
+    /// <summary>The words of the panel: a distance ("{0} m"), the best ("Best: {0}") and the next target ("Goal: {0}"); the scene sets them from the word list.</summary>
+    public string distanceWord = "{0}", bestWord = "{0}", targetWord = "{0}";
 
     /// <summary>Where the distance missions are counted.</summary>
     public IFlightServices? services;
@@ -66,12 +69,12 @@ public sealed class FlyInfo : Component, IFlyInfo
     public void ChangeTargetFlyingDistance(float d)
     {
         targetFlyingDistance = d;
-        if (targetFlyingDistanceText != null) targetFlyingDistanceText.Value = d.ToString("N0", CultureInfo.InvariantCulture);
+        if (targetFlyingDistanceText != null) targetFlyingDistanceText.Value = TextFormat.SafeFormat(targetWord, NumberText.Distance(distanceWord, d));
     }
 
     public void ChangeBestFlyingDistance(float d)
     {
-        if (bestFlyingDistanceText != null) bestFlyingDistanceText.Value = d.ToString("N1", CultureInfo.InvariantCulture) + "m";
+        if (bestFlyingDistanceText != null) bestFlyingDistanceText.Value = TextFormat.SafeFormat(bestWord, NumberText.Distance(distanceWord, d));
         bestFlyingDistanceGauge?.GameObject.SetActive(true);
         bestFlyingDistanceGauge?.UpdateGauge(Fraction(d));
     }
@@ -81,7 +84,7 @@ public sealed class FlyInfo : Component, IFlyInfo
     public void ChangeFlyingDistance(float d)
     {
         flyingDistance = d;
-        if (flyingDistanceText != null) flyingDistanceText.Value = d.ToString("N1", CultureInfo.InvariantCulture) + "m";
+        if (flyingDistanceText != null) flyingDistanceText.Value = NumberText.Distance(distanceWord, d);
         flyingDistanceGauge?.UpdateGauge(Fraction(d));
     }
 

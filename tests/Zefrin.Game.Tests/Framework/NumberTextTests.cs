@@ -1,0 +1,37 @@
+using Zefrin.Game.Framework;
+
+namespace Zefrin.Game.Tests.Framework;
+
+public class NumberTextTests
+{
+    [Theory]
+    [InlineData("{0} m", 4608.14, "4,608.1 m")]
+    [InlineData("{0}m", 4608.16, "4,608.2m")]
+    [InlineData("{0}公尺", 0.0, "0.0公尺")]
+    [InlineData("{0}米", 1234567.25, "1,234,567.3米")]
+    [InlineData("{0:N1} m", 999.95, "1,000.0 m")]
+    [InlineData("Best: {0}", double.NaN, "Best: 0.0")]
+    [InlineData("", 12.3, "12.3")]
+    public void Distances_have_separators_one_decimal_and_the_words_unit(string word, double metres, string expected) =>
+        Assert.Equal(expected, NumberText.Distance(word, metres));
+
+    [Theory]
+    [InlineData("{0} pt", 12345L, "12,345 pt")]
+    [InlineData("{0}點", 1000000L, "1,000,000點")]
+    [InlineData("×{0}", 2L, "×2")]
+    [InlineData("{0}pt", 0L, "0pt")]
+    [InlineData("{0}点", 3000000000L, "3,000,000,000点")]
+    [InlineData("Landmark bonus +{0} pt {1}", 500L, "Landmark bonus +500 pt {1}")]
+    public void Points_have_separators_in_their_word(string word, long amount, string expected) =>
+        Assert.Equal(expected, NumberText.Points(word, amount));
+
+    [Theory]
+    [InlineData("Hit JUST once|Hit JUST {0} times", 1L, "Hit JUST once")]
+    [InlineData("Hit JUST once|Hit JUST {0} times", 0L, "Hit JUST 0 times")]
+    [InlineData("Hit JUST once|Hit JUST {0} times", 2500L, "Hit JUST 2,500 times")]
+    [InlineData("ジャストを{0}回出そう", 1L, "ジャストを1回出そう")]
+    [InlineData("Lv {0}", 12L, "Lv 12")]
+    [InlineData("once|{0} times", 1L, "once")]
+    public void A_count_picks_the_singular_for_one_and_the_plural_otherwise(string word, long count, string expected) =>
+        Assert.Equal(expected, NumberText.Counted(word, count));
+}
