@@ -208,12 +208,13 @@ internal static class MainAnimations
 
     /// <summary>
     /// The daughter riding the fish (the "Girl" object under the fish): she hops at each bounce, leans in when the
-    /// fish falls, and holds her breath under water with the fish during a dive (ducked out of sight, so nothing of
-    /// her shows above the waves) until she pops up with it.
+    /// fish falls, and holds her breath under water with the fish during a dive or after it went into the sea
+    /// (ducked out of sight, so nothing of her shows above the waves) until she pops up with it.
     /// </summary>
     public static AnimatorController Rider()
     {
-        var c = new AnimatorController().Trigger(RiderAnimator.Bounce).Trigger(RiderAnimator.FallBounce).Trigger(RiderAnimator.Fall).Bool(RiderAnimator.IsDiving);
+        var c = new AnimatorController().Trigger(RiderAnimator.Bounce).Trigger(RiderAnimator.FallBounce).Trigger(RiderAnimator.Fall)
+            .Bool(RiderAnimator.IsDiving).Bool(RiderAnimator.IsUnderWater);
         var l = c.AddLayer();
         var ride = l.AddState("Ride", new AnimationClip("Ride") { Loop = true }
             .PositionY("", Keys((0f, 0f), (0.3f, 0.04f), (0.6f, 0f))).RotationZ("", Const(0f, 0.6f)).Scale("", Const(1f, 0.6f)));
@@ -231,6 +232,7 @@ internal static class MainAnimations
         foreach (var s in new[] { ride, hop, bigHop, lean, surface })
         {
             s.AddTransition(under).If(RiderAnimator.IsDiving);
+            s.AddTransition(under).If(RiderAnimator.IsUnderWater);
             s.AddTransition(hop).If(RiderAnimator.Bounce);
             s.AddTransition(bigHop).If(RiderAnimator.FallBounce);
         }
@@ -238,7 +240,7 @@ internal static class MainAnimations
         hop.AddTransition(ride).AfterExitTime();
         bigHop.AddTransition(ride).AfterExitTime();
         surface.AddTransition(ride).AfterExitTime();
-        under.AddTransition(surface).IfNot(RiderAnimator.IsDiving);
+        under.AddTransition(surface).IfNot(RiderAnimator.IsDiving).IfNot(RiderAnimator.IsUnderWater);
         return c;
     }
 

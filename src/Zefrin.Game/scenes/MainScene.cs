@@ -178,6 +178,7 @@ public static class MainScene
         var riderAnimator = new Animator(MainAnimations.Rider());
         rig.Zefrin.girlObject!.AddComponent(riderAnimator);
         rig.Zefrin.girlAnimator = new AnimatorAdapter(riderAnimator);
+        rig.Zefrin.girlObject.AddComponent(new RiderUnderWater { fish = rig.Zefrin, rider = riderAnimator });
         // Where the flight came to rest: the fish takes its rest pose there with the daughter on its back.
         GameObject Rest(string name, string fish, string girlPose, float tilt, float bob)
         {

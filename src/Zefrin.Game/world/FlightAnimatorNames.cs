@@ -27,6 +27,8 @@ public static class RiderAnimator
     public const string FallBounce = FishAnimator.FallBounce;
     public const string Fall = FishAnimator.Fall;
     public const string IsDiving = FishAnimator.IsDiving;
+    /// <summary>The fish is under the sea surface, rising back after entering it (<see cref="RiderUnderWater"/>).</summary>
+    public const string IsUnderWater = "IsUnderWater";
 }
 
 /// <summary>The camera pivot's moves (the main scene's and the tutorial's camera).</summary>

@@ -253,6 +253,13 @@ public class RankingTests
         run.Until(() => RankingDialogManager.Current is { IsFilled: true }, "the second window's rows", 1);
         Assert.Equal(asked, Backend.RequestsSent);
         Assert.Equal(window.Nodes.Select(n => n.Data!.Rank), RankingDialogManager.Current!.Nodes.Select(n => n.Data!.Rank));
+
+        // back from the background the rows are fetched afresh
+        run.Host.SetPaused(true);
+        run.Host.Step();
+        run.Host.SetPaused(false);
+        run.Host.Step();
+        Assert.True(RankingManager.Current!.NeedsUpdate);
     }
 
     /// <summary>A network whose answers wait until the test opens the gate.</summary>

@@ -332,4 +332,34 @@ public class MainSceneWiringTests
         run.Host.StepSeconds(2.5);
         Assert.False(notice.ActiveSelf);
     }
+
+    [Fact]
+    public void While_the_fish_is_under_the_sea_the_daughter_is_under_with_it_and_on_its_back_in_the_air()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.2f);
+        var girl = run.Fish.girlObject!;
+        int underFrames = 0, checkedUnder = 0, checkedAir = 0;
+        run.Until(() =>
+        {
+            if (run.Fish.state == ZefrinState.Swimming) underFrames++;
+            else underFrames = 0;
+            // a few frames into the sea she has ducked under with the fish
+            if (underFrames >= 4)
+            {
+                checkedUnder++;
+                Assert.True(girl.Transform.LocalScale.X < 0.01f, $"the daughter stands on the water (scale {girl.Transform.LocalScale.X})");
+            }
+            else if (run.Fish.state == ZefrinState.Jumping && run.Fish.Transform.Position.Y > -1f)
+            {
+                checkedAir++;
+                Assert.True(girl.Transform.LocalScale.X > 0.5f, "the daughter is gone in the air");
+            }
+            return run.State == GameState.Result;
+        }, "the end of the flight", 90);
+        Assert.True(checkedUnder > 0, "the flight never went under the sea");
+        Assert.True(checkedAir > 0);
+    }
 }
