@@ -165,6 +165,12 @@ public sealed class GameDataStore
         }
         else chosen = main;
 
+        SavingRefused = SavingRefusedBecause();
+        if (SavingRefused != null)
+        {
+            log.Error($"The saved progress cannot be read and is left untouched ({SavingRefused}); nothing is saved in this run.");
+            SaveFailed.ShowUnreadable();
+        }
         chosen.PreDeserialize();
         chosen.Normalize(utcNow());
         if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
@@ -201,6 +207,19 @@ public sealed class GameDataStore
             if (mainState != LoadState.Succeeded) Warn(mainState, backupState);
             return CreateData();
         }
+    }
+
+    /// <summary>Why saving is refused in this run (a progress file that could neither be read nor kept aside), or null.</summary>
+    public string? SavingRefused { get; private set; }
+
+    private string? SavingRefusedBecause()
+    {
+        try
+        {
+            if (storage.IsUnkept(MainFile)) return storage.ToPath(MainFile);
+        }
+        catch (Exception e) when (IsRecoverable(e)) { return storage.ToPath(MainFile); }
+        return storage.Preferences.IsUnreadable ? "the preference store" : null;
     }
 
     private void Warn(params LoadState[] states) => analytics.DataLoadWarning(log, states);
@@ -242,6 +261,12 @@ public sealed class GameDataStore
     private void SaveLocked(bool fromAnotherThread)
     {
         var data = GameData;
+        if (SavingRefused != null)
+        {
+            LastSaveFailed = true;
+            log.Warning("The progress is not saved: the stored copy could not be read and is left as it is.");
+            return;
+        }
         string text = ToStoredText(data);
         KeepUnreadableCopies();
 

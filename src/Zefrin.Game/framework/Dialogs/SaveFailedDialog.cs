@@ -15,6 +15,8 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 
     public void Queue(Action opening, Action closed) => SaveFailedDialogScreen.ShowDialog(opening, closed);
 
+    public void QueueUnreadable(Action closed) => SaveFailedDialogScreen.ShowUnreadable(closed);
+
     public void OpenMail(string url)
     {
         LinkOpener.Open(host, url);
@@ -45,6 +47,12 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 public sealed class SaveFailedDialogScreen : DialogManagerParent
 {
     public const string ClosedCallbackTag = "SaveFailedDialogClosed";
+
+    /// <summary>The word the dialog shows (0: the save-failed message), set when it is queued.</summary>
+    public const string MessageTag = "SaveFailedDialogMessage";
+
+    /// <summary>The word that tells the player the saved progress cannot be read and nothing is saved.</summary>
+    public const int UnreadableMessageId = 9033;
     private Action closed = ActionExtensions.EmptyAction;
 
     protected override GameScenes DialogScene => GameScenes.SaveFailedDialog;
@@ -53,6 +61,15 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
         OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
         {
             opening();
+            LocalCacheManager.Save(MessageTag, 0);
+            LocalCacheManager.Save(ClosedCallbackTag, closed);
+        });
+
+    /// <summary>The same dialog telling the player that the saved progress cannot be read, so this run saves nothing.</summary>
+    public static void ShowUnreadable(Action closed) =>
+        OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(MessageTag, UnreadableMessageId);
             LocalCacheManager.Save(ClosedCallbackTag, closed);
         });
 
