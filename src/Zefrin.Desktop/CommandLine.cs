@@ -88,7 +88,9 @@ public static class CommandLine
                                folder when they are due, then exits (one helper per data folder)
           --help               this text
 
-        In the window: click or Space taps, Escape is the back key, F11 switches full screen.
+        In the window: click or Space taps, Escape is the back key, F11 switches full screen; the arrow
+        keys and Enter work dialogs. A gamepad: south taps (or presses the focused button), east or Back
+        is the back key, Start pauses a flight, the d-pad moves the focus.
         A window needs an X11 or Wayland desktop; on a bare server use xvfb-run -a zefrin ...
         Exit codes: 0 done; 1 could not start (the reason in one line; details in
         start-failure.log in the data folder), also when another Zefrin uses the data folder;

@@ -216,6 +216,7 @@ public sealed class GameRunner
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
         });
+        GamepadRumble.Attach(host.Platform);
         if (options.Taps.Count > 0)
         {
             // Scripted taps are given on the reference screen; the window may be any size.

@@ -7,8 +7,11 @@ namespace Zefrin.Engine.Raylib.Window;
 
 /// <summary>
 /// The window's input as the engine reads it: the left mouse button or the first touch is the primary pointer,
-/// Space is a tap at the pointer, Escape is the back key. Positions are window pixels with the origin at the
-/// bottom-left, y up. Scripted taps (from the command line) can be mixed in through <see cref="Script"/>.
+/// Space is a tap at the pointer, Escape is the back key; the arrow keys move the focus between buttons and Enter
+/// presses the focused one (or taps the screen's centre). A gamepad (the first one connected) plays too: the south
+/// button is Enter, the east button or Back is the back key, Start is the menu key (the pause), the d-pad moves the
+/// focus. Positions are window pixels with the origin at the bottom-left, y up. Scripted taps (from the command line)
+/// can be mixed in through <see cref="Script"/>.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -56,9 +59,35 @@ public sealed class RaylibInput : IInputSource
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,
-            BackPressed = RL.IsKeyPressed(KeyboardKey.Escape),
+            BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleLeft),
+            MenuPressed = Pad(GamepadButton.MiddleRight),
+            SubmitPressed = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
+            Navigate = Direction(),
         };
         return Script == null ? f : Merge(f, Script.Poll(frame, gameTime));
+    }
+
+    /// <summary>The gamepad whose buttons count: the first one connected, or -1.</summary>
+    public static int ConnectedGamepad()
+    {
+        for (int i = 0; i < 4; i++)
+            if (RL.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    private static bool Pad(GamepadButton button)
+    {
+        int pad = ConnectedGamepad();
+        return pad >= 0 && RL.IsGamepadButtonPressed(pad, button);
+    }
+
+    private static NavigateDirection Direction()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) return NavigateDirection.Up;
+        if (RL.IsKeyPressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) return NavigateDirection.Down;
+        if (RL.IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) return NavigateDirection.Left;
+        if (RL.IsKeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight)) return NavigateDirection.Right;
+        return NavigateDirection.None;
     }
 
     /// <summary>Real and scripted input of one frame together; a scripted press moves the pointer to where it happened.</summary>
@@ -70,6 +99,9 @@ public sealed class RaylibInput : IInputSource
         f.PointerReleased |= script.PointerReleased;
         f.PointerHeld |= script.PointerHeld;
         f.BackPressed |= script.BackPressed;
+        f.MenuPressed |= script.MenuPressed;
+        f.SubmitPressed |= script.SubmitPressed;
+        if (script.Navigate != NavigateDirection.None) f.Navigate = script.Navigate;
         return f;
     }
 }

@@ -15,7 +15,16 @@ public struct InputFrame
     public bool PointerReleased;
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed;
+    /// <summary>The menu key (a gamepad's Start) went down this frame.</summary>
+    public bool MenuPressed;
+    /// <summary>A direction of a gamepad's d-pad (or the arrow keys) went down this frame: moves the focus between buttons.</summary>
+    public NavigateDirection Navigate;
+    /// <summary>The submit key (a gamepad's south button, or Enter) went down this frame: presses the focused button, else taps the screen's centre.</summary>
+    public bool SubmitPressed;
 }
+
+/// <summary>A step of the focus between buttons.</summary>
+public enum NavigateDirection : byte { None, Up, Down, Left, Right }
 
 /// <summary>Where input comes from: a window backend, a script, or nothing.</summary>
 public interface IInputSource
@@ -46,9 +55,20 @@ public sealed class InputState
     public bool Pointer => current.PointerHeld || current.PointerPressed;
     public bool PointerUp => current.PointerReleased;
     public bool BackDown => current.BackPressed;
+    public bool MenuDown => current.MenuPressed;
+    public NavigateDirection Navigate => current.Navigate;
+    public bool SubmitDown => current.SubmitPressed;
 
     /// <summary>Host only: the frame's input.</summary>
     internal void Set(InputFrame frame) => current = frame;
+
+    /// <summary>Host only: a tap (press and release in this frame) at <paramref name="position"/>, for the submit key.</summary>
+    internal void InjectTap(Vector2 position)
+    {
+        current.PointerPosition = position;
+        current.PointerPressed = true;
+        current.PointerReleased = true;
+    }
 
     /// <summary>Lets a component swallow this frame's press (so later readers in the frame do not see it).</summary>
     public void ConsumePointerDown() => current.PointerPressed = false;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Zefrin.Engine.Input;
 
 /// <summary>
-/// Input from a script: taps at given game times or frames, presses and releases, back-key presses.
+/// Input from a script: taps at given game times or frames, presses and releases, back-key presses, and the
+/// gamepad's keys (d-pad, submit, menu) by frame, one per frame.
 /// A tap presses and releases within one frame. Used by tests and by headless runs.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -28,7 +29,14 @@ public sealed class ScriptedInput : IInputSource
     public void BackOnFrame(long frame) => events.Add((double.NaN, frame, new Vector2(float.NaN), false, false, true));
     public void BackAt(double gameSeconds) => events.Add((gameSeconds, -1, new Vector2(float.NaN), false, false, true));
 
-    public int PendingCount => events.Count;
+    /// <summary>Gamepad-like keys by frame: a d-pad direction, the submit key, the menu key.</summary>
+    public void NavigateOnFrame(long frame, NavigateDirection direction) => keys.Add((frame, direction, false, false));
+    public void SubmitOnFrame(long frame) => keys.Add((frame, NavigateDirection.None, true, false));
+    public void MenuOnFrame(long frame) => keys.Add((frame, NavigateDirection.None, false, true));
+
+    private readonly List<(long Frame, NavigateDirection Navigate, bool Submit, bool Menu)> keys = new();
+
+    public int PendingCount => events.Count + keys.Count;
 
     public InputFrame Poll(long frame, double gameTime)
     {
@@ -46,6 +54,16 @@ public sealed class ScriptedInput : IInputSource
             i--;
             // One pointer event per frame keeps taps in separate frames, as a person makes them.
             if (e.Down || e.Up) break;
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (k.Frame > frame) continue;
+            if (k.Navigate != NavigateDirection.None) f.Navigate = k.Navigate;
+            f.SubmitPressed |= k.Submit;
+            f.MenuPressed |= k.Menu;
+            keys.RemoveAt(i);
+            break;
         }
         f.PointerHeld = held;
         f.PointerPosition = position;

@@ -38,6 +38,11 @@ public sealed class UISystem
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
 
+    /// <summary>The gamepad's and the arrow keys' focus between buttons.</summary>
+    public UIFocus Focus => focus ??= new UIFocus(host, this);
+
+    private UIFocus? focus;
+
     /// <summary>The pointer as the last dispatch saw it.</summary>
     public PointerEventData Pointer => data;
 
@@ -95,6 +100,7 @@ public sealed class UISystem
         AdvanceFades();
         LayoutCanvases();
         var input = host.Input;
+        Focus.Step(input);
         var pos = input.PointerPosition;
         data.Delta = hasLastPosition ? pos - lastPosition : Vector2.Zero;
         lastPosition = pos;

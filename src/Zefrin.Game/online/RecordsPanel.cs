@@ -20,8 +20,8 @@ public sealed class RecordsPanel : Component
     public const int DistanceFormatId = 2005;
     public const int MinuteUnitId = 2, HourUnitId = 3;
 
-    public static readonly Color BarColor = Color.Hex("#2FA3D9");
-    public static readonly Color BestBarColor = Color.Hex("#FF6F61");
+    public static readonly Color BarColor = Palette.SkyBlue;
+    public static readonly Color BestBarColor = Palette.Coral;
 
     /// <summary>The chart's bars, one per throw slot (<see cref="PlayRecords.ChartLength"/>), left to right.</summary>
     public readonly List<Image> bars = new();

@@ -170,11 +170,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public void OnVibrationToggle(bool value)
     {
         if (!value) return;
-        var platform = LiveHost.Platform;
-        bool was = platform.VibrationEnabled;
-        platform.VibrationEnabled = true;
-        platform.Vibrate(0.12f, 0.65f);
-        platform.VibrationEnabled = was;
+        NativeUtils.PlayTestPulse(LiveHost.Platform);
     }
 
     private bool StoredVibration()

@@ -152,7 +152,17 @@ public sealed class GameManager : SceneSingleton<GameManager>
         this.CallWaitForOneFrame(offers.CheckNetwork);
     }
 
-    protected override void Update() => run.updateAction();
+    protected override void Update()
+    {
+        if (Input.MenuDown) PauseFromMenuKey();
+        run.updateAction();
+    }
+
+    /// <summary>The menu key (a gamepad's Start) works the pause button while it is shown and no dialog is up.</summary>
+    private void PauseFromMenuKey()
+    {
+        if (pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable() && !DialogManager.isShowing) b.Press();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -130,11 +130,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     public void OnVibrationToggle(bool value)
     {
         if (!value) return;
-        var platform = LiveHost.Platform;
-        bool was = platform.VibrationEnabled;
-        platform.VibrationEnabled = true;
-        platform.Vibrate(0.01f, 1f);
-        platform.VibrationEnabled = was;
+        NativeUtils.PlayTestPulse(LiveHost.Platform);
     }
 
     /// <summary>The restart button: the caller reloads the scene (and sets the clock); the dialog stays until then.</summary>

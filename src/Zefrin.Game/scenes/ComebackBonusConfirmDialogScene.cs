@@ -29,22 +29,22 @@ public static class ComebackBonusConfirmDialogScene
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", ComebackBonusConfirmDialogManager.TitleTextId));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
-            WordLabel(ComebackBonusConfirmDialogManager.MessageTextId, 32, Navy)));
+            WordLabel(ComebackBonusConfirmDialogManager.MessageTextId, 32, Palette.Navy)));
 
-        var timeDiff = Label(34, Navy);
+        var timeDiff = Label(34, Palette.Navy);
         var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(30, -235), new Vector2(420, 64), timeDiff);
         timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
         panel.Children.Add(timeRow);
 
-        var bonus = Label(64, Coral);
+        var bonus = Label(64, Palette.Coral);
         var box = At("Bonus", new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(560, 130), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         box.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 80), Picture(host, "Art/UI/Icons/Icon_Point")));
         box.Children.Add(At("Value", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(400, 100), bonus));
         panel.Children.Add(box);
 
         // the video offer with its amount and rate, and the plain collect
-        var adBonus = Label(34, Navy);
-        var magnification = Label(30, Coral);
+        var adBonus = Label(34, Palette.Navy);
+        var magnification = Label(30, Palette.Coral);
         var videoImage = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
         var videoButton = new Button { TargetGraphic = videoImage };
         videoButton.OnClick.AddListener(manager.OnYes);

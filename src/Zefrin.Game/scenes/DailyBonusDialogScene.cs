@@ -31,7 +31,7 @@ public static class DailyBonusDialogScene
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", DailyBonusDialogManager.TitleTextId));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
-            WordLabel(DailyBonusDialogManager.MessageTextId, 34, Navy)));
+            WordLabel(DailyBonusDialogManager.MessageTextId, 34, Palette.Navy)));
 
         var list = At("Days", new Vector2(0.5f, 1f), new Vector2(0, -505), new Vector2(RowSize.X, 630), new GridLayoutGroup
         {
@@ -53,8 +53,8 @@ public static class DailyBonusDialogScene
     /// <summary>One day: gift, label, amount with its coin, collect button, received tick.</summary>
     private static DailyBonusNode Row(GameHost host)
     {
-        var name = Label(34, Navy, TextAnchor.MiddleLeft);
-        var amount = Label(36, Coral, TextAnchor.MiddleLeft);
+        var name = Label(34, Palette.Navy, TextAnchor.MiddleLeft);
+        var amount = Label(36, Palette.Coral, TextAnchor.MiddleLeft);
         var row = new GameObject("Day", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));

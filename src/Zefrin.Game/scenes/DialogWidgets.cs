@@ -12,9 +12,6 @@ namespace Zefrin.Game.Scenes;
 /// <summary>Pieces the small dialogs of the main scene share: a title ribbon, labels in the language's font, word buttons.</summary>
 internal static class DialogWidgets
 {
-    public static readonly Color Navy = Color.Hex("#1B2A4A");
-    public static readonly Color Coral = Color.Hex("#FF6F61");
-
     /// <summary>An empty label in the language's font (the dialog fills it), shrinking to fit when the text is long.</summary>
     public static Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
     {
@@ -35,7 +32,7 @@ internal static class DialogWidgets
     }
 
     /// <summary>The caption of a video button: what the player does for the bonus (word 2012).</summary>
-    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 26, Navy);
+    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 26, Palette.Navy);
 
     /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
     public static GameObject Ribbon(GameHost host, string picture, int titleId)
@@ -43,7 +40,7 @@ internal static class DialogWidgets
         var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(host, picture, sliced: true));
         // a dark outline keeps white words readable on the yellow ribbon; the box leaves a margin inside the band
         var title = WordLabel(titleId, 50, Color.White);
-        title.OutlineColor = Navy; title.OutlineWidth = 3f;
+        title.OutlineColor = Palette.Navy; title.OutlineWidth = 3f;
         ribbon.Children.Add(At("Title", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(420, 80), title));
         return ribbon;
     }
@@ -56,7 +53,7 @@ internal static class DialogWidgets
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
-        go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Navy)));
+        go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Palette.Navy)));
         return (go, button);
     }
 

@@ -24,7 +24,6 @@ public static class FrameworkScenes
     public const int SaveFailedMessageId = 9031, SaveFailedMailId = 9032;
     public const int MainStandInId = 9901, TutorialStandInId = 9902;
 
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
 
     public static void Register(GameHost host)
     {
@@ -90,7 +89,7 @@ public static class FrameworkScenes
 
     private static void BuildStandIn(Scene scene, int wordId) =>
         scene.Add(Canvas("StandIn", 0,
-            Stretch("Back", Flat(Color.Hex("#2FA3D9"), raycast: false)),
+            Stretch("Back", Flat(Palette.SkyBlue, raycast: false)),
             Stretch("Text", Word(wordId, 44, Color.White))));
 
     /// <summary>A dialog frame: a dimming backdrop that catches taps, and a panel that pops in and out.</summary>
@@ -110,7 +109,7 @@ public static class FrameworkScenes
         var manager = new ApplicationExitConfirmDialogManager();
         var (root, panel, animator) = DialogFrame(host, "ApplicationExitConfirmDialog", new Vector2(620, 440));
         manager.dialogAnimator = animator;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 160), Word(ExitTitleId, 44, Navy)));
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 160), Word(ExitTitleId, 44, Palette.Navy)));
         panel.Children.Add(Button(host, "Yes", "Art/UI/Button_Primary", ExitYesId, new Vector2(0.5f, 0f), new Vector2(-140, 110),
             new Vector2(250, 110), manager.OnExit));
         panel.Children.Add(Button(host, "No", "Art/UI/Button_Secondary", ExitNoId, new Vector2(0.5f, 0f), new Vector2(140, 110),
@@ -125,7 +124,7 @@ public static class FrameworkScenes
         var manager = new LineDialogManager();
         var (root, panel, animator) = DialogFrame(host, "LineDialog", new Vector2(620, 520));
         manager.dialogAnimator = animator;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(LineMessageId, 38, Navy)));
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(LineMessageId, 38, Palette.Navy)));
         panel.Children.Add(Button(host, "Open", "Art/UI/Button_Primary", LineOpenId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenLine));
         panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
@@ -141,7 +140,7 @@ public static class FrameworkScenes
         var (root, panel, animator) = DialogFrame(host, "SaveFailedDialog", new Vector2(640, 620));
         manager.dialogAnimator = animator;
         int message = Zefrin.Game.Data.LocalCacheManager.Load(SaveFailedDialogScreen.MessageTag, 0) is var m && m != 0 ? m : SaveFailedMessageId;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(message, 32, Navy)));
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(message, 32, Palette.Navy)));
         panel.Children.Add(Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenMailer));
         panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),

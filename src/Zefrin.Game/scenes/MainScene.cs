@@ -21,7 +21,6 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class MainScene
 {
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
     private const string Back = "Back", Scenery = "Scenery", Front = "Front";
 
     /// <summary>The sea surface: the fish bounces on the line y = −3 of the world.</summary>
@@ -271,8 +270,8 @@ public static class MainScene
     /// <summary>The colours of the area bars under the distance bar, one after another.</summary>
     private static readonly Color[] AreaColors =
     {
-        Color.Hex("#FFD9A0"), Color.Hex("#7FDCCB"), Color.Hex("#A8E6F2"), Color.Hex("#B8E986"), Color.Hex("#FFB46A"),
-        Color.Hex("#9FB8FF"), Color.Hex("#FF9A8B"), Color.Hex("#C9B6F2"), Color.Hex("#8C9BB3"),
+        Color.Hex("#FFD9A0"), Palette.Mint, Palette.Foam, Color.Hex("#B8E986"), Color.Hex("#FFB46A"),
+        Color.Hex("#9FB8FF"), Palette.Salmon, Color.Hex("#C9B6F2"), Color.Hex("#8C9BB3"),
     };
 
     private static MainUi BuildUi(GameHost host, Func<string, Sprite?> sprite, IReadOnlyList<Data.AreaData> areas)
@@ -282,13 +281,13 @@ public static class MainScene
         Text Label(string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
             Value = text, Font = font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
-            OutlineColor = Navy, OutlineWidth = outline, Wrap = false,
+            OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
         Text WordLabel(int id, float size, Color color, float outline = 0f) => Label(PlayServices.Word(id), size, color, outline: outline);
         Image Pic(string path, bool sliced = false, bool raycast = false) => new() { Sprite = sprite(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };
 
         // header: the points and the menu buttons, sliding down from the top
-        var pointText = new Text { Font = font, FontSize = 46, Color = Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
+        var pointText = new Text { Font = font, FontSize = 46, Color = Palette.Navy, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false, Wrap = false };
         var pointPanel = At("PointPanel", new Vector2(0.5f, 0.5f), new Vector2(-60, -8), new Vector2(360, 86), Pic("Art/UI/Panel_Inset", sliced: true));
         pointPanel.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(60, 60), Pic("Art/UI/Icons/Icon_Point")));
         pointPanel.Children.Add(At("Points", new Vector2(0f, 0.5f), new Vector2(205, 0), new Vector2(240, 70), pointText));
@@ -330,8 +329,8 @@ public static class MainScene
         {
             var background = Pic(kinds[i].Panel, raycast: true);
             var button = new Button { TargetGraphic = background };
-            var levelText = Label(NumberText.Counted(PlayServices.Word(PlayWords.LevelId), 1), 32, Navy, outline: 0f);
-            var costText = Label("0", 28, Navy, TextAnchor.MiddleLeft);
+            var levelText = Label(NumberText.Counted(PlayServices.Word(PlayWords.LevelId), 1), 32, Palette.Navy, outline: 0f);
+            var costText = Label("0", 28, Palette.Navy, TextAnchor.MiddleLeft);
             costText.BestFit = true; costText.MinSize = 16f; costText.MaxSize = 28f;
             var cost = At("Cost", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50));
             cost.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34), Pic("Art/UI/Icons/Icon_Point")));
@@ -349,7 +348,7 @@ public static class MainScene
             var panel = At("Upgrade" + i, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * i, 150), new Vector2(176, 260), background, button, Framework.ButtonEventReceiver.Press(), upgrade);
             panel.Children.Add(At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kinds[i].Icon)));
             // the name sits below the coloured band of the panel picture (its edge is 120 from the top)
-            var nameText = WordLabel(kinds[i].Name, 24, Navy);
+            var nameText = WordLabel(kinds[i].Name, 24, Palette.Navy);
             nameText.BestFit = true; nameText.MinSize = 14f; nameText.MaxSize = 24f;
             panel.Children.Add(At("Name", new Vector2(0.5f, 1f), new Vector2(0, -142), new Vector2(156, 34), nameText));
             panel.Children.Add(At("Level", new Vector2(0.5f, 0f), new Vector2(0, 82), new Vector2(156, 36), levelText));
@@ -363,7 +362,7 @@ public static class MainScene
 
         // the first visit points at the free rod upgrade
         var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-170, 450), new Vector2(380, 160), Pic("Art/UI/Bubble", sliced: true));
-        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Navy);
+        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Palette.Navy);
         tutorialText.Wrap = true;
         tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(330, 120), tutorialText));
         tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(70, -50), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
@@ -385,13 +384,13 @@ public static class MainScene
 
         // the angle gauge: dial at the lower left, the needle mirrored so the flat end points ahead
         var zones = new Image[4];
-        Color[] zoneColors = { Color.Hex("#2FA3D9"), Color.Hex("#7FDCCB"), Color.Hex("#FFD23F"), Color.Hex("#7FDCCB") };
+        Color[] zoneColors = { Palette.SkyBlue, Palette.Mint, Palette.Sun, Palette.Mint };
         var dial = At("AngleGauge", new Vector2(0f, 0.5f), new Vector2(36, 70), new Vector2(440, 440));
         dial.RectTransform.Pivot = Vector2.Zero;
         dial.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
         var baseImage = Pic("Art/UI/Gauge/Gauge_Base");
         dial.Children.Add(Placed("Base", Vector2.Zero, new Vector2(440, 440), baseImage));
-        var higher = new Image { Sprite = sprite("Art/UI/Gauge/Gauge_Zone"), Color = Color.Hex("#FF6F61"), RaycastTarget = false };
+        var higher = new Image { Sprite = sprite("Art/UI/Gauge/Gauge_Zone"), Color = Palette.Coral, RaycastTarget = false };
         dial.Children.Add(Placed("Higher", new Vector2(20, 20), new Vector2(400, 400), higher));
         // stacked from the widest fill to the narrowest, so each zone shows between its bounds
         int[] drawOrder = { 3, 2, 1, 0 }; // NormalTop, Just, NormalBottom, Lower
@@ -434,14 +433,14 @@ public static class MainScene
 
         // flight display under the header
         var flyText = Label(NumberText.Distance(0), 64, Color.White, outline: 5f);
-        var bestText = Label("", 26, Navy, TextAnchor.MiddleRight);
-        var targetText = Label("", 26, Navy, TextAnchor.MiddleRight);
+        var bestText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
+        var targetText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
         var flyPanel = At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170));
         flyPanel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText));
         var barBack = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 30), new Image { Sprite = sprite("Art/UI/Panel_Inset"), Type = ImageType.Sliced, RaycastTarget = false });
         var bestFill = At("BestFill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FF9A8BAA"), RaycastTarget = false });
         bestFill.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        var flyFill = At("Fill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Color.Hex("#FFD23F"), RaycastTarget = false });
+        var flyFill = At("Fill", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(640, 30), new Image { Color = Palette.Sun, RaycastTarget = false });
         flyFill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var bestGauge = new GaugeX { gauge = bestFill.RectTransform };
         var flyGauge = new GaugeX { gauge = flyFill.RectTransform };
@@ -463,7 +462,7 @@ public static class MainScene
         {
             var bar = At("Area" + i, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 12), new Image { Color = AreaColors[i % AreaColors.Length], RaycastTarget = false });
             bar.RectTransform.Pivot = new Vector2(0f, 0.5f);
-            bar.Children.Add(At("End", new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(4, 12), new Image { Color = Navy, RaycastTarget = false }));
+            bar.Children.Add(At("End", new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(4, 12), new Image { Color = Palette.Navy, RaycastTarget = false }));
             areaStrip.Children.Add(bar);
             areaBars[i] = bar.RectTransform;
         }
@@ -481,7 +480,7 @@ public static class MainScene
         // the launch label and the combo label
         var jumpTexts = new GameObject[4];
         var jumpTextRoot = At("JumpText", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(600, 140));
-        Color[] jumpColors = { Color.Hex("#FFD23F"), Color.White, Color.Hex("#FF9A8B"), Color.Hex("#A8E6F2") };
+        Color[] jumpColors = { Palette.Sun, Color.White, Palette.Salmon, Palette.Foam };
         for (int i = 0; i < 4; i++)
         {
             jumpTexts[i] = Stretch("Text" + i, WordLabel(PlayWords.JumpTextJustId + i, i == 0 ? 96 : 72, jumpColors[i], outline: 6f));
@@ -495,7 +494,7 @@ public static class MainScene
         jumpTextRoot.AddComponent(jumpText);
         jumpTextRoot.SetActive(false);
 
-        var comboLabel = Label(" ", 56, Color.Hex("#FFD23F"), outline: 5f);
+        var comboLabel = Label(" ", 56, Palette.Sun, outline: 5f);
         var comboEffect = At("Flash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), Pic("Art/Effects/ComboFlash"));
         comboEffect.SetActive(false);
         var comboAnimator = new Animator(MainAnimations.Combo());
@@ -513,7 +512,7 @@ public static class MainScene
         flash.SetActive(false);
 
         // the banner of a new best distance: it pops in while the game stands still and leaves as it speeds up again
-        var recordLabel = WordLabel(PlayWords.NewRecordId, 84, Color.Hex("#FFD23F"), outline: 7f);
+        var recordLabel = WordLabel(PlayWords.NewRecordId, 84, Palette.Sun, outline: 7f);
         recordLabel.BestFit = true; recordLabel.MinSize = 40f; recordLabel.MaxSize = 84f;
         var newRecord = At("NewRecord", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(680, 200),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.NewRecordBanner()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
@@ -522,16 +521,16 @@ public static class MainScene
         newRecord.SetActive(false);
 
         // the pop-up of bonus points, under the point counter
-        var bonusText = Label("", 40, Color.Hex("#FFD23F"), TextAnchor.MiddleLeft, outline: 4f);
+        var bonusText = Label("", 40, Palette.Sun, TextAnchor.MiddleLeft, outline: 4f);
         var bonus = At("BonusPopup", new Vector2(0.5f, 1f), new Vector2(-60, -190), new Vector2(360, 80),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.BonusPopup()));
         bonus.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(64, 64), Pic("Art/UI/Star")));
-        bonus.Children.Add(At("Plus", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(40, 70), Label("+", 44, Color.Hex("#FFD23F"), outline: 4f)));
+        bonus.Children.Add(At("Plus", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(40, 70), Label("+", 44, Palette.Sun, outline: 4f)));
         bonus.Children.Add(At("Value", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(230, 70), bonusText));
         bonus.SetActive(false);
 
         // the word for a catch that got away, over the boat while the father slumps
-        var gotAwayLabel = WordLabel(PlayWords.GotAwayId, 72, Color.Hex("#A8E6F2"), outline: 6f);
+        var gotAwayLabel = WordLabel(PlayWords.GotAwayId, 72, Palette.Foam, outline: 6f);
         gotAwayLabel.BestFit = true; gotAwayLabel.MinSize = 36f; gotAwayLabel.MaxSize = 72f;
         var gotAway = At("GotAway", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 120),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.Notice()));
@@ -551,49 +550,5 @@ public static class MainScene
         go.RectTransform.Pivot = Vector2.Zero;
         go.RectTransform.AnchoredPosition = position;
         return go;
-    }
-}
-
-/// <summary>At the launch (the fish leaves its waiting state): the line lets go and the father swings the rod through.</summary>
-internal sealed class LineRelease : Component
-{
-    public World.Zefrin? fish;
-    public FishingLine? line;
-    [AnimatorNames(typeof(FatherAnimator))]
-    public Animator? father;
-    private bool released;
-
-    protected override void Update()
-    {
-        if (released || fish == null || line == null || fish.state == ZefrinState.Waiting) return;
-        released = true;
-        line.released = true;
-        father?.SetTrigger(FatherAnimator.Throw);
-    }
-}
-
-/// <summary>A gentle up-and-down bob (the boat on the waves, a hint bubble).</summary>
-public sealed class Bob : Component
-{
-    public float amplitude = 0.05f;
-    public float period = 2f;
-    /// <summary>UI elements bob their anchored position (canvas units) instead of their local position.</summary>
-    public bool ui;
-    private Vector3 origin;
-    private Vector2 anchored;
-    private float t;
-
-    protected override void Start()
-    {
-        origin = Transform.LocalPosition;
-        if (ui && Transform is RectTransform rt) anchored = rt.AnchoredPosition;
-    }
-
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        float dy = MathF.Sin(t / period * MathF.Tau) * amplitude;
-        if (ui && Transform is RectTransform rt) rt.AnchoredPosition = anchored + new Vector2(0, dy);
-        else Transform.LocalPosition = origin + new Vector3(0, dy, 0);
     }
 }

@@ -55,8 +55,8 @@ public static class MissionDialogScene
 
         // the bonus for the whole set
         var setBox = At("SetBonus", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(RowSize.X, 170), Picture(host, "Art/UI/Panel_Inset", sliced: true));
-        setBox.Children.Add(At("Label", new Vector2(0f, 1f), new Vector2(220, -45), new Vector2(400, 56), WordLabel(SetBonusId, 30, Navy, TextAnchor.MiddleLeft)));
-        var amount = Label(44, Coral, TextAnchor.MiddleLeft);
+        setBox.Children.Add(At("Label", new Vector2(0f, 1f), new Vector2(220, -45), new Vector2(400, 56), WordLabel(SetBonusId, 30, Palette.Navy, TextAnchor.MiddleLeft)));
+        var amount = Label(44, Palette.Coral, TextAnchor.MiddleLeft);
         var amountRow = At("Amount", new Vector2(0f, 0f), new Vector2(240, 55), new Vector2(300, 64), amount);
         amountRow.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-30, 0), new Vector2(52, 52), Picture(host, "Art/UI/Icons/Icon_Point")));
         setBox.Children.Add(amountRow);
@@ -65,7 +65,7 @@ public static class MissionDialogScene
         setBox.Children.Add(claimObject);
         var cleared = At("Cleared", new Vector2(1f, 0.5f), new Vector2(-105, -10), new Vector2(200, 120));
         cleared.Children.Add(At("Medal", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(72, 72), Picture(host, "Art/UI/Icons/Medal_Gold")));
-        cleared.Children.Add(At("Word", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(200, 40), WordLabel(SetClearedId, 28, Coral)));
+        cleared.Children.Add(At("Word", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(200, 40), WordLabel(SetClearedId, 28, Palette.Coral)));
         cleared.SetActive(false);
         setBox.Children.Add(cleared);
         panel.Children.Add(setBox);
@@ -82,9 +82,9 @@ public static class MissionDialogScene
     /// <summary>One mission: name, progress bar and count, bonus with its coin, claim button, claimed tick.</summary>
     private static MissionNode Row(GameHost host)
     {
-        var name = Label(30, Navy, TextAnchor.MiddleLeft);
-        var count = Label(28, Navy);
-        var bonus = Label(32, Coral, TextAnchor.MiddleLeft);
+        var name = Label(30, Palette.Navy, TextAnchor.MiddleLeft);
+        var count = Label(28, Palette.Navy);
+        var bonus = Label(32, Palette.Coral, TextAnchor.MiddleLeft);
         var row = new GameObject("Mission", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));
@@ -92,7 +92,7 @@ public static class MissionDialogScene
         row.Children.Add(At("Name", new Vector2(0f, 1f), new Vector2(262, -40), new Vector2(360, 54), name)); // ends before the bonus coin
 
         // the bar: a dark track, the filled part growing from its left edge, the count beside it
-        var bar = At("Bar", new Vector2(0f, 0f), new Vector2(30 + BarWidth * 0.5f, 38), new Vector2(BarWidth, 26), Flat(Color.Hex("#1B2A4A55"), raycast: false));
+        var bar = At("Bar", new Vector2(0f, 0f), new Vector2(30 + BarWidth * 0.5f, 38), new Vector2(BarWidth, 26), Flat(Palette.Navy.WithAlpha(0x55 / 255f), raycast: false));
         var fill = At("Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, 26), Flat(Color.Hex("#2EC4B6"), raycast: false));
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         var gauge = new GaugeX { gauge = fill.RectTransform };

@@ -4,6 +4,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
 using static Zefrin.Game.Scenes.DialogWidgets;
 using static Zefrin.Game.Scenes.UiBuilder;
@@ -34,7 +35,7 @@ public static class MissionNotificationScene
     private static MissionNotificationNode Banner(GameHost host)
     {
         var name = Label(30, Color.White, TextAnchor.MiddleLeft, wrap: true);
-        var status = Label(34, Color.Hex("#FFD23F"));
+        var status = Label(34, Palette.Sun);
         var banner = At("Banner", new Vector2(0.5f, 0.5f), Vector2.Zero, BannerSize, Picture(host, "Art/UI/Panel_Blue", sliced: true));
         banner.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Mission")));
         banner.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(290, 0), new Vector2(370, 80), name));

@@ -33,7 +33,7 @@ public static class OpeningScene
         {
             Font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : null,
             FontSize = 38,
-            Color = Color.Hex("#1B2A4A"),
+            Color = Palette.Navy,
             Alignment = Engine.Rendering.TextAnchor.UpperLeft,
             RaycastTarget = false,
         };

@@ -58,7 +58,7 @@ public static class PauseDialogScene
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(80 + nameWidth * 0.5f, 0), new Vector2(nameWidth, 70), WordLabel(wordId, 32, Navy, TextAnchor.MiddleLeft)));
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(80 + nameWidth * 0.5f, 0), new Vector2(nameWidth, 70), WordLabel(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
         box.Children.Add(row);
         return row;
     }

@@ -4,6 +4,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Framework;
 using Zefrin.Game.Data;
 using Zefrin.Game.Online;
 using Zefrin.Game.Services;
@@ -17,7 +18,6 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 internal static class RecordsPanelScene
 {
-    private static readonly Color Navy = DialogWidgets.Navy;
     private const float ChartWidth = 580f, ChartHeight = 300f;
 
     /// <summary>Builds the panel (hidden) into <paramref name="dialogPanel"/> and returns its manager.</summary>
@@ -38,10 +38,10 @@ internal static class RecordsPanelScene
         // the chart: caption, bars standing on a base line, the best throw's star and distance
         var box = At("ChartBox", new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(640, 480), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         root.Children.Add(box);
-        panel.chartCaption = DialogWidgets.Label(30, Navy);
+        panel.chartCaption = DialogWidgets.Label(30, Palette.Navy);
         box.Children.Add(At("Caption", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(580, 50), panel.chartCaption));
         var chart = At("Chart", new Vector2(0.5f, 0f), new Vector2(0, 40 + ChartHeight * 0.5f), new Vector2(ChartWidth, ChartHeight));
-        chart.Children.Add(At("BaseLine", new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(ChartWidth + 10, 4), Flat(Navy, raycast: false)));
+        chart.Children.Add(At("BaseLine", new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(ChartWidth + 10, 4), Flat(Palette.Navy, raycast: false)));
         float slot = ChartWidth / PlayRecords.ChartLength;
         for (int i = 0; i < PlayRecords.ChartLength; i++)
         {
@@ -53,9 +53,9 @@ internal static class RecordsPanelScene
         var marker = At("Best", new Vector2(0f, 0f), Vector2.Zero, new Vector2(44, 44), Picture(host, "Art/UI/Star"));
         panel.bestMarker = marker.RectTransform;
         chart.Children.Add(marker);
-        panel.bestText = DialogWidgets.Label(28, DialogWidgets.Coral);
+        panel.bestText = DialogWidgets.Label(28, Palette.Coral);
         box.Children.Add(At("BestText", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(580, 40), panel.bestText));
-        panel.emptyText = DialogWidgets.WordLabel(RecordsPanel.EmptyId, 32, Navy, wrap: true);
+        panel.emptyText = DialogWidgets.WordLabel(RecordsPanel.EmptyId, 32, Palette.Navy, wrap: true);
         box.Children.Add(At("Empty", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(540, 160), panel.emptyText));
 
         // the totals
@@ -76,8 +76,8 @@ internal static class RecordsPanelScene
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(64, 64), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(44, 44), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(215, 0), new Vector2(250, 70), DialogWidgets.WordLabel(wordId, 32, Navy, TextAnchor.MiddleLeft)));
-        var value = DialogWidgets.Label(38, Navy, TextAnchor.MiddleRight);
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(215, 0), new Vector2(250, 70), DialogWidgets.WordLabel(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
+        var value = DialogWidgets.Label(38, Palette.Navy, TextAnchor.MiddleRight);
         row.Children.Add(At("Value", new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(250, 70), value));
         parent.Children.Add(row);
         return value;

@@ -21,7 +21,6 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class ResultDialogScene
 {
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
     private const float FilmSize = 550f;
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ResultDialog), Build);
@@ -33,7 +32,7 @@ public static class ResultDialogScene
         Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
             Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
-            OutlineColor = Navy, OutlineWidth = outline, Wrap = false,
+            OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
 
         var manager = new ResultDialogManager { filmSize = FilmSize };
@@ -72,23 +71,23 @@ public static class ResultDialogScene
         badge.SetActive(false);
         fish.Children.Add(badge);
         panel.Children.Add(fish);
-        var distance = Label(56, Navy, TextAnchor.MiddleLeft);
+        var distance = Label(56, Palette.Navy, TextAnchor.MiddleLeft);
         panel.Children.Add(At("Distance", new Vector2(0.5f, 1f), new Vector2(130, -600), new Vector2(360, 90), distance));
 
-        var reward = Label(48, Navy);
+        var reward = Label(48, Palette.Navy);
         var rewardRow = At("Reward", new Vector2(0.5f, 1f), new Vector2(0, -700), new Vector2(560, 70), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         rewardRow.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(56, 56), Picture(host, "Art/UI/Icons/Icon_Point")));
         rewardRow.Children.Add(Stretch("Value", reward));
         panel.Children.Add(rewardRow);
-        var landmark = Label(34, Color.Hex("#FF6F61"));
+        var landmark = Label(34, Palette.Coral);
         var landmarkRow = At("LandmarkBonus", new Vector2(0.5f, 1f), new Vector2(0, -760), new Vector2(560, 44));
         landmarkRow.Children.Add(Stretch("Value", landmark));
         landmarkRow.SetActive(false);
         panel.Children.Add(landmarkRow);
 
         // buttons: the video offer (with its amount and rate) and the plain take
-        var adReward = Label(34, Navy);
-        var magnification = Label(30, Color.Hex("#FF6F61"), outline: 0f);
+        var adReward = Label(34, Palette.Navy);
+        var magnification = Label(30, Palette.Coral, outline: 0f);
         var videoImage = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
         var videoButton = new Button { TargetGraphic = videoImage };
         videoButton.OnClick.AddListener(manager.OnYes);

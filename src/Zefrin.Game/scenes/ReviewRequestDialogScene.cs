@@ -31,7 +31,7 @@ public static class ReviewRequestDialogScene
         for (int i = 0; i < 5; i++)
             panel.Children.Add(At("Star" + i, new Vector2(0.5f, 1f), new Vector2((i - 2) * 84, -275), new Vector2(72, 72), Picture(host, "Art/UI/Star")));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -395), new Vector2(560, 150),
-            WordLabel(ReviewRequestDialogManager.MessageTextId, 32, Navy, TextAnchor.MiddleCenter, wrap: true)));
+            WordLabel(ReviewRequestDialogManager.MessageTextId, 32, Palette.Navy, TextAnchor.MiddleCenter, wrap: true)));
 
         var (no, _) = WordButton(host, "No", "Art/UI/Button_Secondary", ReviewRequestDialogManager.NoTextId, new Vector2(0.5f, 0f),
             new Vector2(-145, 100), new Vector2(260, 115), manager.OnNo, 36);

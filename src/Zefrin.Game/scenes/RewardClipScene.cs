@@ -19,7 +19,6 @@ namespace Zefrin.Game.Scenes;
 public static class RewardClipScene
 {
     public const int SortOrder = 20000;
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
 
     /// <summary>Makes the clip for <paramref name="provider"/>; the caller adds it to a scene.</summary>
     public static GameObject Build(GameHost host, RewardClipProvider provider)
@@ -55,7 +54,7 @@ public static class RewardClipScene
         {
             Value = " ", Font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : null, FontSize = 34,
             Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false, Wrap = false,
-            OutlineColor = Navy, OutlineWidth = 3f,
+            OutlineColor = Palette.Navy, OutlineWidth = 3f,
         };
         player.countdownText = countdown;
         var pill = At("Countdown", new Vector2(1f, 1f), new Vector2(-200, -70), new Vector2(360, 80), Flat(new Color(0.106f, 0.165f, 0.29f, 0.75f), raycast: false));
@@ -67,7 +66,7 @@ public static class RewardClipScene
         var close = At("Close", new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(96, 96), closeImage, closeButton, UISounds.ReceiverFor("Close"));
         close.Children.Add(At("Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52), Picture(host, "Art/UI/Icons/Icon_Close")));
 
-        var fill = Stretch("Fill", Flat(Color.Hex("#FFD23F"), raycast: false));
+        var fill = Stretch("Fill", Flat(Palette.Sun, raycast: false));
         fill.RectTransform.AnchorMax = new Vector2(0f, 1f);
         player.progressFill = fill.RectTransform;
         var bar = At("Progress", new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(750, 16), Flat(new Color(0, 0, 0, 0.35f), raycast: false));

@@ -29,7 +29,6 @@ public static class SettingsDialogScene
 
     /// <summary>The volume sliders run from 0 to this.</summary>
 
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
     private const float RowWidth = 620f;
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.SettingsDialog), Build);
@@ -123,7 +122,7 @@ public static class SettingsDialogScene
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(190, 70), Label(wordId, 32, Navy, TextAnchor.MiddleLeft)));
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(190, 70), Label(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
         parent.Children.Add(row);
         return row;
     }
@@ -150,7 +149,7 @@ public static class SettingsDialogScene
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         var text = new Text
         {
-            Value = languageName, Font = lang?.Font, FontSize = 32, Color = Navy, Alignment = TextAnchor.MiddleLeft,
+            Value = languageName, Font = lang?.Font, FontSize = 32, Color = Palette.Navy, Alignment = TextAnchor.MiddleLeft,
             RaycastTarget = false, Wrap = false, BestFit = true, MaxSize = 32, MinSize = 18,
         };
         cell.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(210, 60), text));
@@ -186,7 +185,7 @@ public static class SettingsDialogScene
         if (wordId is { } id)
         {
             var label = At("Label", new Vector2(0f, 0.5f), new Vector2(90 + (size.X - 110) * 0.5f, 0), new Vector2(size.X - 110, size.Y - 20),
-                Label(id, 32, textColor ?? Navy, TextAnchor.MiddleCenter));
+                Label(id, 32, textColor ?? Palette.Navy, TextAnchor.MiddleCenter));
             go.Children.Add(label);
         }
         return go;

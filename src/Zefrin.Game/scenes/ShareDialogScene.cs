@@ -40,15 +40,15 @@ public static class ShareDialogScene
         manager.shareImage = picture;
         manager.shareImageFrame = frame.RectTransform;
 
-        var message = Label(23, Navy, TextAnchor.MiddleCenter, wrap: true);
+        var message = Label(23, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.messageText = message;
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight - 105), new Vector2(630, 160), message));
 
-        var notice = WordLabel(ShareDialogManager.CopiedTextId, 30, Coral);
+        var notice = WordLabel(ShareDialogManager.CopiedTextId, 30, Palette.Coral);
         manager.copiedNotice = notice;
         panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(560, 44), notice));
 
-        var saved = Label(26, Navy, TextAnchor.MiddleCenter, wrap: true);
+        var saved = Label(26, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.saveNotice = saved;
         panel.Children.Add(At("SaveNotice", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(630, 56), saved));
 

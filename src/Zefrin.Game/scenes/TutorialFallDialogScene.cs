@@ -12,7 +12,6 @@ namespace Zefrin.Game.Scenes;
 /// <summary>The fall lesson's dialog: the tap hand over the message that a tap makes the fish dive, and an OK button.</summary>
 public static class TutorialFallDialogScene
 {
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
 
     public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.TutorialFallDialog), Build);
 
@@ -29,7 +28,7 @@ public static class TutorialFallDialogScene
         ribbon.AddComponent(textAnimator);
         panel.Children.Add(ribbon);
         panel.Children.Add(At("Hand", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(110, 140), Picture(host, "Art/Tutorial/TapHand")));
-        var message = Word(TutorialWords.FallMessageId, 34, Navy);
+        var message = Word(TutorialWords.FallMessageId, 34, Palette.Navy);
         message.Wrap = true;
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(560, 170), message));
         panel.Children.Add(Button(host, "Ok", "Art/UI/Button_Primary", TutorialWords.FallOkId, new Vector2(0.5f, 0f), new Vector2(0, 90),

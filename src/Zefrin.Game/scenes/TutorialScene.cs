@@ -20,7 +20,6 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class TutorialScene
 {
-    private static readonly Color Navy = Color.Hex("#1B2A4A");
 
     /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
     public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
@@ -60,7 +59,7 @@ public static class TutorialScene
         // ---- the lessons ----
         GameObject Bubble(string name, int wordId, Vector2 anchor, Vector2 position, Vector2 size, out Animator animator)
         {
-            var text = Word(wordId, 34, Navy);
+            var text = Word(wordId, 34, Palette.Navy);
             text.Wrap = true;
             text.BestFit = true; text.MinSize = 22f; text.MaxSize = 34f;
             animator = new Animator(LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
@@ -81,7 +80,7 @@ public static class TutorialScene
         hint.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Picture(host, "Art/Tutorial/TapRing")));
         hint.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Picture(host, "Art/Tutorial/TapHand")));
         var tapNow = Word(TutorialWords.TapNowId, 52, Color.White);
-        tapNow.OutlineColor = Navy;
+        tapNow.OutlineColor = Palette.Navy;
         tapNow.OutlineWidth = 5f;
         tapNow.BestFit = true; tapNow.MinSize = 30f; tapNow.MaxSize = 52f;
         // the hint stands right of centre: the words lean left to stay on screen, and low enough to clear the boat

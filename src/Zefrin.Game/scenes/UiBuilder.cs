@@ -75,7 +75,7 @@ internal static class UiBuilder
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
-        go.Children.Add(Stretch("Label", Word(wordId, 40, Color.Hex("#1B2A4A"))));
+        go.Children.Add(Stretch("Label", Word(wordId, 40, Palette.Navy)));
         return go;
     }
 }

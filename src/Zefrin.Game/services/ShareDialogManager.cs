@@ -119,7 +119,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         var shots = ScreenShotManager.For(LiveHost);
         if (!shots.ExistsScreenShot)
         {
-            ShowSaveNotice(PlayServices.Word(NothingToSaveTextId), Coral);
+            ShowSaveNotice(PlayServices.Word(NothingToSaveTextId), Palette.Coral);
             return;
         }
         var saver = PictureSaver.For(LiveHost);
@@ -129,7 +129,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         if (result.Saved)
         {
             Log.Info($"The picture was saved to {result.FilePath}.");
-            ShowSaveNotice(Format(PlayServices.Word(SavedTextId), PicturesFolder.Shorten(result.FilePath!, home)), Navy);
+            ShowSaveNotice(Format(PlayServices.Word(SavedTextId), PicturesFolder.Shorten(result.FilePath!, home)), Palette.Navy);
             if (openFolderButton != null && !openFolderButton.ActiveSelf)
             {
                 openFolderButton.SetActive(true);
@@ -139,7 +139,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         else
         {
             Log.Warning($"The picture could not be saved in {result.Folder}: {result.Problem}");
-            ShowSaveNotice(Format(PlayServices.Word(SaveFailedTextId), PicturesFolder.Shorten(result.Folder, home)), Coral);
+            ShowSaveNotice(Format(PlayServices.Word(SaveFailedTextId), PicturesFolder.Shorten(result.Folder, home)), Palette.Coral);
         }
     }
 
@@ -151,12 +151,10 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         LiveHost.Platform.OpenFolder(save.Folder, opened =>
         {
             LastFolderOpened = opened;
-            if (!opened && !IsDestroyed) ShowSaveNotice(PlayServices.Word(FolderFailedTextId), Coral);
+            if (!opened && !IsDestroyed) ShowSaveNotice(PlayServices.Word(FolderFailedTextId), Palette.Coral);
         });
     }
 
-    private static readonly Engine.Core.Color Navy = Engine.Core.Color.Hex("#1B2A4A");
-    private static readonly Engine.Core.Color Coral = Engine.Core.Color.Hex("#FF6F61");
 
     private static string Format(string format, string value)
     {

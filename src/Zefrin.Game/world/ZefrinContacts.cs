@@ -203,8 +203,6 @@ internal sealed class ZefrinContacts
         if (!coin.IsHittable) return;
         coin.Hit();
         fish.services.AddPoint(1);
-        fish.services.PlaySE("se_02_coin_get_c");
-        fish.Feedback.Vibrate(VibrationPulse.Weak);
         fish.Raise(FlightEvent.Coin);
     }
 

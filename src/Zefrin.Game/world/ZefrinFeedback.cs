@@ -15,7 +15,53 @@ internal sealed class ZefrinFeedback
 {
     private readonly Zefrin fish;
 
-    public ZefrinFeedback(Zefrin fish) => this.fish = fish;
+    public ZefrinFeedback(Zefrin fish)
+    {
+        this.fish = fish;
+        fish.Happened += OnFlightEvent;
+    }
+
+    /// <summary>
+    /// The fish's events this part answers by itself: the coin's chime, the pulses, splashes and loops of the sea,
+    /// the dives and the rides. Runs first among the event's listeners, at the moment the fish raises it. The rest
+    /// of the feedback is still called where it happens, since it needs the hit point or a choice the events do not
+    /// carry (which smash shakes, whether a land bounce ends the flight).
+    /// </summary>
+    private void OnFlightEvent(FlightEvent e, Vector3 position)
+    {
+        switch (e)
+        {
+            case FlightEvent.Coin:
+                fish.services.PlaySE("se_02_coin_get_c");
+                Vibrate(VibrationPulse.Weak);
+                break;
+            case FlightEvent.SeaEntry:
+                BounceEffect(fish.seaBounceEffectDataArray);
+                Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
+                break;
+            case FlightEvent.SeaExit:
+                Vibrate(VibrationPulse.Weak);
+                BounceEffect(fish.seaBounceEffectDataArray);
+                break;
+            case FlightEvent.DiveStart:
+                Vibrate(fish.isFall ? VibrationPulse.Strong : VibrationPulse.Normal);
+                fish.services.PlaySELoop(Zefrin.DivingLoop);
+                break;
+            case FlightEvent.DiveEnd:
+                if (!fish.worldManager.IsLand) SpawnEffect(fish.diveEndEffectTemplate, fish.Position);
+                Vibrate(VibrationPulse.Weak);
+                fish.services.StopSELoop(Zefrin.DivingLoop);
+                break;
+            case FlightEvent.RideStart:
+                Vibrate(VibrationPulse.Normal);
+                fish.services.PlaySELoop(Zefrin.PelicanLoop);
+                break;
+            case FlightEvent.RideEnd:
+                Vibrate(VibrationPulse.Weak);
+                fish.services.StopSELoop(Zefrin.PelicanLoop);
+                break;
+        }
+    }
 
     internal void UpdateOrientation()
     {

@@ -31,8 +31,6 @@ internal sealed class ZefrinPassages
         else fish.inToSeaVelocity = fish.tempVelocity = fish.velocity;
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (fish.isFirstJump) EndFirstJump();
-        fish.Feedback.BounceEffect(fish.seaBounceEffectDataArray);
-        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
         fish.Raise(FlightEvent.SeaEntry);
     }
 
@@ -56,9 +54,7 @@ internal sealed class ZefrinPassages
             fish.prevBounceVector = fish.velocity;
             fish.Contacts.BreakCombo();
         }
-        fish.Feedback.Vibrate(VibrationPulse.Weak);
         fish.ApplyVelocity(false);
-        fish.Feedback.BounceEffect(fish.seaBounceEffectDataArray);
         fish.Raise(FlightEvent.SeaExit);
     }
 
@@ -117,8 +113,6 @@ internal sealed class ZefrinPassages
         fish.Feedback.CameraTrigger(CameraAnimator.BeginDive);
         Zefrin.SetActive(fish.highSpeedEffect, false);
         if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.bigSplashEffectTemplate, hitPosition);
-        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Strong : VibrationPulse.Normal);
-        fish.services.PlaySELoop(Zefrin.DivingLoop);
         fish.Raise(FlightEvent.DiveStart, obstacle);
     }
 
@@ -136,14 +130,11 @@ internal sealed class ZefrinPassages
         fish.SetHeight(fish.bounceHeight);
         if (fish.prevHitObstacle != null) fish.Contacts.BounceObstacle(fish.prevHitObstacle);
         fish.Feedback.CameraTrigger(CameraAnimator.EndDive);
-        if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.diveEndEffectTemplate, fish.Position);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
             if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
             fish.localTimeScale = t;
         });
-        fish.Feedback.Vibrate(VibrationPulse.Weak);
-        fish.services.StopSELoop(Zefrin.DivingLoop);
         fish.Raise(FlightEvent.DiveEnd);
     }
 
@@ -166,7 +157,6 @@ internal sealed class ZefrinPassages
         foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
         Zefrin.SetActive(fish.highSpeedEffect, false);
         fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, true);
-        fish.Feedback.Vibrate(VibrationPulse.Normal);
         obstacle.Bounce();
         fish.prevHitObstacle = obstacle;
         fish.perican = null;
@@ -178,7 +168,6 @@ internal sealed class ZefrinPassages
                 break;
             }
         }
-        fish.services.PlaySELoop(Zefrin.PelicanLoop);
         fish.Raise(FlightEvent.RideStart, obstacle);
     }
 
@@ -194,14 +183,12 @@ internal sealed class ZefrinPassages
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, false);
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);
-        fish.Feedback.Vibrate(VibrationPulse.Weak);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
             if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
             if (ridden?.Animator != null && !ridden.GameObject.IsDestroyed) ridden.Animator.Speed = t;
             fish.localTimeScale = t;
         });
-        fish.services.StopSELoop(Zefrin.PelicanLoop);
         fish.Raise(FlightEvent.RideEnd);
     }
 

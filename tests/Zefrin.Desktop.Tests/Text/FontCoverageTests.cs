@@ -30,7 +30,8 @@ public class FontCoverageTests
         var missing = new SortedSet<string>();
         foreach (var text in Strings(doc.RootElement))
             foreach (var rune in text.EnumerateRunes())
-                if (!char.IsControl((char)Math.Min(rune.Value, 0xFFFF)) && !face.Covers(rune.Value))
+                // the explicit line-break mark is laid out but never drawn
+                if (!char.IsControl((char)Math.Min(rune.Value, 0xFFFF)) && rune.Value != 0x200B && !face.Covers(rune.Value))
                     missing.Add($"U+{rune.Value:X4} '{rune}'");
         Assert.True(missing.Count == 0, $"{list}: {font} lacks {string.Join(", ", missing.Take(40))}; run tools/make-fonts.sh");
     }

@@ -28,19 +28,13 @@ internal static class PlayServices
     /// <summary>A short, light pulse when the setting allows it.</summary>
     public static void VibrateWeak()
     {
-        if (IsVibrationEnabled) RunningHost.Current?.Platform.Vibrate(0.06f, 0.35f);
+        if (IsVibrationEnabled) NativeUtils.PlayVibrationOnceWeak(RunningHost.Current?.Platform);
     }
 
     /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
     public static void Vibrate(VibrationPulse pulse)
     {
-        var (seconds, strength) = pulse switch
-        {
-            VibrationPulse.Weak => (0.06f, 0.35f),
-            VibrationPulse.Strong => (0.25f, 1f),
-            _ => (0.12f, 0.65f),
-        };
-        RunningHost.Current?.Platform.Vibrate(seconds, strength);
+        NativeUtils.PlayVibration(RunningHost.Current?.Platform, NativeUtils.ForPulse(pulse));
     }
 
     public static void PlayBGM(string path)

@@ -58,16 +58,7 @@ public static class PressFeedback
     public static void Vibrate(GameHost? host, VibrationType type)
     {
         if (type == VibrationType.None || host == null || !IsVibrationEnabled) return;
-        var platform = host.Platform;
-        switch (type)
-        {
-            case VibrationType.Once: platform.Vibrate(0.12f, 0.65f); break;
-            case VibrationType.OnceStrong: platform.Vibrate(0.25f, 1f); break;
-            case VibrationType.OnceWeak: platform.Vibrate(0.06f, 0.35f); break;
-            case VibrationType.DoubleStrong: platform.Vibrate(0.25f, 1f); platform.Vibrate(0.25f, 1f); break;
-            case VibrationType.DoubleWeak: platform.Vibrate(0.06f, 0.35f); platform.Vibrate(0.06f, 0.35f); break;
-            case VibrationType.Triple: for (int i = 0; i < 3; i++) platform.Vibrate(0.12f, 0.65f); break;
-        }
+        NativeUtils.PlayVibration(host.Platform, type);
     }
 }
 

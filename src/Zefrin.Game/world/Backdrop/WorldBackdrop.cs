@@ -3,6 +3,7 @@ using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Scenes;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -40,7 +41,7 @@ public sealed class WorldBackdrop
     public TouchEffectManager TouchEffects { get; }
 
     private static readonly Color TrailHead = Color.White.WithAlpha(0.85f);
-    private static readonly Color TrailTail = Color.Hex("#A8E6F2").WithAlpha(0f);
+    private static readonly Color TrailTail = Palette.Foam.WithAlpha(0f);
 
     /// <summary>
     /// Builds the backdrop into <paramref name="scene"/> around <paramref name="rig"/>, seen by

@@ -5,6 +5,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Particles;
 using Zefrin.Engine.Rendering;
+using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -54,10 +55,8 @@ public static class EffectTemplates
     };
 
     private static readonly Color White = Color.White;
-    private static readonly Color Foam = Color.Hex("#A8E6F2");
     private static readonly Color Glow = Color.Hex("#7CF5E0");
     private static readonly Color Sun = Color.Hex("#FFE98A");
-    private static readonly Color Coral = Color.Hex("#FF6F61");
 
     /// <summary>Registers every effect template on the host (again registering replaces them).</summary>
     public static void Register(GameHost host)
@@ -120,7 +119,7 @@ public static class EffectTemplates
         var ps = System(sprite, 0.45f, 1, 0f, 0f, 1.2f, order: 100);
         ps.Shape.Enabled = false;
         // The ring is white in the picture; a sunny yellow shows on the sky, the sea and the clouds alike.
-        ps.StartColor = Color.Hex("#FFD23F").WithAlpha(0.95f);
+        ps.StartColor = Palette.Sun.WithAlpha(0.95f);
         ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Size = AnimationCurve.Linear(0f, 0.3f, 1f, 1.2f);
         ps.ColorOverLifetime.Enabled = true;
@@ -141,7 +140,7 @@ public static class EffectTemplates
             ps.StartLifetime = MinMaxCurve.Between(1f, 1.6f);
             ps.StartSpeed = MinMaxCurve.Between(3f, 8f);
             ps.GravityModifier = 0.4f;
-            ps.StartColor = new MinMaxColor(Sun, Coral);
+            ps.StartColor = new MinMaxColor(Sun, Palette.Coral);
         }
         stars.GetComponent<ParticleSystem>()!.StartColor = new MinMaxColor(Sun, Glow);
         var root = new GameObject("NewRecordEffect") { Components = { new ParticleDisabler() } };
@@ -169,7 +168,7 @@ public static class EffectTemplates
         var ps = System(sprite, lifetime, count, minSpeed, maxSpeed, 0.22f, order: 60);
         ps.StartLifetime = MinMaxCurve.Between(lifetime * 0.6f, lifetime);
         ps.StartSize = MinMaxCurve.Between(0.14f, 0.3f);
-        ps.StartColor = new MinMaxColor(White, Foam);
+        ps.StartColor = new MinMaxColor(White, Palette.Foam);
         ps.GravityModifier = 1.4f;
         ps.Shape.Kind = ParticleShapeKind.Cone;
         ps.Shape.Angle = 38f;
