@@ -31,6 +31,9 @@ internal sealed class TutorialRun : IDisposable
     public TutorialFallDialogManager? FallDialog => Host.FindFirst<TutorialFallDialogManager>();
     public IEnumerable<string> Loaded => Host.Scenes.Loaded.Select(s => s.Name);
 
+    /// <summary>The video rate the last result dialog offered.</summary>
+    public int LastRate { get; private set; }
+
     public void Until(Func<bool> condition, string what, double seconds = 30) =>
         Assert.True(Host.RunUntil(condition, (int)Math.Ceiling(seconds * 60)), $"timed out waiting for {what} (state {State}, scenes {string.Join(",", Loaded)})");
 
@@ -61,7 +64,8 @@ internal sealed class TutorialRun : IDisposable
     }
 
     /// <summary>One scripted throw from the boat to the result dialog's take button, counting the fall dialogs seen.</summary>
-    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow(bool backKey = false)
+    /// <param name="watchClip">Leave the result through its video button and watch the game's clip to its end, instead of the take button.</param>
+    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow(bool backKey = false, bool watchClip = false)
     {
         var scales = new List<float>();
         int fallDialogs = 0;
@@ -124,7 +128,15 @@ internal sealed class TutorialRun : IDisposable
         Until(() => ResultDialog != null, "the result dialog", 3);
         Host.StepSeconds(1);
         int reward = LocalCacheManager.Load(ResultDialogManager.RewardTag, -1);
-        TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
+        LastRate = LocalCacheManager.Load(ResultDialogManager.AdBonusRateTag, 1);
+        if (!watchClip)
+        {
+            TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
+            return (reward, fallDialogs, scales, bounced);
+        }
+        TapOn(ResultDialog!.showAdButton!);
+        Until(() => Host.FindFirst<Game.Services.RewardClipPlayer>() != null, "the clip", 1);
+        Until(() => Host.FindFirst<Game.Services.RewardClipPlayer>() == null, "the clip to end", 20);
         return (reward, fallDialogs, scales, bounced);
     }
 
@@ -188,6 +200,22 @@ public class TutorialTests
         TransitionManager.Instance!.LoadScene(GameScenes.Main);
         run.Until(() => run.Host.FindFirst<GameManager>() is { } m && !ReferenceEquals(m, main) && m.pointManager != null, "the reloaded main scene");
         Assert.Equal(first.Reward + second.Reward, run.Host.FindFirst<GameManager>()!.pointManager!.OwnPoint);
+    }
+}
+
+public class TutorialClipTests
+{
+    [Fact]
+    public void The_first_lesson_s_video_button_plays_the_clip_and_the_next_throw_starts_with_the_multiplied_reward()
+    {
+        using var run = new TutorialRun(seed: 11);
+        run.ThroughTitleAndOpening();
+        var first = run.PlayThrow(watchClip: true);
+        Assert.True(run.LastRate >= 2);
+        run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second throw");
+        Assert.Equal(first.Reward * run.LastRate, run.Manager!.pointManager!.OwnPoint);
+        Assert.Equal(1, GameDataManager.GameData.adCount);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
     }
 }
 
