@@ -34,7 +34,9 @@ public sealed class ArtLibrary : IDisposable
     /// <summary>The scale step for a window: rounded up to eighths, so small resizes keep the textures.</summary>
     public static float ScaleFor(float windowWidth, float windowHeight)
     {
-        float s = MathF.Max(windowWidth / 750f, windowHeight / 1334f);
+        // the interface and the world both keep the 750×1334 reference inside the window, so the smaller ratio
+        // is how many pixels one reference unit covers
+        float s = MathF.Min(windowWidth / 750f, windowHeight / 1334f);
         return Math.Clamp(MathF.Ceiling(s * 8f - 0.01f) / 8f, 0.25f, 3f);
     }
 

@@ -1,24 +1,14 @@
 namespace Zefrin.Engine.Raylib.Drawing;
 
 /// <summary>
-/// The part of the window the game draws in. The game is made for portrait screens: a window wider than
-/// <see cref="WidestAspect"/> (width ÷ height) shows the game centred at that aspect with bars either side, so a
-/// landscape monitor in full screen still shows the portrait game rather than stretching its world and UI.
+/// The part of the window the game draws in: the whole window, at every shape. The world keeps its view's height
+/// and shows more to the sides in a wide window; the interface anchors to the window's edges (see the canvases'
+/// scalers), so a landscape monitor in full screen is a full landscape game rather than a portrait strip.
 /// </summary>
 public readonly record struct GameArea(int X, int Y, int Width, int Height)
 {
-    /// <summary>3:4, the widest tablet shape the layouts still hold.</summary>
-    public const float WidestAspect = 0.75f;
-
     /// <summary>The game area of a window of <paramref name="width"/>×<paramref name="height"/> pixels (y from the top).</summary>
-    public static GameArea Fit(int width, int height)
-    {
-        width = Math.Max(1, width);
-        height = Math.Max(1, height);
-        if (width <= height * WidestAspect + 0.5f) return new GameArea(0, 0, width, height);
-        int w = Math.Max(1, (int)MathF.Round(height * WidestAspect));
-        return new GameArea((width - w) / 2, 0, w, height);
-    }
+    public static GameArea Fit(int width, int height) => new(0, 0, Math.Max(1, width), Math.Max(1, height));
 
     public bool Contains(float x, float y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
 }

@@ -11,6 +11,15 @@ public enum ScaleMode : byte
     ScaleWithScreenSize,
 }
 
+/// <summary>How a screen-size scaler fits the reference into a screen of another shape.</summary>
+public enum ScreenMatchMode : byte
+{
+    /// <summary>Blend the width and height scales by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The canvas always holds the whole reference: the smaller of the width and height scales, extra room on one axis.</summary>
+    Expand,
+}
+
 /// <summary>
 /// Decides how many pixels one canvas unit covers, on the object of a root <see cref="Canvas"/>.
 /// With screen-size scaling the scale is 2^lerp(log2(screen w / ref w), log2(screen h / ref h), match):
@@ -32,6 +41,8 @@ public sealed class CanvasScaler : Component
         set => match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>Pixels per canvas unit in constant-pixel mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
@@ -39,6 +50,12 @@ public sealed class CanvasScaler : Component
     public float ComputeScale(Vector2 screenPixels)
     {
         if (ScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0 && float.IsFinite(ScaleFactor) ? ScaleFactor : 1f;
+        if (ScreenMatchMode == ScreenMatchMode.Expand)
+        {
+            var r = ReferenceResolution;
+            if (screenPixels.X <= 0 || screenPixels.Y <= 0 || r.X <= 0 || r.Y <= 0) return 1f;
+            return MathF.Min(screenPixels.X / r.X, screenPixels.Y / r.Y);
+        }
         return ComputeScale(screenPixels, ReferenceResolution, match);
     }
 

@@ -261,7 +261,8 @@ internal static class MainAnimations
                 .PositionY("Follow/Camera", Keys((0f, from.Y), (seconds, to.Y)))
                 .Float<CameraPivot>("", Keys((0f, from.Size), (seconds, to.Size)), Size);
 
-        var boat = (X: 0.3f, Y: -0.6f, Size: 6.67f);
+        // waiting: the whole boat (x −4.25..0.55), the family and the rod tip inside the narrowest view (7.5 wide)
+        var boat = (X: -0.55f, Y: -0.6f, Size: 6.67f);
         var cast = (X: 0.1f, Y: -1.0f, Size: 5.9f);
         var hold = (X: 0.8f, Y: -0.6f, Size: 6.3f);
         var flight = (X: 2.2f, Y: 0.6f, Size: 6.67f);

@@ -303,6 +303,10 @@ public static class MainScene
         }
         var header = At("Header", new Vector2(0.5f, 1f), new Vector2(0, 200), new Vector2(750, 140), Pic("Art/UI/HeaderBar", sliced: true, raycast: true));
         header.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        // across the whole top edge in any window; its buttons keep to the window's right corner
+        header.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        header.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        header.RectTransform.SizeDelta = new Vector2(0, 140);
         header.Children.Add(pointPanel);
         var settings = RoundButton("Settings", "Art/UI/Icons/Icon_Settings", new Vector2(-70, -8), header, false);
         var mission = RoundButton("Mission", "Art/UI/Icons/Icon_Mission", new Vector2(-180, -8), header, false);
@@ -317,6 +321,10 @@ public static class MainScene
         // footer: the four upgrades
         var footer = At("Footer", new Vector2(0.5f, 0f), new Vector2(0, -340), new Vector2(750, 320), Pic("Art/UI/FooterBar", sliced: true, raycast: true));
         footer.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        // the bar runs along the whole bottom edge; the four panels stay together at its centre
+        footer.RectTransform.AnchorMin = Vector2.Zero;
+        footer.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        footer.RectTransform.SizeDelta = new Vector2(0, 320);
         var upgrades = new Upgrade[4];
         (string Panel, string Icon, int Name)[] kinds =
         {
@@ -361,23 +369,27 @@ public static class MainScene
         footer.AddComponent(footerAnimator);
 
         // the first visit points at the free rod upgrade
-        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(-170, 450), new Vector2(380, 160), Pic("Art/UI/Bubble", sliced: true));
-        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 30, Palette.Navy);
+        // the bubble stands right of the boat (which reaches x +110 of the layout's centre), so it never hides the
+        // family; its arrow comes down onto the top of the rod panel, below the hull
+        var tutorialArrow = At("TutorialArrow", new Vector2(0.5f, 0f), new Vector2(245, 450), new Vector2(250, 160), Pic("Art/UI/Bubble", sliced: true));
+        var tutorialText = WordLabel(PlayWords.TutorialFreeUpgradeId, 28, Palette.Navy);
         tutorialText.Wrap = true;
-        tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(330, 120), tutorialText));
-        tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(70, -50), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
+        tutorialText.BestFit = true; tutorialText.MinSize = 16f; tutorialText.MaxSize = 28f;
+        tutorialArrow.Children.Add(At("Text", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(216, 120), tutorialText));
+        tutorialArrow.Children.Add(At("Arrow", new Vector2(0f, 0f), new Vector2(-410, -90), new Vector2(72, 72), Pic("Art/Tutorial/Arrow_Down")));
         tutorialArrow.AddComponent(new Bob { amplitude = 10f, period = 1.2f, ui = true });
         tutorialArrow.SetActive(false);
 
         // tap guide
-        var guide = At("Guide", new Vector2(0.5f, 0.5f), new Vector2(140, -80), new Vector2(300, 300));
+        // right of the boat's bow (x +110 of the centre), so the hand never covers the family
+        var guide = At("Guide", new Vector2(0.5f, 0.5f), new Vector2(190, -80), new Vector2(300, 300));
         guide.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Pic("Art/Tutorial/TapRing")));
         guide.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Pic("Art/Tutorial/TapHand")));
         // the guide stands right of centre, so its words shrink rather than run past the screen's right edge
         Text GuideWord(int id) { var t = WordLabel(id, 44, Color.White, outline: 4f); t.BestFit = true; t.MinSize = 26f; t.MaxSize = 44f; return t; }
-        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-50, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToCastId)));
+        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-100, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToCastId)));
         // at the result the fish rests just left of the hand: its words stand on the sea below it, off its face
-        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-50, -230), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
+        guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-100, -230), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
         var guideAnimator = new Animator(MainAnimations.Guide());
         guide.AddComponent(guideAnimator);
         guide.SetActive(false);

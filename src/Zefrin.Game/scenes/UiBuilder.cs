@@ -11,9 +11,10 @@ namespace Zefrin.Game.Scenes;
 /// <summary>Small helpers that keep the framework's scene builders short: canvases, pictures, words and buttons.</summary>
 internal static class UiBuilder
 {
+    /// <summary>A root canvas that always holds the whole 750×1334 layout; a wider or taller window adds room at the sides or above and below.</summary>
     public static GameObject Canvas(string name, int sortOrder, params GameObject[] children)
     {
-        var go = new GameObject(name, ui: true) { Components = { new Canvas { SortOrder = sortOrder }, new CanvasScaler() } };
+        var go = new GameObject(name, ui: true) { Components = { new Canvas { SortOrder = sortOrder }, new CanvasScaler { ScreenMatchMode = ScreenMatchMode.Expand } } };
         foreach (var c in children) go.Children.Add(c);
         return go;
     }

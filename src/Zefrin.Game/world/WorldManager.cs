@@ -1,3 +1,4 @@
+using Zefrin.Engine.Rendering;
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
@@ -22,6 +23,10 @@ public class WorldManager : SceneSingleton<WorldManager>
     public const string NewRecordSound = "se_20_new_record";
 
     public float displayOutDistance = 20f;
+
+    /// <summary>The view the flight is seen through; a wide one pushes <see cref="displayOutDistance"/> beyond its right edge.</summary>
+    [Optional("headless worlds without a camera keep displayOutDistance as set")]
+    public Camera? mainCamera;
     public float resetPosition = 1000f;
     public float resetDistance = 500f;
 
@@ -209,6 +214,7 @@ public class WorldManager : SceneSingleton<WorldManager>
             return;
         }
         if (!isFirstJump) diff.Y = 0f;
+        CoverTheView();
         flyingPosition += diff;
         localPosition += diff;
 
@@ -512,5 +518,17 @@ public class WorldManager : SceneSingleton<WorldManager>
     private static void SetActive(GameObject? go, bool value)
     {
         if (go != null && !go.IsDestroyed) go.SetActive(value);
+    }
+
+    /// <summary>
+    /// Keeps the spawn distance beyond the view's right edge (seen from the fish) with a margin, so in a wide window
+    /// obstacles and coins still appear off screen rather than popping in at the edge. It only ever grows.
+    /// </summary>
+    private void CoverTheView()
+    {
+        if (mainCamera == null || mainCamera.IsDestroyed) return;
+        var (min, size) = mainCamera.WorldRect;
+        float reach = min.X + size.X - localPosition.X + 3f;
+        if (float.IsFinite(reach) && reach > displayOutDistance) displayOutDistance = reach;
     }
 }

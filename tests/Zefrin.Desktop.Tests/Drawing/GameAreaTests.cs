@@ -5,15 +5,17 @@ namespace Zefrin.Desktop.Tests.Drawing;
 public class GameAreaTests
 {
     [Theory]
-    [InlineData(540, 960, 0, 540)]    // portrait: the whole window
-    [InlineData(600, 800, 0, 600)]    // exactly 3:4
-    [InlineData(1920, 1080, 555, 810)] // landscape full screen: centred 3:4 with bars
-    [InlineData(1000, 400, 350, 300)]
-    public void Wide_windows_show_the_game_centred_at_three_to_four(int w, int h, int x, int width)
+    [InlineData(540, 960)]   // portrait
+    [InlineData(400, 700)]
+    [InlineData(1080, 2340)] // tall 9:19.5
+    [InlineData(1920, 1080)] // landscape full screen
+    [InlineData(2560, 1080)] // 21:9
+    public void The_game_fills_the_window_at_every_shape(int w, int h)
     {
         var area = GameArea.Fit(w, h);
-        Assert.Equal(new GameArea(x, 0, width, h), area);
-        Assert.True(area.Contains(x, 0));
-        Assert.False(area.Contains(x - 1, 0));
+        Assert.Equal(new GameArea(0, 0, w, h), area);
+        Assert.True(area.Contains(0, 0));
+        Assert.True(area.Contains(w - 1, h - 1));
+        Assert.False(area.Contains(w, h - 1));
     }
 }

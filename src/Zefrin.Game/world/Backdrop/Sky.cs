@@ -101,7 +101,10 @@ public sealed class Sky : Component, ISky
         var band = skyInfoArray[Math.Clamp(index, 0, skyInfoArray.Length - 1)];
         float lower = index == 0 ? objectMinHeight : skyInfoArray[index - 1].endHeight;
         float speed = velocity.Length();
-        float reach = (mainCamera?.OrthographicSize ?? 6.67f) * 1.5f;
+        // a wider view than the portrait one (9:16) reaches further to the sides, so the objects start further out
+        float size = mainCamera?.OrthographicSize ?? 6.67f;
+        float widen = mainCamera != null ? MathF.Max(1f, mainCamera.Aspect / 0.5625f) : 1f;
+        float reach = size * 1.5f * widen;
         var r = random!;
         foreach (var kind in band.skyObjectInfoArray)
         {

@@ -83,6 +83,7 @@ public sealed class WorldBackdrop
         // ---- the sky, hanging from the camera ----
         var art = host.Resources;
         var skyChanger = new BackgroundColorChanger();
+        rig.WorldManager.mainCamera = camera;
         var sky = new Sky { mainCamera = camera, skyInfoArray = DefaultBands(), objectMinHeight = 8f };
         var skyObject = new GameObject("Sky") { Components = { sky, skyChanger } };
         SpriteRenderer Band(string name, int order) => new()

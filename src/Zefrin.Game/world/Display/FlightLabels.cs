@@ -69,11 +69,17 @@ public sealed class CameraPivot : Component, IFlightCamera
 
     public IAnimatorParameters Animator => parameters ??= animator != null ? new AnimatorAdapter(animator) : new AnimatorParameters();
 
-    protected override void Awake()
+    protected override void Awake() => FitToScreen();
+
+    /// <summary>
+    /// On an elongated screen the view widens so that it keeps the portrait width; otherwise it keeps its height
+    /// (a wider window shows more to the sides). Followed every frame, so a resized window refits at once.
+    /// </summary>
+    private void FitToScreen()
     {
         var screen = LiveHost.ScreenSize;
         float w = Math.Min(screen.X, screen.Y), h = Math.Max(screen.X, screen.Y);
-        if (w > 0 && h / w > 1.7888889f) sizeMagnification = h / w / 1.7786666f;
+        sizeMagnification = LiveHost.IsNarrowScreen() && screen.X < screen.Y ? h / w / 1.7786666f : 1f;
     }
 
     public void SetPosition(Vector3 position) => Transform.Position = position;
@@ -86,6 +92,7 @@ public sealed class CameraPivot : Component, IFlightCamera
 
     protected override void LateUpdate()
     {
+        FitToScreen();
         float z = zoom != null && float.IsFinite(zoom.scale) && zoom.scale > 0f ? zoom.scale : 1f;
         if (targetCamera != null) targetCamera.OrthographicSize = size * sizeMagnification * z;
         if (toLandmarkRatio > 0f) Transform.Position = Vector3.Lerp(fromPosition, landmarkResultPosition, Math.Min(1f, toLandmarkRatio));
