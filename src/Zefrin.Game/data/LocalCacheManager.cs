@@ -38,4 +38,30 @@ public static class LocalCacheManager
     public static bool Remove(string tag) => Map.Remove(tag);
 
     public static void Clear() => Map.Clear();
+
+    /// <summary>Stores <paramref name="value"/> under the typed <paramref name="key"/>, replacing an earlier value.</summary>
+    public static void Save<T>(CacheKey<T> key, T value) => Map[key.Tag] = value;
+
+    /// <summary>The value under the typed key; the key must hold one.</summary>
+    public static T Load<T>(CacheKey<T> key) => Load<T>(key.Tag);
+
+    /// <summary>Whether the typed key holds a value.</summary>
+    public static bool Exists<T>(CacheKey<T> key) => Exists(key.Tag);
+
+    /// <summary>The value under the typed key, or <paramref name="defaultValue"/> when there is none.</summary>
+    public static T Load<T>(CacheKey<T> key, T defaultValue) => Load(key.Tag, defaultValue);
+
+    /// <summary>Removes the typed key; true when it was there.</summary>
+    public static bool Remove<T>(CacheKey<T> key) => Map.Remove(key.Tag);
+}
+
+/// <summary>
+/// A typed entry of the value cache: its tag and the type of what waits under it. A dialog owns the key of its
+/// request, so the opener and the dialog agree on one record instead of loose values under several tags.
+/// </summary>
+public sealed class CacheKey<T>(string tag)
+{
+    public string Tag { get; } = tag;
+
+    public override string ToString() => Tag;
 }

@@ -16,8 +16,8 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class MissionDialogManager : MainSceneDialogManager
 {
-    /// <summary>Value-cache tag of the opener's callback.</summary>
-    public static readonly string CallbackTag = "MissionDialogCallback";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("MissionDialogRequest");
 
     /// <summary>Played when a mission or the set bonus is claimed (the bonus sound of the daily bonus too).</summary>
     public const string ClaimSound = "Sounds/SE/se_28_bonus";
@@ -61,13 +61,13 @@ public sealed class MissionDialogManager : MainSceneDialogManager
             callback();
             return;
         }
-        OpenThroughQueue(GameScenes.MissionDialog, SceneType.Default, () => LocalCacheManager.Save(CallbackTag, callback));
+        OpenThroughQueue(GameScenes.MissionDialog, SceneType.Default, () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
     }
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         var missions = MissionManager.ExistsInstance ? MissionManager.Instance : null;
         if (missions != null)
         {

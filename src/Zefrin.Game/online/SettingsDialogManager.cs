@@ -18,8 +18,8 @@ public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? Mai
 /// </summary>
 public sealed class SettingsDialogManager : DialogManagerParent
 {
-    /// <summary>Value-cache tag of the opener's callback.</summary>
-    public static readonly string CallbackTag = "SettingsDialogCallback";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SettingsDialogRequest");
 
     /// <summary>The inquiry mail link: support address, subject, body.</summary>
     public const string MailUrlFormat = "mailto:{0}?subject={1}&body={2}";
@@ -74,13 +74,13 @@ public sealed class SettingsDialogManager : DialogManagerParent
             callback();
             return;
         }
-        OpenThroughQueue(GameScenes.SettingsDialog, SceneType.Default, () => LocalCacheManager.Save(CallbackTag, callback));
+        OpenThroughQueue(GameScenes.SettingsDialog, SceneType.Default, () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
     }
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
         BindChannel(sound, SoundType.BGM, sliderBGM, switchBGM);
         BindChannel(sound, SoundType.SE, sliderSE, switchSE);

@@ -15,11 +15,18 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
 {
-    public const string LevelTag = "ComebackBonusConfirmDialogLevel";
-    public const string MagnificationTag = "ComebackBonusConfirmDialogMagnification";
-    public const string YesCallbackTag = "ComebackBonusConfirmDialogYesCallback";
-    public const string NoCallbackTag = "ComebackBonusConfirmDialogNoCallback";
-    public const string ImmediateCloseCallbackTag = "ComebackBonusConfirmDialogImmediateCloseCallback";
+    /// <summary>
+    /// What the comeback bonus dialog is opened with: the ship level, the video's rate, and what its answers call
+    /// (yes: the video; no: the plain bonus; closed unanswered when the app went to the background).
+    /// </summary>
+    public sealed record Request(int Level, int Magnification, Action? Yes, Action? No, Action? ImmediateClose)
+    {
+        /// <summary>A dialog opened without a request: level 1, rate 1, answers that do nothing.</summary>
+        public static readonly Request None = new(1, 1, null, null, null);
+    }
+
+    /// <summary>The value-cache entry the request waits under until the dialog wakes; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("ComebackBonusConfirmDialogRequest");
 
     public const int BonusTextFormatId = 1001;
     public const int TimeDiffTextFormatId = 1002;
@@ -53,22 +60,17 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     /// </summary>
     public static void ShowDialog(int level, int magnification, Action yesCallback, Action noCallback, Action immediateCloseCallback) =>
         OpenThroughQueue(GameScenes.ComebackBonusConfirmDialog, SceneType.Default, () =>
-        {
-            LocalCacheManager.Save(LevelTag, level);
-            LocalCacheManager.Save(MagnificationTag, magnification);
-            LocalCacheManager.Save(YesCallbackTag, yesCallback ?? ActionExtensions.EmptyAction);
-            LocalCacheManager.Save(NoCallbackTag, noCallback ?? ActionExtensions.EmptyAction);
-            LocalCacheManager.Save(ImmediateCloseCallbackTag, immediateCloseCallback ?? ActionExtensions.EmptyAction);
-        });
+            LocalCacheManager.Save(RequestKey, new Request(level, magnification, yesCallback, noCallback, immediateCloseCallback)));
 
     protected override void Awake()
     {
         base.Awake();
-        level = LocalCacheManager.Load(LevelTag, 1);
-        magnification = Math.Max(1, LocalCacheManager.Load(MagnificationTag, 1));
-        yesCallback = LocalCacheManager.Load<Action?>(YesCallbackTag, null) ?? ActionExtensions.EmptyAction;
-        noCallback = LocalCacheManager.Load<Action?>(NoCallbackTag, null) ?? ActionExtensions.EmptyAction;
-        immediateCloseCallback = LocalCacheManager.Load<Action?>(ImmediateCloseCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var request = LocalCacheManager.Load(RequestKey, Request.None);
+        level = request.Level;
+        magnification = Math.Max(1, request.Magnification);
+        yesCallback = request.Yes ?? ActionExtensions.EmptyAction;
+        noCallback = request.No ?? ActionExtensions.EmptyAction;
+        immediateCloseCallback = request.ImmediateClose ?? ActionExtensions.EmptyAction;
         UpdateBonus();
         if (yesButton != null) yesButton.Interactable = AdManager.IsLoadedRewardVideo();
         if (BackButtonManager.ExistsInstance)

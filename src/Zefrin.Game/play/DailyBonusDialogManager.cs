@@ -20,8 +20,14 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     public const int TitleTextId = 8002;
     public const int MessageTextId = 8003;
     public const int CollectTextId = 8004;
-    public const string CallbackTag = "DailyBonusDialogCallback";
-    public const string ImmediateCloseCallbackTag = "DailyBonusDialogImmediateCloseCallback";
+    /// <summary>What the daily bonus dialog calls: after it has closed, or when it was closed because the app went away.</summary>
+    public sealed record Request(Action? Closed, Action? ImmediateClose)
+    {
+        public static readonly Request None = new(null, null);
+    }
+
+    /// <summary>The value-cache entry the request waits under until the dialog wakes; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("DailyBonusDialogRequest");
     /// <summary>Played when a bonus is collected (the comeback bonus uses it too).</summary>
     public const string BonusSound = "Sounds/SE/se_28_bonus";
 
@@ -59,10 +65,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     /// </summary>
     public static void ShowDialog(Action callback, Action immediateCloseCallback) =>
         OpenThroughQueue(GameScenes.DailyBonusDialog, SceneType.Default, () =>
-        {
-            LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction);
-            LocalCacheManager.Save(ImmediateCloseCallbackTag, immediateCloseCallback ?? ActionExtensions.EmptyAction);
-        });
+            LocalCacheManager.Save(RequestKey, new Request(callback, immediateCloseCallback)));
 
     /// <summary>The cycle's day index 0..6 for a count of collected bonuses (a broken negative count starts at day 1).</summary>
     public static int TodayIndex(int dailyBonusCount) => dailyBonusCount < 0 ? 0 : dailyBonusCount % Const.DailyBonusCount;
@@ -70,8 +73,9 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
-        immediateCloseCallback = LocalCacheManager.Load<Action?>(ImmediateCloseCallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var request = LocalCacheManager.Load(RequestKey, Request.None);
+        callback = request.Closed ?? ActionExtensions.EmptyAction;
+        immediateCloseCallback = request.ImmediateClose ?? ActionExtensions.EmptyAction;
         hideButton?.SetActive(false);
 
         var data = GameDataManager.GameData;

@@ -13,8 +13,14 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class PauseDialogManager : MainSceneDialogManager
 {
-    public const string CallbackTag = "PauseDialogCallback";
-    public const string RestartCallbackTag = "PauseDialogRestartCallback";
+    /// <summary>What the pause dialog calls: the restart button (the caller reloads the scene), and after it has closed.</summary>
+    public sealed record Request(Action? Restart, Action? Closed)
+    {
+        public static readonly Request None = new(null, null);
+    }
+
+    /// <summary>The value-cache entry the request waits under until the dialog wakes; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("PauseDialogRequest");
     public const int TitleTextId = 8101;
     public const int MusicTextId = 8102;
     public const int SoundEffectsTextId = 8103;
@@ -56,17 +62,15 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         if (flags.pending) return;
         flags.pending = true;
         OpenThroughQueue(GameScenes.PauseDialog, SceneType.Default, () =>
-        {
-            LocalCacheManager.Save(RestartCallbackTag, restartCallback ?? ActionExtensions.EmptyAction);
-            LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction);
-        });
+            LocalCacheManager.Save(RequestKey, new Request(restartCallback, callback)));
     }
 
     protected override void Awake()
     {
         base.Awake();
-        restartCallback = LocalCacheManager.Load<Action?>(RestartCallbackTag, null) ?? ActionExtensions.EmptyAction;
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var request = LocalCacheManager.Load(RequestKey, Request.None);
+        restartCallback = request.Restart ?? ActionExtensions.EmptyAction;
+        callback = request.Closed ?? ActionExtensions.EmptyAction;
 
         var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
         enabledBGMAtOpen = sound?.IsEnabled(SoundType.BGM) ?? true;

@@ -26,13 +26,19 @@ public sealed class ResultDialogManager : DialogManagerParent
     /// <summary>How many ticks the distance's count-up plays, evenly over its run.</summary>
     public int countTicks = 12;
 
-    public const string NewRecordTag = "ResultDialogNewRecord";
-    public const string RewardTag = "ResultDialogReward";
-    public const string LandmarkBonusTag = "ResultDialogLandmarkBonus";
-    public const string AdBonusRateTag = "ResultDialogAdBonusRate";
-    public const string ShowAdCallbackTag = "ResultDialogShowAdCallback";
-    public const string RewardCallbackTag = "ResultDialogRewardCallback";
-    public const string CallbackTag = "ResultDialogCallback";
+    /// <summary>
+    /// What the result dialog is opened with: the record flag, the distance reward, the landmark bonus, the video's
+    /// rate, and what its buttons call (watch the video, take the reward, after it has closed).
+    /// </summary>
+    public sealed record Request(bool IsNewRecord, int Reward, int LandmarkBonus, int AdBonusRate,
+        Action? ShowAd, Action? TakeReward, Action? Closed)
+    {
+        /// <summary>A dialog opened without a request: no reward, rate 1, buttons that do nothing.</summary>
+        public static readonly Request None = new(false, 0, 0, 1, null, null, null);
+    }
+
+    /// <summary>The value-cache entry the request waits under until the dialog wakes; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("ResultDialogRequest");
 
     public const int RewardTextFormatId = 2001;
     public const int AdRewardTextFormatId = 2002;
@@ -67,27 +73,21 @@ public sealed class ResultDialogManager : DialogManagerParent
     public static void ShowDialog(bool isNewRecord, int reward, int landmarkBonus, int adBonusRate,
         Action showAdCallback, Action rewardCallback, Action callback) =>
         OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () =>
-        {
-            LocalCacheManager.Save(NewRecordTag, isNewRecord);
-            LocalCacheManager.Save(RewardTag, reward);
-            LocalCacheManager.Save(LandmarkBonusTag, landmarkBonus);
-            LocalCacheManager.Save(AdBonusRateTag, adBonusRate);
-            LocalCacheManager.Save(ShowAdCallbackTag, showAdCallback);
-            LocalCacheManager.Save(RewardCallbackTag, rewardCallback);
-            LocalCacheManager.Save(CallbackTag, callback);
-        });
+            LocalCacheManager.Save(RequestKey,
+                new Request(isNewRecord, reward, landmarkBonus, adBonusRate, showAdCallback, rewardCallback, callback)));
 
     protected override void Awake()
     {
         base.Awake();
         if (showAdButton != null) showAdButton.Interactable = AdManager.IsLoadedRewardVideo();
-        fishAnimator?.SetBool(ResultFishAnimator.IsNewRecord, LocalCacheManager.Load(NewRecordTag, false));
-        int a = LocalCacheManager.Load(RewardTag, 0);
-        int b = LocalCacheManager.Load(LandmarkBonusTag, 0);
-        int c = LocalCacheManager.Load(AdBonusRateTag, 1);
-        showAdCallback = LocalCacheManager.Load<Action?>(ShowAdCallbackTag, null) ?? ActionExtensions.EmptyAction;
-        rewardCallback = LocalCacheManager.Load<Action?>(RewardCallbackTag, null) ?? ActionExtensions.EmptyAction;
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        var request = LocalCacheManager.Load(RequestKey, Request.None);
+        fishAnimator?.SetBool(ResultFishAnimator.IsNewRecord, request.IsNewRecord);
+        int a = request.Reward;
+        int b = request.LandmarkBonus;
+        int c = request.AdBonusRate;
+        showAdCallback = request.ShowAd ?? ActionExtensions.EmptyAction;
+        rewardCallback = request.TakeReward ?? ActionExtensions.EmptyAction;
+        callback = request.Closed ?? ActionExtensions.EmptyAction;
 
         SetText(rewardText, RewardTextFormatId, a + b);
         if (b > 0 && landmarkBonusText != null)

@@ -11,7 +11,8 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class ReviewRequestDialogManager : MainSceneDialogManager
 {
-    public const string CallbackTag = "ReviewRequestDialogCallback";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("ReviewRequestDialogRequest");
     public const int TitleTextId = 8201;
     public const int MessageTextId = 8202;
     public const int YesTextId = 8203;
@@ -28,12 +29,12 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     /// <summary>Queues the dialog; <paramref name="callback"/> runs after it has closed.</summary>
     public static void ShowDialog(Action callback) =>
         OpenThroughQueue(GameScenes.ReviewRequestDialog, SceneType.Default,
-            () => LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction));
+            () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         if (BackButtonManager.ExistsInstance)
             BackButtonManager.Instance!.SetAction(_ =>
             {

@@ -12,7 +12,8 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class TutorialFallDialogManager : DialogManagerParent
 {
-    public const string CallbackTag = "TutorialFallDialogCallback";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("TutorialFallDialogRequest");
 
     /// <summary>The lesson's text inside the dialog; it is sent away with the trigger "Hide" when the dialog closes.</summary>
     [AnimatorNames(typeof(LessonAnimator))]
@@ -24,13 +25,13 @@ public sealed class TutorialFallDialogManager : DialogManagerParent
 
     public static void ShowDialog(Action? callback) =>
         OpenThroughQueue(GameScenes.TutorialFallDialog, SceneType.Default,
-            () => LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction));
+            () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
-        LocalCacheManager.Remove(CallbackTag);
+        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
+        LocalCacheManager.Remove(RequestKey);
         PushBackAction();
     }
 

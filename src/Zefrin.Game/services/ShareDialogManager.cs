@@ -14,7 +14,8 @@ namespace Zefrin.Game.Services;
 /// </summary>
 public sealed class ShareDialogManager : MainSceneDialogManager
 {
-    public const string CallbackTag = "ShareDialogCallback";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("ShareDialogRequest");
 
     /// <summary>The share message (its own id: the notification title has 3001).</summary>
     public const int ShareTextId = 3004;
@@ -87,12 +88,12 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Queues the dialog; <paramref name="callback"/> runs once after it has closed.</summary>
     public static void ShowDialog(Action callback) =>
         OpenThroughQueue(GameScenes.ShareDialog, SceneType.Default,
-            () => LocalCacheManager.Save(CallbackTag, callback ?? ActionExtensions.EmptyAction));
+            () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load<Action?>(CallbackTag, null) ?? ActionExtensions.EmptyAction;
+        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         if (shareImage != null)
         {
             shareImage.Sprite = ScreenShotManager.GetSprite();

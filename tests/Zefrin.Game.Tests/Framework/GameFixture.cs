@@ -9,19 +9,19 @@ namespace Zefrin.Game.Tests.Framework;
 /// <summary>A dialog for tests, living in the "ResultDialog" scene, with a callback through the value cache.</summary>
 internal sealed class SampleDialogManager : DialogManagerParent
 {
-    public const string CallbackTag = "SampleDialogCallback";
+    public static readonly Zefrin.Game.Data.CacheKey<DialogClosedRequest> RequestKey = new("SampleDialogRequest");
     public static readonly List<string> Events = new();
     private Action callback = ActionExtensions.EmptyAction;
 
     protected override GameScenes DialogScene => GameScenes.ResultDialog;
 
     public static void ShowDialog(Action callback, bool fastest = false) =>
-        OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () => Zefrin.Game.Data.LocalCacheManager.Save(CallbackTag, callback), fastest);
+        OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () => Zefrin.Game.Data.LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)), fastest);
 
     protected override void Awake()
     {
         base.Awake();
-        callback = Zefrin.Game.Data.LocalCacheManager.Load<Action>(CallbackTag, ActionExtensions.EmptyAction);
+        callback = Zefrin.Game.Data.LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         PushBackAction();
     }
 

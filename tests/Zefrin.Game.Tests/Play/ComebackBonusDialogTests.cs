@@ -133,7 +133,7 @@ public class ComebackBonusDialogTests
         using var run = Run(shipLevel);
         var dialog = Opened(run);
         int bonus = GameLogic.ComebackBonus(TimeAway, shipLevel);
-        int rate = Zefrin.Game.Data.LocalCacheManager.Load<int>(ComebackBonusConfirmDialogManager.MagnificationTag);
+        int rate = Zefrin.Game.Data.LocalCacheManager.Load(ComebackBonusConfirmDialogManager.RequestKey).Magnification;
         Assert.InRange(rate, 2, 8);
         Assert.Equal(bonus, dialog.Bonus);
         Assert.Equal(NumberText.Points(PlayServices.Word(ComebackBonusConfirmDialogManager.AdBonusTextFormatId), bonus * rate), dialog.adBonusText!.Value);

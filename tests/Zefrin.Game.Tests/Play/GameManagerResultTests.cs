@@ -34,8 +34,8 @@ public class GameManagerResultTests
         Assert.Equal(asksForReview, LocalCacheManager.Exists(GameManager.ShowReviewTag));
 
         var dialog = run.OpenResultDialog();
-        Assert.Equal(isNewRecord, LocalCacheManager.Load<bool>(ResultDialogManager.NewRecordTag));
-        Assert.InRange(LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag), 2, 8);
+        Assert.Equal(isNewRecord, LocalCacheManager.Load(ResultDialogManager.RequestKey).IsNewRecord);
+        Assert.InRange(LocalCacheManager.Load(ResultDialogManager.RequestKey).AdBonusRate, 2, 8);
         run.TapOn(MainSceneRun.TakeButton(dialog));
 
         // the start-up chain of the reloaded scene takes the review request (and clears it): the player declines

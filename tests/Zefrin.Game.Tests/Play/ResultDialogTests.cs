@@ -39,8 +39,8 @@ public class ResultDialogTests
                 Assert.Null(run.Dialog); // it waits for the tap
 
                 var dialog = run.OpenResultDialog();
-                int reward = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag);
-                int landmark = LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag);
+                int reward = LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward;
+                int landmark = LocalCacheManager.Load(ResultDialogManager.RequestKey).LandmarkBonus;
                 Assert.Equal(GameLogic.DistanceToReward(distance), reward);
                 Assert.Equal(NumberText.Points(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
                 Assert.False(dialog.showAdButton!.Interactable, "no video is available");

@@ -127,8 +127,8 @@ internal sealed class TutorialRun : IDisposable
         Tap();
         Until(() => ResultDialog != null, "the result dialog", 3);
         Host.StepSeconds(1);
-        int reward = LocalCacheManager.Load(ResultDialogManager.RewardTag, -1);
-        LastRate = LocalCacheManager.Load(ResultDialogManager.AdBonusRateTag, 1);
+        int reward = (LocalCacheManager.Exists(ResultDialogManager.RequestKey) ? LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward : -1);
+        LastRate = (LocalCacheManager.Exists(ResultDialogManager.RequestKey) ? LocalCacheManager.Load(ResultDialogManager.RequestKey).AdBonusRate : 1);
         if (!watchClip)
         {
             TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));

@@ -113,8 +113,8 @@ public class RewardVideoTests
         var first = run.Manager;
         int before = run.Points.OwnPoint;
         var dialog = run.OpenResultDialog();
-        int total = LocalCacheManager.Load<int>(ResultDialogManager.RewardTag) + LocalCacheManager.Load<int>(ResultDialogManager.LandmarkBonusTag);
-        int rate = LocalCacheManager.Load<int>(ResultDialogManager.AdBonusRateTag);
+        int total = LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward + LocalCacheManager.Load(ResultDialogManager.RequestKey).LandmarkBonus;
+        int rate = LocalCacheManager.Load(ResultDialogManager.RequestKey).AdBonusRate;
         Assert.True(rate >= 2);
         Assert.True(dialog.showAdButton!.Interactable);
         Assert.Equal(PlayServices.Word(PlayWords.ResultVideoId), Children<Text>(dialog.showAdButton).First(t => t.GameObject.Name == "Caption").Value);

@@ -46,10 +46,11 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 /// </summary>
 public sealed class SaveFailedDialogScreen : DialogManagerParent
 {
-    public const string ClosedCallbackTag = "SaveFailedDialogClosed";
+    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SaveFailedDialogRequest");
 
     /// <summary>The word the dialog shows (0: the save-failed message), set when it is queued.</summary>
-    public const string MessageTag = "SaveFailedDialogMessage";
+    public static readonly CacheKey<int> MessageKey = new("SaveFailedDialogMessage");
 
     /// <summary>The word that tells the player the saved progress cannot be read and nothing is saved.</summary>
     public const int UnreadableMessageId = 9033;
@@ -61,22 +62,22 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
         OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
         {
             opening();
-            LocalCacheManager.Save(MessageTag, 0);
-            LocalCacheManager.Save(ClosedCallbackTag, closed);
+            LocalCacheManager.Save(MessageKey, 0);
+            LocalCacheManager.Save(RequestKey, new DialogClosedRequest(closed));
         });
 
     /// <summary>The same dialog telling the player that the saved progress cannot be read, so this run saves nothing.</summary>
     public static void ShowUnreadable(Action closed) =>
         OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
         {
-            LocalCacheManager.Save(MessageTag, UnreadableMessageId);
-            LocalCacheManager.Save(ClosedCallbackTag, closed);
+            LocalCacheManager.Save(MessageKey, UnreadableMessageId);
+            LocalCacheManager.Save(RequestKey, new DialogClosedRequest(closed));
         });
 
     protected override void Awake()
     {
         base.Awake();
-        closed = LocalCacheManager.Load<Action>(ClosedCallbackTag, ActionExtensions.EmptyAction);
+        closed = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
         PushBackAction();
     }
 
