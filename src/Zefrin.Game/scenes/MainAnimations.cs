@@ -271,7 +271,7 @@ internal static class MainAnimations
 
         var apex = (X: 3.4f, Y: 2.4f, Size: 8.6f);
         var dive = (X: 1.6f, Y: -1.8f, Size: 6.0f);
-        var fast = (X: 4.0f, Y: 0.9f, Size: 7.4f);
+        var fast = (X: 3.0f, Y: 0.9f, Size: 7.4f);
 
         var c = new AnimatorController()
             .Trigger(CameraAnimator.FishingStart).Trigger(CameraAnimator.FishingSuccess).Trigger(CameraAnimator.Jump).Trigger(CameraAnimator.JumpFail)
@@ -450,7 +450,7 @@ internal static class MainAnimations
         var l = c.AddLayer();
         l.DefaultState = l.AddState("Show", new AnimationClip("Show")
             .Scale("", Keys((0f, 0.3f), (0.15f, 1.15f), (0.3f, 1f)))
-            .Float<RectTransform>("", Keys((0f, -190f), (1.4f, -150f)), static (rt, y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y))
+            .Float<RectTransform>("", Keys((0f, -395f), (1.4f, -365f)), static (rt, y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y))
             .Float<CanvasGroup>("", Keys((0f, 1f), (1.0f, 1f), (1.4f, 0f)), static (g, a) => g.Alpha = a)
             .Active("", Keys((0f, 1f), (1.39f, 1f), (1.4f, 0f))));
         return c;

@@ -532,9 +532,9 @@ public static class MainScene
         newRecord.Children.Add(Stretch("Label", recordLabel));
         newRecord.SetActive(false);
 
-        // the pop-up of bonus points, under the point counter
+        // the pop-up of bonus points, on the right under the flight display (clear of the distance and the missions' notices)
         var bonusText = Label("", 40, Palette.Sun, TextAnchor.MiddleLeft, outline: 4f);
-        var bonus = At("BonusPopup", new Vector2(0.5f, 1f), new Vector2(-60, -190), new Vector2(360, 80),
+        var bonus = At("BonusPopup", new Vector2(1f, 1f), new Vector2(-190, -395), new Vector2(340, 80),
             new CanvasGroup { BlocksRaycasts = false }, new Animator(MainAnimations.BonusPopup()));
         bonus.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(64, 64), Pic("Art/UI/Star")));
         bonus.Children.Add(At("Plus", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(40, 70), Label("+", 44, Palette.Sun, outline: 4f)));

@@ -362,4 +362,44 @@ public class MainSceneWiringTests
         Assert.True(checkedUnder > 0, "the flight never went under the sea");
         Assert.True(checkedAir > 0);
     }
+
+    [Fact]
+    public void A_treasure_box_in_the_way_pays_its_bonus_with_the_pop_up()
+    {
+        using var run = new MainSceneRun(levels: new[] { 8, 1, 1, 1 });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var events = new List<FlightEvent>();
+        run.Fish.Happened += (e, _) => events.Add(e);
+        run.Until(() => events.Contains(FlightEvent.FirstContact), "the first contact", 40);
+        var points = run.Points;
+        int before = points.OwnPoint;
+        // the box's root stands a sea's depth below its lid
+        PlaceInPath(run, "Obstacles/TreasureBox", ObstacleTemplates.SeaLine + 0.55f);
+        run.Until(() => points.bonusAnimator!.ActiveSelf, "the bonus pop-up", 3);
+        Assert.True(points.OwnPoint > before);
+        Assert.False(string.IsNullOrWhiteSpace(points.bonusText!.Value));
+        run.Host.Step(10);
+        // it stands clear of the distance and its bar
+        var info = run.Manager.flyInfo!;
+        var popup = ScreenRect(points.bonusText);
+        Assert.False(Overlap(popup, ScreenRect(info.flyingDistanceText!)), "the pop-up covers the distance");
+        Assert.False(Overlap(popup, ScreenRect(info.Transform.Find("Bar")!.GameObject.GetComponent<Image>()!)), "the pop-up covers the bar");
+    }
+
+    [Fact]
+    public void The_fishing_line_leaves_the_rod_at_its_tip()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var line = run.Host.FindFirst<FishingLine>()!;
+        Assert.True(line.line!.Enabled, "the line hangs from the rod while waiting");
+        var rod = run.Host.FindAll<Transform>().Single(t => t.Name == "RodArm");
+        var picture = rod.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        // the rod picture's tip, (334, 60) pixels from its lower-left corner (content/Art/README.md)
+        var tip = new Vector2(3.34f, 0.60f) - picture.Pivot * picture.Size;
+        var start = rod.InverseTransformPoint(line.line.GetPosition(0));
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), tip) < 0.05f, $"the line starts at {start}, the tip is at {tip}");
+    }
 }
