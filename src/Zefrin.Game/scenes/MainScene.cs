@@ -387,7 +387,7 @@ public static class MainScene
         guide.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Pic("Art/Tutorial/TapHand")));
         // the guide stands right of centre, so its words shrink rather than run past the screen's right edge
         Text GuideWord(int id) { var t = WordLabel(id, 44, Color.White, outline: 4f); t.BestFit = true; t.MinSize = 26f; t.MaxSize = 44f; return t; }
-        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-100, -50), new Vector2(440, 70), GuideWord(PlayWords.TapToCastId)));
+        guide.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-100, -84), new Vector2(440, 60), GuideWord(PlayWords.TapToCastId)));
         // at the result the fish rests just left of the hand: its words stand on the sea below it, off its face
         guide.Children.Add(At("EndLabel", new Vector2(0.5f, 0f), new Vector2(-100, -230), new Vector2(440, 70), GuideWord(PlayWords.TapToGoOnId)));
         var guideAnimator = new Animator(MainAnimations.Guide());
