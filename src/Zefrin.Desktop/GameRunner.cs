@@ -191,7 +191,8 @@ public sealed class GameRunner
         if (ClaimDataFolder(dataFolder) is { } refused)
         {
             stderr.WriteLine(refused);
-            window.ShowMessage(refused["zefrin: ".Length..], options.ExitAfter, () => stopSignalled);
+            string message = refused["zefrin: ".Length..];
+            window.ShowMessage(char.ToUpperInvariant(message[0]) + message[1..], options.ExitAfter, () => stopSignalled);
             return 1;
         }
         var clock = new SystemRealClock();

@@ -17,7 +17,7 @@ public class UnreadableProgressTests
         var preferences = new MemoryPreferences { Unreadable = true };
         using var run = new MainSceneRun(levels: null, preferences: preferences);
         run.Until(() => run.Host.FindFirst<SaveFailedDialogScreen>() != null, "the notice", 5);
-        Assert.Equal(SaveFailedDialogScreen.UnreadableMessageId, LocalCacheManager.Load(SaveFailedDialogScreen.MessageKey, 0));
+        Assert.Equal(SaveFailedDialogScreen.UnreadableMessageId, LocalCacheManager.Load(SaveFailedDialogScreen.RequestKey, SaveFailedDialogRequest.None).MessageId);
         Assert.NotNull(run.Runtime.GameData.SavingRefused);
 
         run.Runtime.GameData.SaveGameData();
