@@ -92,6 +92,46 @@ public partial class AnimatorNameTests
         }
     }
 
+    /// <summary>
+    /// What the world spawns: each obstacle's reaction triggers (its hit, break and collision names, and the ridden
+    /// pelican's end) are in its look's controller, and its animators' events and transitions are sound.
+    /// </summary>
+    [Fact]
+    public void Every_spawned_obstacle_reacts_with_names_its_look_has()
+    {
+        var (host, folder) = AssembledScenes.Open(nameof(Game.Framework.GameScenes.Main));
+        try
+        {
+            var problems = new List<string>();
+            foreach (var path in ObstacleTemplates.ObstaclePaths.Concat(ObstacleTemplates.CoinPaths))
+            {
+                var root = host.Templates.Build(path)!;
+                foreach (var go in AssembledScenes.Walk(root))
+                {
+                    problems.AddRange(Problems(path, go));
+                    foreach (var obstacle in go.Components.OfType<Obstacle>())
+                    {
+                        if (obstacle.Animator is not AnimatorAdapter { Animator: var look }) continue;
+                        var names = new List<string> { obstacle.breakTriggerName, obstacle.collisionTriggerName };
+                        if (obstacle is BounceableObstacle b)
+                        {
+                            names.Add(b.hitTriggerName);
+                            if (b.IsPerican) names.Add(Game.World.ObstacleLooks.End);
+                        }
+                        foreach (var n in names.Where(n => !look.HasParameter(n)))
+                            problems.Add($"{path}: {AssembledScenes.PathOf(go)} reacts with {n}, which its look does not have");
+                    }
+                }
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+        }
+        finally
+        {
+            host.Shutdown();
+            MainSceneRun.DeleteFolder(folder);
+        }
+    }
+
     /// <summary>A parameter, a condition or an event named by a string literal in the game's code.</summary>
     [GeneratedRegex(@"(\.(SetTrigger|SetBool|SetInteger|SetFloat|ResetTrigger|Trigger|Bool|Int|Float|If|IfNot|Greater|Less|EqualTo|NotEqualTo)\(""[^""]*""|\.Events\[""|\.Event\([^,()]+,\s*"")")]
     private static partial Regex LiteralName();
