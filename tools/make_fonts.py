@@ -1,11 +1,12 @@
 #!/usr/bin/python3
 """Builds the game's font subsets from Noto Sans CJK Bold (Debian's fonts-noto-cjk).
 
-Two faces are written to content/Fonts/:
-  ZefrinSans-JP.otf  (resource "Fonts/HTT-Kintoki-U")   Japanese face: Japanese and English word lists
-  ZefrinSans-SC.otf  (resource "Fonts/DFPBuDingW12-GB")  Simplified Chinese face: both Chinese word lists
+Three faces are written to content/Fonts/:
+  ZefrinSans-JP.otf  (resource "Fonts/HTT-Kintoki-U")    Japanese face: Japanese and English word lists
+  ZefrinSans-SC.otf  (resource "Fonts/DFPBuDingW12-GB")  Simplified Chinese face: the Simplified word list
+  ZefrinSans-TC.otf  (resource "Fonts/ZefrinSans-TC")    Traditional Chinese face: the Traditional word list
 Each holds ASCII, common punctuation, the kana, a common character set of its script (Japanese: JIS X 0208 levels
-1 and 2; Chinese: GB 2312 and the frequent Big5 level), the characters of content/Fonts/extra-chars.txt and every
+1 and 2; Simplified Chinese: GB 2312; Traditional Chinese: the frequent Big5 level), the characters of content/Fonts/extra-chars.txt and every
 character of its word lists (content/Data/UILang*.json, when present; ZEFRIN_WORDLIST_DIRS may name more folders,
 separated by ':'), so texts written later are very likely covered before the fonts are made again. The family is renamed, as the licence
 asks of modified versions, and the licence text is copied beside the files.
@@ -45,8 +46,8 @@ BIG5_FREQUENT = double_byte("big5", range(0xA4, 0xC7), list(range(0x40, 0x7F)) +
 FACES = [
     # file, face name in the collection, family name, common set, word lists
     ("ZefrinSans-JP.otf", "NotoSansCJKjp-Bold", "Zefrin Sans JP", JIS_X_0208, ["UILangJapanData", "UILangEnglishData"]),
-    ("ZefrinSans-SC.otf", "NotoSansCJKsc-Bold", "Zefrin Sans SC", GB_2312 | BIG5_FREQUENT,
-     ["UILangChineseSimplifiedData", "UILangChineseTraditionaldData"]),
+    ("ZefrinSans-SC.otf", "NotoSansCJKsc-Bold", "Zefrin Sans SC", GB_2312, ["UILangChineseSimplifiedData"]),
+    ("ZefrinSans-TC.otf", "NotoSansCJKtc-Bold", "Zefrin Sans TC", BIG5_FREQUENT, ["UILangChineseTraditionaldData"]),
 ]
 
 # Always present: ASCII, Latin-1 punctuation and signs, general punctuation, CJK symbols, kana, full-width forms.

@@ -66,9 +66,10 @@ public sealed class FontFace : IDisposable
 }
 
 /// <summary>
-/// Our fonts by resource name. "Fonts/HTT-Kintoki-U" (Japanese and Latin) and "Fonts/DFPBuDingW12-GB" (Chinese) are
-/// the names the game uses; both map to subsets of Noto Sans CJK under content/Fonts. An unknown or empty name gets the
-/// Japanese face, and a character a face lacks is looked up in the other.
+/// Our fonts by resource name. "Fonts/HTT-Kintoki-U" (Japanese and Latin), "Fonts/DFPBuDingW12-GB" (Simplified Chinese)
+/// and "Fonts/ZefrinSans-TC" (Traditional Chinese, with its own glyph shapes) are the names the game uses; each maps to
+/// a subset of Noto Sans CJK under content/Fonts. An unknown or empty name gets the Japanese face, and a character a
+/// face lacks is looked up in the others.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -76,6 +77,8 @@ public sealed class FontLibrary : IDisposable
     public const string ChineseName = "Fonts/DFPBuDingW12-GB";
     public const string JapaneseFile = "ZefrinSans-JP.otf";
     public const string ChineseFile = "ZefrinSans-SC.otf";
+    public const string TraditionalChineseName = "Fonts/ZefrinSans-TC";
+    public const string TraditionalChineseFile = "ZefrinSans-TC.otf";
 
     private readonly Dictionary<string, FontFace> faces = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<FontFace> all = new();
@@ -85,6 +88,7 @@ public sealed class FontLibrary : IDisposable
     {
         Add(JapaneseName, Path.Combine(fontsFolder, JapaneseFile));
         Add(ChineseName, Path.Combine(fontsFolder, ChineseFile));
+        Add(TraditionalChineseName, Path.Combine(fontsFolder, TraditionalChineseFile));
     }
 
     /// <summary>The resource names with their files under content/Fonts.</summary>
@@ -92,6 +96,7 @@ public sealed class FontLibrary : IDisposable
     {
         [JapaneseName] = JapaneseFile,
         [ChineseName] = ChineseFile,
+        [TraditionalChineseName] = TraditionalChineseFile,
     };
 
     /// <summary>Font files that were there but could not be used (truncated, damaged, unreadable), one line each.</summary>

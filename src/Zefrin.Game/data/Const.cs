@@ -74,7 +74,7 @@ public static class Const
 
     /// <summary>Font resource name per language index (Japanese, English, Traditional, Simplified Chinese).</summary>
     public static IReadOnlyList<string> LanguageFontArray { get; } =
-        Array.AsReadOnly(new[] { "HTT-Kintoki-U", "HTT-Kintoki-U", "DFPBuDingW12-GB", "DFPBuDingW12-GB" });
+        Array.AsReadOnly(new[] { "HTT-Kintoki-U", "HTT-Kintoki-U", "ZefrinSans-TC", "DFPBuDingW12-GB" });
 
     /// <summary>The base data tables, in loading order.</summary>
     public static IReadOnlyList<SheetData> BaseSheetNameList { get; } = Array.AsReadOnly(new[]

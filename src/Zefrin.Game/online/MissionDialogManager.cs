@@ -82,7 +82,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
             }
         }
         int level = missions?.SetLevel() ?? 1;
-        if (allCompletedBonusText != null) allCompletedBonusText.Value = GameLogic.AllMissionCompletedBonus(level).ToString(CultureInfo.InvariantCulture);
+        if (allCompletedBonusText != null) allCompletedBonusText.Value = NumberText.Points(GameLogic.AllMissionCompletedBonus(level));
         CheckCompletedBonus();
         PushBackAction();
     }

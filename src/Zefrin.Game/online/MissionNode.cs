@@ -83,6 +83,6 @@ public sealed class MissionNode : Component
 
     private void SetCount(string format, int shown, int target)
     {
-        if (countText != null) countText.Value = TextFormat.SafeFormat(format, shown, target);
+        if (countText != null) countText.Value = TextFormat.SafeFormat(format, NumberText.Count(shown), NumberText.Count(target));
     }
 }

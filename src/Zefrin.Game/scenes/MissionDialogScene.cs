@@ -106,7 +106,7 @@ public static class MissionDialogScene
         bonusObject.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-22, 0), new Vector2(38, 38), Picture(host, "Art/UI/Icons/Icon_Point")));
         row.Children.Add(bonusObject);
         var (claim, button) = WordButton(host, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0f), new Vector2(-82, 40),
-            new Vector2(150, 66), ActionExtensions.EmptyAction, 28);
+            new Vector2(160, 70), ActionExtensions.EmptyAction, 26);
         row.Children.Add(claim);
         var tick = At("Claimed", new Vector2(1f, 0f), new Vector2(-82, 40), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Check"));
         tick.SetActive(false);

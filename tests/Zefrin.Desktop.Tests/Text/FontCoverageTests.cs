@@ -14,7 +14,7 @@ public class FontCoverageTests
         { "UILangJapanData", FontLibrary.JapaneseName },
         { "UILangEnglishData", FontLibrary.JapaneseName },
         { "UILangChineseSimplifiedData", FontLibrary.ChineseName },
-        { "UILangChineseTraditionaldData", FontLibrary.ChineseName },
+        { "UILangChineseTraditionaldData", FontLibrary.TraditionalChineseName },
     };
 
     private static FontFile Face(string resource) => FontFile.Load(Path.Combine(Fonts, FontLibrary.Files[resource]));
@@ -39,6 +39,7 @@ public class FontCoverageTests
     [Theory]
     [InlineData(FontLibrary.JapaneseName)]
     [InlineData(FontLibrary.ChineseName)]
+    [InlineData(FontLibrary.TraditionalChineseName)]
     public void Literal_texts_ascii_and_kana_are_in_both_fonts(string font)
     {
         var face = Face(font);

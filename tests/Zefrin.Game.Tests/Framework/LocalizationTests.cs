@@ -57,7 +57,7 @@ public class LocalizationTests
     [InlineData("ja_JP", "秒", "Fonts/HTT-Kintoki-U")]
     [InlineData("en_US", "s", "Fonts/HTT-Kintoki-U")]
     [InlineData("zh_CN", "小时", "Fonts/DFPBuDingW12-GB")]
-    [InlineData("zh_TW", "小時", "Fonts/DFPBuDingW12-GB")]
+    [InlineData("zh_TW", "小時", "Fonts/ZefrinSans-TC")]
     public void Each_language_loads_its_own_words_and_font(string device, string suffix, string font)
     {
         var (_, manager) = Boot(device);

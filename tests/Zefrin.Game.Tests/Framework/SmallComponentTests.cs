@@ -88,7 +88,7 @@ public class SmallComponentTests
         host.Step();
         Assert.Equal("關閉", label.Value);
         Assert.Equal("Art/tw", image.Sprite!.Path);
-        Assert.Equal("Fonts/DFPBuDingW12-GB", label.Font);
+        Assert.Equal("Fonts/ZefrinSans-TC", label.Font);
     }
 
     [Fact]

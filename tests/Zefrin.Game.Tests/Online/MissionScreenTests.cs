@@ -115,7 +115,7 @@ public class MissionScreenTests
         var bonus = dialog.allCompletedBonusButton!;
         Assert.False(bonus.Interactable);
         Assert.False(dialog.clearObject!.ActiveSelf);
-        Assert.Equal(GameLogic.AllMissionCompletedBonus(1).ToString(), dialog.allCompletedBonusText!.Value);
+        Assert.Equal(GameLogic.AllMissionCompletedBonus(1).ToString("#,0", CultureInfo.InvariantCulture) + " pt", dialog.allCompletedBonusText!.Value);
 
         int before = run.Points.OwnPoint;
         run.TapOn(dialog.Nodes[4].button!);

@@ -26,7 +26,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     };
 
     /// <summary>Font resource names in <see cref="LanguageDataType"/> order.</summary>
-    public static readonly string[] FontNames = { "HTT-Kintoki-U", "HTT-Kintoki-U", "DFPBuDingW12-GB", "DFPBuDingW12-GB" };
+    public static readonly string[] FontNames = { "HTT-Kintoki-U", "HTT-Kintoki-U", "DFPBuDingW12-GB", "ZefrinSans-TC" };
 
     public List<LanguageData> UILangDatalist = new();
     private Dictionary<int, string> firstWordById = new();
