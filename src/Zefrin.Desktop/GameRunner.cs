@@ -33,20 +33,27 @@ public sealed class GameRunner
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Stopwatch wall;
+    private readonly long beforeStart;
+
+    /// <summary>Milliseconds since the process started (the runtime's start before the runner included).</summary>
+    private long SinceProcessStart => beforeStart + wall.ElapsedMilliseconds;
     private readonly IGameEntry? entry;
 
     /// <param name="startedAt">When the process started, so start-up time counts the runtime's own start too.</param>
     /// <param name="entry">The game to run; the one in the game's assembly when null.</param>
-    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr, Stopwatch? startedAt = null, IGameEntry? entry = null)
+    /// <param name="startedBeforeMainMilliseconds">How long the process ran before <paramref name="startedAt"/> began (the runtime's start).</param>
+    public GameRunner(DesktopOptions options, TextWriter stdout, TextWriter stderr, Stopwatch? startedAt = null, IGameEntry? entry = null,
+        long startedBeforeMainMilliseconds = 0)
     {
         this.entry = entry;
+        beforeStart = Math.Max(0, startedBeforeMainMilliseconds);
         wall = startedAt ?? Stopwatch.StartNew();
         this.options = options;
         this.stdout = stdout;
         this.stderr = stderr;
     }
 
-    /// <summary>Milliseconds from the runner's start to the end of the first frame, once there was one.</summary>
+    /// <summary>Milliseconds from the process start to the end of the first frame, once there was one.</summary>
     public long? FirstFrameMilliseconds { get; private set; }
 
     /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
@@ -174,7 +181,7 @@ public sealed class GameRunner
         while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown && !stopSignalled)
         {
             host.Step();
-            FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
+            FirstFrameMilliseconds ??= SinceProcessStart;
         }
         return Finish(entry, host, seed);
     }
@@ -234,9 +241,9 @@ public sealed class GameRunner
         int exit = 0;
         host.EndOfFrame += () =>
         {
-            FirstFrameMilliseconds ??= wall.ElapsedMilliseconds;
+            FirstFrameMilliseconds ??= SinceProcessStart;
             if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
-                FirstSceneMilliseconds = wall.ElapsedMilliseconds;
+                FirstSceneMilliseconds = SinceProcessStart;
             if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested)
             {
                 if (options.Screenshot != null && !renderer.Capture(options.Screenshot)) exit = 1;

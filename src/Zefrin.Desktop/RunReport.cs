@@ -13,9 +13,9 @@ public sealed record RunReport
     public double GameSeconds { get; init; }
     public long WallMilliseconds { get; init; }
     public int Seed { get; init; }
-    /// <summary>From the runner's start to the end of the first frame (the window's first picture).</summary>
+    /// <summary>From the process start to the end of the first frame (the window's first picture).</summary>
     public long? FirstFrameMilliseconds { get; init; }
-    /// <summary>From the runner's start to the end of the first frame that drew the first scene (window runs; null headless).</summary>
+    /// <summary>From the process start to the end of the first frame that drew the first scene (window runs; null headless).</summary>
     public long? FirstSceneMilliseconds { get; init; }
     public RunFacts Facts { get; init; } = new();
 

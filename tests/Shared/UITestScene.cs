@@ -15,7 +15,7 @@ internal static class UITestScene
 
     public static HeadlessHost Run(string scene, Vector2? screen, params GameObject[] roots)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         if (screen is { } s) host.Recorder.ScreenSize = s;
         return Load(host, scene, roots);
     }

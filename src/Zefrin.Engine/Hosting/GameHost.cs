@@ -131,8 +131,14 @@ public class GameHost
     /// <summary>Text measuring for UI labels; the desktop backend puts in the real font metrics.</summary>
     public UI.IFontMetrics FontMetrics { get; set; }
 
-    /// <summary>The last frame's drawing (rebuilt every frame).</summary>
+    /// <summary>The last frame's drawing (rebuilt every frame while <see cref="BuildsDrawList"/> holds).</summary>
     public DrawList DrawList => drawList;
+
+    /// <summary>
+    /// Whether each frame builds a draw list and hands it to the renderer. A window always draws; a headless host
+    /// draws only when something reads the drawing (a test, a screenshot), otherwise it lays out the UI and stops.
+    /// </summary>
+    public bool BuildsDrawList { get; set; } = true;
 
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
@@ -224,6 +230,11 @@ public class GameHost
     {
         drawList.Clear();
         drawList.ScreenSize = renderer.ScreenSize;
+        if (!BuildsDrawList)
+        {
+            UI.LayoutCanvases();
+            return;
+        }
         cameras.Clear();
         renderers.Clear();
         screenLayers.Clear();

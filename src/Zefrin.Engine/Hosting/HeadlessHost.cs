@@ -7,7 +7,8 @@ namespace Zefrin.Engine.Hosting;
 
 /// <summary>
 /// The host for tests and headless runs: no window, a fixed frame time (1/60 s unless told), manual clocks,
-/// scripted input and a recording renderer. Tests drive it frame by frame.
+/// scripted input and a recording renderer. Tests drive it frame by frame. It builds no draw list unless asked
+/// (<see cref="GameHost.BuildsDrawList"/>), so a headless run spends nothing on drawing that nobody reads.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -33,6 +34,7 @@ public sealed class HeadlessHost : GameHost
         Wall = wall;
         Script = input;
         Recorder = render;
+        BuildsDrawList = false;
     }
 
     private static HostOptions HeadlessOptions(int seed, ManualRealClock real, ManualWallClock wall, ScriptedInput input,
@@ -101,6 +103,8 @@ public sealed class HeadlessHost : GameHost
     /// <summary>The back key in the next frame.</summary>
     public void Back() => Script.BackOnFrame(Time.FrameCount + 1);
 
-    /// <summary>The last frame's draw list.</summary>
-    public DrawList LastDraw => DrawList;
+    /// <summary>The last frame's draw list; only built when the host was asked to (<see cref="GameHost.BuildsDrawList"/>).</summary>
+    public DrawList LastDraw => BuildsDrawList
+        ? DrawList
+        : throw new InvalidOperationException("This headless host builds no draw list: set BuildsDrawList = true before stepping it.");
 }

@@ -136,7 +136,7 @@ public sealed class UISystem
             if (!fades[i].AdvanceFade(dt, udt)) fades.RemoveAt(i);
     }
 
-    private void LayoutCanvases()
+    internal void LayoutCanvases()
     {
         canvases.Clear();
         host.Lifecycle.FindAll(canvases);

@@ -51,4 +51,15 @@ public class HeadlessRunTests
         File.Delete(file);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
+
+    [Fact]
+    public void First_frame_counts_from_the_process_start_not_from_the_runner()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
+        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.1", "--data-dir", data });
+        var runner = new GameRunner(options, TextWriter.Null, TextWriter.Null, startedBeforeMainMilliseconds: 3_600_000);
+        Assert.Equal(0, runner.Run());
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        Assert.True(runner.FirstFrameMilliseconds >= 3_600_000, $"first frame at {runner.FirstFrameMilliseconds} ms");
+    }
 }

@@ -12,7 +12,7 @@ public class ParticleSystemTests
 {
     private static (HeadlessHost Host, GameObject Go) Live(ParticleSystem ps, int seed = 1)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed) { BuildsDrawList = true };
         var go = new GameObject("Splash") { Components = { ps } };
         host.Scenes.Register("P", s => s.Add(new GameObject("Cam") { Components = { new Camera() } }, go));
         host.Scenes.LoadSceneAsync("P");
@@ -199,7 +199,7 @@ public class ParticleSystemTests
     public void Line_renderer_draws_world_or_local_points()
     {
         var line = new LineRenderer { UseWorldSpace = false, StartWidth = 0.2f };
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var go = new GameObject("Line") { Components = { line } };
         go.Transform.Position = new Vector3(1, 1, 0);
         host.Scenes.Register("L", s => s.Add(new GameObject("Cam") { Components = { new Camera() } }, go));

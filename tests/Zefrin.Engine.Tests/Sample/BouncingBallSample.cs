@@ -93,7 +93,7 @@ public class BouncingBallSampleTests
     [Fact]
     public void The_ball_bounces_on_the_floor_squashes_splashes_and_sounds_each_time()
     {
-        var host = new HeadlessHost(services: new HostOptions { AudioLoader = new DictionaryClipLoader().Add(BouncingBallSample.Boing) });
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = new DictionaryClipLoader().Add(BouncingBallSample.Boing) }) { BuildsDrawList = true };
         BouncingBallSample.Register(host);
         host.Scenes.LoadSceneAsync("Bounce");
         host.Step();

@@ -182,7 +182,7 @@ public class InteractionTests
     [Fact]
     public void A_blocked_scene_on_top_swallows_the_tap_instead_of_passing_it_to_the_scene_below()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         int clicks = 0;
         var button = new Button();
         button.OnClick.AddListener(() => clicks++);

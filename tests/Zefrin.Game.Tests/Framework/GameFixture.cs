@@ -33,7 +33,7 @@ internal static class GameFixture
     /// <summary>A started game on a fresh headless host; the root loads <paramref name="first"/> (none when null).</summary>
     public static HeadlessHost Start(GameScenes? first = null, Action<GameHost>? before = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         before?.Invoke(host);
         host.Scenes.Register(nameof(GameScenes.ResultDialog), scene =>
         {

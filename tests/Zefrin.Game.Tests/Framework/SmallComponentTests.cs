@@ -14,7 +14,7 @@ public class SmallComponentTests
     [Fact]
     public void FadeManager_fade_in_takes_one_second_of_real_time_also_while_paused()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var fade = new FadeManager { isAutoFadeIn = false };
         FrameworkFixture.Spawn(host, "Fade", fade);
         host.Time.TimeScale = 0;
@@ -35,7 +35,7 @@ public class SmallComponentTests
     [Fact]
     public void FadeManager_auto_fade_in_covers_at_once_then_clears()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var fade = new FadeManager();
         FrameworkFixture.Spawn(host, "Fade", fade);
         host.Step();
@@ -48,7 +48,7 @@ public class SmallComponentTests
     public void PlaySE_plays_each_effect_after_its_delay_whenever_enabled()
     {
         var loader = new DictionaryClipLoader().Add(new AudioClip("Sounds/SE/se_up", new float[4410]));
-        var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader }) { BuildsDrawList = true };
         var sound = new SoundManager();
         FrameworkFixture.Spawn(host, "Sound", sound);
         var player = new PlaySE { seInfoArray = new[] { new SEInfo { delay = 0.5f, filename = "se_up" } } };
@@ -66,7 +66,7 @@ public class SmallComponentTests
     [Fact]
     public void Localizers_fill_labels_swap_pictures_and_fonts()
     {
-        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "zh_TW" } });
+        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "zh_TW" } }) { BuildsDrawList = true };
         FrameworkFixture.Spawn(host, "Language", new LanguageManager());
         var label = new Text { Font = "Fonts/Scene" };
         var image = new Image();
@@ -94,7 +94,7 @@ public class SmallComponentTests
     [Fact]
     public void FontChanger_leaves_the_scene_font_in_japanese()
     {
-        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "ja_JP" } });
+        var host = new HeadlessHost(services: new HostOptions { Platform = new HeadlessPlatform { Language = "ja_JP" } }) { BuildsDrawList = true };
         FrameworkFixture.Spawn(host, "Language", new LanguageManager());
         var label = new TextWithFontChanger { Font = "Fonts/Scene" };
         host.Scenes.Persistent.Add(new GameObject("Label", ui: true) { Components = { label } });
@@ -118,7 +118,7 @@ public class PictureChangeTests
     [Fact]
     public void CrossFade_rises_to_the_new_picture_and_on_an_inactive_object_changes_at_once()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
         var fade = new CustomFadeMaterial();
         var go = FrameworkFixture.Spawn(host, "Picture", renderer, fade);
@@ -143,7 +143,7 @@ public class PictureChangeTests
     [Fact]
     public void Disabling_during_a_cross_fade_reaches_its_end_at_once()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var renderer = new SpriteRenderer { Sprite = new Sprite("Art/old", 10, 10) };
         var fade = new CustomFadeMaterial();
         FrameworkFixture.Spawn(host, "Picture", renderer, fade);
@@ -158,7 +158,7 @@ public class PictureChangeTests
     [Fact]
     public void AssetFolderLoader_places_templates_without_the_clone_suffix()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         host.Templates.Register("AssetBundle/Fish/Bubble", () => new GameObject("Bubble(Clone)"));
         var parent = new GameObject("Parent");
         host.Scenes.Persistent.Add(parent);

@@ -17,7 +17,7 @@ internal sealed class BackdropFixture
 
     public BackdropFixture(WorldTables? tables = null, int seed = 1, Action<FlightRig>? configure = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed) { BuildsDrawList = true };
         var t = tables ?? Areas(("Beach", false, 1_000_000f), ("Bay", false, 2_000_000f));
         Host.Scenes.Register("BackdropTest", scene =>
         {

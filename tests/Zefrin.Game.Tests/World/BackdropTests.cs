@@ -14,7 +14,7 @@ public class BackdropLayerTests
 
     private static (HeadlessHost host, Transform camera, BackgroundScroller layer) Layer(float speed, float scale, float sizeX = 11.36f, int count = 2)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var camera = new GameObject("Camera");
         var layer = new BackgroundScroller { cameraTransform = camera.Transform, speed = speed, scrollScale = scale, sizeX = sizeX, count = count };
         host.Place(camera, null);
@@ -266,7 +266,7 @@ public class SkyTests
     /// <summary>Drives a sky through a climbing first jump and returns where its objects are.</summary>
     private static List<(string name, Vector3 p)> Climb(int seed, Sky? sky = null, HeadlessHost? host = null)
     {
-        host ??= new HeadlessHost(seed);
+        host ??= new HeadlessHost(seed) { BuildsDrawList = true };
         if (sky == null)
         {
             WorldBackdrop.RegisterTemplates(host);
@@ -298,7 +298,7 @@ public class SkyTests
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
 
-        var host = new HeadlessHost(7);
+        var host = new HeadlessHost(7) { BuildsDrawList = true };
         uint before = new HeadlessHost(7).Random.Shared.NextUInt();
         Climb(7, host: host);
         Assert.Equal(before, host.Random.Shared.NextUInt());
@@ -307,7 +307,7 @@ public class SkyTests
     [Fact]
     public void No_first_band_object_below_the_lowest_height_and_objects_go_once_behind()
     {
-        var host = new HeadlessHost(3);
+        var host = new HeadlessHost(3) { BuildsDrawList = true };
         WorldBackdrop.RegisterTemplates(host);
         var camera = new Camera();
         var always = new SkyObjectInfo { ratio = 1f, skyObjectTemplateArray = new[] { BackdropTemplates.SkyObjectPath("Cloud_1") } };
@@ -334,7 +334,7 @@ public class SkyTests
     [Fact]
     public void The_band_follows_the_height_both_ways()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var sky = new Sky { skyInfoArray = WorldBackdrop.DefaultBands() };
         host.Place(new GameObject("Sky") { Components = { sky } }, null);
         host.Step();
@@ -350,7 +350,7 @@ public class SkyTests
     [Fact]
     public void Far_pictures_sink_with_the_height_during_the_first_jump_and_return_after_it()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var picture = new GameObject("Far") { Transform = { LocalPosition = new Vector3(0f, 25f, 0f) } };
         var sky = new Sky { backgroundInfoArray = new[] { new SkyBackgroundInfo { background = picture, scrollScale = 0.3f, offsetX = 1f } } };
         host.Place(new GameObject("Sky") { Components = { sky }, Children = { picture } }, null);

@@ -14,7 +14,7 @@ public class TrailTests
 {
     private static (HeadlessHost host, GameObject go, LimitTrailRenderer trail, LineRenderer line) Trail(float time = 1f, float length = 10f)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var line = new LineRenderer();
         var trail = new LimitTrailRenderer { time = time, length = length, lineRendererArray = new[] { line } };
         var go = new GameObject("Trail") { Components = { trail, line } };
@@ -165,7 +165,7 @@ public class ParticleLifetimeTests
     public void Each_end_component_counts_its_own_estimate(float min, float max, float duration, float destroyAfter, float disableAfter)
     {
         var curve = min == max ? MinMaxCurve.FromConstant(min) : MinMaxCurve.Between(min, max);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var destroyed = Effect(curve, duration, new ParticleDestroyer());
         var disabled = Effect(curve, duration, new ParticleDisabler());
         var receiver = new ParticleEventReceiver();
@@ -191,7 +191,7 @@ public class ParticleLifetimeTests
     public void A_curve_counts_its_largest_key_and_no_system_counts_zero()
     {
         var curve = MinMaxCurve.FromCurve(new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(1f, 1.5f)), 2f);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var withCurve = new ParticleEventReceiver();
         var child = new GameObject("Child") { Components = { new ParticleSystem { StartLifetime = curve } } };
         host.Place(new GameObject("Root") { Components = { withCurve }, Children = { child } }, null);
@@ -211,7 +211,7 @@ public class ParticleLifetimeTests
     [InlineData("two curves", 4.5f, 2.5f)]
     public void The_disabler_counts_trails_and_two_curves(string kind, float disableAfter, float otherEndsAfter)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         GameObject Make(Component end)
         {
             var go = kind == "trails"
@@ -241,7 +241,7 @@ public class ParticleLifetimeTests
     [Fact]
     public void The_end_event_comes_only_for_an_enabling_that_lasted_the_interval()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var receiver = new ParticleEventReceiver();
         int fired = 0;
         receiver.OnEnd += () => fired++;
@@ -259,7 +259,7 @@ public class ParticleLifetimeTests
     [Fact]
     public void The_destroyer_calls_its_callback_before_it_destroys()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var destroyer = new ParticleDestroyer();
         bool aliveAtCallback = false;
         var go = Effect(0.2f, 0.1f, destroyer);
@@ -426,7 +426,7 @@ public class SpriteColorChangerTests
     [Fact]
     public void A_new_fade_stops_the_last_where_it_stands_and_skips_destroyed_sprites()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost() { BuildsDrawList = true };
         var changer = new SpriteColorChanger();
         var own = new SpriteRenderer();
         var a = new SpriteRenderer();
