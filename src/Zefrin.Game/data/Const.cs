@@ -96,35 +96,44 @@ public static class Const
         new SheetData(UILangChineseSimplifiedDataSheet, "LanguageData"),
     });
 
-    private static GameLinks links = GameLinks.Default;
+    private sealed class LinkState
+    {
+        public GameLinks links = GameLinks.None;
+    }
 
-    /// <summary>The store, social and mail addresses of this build.</summary>
-    public static GameLinks Links => links;
+    private static GameLinks Current => HostState<LinkState>.Current.links;
 
-    /// <summary>Installs the build's addresses; the desktop calls it once at start-up, before any scene.</summary>
-    public static void UseLinks(GameLinks value) => links = value ?? throw new ArgumentNullException(nameof(value));
+    /// <summary>The store, social and mail addresses of this build (per host; none until <see cref="UseLinks"/>).</summary>
+    public static GameLinks Links => Current;
+
+    /// <summary>Installs the build's addresses for the current host; the entry calls it once at start-up, before any scene.</summary>
+    public static void UseLinks(GameLinks value) => HostState<LinkState>.Current.links = value ?? throw new ArgumentNullException(nameof(value));
 
     #pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
-    public static string iOSAppID => links.IOSAppId;
+    public static string? iOSAppID => Current.IOSAppId;
     #pragma warning restore IDE1006
-    public static string ReviewURL => links.EffectiveReviewUrl;
-    public static string VersionUpURL => links.EffectiveReviewUrl;
-    public static string LineURL => links.LineUrl;
-    public static string FacebookURL => links.FacebookUrl;
-    public static string TwitterURL => links.TwitterUrl;
-    public static string ShareURLiOS => links.ShareUrlIOS;
-    public static string ShareURLAndroid => links.ShareUrlAndroid;
-    public static string MailAddress => links.MailAddress;
+
+    // Each address is null when the build has none (or none that is valid): the screens hide what would use it.
+    public static string? ReviewURL => Current.EffectiveReviewUrl;
+    public static string? VersionUpURL => Current.EffectiveReviewUrl;
+    public static string? LineURL => Current.Line;
+    public static string? FacebookURL => Current.Facebook;
+    public static string? TwitterURL => Current.Twitter;
+    public static string? ShareURLiOS => Current.ShareUrlIOS;
+    public static string? ShareURLAndroid => Current.ShareUrlAndroid;
+    public static string? MailAddress => Current.SupportAddress;
 
     /// <summary>
-    /// The share message: the player's text, the Android store line and the hashtag, one per line, with "{0}" and
-    /// "{1}" replaced by the iOS and Android store pages. Only those two placeholders are touched, so a stray brace
-    /// in a translated text stays as it is.
+    /// The share message: the player's text, the Android store line (only when the build has that store page) and the hashtag,
+    /// one per line, with "{0}" and "{1}" replaced by the iOS and Android store pages (by nothing when there are
+    /// none). Only those two placeholders are touched, so a stray brace in a translated text stays as it is.
     /// </summary>
     public static string ShareText(string? text)
     {
-        string message = (text ?? "") + Environment.NewLine + ShareAndroidText + Environment.NewLine + ShareTagText;
-        return message.Replace("{0}", ShareURLiOS, StringComparison.Ordinal).Replace("{1}", ShareURLAndroid, StringComparison.Ordinal);
+        string nl = Environment.NewLine;
+        string message = (text ?? "") + (ShareURLAndroid != null ? nl + ShareAndroidText : "") + nl + ShareTagText;
+        return message.Replace("{0}", ShareURLiOS ?? "", StringComparison.Ordinal)
+            .Replace("{1}", ShareURLAndroid ?? "", StringComparison.Ordinal);
     }
 
     /// <summary>The device-information body of an inquiry mail, below three empty lines left for the player.</summary>

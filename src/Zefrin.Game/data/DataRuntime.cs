@@ -32,6 +32,9 @@ public sealed record DataRuntimeOptions
     public Action<string, string>? Alert { get; init; }
 
     public ISaveFailedDialogHost? SaveFailedDialogHost { get; init; }
+
+    /// <summary>Where inquiries are kept on this machine; the data folder's <see cref="InquiryFolder"/> unless told.</summary>
+    public IInquirySink? LocalInquiries { get; init; }
 }
 
 /// <summary>
@@ -64,7 +67,8 @@ public sealed class DataRuntime
         var alert = options.Alert ?? ((title, body) => Log.Warning($"Alert: {title} {body}"));
         Storage.Alert = alert;
         Analytics = new AnalyticsEventLog(DataFolder, now);
-        SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now);
+        LocalInquiries = options.LocalInquiries ?? new InquiryFolder(DataFolder, Log);
+        SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now, this);
         GameData = new GameDataStore(Storage, Cipher, AppVersion, now, Analytics, Log, SaveFailed);
         SaveFailed.Bind(GameData, Storage, Cipher);
         Tables = new SpreadsheetDataManager(ReadTableAsset, Cipher, Log);
@@ -85,6 +89,9 @@ public sealed class DataRuntime
     public SpreadsheetDataManager Tables { get; }
     public AnalyticsEventLog Analytics { get; }
     public SaveFailedDialogManager SaveFailed { get; }
+
+    /// <summary>Where the inquiries of the settings dialog and of the save-failed dialog are kept on this machine (always, with or without a server).</summary>
+    public IInquirySink LocalInquiries { get; set; }
 
     /// <summary>Where inquiries are filed; null while no ranking server is configured to receive them.</summary>
     public IInquiryUpload? Inquiries { get; set; }

@@ -3,8 +3,9 @@ using Zefrin.Engine.Core;
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// What the save-failed dialog needs from the game around it: the dialog queue, the mail composer and the
-/// inquiry upload. The framework provides the real one; <see cref="LoggingSaveFailedDialogHost"/> stands in.
+/// What the save-failed dialog needs from the game around it: the dialog queue, the mail composer, the inquiry
+/// upload to a server and the mail's words (every inquiry is also kept in the data folder through the runtime's
+/// <see cref="DataRuntime.LocalInquiries"/>). The framework provides the real one; <see cref="LoggingSaveFailedDialogHost"/> stands in.
 /// </summary>
 public interface ISaveFailedDialogHost
 {
@@ -23,7 +24,7 @@ public interface ISaveFailedDialogHost
     /// </summary>
     void QueueUnreadable(Action closed) => closed();
 
-    /// <summary>Uploads an inquiry with its pass, data and the full texts of the two failures.</summary>
+    /// <summary>Uploads an inquiry with its pass, data and the full texts of the two failures (where a server takes them).</summary>
     void UploadInquiry(string pass, string data, string mainFailure, string backupFailure);
 
     /// <summary>The mail subject (localized) and body (device information with the inquiry id and ranking id).</summary>
@@ -46,7 +47,7 @@ public interface IInquiryUpload
 }
 
 /// <summary>What the mail button sent, for the caller and for tests.</summary>
-public sealed record SaveFailedInquiry(string InquiryId, string MailUrl, string Pass, string Data);
+public sealed record SaveFailedInquiry(string InquiryId, string? MailUrl, string Pass, string Data, string? KeptAt);
 
 /// <summary>
 /// Decides when the save-failed dialog is shown and what its mail button sends. At most one dialog is queued
@@ -63,11 +64,14 @@ public sealed class SaveFailedDialogManager
     private VorkaStorage? storage;
     private TextCipher? cipher;
 
-    internal SaveFailedDialogManager(ISaveFailedDialogHost host, Log log, Func<DateTime> utcNow)
+    private readonly DataRuntime runtime;
+
+    internal SaveFailedDialogManager(ISaveFailedDialogHost host, Log log, Func<DateTime> utcNow, DataRuntime runtime)
     {
         Host = host;
         this.log = log;
         this.utcNow = utcNow;
+        this.runtime = runtime;
     }
 
     public ISaveFailedDialogHost Host { get; set; }
@@ -126,9 +130,10 @@ public sealed class SaveFailedDialogManager
         var s = store ?? throw new InvalidOperationException("The save-failed dialog is not bound to a data runtime.");
         string inquiryId = Guid.NewGuid().ToString("D");
         var data = s.GameData;
-        string url = string.Format("mailto:{0}?subject={1}&body={2}", Host.MailAddress,
-            Uri.EscapeDataString(Host.MailSubject()), Uri.EscapeDataString(Host.MailBody(inquiryId, data.rankingObjectId)));
-        Host.OpenMail(url);
+        // The address is a setting: only one plain address is used, escaped, so it cannot add recipients or fields.
+        string? url = GameLinks.MailUrl(Host.MailAddress, Host.MailSubject(), Host.MailBody(inquiryId, data.rankingObjectId));
+        if (url != null) Host.OpenMail(url);
+        else log.Warning("The build has no valid support address; the inquiry is kept without a mail.");
         data.lastPlayTime = GameTime.ToInstant(utcNow());
 
         string upload = s.GetGameDataString();
@@ -144,8 +149,9 @@ public sealed class SaveFailedDialogManager
         string pass = inquiryId + " SFD";
         var main = LocalCacheManager.Load<Exception?>(ExceptionMainTag, null);
         var backup = LocalCacheManager.Load<Exception?>(ExceptionBackupTag, null);
+        string? kept = runtime.LocalInquiries.Keep(new InquiryRecord(inquiryId, pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "", utcNow()));
         Host.UploadInquiry(pass, upload, main?.ToString() ?? "", backup?.ToString() ?? "");
-        return new SaveFailedInquiry(inquiryId, url, pass, upload);
+        return new SaveFailedInquiry(inquiryId, url, pass, upload, kept);
     }
 }
 

@@ -6,8 +6,11 @@ using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Online;
 
-/// <summary>What the inquiry button sent, for the caller and for tests; <c>MailOpened</c> is null until the opener answered.</summary>
-public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? MailOpened, string Pass, string Data);
+/// <summary>
+/// What the inquiry button did, for the caller and for tests: <c>KeptAt</c> is where the inquiry's data went (null when
+/// keeping it failed); <c>MailOpened</c> is null until the opener answered.
+/// </summary>
+public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? MailOpened, string Pass, string Data, string? KeptAt);
 
 /// <summary>
 /// The settings dialog, opened from the main screen: music, effect and voice volumes with their switches, vibration,
@@ -22,7 +25,6 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SettingsDialogRequest");
 
     /// <summary>The inquiry mail link: support address, subject, body.</summary>
-    public const string MailUrlFormat = "mailto:{0}?subject={1}&body={2}";
 
     /// <summary>Volume a switch turned on restores when its slider stood at 0 (a fraction of the slider's range).</summary>
     public const float RestoredVolume = 0.5f;
@@ -34,7 +36,10 @@ public sealed class SettingsDialogManager : DialogManagerParent
     /// <summary>One toggle per language, indexed by <see cref="LanguageDataType"/> value.</summary>
     public Toggle?[] languageToggleArray = Array.Empty<Toggle?>();
 
-    public Button? lineButton, facebookButton;
+    public Button? lineButton, facebookButton, twitterButton;
+
+    /// <summary>The inquiry button; shown only when the build has a support address.</summary>
+    public Button? mailButton;
 
     /// <summary>The player's records, shown over the dialog by its records button.</summary>
     public RecordsPanel? recordsPanel;
@@ -108,8 +113,11 @@ public sealed class SettingsDialogManager : DialogManagerParent
             });
         }
 
-        lineButton?.GameObject.SetActive(currentLanguage == LanguageDataType.Japan);
-        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan);
+        // A page the build has no address for has no button; the messaging app is offered in Japanese, Facebook in the others.
+        lineButton?.GameObject.SetActive(currentLanguage == LanguageDataType.Japan && Const.LineURL != null);
+        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan && Const.FacebookURL != null);
+        twitterButton?.GameObject.SetActive(Const.TwitterURL != null);
+        mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
 
@@ -280,10 +288,10 @@ public sealed class SettingsDialogManager : DialogManagerParent
     }
 
     /// <summary>Opens a social page in the system browser; only web pages over https are opened.</summary>
-    private void OpenSocialPage(string url)
+    private void OpenSocialPage(string? link)
     {
         if (isHiding || leaving) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        if (GameLinks.WebLink(link) is not { } url)
         {
             Log.Warning("A social page link that is not an https address was not opened.");
             return;
@@ -294,10 +302,10 @@ public sealed class SettingsDialogManager : DialogManagerParent
     // ---- the inquiry ----
 
     /// <summary>
-    /// The inquiry: a new inquiry id, the mail composer with the support address, the localized subject and the
-    /// device-information body, the record's last play time, and the progress text (with the enciphered settings
-    /// file) handed to the inquiry upload with the pass "&lt;id&gt; SD". No backend receives uploads in this build;
-    /// the upload seam records it, and the mail carries the id so support can still help.
+    /// The inquiry: a new inquiry id; the progress text (with the enciphered settings file) kept under that id with
+    /// the pass "&lt;id&gt; SD" by the data runtime's inquiry sink (the data folder's <c>inquiries/</c> on the desktop);
+    /// the record's last play time; then the mail composer with the support address, the localized subject and the
+    /// device-information body quoting the id. Does nothing without a valid support address (the button is hidden).
     /// </summary>
     public void OnOpenMailer()
     {
@@ -315,23 +323,29 @@ public sealed class SettingsDialogManager : DialogManagerParent
         string subject = lang?.GetWordUI(Const.MailSubjectId) ?? " ";
         string language = (lang?.Language ?? LanguageDataType.English).ToString();
         string body = Const.MailBody(inquiryId, data.rankingObjectId, MailDeviceInfo.From(host, data, language));
-        string url = string.Format(CultureInfo.InvariantCulture, MailUrlFormat, Const.MailAddress,
-            Uri.EscapeDataString(subject), Uri.EscapeDataString(body));
-        LinkOpener.Open(host, url, opened =>
+        if (GameLinks.MailUrl(Const.MailAddress, subject, body) is not { } url)
         {
-            if (LastInquiry is { } last && last.InquiryId == inquiryId) LastInquiry = last with { MailOpened = opened };
-        });
+            Log.Warning("The build has no valid support address; no inquiry was made.");
+            return;
+        }
         data.lastPlayTime = GameTime.ToInstant(host.WallClock.UtcNow);
 
         string pass = inquiryId + " SD";
         string upload = "";
+        string? kept = null;
         try
         {
             upload = InquiryData();
-            DataRuntime.Current.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
+            var runtime = DataRuntime.Current;
+            kept = runtime.LocalInquiries.Keep(new InquiryRecord(inquiryId, pass, upload, "", "", runtime.WallClock.UtcNow));
+            runtime.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
         }
-        catch (Exception e) { Log.Error($"The inquiry upload could not be prepared: {e.Message}"); }
-        LastInquiry = new SettingsInquiry(inquiryId, url, null, pass, upload);
+        catch (Exception e) { Log.Error($"The inquiry could not be prepared: {e.Message}"); }
+        LastInquiry = new SettingsInquiry(inquiryId, url, null, pass, upload, kept);
+        LinkOpener.Open(host, url, opened =>
+        {
+            if (LastInquiry is { } last && last.InquiryId == inquiryId) LastInquiry = last with { MailOpened = opened };
+        });
     }
 
     /// <summary>The stored progress text, and when the settings file exists a comma and that file's raw text enciphered.</summary>

@@ -13,7 +13,7 @@ public sealed class VersionUpDialogManager : DialogManagerParent
     public const int TitleTextId = 8401, MessageTextId = 8402, DownloadTextId = 8403;
 
     /// <summary>The download page to open; the build's version-up link.</summary>
-    public static Func<string> DownloadUrl { get; set; } = static () => Const.VersionUpURL;
+    public static Func<string?> DownloadUrl { get; set; } = static () => Const.VersionUpURL;
 
     protected override GameScenes DialogScene => GameScenes.VersionUpDialog;
 
@@ -30,19 +30,16 @@ public sealed class VersionUpDialogManager : DialogManagerParent
     /// <summary>The download button: opens the build's download page in the browser.</summary>
     public void OnOpenStore()
     {
-        string url = DownloadUrl();
-        if (!IsDownloadLink(url))
+        string? url = DownloadUrl();
+        if (url == null || !IsDownloadLink(url))
         {
             OpenedUrl = null;
             Log.Warning("The download link is not an https address; it was not opened.");
             return;
         }
         OpenedUrl = url;
-        var log = Log;
-        LiveHost.Platform.OpenUrl(url, opened =>
-        {
-            if (!opened) log.Warning("The download page could not be opened.");
-        });
+        // A page that does not open is shown and copied, so the player can still get the new version.
+        LinkOpener.Open(LiveHost, url);
     }
 
     /// <summary>The dialog never closes, so the end of a close animation does nothing.</summary>

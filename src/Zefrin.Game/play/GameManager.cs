@@ -170,6 +170,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             if (run.isOpening) return;
             run.isPause = true;
+            // A finished flight's points are the player's even if the result dialog never gets its answer (the
+            // window closes, or the game goes to the background and is ended there).
+            if (run.state == GameState.Result) Result.CreditFinishedFlight();
             SaveData();
             StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
         }

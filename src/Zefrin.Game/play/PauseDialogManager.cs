@@ -165,9 +165,13 @@ public sealed class PauseDialogManager : MainSceneDialogManager
             var sound = SoundManager.Instance!;
             sound.SaveVolumeBGM();
             sound.SaveVolumeSE();
-            // A slider dragged to 0 (or back up) switched its channel; keep that switch for the next run too.
-            if (sound.IsEnabled(SoundType.BGM) != enabledBGMAtOpen) sound.SaveEnabledBGM(sound.IsEnabled(SoundType.BGM));
-            if (sound.IsEnabled(SoundType.SE) != enabledSEAtOpen) sound.SaveEnabledSE(sound.IsEnabled(SoundType.SE));
+            // A slider dragged to 0 (or back up) switched its channel; keep that switch for the next run too. The
+            // switch is applied last, after the volumes, so a channel the player switched off stays silent.
+            bool music = sound.IsEnabled(SoundType.BGM), effects = sound.IsEnabled(SoundType.SE);
+            if (music != enabledBGMAtOpen) sound.SaveEnabledBGM(music);
+            else sound.SwitchSound(SoundType.BGM, music);
+            if (effects != enabledSEAtOpen) sound.SaveEnabledSE(effects);
+            else sound.SwitchSound(SoundType.SE, effects);
         }
         if (vibrationToggle == null) return;
         bool on = vibrationToggle.IsOn;

@@ -100,7 +100,9 @@ public class PointManager : SceneSingleton<PointManager>
             return;
         }
         int from = shownPoint;
-        countRoutine = this.CallLerp(duration, t => Show((int)MathF.Round(from + (target - from) * t)));
+        // Counted in double, which holds every int exactly (single precision misses totals above 2^24), and
+        // ending exactly on the target.
+        countRoutine = this.CallLerp(duration, t => Show(t >= 1f ? target : (int)Math.Round(from + ((double)target - from) * Math.Clamp(t, 0f, 1f))));
     }
 
     private void StopCount()

@@ -183,6 +183,22 @@ public sealed class ResultDialogManager : DialogManagerParent
         Hide();
     }
 
+    /// <summary>
+    /// Starts closing. From here until the dialog is gone the back key belongs to it and does nothing: the caller
+    /// resets the dialog queue and reloads its scene right after, so a press must not reach the exit question.
+    /// </summary>
+    public override void Hide()
+    {
+        if (isHiding) return;
+        base.Hide();
+        if (BackButtonManager.ExistsInstance) SwallowBack(true);
+    }
+
+    private void SwallowBack(bool _)
+    {
+        if (!IsDestroyed && BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(SwallowBack, this);
+    }
+
     /// <summary>One frame after the close animation: the caller moves on (it resets the queue and reloads its scene).</summary>
     public override void OnHided() => this.CallWaitForOneFrame(() => callback());
 

@@ -107,9 +107,7 @@ internal sealed class ResultFlow
         GameManager.SetActive(game.shareButton, false);
         game.flyInfo?.Hide();
         float d = game.worldManager?.FlyingDistance ?? 0f;
-        int reward = GameLogic.DistanceToReward(d);
-        int landmarkBonus = run.isFirstLandmarkEnd ? GameLogic.LandmarkBonus(game.worldManager?.LastLandmarkDistance ?? 0f) : 0;
-        int total = reward + landmarkBonus;
+        var (reward, landmarkBonus, total) = ResultTotal();
         int rate = GameLogic.AdBonusRate(GameDataManager.GameData.maxFlyingDistance, 1);
         ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate,
             showAdCallback: () =>
@@ -141,10 +139,34 @@ internal sealed class ResultFlow
         else Load();
     }
 
+    /// <summary>The finished flight's distance points, its landmark bonus and their sum.</summary>
+    private (int Reward, int LandmarkBonus, int Total) ResultTotal()
+    {
+        int reward = GameLogic.DistanceToReward(game.worldManager?.FlyingDistance ?? 0f);
+        int landmarkBonus = run.isFirstLandmarkEnd ? GameLogic.LandmarkBonus(game.worldManager?.LastLandmarkDistance ?? 0f) : 0;
+        return (reward, landmarkBonus, reward + landmarkBonus);
+    }
+
+    /// <summary>The game quits or goes to the background at the result: the plain amount, unless the flight was credited already.</summary>
+    internal void CreditFinishedFlight() => Credit(ResultTotal().Total, game.worldManager?.FlyingDistance ?? 0f);
+
     private void GetResultReward(int reward, float distance)
     {
         game.SetEventSystem(false);
-        (game.pointManager ?? PointManager.Instance)?.AddPoint(reward);
+        Credit(reward, distance);
+    }
+
+    /// <summary>
+    /// Credits the finished flight once: its points and one more throw in the record. A later, larger amount (the
+    /// video bonus after a plain credit) adds only the difference; the throw counts once.
+    /// </summary>
+    private void Credit(int reward, float distance)
+    {
+        int already = run.creditedResult ?? 0;
+        if (reward > already) (game.pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
+        bool first = run.creditedResult == null;
+        run.creditedResult = Math.Max(already, reward);
+        if (!first) return;
         var data = GameDataManager.GameData;
         data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);

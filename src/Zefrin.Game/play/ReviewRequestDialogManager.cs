@@ -19,7 +19,10 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     public const int NoTextId = 8204;
 
     /// <summary>The store page to open; the build's review link.</summary>
-    public static Func<string> ReviewUrl { get; set; } = static () => Const.ReviewURL;
+    public static Func<string?> ReviewUrl { get; set; } = static () => Const.ReviewURL;
+
+    /// <summary>Whether there is a page to send the player to: without one the review is never asked for.</summary>
+    public static bool IsAvailable => GameLinks.WebLink(ReviewUrl()) != null;
 
     private Action callback = ActionExtensions.EmptyAction;
     private bool answered;
@@ -47,8 +50,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     public void OnYes()
     {
         if (isHiding || answered) return;
-        string url = ReviewUrl();
-        LinkOpener.Open(LiveHost, url);
+        if (GameLinks.WebLink(ReviewUrl()) is { } url) LinkOpener.Open(LiveHost, url);
         Answer(true);
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
         Hide();

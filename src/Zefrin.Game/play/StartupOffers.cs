@@ -94,9 +94,11 @@ internal sealed class StartupOffers
 
     private void OfferReview()
     {
-        if (LocalCacheManager.Exists(GameManager.ShowReviewTag))
+        // Without a page to send the player to, the review is not asked for (the request is used up all the same).
+        bool asked = LocalCacheManager.Exists(GameManager.ShowReviewTag);
+        if (asked) LocalCacheManager.Remove(GameManager.ShowReviewTag);
+        if (asked && ReviewRequestDialogManager.IsAvailable)
         {
-            LocalCacheManager.Remove(GameManager.ShowReviewTag);
             game.ChangeState(GameState.Dialog);
             ReviewRequestDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting));
         }
@@ -105,7 +107,9 @@ internal sealed class StartupOffers
 
     internal void CheckNetwork()
     {
-        if (ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
+        // The dialog cannot be closed: without a download page to offer it is not shown at all.
+        if (VersionUpDialogManager.IsDownloadLink(VersionUpDialogManager.DownloadUrl())
+            && ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
             VersionUpDialogManager.ShowDialog();
     }
 

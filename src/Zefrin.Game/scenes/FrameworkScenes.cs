@@ -141,8 +141,10 @@ public static class FrameworkScenes
         manager.dialogAnimator = animator;
         int message = Zefrin.Game.Data.LocalCacheManager.Load(SaveFailedDialogScreen.RequestKey, SaveFailedDialogRequest.None).MessageId is var m && m != 0 ? m : SaveFailedMessageId;
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(message, 32, Palette.Navy)));
-        panel.Children.Add(Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
-            new Vector2(400, 110), manager.OnOpenMailer));
+        var mail = Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
+            new Vector2(400, 110), manager.OnOpenMailer);
+        panel.Children.Add(mail);
+        manager.mailButton = mail.GetComponent<Button>();
         panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
             new Vector2(300, 100), manager.OnHide));
         root.AddComponent(manager);

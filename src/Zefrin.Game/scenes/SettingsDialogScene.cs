@@ -79,12 +79,16 @@ public static class SettingsDialogScene
         // the opening again and the inquiry
         panel.Children.Add(IconButton(host, "Opening", "Art/UI/Icons/Icon_Story", OpeningId, new Vector2(0.5f, 1f), new Vector2(-160, -880),
             new Vector2(300, 104), manager.OnOpening, "Art/UI/Button_Secondary"));
-        panel.Children.Add(IconButton(host, "Contact", "Art/UI/Icons/Icon_Mail", ContactId, new Vector2(0.5f, 1f), new Vector2(160, -880),
-            new Vector2(300, 104), manager.OnOpenMailer, "Art/UI/Button_Secondary"));
+        var contact = IconButton(host, "Contact", "Art/UI/Icons/Icon_Mail", ContactId, new Vector2(0.5f, 1f), new Vector2(160, -880),
+            new Vector2(300, 104), manager.OnOpenMailer, "Art/UI/Button_Secondary");
+        panel.Children.Add(contact);
+        manager.mailButton = contact.GetComponent<Button>();
 
         // social pages: one of the two right-hand buttons shows, by the language in force
-        panel.Children.Add(IconButton(host, "Twitter", "Art/UI/Icons/Icon_Chat", TwitterId, new Vector2(0.5f, 1f), new Vector2(-160, -1010),
-            new Vector2(300, 96), manager.OnOpenTwitter, "Art/UI/Panel_Blue", Color.White));
+        var twitter = IconButton(host, "Twitter", "Art/UI/Icons/Icon_Chat", TwitterId, new Vector2(0.5f, 1f), new Vector2(-160, -1010),
+            new Vector2(300, 96), manager.OnOpenTwitter, "Art/UI/Panel_Blue", Color.White);
+        panel.Children.Add(twitter);
+        manager.twitterButton = twitter.GetComponent<Button>();
         var facebook = IconButton(host, "Facebook", "Art/UI/Icons/Icon_Chat", FacebookId, new Vector2(0.5f, 1f), new Vector2(160, -1010),
             new Vector2(300, 96), manager.OnOpenFacebook, "Art/UI/Panel_Blue", Color.White);
         var line = IconButton(host, "Line", "Art/UI/Icons/Icon_Chat", LineId, new Vector2(0.5f, 1f), new Vector2(160, -1010),

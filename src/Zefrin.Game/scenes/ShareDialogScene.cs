@@ -61,6 +61,9 @@ public static class ShareDialogScene
         var (save, _) = WordButton(host, "SavePicture", "Art/UI/Button_Secondary", ShareDialogManager.SaveTextId, new Vector2(0.5f, 0f),
             new Vector2(212, 215), new Vector2(204, 110), manager.OnSavePicture, 30);
         panel.Children.Add(save);
+        manager.copyButton = copy.GetComponent<Button>();
+        manager.postButton = post.GetComponent<Button>();
+        manager.saveButton = save.GetComponent<Button>();
         var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
             new Vector2(0, 85), new Vector2(280, 100), manager.OnHide, 34);
         panel.Children.Add(close);

@@ -28,8 +28,8 @@ public sealed class ZefrinGameEntry : IGameEntry
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
         Services.AnalyticsManager.Initialize(host);
-        // The build's store, social and share links ("links" of the shipped settings file; defaults where absent).
-        Const.UseLinks(GameLinks.FromSettingsFile(host.Resources.ContentRoot));
+        // The build's store, social and share links ("links" of the settings files; none where absent).
+        Const.UseLinks(GameLinks.FromSettings(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
 

@@ -44,6 +44,15 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Shown for a moment after the message was copied.</summary>
     public Text? copiedNotice;
 
+    /// <summary>
+    /// The copy, post and save buttons, side by side; the post button shows only when the build has a composer link,
+    /// and the other two then close up around the middle.
+    /// </summary>
+    public Button? copyButton, postButton, saveButton;
+
+    /// <summary>Where the copy and save buttons stand (either side of the middle) when there is no post button.</summary>
+    public float pairOffsetX = 110f;
+
     /// <summary>Says where the picture went, or why it did not; stays until the next action.</summary>
     public Text? saveNotice;
 
@@ -107,6 +116,13 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         if (copiedNotice != null) copiedNotice.GameObject.SetActive(false);
         if (saveNotice != null) saveNotice.GameObject.SetActive(false);
         openFolderButton?.SetActive(false);
+        bool canPost = Const.Links.Composer != null;
+        postButton?.GameObject.SetActive(canPost);
+        if (!canPost)
+        {
+            MoveX(copyButton, -pairOffsetX);
+            MoveX(saveButton, pairOffsetX);
+        }
         PushBackAction();
     }
 
@@ -188,10 +204,17 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     public void OnShare()
     {
         if (isHiding) return;
-        string link = Const.Links.ShareComposerUrl;
-        string? url = ComposerUrl(link, Message);
-        if (url == null) Log.Warning($"The post composer link is not an https address: '{link}'.");
+        string? link = Const.Links.Composer;
+        string? url = link == null ? null : ComposerUrl(link, Message);
+        if (url == null) Log.Warning("The build has no post composer link (https); nothing was opened.");
         else LinkOpener.Open(LiveHost, url);
+    }
+
+    private static void MoveX(Button? button, float x)
+    {
+        if (button == null) return;
+        var rect = button.GameObject.RectTransform;
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }
 
     public override void OnHided() => FinishClosing(callback);

@@ -9,6 +9,7 @@ namespace Zefrin.Desktop.Tests.Art;
 /// Pictures made at run time (the screenshot) drawn from their file: a new file under the same name shows, a missing
 /// one draws nothing. Needs a display (e.g. under <c>xvfb-run dotnet test</c>); without one it does nothing, as on CI.
 /// </summary>
+[Collection(Desktop.WindowCollection.Name)]
 public class PictureFileTextureTests
 {
     [Fact]

@@ -8,10 +8,16 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// dialog, a scripted click presses "Copy text", and <c>xclip</c> reads the X clipboard while the game still owns
 /// it. Needs a display and xclip (CI's script provides both); without them it does nothing.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ClipboardWindowTests
 {
-    /// <summary>The "Copy text" button of the share dialog, on the 750×1334 reference screen (origin bottom-left).</summary>
-    private const string CopyButtonTap = "222:292@1.0";
+    /// <summary>
+    /// Presses of the "Copy text" button of the share dialog (left of the middle: the shipped build has no post button), on
+    /// the 750×1334 reference screen (origin bottom-left).
+    /// Pressed more than once: on a busy machine the dialog may still be popping in at the first press, and copying
+    /// again does no harm.
+    /// </summary>
+    private const string CopyButtonTaps = "265:292@1.5,265:292@3,265:292@4.5";
 
     [Fact]
     public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()
@@ -24,27 +30,30 @@ public class ClipboardWindowTests
             var start = new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--scene", "ShareDialog", "--lang", "en", "--mute",
-                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTap, "--exit-after", "5", "--window", "540x960" },
+                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
             using var game = Process.Start(start)!;
+            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             // The window owns the selection only while the game runs: read it from outside until the copy shows up
             // or the run ends by itself.
-            string? copied = null;
+            string message = ShareWord();
+            string? copied = null, seen = null;
             while (!game.HasExited && copied == null)
             {
-                copied = ReadClipboard();
-                if (copied == null) Thread.Sleep(100);
+                seen = ReadClipboard() ?? seen;
+                if (seen != null && seen.StartsWith(message, StringComparison.Ordinal)) copied = seen;
+                else Thread.Sleep(100);
             }
             bool ended = game.WaitForExit(60_000);
             if (!ended) game.Kill();
             Assert.True(ended, "the window run did not end");
-            Assert.NotNull(copied);
-            string message = ShareWord();
-            Assert.StartsWith(message, copied, StringComparison.Ordinal);
+            Assert.True(copied != null, $"the share text never reached the clipboard (last seen: {seen ?? "nothing"}); the game said:\n" + string.Join("\n", output));
             Assert.Contains("#zefrin", copied, StringComparison.Ordinal);
         }
         finally

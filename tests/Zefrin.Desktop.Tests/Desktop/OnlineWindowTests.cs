@@ -12,6 +12,7 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// server started here on loopback, saved as a screenshot. Needs a display (CI's script provides one); without one it
 /// does nothing. With ZEFRIN_SHOTS_DIR set the screenshots are kept there.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class OnlineWindowTests
 {
     private static readonly (int Width, int Height) Window = (540, 960);
@@ -52,6 +53,8 @@ public class OnlineWindowTests
         using var server = new Server(dir.Path, "99.0.0");
         string data = Path.Combine(dir.Path, "data");
         PrepareRecord(data, d => d.fishingRodLevel = 2);
+        // the dialog offers a download page, so the build needs one (the shipped settings have no links)
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"links":{"reviewUrl":"https://store.zefrin.test/download"}}""");
         // a first run hears of the new version; the next start shows the dialog
         RunGame(data, server.Address, null, "en", "--headless", "--scene", "Main", "--max-seconds", "3");
         string shot = Path.Combine(dir.Path, "version-up.png");

@@ -7,6 +7,7 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// Runs the real program in a window and checks its screenshot. Needs an X11 or Wayland display (e.g. under
 /// <c>xvfb-run dotnet test</c>); without one it does nothing, as on CI.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     [Fact]

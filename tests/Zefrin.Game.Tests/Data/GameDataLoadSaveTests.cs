@@ -207,8 +207,19 @@ public class GameDataLoadSaveTests
         Assert.Equal(2, parts.Length);
         Assert.Equal(runtime.Storage.LoadRawString(VorkaStorageFilename.Settings_Data), runtime.Cipher.Decrypt(parts[1]));
         Assert.Equal(0, runtime.GameData.FromStoredText(parts[0]).jumpCount);
-        var upload = Assert.Single(dialog.Uploads);
+        Assert.Equal(new[] { inquiry.MailUrl }, dialog.Mails);
+        var upload = Assert.Single(dialog.Uploads);   // and handed to the upload for a server
+        Assert.Equal((inquiry.Pass, inquiry.Data), (upload.Pass, upload.Data));
         Assert.Contains("store broken", upload.Backup);
+        // The inquiry is kept under its id in the data folder, with both failures.
+        string file = Path.Combine(kit.Folder, InquiryFolder.FolderName, inquiry.InquiryId + ".json");
+        Assert.Equal(file, inquiry.KeptAt);
+        using (var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)))
+        {
+            Assert.Equal(inquiry.Pass, kept.RootElement.GetProperty("pass").GetString());
+            Assert.Equal(inquiry.Data, kept.RootElement.GetProperty("data").GetString());
+            Assert.Contains("store broken", kept.RootElement.GetProperty("backupFailure").GetString());
+        }
 
         dialog.Queued[0].Closed();
         runtime.GameData.SaveGameData();

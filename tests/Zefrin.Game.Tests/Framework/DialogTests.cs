@@ -122,6 +122,22 @@ public class DialogTests
     }
 
     [Fact]
+    public void An_exit_question_dropped_by_reset_all_is_asked_again_by_the_next_back_key()
+    {
+        var host = Start();
+        SampleDialogManager.ShowDialog(ActionExtensions.EmptyAction);
+        Until(host, () => Open(host) != null);
+        ApplicationExitConfirmDialogManager.ShowDialog();   // waits behind the open dialog
+        Assert.True(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+        DialogManager.ResetAll();
+        Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+        Transitions.LoadScene(GameScenes.Main);
+        Until(host, () => Open(host) == null && !Transitions.IsChanging);
+        host.Back();
+        Until(host, () => host.FindFirst<ApplicationExitConfirmDialogManager>() != null, what: "the exit confirmation");
+    }
+
+    [Fact]
     public void A_stale_slot_after_reset_all_cannot_free_another_dialogs_place()
     {
         var host = Start();
@@ -169,12 +185,13 @@ public class DialogTests
     public void The_messaging_dialog_stays_out_of_the_queue_and_closes_at_once_in_the_background()
     {
         var host = Start();
+        Zefrin.Game.Data.Const.UseLinks(Tests.Play.TestLinks.Configured);
         LineDialogManager.ShowDialog();
         Until(host, () => host.FindFirst<LineDialogManager>() != null);
         Assert.False(DialogManager.isShowing);
         var line = host.FindFirst<LineDialogManager>()!;
         line.OnOpenLine();
-        Assert.Single(((Zefrin.Engine.Platform.HeadlessPlatform)host.Platform).OpenedUrls.Concat(((Zefrin.Engine.Platform.HeadlessPlatform)host.Platform).RefusedUrls));
+        Assert.Equal(new[] { "https://chat.zefrin.test/zefrin" }, ((Zefrin.Engine.Platform.HeadlessPlatform)host.Platform).OpenedUrls);
         host.SetPaused(true);
         host.SetPaused(false);
         Until(host, () => !Transitions.Exists(GameScenes.LineDialog), what: "the dialog to unload");
@@ -188,6 +205,7 @@ public class SaveFailedDialogTests
     public void The_save_failed_dialog_queues_opens_the_mail_and_releases_its_decision_once()
     {
         var host = GameFixture.Start();
+        Zefrin.Game.Data.Const.UseLinks(Tests.Play.TestLinks.Configured);
         int opened = 0, closed = 0;
         var dialogHost = new SaveFailedDialogHost(host);
         Assert.Same(typeof(SaveFailedDialogHost), Zefrin.Game.Data.DataRuntime.For(host).SaveFailed.Host.GetType());
@@ -195,9 +213,11 @@ public class SaveFailedDialogTests
         GameFixture.Until(host, () => host.FindFirst<SaveFailedDialogScreen>() != null, what: "the save-failed dialog");
         Assert.Equal(1, opened);
         var screen = host.FindFirst<SaveFailedDialogScreen>()!;
+        Assert.True(screen.mailButton!.GameObject.ActiveSelf);
         screen.OnOpenMailer();
         var platform = (Zefrin.Engine.Platform.HeadlessPlatform)host.Platform;
-        Assert.Contains(platform.OpenedUrls.Concat(platform.RefusedUrls), u => u.StartsWith("mailto:", StringComparison.Ordinal));
+        Assert.Single(platform.OpenedUrls, u => u.StartsWith("mailto:support@zefrin.test?subject=", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(Path.Combine(Zefrin.Game.Data.DataRuntime.For(host).DataFolder, Zefrin.Game.Data.InquiryFolder.FolderName), "*.json"));
         screen.OnHide();
         GameFixture.Until(host, () => host.FindFirst<SaveFailedDialogScreen>() == null && !GameFixture.Transitions.Exists(GameScenes.SaveFailedDialog));
         host.Step(5);

@@ -45,6 +45,19 @@ public class InfiniteFloatTests
         Assert.Equal("1.23e-2", InfiniteFloat.CreateInstance(0.0123f, 0).ToString());
     }
 
+    [Theory]
+    [InlineData(0.5f, -3, false, "5.00e-1")]
+    [InlineData(0.0123f, -3, false, "1.23e-2")]
+    [InlineData(0.25f, -9, false, "2.50e-1")]
+    [InlineData(0.5f, -6, true, "0")]
+    [InlineData(123456f, -3, false, "123.4K")]
+    [InlineData(12f, -100, true, "12.0")]
+    public void Texts_with_a_negative_min_index_show_small_numbers_without_a_unit(float value, int minIndex, bool isInt, string expected)
+    {
+        var x = InfiniteFloat.CreateInstance(value, 0);
+        Assert.Equal(expected, isInt ? x.ToStringInt(1, minIndex) : x.ToString(1, minIndex));
+    }
+
     [Fact]
     public void Comparisons_look_at_the_exponent_first()
     {

@@ -47,7 +47,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void ChangeVolumeBGM_zero_mutes_and_a_positive_volume_unmutes_even_when_switched_off()
+    public void ChangeVolumeBGM_zero_mutes_and_music_switched_off_stays_muted_at_any_volume()
     {
         var (_, sound) = Boot();
         sound.EnabledSound(SoundType.BGM, false);
@@ -56,8 +56,12 @@ public class SoundManagerTests
         sound.ChangeVolumeBGM(0);
         Assert.True(sound.bgmSource.Mute);
         sound.ChangeVolumeBGM(0.5f);
-        Assert.False(sound.bgmSource.Mute);
+        Assert.True(sound.bgmSource.Mute);
         Assert.Equal(0.5f, sound.bgmSource.Volume);
+        sound.SwitchSound(SoundType.BGM, true);
+        Assert.False(sound.bgmSource.Mute);
+        sound.ChangeVolumeBGM(0);
+        Assert.True(sound.bgmSource.Mute);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class OnlineServicesTests
             }
 
             // the next start: the announced version is newer than this one, so the dialog comes and stays
-            using var next = new MainSceneRun(folder: folder, backend: server.BaseAddress.AbsoluteUri);
+            using var next = new MainSceneRun(folder: folder, backend: server.BaseAddress.AbsoluteUri, links: TestLinks.Configured);
             next.Until(() => next.Host.FindFirst<VersionUpDialogManager>() != null, "the version-up dialog", 5);
             var dialog = next.Host.FindFirst<VersionUpDialogManager>()!;
             next.Host.StepSeconds(1);
@@ -144,7 +144,7 @@ public class OnlineServicesTests
     public void The_settings_inquiry_and_the_save_failed_inquiry_reach_the_server_under_their_pass()
     {
         using var server = new RankingServer(RankingServer.Sqlite);
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, backend: server.BaseAddress.AbsoluteUri);
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, backend: server.BaseAddress.AbsoluteUri, links: TestLinks.Configured);
         run.UntilWaiting();
 
         SettingsDialogManager.ShowDialog(ActionExtensions.EmptyAction);

@@ -9,6 +9,7 @@ using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
 using Zefrin.Game.Play;
 using Zefrin.Game.Scenes;
+using Zefrin.Game.Tests.Play;
 
 namespace Zefrin.Game.Tests.Online;
 
@@ -19,7 +20,7 @@ internal sealed class SettingsFixture
     public readonly HeadlessPlatform Platform;
     public int Callbacks;
 
-    public SettingsFixture(string device = "en_US", Action<HeadlessHost>? before = null)
+    public SettingsFixture(string device = "en_US", Action<HeadlessHost>? before = null, GameLinks? links = null)
     {
         Platform = new HeadlessPlatform { Language = device };
         Host = new HeadlessHost(services: new HostOptions { Platform = Platform });
@@ -27,6 +28,7 @@ internal sealed class SettingsFixture
         SettingsDialogScene.Register(Host);
         FrameworkScenes.Register(Host);
         GameStartup.Start(Host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
+        Const.UseLinks(links ?? TestLinks.Configured);
         Until(() => TransitionManager.ExistsInstance && !TransitionManager.Instance!.IsChanging
             && TransitionManager.Instance.Exists(GameScenes.Main), "the main scene");
     }
@@ -306,6 +308,48 @@ public class SettingsDialogTests
         Assert.Equal(0, BackButtonManager.Instance!.Count);
     }
 
+    [Theory]
+    [InlineData("en_US", false)]
+    [InlineData("en_US", true)]
+    [InlineData("ja_JP", false)]
+    [InlineData("ja_JP", true)]
+    public void The_social_and_contact_buttons_show_only_for_links_the_build_configures(string device, bool configured)
+    {
+        var f = new SettingsFixture(device, links: configured ? TestLinks.Configured : GameLinks.None);
+        var d = f.Open();
+        bool japanese = device == "ja_JP";
+        Assert.Equal(configured, d.twitterButton!.GameObject.ActiveSelf);
+        Assert.Equal(configured && !japanese, d.facebookButton!.GameObject.ActiveSelf);
+        Assert.Equal(configured && japanese, d.lineButton!.GameObject.ActiveSelf);
+        Assert.Equal(configured, d.mailButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_messaging_app_link_that_is_not_https_gives_no_button_and_opens_nothing()
+    {
+        var f = new SettingsFixture("ja_JP", links: TestLinks.Configured with { LineUrl = "http://chat.zefrin.test/zefrin" });
+        var d = f.Open();
+        Assert.False(d.lineButton!.GameObject.ActiveSelf);
+        LineDialogManager.ShowDialog();
+        f.Until(() => f.Host.FindFirst<LineDialogManager>() != null, "the messaging-app dialog");
+        f.Host.FindFirst<LineDialogManager>()!.OnOpenLine();
+        f.Host.Step(2);
+        Assert.Empty(f.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void A_support_address_that_would_add_recipients_hides_the_contact_button_and_makes_no_inquiry()
+    {
+        var f = new SettingsFixture(links: TestLinks.Configured with { MailAddress = "support@zefrin.test?bcc=someone@zefrin.test" });
+        var d = f.Open();
+        Assert.False(d.mailButton!.GameObject.ActiveSelf);
+        d.OnOpenMailer();
+        f.Host.Step(2);
+        Assert.Null(d.LastInquiry);
+        Assert.Empty(f.Platform.OpenedUrls);
+        Assert.False(Directory.Exists(Path.Combine(f.Host.DataFolder, InquiryFolder.FolderName)));
+    }
+
     [Fact]
     public void The_social_buttons_open_the_pages_through_the_platform()
     {
@@ -313,13 +357,13 @@ public class SettingsDialogTests
         var d = f.Open();
         d.OnOpenTwitter();
         f.TapOn(d.facebookButton!);
-        Assert.Equal(new[] { Const.TwitterURL, Const.FacebookURL }, f.Platform.OpenedUrls);
+        Assert.Equal(new[] { "https://posts.zefrin.test/zefrin", "https://social.zefrin.test/zefrin" }, f.Platform.OpenedUrls);
         Assert.Empty(f.Platform.RefusedUrls);
 
         d.OnOpenLine();
         f.Until(() => f.Host.FindFirst<LineDialogManager>() != null, "the messaging-app dialog");
         f.Host.FindFirst<LineDialogManager>()!.OnOpenLine();
-        Assert.Equal(Const.LineURL, f.Platform.OpenedUrls[^1]);
+        Assert.Equal("https://chat.zefrin.test/zefrin", f.Platform.OpenedUrls[^1]);
         // The back key closes the messaging-app dialog first; the settings stay open.
         f.Host.Back();
         f.Until(() => f.Host.FindFirst<LineDialogManager>() == null, "the messaging-app dialog to close");
@@ -330,7 +374,7 @@ public class SettingsDialogTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_inquiry_opens_the_mail_and_hands_the_record_to_the_upload_seam(bool settingsFileExists)
+    public void The_inquiry_keeps_the_record_under_its_id_and_opens_the_mail_quoting_it(bool settingsFileExists)
     {
         var f = new SettingsFixture(before: h =>
         {
@@ -348,7 +392,7 @@ public class SettingsDialogTests
         Assert.True(inquiry.MailOpened);
         string url = f.Platform.OpenedUrls.Single();
         Assert.Equal(inquiry.MailUrl, url);
-        Assert.StartsWith($"mailto:{Const.MailAddress}?subject={Uri.EscapeDataString(LanguageManager.Instance!.GetWordUI(Const.MailSubjectId))}&body=", url);
+        Assert.StartsWith($"mailto:support@zefrin.test?subject={Uri.EscapeDataString(LanguageManager.Instance!.GetWordUI(Const.MailSubjectId))}&body=", url);
         string body = Uri.UnescapeDataString(url[(url.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
         Assert.Contains($"Inquiry ID   : {inquiry.InquiryId} / rank-7", body);
         Assert.Contains("Language     : English", body);
@@ -364,7 +408,14 @@ public class SettingsDialogTests
             Assert.Equal(VorkaStorageManager.LoadRawString(VorkaStorageFilename.Settings_Data), settings);
         }
         Assert.Equal(GameTime.ToInstant(askedAt), GameDataManager.GameData.lastPlayTime);
-        // No backend receives inquiries here: the upload seam says so, and nothing claims it was sent.
+        // The inquiry's data is kept under its id in the data folder, where support can ask the player for it.
+        string file = Path.Combine(f.Host.DataFolder, InquiryFolder.FolderName, inquiry.InquiryId + ".json");
+        Assert.Equal(file, inquiry.KeptAt);
+        using var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        Assert.Equal(inquiry.InquiryId, kept.RootElement.GetProperty("inquiryId").GetString());
+        Assert.Equal(inquiry.Pass, kept.RootElement.GetProperty("pass").GetString());
+        Assert.Equal(inquiry.Data, kept.RootElement.GetProperty("data").GetString());
+        // No ranking server is configured here: the upload says so, and nothing claims it was sent.
         Assert.True(f.Host.Log.Contains($"Inquiry {inquiry.Pass} was not sent: no ranking server is configured"));
     }
 }

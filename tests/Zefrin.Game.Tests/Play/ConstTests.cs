@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Platform;
 using Zefrin.Game.Data;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
@@ -32,42 +34,76 @@ public class ConstTests
     }
 
     [Fact]
-    public void Share_text_fills_only_its_two_placeholders()
+    public void Share_text_fills_only_its_two_placeholders_and_names_a_store_only_when_the_build_has_one()
     {
-        string text = Const.ShareText("I flew {0}m! {2} {x");
         string nl = Environment.NewLine;
-        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android: {Const.ShareURLAndroid}{nl}#zefrin", text);
-        Assert.Equal($"{nl}Android: {Const.ShareURLAndroid}{nl}#zefrin", Const.ShareText(null));
+        _ = new HeadlessHost();   // links are kept per host
+        Assert.Equal($"I flew m! {{2}} {{x{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
+        Const.UseLinks(TestLinks.Configured);
+        string android = "https://play.google.com/store/apps/details?id=test.zefrin.fishing";
+        Assert.Equal(android, Const.ShareURLAndroid);
+        Assert.Equal("https://apps.apple.com/app/id123456", Const.ShareURLiOS);
+        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android: {android}{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
+        Assert.Equal($"{nl}Android: {android}{nl}#zefrin", Const.ShareText(null));
     }
 
     [Fact]
-    public void Desktop_links_are_web_addresses()
+    public void The_shipped_build_has_no_links_and_configured_ones_count_only_when_valid()
     {
-        Assert.StartsWith("https://", Const.ReviewURL);
-        Assert.Equal(Const.ReviewURL, Const.VersionUpURL);
-        Assert.EndsWith("/store/apps/details?id=" + Const.Links.PackageId, Const.ShareURLAndroid);
-        Assert.EndsWith(Const.iOSAppID, Const.ShareURLiOS);
-        var phone = GameLinks.FromJson("""{"packageId":"jp.example.fish","reviewUrl":"market://details?id=jp.example.fish"}""");
-        Assert.Equal("market://details?id=jp.example.fish", phone.EffectiveReviewUrl);
-        Assert.Equal(phone.MarketUrl, phone.EffectiveReviewUrl);
-        Assert.Equal(GameLinks.Default, GameLinks.FromJson("{not json"));
+        var shipped = GameLinks.FromSettingsFile(new HeadlessHost().Resources.ContentRoot);
+        Assert.Equal(GameLinks.None, shipped);
+        Assert.Null(shipped.EffectiveReviewUrl);
+        Assert.Null(shipped.ShareUrlAndroid);
+        Assert.Null(shipped.SupportAddress);
+        Assert.Null(shipped.Composer);
+
+        var links = TestLinks.Configured;
+        Assert.Equal("https://store.zefrin.test/review", links.EffectiveReviewUrl);
+        Assert.Equal("https://posts.zefrin.test/zefrin", links.Twitter);
+        Assert.Equal("support@zefrin.test", links.SupportAddress);
+        Assert.NotNull(links.Composer);
+
+        // Web links: https only (a phone's store link, http, a mail link or a script are no links on the desktop).
+        var odd = GameLinks.FromJson("""
+            {"packageId":"x; rm","iOSAppId":"12a","reviewUrl":"market://details?id=a.b","lineUrl":"http://chat.zefrin.test/z",
+             "facebookUrl":"mailto:a@zefrin.test","twitterUrl":"javascript:alert(1)","shareComposerUrl":"http://posts.zefrin.test/?t={0}"}
+            """);
+        Assert.Null(odd.ShareUrlAndroid);
+        Assert.Null(odd.ShareUrlIOS);
+        Assert.Null(odd.EffectiveReviewUrl);
+        Assert.Null(odd.Line);
+        Assert.Null(odd.Facebook);
+        Assert.Null(odd.Twitter);
+        Assert.Null(odd.Composer);
+        Assert.Equal("https://play.google.com/store/apps/details?id=a.b", GameLinks.FromJson("""{"packageId":"a.b"}""").EffectiveReviewUrl);
+        Assert.Equal(GameLinks.None, GameLinks.FromJson("{not json"));
     }
 
-    [Fact]
-    public void Links_come_from_the_settings_file()
+    [Theory]
+    [InlineData("support@zefrin.test", true)]
+    [InlineData(" help.desk+game@mail.zefrin.test ", true)]
+    [InlineData("support@zefrin.test?cc=other@zefrin.test", false)]
+    [InlineData("support@zefrin.test&bcc=other@zefrin.test", false)]
+    [InlineData("a@zefrin.test,b@zefrin.test", false)]
+    [InlineData("Support <support@zefrin.test>", false)]
+    [InlineData("support@zefrin.test\nBcc: x@zefrin.test", false)]
+    [InlineData("support%40zefrin.test", false)]
+    [InlineData("support", false)]
+    [InlineData("", false)]
+    public void The_support_address_is_one_plain_address_and_the_mail_link_escapes_everything(string address, bool valid)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "zefrin-links-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        Assert.Equal(valid, GameLinks.IsMailAddress(address));
+        string? url = GameLinks.MailUrl(address, "Hi & bye?", "line 1\r\nline 2 = x");
+        if (!valid)
         {
-            Assert.Equal(GameLinks.Default, GameLinks.FromSettingsFile(dir));
-            File.WriteAllText(Path.Combine(dir, "settings.json"), """{"cipherKey":"x","links":{"mailAddress":"help@example.org","iOSAppId":"42"}}""");
-            var links = GameLinks.FromSettingsFile(dir);
-            Assert.Equal("help@example.org", links.MailAddress);
-            Assert.EndsWith("id42", links.ShareUrlIOS);
-            Assert.Equal(GameLinks.Default.TwitterUrl, links.TwitterUrl);
+            Assert.Null(url);
+            return;
         }
-        finally { Directory.Delete(dir, true); }
+        Assert.NotNull(url);
+        Assert.StartsWith("mailto:" + address.Trim().Replace("+", "%2B") + "?subject=Hi%20%26%20bye%3F&body=", url);
+        Assert.Single(url!.Split('?').Skip(1));
+        Assert.Equal(1, url.Split('&').Length - 1);
+        Assert.True(PlatformBase.IsAllowedUrl(url));
     }
 
     [Fact]

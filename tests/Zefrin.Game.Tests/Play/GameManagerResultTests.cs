@@ -23,7 +23,7 @@ public class GameManagerResultTests
         {
             d.maxFlyingDistance = oldBest;
             d.lastDailyBonusTime = GameTime.ToInstant(Today); // so the next start-up chain goes on to the review request
-        });
+        }, links: TestLinks.Configured);
         run.UntilWaiting();
         run.ThrowToResult();
         var first = run.Manager;

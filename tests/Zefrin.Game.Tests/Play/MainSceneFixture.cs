@@ -38,9 +38,11 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="settings">The text of the data folder's settings.json, written before the start (none when null).</param>
     /// <param name="backend">The ranking server, as the command line's --backend gives it (null: the settings decide).</param>
     /// <param name="reminders">Where reminders go while the game is away (nowhere when null).</param>
+    /// <param name="links">The build's links in place of the shipped settings' (which have none).</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null,
-        string? settings = null, string? backend = null, Game.Online.IReminderScheduler? reminders = null)
+        string? settings = null, string? backend = null, Game.Online.IReminderScheduler? reminders = null,
+        GameLinks? links = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -71,6 +73,8 @@ internal sealed class MainSceneRun : IDisposable
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
         new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
+        // The shipped settings configure no links; a test may stand in for a build that does.
+        if (links != null) Const.UseLinks(links);
         Host.EndOfFrame += () =>
         {
             var s = State;

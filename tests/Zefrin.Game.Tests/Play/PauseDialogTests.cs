@@ -127,6 +127,48 @@ public class PauseDialogTests
         Assert.False(VorkaStorageManager.LoadOrDefault(file, SoundManager.EnabledSETag, true));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the effects slider moved
+    public void Music_switched_off_stays_off_when_the_dialog_closes(bool moveSlider)
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var sound = SoundManager.Instance!;
+        run.UntilWaiting();
+        sound.SwitchSound(SoundType.BGM, false);   // as the settings dialog's music switch does
+        sound.SaveEnabledBGM(false);
+        var dialog = PauseInFlight(run);
+        Assert.True(sound.bgmSource!.Mute);
+        if (moveSlider) dialog.sliderSE!.Value = 70f;
+        run.Host.Back();
+        run.Until(() => !Loaded(run), "the dialog scene to unload", 2);
+        run.Host.StepSeconds(1);
+        Assert.False(sound.IsEnabled(SoundType.BGM));
+        Assert.True(sound.bgmSource!.Mute, "the music the player switched off came back");
+        Assert.False(VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.EnabledBGMTag, true));
+        if (moveSlider) Assert.Equal(0.7f, sound.GetVolume(SoundType.SE), 4);
+    }
+
+    [Fact]
+    public void Music_comes_back_after_minimise_and_restore_while_the_dialog_is_open()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var sound = SoundManager.Instance!;
+        PauseInFlight(run);
+        float full = sound.bgmSource!.Volume;
+        Assert.True(full > 0f);
+        Assert.Equal(0f, run.Host.Time.TimeScale);
+        run.Host.SetPaused(true);
+        Assert.Equal(0f, sound.bgmSource.Volume);
+        run.Host.SetPaused(false);
+        run.Host.StepSeconds(2);   // real time passes; the game stays frozen under the dialog
+        Assert.NotNull(Dialog(run));
+        Assert.Equal(0f, run.Host.Time.TimeScale);
+        Assert.True(sound.bgmSource.IsPlaying);
+        Assert.False(sound.bgmSource.Mute);
+        Assert.Equal(full, sound.bgmSource.Volume, 4);
+    }
+
     [Fact]
     public void A_second_request_while_one_is_open_is_ignored()
     {

@@ -47,6 +47,30 @@ public class PointsAndUpgradeTests
         }
     }
 
+    [Theory]
+    [InlineData(16_777_216, 1)]
+    [InlineData(33_554_431, 3)]
+    [InlineData(2_000_000_000, 12_345)]
+    public void The_main_scenes_point_display_counts_exactly_above_single_precision(int start, int added)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.point = start);
+        run.UntilWaiting();
+        var points = run.Points;
+        Assert.Equal(start, points.ShownPoint);
+        var shown = new List<int>();
+        points.AddPoint(added);
+        for (int i = 0; i < 120 && points.ShownPoint != start + added; i++)
+        {
+            run.Host.Step();
+            shown.Add(points.ShownPoint);
+        }
+        run.Host.StepSeconds(1);
+        Assert.Equal(start + added, points.ShownPoint);
+        Assert.Equal(Zefrin.Game.Framework.NumberText.Points(points.pointTextFormat, start + added), points.pointText!.Value);
+        Assert.All(shown, v => Assert.InRange(v, start, start + added));
+        Assert.Equal(shown.OrderBy(v => v), shown);
+    }
+
     [Fact]
     public void Point_changes_are_announced_and_counted()
     {

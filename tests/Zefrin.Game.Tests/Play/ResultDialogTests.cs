@@ -77,6 +77,14 @@ public class ResultDialogTests
                 run.Host.StepSeconds(1);
                 Assert.Equal(expectedPoints, run.Points.OwnPoint);
 
+                // The back key still asks whether to quit: a press while the dialog closed did not use it up.
+                Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+                run.Host.Back();
+                run.Until(() => run.Host.FindFirst<ApplicationExitConfirmDialogManager>() != null, "the exit question", 3);
+                run.Host.StepSeconds(0.5);
+                run.Host.Back();
+                run.Until(() => run.Host.FindFirst<ApplicationExitConfirmDialogManager>() == null && !DialogManager.isShowing, "the exit question to close", 3);
+
                 // the next throw of the run starts fast
                 run.TapScene();
                 Assert.Equal(GameState.JumpStandby, run.State);
@@ -89,6 +97,69 @@ public class ResultDialogTests
             Assert.Equal(1, again.Data.jumpCount);
             Assert.Equal(distance, again.Data.maxFlyingDistance);
             Assert.Equal(new[] { 2, 1, 1, 1 }, again.Upgrades.Select(u => u.Level));
+        }
+        finally
+        {
+            MainSceneRun.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "quit")]
+    [InlineData(true, "quit")]
+    [InlineData(false, "background")]
+    [InlineData(true, "background")]
+    [InlineData(true, "background twice")]
+    public void A_finished_flight_is_credited_once_when_the_game_quits_or_goes_to_the_background_at_the_result(bool dialogOpen, string how)
+    {
+        string folder = MainSceneRun.NewFolder();
+        try
+        {
+            int expectedPoints;
+            using (var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, folder: folder, prepare: d => d.point = StartPoints))
+            {
+                run.UntilWaiting();
+                run.ThrowToResult();
+                run.Host.StepSeconds(1);
+                int before = run.Points.OwnPoint;
+                if (dialogOpen) run.OpenResultDialog();
+                // A short flight of a level-2 rod passes no landmark: its points are the distance's alone.
+                int reward = GameLogic.DistanceToReward(run.Manager.worldManager!.FlyingDistance);
+                if (dialogOpen) Assert.Equal(0, LocalCacheManager.Load(ResultDialogManager.RequestKey).LandmarkBonus);
+                expectedPoints = before + reward;
+
+                if (how == "quit")
+                {
+                    run.Host.Shutdown();   // closing the window: pause, then the teardown that saves
+                }
+                else
+                {
+                    int times = how == "background twice" ? 2 : 1;
+                    for (int i = 0; i < times; i++)
+                    {
+                        run.Host.SetPaused(true);
+                        Assert.Equal(expectedPoints, run.Points.OwnPoint);
+                        Assert.Equal(1, run.Data.jumpCount);
+                        run.Host.SetPaused(false);
+                        run.Host.StepSeconds(1);
+                    }
+                    // Back in the game the dialog still takes its answer, and nothing is added a second time.
+                    var dialog = run.Dialog ?? run.OpenResultDialog();
+                    run.TapOn(MainSceneRun.TakeButton(dialog));
+                    run.Host.Step(3);
+                    Assert.Equal(expectedPoints, run.Points.OwnPoint);
+                    Assert.Equal(1, run.Data.jumpCount);
+                    var first = run.Manager;
+                    run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 5);
+                    Assert.Equal(expectedPoints, run.Points.OwnPoint);
+                    Assert.Equal(1, run.Data.jumpCount);
+                }
+            }
+
+            using var again = new MainSceneRun(folder: folder);
+            again.UntilWaiting();
+            Assert.Equal(expectedPoints, again.Points.OwnPoint);
+            Assert.Equal(1, again.Data.jumpCount);
         }
         finally
         {

@@ -42,7 +42,7 @@ public class ReviewRequestDialogTests
     [InlineData(false, "no", "no")]
     public void One_answer_is_reported_yes_opens_the_store_once_and_it_is_not_asked_again(bool accepted, params string[] presses)
     {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, links: TestLinks.Configured);
         LocalCacheManager.Save(GameManager.ShowReviewTag, true); // a flight passed the review mark
         run.Until(() => Dialog(run) != null, "the review request", 5);
         run.Host.StepSeconds(0.5);
@@ -68,7 +68,7 @@ public class ReviewRequestDialogTests
         var opened = run.Host.PlatformRecorder!.OpenedUrls;
         if (accepted)
         {
-            Assert.Equal(new[] { Const.ReviewURL }, opened);
+            Assert.Equal(new[] { "https://store.zefrin.test/review" }, opened);
             Assert.StartsWith("https://", opened[0], StringComparison.Ordinal);
         }
         else Assert.Empty(opened);
@@ -81,5 +81,17 @@ public class ReviewRequestDialogTests
         Assert.Null(Dialog(run));
         Assert.Equal(GameState.Waiting, run.State);
         Assert.Single(Answers(run));
+    }
+
+    [Fact]
+    public void A_build_without_a_review_page_never_asks()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        LocalCacheManager.Save(GameManager.ShowReviewTag, true);
+        run.UntilWaiting();
+        run.Host.StepSeconds(1);
+        Assert.Null(Dialog(run));
+        Assert.False(LocalCacheManager.Exists(GameManager.ShowReviewTag), "the request is used up");
+        Assert.Empty(Answers(run));
     }
 }

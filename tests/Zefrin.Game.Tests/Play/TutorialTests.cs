@@ -203,6 +203,27 @@ public class TutorialTests
     }
 }
 
+public class TutorialBackKeyTests
+{
+    [Fact]
+    public void A_back_key_while_the_result_closes_leaves_the_exit_question_working_in_the_next_throw()
+    {
+        using var run = new TutorialRun(seed: 11);
+        run.ThroughTitleAndOpening();
+        run.PlayThrow();
+        run.Host.Back();   // while the result dialog closes and the tutorial moves on
+        run.Host.Step();
+        run.Host.Back();
+        run.Host.Step();
+        run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second throw");
+        Assert.Null(run.Host.FindFirst<ApplicationExitConfirmDialogManager>());
+        Assert.False(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+
+        run.Host.Back();
+        run.Until(() => run.Host.FindFirst<ApplicationExitConfirmDialogManager>() != null, "the exit question", 3);
+    }
+}
+
 public class TutorialClipTests
 {
     [Fact]

@@ -63,12 +63,12 @@ public class ShareDialogTests
     [Fact]
     public void Copy_puts_the_message_on_the_clipboard_and_post_opens_the_composer_with_it_encoded()
     {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f, links: TestLinks.Configured);
         run.UntilWaiting();
         var dialog = OpenThroughQueue(run, () => { });
         string message = ShareDialogManager.Message;
         Assert.StartsWith(run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId), message, StringComparison.Ordinal);
-        Assert.Contains(Const.ShareURLAndroid, message, StringComparison.Ordinal);
+        Assert.Contains("Android: https://play.google.com/store/apps/details?id=test.zefrin.fishing", message, StringComparison.Ordinal);
         Assert.Equal(message, dialog.messageText!.Value);
         Assert.False(dialog.copiedNotice!.GameObject.ActiveSelf);
 
@@ -80,7 +80,7 @@ public class ShareDialogTests
 
         run.TapOn(Named(dialog, "Post"));
         run.TapOn(Named(dialog, "Post")); // twice: the same link twice, the dialog stays
-        string expected = "https://twitter.com/intent/tweet?text=" + Uri.EscapeDataString(message);
+        string expected = "https://posts.zefrin.test/compose?text=" + Uri.EscapeDataString(message);
         Assert.Equal(new[] { expected, expected }, run.Host.PlatformRecorder!.OpenedUrls);
         Assert.DoesNotContain(" ", expected, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", expected, StringComparison.Ordinal);
@@ -89,9 +89,23 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void A_composer_that_does_not_open_shows_the_link_and_puts_it_on_the_clipboard()
+    public void Without_configured_links_the_dialog_offers_copying_alone_and_the_text_names_no_store()
     {
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.UntilWaiting();
+        var dialog = OpenThroughQueue(run, () => { });
+        Assert.False(Named(dialog, "Post").GameObject.ActiveSelf);
+        Assert.Equal(-dialog.pairOffsetX, Named(dialog, "Copy").GameObject.RectTransform.AnchoredPosition.X);
+        string word = run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId);
+        Assert.Equal(word + Environment.NewLine + "#zefrin", dialog.messageText!.Value);
+        run.TapOn(Named(dialog, "Copy"));
+        Assert.Equal(dialog.messageText.Value, run.Host.Platform.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void A_composer_that_does_not_open_shows_the_link_and_puts_it_on_the_clipboard()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f, links: TestLinks.Configured);
         run.UntilWaiting();
         var dialog = OpenThroughQueue(run, () => { });
         run.Host.PlatformRecorder!.OpenerSucceeds = _ => false;

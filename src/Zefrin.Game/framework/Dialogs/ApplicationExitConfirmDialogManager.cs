@@ -24,7 +24,8 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
         var flags = HostState<Flags>.Current;
         if (flags.pending) return;
         flags.pending = true;
-        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly);
+        // A request still waiting when the queue is reset (a change of main scene) is gone: the next back key asks again.
+        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly, dropped: () => flags.pending = false);
     }
 
     protected override void Awake()
@@ -54,8 +55,8 @@ public sealed class LineDialogManager : DialogManagerParent
 {
     protected override GameScenes DialogScene => GameScenes.LineDialog;
 
-    /// <summary>The link to open; the build's messaging-app address.</summary>
-    public static Func<string> LineUrl { get; set; } = () => Const.LineURL;
+    /// <summary>The link to open; the build's messaging-app address (https only; null when the build has none).</summary>
+    public static Func<string?> LineUrl { get; set; } = () => Const.LineURL;
 
     public static void ShowDialog() => OpenDirect(GameScenes.LineDialog, SceneType.ManualUnloadOnly);
 
@@ -66,7 +67,11 @@ public sealed class LineDialogManager : DialogManagerParent
     }
 
     /// <summary>Opens the messaging-app link in the system browser or app.</summary>
-    public void OnOpenLine() => LinkOpener.Open(LiveHost, LineUrl());
+    public void OnOpenLine()
+    {
+        if (GameLinks.WebLink(LineUrl()) is { } url) LinkOpener.Open(LiveHost, url);
+        else Log.Warning("The messaging-app link is not an https address; nothing was opened.");
+    }
 
     public override void OnHided() => FinishClosing(ActionExtensions.EmptyAction);
 

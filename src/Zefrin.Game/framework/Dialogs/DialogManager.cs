@@ -28,17 +28,21 @@ public sealed class DialogSlot
 /// </summary>
 public static class DialogManager
 {
-    /// <summary>A waiting dialog: the action that opens it and its category.</summary>
+    /// <summary>A waiting dialog: the action that opens it, its category, and what to do if it is dropped unopened.</summary>
     public sealed class ShowActionData
     {
-        public ShowActionData(Action<DialogSlot> showAction, DialogCategory category)
+        public ShowActionData(Action<DialogSlot> showAction, DialogCategory category, Action? dropped = null)
         {
             this.showAction = showAction;
             this.category = category;
+            this.dropped = dropped;
         }
 
         public readonly Action<DialogSlot> showAction;
         public readonly DialogCategory category;
+
+        /// <summary>Runs when the queue is emptied before this dialog's turn (so its opener can forget the request).</summary>
+        public readonly Action? dropped;
 
         public void DoShowAction(DialogSlot slot) => showAction(slot);
     }
@@ -68,23 +72,26 @@ public static class DialogManager
     public static void ShowDialog(Action showAction, DialogCategory category = DialogCategory.Other) =>
         ShowDialog(_ => showAction(), category);
 
-    /// <summary>As <see cref="ShowDialog(Action, DialogCategory)"/>; the show action receives the slot it must free with.</summary>
-    public static void ShowDialog(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other) =>
-        Show(showAction, category, front: false);
+    /// <summary>
+    /// As <see cref="ShowDialog(Action, DialogCategory)"/>; the show action receives the slot it must free with, and
+    /// <paramref name="dropped"/> runs instead if the queue is emptied while the dialog waits.
+    /// </summary>
+    public static void ShowDialog(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other, Action? dropped = null) =>
+        Show(showAction, category, front: false, dropped);
 
     /// <summary>Opens at once when the queue is free, else waits at the front of the queue (it opens next).</summary>
     public static void ShowDialogFastest(Action showAction, DialogCategory category = DialogCategory.Other) =>
         ShowDialogFastest(_ => showAction(), category);
 
-    public static void ShowDialogFastest(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other) =>
-        Show(showAction, category, front: true);
+    public static void ShowDialogFastest(Action<DialogSlot> showAction, DialogCategory category = DialogCategory.Other, Action? dropped = null) =>
+        Show(showAction, category, front: true, dropped);
 
-    private static void Show(Action<DialogSlot> showAction, DialogCategory category, bool front)
+    private static void Show(Action<DialogSlot> showAction, DialogCategory category, bool front, Action? dropped)
     {
         var s = S;
         if (s.isShowing)
         {
-            var data = new ShowActionData(showAction, category);
+            var data = new ShowActionData(showAction, category, dropped);
             if (front) s.callbackList.Insert(0, data);
             else s.callbackList.Add(data);
             return;
@@ -122,15 +129,26 @@ public static class DialogManager
         return true;
     }
 
-    /// <summary>Empties the queue and frees the place (before a change of main scene that abandons open dialogs).</summary>
+    /// <summary>
+    /// Empties the queue and frees the place (before a change of main scene that abandons open dialogs); each waiting
+    /// dialog's dropped action runs.
+    /// </summary>
     public static void ResetAll()
     {
         var s = S;
-        s.callbackList.Clear();
+        DropWaiting(s);
         s.isShowing = false;
         s.current = null;
     }
 
-    /// <summary>Empties the queue only.</summary>
-    public static void RemoveAllCallback() => S.callbackList.Clear();
+    /// <summary>Empties the queue only; each waiting dialog's dropped action runs.</summary>
+    public static void RemoveAllCallback() => DropWaiting(S);
+
+    private static void DropWaiting(State s)
+    {
+        if (s.callbackList.Count == 0) return;
+        var waiting = s.callbackList.ToArray();
+        s.callbackList.Clear();
+        foreach (var data in waiting) data.dropped?.Invoke();
+    }
 }

@@ -42,9 +42,9 @@ public abstract class DialogManagerParent : Engine.Objects.Component
 
     /// <summary>
     /// Queues the dialog: when its turn comes, <paramref name="store"/> runs (arguments into the value cache) and
-    /// the scene loads additively as <paramref name="type"/>.
+    /// the scene loads additively as <paramref name="type"/>. If the queue is emptied before then, <paramref name="dropped"/> runs.
     /// </summary>
-    protected static void OpenThroughQueue(GameScenes scene, SceneType type, Action? store = null, bool fastest = false)
+    protected static void OpenThroughQueue(GameScenes scene, SceneType type, Action? store = null, bool fastest = false, Action? dropped = null)
     {
         void Show(DialogSlot s)
         {
@@ -54,8 +54,8 @@ public abstract class DialogManagerParent : Engine.Objects.Component
             q.Enqueue(s);
             LoadDialogScene(scene, type);
         }
-        if (fastest) DialogManager.ShowDialogFastest(Show);
-        else DialogManager.ShowDialog(Show);
+        if (fastest) DialogManager.ShowDialogFastest(Show, dropped: dropped);
+        else DialogManager.ShowDialog(Show, dropped: dropped);
     }
 
     /// <summary>Loads the dialog's scene at once, outside the queue (it never takes or frees the dialog place).</summary>

@@ -37,7 +37,7 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, GameDataManager.GameData, language));
     }
 
-    public string MailAddress => Const.MailAddress;
+    public string MailAddress => Const.MailAddress ?? "";
 }
 
 /// <summary>
@@ -52,6 +52,9 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     /// <summary>The word that tells the player the saved progress cannot be read and nothing is saved.</summary>
     public const int UnreadableMessageId = 9033;
     private Action closed = ActionExtensions.EmptyAction;
+
+    /// <summary>The contact button; shown only when the build has a support address.</summary>
+    public Engine.UI.Button? mailButton;
 
     protected override GameScenes DialogScene => GameScenes.SaveFailedDialog;
 
@@ -73,6 +76,7 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     {
         base.Awake();
         closed = LocalCacheManager.Load(RequestKey, SaveFailedDialogRequest.None).Closed ?? ActionExtensions.EmptyAction;
+        mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
 

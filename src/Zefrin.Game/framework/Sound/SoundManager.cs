@@ -200,13 +200,14 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         }
     }
 
+    /// <summary>The music volume; music at volume 0 is muted, and music switched off stays muted whatever the volume.</summary>
     public void ChangeVolumeBGM(float volume)
     {
         bgmVolume = volume;
         if (bgmSource == null) return;
         float v = uniqueBGMVolume * volume;
         bgmSource.Volume = v;
-        bgmSource.Mute = v <= 0f;
+        bgmSource.Mute = !enabledBGM || v <= 0f;
     }
 
     public void ChangeVolumeUniqueBGM(float volume)
@@ -524,18 +525,24 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
 
     // ---- fades ----
 
-    /// <summary>Raises every channel from silence along t² over <paramref name="duration"/> seconds.</summary>
-    public void FadeIn(float duration, Action? callback = null) =>
-        Fade(duration, t => Math.Clamp(t * t, 0f, 1f), callback);
+    /// <summary>
+    /// Raises every channel from silence along t² over <paramref name="duration"/> seconds of game time, or of real
+    /// time with <paramref name="realTime"/> (a fade that must go on while the game is frozen).
+    /// </summary>
+    public void FadeIn(float duration, Action? callback = null, bool realTime = false) =>
+        Fade(duration, t => Math.Clamp(t * t, 0f, 1f), callback, realTime);
 
-    /// <summary>Lowers every channel to silence along 1 − t² over <paramref name="duration"/> seconds.</summary>
-    public void FadeOut(float duration, Action? callback = null) =>
-        Fade(duration, t => 1f - Math.Clamp(t * t, 0f, 1f), callback);
+    /// <summary>Lowers every channel to silence along 1 − t² over <paramref name="duration"/> seconds of game (or real) time.</summary>
+    public void FadeOut(float duration, Action? callback = null, bool realTime = false) =>
+        Fade(duration, t => 1f - Math.Clamp(t * t, 0f, 1f), callback, realTime);
 
-    private void Fade(float duration, Func<float, float> level, Action? callback)
+    private void Fade(float duration, Func<float, float> level, Action? callback, bool realTime)
     {
         this.SafeStopRoutine(fadeRoutine);
-        fadeRoutine = this.CallLerpSmooth(duration, t => ApplyLevel(level(t)), callback ?? ActionExtensions.EmptyAction);
+        var done = callback ?? ActionExtensions.EmptyAction;
+        fadeRoutine = realTime
+            ? this.CallLerpRealtime(duration, t => ApplyLevel(level(t)), done)
+            : this.CallLerpSmooth(duration, t => ApplyLevel(level(t)), done);
     }
 
     private void ApplyLevel(float g)
@@ -573,6 +580,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         for (int i = 1; i <= ResumeFrames; i++) yield return Wait.NextFrame;
         isPausing = false;
         UnPauseBGM();
-        FadeIn(1f);
+        // Real time: the game may be frozen under the pause dialog, and the music must come back all the same.
+        FadeIn(1f, realTime: true);
     }
 }

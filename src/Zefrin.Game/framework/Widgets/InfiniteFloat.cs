@@ -226,7 +226,8 @@ public struct InfiniteFloat
     {
         var inv = CultureInfo.InvariantCulture;
         var (m, e) = Leading();
-        if (e < minIndex)
+        // Numbers below 1 have no unit whatever minIndex says (there is no unit for a negative power of a thousand).
+        if (e < minIndex || index < 0)
         {
             if (index < 0) return isInt ? "0" : string.Format(inv, "{0:F2}e{1}", value.Floor(2), index);
             float x = value * Pow10(index);
