@@ -226,6 +226,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public void OnOpening()
     {
         if (isHiding || leaving) return;
+        // the opening then knows it is a replay, which the back key closes
+        OpeningManager.AskReplay(LiveHost);
         Leave(GameScenes.Opening, ActionExtensions.EmptyAction);
     }
 

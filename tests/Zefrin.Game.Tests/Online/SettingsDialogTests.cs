@@ -305,7 +305,8 @@ public class SettingsDialogTests
         Assert.DoesNotContain(f.Transitions.loadedSceneList, p => p.Scene is GameScenes.Main or GameScenes.SettingsDialog);
         Assert.Equal(0, f.Callbacks);
         Assert.False(DialogManager.isShowing);
-        Assert.Equal(0, BackButtonManager.Instance!.Count);
+        // none of the dialog's entries is left: the only one is the replay's own way back
+        Assert.Equal(1, BackButtonManager.Instance!.Count);
     }
 
     [Theory]
@@ -445,5 +446,31 @@ public class SettingsFromTheMainSceneTests
         host.Back();
         Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() == null && manager.State == GameState.Waiting, 120), "back to waiting");
         Assert.False(DialogManager.isShowing);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_opening_replayed_from_the_settings_instead_of_asking_to_quit()
+    {
+        var host = new HeadlessHost();
+        ZefrinGameEntry.RegisterScenes(host);
+        ZefrinGameEntry.ApplyLevels(new[] { 2, 1, 1, 1 });
+        GameStartup.Start(host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
+        Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } m
+            && m.settingsButton!.GameObject.ActiveInHierarchy && !TransitionEffectManager.Instance!.IsCovered, 1200), "the main scene waiting");
+        var manager = host.FindFirst<GameManager>()!;
+        host.StepSeconds(1);
+        var button = manager.settingsButton!;
+        var b = button.GameObject.RectTransform.WorldBounds;
+        var screen = button.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(new Vector2((b.X + b.Z) * 0.5f, (b.Y + b.W) * 0.5f));
+        host.Tap(screen.X, screen.Y);
+        Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() != null, 120), "the settings dialog");
+        host.StepSeconds(0.5);
+        host.FindFirst<SettingsDialogManager>()!.OnOpening();
+        Assert.True(host.RunUntil(() => host.FindFirst<OpeningManager>() is { IsVisible: true }, 600), "the opening");
+        host.StepSeconds(0.5);
+
+        host.Back();
+        Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } && host.FindFirst<OpeningManager>() == null, 1200), "back in the game");
+        Assert.Null(host.FindFirst<ApplicationExitConfirmDialogManager>());
     }
 }

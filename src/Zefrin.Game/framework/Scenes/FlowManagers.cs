@@ -66,6 +66,14 @@ public sealed class TitleManager : Engine.Objects.Component
 /// </summary>
 public sealed class OpeningManager : Engine.Objects.Component
 {
+    private sealed class ReplayRequest
+    {
+        public bool asked;
+    }
+
+    /// <summary>The settings' replay button: the next opening is a replay, which the back key closes.</summary>
+    public static void AskReplay(Engine.Hosting.GameHost host) => HostState<ReplayRequest>.For(host).asked = true;
+
     private bool leaving;
 
     /// <summary>True once the screen is uncovered.</summary>
@@ -73,6 +81,13 @@ public sealed class OpeningManager : Engine.Objects.Component
 
     protected override void Start()
     {
+        // a replay asked for from the settings: the back key closes it (back to the game) rather than asking to quit
+        var replay = HostState<ReplayRequest>.For(LiveHost);
+        if (replay.asked)
+        {
+            replay.asked = false;
+            if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnTransition, this);
+        }
         if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
