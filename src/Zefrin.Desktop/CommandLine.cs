@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    /// <summary>4× multisampled edges in the window (off by default: costly on a software GL driver).</summary>
+    public bool Multisampling { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -71,6 +73,7 @@ public static class CommandLine
           --seed N             seed of every random stream (default: from the clock)
           --window WxH         window size in pixels, e.g. 540x960
           --fullscreen         borderless full screen
+          --msaa               4x multisampled edges (off by default: costly on software GL)
           --mute               no sound
           --headless           no window: fixed 1/60 s frames as fast as the machine allows
                                (stops after --max-seconds, 60 unless told)
@@ -146,6 +149,7 @@ public static class CommandLine
                     break;
                 }
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--msaa": NoValue(); o = o with { Multisampling = true }; break;
                 case "--mute": NoValue(); o = o with { Mute = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--scene": o = o with { Scene = ParseScene(Value()) }; break;
@@ -162,6 +166,7 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
+        if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new CommandLineException($"--screenshot writes PNG; '{o.Screenshot}' does not end in .png");
         return o;

@@ -193,6 +193,7 @@ public sealed class GameRunner
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            Multisampling = options.Multisampling,
         }, log);
         if (window == null) return 1;
         if (ClaimDataFolder(dataFolder) is { } refused)

@@ -115,7 +115,8 @@ public sealed partial class RaylibWindow : IDisposable
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         using (hold) RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
         if (!RL.IsWindowReady())

@@ -10,7 +10,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[]
         {
-            "--data-dir", "/tmp/z", "--lang", "zh-hant", "--seed", "-7", "--window", "600x1000", "--mute",
+            "--data-dir", "/tmp/z", "--lang", "zh-hant", "--seed", "-7", "--window", "600x1000", "--mute", "--msaa",
             "--scene", "Main", "--levels", "1,2,3,4", "--taps", "1.0,375:600@2.5", "--max-seconds", "9.5",
             "--report", "-", "--screenshot", "a.png", "--exit-after=2", "--backend", "http://127.0.0.1:5080",
         });
@@ -20,6 +20,8 @@ public class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal((600, 1000), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Mute);
+        Assert.True(o.Multisampling);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Multisampling);
         Assert.False(o.Headless);
         Assert.Equal("Main", o.Scene);
         Assert.Equal(new[] { 1, 2, 3, 4 }, o.Levels);
@@ -61,6 +63,7 @@ public class CommandLineTests
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--msaa needs a window", "--headless", "--msaa")]
     [InlineData("--screenshot writes PNG", "--screenshot", "a.jpg")]
     [InlineData("--scene needs a scene name", "--scene", "../Main")]
     [InlineData("--report needs a value, not an empty one", "--report", "")]
@@ -107,7 +110,7 @@ public class CommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--lang", "--seed", "--window", "--fullscreen", "--mute", "--headless", "--scene",
+        foreach (var option in new[] { "--data-dir", "--lang", "--seed", "--window", "--fullscreen", "--msaa", "--mute", "--headless", "--scene",
                      "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content", "--backend" })
             Assert.Contains(option, output);
         Assert.Contains("3 the run ended but its last save of the progress failed", output);
