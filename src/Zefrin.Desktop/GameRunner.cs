@@ -167,6 +167,7 @@ public sealed class GameRunner
             AudioLoader = ClipLoader(content, dataFolder, log),
         };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
+        foreach (var problem in fonts.Problems) log.Warning(problem);
         if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
         var host = new HeadlessHost(seed, services: services);
         foreach (var tap in options.Taps)
@@ -198,7 +199,8 @@ public sealed class GameRunner
         if (ClaimDataFolder(dataFolder) is { } refused)
         {
             stderr.WriteLine(refused);
-            window.ShowMessage(refused["zefrin: ".Length..], options.ExitAfter, () => stopSignalled);
+            string message = refused["zefrin: ".Length..];
+            window.ShowMessage(char.ToUpperInvariant(message[0]) + message[1..], options.ExitAfter, () => stopSignalled);
             return 1;
         }
         var clock = new SystemRealClock();
@@ -206,6 +208,7 @@ public sealed class GameRunner
         RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
         using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
+        foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
         using var renderer = new RaylibRenderBackend(art, fonts, log);
         var input = new RaylibInput { Area = () => renderer.Area };

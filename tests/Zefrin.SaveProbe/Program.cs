@@ -1,6 +1,9 @@
 using Zefrin.Engine.Timing;
 using Zefrin.Game.Data;
 
+// Usage: Zefrin.SaveProbe --stuck <data folder> <content folder>: the game whose frame gets stuck (see StuckGame).
+if (args.Length == 3 && args[0] == "--stuck") return Zefrin.SaveProbe.StuckGame.Run(args[1], args[2]);
+
 // Usage: Zefrin.SaveProbe <data folder> <cipher key>
 // Loads the record (prints "loaded N"), then forever: jumpCount += 1, save, print "saved N"; "ready" follows
 // the first save. The parent kills it at a random moment after that.

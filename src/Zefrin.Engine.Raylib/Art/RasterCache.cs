@@ -6,13 +6,19 @@ namespace Zefrin.Engine.Raylib.Art;
 
 /// <summary>
 /// Rasterised pictures on disk, keyed by the hash of the SVG text and the scale, so a warm start reads pixels instead
-/// of drawing them. Files are raw premultiplied RGBA behind a small header (reading them is a single copy).
-/// A broken or unreadable entry is drawn again and overwritten; failing to write only costs the next start time.
+/// of drawing them. Files are raw premultiplied RGBA behind a small header that carries the pixels' own hash: an entry
+/// whose header or pixels do not check out (a torn write, a flipped byte) is drawn again and overwritten, so damage
+/// never shows for more than one start. Failing to write only costs the next start time.
 /// </summary>
 public sealed class RasterCache
 {
     private const uint Magic = 0x5A415254; // "ZART"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
+    private const int HashBytes = 32;
+
+    /// <summary>Magic, width, height and the SHA-256 of the pixels, in front of the pixels.</summary>
+    public const int HeaderBytes = 12 + HashBytes;
+
     private readonly string? folder;
 
     /// <param name="folder">Where entries live (e.g. "&lt;data folder&gt;/cache/art"); null keeps nothing.</param>
@@ -51,11 +57,15 @@ public sealed class RasterCache
         {
             if (!File.Exists(file)) return null;
             var bytes = File.ReadAllBytes(file);
-            if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
+            if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
             int w = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
             int h = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || bytes.Length != 12 + w * h * 4) return null;
-            return new RasterImage(w, h, bytes.AsSpan(12).ToArray());
+            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || bytes.Length != HeaderBytes + w * h * 4) return null;
+            var pixels = bytes.AsSpan(HeaderBytes);
+            Span<byte> hash = stackalloc byte[HashBytes];
+            SHA256.HashData(pixels, hash);
+            if (!hash.SequenceEqual(bytes.AsSpan(12, HashBytes))) return null;
+            return new RasterImage(w, h, pixels.ToArray());
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
@@ -69,10 +79,11 @@ public sealed class RasterCache
             var temp = file + "." + Environment.ProcessId + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
             {
-                Span<byte> header = stackalloc byte[12];
+                Span<byte> header = stackalloc byte[HeaderBytes];
                 BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                SHA256.HashData(image.Rgba, header[12..]);
                 fs.Write(header);
                 fs.Write(image.Rgba);
             }

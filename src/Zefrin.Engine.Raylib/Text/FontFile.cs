@@ -79,7 +79,7 @@ public sealed class FontFile
             var map = ReadCmap(T("cmap"));
             return new FontFile(map, adv, upm == 0 ? 1000 : upm, ascender, descender, lineGap);
         }
-        catch (ArgumentOutOfRangeException e)
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             throw new InvalidDataException("truncated font", e);
         }

@@ -99,10 +99,29 @@ public sealed class FontLibrary : IDisposable
         [TraditionalChineseName] = TraditionalChineseFile,
     };
 
+    /// <summary>Font files that were there but could not be used (truncated, damaged, unreadable), one line each.</summary>
+    public List<string> Problems { get; } = new();
+
+    /// <summary>
+    /// Adds a face; a file that is damaged (its tables, or the outlines the drawing library reads) is left out like a
+    /// missing one, and said in <see cref="Problems"/>: texts then fall back to the other face, or are not drawn.
+    /// </summary>
     private void Add(string name, string file)
     {
         if (!System.IO.File.Exists(file)) return;
-        var face = new FontFace(file, FontFile.Load(file));
+        FontFile metrics;
+        try
+        {
+            metrics = FontFile.Load(file);
+            using var check = SKTypeface.FromFile(file) ?? throw new InvalidDataException("not a font the drawing library can open");
+            if (check.GlyphCount <= 0) throw new InvalidDataException("the font has no glyphs");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
+        {
+            Problems.Add($"The font {file} cannot be used ({e.Message}); it is left out.");
+            return;
+        }
+        var face = new FontFace(file, metrics);
         faces[name] = face;
         all.Add(face);
     }

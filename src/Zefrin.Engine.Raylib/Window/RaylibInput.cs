@@ -27,8 +27,30 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Scripted events merged with the real ones (positions in game pixels, bottom-left origin).</summary>
     public ScriptedInput? Script { get; set; }
 
+    // Keys pressed since the last poll, from raylib's key queue: a press shorter than a frame (down and up again between
+    // two polls) never shows in the key state, but it is queued.
+    private readonly int[] queued = new int[16];
+    private int queuedCount;
+
+    private void DrainKeyQueue()
+    {
+        queuedCount = 0;
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if (queuedCount < queued.Length) queued[queuedCount++] = key;
+    }
+
+    /// <summary>The key went down since the last poll: by the key state, or (for a press shorter than a frame) by the queue.</summary>
+    private bool Pressed(KeyboardKey key)
+    {
+        if (RL.IsKeyPressed(key)) return true;
+        for (int i = 0; i < queuedCount; i++)
+            if (queued[i] == (int)key) return true;
+        return false;
+    }
+
     public InputFrame Poll(long frame, double gameTime)
     {
+        DrainKeyQueue();
         var area = Area?.Invoke() ?? new Drawing.GameArea(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
         Vector2 pos;
         bool held, pressed, released;
@@ -47,7 +69,7 @@ public sealed class RaylibInput : IInputSource
             released = RL.IsMouseButtonReleased(MouseButton.Left);
         }
         if (pressed && !area.Contains(pos.X, pos.Y)) pressed = false;
-        if (RL.IsKeyPressed(KeyboardKey.Space))
+        if (Pressed(KeyboardKey.Space))
         {
             // A tap: pressed and released within the frame.
             pressed = true;
@@ -59,9 +81,9 @@ public sealed class RaylibInput : IInputSource
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,
-            BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleLeft),
+            BackPressed = Pressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleLeft),
             MenuPressed = Pad(GamepadButton.MiddleRight),
-            SubmitPressed = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
+            SubmitPressed = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
             Navigate = Direction(),
         };
         return Script == null ? f : Merge(f, Script.Poll(frame, gameTime));
@@ -81,12 +103,12 @@ public sealed class RaylibInput : IInputSource
         return pad >= 0 && RL.IsGamepadButtonPressed(pad, button);
     }
 
-    private static NavigateDirection Direction()
+    private NavigateDirection Direction()
     {
-        if (RL.IsKeyPressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) return NavigateDirection.Up;
-        if (RL.IsKeyPressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) return NavigateDirection.Down;
-        if (RL.IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) return NavigateDirection.Left;
-        if (RL.IsKeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight)) return NavigateDirection.Right;
+        if (Pressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) return NavigateDirection.Up;
+        if (Pressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) return NavigateDirection.Down;
+        if (Pressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) return NavigateDirection.Left;
+        if (Pressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight)) return NavigateDirection.Right;
         return NavigateDirection.None;
     }
 

@@ -31,9 +31,9 @@ public sealed partial class RaylibWindow : IDisposable
 
     /// <summary>
     /// Tries the display and, when it opens, keeps that connection open (the <paramref name="hold"/>) until the window
-    /// library has made its own. An X server may hang up on a connection that arrives just as another client leaves
-    /// (Xvfb does, about one time in five), and the window library cannot survive a refused connection: so the check
-    /// must not close its connection right before the window library connects. A refused first try is tried again.
+    /// library has made its own. Xvfb hangs up on about one connection in four that arrives right after another client
+    /// left, and the window library crashes on a refused connection instead of failing: so the check must not close its
+    /// connection right before the window library connects. A refused try of the check itself is tried again.
     /// </summary>
     private static string? HoldDisplay(out X11.Hold? hold)
     {

@@ -113,9 +113,20 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store to its file now (atomically). Returns false, with a log line, if the write failed.</summary>
+    /// <summary>
+    /// The file exists but could neither be read nor copied aside (no permission, a failing disk): the store then never
+    /// writes it, so what the player had is not replaced by an empty store.
+    /// </summary>
+    public bool IsUnreadable { get; private set; }
+
+    /// <summary>Writes the store to its file now (atomically). Returns false, with a log line, if the write failed or is refused.</summary>
     public bool Save()
     {
+        if (IsUnreadable)
+        {
+            log?.Error($"Preferences are not saved: {FilePath} could not be read and is left as it is.");
+            return false;
+        }
         // One writer at a time, so an older snapshot can never be renamed over a newer one.
         lock (writeGate)
         {
@@ -193,7 +204,10 @@ public sealed class PreferenceStore
             values.Clear();
             log?.Error($"Preferences in {FilePath} could not be read ({e.Message}); starting empty.");
             try { File.Copy(FilePath, FilePath + ".bad", overwrite: true); }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException) { }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                IsUnreadable = File.Exists(FilePath);
+            }
         }
     }
 }

@@ -33,11 +33,22 @@ public static class ContentLint
         var files = Directory.Exists(dataFolder)
             ? Directory.EnumerateFiles(dataFolder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList()
             : new List<string>();
+        var texts = files.ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText, StringComparer.Ordinal);
+        problems.AddRange(Check(texts, templates));
+        return problems;
+    }
+
+    /// <summary>
+    /// The same rules over tables given as JSON texts by name (e.g. "AreaData"), as the game checks its shipped tables
+    /// at start; <paramref name="templates"/> null leaves out the template paths (the list does not ship).
+    /// </summary>
+    public static List<string> Check(IReadOnlyDictionary<string, string> tables, IReadOnlySet<string>? templates)
+    {
+        var problems = new List<string>();
         var docs = new Dictionary<string, JsonElement[]>(StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var (name, text) in tables.OrderBy(t => t.Key, StringComparer.Ordinal))
         {
-            string name = Path.GetFileNameWithoutExtension(file);
-            var rows = ReadRows(file, problems);
+            var rows = ReadRows(name + ".json", text, problems);
             if (rows == null) continue;
             docs[name] = rows;
             CheckDuplicateIds(name, rows, problems);
@@ -93,12 +104,11 @@ public static class ContentLint
     public static IReadOnlyCollection<string> TemplatePaths(string dataFolder) =>
         ReadTemplates(Path.Combine(dataFolder, TemplateListFile), new List<string>());
 
-    private static JsonElement[]? ReadRows(string file, List<string> problems)
+    private static JsonElement[]? ReadRows(string name, string text, List<string> problems)
     {
-        string name = Path.GetFileName(file);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 problems.Add($"{name}: the file must hold one JSON array of rows.");
@@ -166,7 +176,7 @@ public static class ContentLint
 
     // ---- table rules ----
 
-    private static void CheckAreas(List<AreaData> areas, HashSet<string> templates, List<string> problems)
+    private static void CheckAreas(List<AreaData> areas, IReadOnlySet<string>? templates, List<string> problems)
     {
         const string f = "AreaData.json";
         if (areas.Count < 2) problems.Add($"{f}: the flight needs at least two areas, found {areas.Count}.");
@@ -181,17 +191,17 @@ public static class ContentLint
             for (int layer = 0; layer < 5; layer++)
             {
                 string path = a.GetBackgroundTemplatePath(layer);
-                if (!templates.Contains(path)) problems.Add($"{f}: area {a.id} names the template {path}, which is not in {TemplateListFile}.");
+                if (templates != null && !templates.Contains(path)) problems.Add($"{f}: area {a.id} names the template {path}, which is not in {TemplateListFile}.");
             }
         }
     }
 
-    private static void CheckObstacles(List<ObstacleData> obstacles, HashSet<string> templates, List<string> problems)
+    private static void CheckObstacles(List<ObstacleData> obstacles, IReadOnlySet<string>? templates, List<string> problems)
     {
         const string f = "ObstacleData.json";
         foreach (var o in obstacles)
         {
-            if (!templates.Contains(o.TemplatePath)) problems.Add($"{f}: obstacle {o.id} names the template {o.TemplatePath}, which is not in {TemplateListFile}.");
+            if (templates != null && !templates.Contains(o.TemplatePath)) problems.Add($"{f}: obstacle {o.id} names the template {o.TemplatePath}, which is not in {TemplateListFile}.");
             if (o.minHeight > o.maxHeight) problems.Add($"{f}: obstacle {o.id} has minHeight {o.minHeight} above maxHeight {o.maxHeight}.");
             if (o.group < -1) problems.Add($"{f}: obstacle {o.id} has group {o.group}; use -1 for none.");
         }
@@ -243,13 +253,13 @@ public static class ContentLint
         }
     }
 
-    private static void CheckCoins(List<CoinData> coins, HashSet<string> templates, List<string> problems)
+    private static void CheckCoins(List<CoinData> coins, IReadOnlySet<string>? templates, List<string> problems)
     {
         const string f = "CoinData.json";
         if (!coins.Any(c => c.ratio > 0)) problems.Add($"{f}: no coin has a positive ratio.");
         foreach (var c in coins)
         {
-            if (!templates.Contains(c.TemplatePath)) problems.Add($"{f}: coin {c.id} names the template {c.TemplatePath}, which is not in {TemplateListFile}.");
+            if (templates != null && !templates.Contains(c.TemplatePath)) problems.Add($"{f}: coin {c.id} names the template {c.TemplatePath}, which is not in {TemplateListFile}.");
             if (!(c.ratio >= 0)) problems.Add($"{f}: coin {c.id} has the negative ratio {c.ratio}.");
         }
     }

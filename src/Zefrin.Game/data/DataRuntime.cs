@@ -175,14 +175,26 @@ public sealed class DataRuntime
             ? Directory.EnumerateFiles(folder).Where(f => Path.GetExtension(f).Length == 0).ToList()
             : new List<string>();
         if (assets.Count == 0) throw new DataSetupException($"No data tables were found in {folder}; build the game so that they are produced.");
+        var tables = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var asset in assets)
         {
-            try { Cipher.Decrypt(File.ReadAllText(asset)); }
+            string name = Path.GetFileName(asset);
+            string text;
+            try { text = Cipher.Decrypt(File.ReadAllText(asset)); }
             catch (CipherTextException e)
             {
-                throw new DataSetupException($"The data table {Path.GetFileName(asset)} does not decipher with the configured cipher key; " +
+                throw new DataSetupException($"The data table {name} does not decipher with the configured cipher key; " +
                     "the key in the settings file must be the one the tables were built with.", e);
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataSetupException($"The data table {name} cannot be read: {e.Message}", e);
+            }
+            if (name != SpreadsheetDataManager.DownloadDateAsset) tables[name] = text;
         }
+        // The shapes the game relies on, by the content lint's rules (the template list stays with the sources).
+        var problems = ContentLint.Check(tables, templates: null);
+        if (problems.Count > 0)
+            throw new DataSetupException($"The data tables are damaged ({problems.Count} problem{(problems.Count == 1 ? "" : "s")}), first: {problems[0]} Reinstall or rebuild the game.");
     }
 }

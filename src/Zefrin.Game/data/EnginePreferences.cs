@@ -15,6 +15,8 @@ public sealed class EnginePreferences : IDataPreferences
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
+    public bool IsUnreadable => store.IsUnreadable;
+
     public void Save()
     {
         if (!store.Save()) throw new IOException($"The preference store could not be written to {store.FilePath}.");

@@ -145,18 +145,103 @@ public sealed class GameData
     internal static string LandmarkKey(int obstacleId, int loopCount) =>
         obstacleId.ToString(CultureInfo.InvariantCulture) + "_" + loopCount.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Read from a document that lacked some persisted members (they read as zero); never stored.</summary>
+    internal bool IsPartial { get; set; }
+
+    /// <summary>The largest best distance a record may hold; a flight never comes near it.</summary>
+    public const float MaxStoredDistance = 1e9f;
+
     /// <summary>
-    /// Repairs what a damaged or older record can hold: levels below 1 (a missing member) become 1, and a
-    /// version text that is no version becomes <see cref="DefaultAppVersion"/>.
+    /// Repairs what a damaged, older or edited record can hold, member by member, into its legal range: levels from 1
+    /// to their limits, counts and points 0 or more, distances and times finite and 0 or more (the absence no longer
+    /// than the comeback bonus counts), instants that decode, mission values a count or a received mark, a version
+    /// text that is a version and texts without control characters. Returns what was repaired ("member: old → new"),
+    /// empty when nothing was.
     /// </summary>
-    internal void Normalize()
+    internal List<string> Normalize(DateTime utcNow)
     {
-        if (fishingRodLevel < 1) fishingRodLevel = 1;
-        if (powerLevel < 1) powerLevel = 1;
-        if (bounceLevel < 1) bounceLevel = 1;
-        if (comebackBonusLevel < 1) comebackBonusLevel = 1;
-        if (!VersionText.IsComparableVersion(lastPlayedVersion)) lastPlayedVersion = DefaultAppVersion;
-        rankingObjectId ??= "";
-        rankingName ??= "";
+        var repaired = new List<string>();
+        void Int(string name, ref int v, int min, int max)
+        {
+            int fixedValue = Math.Clamp(v, min, max);
+            if (fixedValue == v) return;
+            repaired.Add($"{name}: {v} → {fixedValue}");
+            v = fixedValue;
+        }
+        void Float(string name, ref float v, float max)
+        {
+            float fixedValue = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, max);
+            if (fixedValue.Equals(v)) return;
+            repaired.Add($"{name}: {v.ToString(CultureInfo.InvariantCulture)} → {fixedValue.ToString(CultureInfo.InvariantCulture)}");
+            v = fixedValue;
+        }
+        void Instant(string name, ref long v, long fallback)
+        {
+            if (IsSaneInstant(v)) return;
+            repaired.Add($"{name}: {v} → {fallback}");
+            v = fallback;
+        }
+        string Text(string name, string? v)
+        {
+            string fixedValue = StripControl(v ?? "");
+            if (v != null && fixedValue != v) repaired.Add($"{name}: control characters removed");
+            return fixedValue;
+        }
+
+        Int(nameof(point), ref point, 0, int.MaxValue);
+        Float(nameof(maxFlyingDistance), ref maxFlyingDistance, MaxStoredDistance);
+        Int(nameof(jumpCount), ref jumpCount, 0, int.MaxValue);
+        Int(nameof(fishingRodLevel), ref fishingRodLevel, 1, Const.UpgradeLevelLimitFishingRod);
+        Int(nameof(powerLevel), ref powerLevel, 1, Const.UpgradeLevelLimitPower);
+        Int(nameof(bounceLevel), ref bounceLevel, 1, Const.UpgradeLevelLimitBounce);
+        Int(nameof(comebackBonusLevel), ref comebackBonusLevel, 1, Const.UpgradeLevelLimitComebackBonus);
+        Float(nameof(comebackBonusTimeDiff), ref comebackBonusTimeDiff, Const.MaxComebackBonusTime);
+        Int(nameof(clearedMissionCount), ref clearedMissionCount, 0, int.MaxValue);
+        Int(nameof(dailyBonusCount), ref dailyBonusCount, 0, int.MaxValue);
+        Int(nameof(adCount), ref adCount, 0, int.MaxValue);
+        long now = GameTime.ToInstant(utcNow);
+        Instant(nameof(beginPlayTime), ref beginPlayTime, now);
+        Instant(nameof(lastPlayTime), ref lastPlayTime, now);
+        Instant(nameof(comebackBonusTime), ref comebackBonusTime, now);
+        Instant(nameof(lastDailyBonusTime), ref lastDailyBonusTime, GameTime.Never);
+        if (!VersionText.IsComparableVersion(lastPlayedVersion))
+        {
+            repaired.Add($"{nameof(lastPlayedVersion)}: not a version → {DefaultAppVersion}");
+            lastPlayedVersion = DefaultAppVersion;
+        }
+        rankingObjectId = Text(nameof(rankingObjectId), rankingObjectId);
+        rankingName = Text(nameof(rankingName), rankingName);
+        if (landedLandmarkList != null)
+        {
+            for (int i = 0; i < landedLandmarkList.Count; i++)
+                landedLandmarkList[i] = Text(nameof(landedLandmarkList), landedLandmarkList[i]);
+        }
+        if (missionDictionary != null)
+        {
+            foreach (var key in missionDictionary.Keys.ToList())
+            {
+                int v = missionDictionary[key];
+                if (v >= Const.MissionStateReceivedCompletedBonus) continue;
+                repaired.Add($"mission {key}: {v} → 0");
+                missionDictionary[key] = 0;
+            }
+        }
+        return repaired;
+    }
+
+    /// <summary>Whether an instant decodes: "never", or ticks within the calendar with the UTC or unspecified kind.</summary>
+    internal static bool IsSaneInstant(long instant)
+    {
+        if (instant == GameTime.Never) return true;
+        long kind = (long)((ulong)instant >> 62);
+        long ticks = instant & 0x3FFFFFFFFFFFFFFF;
+        return kind <= 1 && ticks <= DateTime.MaxValue.Ticks;
+    }
+
+    /// <summary>The text without control characters (which the record's document cannot carry back).</summary>
+    internal static string StripControl(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        return string.Concat(text.Where(c => !char.IsControl(c)));
     }
 }

@@ -27,6 +27,9 @@ public static class GameDataManager
 
     public static void SaveGameData() => Store.SaveGameData();
 
+    /// <summary>Tells the player, once per run, about progress that could not be read (the main screen calls it when it is ready).</summary>
+    public static void ShowPendingNotice() => Store.SaveFailed.ShowPendingNotice();
+
     public static string GetGameDataString() => Store.GetGameDataString();
 
     public static bool OverWriteGameData(string dataString) => Store.OverWriteGameData(dataString);

@@ -22,6 +22,7 @@ public sealed class GameDataStore
     private GameData? dataCache;
     private bool keepMainFileBeforeSave;
     private string? unreadableBackupText;
+    private bool backupWasRead;
 
     internal GameDataStore(VorkaStorage storage, TextCipher cipher, string appVersion, Func<DateTime> utcNow,
         AnalyticsEventLog analytics, Log log, SaveFailedDialogManager saveFailed)
@@ -70,6 +71,12 @@ public sealed class GameDataStore
     /// <summary>The stored text of <paramref name="data"/> (calls <see cref="GameData.PreSerialize"/>).</summary>
     public string ToStoredText(GameData data)
     {
+        // The document cannot carry control characters back (its reader refuses them): they are dropped on the way in.
+        data.lastPlayedVersion = GameData.StripControl(data.lastPlayedVersion ?? "");
+        data.rankingObjectId = GameData.StripControl(data.rankingObjectId ?? "");
+        data.rankingName = GameData.StripControl(data.rankingName ?? "");
+        if (data.landedLandmarkList != null)
+            for (int i = 0; i < data.landedLandmarkList.Count; i++) data.landedLandmarkList[i] = GameData.StripControl(data.landedLandmarkList[i] ?? "");
         data.PreSerialize();
         return cipher.Encrypt(Shorten(GameDataXml.ToXml(data)));
     }
@@ -79,7 +86,8 @@ public sealed class GameDataStore
     {
         var data = GameDataXml.FromXml(Lengthen(cipher.Decrypt(stored)));
         data.PreDeserialize();
-        data.Normalize();
+        var repaired = data.Normalize(utcNow());
+        if (repaired.Count > 0) log.Warning("The progress record held values out of range, repaired: " + string.Join("; ", repaired));
         return data;
     }
 
@@ -139,9 +147,17 @@ public sealed class GameDataStore
             if (mainState == LoadState.DeserializeFailed) keepMainFileBeforeSave = true;
         }
 
+        backupWasRead = false;
         var backup = LoadGameDataBackup(mainState);
         GameData chosen;
         if (mainState != LoadState.Succeeded) chosen = backup;
+        else if (backupWasRead && main!.IsPartial != backup.IsPartial)
+        {
+            // A copy with missing members reads them as zero, so its jump count proves nothing: the complete copy wins.
+            chosen = main.IsPartial ? backup : main;
+            log.Warning($"The {(main.IsPartial ? "main" : "backup")} progress copy lacks members; the complete {(main.IsPartial ? "backup" : "main")} copy is used.");
+            if (chosen == backup && main.jumpCount < backup.jumpCount) Warn(LoadState.Old);
+        }
         else if (main!.jumpCount < backup.jumpCount)
         {
             Warn(LoadState.Old);
@@ -149,8 +165,14 @@ public sealed class GameDataStore
         }
         else chosen = main;
 
+        SavingRefused = SavingRefusedBecause();
+        if (SavingRefused != null)
+        {
+            log.Error($"The saved progress cannot be read and is left untouched ({SavingRefused}); nothing is saved in this run.");
+            SaveFailed.ShowUnreadable();
+        }
         chosen.PreDeserialize();
-        chosen.Normalize();
+        chosen.Normalize(utcNow());
         if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
         return chosen;
     }
@@ -170,6 +192,7 @@ public sealed class GameDataStore
             backupState = LoadState.DeserializeFailed;
             text = storage.LoadBackup(MainFile, GameDataTag);
             var record = FromStoredText(text);
+            backupWasRead = true;
             if (mainState != LoadState.Succeeded)
             {
                 Warn(mainState);
@@ -184,6 +207,19 @@ public sealed class GameDataStore
             if (mainState != LoadState.Succeeded) Warn(mainState, backupState);
             return CreateData();
         }
+    }
+
+    /// <summary>Why saving is refused in this run (a progress file that could neither be read nor kept aside), or null.</summary>
+    public string? SavingRefused { get; private set; }
+
+    private string? SavingRefusedBecause()
+    {
+        try
+        {
+            if (storage.IsUnkept(MainFile)) return storage.ToPath(MainFile);
+        }
+        catch (Exception e) when (IsRecoverable(e)) { return storage.ToPath(MainFile); }
+        return storage.Preferences.IsUnreadable ? "the preference store" : null;
     }
 
     private void Warn(params LoadState[] states) => analytics.DataLoadWarning(log, states);
@@ -225,6 +261,12 @@ public sealed class GameDataStore
     private void SaveLocked(bool fromAnotherThread)
     {
         var data = GameData;
+        if (SavingRefused != null)
+        {
+            LastSaveFailed = true;
+            log.Warning("The progress is not saved: the stored copy could not be read and is left as it is.");
+            return;
+        }
         string text = ToStoredText(data);
         KeepUnreadableCopies();
 

@@ -54,6 +54,7 @@ public static class GameDataXml
             abuser = Int(members, "Data20"),
             adCount = Int(members, "Data21"),
         };
+        d.IsPartial = MemberNames.Any(n => !members.ContainsKey(n));
         if (members.TryGetValue("Data12", out var landmarks))
             d.landedLandmarkArray = landmarks.Elements().Where(e => e.Name.LocalName == "string").Select(e => e.Value).ToArray();
         if (members.TryGetValue("Data13", out var missions))
@@ -65,6 +66,13 @@ public static class GameDataXml
         }
         return d;
     }
+
+    /// <summary>Every persisted member's element name: a record lacking one of them is partial.</summary>
+    public static readonly string[] MemberNames =
+    {
+        "Data0", "Data1", "Data2", "Data3", "Data4", "Data5", "Data6", "Data7", "Data8", "Data9", "Data10", "Data11",
+        "Data12", "Data13", "Data14", "Data15", "Data16", "Data18", "Data19", "Data20", "Data21",
+    };
 
     private static string Text(Dictionary<string, XElement> m, string name) => m.TryGetValue(name, out var e) ? e.Value : "";
     private static int Int(Dictionary<string, XElement> m, string name) => m.TryGetValue(name, out var e) ? XmlConvert.ToInt32(e.Value.Trim()) : 0;

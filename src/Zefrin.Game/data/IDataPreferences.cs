@@ -15,4 +15,7 @@ public interface IDataPreferences
 
     /// <summary>Writes the store to disk now (atomically); throws when that fails.</summary>
     void Save();
+
+    /// <summary>The store's file exists but could neither be read nor kept aside: it is never written in this run.</summary>
+    bool IsUnreadable => false;
 }

@@ -18,6 +18,12 @@ public interface ISaveFailedDialogHost
     /// <summary>Opens the device's mail composer with a mailto URL.</summary>
     void OpenMail(string url);
 
+    /// <summary>
+    /// Queues the notice that the saved progress cannot be read and nothing is saved (the save-failed dialog with its
+    /// own message); call <paramref name="closed"/> once it has closed.
+    /// </summary>
+    void QueueUnreadable(Action closed) => closed();
+
     /// <summary>Uploads an inquiry with its pass, data and the full texts of the two failures (where a server takes them).</summary>
     void UploadInquiry(string pass, string data, string mainFailure, string backupFailure);
 
@@ -69,6 +75,26 @@ public sealed class SaveFailedDialogManager
     }
 
     public ISaveFailedDialogHost Host { get; set; }
+
+    private bool unreadableWaiting;
+
+    /// <summary>
+    /// Notes that the player must be told the saved progress cannot be read and this run saves nothing. The progress is
+    /// read before any screen can show a dialog, so the main screen asks for the notice (<see cref="ShowPendingNotice"/>).
+    /// </summary>
+    public void ShowUnreadable()
+    {
+        unreadableWaiting = true;
+        log.Warning("The player is told at the main screen that the progress cannot be read.");
+    }
+
+    /// <summary>Queues the notice noted by <see cref="ShowUnreadable"/>, once per run; runs when the main screen is ready.</summary>
+    public void ShowPendingNotice()
+    {
+        if (!unreadableWaiting) return;
+        unreadableWaiting = false;
+        Host.QueueUnreadable(static () => { });
+    }
 
     /// <summary>True from queuing the dialog until it has closed.</summary>
     public bool IsPending { get; private set; }

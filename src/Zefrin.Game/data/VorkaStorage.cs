@@ -69,6 +69,8 @@ public sealed class VorkaStorage
     {
         public List<DataSet> List = new();
         public Exception? Damage;
+        /// <summary>The file exists but could neither be read nor copied aside: it must never be overwritten.</summary>
+        public Exception? Unkept;
     }
 
     public string ToPath(VorkaStorageFilename filename) => Path.Combine(DataFolder, filename + Extension);
@@ -112,6 +114,12 @@ public sealed class VorkaStorage
 
     public bool Exists(VorkaStorageFilename filename) => File.Exists(ToPath(filename));
 
+    /// <summary>
+    /// Whether the file exists but could neither be read nor kept aside (no permission, a failing disk): writes to it
+    /// are refused for the rest of the run, so the player's file is never replaced by what this run knows.
+    /// </summary>
+    public bool IsUnkept(VorkaStorageFilename filename) => GetEntries(filename).Unkept != null;
+
     /// <summary>Whether the file is known to be damaged (read failed and not yet rewritten).</summary>
     public bool IsDamaged(VorkaStorageFilename filename) => GetEntries(filename).Damage != null;
 
@@ -131,6 +139,7 @@ public sealed class VorkaStorage
 
     public void SaveBackup(VorkaStorageFilename filename, string tag, string value)
     {
+        if (Preferences.IsUnreadable) throw new StorageException("The preference store could neither be read nor kept aside; it is left as it is.");
         Preferences.SetString(BackupKey(filename, tag), value);
         Preferences.Save();
     }
@@ -196,8 +205,10 @@ public sealed class VorkaStorage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or StorageException or DecoderFallbackException)
         {
             entries.List = new List<DataSet>();
-            if (filename == VorkaStorageFilename.Settings_Data) PreserveCorrupt(path);
-            else entries.Damage = e;
+            // A file that cannot even be opened is copied aside now: when that fails too, it is left alone for good.
+            bool unopened = e is IOException or UnauthorizedAccessException;
+            if ((unopened || filename == VorkaStorageFilename.Settings_Data) && !PreserveCorrupt(path) && File.Exists(path)) entries.Unkept = e;
+            if (filename != VorkaStorageFilename.Settings_Data) entries.Damage = e;
         }
         dataSetDictionary[name] = entries;
         return entries;
@@ -213,24 +224,28 @@ public sealed class VorkaStorage
     private FileEntries Writable(VorkaStorageFilename filename)
     {
         var entries = GetEntries(filename);
+        if (entries.Unkept != null)
+            throw new StorageException($"{filename} could neither be read nor kept aside ({entries.Unkept.Message}); it is left as it is.", entries.Unkept);
         if (entries.Damage != null)
         {
-            PreserveCorrupt(ToPath(filename));
+            if (!PreserveCorrupt(ToPath(filename)) && File.Exists(ToPath(filename)))
+                throw new StorageException($"{filename} cannot be kept aside before it is replaced; it is left as it is.", entries.Damage);
             entries.Damage = null;
             entries.List = new List<DataSet>();
         }
         return entries;
     }
 
-    /// <summary>Keeps an unreadable file beside itself as "*.corrupt-&lt;ticks&gt;" (best effort).</summary>
-    internal void PreserveCorrupt(string path)
+    /// <summary>Keeps an unreadable file beside itself as "*.corrupt-&lt;ticks&gt;"; false when it exists and could not be copied.</summary>
+    internal bool PreserveCorrupt(string path)
     {
         try
         {
             if (File.Exists(path)) File.Copy(path, path + ".corrupt-" + utcNow().Ticks, overwrite: false);
+            return true;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     internal static List<DataSet> Parse(string text)

@@ -115,7 +115,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         collected = true;
         if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(bonus);
         else data.point = (int)Math.Clamp((long)data.point + bonus, 0, int.MaxValue);
-        data.dailyBonusCount += 1;
+        data.dailyBonusCount = Saturating.Add(data.dailyBonusCount, 1);
         data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
         node.Received();
         PlayServices.PlaySE(BonusSound);

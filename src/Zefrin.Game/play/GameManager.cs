@@ -105,6 +105,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             {
                 run.isOpening = false;
                 headerAnimator?.SetBool(SlideAnimator.IsShow, true);
+                GameDataManager.ShowPendingNotice();
                 if (isTutorial) ChangeState(GameState.Tutorial);
                 else Begin();
             }

@@ -1,6 +1,7 @@
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Routines;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Play;
@@ -54,7 +55,7 @@ public class PointManager : SceneSingleton<PointManager>
     /// <summary>Adds points; the counter counts up to the new total.</summary>
     public void AddPoint(int point)
     {
-        ownPoint += point;
+        ownPoint = Saturating.Add(ownPoint, point);
         CountTo(ownPoint);
         onUpdatePoint.Invoke(ownPoint);
         onAddPoint.Invoke(ownPoint);

@@ -168,7 +168,7 @@ internal sealed class ResultFlow
         run.creditedResult = Math.Max(already, reward);
         if (!first) return;
         var data = GameDataManager.GameData;
-        data.jumpCount += 1;
+        data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
         AnalyticsManager.ThrowRecord(distance, game.BestCombo);
     }

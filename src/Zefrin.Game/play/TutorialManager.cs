@@ -341,7 +341,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         credited = true;
         SetEventSystem(false);
         Points?.AddPoint(amount);
-        GameData.jumpCount += 1;
+        GameData.jumpCount = Saturating.Add(GameData.jumpCount, 1);
     }
 
     /// <summary>The next throw, or the main scene after the last one; the whole point total is carried over.</summary>

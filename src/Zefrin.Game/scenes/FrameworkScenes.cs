@@ -139,7 +139,8 @@ public static class FrameworkScenes
         var manager = new SaveFailedDialogScreen();
         var (root, panel, animator) = DialogFrame(host, "SaveFailedDialog", new Vector2(640, 620));
         manager.dialogAnimator = animator;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(SaveFailedMessageId, 32, Palette.Navy)));
+        int message = Zefrin.Game.Data.LocalCacheManager.Load(SaveFailedDialogScreen.RequestKey, SaveFailedDialogRequest.None).MessageId is var m && m != 0 ? m : SaveFailedMessageId;
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(message, 32, Palette.Navy)));
         var mail = Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenMailer);
         panel.Children.Add(mail);

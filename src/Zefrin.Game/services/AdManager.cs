@@ -141,7 +141,7 @@ public sealed partial class AdManager : SceneSingleton<AdManager>
 
     private void RewardAdCallbackClose(bool success)
     {
-        if (success) GameDataManager.GameData.adCount += 1;
+        if (success) GameDataManager.GameData.adCount = Saturating.Add(GameDataManager.GameData.adCount, 1);
         ResumeGame();
         var callback = rewardAdCallback ?? ActionExtensions.EmptyActionBool;
         rewardAdCallback = null;

@@ -23,13 +23,15 @@ public static partial class AnalyticsManager
     public static void UpdateBest(GameData gameData, float best, int fishingRodLevel, int powerLevel, int bounceLevel, int comebackBonusLevel)
     {
         if (RunningHost.Current == null) return;
-        int newThousands = (int)(best / 1000f);
-        int oldThousands = (int)(gameData.maxFlyingDistance / 1000f);
-        for (int k = oldThousands + 1; k <= newThousands; k++)
+        // Distances out of range (not finite, negative, beyond any flight) would make this loop run for ever.
+        long newThousands = Thousands(best);
+        long oldThousands = Thousands(gameData.maxFlyingDistance);
+        if (newThousands - oldThousands > MaxBestEvents) oldThousands = newThousands - MaxBestEvents;
+        for (long k = oldThousands + 1; k <= newThousands; k++)
         {
             Events.Write("UpdateBest", new Dictionary<string, object?>
             {
-                ["distance"] = k,
+                ["distance"] = (int)k,
                 ["daily_bonus_count"] = gameData.dailyBonusCount,
                 ["ad_count"] = gameData.adCount,
                 ["fishing_rod_level"] = LevelMapping(fishingRodLevel),
@@ -39,6 +41,12 @@ public static partial class AnalyticsManager
             });
         }
     }
+
+    /// <summary>At most this many "UpdateBest" events for one new best (a flight passes a few dozen thousands).</summary>
+    public const int MaxBestEvents = 1000;
+
+    private static long Thousands(float distance) =>
+        float.IsFinite(distance) && distance > 0f ? (long)(Math.Min(distance, GameData.MaxStoredDistance) / 1000f) : 0;
 
     /// <summary>A credited throw.</summary>
     public static void JumpEnd(int jumpCount, float distance, int totalLevel)

@@ -107,7 +107,34 @@ public class RasterCacheTests
             var image = cache.Get(Svg, 1f, "dot");
             Assert.Equal(1, cache.Misses);
             Assert.Equal(10, image.Width);
-            Assert.Equal(12 + 10 * 10 * 4, new FileInfo(file).Length);
+            Assert.Equal(RasterCache.HeaderBytes + 10 * 10 * 4, new FileInfo(file).Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Damaged_pixels_behind_a_sound_header_are_drawn_again_and_replaced()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-raster-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var fresh = new RasterCache(dir).Get(Svg, 1f, "dot");
+            var file = Directory.GetFiles(dir).Single();
+            var bytes = File.ReadAllBytes(file);
+            // The size and header stay right; the pixels turn white, as a torn or flipped write could leave them.
+            Array.Fill(bytes, (byte)0xFF, RasterCache.HeaderBytes, bytes.Length - RasterCache.HeaderBytes);
+            File.WriteAllBytes(file, bytes);
+
+            var cache = new RasterCache(dir);
+            var image = cache.Get(Svg, 1f, "dot");
+            Assert.Equal((0, 1), (cache.Hits, cache.Misses));
+            Assert.Equal(fresh.Rgba, image.Rgba);
+            var again = new RasterCache(dir);
+            Assert.Equal(fresh.Rgba, again.Get(Svg, 1f, "dot").Rgba);
+            Assert.Equal((1, 0), (again.Hits, again.Misses));
         }
         finally
         {

@@ -48,6 +48,10 @@ public class StartFailureTests : IDisposable
         { "wrong key", "does not decipher with the configured cipher key" },
         { "no content", "does not exist" },
         { "no tables", "No data tables were found" },
+        { "table missing", "AreaData.json: the table is missing" },
+        { "empty table", "AreaData.json: the flight needs at least two areas" },
+        { "broken JSON", "AreaData.json: not valid JSON" },
+        { "wrong types", "AreaData.json: row 1: \"endDistance\" must be a finite number" },
     };
 
     [Theory]
@@ -70,6 +74,25 @@ public class StartFailureTests : IDisposable
             case "no tables":
                 var content = ContentCopy();
                 Directory.Delete(Path.Combine(content, "Data"), recursive: true);
+                extra.AddRange(new[] { "--content", content });
+                break;
+            case "table missing":
+                content = ContentCopy();
+                File.Delete(Path.Combine(content, "Data", "AreaData"));
+                extra.AddRange(new[] { "--content", content });
+                break;
+            default:
+                content = ContentCopy();
+                string table = Path.Combine(content, "Data", "AreaData");
+                var cipher = new Zefrin.Game.Data.TextCipher(Zefrin.Game.Data.DataSettings.Read(content, null).CipherKey!);
+                string text = cipher.Decrypt(File.ReadAllText(table));
+                text = damage switch
+                {
+                    "empty table" => "[]",
+                    "broken JSON" => text[..(text.Length / 2)],
+                    _ => System.Text.RegularExpressions.Regex.Replace(text, "\"endDistance\"\\s*:\\s*[0-9.]+", "\"endDistance\": \"far\""),
+                };
+                File.WriteAllText(table, cipher.Encrypt(text));
                 extra.AddRange(new[] { "--content", content });
                 break;
         }

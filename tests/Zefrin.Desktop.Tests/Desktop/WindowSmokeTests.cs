@@ -11,7 +11,7 @@ namespace Zefrin.Desktop.Tests.Desktop;
 public class WindowSmokeTests
 {
     [Fact]
-    public void Window_run_writes_a_portrait_screenshot_of_the_title()
+    public async Task Window_run_writes_a_portrait_screenshot_of_the_title()
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
         var dir = Path.Combine(Path.GetTempPath(), "zefrin-window-" + Guid.NewGuid().ToString("N"));
@@ -28,8 +28,14 @@ public class WindowSmokeTests
                 RedirectStandardOutput = true,
             };
             using var process = Process.Start(start)!;
-            Assert.True(process.WaitForExit(60_000), "the window run did not end");
-            Assert.Equal(0, process.ExitCode);
+            var err = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            bool ended = process.WaitForExit(60_000);
+            if (!ended) process.Kill();
+            await process.WaitForExitAsync();
+            string said = $"stdout:\n{await output}\nstderr:\n{await err}";
+            Assert.True(ended, "the window run did not end\n" + said);
+            Assert.True(process.ExitCode == 0, $"the window run exited with {process.ExitCode}\n" + said);
             var png = File.ReadAllBytes(shot);
             // PNG header: width and height, big-endian, at bytes 16..23.
             int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));

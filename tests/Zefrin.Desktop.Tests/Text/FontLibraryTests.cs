@@ -36,4 +36,29 @@ public class FontLibraryTests
         Assert.Equal(TextLayout.LineHeight(face.Metrics, 30, 1), metrics.LineHeight(FontLibrary.JapaneseName, 30), 3);
         Assert.True(metrics.MeasureWidth(null, 30, "WW") > metrics.MeasureWidth(null, 30, "ii"));
     }
+
+    /// <summary>A truncated or damaged font file is left out like a missing one (the other face draws), never a crash.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(5000)]
+    [InlineData(200_000)]
+    public void A_truncated_font_is_left_out_and_the_other_face_draws(int keptBytes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zefrin-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var whole = File.ReadAllBytes(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.JapaneseFile));
+            File.WriteAllBytes(Path.Combine(dir, FontLibrary.JapaneseFile), whole[..keptBytes]);
+            File.Copy(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.ChineseFile), Path.Combine(dir, FontLibrary.ChineseFile));
+            using var fonts = new FontLibrary(dir);
+            Assert.Contains(fonts.Problems, p => p.Contains(FontLibrary.JapaneseFile));
+            Assert.Equal(FontLibrary.ChineseFile, Path.GetFileName(fonts.Find(FontLibrary.JapaneseName)!.File));
+            Assert.True(new ShippedFontMetrics(fonts).MeasureWidth(FontLibrary.JapaneseName, 30, "Tap") > 0);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

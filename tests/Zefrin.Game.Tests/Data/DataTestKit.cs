@@ -65,6 +65,11 @@ internal sealed class MemoryPreferences : IDataPreferences
     /// <summary>When set, only <see cref="Save"/> fails with it.</summary>
     public Exception? SaveFailure { get; set; }
 
+    /// <summary>Stands for a store whose file exists but could neither be read nor kept aside.</summary>
+    public bool Unreadable { get; set; }
+
+    bool IDataPreferences.IsUnreadable => Unreadable;
+
     public bool HasKey(string key) { Check(); return values.ContainsKey(key); }
     public string GetString(string key) { Check(); return values.TryGetValue(key, out var v) ? v : ""; }
     public void SetString(string key, string value) { Check(); values[key] = value; }

@@ -92,7 +92,7 @@ public class GameDataRecordTests
 
         var sparse = GameDataXml.FromXml("<GameData><Data5>3</Data5></GameData>");
         sparse.PreDeserialize();
-        sparse.Normalize();
+        sparse.Normalize(DateTime.UtcNow);
         Assert.Equal(3, sparse.jumpCount);
         Assert.Equal(1, sparse.fishingRodLevel);
         Assert.Empty(sparse.landedLandmarkList);

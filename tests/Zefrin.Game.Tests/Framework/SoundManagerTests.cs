@@ -218,15 +218,17 @@ public class BackgroundMusicTests
         Assert.True(sound.bgmSource.IsPlaying);
     }
 
-    /// <summary>Steps frames until the worker's clip has come back (frames run faster than real time here).</summary>
+    /// <summary>
+    /// Steps a frame each time the worker has posted to the main thread, until its clip has come back. The worker runs on
+    /// the shared thread pool, which a loaded machine may keep busy for a long while: the wait is for its post, not for
+    /// a length of time (the generous bound only keeps a lost post from hanging the run).
+    /// </summary>
     private static void WaitForMusic(HeadlessHost host, SoundManager sound)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (sound.IsLoadingMusic && DateTime.UtcNow < deadline)
+        while (sound.IsLoadingMusic)
         {
-            Thread.Sleep(1);
+            Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromMinutes(2)), "the music worker posted nothing");
             host.Step();
         }
-        Assert.False(sound.IsLoadingMusic);
     }
 }

@@ -35,8 +35,11 @@ internal sealed class FakeSntpServer : IDisposable
     public int Answered => answered;
     private int answered;
 
-    /// <summary>Waits (on real time, at most <paramref name="seconds"/>) until <paramref name="count"/> requests came in.</summary>
-    public bool WaitForRequests(int count, double seconds = 30) => SpinWait.SpinUntil(() => Requests.Count >= count, TimeSpan.FromSeconds(seconds));
+    /// <summary>
+    /// Waits (on real time, at most <paramref name="seconds"/>) until <paramref name="count"/> requests came in. The bound
+    /// measures nothing: it only keeps a lost request from hanging the run, so it leaves a loaded machine plenty of room.
+    /// </summary>
+    public bool WaitForRequests(int count, double seconds = 120) => SpinWait.SpinUntil(() => Requests.Count >= count, TimeSpan.FromSeconds(seconds));
 
     /// <summary>A server's reply with the given transmit time and header fields.</summary>
     public static byte[] ServerReply(uint seconds, uint fraction, int stratum = 2, int leap = 0, int mode = 4, int length = 48)

@@ -15,6 +15,8 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 
     public void Queue(Action opening, Action closed) => SaveFailedDialogScreen.ShowDialog(opening, closed);
 
+    public void QueueUnreadable(Action closed) => SaveFailedDialogScreen.ShowUnreadable(closed);
+
     public void OpenMail(string url)
     {
         LinkOpener.Open(host, url);
@@ -44,8 +46,11 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
 /// </summary>
 public sealed class SaveFailedDialogScreen : DialogManagerParent
 {
-    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
-    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SaveFailedDialogRequest");
+    /// <summary>The value-cache entry of the dialog's request (its word, what runs once it has closed); owned by this dialog.</summary>
+    public static readonly CacheKey<SaveFailedDialogRequest> RequestKey = new("SaveFailedDialogRequest");
+
+    /// <summary>The word that tells the player the saved progress cannot be read and nothing is saved.</summary>
+    public const int UnreadableMessageId = 9033;
     private Action closed = ActionExtensions.EmptyAction;
 
     /// <summary>The contact button; shown only when the build has a support address.</summary>
@@ -57,13 +62,20 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
         OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
         {
             opening();
-            LocalCacheManager.Save(RequestKey, new DialogClosedRequest(closed));
+            LocalCacheManager.Save(RequestKey, new SaveFailedDialogRequest(closed, 0));
+        });
+
+    /// <summary>The same dialog telling the player that the saved progress cannot be read, so this run saves nothing.</summary>
+    public static void ShowUnreadable(Action closed) =>
+        OpenThroughQueue(GameScenes.SaveFailedDialog, SceneType.Default, () =>
+        {
+            LocalCacheManager.Save(RequestKey, new SaveFailedDialogRequest(closed, UnreadableMessageId));
         });
 
     protected override void Awake()
     {
         base.Awake();
-        closed = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
+        closed = LocalCacheManager.Load(RequestKey, SaveFailedDialogRequest.None).Closed ?? ActionExtensions.EmptyAction;
         mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
@@ -90,4 +102,10 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
         base.OnDestroy();
         RunClosed();
     }
+}
+
+/// <summary>The save-failed dialog's request: what runs once it has closed, and the word it shows (0: the save-failed message).</summary>
+public sealed record SaveFailedDialogRequest(Action? Closed, int MessageId)
+{
+    public static readonly SaveFailedDialogRequest None = new(null, 0);
 }
