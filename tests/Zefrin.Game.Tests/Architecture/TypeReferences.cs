@@ -118,12 +118,25 @@ internal static class TypeReferences
                 foreach (var argument in generic.GenericArguments)
                     foreach (var inner in Flatten(argument)) yield return inner;
                 yield break;
-            case TypeSpecification specification:
-                foreach (var inner in Flatten(specification.ElementType)) yield return inner;
-                yield break;
             default:
-                yield return type;
+                var element = WrappedElement(type);
+                if (element == null) yield return type;
+                else foreach (var inner in Flatten(element)) yield return inner;
                 yield break;
         }
     }
+
+    /// <summary>The type an array, reference, pointer, pinned, modifier or sentinel type wraps; null for any other.</summary>
+    private static TypeReference? WrappedElement(TypeReference type) => type switch
+    {
+        ArrayType array => array.ElementType,
+        ByReferenceType reference => reference.ElementType,
+        PointerType pointer => pointer.ElementType,
+        PinnedType pinned => pinned.ElementType,
+        RequiredModifierType required => required.ElementType,
+        OptionalModifierType optional => optional.ElementType,
+        SentinelType sentinel => sentinel.ElementType,
+        FunctionPointerType function => function.ElementType,
+        _ => null,
+    };
 }
