@@ -32,12 +32,7 @@ public sealed class PostgresRankingStore : SqlStore
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({MigrationLockKey})", cancel);
-        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        int version;
-        await using (var read = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
-            version = Convert.ToInt32(await read.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new StoreSchemaException($"{description} has schema version {version}; this server knows up to {SchemaVersion}");
+        int version = await ReadSchemaVersionAsync(connection, transaction, description, cancel);
         if (version < 1)
         {
             await ExecuteAsync(connection, transaction, """
@@ -71,20 +66,8 @@ public sealed class PostgresRankingStore : SqlStore
                 CREATE INDEX inquiry_pass ON inquiry (pass, seq);
                 """, cancel);
         }
-        if (version < SchemaVersion)
-        {
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await using var set = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)");
-            Bind(set, "@v", SchemaVersion);
-            await set.ExecuteNonQueryAsync(cancel);
-        }
+        await WriteSchemaVersionAsync(connection, transaction, version, cancel);
         await transaction.CommitAsync(cancel);
-    }
-
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel)
-    {
-        await using var command = Command(connection, transaction, sql);
-        await command.ExecuteNonQueryAsync(cancel);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await dataSource.OpenConnectionAsync(cancel);

@@ -261,6 +261,38 @@ public abstract class SqlStore : IRankingStore
         return found;
     }
 
+    /// <summary>Runs one statement that returns nothing.</summary>
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel)
+    {
+        await using var command = Command(connection, transaction, sql);
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>
+    /// The store's schema version inside the migration's transaction (0 for a new store), creating the version table
+    /// when it is missing; a store written by a newer server is refused.
+    /// </summary>
+    protected static async Task<int> ReadSchemaVersionAsync(DbConnection connection, DbTransaction transaction, string storeName, CancellationToken cancel)
+    {
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        await using var read = Command(connection, transaction, "SELECT MAX(version) FROM schema_version");
+        object? value = await read.ExecuteScalarAsync(cancel);
+        int version = value is null or DBNull ? 0 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new StoreSchemaException($"{storeName} has schema version {version}; this server knows up to {SchemaVersion}");
+        return version;
+    }
+
+    /// <summary>Records that the store now has this server's schema, when it had an older one.</summary>
+    protected static async Task WriteSchemaVersionAsync(DbConnection connection, DbTransaction transaction, int oldVersion, CancellationToken cancel)
+    {
+        if (oldVersion >= SchemaVersion) return;
+        await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
+        await using var set = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)");
+        Bind(set, "@v", SchemaVersion);
+        await set.ExecuteNonQueryAsync(cancel);
+    }
+
     /// <summary>A command on the connection (and transaction, when given).</summary>
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {

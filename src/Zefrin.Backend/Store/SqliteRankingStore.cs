@@ -38,11 +38,7 @@ public sealed class SqliteRankingStore : SqlStore
         await using (var wal = Command(connection, null, "PRAGMA journal_mode = WAL"))
             await wal.ExecuteNonQueryAsync(cancel);
         await using var transaction = await BeginWriteAsync(connection, cancel);
-        await using (var create = Command(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
-            await create.ExecuteNonQueryAsync(cancel);
-        int version = await ReadVersionAsync(connection, transaction, cancel);
-        if (version > SchemaVersion)
-            throw new StoreSchemaException($"{path} has schema version {version}; this server knows up to {SchemaVersion}");
+        int version = await ReadSchemaVersionAsync(connection, transaction, path, cancel);
         if (version < 1)
         {
             await ExecuteAsync(connection, transaction, """
@@ -76,27 +72,8 @@ public sealed class SqliteRankingStore : SqlStore
                 CREATE INDEX inquiry_pass ON inquiry (pass, seq);
                 """, cancel);
         }
-        if (version < SchemaVersion)
-        {
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await using var set = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)");
-            Bind(set, "@v", SchemaVersion);
-            await set.ExecuteNonQueryAsync(cancel);
-        }
+        await WriteSchemaVersionAsync(connection, transaction, version, cancel);
         await transaction.CommitAsync(cancel);
-    }
-
-    private static async Task<int> ReadVersionAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
-    {
-        await using var read = Command(connection, transaction, "SELECT MAX(version) FROM schema_version");
-        object? value = await read.ExecuteScalarAsync(cancel);
-        return value is null or DBNull ? 0 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel)
-    {
-        await using var command = Command(connection, transaction, sql);
-        await command.ExecuteNonQueryAsync(cancel);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel)
