@@ -14,7 +14,10 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 internal static class FamilyBoat
 {
-    /// <summary>The rod arm's pivot (the shoulder) from the father's feet, in world units.</summary>
+    /// <summary>
+    /// The rod arm's pivot (the shoulder) from the father's feet, in world units: (118, 178) of the 200×280 body whose
+    /// pivot is its bottom centre.
+    /// </summary>
     public static readonly Vector3 Shoulder = new(0.18f, 1.78f, 0f);
 
     /// <summary>The rod tip on the rod-arm picture, from the arm's pivot (the shoulder), in world units.</summary>

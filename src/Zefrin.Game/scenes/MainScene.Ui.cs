@@ -30,9 +30,9 @@ public static partial class MainScene
     };
 
     /// <summary>The main scene's canvas, from the back to the front.</summary>
-    private static MainUi BuildUi(GameHost host, Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
+    private static MainUi BuildUi(GameServices services, Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
     {
-        var ui = new MainUiBuilder(sprite, areas);
+        var ui = new MainUiBuilder(services.Play, services.Language?.Font, sprite, areas);
         var root = Canvas("MainCanvas", 10,
             ui.ScreenFlash(),
             ui.TapGuide(),
@@ -53,9 +53,8 @@ public static partial class MainScene
     /// Builds the main canvas one subtree at a time: each method returns one child of the canvas, built top-down, and
     /// keeps the pieces the managers drive for <see cref="Finish"/>.
     /// </summary>
-    private sealed class MainUiBuilder(Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
+    private sealed class MainUiBuilder(PlayServices play, string? font, Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
     {
-        private readonly string? font = LanguageManager.ExistsInstance ? LanguageManager.Instance?.Font : null;
 
         private GameObject pointPanel = null!, missionBadge = null!, tutorialArrow = null!, flash = null!, newRecord = null!;
         private GameObject bonus = null!, gotAway = null!;
@@ -135,7 +134,7 @@ public static partial class MainScene
             var kind = UpgradeKinds[index];
             var background = Pic(kind.Panel, raycast: true);
             var button = new Button { TargetGraphic = background };
-            var levelText = Label(NumberText.Counted(PlayServices.Word(PlayWords.LevelId), 1), 32, Palette.Navy, outline: 0f);
+            var levelText = Label(NumberText.Counted(play.Word(PlayWords.LevelId), 1), 32, Palette.Navy, outline: 0f);
             var costText = Fit(Label("0", 28, Palette.Navy, TextAnchor.MiddleLeft), 16f, 28f);
             var cost = At("Cost", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50)).With(
                 At("Icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34), Pic("Art/UI/Icons/Icon_Point")),
@@ -145,9 +144,9 @@ public static partial class MainScene
             var upgrade = upgrades[index] = new Upgrade
             {
                 levelText = levelText, costText = costText, upgradeButton = button, costObject = cost, adObject = ad,
-                costTextFormat = PlayServices.Word(Upgrade.CostTextFormatId),
-                levelTextFormat = PlayServices.Word(PlayWords.LevelId), maxLevelText = PlayServices.Word(PlayWords.MaxLevelId),
-                playSE = path => PlayServices.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
+                costTextFormat = play.Word(Upgrade.CostTextFormatId),
+                levelTextFormat = play.Word(PlayWords.LevelId), maxLevelText = play.Word(PlayWords.MaxLevelId),
+                playSE = path => play.PlaySE(path, 1), onAdShown = Services.AnalyticsManager.ShowAd,
             };
             return At("Upgrade" + index, new Vector2(0.5f, 0f), new Vector2(-279 + 186 * index, 150), new Vector2(176, 260), background, button, ButtonEventReceiver.Press(), upgrade).With(
                 At("Icon", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(96, 96), Pic(kind.Icon)),
@@ -232,8 +231,8 @@ public static partial class MainScene
                 startAngle = 0f, endAngle = 90f, gaugeSpeed = 1.1f,
                 gaugeLower = zones[0], gaugeNormalBottom = zones[1], gaugeJust = zones[2], gaugeNormalTop = zones[3],
                 pivot = needlePivot.RectTransform, justEffect = justFlash,
-                playSE = path => PlayServices.PlaySE(path), vibrateWeak = PlayServices.VibrateWeak,
-                isVibrationEnabled = () => PlayServices.IsVibrationEnabled,
+                playSE = path => play.PlaySE(path), vibrateWeak = play.VibrateWeak,
+                isVibrationEnabled = () => play.IsVibrationEnabled,
             });
             dial.RectTransform.Pivot = Vector2.Zero;
             dial.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
@@ -256,8 +255,8 @@ public static partial class MainScene
             {
                 flyingDistanceText = flyText, bestFlyingDistanceText = bestText, targetFlyingDistanceText = targetText,
                 flyingDistanceGauge = flyGauge, bestFlyingDistanceGauge = bestGauge, areaTransformArray = areaBars,
-                distanceWord = PlayServices.Word(NumberText.DistanceWordId), bestWord = PlayServices.Word(PlayWords.BestId),
-                targetWord = PlayServices.Word(PlayWords.TargetId),
+                distanceWord = play.Word(NumberText.DistanceWordId), bestWord = play.Word(PlayWords.BestId),
+                targetWord = play.Word(PlayWords.TargetId),
             };
             return At("FlyInfo", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(680, 170), flyInfo).With(
                 At("Distance", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(680, 80), flyText),
@@ -320,7 +319,7 @@ public static partial class MainScene
             var label = Fit(Label(" ", 56, Palette.Sun, outline: 5f), 32f, 56f);
             var effect = At("Flash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), Pic("Art/Effects/ComboFlash")).Hidden();
             var animator = new Animator(MainAnimations.Combo());
-            combo = new ComboText { animator = animator, text = label, effect = effect, word = PlayServices.Word(PlayWords.ComboId) };
+            combo = new ComboText { animator = animator, text = label, effect = effect, word = play.Word(PlayWords.ComboId) };
             return At("Combo", new Vector2(0.5f, 0.5f), new Vector2(-30, 60), new Vector2(360, 80), combo, animator).With(
                 effect,
                 Stretch("Label", label)).Hidden();
@@ -367,7 +366,7 @@ public static partial class MainScene
             OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
 
-        private Text WordLabel(int id, float size, Color color, float outline = 0f) => Label(PlayServices.Word(id), size, color, outline: outline);
+        private Text WordLabel(int id, float size, Color color, float outline = 0f) => Label(play.Word(id), size, color, outline: outline);
 
         private Image Pic(string path, bool sliced = false, bool raycast = false) =>
             new() { Sprite = sprite(path), Type = sliced ? ImageType.Sliced : ImageType.Simple, RaycastTarget = raycast };

@@ -29,18 +29,18 @@ public static partial class MainScene
     /// <summary>Where the fish hangs from the rod tip before the throw.</summary>
     public static readonly Vector3 FishStart = new(1.4f, SeaLevel + 1.1f, 0f);
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Main), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.Main), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices gameServices)
     {
         var (_, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, powerUp, presentUp, ui)
-            = BuildStage<World.Zefrin>(scene);
+            = BuildStage<World.Zefrin>(scene, gameServices);
 
         // ---- managers ----
         var points = new PointManager
         {
             panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
-            pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId),
+            pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
         };
         var eventSystem = new EventSystem();
         var manager = new GameManager
@@ -106,14 +106,14 @@ public static partial class MainScene
         Layer: Scenery, Order: 10);
 
     /// <summary>Builds the stage detached (the caller adds its managers and puts the objects in the scene).</summary>
-    internal static MainStage BuildStage<TZefrin>(Scene scene) where TZefrin : World.Zefrin, new()
+    internal static MainStage BuildStage<TZefrin>(Scene scene, GameServices gameServices) where TZefrin : World.Zefrin, new()
     {
         var host = scene.Host;
         host.SortingLayers.Define("Default", Back, Scenery, ObstacleTemplates.SortingLayer, Front);
         var art = host.Resources;
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
-        var services = FlightServices();
+        var services = FlightServices(gameServices);
         var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
         rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
@@ -122,7 +122,7 @@ public static partial class MainScene
         DressFish(S, rig, view);
         rig.World.Children.Add(home);
 
-        var ui = BuildUi(host, S, tables.Areas);
+        var ui = BuildUi(gameServices, S, tables.Areas);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
         ui.FlyInfo.services = services;
@@ -133,15 +133,19 @@ public static partial class MainScene
     }
 
     /// <summary>How the flight reaches the game's sounds and the vibration.</summary>
-    private static GameFlightServices FlightServices() => new()
+    private static GameFlightServices FlightServices(GameServices gameServices)
     {
-        playSE = name => PlayServices.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
-        playSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySELoop(path, 1f, 1f); },
-        stopSELoop = path => { if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop(path); },
-        // the same line asked for again while it sounds starts over instead of doubling
-        playVoice = path => PlayServices.PlayVoice(path, 1),
-        vibrate = pulse => PlayServices.Vibrate(pulse),
-    };
+        var play = gameServices.Play;
+        return new GameFlightServices
+        {
+            playSE = name => play.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
+            playSELoop = path => gameServices.Sound.StartSELoop(path),
+            stopSELoop = path => gameServices.Sound.StopSELoop(path),
+            // the same line asked for again while it sounds starts over instead of doubling
+            playVoice = path => play.PlayVoice(path, 1),
+            vibrate = pulse => play.Vibrate(pulse),
+        };
+    }
 
     private sealed record CameraView(Camera Camera, GameObject Pivot, Animator Animator, CameraPivot CameraPivot, Animator ZoomAnimator);
 

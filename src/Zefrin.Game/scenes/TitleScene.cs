@@ -43,14 +43,14 @@ public static class TitleScene
         Position: new Vector3(-0.35f, Horizon - 1.75f, 0), Father: new Vector3(-0.40f, 0.02f, 0), Daughter: new Vector3(-1.50f, 0.44f, 0),
         Layer: "Default", Order: -40, Scale: 1.12f, Animated: false);
 
-    public static void Register(GameHost host) => host.Scenes.Register(Name, scene => Build(scene));
+    public static void Register(GameServices services) => services.Host.Scenes.Register(Name, scene => Build(scene, services));
 
     /// <summary>Builds the title's objects into <paramref name="scene"/>; <paramref name="tapText"/> replaces the "tap to start" line.</summary>
-    public static void Build(Scene scene, string? tapText = null)
+    public static void Build(Scene scene, GameServices services, string? tapText = null)
     {
         var host = scene.Host;
         Sprite? Art(string path) => host.Resources.LoadSprite(path);
-        string font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : Font;
+        string font = services.Language?.Font ?? Font;
         var family = FamilyBoat.Build(Art, OnTheTitle);
         // the whole boat rocks with the family aboard; the father holds his rod up, swaying a little
         family.Boat.AddComponent(new Bob { amplitude = 0.07f, period = 2.6f, spin = 2.2f, onSceneClock = true });
