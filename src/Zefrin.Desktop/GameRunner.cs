@@ -123,6 +123,7 @@ public sealed class GameRunner
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
+            SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
         return options.Headless

@@ -550,7 +550,9 @@ public static class MainScene
         gotAway.Children.Add(Stretch("Label", gotAwayLabel));
         gotAway.SetActive(false);
 
-        var root = Canvas("MainCanvas", 10, flash, guide, dial, flyPanel, jumpTextRoot, comboRoot, newRecord, gotAway, header, bonus, footer, tutorialArrow);
+        // the bars and the flight display keep to the safe area; the arrow points at the footer's rod panel, so it moves with it
+        var root = Canvas("MainCanvas", 10, flash, guide, dial, SafePanel("FlightSafeArea", flyPanel), jumpTextRoot, comboRoot, newRecord, gotAway,
+            SafePanel("SafeArea", header, bonus, footer, tutorialArrow));
         return new MainUi(root, pointPanel, pointText, headerAnimator, footerAnimator, guideAnimator, gauge, flyInfo, jumpText,
             jumpTextAnimator, combo, upgrades, settings, mission, pause, share, new[] { tutorialArrow }, flash, missionBadge, newRecord,
             bonus, bonusText, gotAway);

@@ -19,6 +19,17 @@ internal static class UiBuilder
         return go;
     }
 
+    /// <summary>
+    /// A panel over the window's safe area holding <paramref name="children"/>: what is anchored to the window's edges
+    /// keeps clear of the part an overlay covers (the whole window unless the inset setting says otherwise).
+    /// </summary>
+    public static GameObject SafePanel(string name, params GameObject[] children)
+    {
+        var go = Stretch(name, new SafeArea());
+        foreach (var c in children) go.Children.Add(c);
+        return go;
+    }
+
     /// <summary>An element stretched over its parent.</summary>
     public static GameObject Stretch(string name, params Component[] components)
     {

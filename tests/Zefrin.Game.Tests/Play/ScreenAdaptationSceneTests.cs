@@ -1,7 +1,11 @@
 using System.Numerics;
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
 using Zefrin.Game.Scenes;
 
 namespace Zefrin.Game.Tests.Play;
@@ -70,5 +74,54 @@ public class ScreenAdaptationSceneTests
         Assert.False(run.Host.FindFirst<ResolutionAdjustment>()!.downResolution);
         run.Host.Shutdown();
         Assert.Empty(behind.Set);
+    }
+
+    /// <summary>An element's rectangle in screen pixels (left, bottom, right, top).</summary>
+    private static Vector4 ScreenRect(GameObject go)
+    {
+        var b = go.RectTransform!.WorldBounds;
+        Canvas? canvas = null;
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) canvas = c;
+        var min = canvas!.CanvasToScreen(new Vector2(b.X, b.Y));
+        var max = canvas.CanvasToScreen(new Vector2(b.Z, b.W));
+        return new Vector4(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static GameObject Named(MainSceneRun run, string name)
+    {
+        var all = new List<SafeArea>();
+        run.Host.FindFirst<GameManager>()!.GameObject.Scene!.FindRoot("MainCanvas")!.GetComponentsInChildren(all);
+        return all.Single(r => r.GameObject.Name == name).GameObject;
+    }
+
+    [Theory]
+    // settings file, command line → the safe area's left, bottom, right, top inset in pixels
+    [InlineData(null, null, 0, 0, 0, 0)]
+    [InlineData("{\"safeAreaInset\": [0, 60, 0, 90]}", null, 0, 60, 0, 90)]
+    [InlineData("{\"safeAreaInset\": [0, 60, 0, 90]}", "40,0,40,0", 40, 0, 40, 0)] // the command line wins
+    [InlineData("{\"safeAreaInset\": [0, -60, 0, 90]}", null, 0, 0, 0, 0)]       // a malformed setting is ignored
+    [InlineData("{\"safeAreaInset\": \"top\"}", null, 0, 0, 0, 0)]
+    public void The_main_screens_bars_keep_to_the_safe_area_of_the_setting(string? settings, string? option, int l, int b, int r, int t)
+    {
+        Vector4? inset = option == null ? null : new Vector4(option.Split(',').Select(float.Parse).ToArray());
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, settings: settings, launch: ls => ls with { SafeAreaInset = inset });
+        run.Host.Recorder.ScreenSize = new Vector2(1080, 1920);
+        run.UntilWaiting();
+        var screen = run.Host.ScreenSize;
+        foreach (var name in new[] { "SafeArea", "FlightSafeArea" })
+        {
+            var rect = ScreenRect(Named(run, name));
+            Assert.Equal(l, rect.X, 1);
+            Assert.Equal(b, rect.Y, 1);
+            Assert.Equal(screen.X - r, rect.Z, 1);
+            Assert.Equal(screen.Y - t, rect.W, 1);
+        }
+        // the header's top edge and the footer's bottom edge follow it
+        var header = ScreenRect(run.Manager.headerAnimator!.GameObject);
+        var footer = ScreenRect(run.Manager.footerAnimator!.GameObject);
+        Assert.True(header.W <= screen.Y - t + 0.5f, $"header top {header.W}");
+        Assert.True(footer.Y >= b - 0.5f, $"footer bottom {footer.Y}");
+        if (t > 0) Assert.True(header.W > screen.Y - t - 30, "the header sits at the safe area's top, not lower");
     }
 }
