@@ -74,6 +74,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Colour of the bars beside the game in a wide window (the outline navy).</summary>
     public static readonly Raylib_cs.Color BarColor = new(0x1B, 0x2A, 0x4A, 255);
 
+    public int PicturesPending => art.Pending;
+
+    public bool MakesPicturesOffMainThread => art.DrawOffMainThread;
+
     /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
     public int Batches { get; private set; }
 
@@ -93,7 +97,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         BeginFrame();
         TrimLayouts();
-        PrepareNewPictures(list);
+        art.UploadFinished();
+        if (!art.DrawOffMainThread) PrepareNewPictures(list);
         PrepareGlyphs(list);
         Batches = 0;
         PicturesDrawn = 0;
