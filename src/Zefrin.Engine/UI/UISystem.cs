@@ -25,6 +25,7 @@ public sealed class UISystem
     private List<GameObject> hovered = new();
     private List<GameObject> nextHovered = new();
     private readonly PointerEventData data = new();
+    // A comparison delegate, not an IComparer: List.Sort makes a new delegate from a comparer at every call.
     private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
     private bool pressActive;
