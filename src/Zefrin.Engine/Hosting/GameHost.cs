@@ -86,6 +86,7 @@ public class GameHost
         Platform = options.Platform ?? new DesktopPlatform(Log);
         Platform.Attach(MainThread);
         FontMetrics = options.FontMetrics;
+        RenderResolution = options.RenderResolution;
         UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
@@ -143,8 +144,17 @@ public class GameHost
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
 
+    /// <summary>The drawing size the game may lower on a slow machine; null where it is fixed (headless hosts, a forced scale).</summary>
+    public IRenderResolution? RenderResolution { get; }
+
     /// <summary>Saving the drawn frame to a file, when the renderer can (the window); null on headless hosts.</summary>
     public IScreenCapture? ScreenCapture => renderer as IScreenCapture;
+
+    /// <summary>Pictures the renderer was asked for and is still making off the main thread (0 headless); a cover waits for none.</summary>
+    public int PicturesPending => renderer.PicturesPending;
+
+    /// <summary>Whether the renderer makes pictures off the main thread (see <see cref="IRenderBackend.MakesPicturesOffMainThread"/>).</summary>
+    public bool MakesPicturesOffMainThread => renderer.MakesPicturesOffMainThread;
 
     /// <summary>True while the app is in the background.</summary>
     public bool IsPaused { get; private set; }
@@ -325,7 +335,7 @@ public class GameHost
     /// <summary>Destroys an object (and its subtree) now, two-phase.</summary>
     public void DestroyImmediate(GameObject? go)
     {
-        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(new[] { go });
+        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(go);
     }
 
     public void DestroyImmediate(Component? c)
