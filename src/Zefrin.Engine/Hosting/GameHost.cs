@@ -146,6 +146,12 @@ public class GameHost
     /// <summary>Saving the drawn frame to a file, when the renderer can (the window); null on headless hosts.</summary>
     public IScreenCapture? ScreenCapture => renderer as IScreenCapture;
 
+    /// <summary>Pictures the renderer was asked for and is still making off the main thread (0 headless); a cover waits for none.</summary>
+    public int PicturesPending => renderer.PicturesPending;
+
+    /// <summary>Whether the renderer makes pictures off the main thread (see <see cref="IRenderBackend.MakesPicturesOffMainThread"/>).</summary>
+    public bool MakesPicturesOffMainThread => renderer.MakesPicturesOffMainThread;
+
     /// <summary>True while the app is in the background.</summary>
     public bool IsPaused { get; private set; }
 
@@ -325,7 +331,7 @@ public class GameHost
     /// <summary>Destroys an object (and its subtree) now, two-phase.</summary>
     public void DestroyImmediate(GameObject? go)
     {
-        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(new[] { go });
+        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(go);
     }
 
     public void DestroyImmediate(Component? c)
