@@ -129,6 +129,7 @@ public sealed class GameRunner
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
+            SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
         return options.Headless
@@ -221,8 +222,9 @@ public sealed class GameRunner
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
-        using var renderer = new RaylibRenderBackend(art, fonts, log);
-        var input = new RaylibInput { Area = () => renderer.Area };
+        // A forced render scale (--render-scale) holds for the run: the game's own adjustment is then left out.
+        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f));
+        var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
         var clips = ClipLoader(content, dataFolder, log);
         var host = new GameHost(new HostOptions
@@ -238,16 +240,17 @@ public sealed class GameRunner
             AudioLoader = clips,
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
+            RenderResolution = options.RenderScale == null ? renderer.Target.Resolution : null,
         });
         GamepadRumble.Attach(host.Platform);
         if (options.Taps.Count > 0)
         {
-            // Scripted taps are given on the reference screen; the window may be any size.
+            // Scripted taps are given on the reference screen; the window may be any size, and its size may change.
             var script = new ScriptedInput();
-            var scale = renderer.ScreenSize / ReferenceScreen;
             foreach (var tap in options.Taps)
-                script.TapAt(tap.Seconds, (tap.ReferencePoint ?? ReferenceScreen / 2) * scale);
+                script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
             input.Script = script;
+            input.ScriptScreen = ReferenceScreen;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;
         if (options.MaxSeconds is { } max) stopAt = stopAt is { } s ? Math.Min(s, max) : max;

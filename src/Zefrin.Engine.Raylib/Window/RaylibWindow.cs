@@ -116,7 +116,8 @@ public sealed partial class RaylibWindow : IDisposable
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // A high-density display gives the window its real pixels: the game is drawn (and its art rasterised) for them.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         using (hold) RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
@@ -126,6 +127,8 @@ public sealed partial class RaylibWindow : IDisposable
             return null;
         }
         RL.SetWindowMinSize(180, 320);
+        var density = RL.GetWindowScaleDPI();
+        log.Info($"The window has {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at {density.X:0.##}x the display's base density.");
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
         RL.SetTargetFPS(settings.TargetFps);
         RL.SetExitKey(KeyboardKey.Null);

@@ -86,6 +86,7 @@ public class GameHost
         Platform = options.Platform ?? new DesktopPlatform(Log);
         Platform.Attach(MainThread);
         FontMetrics = options.FontMetrics;
+        RenderResolution = options.RenderResolution;
         UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
@@ -142,6 +143,9 @@ public class GameHost
 
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
+
+    /// <summary>The drawing size the game may lower on a slow machine; null where it is fixed (headless hosts, a forced scale).</summary>
+    public IRenderResolution? RenderResolution { get; }
 
     /// <summary>Saving the drawn frame to a file, when the renderer can (the window); null on headless hosts.</summary>
     public IScreenCapture? ScreenCapture => renderer as IScreenCapture;

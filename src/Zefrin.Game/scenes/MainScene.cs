@@ -88,7 +88,8 @@ public static partial class MainScene
         var release = new LineRelease { fish = rig.Zefrin, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            // a slow machine draws the next scenes smaller, from what this flight measured
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root);
         // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
         WorldBackdrop.Attach(scene, rig, camera);

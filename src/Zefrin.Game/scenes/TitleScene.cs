@@ -173,6 +173,11 @@ public static class TitleScene
             new GameObject("Music")
             {
                 Components = { new TitleMusic() },
+            },
+            // the title measures nothing: leaving it applies the drawing size a slow machine settled on earlier
+            new GameObject("Resolution")
+            {
+                Components = { new ResolutionAdjustment { isLoadOnly = true, resolution = host.RenderResolution } },
             });
     }
 
