@@ -52,9 +52,12 @@ public class GameHost
     private readonly IRenderBackend renderer;
     private readonly DrawList drawList = new();
     private readonly List<Camera> cameras = new();
-    private readonly List<Renderer> renderers = new();
+    private readonly List<Renderer> drawOrder = new();
     private readonly List<ScreenLayer> screenLayers = new();
-    private readonly List<Component> animated = new();
+    private readonly List<IAnimated> animated = new();
+    private readonly List<Component> animatedComponents = new();
+    private int drawOrderBuiltFrom = -1, drawOrderLayers = -1;
+    private bool drawOrderDirty = true;
     private readonly Dictionary<Type, Component> singletons = new();
     private readonly Comparison<Renderer> rendererOrder;
     private double lastRealSeconds;
@@ -217,15 +220,23 @@ public class GameHost
         if (guard >= 8) fixedAccumulator = 0;
     }
 
+    /// <summary>The enabled animated components as the phase begins; one enabled by another's animation waits a frame.</summary>
     private void RunAnimators()
     {
         animated.Clear();
-        Lifecycle.FindAll(animated);
-        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        foreach (var c in animated)
+        animatedComponents.Clear();
+        var registry = Lifecycle.Animated;
+        for (int i = 0; i < registry.Count; i++)
         {
-            if (c is not IAnimated a || !c.IsActiveAndEnabled) continue;
-            try { a.Animate(dt, udt); }
+            animated.Add(registry[i]);
+            animatedComponents.Add(registry.ComponentAt(i));
+        }
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < animated.Count; i++)
+        {
+            var c = animatedComponents[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { animated[i].Animate(dt, udt); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed to animate: {e}"); }
         }
     }
@@ -246,14 +257,12 @@ public class GameHost
             return;
         }
         cameras.Clear();
-        renderers.Clear();
         screenLayers.Clear();
-        Lifecycle.FindAll(cameras);
-        Lifecycle.FindAll(renderers);
-        Lifecycle.FindAll(screenLayers);
+        Lifecycle.Cameras.CopyTo(cameras);
+        Lifecycle.ScreenLayers.CopyTo(screenLayers);
         cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
-        renderers.Sort(rendererOrder);
         screenLayers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        var renderers = SortedRenderers();
         foreach (var cam in cameras)
         {
             var pass = drawList.NewPass(PassKind.Camera, cam.Name);
@@ -278,10 +287,30 @@ public class GameHost
         renderer.Render(drawList);
     }
 
-    private int CompareRenderers(Renderer a, Renderer b)
+    /// <summary>A renderer's sorting layer or order changed: the next drawing sorts the renderers again.</summary>
+    internal void RendererOrderChanged() => drawOrderDirty = true;
+
+    /// <summary>
+    /// The enabled renderers in drawing order: sorting layer, then sorting order, then creation. Sorted again only
+    /// when one joined or left, changed its layer or order, or the layers were redefined.
+    /// </summary>
+    private List<Renderer> SortedRenderers()
     {
-        int la = SortingLayers.IndexOf(a.SortingLayer), lb = SortingLayers.IndexOf(b.SortingLayer);
-        if (la != lb) return la.CompareTo(lb);
+        var registry = Lifecycle.Renderers;
+        if (!drawOrderDirty && drawOrderBuiltFrom == registry.Version && drawOrderLayers == SortingLayers.Version) return drawOrder;
+        drawOrder.Clear();
+        registry.CopyTo(drawOrder);
+        foreach (var r in drawOrder) r.SortingLayerIndex = SortingLayers.IndexOf(r.SortingLayer);
+        drawOrder.Sort(rendererOrder);
+        drawOrderDirty = false;
+        drawOrderBuiltFrom = registry.Version;
+        drawOrderLayers = SortingLayers.Version;
+        return drawOrder;
+    }
+
+    private static int CompareRenderers(Renderer a, Renderer b)
+    {
+        if (a.SortingLayerIndex != b.SortingLayerIndex) return a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         return a.Order.CompareTo(b.Order);
     }
