@@ -15,6 +15,8 @@ public sealed record LaunchSettings
     public string? Backend { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A file of a recorded run for the game to play back instead of starting normally (--replay); null for none.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>

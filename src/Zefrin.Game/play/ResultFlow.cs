@@ -26,6 +26,14 @@ internal sealed class ResultFlow
 
     internal void EnterResult()
     {
+        if (run.replay != null)
+        {
+            // A played-back throw ends here: nothing is stored, sent or credited.
+            GameManager.SetActive(game.pauseButton, false);
+            run.replay.Finish(game);
+            return;
+        }
+        RecordThrow();
         PlayServices.PlayBGM(Const.SoundBGMEnd);
         GameManager.SetActive(game.pauseButton, false);
         if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
@@ -84,6 +92,18 @@ internal sealed class ResultFlow
                 ShowResult();
             };
         }
+    }
+
+    /// <summary>Keeps the finished throw's recording in the data folder's replays (a failure is logged, never shown).</summary>
+    private void RecordThrow()
+    {
+        var recorder = run.recorder;
+        run.recorder = null;
+        var host = game.SceneHost;
+        var replay = recorder?.Finish(game, host.WallClock.UtcNow);
+        if (replay == null) return;
+        run.recorded = replay;
+        new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).Save(replay);
     }
 
     /// <summary>

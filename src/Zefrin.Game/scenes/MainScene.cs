@@ -73,6 +73,7 @@ public static class MainScene
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
+            flightServices = services,
         };
         services.pointManager = points;
         fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
