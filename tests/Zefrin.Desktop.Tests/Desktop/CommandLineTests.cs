@@ -14,6 +14,7 @@ public class CommandLineTests
             "--scene", "Main", "--levels", "1,2,3,4", "--taps", "1.0,375:600@2.5", "--max-seconds", "9.5",
             "--report", "-", "--screenshot", "a.png", "--exit-after=2", "--backend", "http://127.0.0.1:5080",
         });
+        Assert.Equal("r.zrpl", CommandLine.Parse(new[] { "--replay", "r.zrpl" }).Replay);
         Assert.Equal("http://127.0.0.1:5080/", o.Backend);
         Assert.Equal("/tmp/z", o.ResolveDataDir());
         Assert.Equal("zh-Hant", o.Language);
@@ -62,6 +63,9 @@ public class CommandLineTests
     [InlineData("--report needs a value", "--report", "--mute")]
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--replay plays the recorded taps", "--replay", "best.zrpl", "--taps", "1.0")]
+    [InlineData("--replay opens the main scene itself", "--replay", "best.zrpl", "--scene", "Main")]
+    [InlineData("--replay needs a value", "--replay")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--msaa needs a window", "--headless", "--msaa")]
     [InlineData("--screenshot writes PNG", "--screenshot", "a.jpg")]
