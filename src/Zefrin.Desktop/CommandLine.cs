@@ -48,6 +48,9 @@ public sealed record DesktopOptions
     /// <summary>The name of the game's folder under the user's data folder.</summary>
     public const string AppFolderName = "zefrin";
 
+    /// <summary>The file in the data folder that holds the running game's process id while it runs.</summary>
+    public const string LockFileName = "zefrin.lock";
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/zefrin, else ~/.local/share/zefrin.</summary>
     public string ResolveDataDir() =>
         string.IsNullOrEmpty(DataDir) ? Zefrin.Engine.Storage.DataFolder.Default(AppFolderName) : Path.GetFullPath(DataDir);

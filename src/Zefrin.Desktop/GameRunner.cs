@@ -151,7 +151,7 @@ public sealed class GameRunner
         try
         {
             Directory.CreateDirectory(dataFolder);
-            folderLock = DataFolderLock.TryAcquire(dataFolder, out int holder);
+            folderLock = DataFolderLock.TryAcquire(dataFolder, DesktopOptions.LockFileName, out int holder);
             if (folderLock == null)
                 return $"zefrin: the data folder '{dataFolder}' is in use by another Zefrin (process {holder}); close that one first, or give this one its own --data-dir";
             return null;

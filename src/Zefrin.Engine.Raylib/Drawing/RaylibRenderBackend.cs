@@ -273,9 +273,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private readonly Dictionary<LayoutKey, (List<PlacedGlyph> Glyphs, long LastUsed)> layouts = new();
     private readonly Dictionary<FontFace, Func<int, float>> advances = new();
     private readonly List<LayoutKey> staleLayouts = new();
+    // The glyph lists of forgotten layouts, for the next new texts.
+    private readonly Stack<List<PlacedGlyph>> spareGlyphLists = new();
     private long frameNumber;
 
-    /// <summary>The placed glyphs of a text command, kept while the same text is drawn frame after frame.</summary>
+    /// <summary>
+    /// The placed glyphs of a text command, kept while the same text is drawn frame after frame. A hit allocates
+    /// nothing; a new text reuses the glyph list of a forgotten one.
+    /// </summary>
     private List<PlacedGlyph> Layout(FontFace face, in DrawCommand cmd)
     {
         var key = new LayoutKey(face, cmd.Text!, cmd.FontSize, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
@@ -284,17 +289,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             layouts[key] = (hit.Glyphs, frameNumber);
             return hit.Glyphs;
         }
+        var glyphs = spareGlyphLists.Count > 0 ? spareGlyphLists.Pop() : new List<PlacedGlyph>(cmd.Text!.Length);
+        TextLayout.Place(glyphs, face.Metrics, cmd.FontSize, cmd.Text!, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, AdvanceOf(face));
+        layouts[key] = (glyphs, frameNumber);
+        return glyphs;
+    }
+
+    /// <summary>The advance of a face's characters (looking in the other faces for missing ones), made once per face.</summary>
+    private Func<int, float> AdvanceOf(FontFace face)
+    {
         if (!advances.TryGetValue(face, out var advance))
         {
             advance = c => fonts.AdvanceEm(face, c);
             advances[face] = advance;
         }
-        var glyphs = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text!, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, advance);
-        layouts[key] = (glyphs, frameNumber);
-        return glyphs;
+        return advance;
     }
 
     private readonly List<GlyphAtlas> droppedAtlases = new();
+    private Func<GlyphAtlas, bool>? isStaleAtlas;
 
     /// <summary>
     /// Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time), and
@@ -306,9 +319,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         staleLayouts.Clear();
         foreach (var (k, v) in layouts)
             if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
-        foreach (var k in staleLayouts) layouts.Remove(k);
+        foreach (var k in staleLayouts)
+            if (layouts.Remove(k, out var gone) && spareGlyphLists.Count < 64) spareGlyphLists.Push(gone.Glyphs);
         droppedAtlases.Clear();
-        foreach (var face in fonts.Faces) face.Drop(a => frameNumber - a.LastUsedFrame > 1800, droppedAtlases);
+        isStaleAtlas ??= a => frameNumber - a.LastUsedFrame > 1800;
+        var faces = fonts.Faces;
+        for (int i = 0; i < faces.Count; i++) faces[i].Drop(isStaleAtlas, droppedAtlases);
         foreach (var atlas in droppedAtlases)
             for (int page = 0; page < atlas.PageCount; page++)
                 if (glyphTextures.Remove((atlas, page), out var t)) RL.UnloadTexture(t.Texture);

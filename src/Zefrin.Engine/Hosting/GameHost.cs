@@ -350,7 +350,7 @@ public class GameHost
     /// <summary>Destroys an object (and its subtree) now, two-phase.</summary>
     public void DestroyImmediate(GameObject? go)
     {
-        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(new[] { go });
+        if (go != null && !go.IsDestroyed) Lifecycle.DestroyNow(go);
     }
 
     public void DestroyImmediate(Component? c)

@@ -6,6 +6,8 @@ namespace Zefrin.Engine.Objects;
 /// Runs the lifecycle of every component of a host: registration in creation order, waking, enabling,
 /// disabling, the per-frame calls and the two-phase destruction. The only place that calls component callbacks.
 /// Lists are never changed while walked: new components wait in a pending list flushed at the update phase.
+/// The batches of activation, deactivation and destruction are lists borrowed from small pools (a callback may start
+/// another batch inside one), so showing, hiding and destroying objects allocates nothing once the pools are filled.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -14,7 +16,8 @@ internal sealed class Lifecycle
     private readonly List<Component> pending = new();
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
-    private readonly List<Component> scratch = new();
+    private readonly Stack<List<Component>> componentLists = new();
+    private readonly Stack<List<GameObject>> objectLists = new();
     private long nextOrder;
     private bool anyRemoved;
 
@@ -87,15 +90,25 @@ internal sealed class Lifecycle
     }
 
     /// <summary>A subtree entered the active hierarchy of a live scene: all Awakes first, then all OnEnables.</summary>
-    public void Activate(GameObject root) => ActivateMany(new[] { root });
+    public void Activate(GameObject root)
+    {
+        var batch = RentComponents();
+        if (root.ActiveInHierarchy) CollectActive(root, batch);
+        ActivateBatch(batch);
+    }
 
     /// <summary>Several subtrees entered the active hierarchy together (a scene going live).</summary>
     public void ActivateMany(IReadOnlyList<GameObject> roots)
     {
-        scratch.Clear();
+        var batch = RentComponents();
         foreach (var root in roots)
-            if (root.ActiveInHierarchy) CollectActive(root, scratch);
-        var batch = scratch.ToArray();
+            if (root.ActiveInHierarchy) CollectActive(root, batch);
+        ActivateBatch(batch);
+    }
+
+    /// <summary>Awake for every component of the batch, then OnEnable; gives the batch back to its pool.</summary>
+    private void ActivateBatch(List<Component> batch)
+    {
         foreach (var c in batch)
         {
             if (c.Stage != LifeStage.Created || !c.GameObject.ActiveInHierarchy) continue;
@@ -111,6 +124,7 @@ internal sealed class Lifecycle
                 Invoke(c, static x => x.OnEnable(), "OnEnable");
             }
         }
+        GiveBack(batch);
     }
 
     private static void CollectActive(GameObject go, List<Component> into)
@@ -129,9 +143,10 @@ internal sealed class Lifecycle
     /// <summary>A subtree left the active hierarchy: OnDisable for each enabled component, and its routines die.</summary>
     public void Deactivate(GameObject root)
     {
-        var batch = new List<Component>();
+        var batch = RentComponents();
         CollectAll(root, batch);
         foreach (var c in batch) Disable(c);
+        GiveBack(batch);
     }
 
     private void Disable(Component c)
@@ -187,9 +202,12 @@ internal sealed class Lifecycle
     public void BroadcastPause(bool paused)
     {
         FlushPending();
-        foreach (var c in components.ToArray())
+        var batch = RentComponents();
+        batch.AddRange(components);
+        foreach (var c in batch)
             if (c.Stage is LifeStage.Awake or LifeStage.Started)
                 Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        GiveBack(batch);
     }
 
     private void FlushPending()
@@ -225,12 +243,16 @@ internal sealed class Lifecycle
     {
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
         {
-            var objects = destroyObjects.ToArray();
-            var comps = destroyComponents.ToArray();
+            var objects = RentObjects();
+            var comps = RentComponents();
+            objects.AddRange(destroyObjects);
+            comps.AddRange(destroyComponents);
             destroyObjects.Clear();
             destroyComponents.Clear();
             DestroyNow(objects);
             foreach (var c in comps) DestroyComponentNow(c);
+            GiveBack(objects);
+            GiveBack(comps);
         }
     }
 
@@ -238,10 +260,19 @@ internal sealed class Lifecycle
     /// Two-phase teardown of whole subtrees: OnDisable and OnDestroy of every component in the batch,
     /// then every object of the batch counts as destroyed and leaves its parent and scene.
     /// </summary>
+    public void DestroyNow(GameObject root)
+    {
+        var roots = RentObjects();
+        roots.Add(root);
+        DestroyNow(roots);
+        GiveBack(roots);
+    }
+
+    /// <inheritdoc cref="DestroyNow(GameObject)"/>
     public void DestroyNow(IReadOnlyList<GameObject> roots)
     {
-        var batch = new List<Component>();
-        var objects = new List<GameObject>();
+        var batch = RentComponents();
+        var objects = RentObjects();
         foreach (var root in roots)
         {
             if (root.IsDestroyed || root.IsDestroying) continue;
@@ -276,6 +307,8 @@ internal sealed class Lifecycle
             go.Scene = null;
         }
         anyRemoved = true;
+        GiveBack(batch);
+        GiveBack(objects);
     }
 
     private static void CollectObjects(GameObject go, List<GameObject> into)
@@ -295,6 +328,27 @@ internal sealed class Lifecycle
         host.Routines.StopAll(c);
         c.GameObject.RemoveComponentInternal(c);
         anyRemoved = true;
+    }
+
+    // ---- borrowed batch lists ----
+
+    /// <summary>How many idle lists each pool keeps; deeper nesting than this is rare and just allocates.</summary>
+    private const int PoolLimit = 16;
+
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+
+    private List<GameObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+
+    private void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        if (componentLists.Count < PoolLimit) componentLists.Push(list);
+    }
+
+    private void GiveBack(List<GameObject> list)
+    {
+        list.Clear();
+        if (objectLists.Count < PoolLimit) objectLists.Push(list);
     }
 
     private void Invoke(Component c, Action<Component> call, string what)

@@ -104,7 +104,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (CheckInstance()) return;
         run.replay = ReplayPlayback.Take();
         if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
-        PlayServices.PlayBGM(Const.SoundBGMHome);
+        this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
         pauseButton?.OnClick.AddListener(menu.OpenPause);

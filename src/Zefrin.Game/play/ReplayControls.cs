@@ -36,7 +36,7 @@ public sealed class ReplayControls : Component
             int speed = ReplayPlayback.Speeds[i];
             speedButtons[i]?.OnClick.AddListener(() => Playback?.SetSpeed(speed));
             if (i < speedLabels.Length && speedLabels[i] is { } label)
-                label.Value = string.Format(CultureInfo.InvariantCulture, PlayServices.Word(SpeedFormatId), speed);
+                label.Value = string.Format(CultureInfo.InvariantCulture, this.Play().Word(SpeedFormatId), speed);
         }
         backButton?.OnClick.AddListener(Leave);
         watchAgainButton?.OnClick.AddListener(WatchAgain);
@@ -58,7 +58,7 @@ public sealed class ReplayControls : Component
         if (p is { IsFinished: true, Outcome: not null } && !shownOver)
         {
             shownOver = true;
-            if (title != null) title.Value = PlayServices.Word(OverId);
+            if (title != null) title.Value = this.Play().Word(OverId);
             watchAgainButton?.GameObject.SetActive(true);
             foreach (var b in speedButtons) b?.GameObject.SetActive(false);
             foreach (var m in speedMarks) m?.SetActive(false);

@@ -34,7 +34,7 @@ internal sealed class ResultFlow
             return;
         }
         RecordThrow();
-        PlayServices.PlayBGM(Const.SoundBGMEnd);
+        game.Play().PlayBGM(Const.SoundBGMEnd);
         GameManager.SetActive(game.pauseButton, false);
         if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
         GameManager.SetActive(game.guidAnimator, true);

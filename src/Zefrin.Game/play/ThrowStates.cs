@@ -138,7 +138,7 @@ internal sealed class ThrowStates
         });
     private void Launch()
     {
-        PlayServices.PlayBGM(Const.SoundBGMMain);
+        game.Play().PlayBGM(Const.SoundBGMMain);
         if (PauseDialogManager.IsAvailable && run.replay == null) GameManager.SetActive(game.pauseButton, true);
         if (run.angleType == AngleType.Just)
         {

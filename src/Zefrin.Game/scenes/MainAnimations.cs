@@ -261,10 +261,13 @@ internal static class MainAnimations
                 .PositionY("Follow/Camera", Keys((0f, from.Y), (seconds, to.Y)))
                 .Float<CameraPivot>("", Keys((0f, from.Size), (seconds, to.Size)), Size);
 
-        // waiting: the whole boat (x −4.25..0.55), the family and the rod tip inside the narrowest view (7.5 wide)
+        // On the boat every framing keeps the whole boat (x −4.25..0.55) with the father and the daughter in the
+        // narrowest view there is, 1.118 × Size wide (a portrait window just short of the narrow ratio; narrower ones
+        // are widened to keep the portrait width). The left edge stays at about −4.3: waiting also takes in the rod
+        // tip, the cast leans in on the family and the line, the hold frames the hooked fish beside the bow.
         var boat = (X: -0.55f, Y: -0.6f, Size: 6.67f);
-        var cast = (X: 0.1f, Y: -1.0f, Size: 5.9f);
-        var hold = (X: 0.8f, Y: -0.6f, Size: 6.3f);
+        var cast = (X: -0.95f, Y: -1.0f, Size: 6.0f);
+        var hold = (X: -0.65f, Y: -0.6f, Size: 6.5f);
         var flight = (X: 2.2f, Y: 0.6f, Size: 6.67f);
         var wide = (X: 3.0f, Y: 1.4f, Size: 7.6f);
         var close = (X: 0.4f, Y: -0.6f, Size: 5.4f);

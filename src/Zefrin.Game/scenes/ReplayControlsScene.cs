@@ -19,9 +19,9 @@ public static class ReplayControlsScene
 {
     public const int SortOrder = 800;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ReplayControls), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.ReplayControls), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var controls = new ReplayControls();

@@ -19,6 +19,20 @@ internal static class UiBuilder
         return go;
     }
 
+    /// <summary>Puts <paramref name="children"/> under <paramref name="go"/>, in order (later ones drawn over earlier ones).</summary>
+    public static GameObject With(this GameObject go, params GameObject[] children)
+    {
+        foreach (var c in children) go.Children.Add(c);
+        return go;
+    }
+
+    /// <summary>Switches <paramref name="go"/> off until its owner shows it.</summary>
+    public static GameObject Hidden(this GameObject go)
+    {
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>An element stretched over its parent.</summary>
     public static GameObject Stretch(string name, params Component[] components)
     {

@@ -39,10 +39,11 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="backend">The ranking server, as the command line's --backend gives it (null: the settings decide).</param>
     /// <param name="reminders">Where reminders go while the game is away (nowhere when null).</param>
     /// <param name="links">The build's links in place of the shipped settings' (which have none).</param>
+    /// <param name="services">Services handed to the entry for the host's record (fakes of sound, words, vibration); the game's own when null.</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null,
         string? settings = null, string? backend = null, Game.Online.IReminderScheduler? reminders = null,
-        GameLinks? links = null)
+        GameLinks? links = null, GameServicesOptions? services = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -72,7 +73,7 @@ internal sealed class MainSceneRun : IDisposable
             GameDataManager.SaveGameData();
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
-        new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
+        new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders, ServiceOptions = services }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
         // The shipped settings configure no links; a test may stand in for a build that does.
         if (links != null) Const.UseLinks(links);
         Host.EndOfFrame += () =>
@@ -94,6 +95,9 @@ internal sealed class MainSceneRun : IDisposable
     public HeadlessHost Host { get; }
     public string Folder { get; }
     public DataRuntime Runtime { get; }
+
+    /// <summary>The host's app-wide services, as the entry built them.</summary>
+    public GameServices Services => GameServices.Of(Host);
 
     /// <summary>The live game manager (a new one after every reload of the main scene).</summary>
     public GameManager Manager => Host.FindFirst<GameManager>() ?? throw new InvalidOperationException("no main scene is running");

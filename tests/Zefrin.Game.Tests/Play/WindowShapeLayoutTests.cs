@@ -7,14 +7,16 @@ namespace Zefrin.Game.Tests.Play;
 
 /// <summary>
 /// The main scene at the window shapes players use, from tall phones' 9:19.5 to 21:9 monitors: the waiting view
-/// shows the whole boat with the father and the daughter, no panel covers them, and every text stays in its box
-/// while waiting, on the gauge, in flight and on the result dialog.
+/// shows the whole boat with the father and the daughter, no panel covers them (nor while casting and on the gauge),
+/// and every text stays in its box while waiting, on the gauge, in flight and on the result dialog.
 /// </summary>
 public class WindowShapeLayoutTests
 {
     public static readonly TheoryData<int, int> Shapes = new()
     {
         { 400, 700 }, { 540, 960 }, { 720, 960 }, { 1080, 2340 }, { 1920, 1080 }, { 2560, 1080 },
+        // the narrowest view of all: just short of the ratio from which a tall screen is widened
+        { 1080, 1931 },
     };
 
     private static MainSceneRun Run(int w, int h, int[] levels)
@@ -42,6 +44,8 @@ public class WindowShapeLayoutTests
         foreach (var name in new[] { "Header", "Footer", "TutorialArrow", "Hand", "Label" })
             foreach (var image in run.Host.FindAll<Engine.UI.Graphic>().Where(g => g.GameObject.Name == name && g.GameObject.ActiveInHierarchy && g.Color.a > 0.05f))
                 panels.Add((name, ScreenRects.ScreenRect(image)));
+        foreach (var dial in run.Host.FindAll<RectTransform>().Where(r => r.GameObject.Name == "AngleGauge" && r.GameObject.ActiveInHierarchy))
+            panels.Add(("AngleGauge", ScreenRects.ScreenRect(dial)));
         foreach (var who in new[] { "Boat", "Father", "Daughter" })
         {
             var sprite = run.Host.FindAll<SpriteRenderer>()
@@ -92,9 +96,12 @@ public class WindowShapeLayoutTests
         TextsInTheirBoxes(run, w, h, "waiting");
 
         TapCentre(run, w, h);
+        run.UntilState(GameState.Fishing, 5);
+        FamilyInViewAndUncovered(run, w, h, "the cast");
         run.UntilState(GameState.JumpStandby, 10);
         run.Until(() => !run.Gauge.isStop, "the gauge to swing", 2);
         run.Host.StepSeconds(0.3);
+        FamilyInViewAndUncovered(run, w, h, "the gauge");
         TextsInTheirBoxes(run, w, h, "the gauge");
 
         run.Gauge.gaugeSpeed = 0f;

@@ -121,8 +121,9 @@ public sealed class SynthClipLoader : IAudioClipLoader
         return removed;
     }
 
+    // The samples are this loader's own (a render or a file just read), so the clip keeps them as they are.
     private static AudioClip MakeClip(string path, float[] samples, int flags) =>
-        new(path, samples, SynthRenderer.SampleRate) { PreferStreaming = (flags & MusicFlag) != 0 };
+        AudioClip.Adopt(path, samples, SynthRenderer.SampleRate, preferStreaming: (flags & MusicFlag) != 0);
 
     private static string HashOf(byte[] definition)
     {

@@ -46,7 +46,7 @@ public sealed class TransitionEffectManager : SceneSingleton<TransitionEffectMan
             OnCallback();
             return;
         }
-        if (!show && a.IsShow && SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(CoverSound, 1, 1f, 1f);
+        if (!show && a.IsShow) this.Services().Sound.PlaySE(CoverSound, 1, 1f, 1f);
         a.IsShow = show;
     }
 
