@@ -93,7 +93,8 @@ public static class CommandLine
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
           --replay FILE        play back a recorded throw (a .zrpl file, e.g. from replays/ in the data
                                folder): in the window, or with --headless as fast as possible, ending
-                               when the throw ends (use --report - for its outcome); not with --taps
+                               when the throw ends (use --report - for its outcome); --taps then
+                               press the replay's own buttons (the throw takes the recorded ones)
           --notify-helper      run as the reminder helper the game leaves behind when it goes away:
                                no window, no tables; shows the reminders scheduled in the data
                                folder when they are due, then exits (one helper per data folder)
@@ -176,7 +177,6 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
         if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
-        if (o.Replay != null && o.Taps.Count > 0) throw new CommandLineException("--replay plays the recorded taps; leave out --taps");
         if (o.Replay != null && o.Scene != null) throw new CommandLineException("--replay opens the main scene itself; leave out --scene");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new CommandLineException($"--screenshot writes PNG; '{o.Screenshot}' does not end in .png");

@@ -145,7 +145,10 @@ internal sealed class ResultFlow
                 });
             },
             rewardCallback: () => GetResultReward(total, d),
-            callback: () => AdManager.WhenAnswered(game, ReloadMain));
+            callback: () => AdManager.WhenAnswered(game, ReloadMain),
+            watchAgainCallback: run.recorded is { } recorded && ReplayPlayback.CanPlay(recorded, game.SceneHost.Platform.AppVersion, out _)
+                ? () => AdManager.WhenAnswered(game, () => { if (!ReplayPlayback.Watch(game.SceneHost, recorded)) ReloadMain(); })
+                : null);
     }
 
     private void ReloadMain()

@@ -12,8 +12,8 @@ using static Zefrin.Game.Scenes.UiBuilder;
 namespace Zefrin.Game.Scenes;
 
 /// <summary>
-/// The bar over a played-back throw, loaded beside the main scene: a panel along the top edge with the title, the
-/// three speed buttons (each marked with a dot while in force), "Watch again" (once it is over) and "Back".
+/// The bar over a played-back throw, loaded beside the main scene: a panel along the bottom edge (the footer's place, empty in flight) with the title, the
+/// three speed buttons (each marked with a star while in force), "Watch again" (once it is over) and "Back".
 /// </summary>
 public static class ReplayControlsScene
 {
@@ -25,7 +25,7 @@ public static class ReplayControlsScene
     {
         var host = scene.Host;
         var controls = new ReplayControls();
-        var bar = At("Bar", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(720, 170), Picture(host, "Art/UI/Panel_Blue", sliced: true));
+        var bar = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(720, 170), Picture(host, "Art/UI/Panel_Blue", sliced: true));
         var title = WordLabel(ReplayControls.TitleId, 40, Color.White);
         title.OutlineColor = Palette.Navy; title.OutlineWidth = 3f;
         controls.title = title;
@@ -39,7 +39,7 @@ public static class ReplayControlsScene
             var go = At("Speed" + ReplayPlayback.Speeds[i], new Vector2(0f, 0f), new Vector2(70 + i * 104, 62), new Vector2(92, 92),
                 image, button, UISounds.ReceiverFor("Speed"));
             go.Children.Add(Stretch("Label", label));
-            var mark = At("Mark", new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(24, 24), Picture(host, "Art/UI/Badge_Dot"));
+            var mark = At("Mark", new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(30, 30), Picture(host, "Art/UI/Star"));
             go.Children.Add(mark);
             bar.Children.Add(go);
             controls.speedButtons[i] = button;

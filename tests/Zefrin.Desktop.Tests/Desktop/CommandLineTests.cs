@@ -63,7 +63,6 @@ public class CommandLineTests
     [InlineData("--report needs a value", "--report", "--mute")]
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
-    [InlineData("--replay plays the recorded taps", "--replay", "best.zrpl", "--taps", "1.0")]
     [InlineData("--replay opens the main scene itself", "--replay", "best.zrpl", "--scene", "Main")]
     [InlineData("--replay needs a value", "--replay")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]

@@ -188,4 +188,90 @@ public class ReplayPlaybackTests
         Assert.Equal(Bits(first.Outcome), Bits(store.ReadBest()!.Outcome));
         Assert.InRange(new FileInfo(store.Latest!).Length, 100, 64 * 1024);
     }
+
+    [Fact]
+    public void Watch_again_on_the_result_dialog_takes_the_reward_and_plays_the_throw_back()
+    {
+        using var session = new Session(seed: 3, levels: new[] { 2, 1, 1, 1 }, best: 0f);
+        var run = session.Run;
+        var replay = session.Throw();
+        int pointsBefore = run.Data.point;
+        var first = run.Manager;
+        session.TapScene();
+        session.Until(() => run.Dialog != null, "the result dialog");
+        for (int i = 0; i < 60; i++) session.Step();
+        var dialog = run.Dialog!;
+        Assert.True(dialog.watchAgainButton!.GameObject.ActiveInHierarchy);
+        var at = MainSceneRun.ScreenCentre(dialog.watchAgainButton);
+        run.Host.Tap(at.X, at.Y);
+        session.Until(() => run.ManagerOrNull is { Replay: not null } m && !ReferenceEquals(m, first), "the replay");
+        // the plain amount was taken on the way, and the throw counted once
+        Assert.Equal(1, run.Data.jumpCount);
+        Assert.True(run.Data.point > pointsBefore, "the reward was not credited");
+        var playback = run.Manager.Replay!;
+        session.Until(() => run.Host.FindFirst<ReplayControls>() != null, "the replay's controls");
+        var controls = run.Host.FindFirst<ReplayControls>()!;
+        var twice = MainSceneRun.ScreenCentre(controls.speedButtons[1]!);
+        run.Host.Tap(twice.X, twice.Y);
+        session.Step();
+        Assert.Equal(2, playback.Speed);
+        session.Until(() => playback.IsFinished, "the end of the replay");
+        Assert.Equal(Bits(replay.Outcome), Bits(playback.Outcome!.Value));
+        Assert.Equal(1, run.Data.jumpCount);
+
+        // Back leaves for a fresh main scene of the player's
+        session.Step();
+        var back = MainSceneRun.ScreenCentre(controls.backButton!);
+        run.Host.Tap(back.X, back.Y);
+        session.Until(() => run.ManagerOrNull is { Replay: null, State: GameState.Waiting }, "the main scene after the replay");
+        Assert.Null(run.Host.FindFirst<ReplayControls>());
+        Assert.Null(run.Host.Pacer);
+    }
+
+    [Fact]
+    public void The_back_key_leaves_a_replay_at_any_moment()
+    {
+        using var session = new Session(seed: 4, levels: new[] { 2, 1, 1, 1 }, best: 0f);
+        var run = session.Run;
+        var replay = session.Throw();
+        session.TakeAndGoOn();
+        session.Until(() => run.State == GameState.Waiting, "waiting");
+        Assert.True(ReplayPlayback.Watch(run.Host, replay));
+        session.Until(() => run.ManagerOrNull?.Replay is { } p && p.FramesPlayed > replay.FrameCount / 2, "the middle of the replay");
+        run.Host.Back();
+        session.Until(() => run.ManagerOrNull is { Replay: null, State: GameState.Waiting }, "the main scene after the replay");
+        Assert.Null(run.Host.Pacer);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_records_panel_plays_the_best_throw_back()
+    {
+        using var session = new Session(seed: 6, levels: new[] { 2, 1, 1, 1 }, best: 0f);
+        var run = session.Run;
+        var recorded = new List<ThrowReplay>();
+        for (int i = 0; i < 3; i++)
+        {
+            recorded.Add(session.Throw());
+            session.TakeAndGoOn();
+        }
+        var best = recorded.MaxBy(r => r.Outcome.Distance)!;
+        session.Until(() => run.State == GameState.Waiting, "waiting");
+        for (int i = 0; i < 30; i++) session.Step();
+        run.TapOn(run.Manager.settingsButton!);
+        session.Until(() => run.Host.FindFirst<Game.Online.SettingsDialogManager>() != null, "the settings dialog");
+        for (int i = 0; i < 60; i++) session.Step();
+        var settings = run.Host.FindFirst<Game.Online.SettingsDialogManager>()!;
+        var panel = settings.recordsPanel!;
+        var buttons = new List<Engine.UI.Button>();
+        settings.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        run.TapOn(buttons.Single(b => b.GameObject.Name == "Records"));
+        session.Until(() => panel.IsShown, "the records panel");
+        Assert.True(panel.watchBestObject!.ActiveInHierarchy);
+        run.TapOn(panel.watchBestObject.GetComponent<Engine.UI.Button>()!);
+        session.Until(() => run.ManagerOrNull?.Replay != null, "the replay");
+        var playback = run.Manager.Replay!;
+        session.Until(() => playback.IsFinished, "the end of the replay");
+        Assert.Equal(Bits(best.Outcome), Bits(playback.Outcome!.Value));
+    }
 }
