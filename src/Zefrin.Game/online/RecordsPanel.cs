@@ -57,7 +57,7 @@ public sealed class RecordsPanel : Component
     public void Show()
     {
         if (IsShown) return;
-        Records = PlayRecords.Read(DataRuntime.Current.Analytics, runningSeconds());
+        Records = PlayRecords.Read(this.Services().Data.Analytics, runningSeconds());
         Fill(Records);
         watchBestObject?.SetActive(canWatchBest());
         GameObject.SetActive(true);
