@@ -28,6 +28,8 @@ public sealed record DesktopOptions
     public double? MaxSeconds { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>The folder of the layout tour's pictures and layout.json (the tour runs when set).</summary>
+    public string? Shots { get; init; }
     public double? ExitAfter { get; init; }
     public bool Help { get; init; }
 
@@ -86,6 +88,10 @@ public static class CommandLine
           --report FILE|-      write a JSON report at exit (- for standard output)
           --screenshot FILE    save the window as PNG after --exit-after seconds, then quit
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
+          --shots DIR          the layout tour: the main scene waiting, the gauge, a flight and the
+                               result dialog, each saved as DIR/N-MOMENT.png, with DIR/layout.json
+                               (where the family, the panels, every text and the dialogs are); then
+                               quits. Needs a fishing rod above level 1 (e.g. --levels 2,1,1,1)
           --notify-helper      run as the reminder helper the game leaves behind when it goes away:
                                no window, no tables; shows the reminders scheduled in the data
                                folder when they are due, then exits (one helper per data folder)
@@ -158,6 +164,7 @@ public static class CommandLine
                 case "--max-seconds": o = o with { MaxSeconds = ParseSeconds(arg, Value(), allowZero: false) }; break;
                 case "--report": o = o with { Report = Value() }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--shots": o = o with { Shots = Value() }; break;
                 case "--exit-after": o = o with { ExitAfter = ParseSeconds(arg, Value(), allowZero: true) }; break;
                 case "--help": NoValue(); o = o with { Help = true }; break;
                 case "--notify-helper": NoValue(); o = o with { NotifyHelper = true }; break;
@@ -165,6 +172,9 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Shots != null) throw new CommandLineException("--shots needs a window; leave out --headless");
+        if (o.Shots != null && o.Screenshot != null) throw new CommandLineException("--shots takes its own pictures; leave out --screenshot");
+        if (o.Shots != null && o.Scene != null && o.Scene != "Main") throw new CommandLineException("--shots tours the main scene; leave out --scene or give Main");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
         if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -119,7 +119,7 @@ public sealed class GameRunner
             DataFolder = dataFolder,
             Language = options.Language,
             Backend = options.Backend,
-            StartScene = options.Scene,
+            StartScene = options.Scene ?? (options.Shots != null ? "Main" : null),
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
@@ -228,7 +228,7 @@ public sealed class GameRunner
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
         });
         GamepadRumble.Attach(host.Platform);
-        if (options.Taps.Count > 0)
+        if (options.Taps.Count > 0 || options.Shots != null)
         {
             // Scripted taps are given on the reference screen; the window may be any size.
             var script = new ScriptedInput();
@@ -236,6 +236,13 @@ public sealed class GameRunner
             foreach (var tap in options.Taps)
                 script.TapAt(tap.Seconds, (tap.ReferencePoint ?? ReferenceScreen / 2) * scale);
             input.Script = script;
+        }
+        LayoutTour? tour = null;
+        if (options.Shots != null)
+        {
+            var script = input.Script!;
+            tour = new LayoutTour(host, Path.GetFullPath(options.Shots), renderer.Capture, p => script.TapOnFrame(host.Time.FrameCount, p));
+            host.EndOfFrame += tour.Frame;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;
         if (options.MaxSeconds is { } max) stopAt = stopAt is { } s ? Math.Min(s, max) : max;
@@ -257,6 +264,7 @@ public sealed class GameRunner
         if (Start(entry, host, launch) is { } failed) return failed;
         runningEntry = entry;
         runningHost = host;
+        double lastFrameAt = clock.Seconds;
         while (!host.QuitRequested && !host.IsShutDown)
         {
             if (window.CloseRequested || stopSignalled) break;
@@ -267,11 +275,23 @@ public sealed class GameRunner
             }
             RaylibWindow.HandleFullscreenKey();
             renderer.RefreshScreenSize();
-            host.Frame();
+            if (tour == null) host.Frame();
+            else
+            {
+                // the tour may run the game faster than real time (the real seconds it is handed are scaled)
+                double now = clock.Seconds;
+                host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
+                lastFrameAt = now;
+            }
             renderer.Present();
         }
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
+        if (tour != null && !tour.Done)
+        {
+            stderr.WriteLine($"zefrin: --shots: {tour.Failure ?? "the run ended before the tour was through"}");
+            exit = 1;
+        }
         return exit != 0 ? exit : code;
     }
 
