@@ -59,6 +59,12 @@ public sealed class GameRunner
     /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
     public long? FirstSceneMilliseconds { get; private set; }
 
+    /// <summary>Seconds a screenshot may wait past its time for pictures still being made.</summary>
+    private const double ScreenshotPictureWait = 5;
+
+    /// <summary>The window run's frame costs (null headless and before the loop starts).</summary>
+    private FrameTimings? timings;
+
     private volatile bool stopSignalled;
     private readonly object abortGate = new();
     private bool aborting;
@@ -123,6 +129,7 @@ public sealed class GameRunner
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
+            SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
         return options.Headless
@@ -139,7 +146,7 @@ public sealed class GameRunner
         try
         {
             Directory.CreateDirectory(dataFolder);
-            folderLock = DataFolderLock.TryAcquire(dataFolder, out int holder);
+            folderLock = DataFolderLock.TryAcquire(dataFolder, DesktopOptions.LockFileName, out int holder);
             if (folderLock == null)
                 return $"zefrin: the data folder '{dataFolder}' is in use by another Zefrin (process {holder}); close that one first, or give this one its own --data-dir";
             return null;
@@ -205,14 +212,21 @@ public sealed class GameRunner
         }
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
-        RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
-        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
+        // The icon, the pictures and the sounds are drawn and rendered on workers while the first frames show.
+        string? iconFile = store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg");
+        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, log));
+        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log)
+        {
+            DrawOffMainThread = true,
+        };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
-        using var renderer = new RaylibRenderBackend(art, fonts, log);
-        var input = new RaylibInput { Area = () => renderer.Area };
+        // A forced render scale (--render-scale) holds for the run: the game's own adjustment is then left out.
+        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f));
+        var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
+        var clips = ClipLoader(content, dataFolder, log);
         var host = new GameHost(new HostOptions
         {
             Log = log,
@@ -223,25 +237,29 @@ public sealed class GameRunner
             ContentRoot = content,
             DataFolder = dataFolder,
             AudioBackend = audio,
-            AudioLoader = ClipLoader(content, dataFolder, log),
+            AudioLoader = clips,
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
+            // a given scale stays; so does the layout tour's (it measures the game at one size)
+            RenderResolution = options.RenderScale == null && options.Shots == null ? renderer.Target.Resolution : null,
         });
         GamepadRumble.Attach(host.Platform);
         if (options.Taps.Count > 0 || options.Shots != null)
         {
-            // Scripted taps are given on the reference screen; the window may be any size.
+            // Scripted taps are given on the reference screen; the window may be any size, and its size may change.
             var script = new ScriptedInput();
-            var scale = renderer.ScreenSize / ReferenceScreen;
             foreach (var tap in options.Taps)
-                script.TapAt(tap.Seconds, (tap.ReferencePoint ?? ReferenceScreen / 2) * scale);
+                script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
             input.Script = script;
+            input.ScriptScreen = ReferenceScreen;
         }
         LayoutTour? tour = null;
         if (options.Shots != null)
         {
             var script = input.Script!;
-            tour = new LayoutTour(host, Path.GetFullPath(options.Shots), renderer.Capture, p => script.TapOnFrame(host.Time.FrameCount, p));
+            // the tour taps in the game's pixels; the script's positions are on the reference screen
+            tour = new LayoutTour(host, Path.GetFullPath(options.Shots), renderer.Capture,
+                p => script.TapOnFrame(host.Time.FrameCount, p / host.ScreenSize * ReferenceScreen));
             host.EndOfFrame += tour.Frame;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;
@@ -250,9 +268,11 @@ public sealed class GameRunner
         host.EndOfFrame += () =>
         {
             FirstFrameMilliseconds ??= SinceProcessStart;
-            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
+            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && renderer.PicturesPending == 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
                 FirstSceneMilliseconds = SinceProcessStart;
-            if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested)
+            // A screenshot waits (a few seconds at most) for pictures still being made, so it shows what a player sees.
+            if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested
+                && (options.Screenshot == null || renderer.PicturesPending == 0 || host.Time.UnscaledTime >= at + ScreenshotPictureWait))
             {
                 if (options.Screenshot != null && !renderer.Capture(options.Screenshot)) exit = 1;
                 host.RequestQuit();
@@ -264,6 +284,8 @@ public sealed class GameRunner
         if (Start(entry, host, launch) is { } failed) return failed;
         runningEntry = entry;
         runningHost = host;
+        var ahead = WorkAhead.Start(art, clips, content);
+        timings = new FrameTimings();
         double lastFrameAt = clock.Seconds;
         while (!host.QuitRequested && !host.IsShutDown)
         {
@@ -274,7 +296,13 @@ public sealed class GameRunner
                 continue;
             }
             RaylibWindow.HandleFullscreenKey();
+            if (icon is { IsCompleted: true })
+            {
+                if (icon.Result is { } picture) RaylibWindow.SetIcon(picture);
+                icon = null;
+            }
             renderer.RefreshScreenSize();
+            timings.BeginFrame();
             if (tour == null) host.Frame();
             else
             {
@@ -283,8 +311,10 @@ public sealed class GameRunner
                 host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
                 lastFrameAt = now;
             }
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches);
             renderer.Present();
         }
+        ahead.Stop();
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
         if (tour != null && !tour.Done)
@@ -423,6 +453,7 @@ public sealed class GameRunner
             Seed = seed,
             FirstFrameMilliseconds = FirstFrameMilliseconds,
             FirstSceneMilliseconds = FirstSceneMilliseconds,
+            Timings = timings,
             Facts = facts,
         };
         try

@@ -209,7 +209,8 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend, IDisposable
     private unsafe Sound BaseSound(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return s;
-        var samples = clip.Samples.ToArray();
+        // raylib copies the wave into its own buffer, so the clip's samples are lent, not copied first.
+        var samples = clip.Samples;
         fixed (float* p = samples)
         {
             var wave = new Wave

@@ -12,7 +12,8 @@ namespace Zefrin.Engine.Raylib.Drawing;
 /// Draws the engine's draw list into the raylib window: camera passes with a y-up orthographic world, screen passes in
 /// canvas units, sprites and UI images (plain, 9-sliced, filled), text from our glyph atlases, lines, clip rectangles.
 /// Everything blends premultiplied. <see cref="Render"/> begins the frame and leaves it open so the end-of-frame hooks
-/// can capture it; <see cref="Present"/> shows it.
+/// can capture it; <see cref="Present"/> shows it. The frame goes to a <see cref="WindowRenderTarget"/>: the window's
+/// real pixels, or a smaller picture shown upscaled when the render scale is lowered.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDisposable
 {
@@ -50,9 +51,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     private Vector2 screen;
     private Vector2 window;
+    private readonly WindowRenderTarget target;
 
-    public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log)
+    /// <param name="target">Where frames go; a target at the window's full pixels when null.</param>
+    public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log, WindowRenderTarget? target = null)
     {
+        this.target = target ?? new WindowRenderTarget();
         this.art = art;
         this.fonts = fonts;
         this.log = log;
@@ -65,7 +69,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         RefreshScreenSize();
     }
 
-    /// <summary>The game's drawable area in pixels (the window, less the bars of a landscape window).</summary>
+    /// <summary>Where frames go: its size is the game's, its scale may be lowered.</summary>
+    public WindowRenderTarget Target => target;
+
+    /// <summary>The game's drawable area in pixels: the window's real pixels times the render scale.</summary>
     public Vector2 ScreenSize => screen;
 
     /// <summary>Where in the window the game is drawn.</summary>
@@ -73,6 +80,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     /// <summary>Colour of the bars beside the game in a wide window (the outline navy).</summary>
     public static readonly Raylib_cs.Color BarColor = new(0x1B, 0x2A, 0x4A, 255);
+
+    public int PicturesPending => art.Pending;
+
+    public bool MakesPicturesOffMainThread => art.DrawOffMainThread;
 
     /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
     public int Batches { get; private set; }
@@ -83,7 +94,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
     public void RefreshScreenSize()
     {
-        window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        target.Refresh();
+        window = target.Surface.GameSize;
         Area = GameArea.Fit((int)window.X, (int)window.Y);
         screen = new Vector2(Area.Width, Area.Height);
         if (screen.X > 0 && screen.Y > 0) art.SetScale(ArtLibrary.ScaleFor(screen.X, screen.Y));
@@ -93,7 +105,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         BeginFrame();
         TrimLayouts();
-        PrepareNewPictures(list);
+        art.UploadFinished();
+        if (!art.DrawOffMainThread) PrepareNewPictures(list);
         PrepareGlyphs(list);
         Batches = 0;
         PicturesDrawn = 0;
@@ -157,8 +170,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     public void BeginFrame()
     {
         if (inFrame) return;
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
+        target.Begin(BarColor);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Mirrored sprites (negative scale) and clockwise fills wind the other way; both faces must show.
         Rlgl.DisableBackfaceCulling();
@@ -169,8 +181,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     public void Present()
     {
         BeginFrame();
+        target.Compose();
         RL.EndBlendMode();
-        RL.EndDrawing();
+        target.End();
         inFrame = false;
     }
 
@@ -273,9 +286,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private readonly Dictionary<LayoutKey, (List<PlacedGlyph> Glyphs, long LastUsed)> layouts = new();
     private readonly Dictionary<FontFace, Func<int, float>> advances = new();
     private readonly List<LayoutKey> staleLayouts = new();
+    // The glyph lists of forgotten layouts, for the next new texts.
+    private readonly Stack<List<PlacedGlyph>> spareGlyphLists = new();
     private long frameNumber;
 
-    /// <summary>The placed glyphs of a text command, kept while the same text is drawn frame after frame.</summary>
+    /// <summary>
+    /// The placed glyphs of a text command, kept while the same text is drawn frame after frame. A hit allocates
+    /// nothing; a new text reuses the glyph list of a forgotten one.
+    /// </summary>
     private List<PlacedGlyph> Layout(FontFace face, in DrawCommand cmd)
     {
         var key = new LayoutKey(face, cmd.Text!, cmd.FontSize, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing);
@@ -284,17 +302,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             layouts[key] = (hit.Glyphs, frameNumber);
             return hit.Glyphs;
         }
+        var glyphs = spareGlyphLists.Count > 0 ? spareGlyphLists.Pop() : new List<PlacedGlyph>(cmd.Text!.Length);
+        TextLayout.Place(glyphs, face.Metrics, cmd.FontSize, cmd.Text!, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, AdvanceOf(face));
+        layouts[key] = (glyphs, frameNumber);
+        return glyphs;
+    }
+
+    /// <summary>The advance of a face's characters (looking in the other faces for missing ones), made once per face.</summary>
+    private Func<int, float> AdvanceOf(FontFace face)
+    {
         if (!advances.TryGetValue(face, out var advance))
         {
             advance = c => fonts.AdvanceEm(face, c);
             advances[face] = advance;
         }
-        var glyphs = TextLayout.Place(face.Metrics, cmd.FontSize, cmd.Text!, cmd.Size, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, advance);
-        layouts[key] = (glyphs, frameNumber);
-        return glyphs;
+        return advance;
     }
 
     private readonly List<GlyphAtlas> droppedAtlases = new();
+    private Func<GlyphAtlas, bool>? isStaleAtlas;
 
     /// <summary>
     /// Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time), and
@@ -306,9 +332,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         staleLayouts.Clear();
         foreach (var (k, v) in layouts)
             if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
-        foreach (var k in staleLayouts) layouts.Remove(k);
+        foreach (var k in staleLayouts)
+            if (layouts.Remove(k, out var gone) && spareGlyphLists.Count < 64) spareGlyphLists.Push(gone.Glyphs);
         droppedAtlases.Clear();
-        foreach (var face in fonts.Faces) face.Drop(a => frameNumber - a.LastUsedFrame > 1800, droppedAtlases);
+        isStaleAtlas ??= a => frameNumber - a.LastUsedFrame > 1800;
+        var faces = fonts.Faces;
+        for (int i = 0; i < faces.Count; i++) faces[i].Drop(isStaleAtlas, droppedAtlases);
         foreach (var atlas in droppedAtlases)
             for (int page = 0; page < atlas.PageCount; page++)
                 if (glyphTextures.Remove((atlas, page), out var t)) RL.UnloadTexture(t.Texture);
@@ -396,8 +425,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     private void SetClip((int X, int Y, int W, int H)? clip)
     {
-        if (meshClip != null) RL.EndScissorMode();
-        if (clip is { } c) RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        if (clip != null || meshClip != null) target.SetClip(clip);
         meshClip = clip;
     }
 
@@ -435,11 +463,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         Flush();
         Rlgl.DrawRenderBatchActive();
-        var img = RL.LoadImageFromScreen();
+        // The window as the player sees it: at a lowered render scale, the upscaled picture.
+        var img = target.ReadWindow();
         try
         {
-            if (Area.Width < img.Width || Area.Height < img.Height)
-                RL.ImageCrop(ref img, new Raylib_cs.Rectangle(Area.X, Area.Y, Area.Width, Area.Height));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = RL.ExportImage(img, path);
@@ -457,6 +484,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         foreach (var t in glyphTextures.Values) RL.UnloadTexture(t.Texture);
         glyphTextures.Clear();
         RL.UnloadTexture(white);
+        target.Dispose();
         if (RL.IsShaderValid(powerShader)) RL.UnloadShader(powerShader);
     }
 }

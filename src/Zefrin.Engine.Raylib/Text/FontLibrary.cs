@@ -8,6 +8,7 @@ public sealed class FontFace : IDisposable
     private static readonly int[] Sizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 256 };
     private readonly Dictionary<(int Size, int OutlineHalfPixels), GlyphAtlas> atlases = new();
     private SKTypeface? typeface;
+    private readonly List<(int Size, int OutlineHalfPixels)> dropKeys = new();
 
     internal FontFace(string file, FontFile metrics)
     {
@@ -48,10 +49,12 @@ public sealed class FontFace : IDisposable
     /// <summary>Drops the atlases <paramref name="unused"/> says are no longer drawn with (after a resize, sizes change).</summary>
     public void Drop(Func<GlyphAtlas, bool> unused, List<GlyphAtlas> dropped)
     {
-        foreach (var (key, atlas) in atlases.ToList())
+        dropKeys.Clear();
+        foreach (var (key, atlas) in atlases)
+            if (unused(atlas)) dropKeys.Add(key);
+        foreach (var key in dropKeys)
         {
-            if (!unused(atlas)) continue;
-            atlases.Remove(key);
+            if (!atlases.Remove(key, out var atlas)) continue;
             atlas.Dispose();
             dropped.Add(atlas);
         }
@@ -148,7 +151,7 @@ public sealed class FontLibrary : IDisposable
         return null;
     }
 
-    public IEnumerable<FontFace> Faces => all;
+    public IReadOnlyList<FontFace> Faces => all;
 
     /// <summary>Advance of a character in ems as drawn with <paramref name="preferred"/>: from whichever face draws it.</summary>
     public float AdvanceEm(FontFace preferred, int codePoint) => (FaceFor(preferred, codePoint) ?? preferred).Metrics.AdvanceEm(codePoint);

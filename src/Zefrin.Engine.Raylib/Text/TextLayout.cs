@@ -82,13 +82,41 @@ public static class TextLayout
         Func<int, float>? advance = null)
     {
         var result = new List<PlacedGlyph>(text.Length);
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return result;
-        var lines = BreakLines(font, fontSize, text, size.X, wrap, advance);
+        Place(result, font, fontSize, text, size, anchor, wrap, lineSpacing, advance);
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="Place(FontFile, float, string, Vector2, TextAnchor, bool, float, Func{int, float}?)"/>, into
+    /// <paramref name="result"/> (cleared first). A single line that does not wrap (each run a label draws) is placed
+    /// without allocating anything.
+    /// </summary>
+    public static void Place(List<PlacedGlyph> result, FontFile font, float fontSize, string text, Vector2 size, TextAnchor anchor, bool wrap,
+        float lineSpacing, Func<int, float>? advance = null)
+    {
+        result.Clear();
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         float lineHeight = LineHeight(font, fontSize, lineSpacing);
         float ascent = font.Ascender / (float)font.UnitsPerEm * fontSize;
         float descent = -font.Descender / (float)font.UnitsPerEm * fontSize;
-        float block = (lines.Count - 1) * lineHeight + ascent + descent;
         int row = (int)anchor / 3, col = (int)anchor % 3;
+        if (!wrap && text.IndexOf('\n') < 0)
+        {
+            float block1 = ascent + descent;
+            float top1 = row switch { 0 => size.Y, 1 => (size.Y + block1) * 0.5f, _ => block1 };
+            float w1 = 0;
+            foreach (var r in text.EnumerateRunes()) w1 += Em(font, advance, r.Value) * fontSize;
+            float x1 = col switch { 0 => 0, 1 => (size.X - w1) * 0.5f, _ => size.X - w1 };
+            float y1 = top1 - ascent;
+            foreach (var r in text.EnumerateRunes())
+            {
+                result.Add(new PlacedGlyph(r.Value, new Vector2(x1, y1)));
+                x1 += Em(font, advance, r.Value) * fontSize;
+            }
+            return;
+        }
+        var lines = BreakLines(font, fontSize, text, size.X, wrap, advance);
+        float block = (lines.Count - 1) * lineHeight + ascent + descent;
         // Top of the block measured from the rectangle's bottom.
         float top = row switch { 0 => size.Y, 1 => (size.Y + block) * 0.5f, _ => block };
         for (int l = 0; l < lines.Count; l++)
@@ -103,7 +131,6 @@ public static class TextLayout
                 x += Em(font, advance, c) * fontSize;
             }
         }
-        return result;
     }
 
     /// <summary>The size the text takes when laid out (width of the longest line, height of the block).</summary>

@@ -3,7 +3,8 @@ namespace Zefrin.Engine.Audio;
 /// <summary>
 /// A sound: mono float PCM (−1..1) at <see cref="SampleRate"/> samples per second, known by its resource path.
 /// Clips are immutable once made (the samples are copied in and only read out), so many sources and voices may
-/// play one clip at the same time and the maker may reuse its buffer.
+/// play one clip at the same time and the maker may reuse its buffer. A maker that hands over a buffer it will never
+/// touch again (a render, a file just read) gives it with <see cref="Adopt"/>, which keeps it instead of a copy.
 /// </summary>
 public sealed class AudioClip
 {
@@ -20,6 +21,13 @@ public sealed class AudioClip
         : this(path, samples, sampleRate, copied: false)
     {
     }
+
+    /// <summary>
+    /// A clip that keeps <paramref name="samples"/> itself, without a copy: the caller gives the array away and must not
+    /// write it afterwards (sounds are large, and a copy of each doubles what loading them costs).
+    /// </summary>
+    public static AudioClip Adopt(string path, float[] samples, int sampleRate = DefaultSampleRate, bool preferStreaming = false) =>
+        new(path, samples, sampleRate, copied: true) { PreferStreaming = preferStreaming };
 
     private AudioClip(string path, float[] samples, int sampleRate, bool copied)
     {

@@ -1,4 +1,6 @@
 using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
 
 namespace Zefrin.Engine.Objects;
 
@@ -6,6 +8,14 @@ namespace Zefrin.Engine.Objects;
 /// Runs the lifecycle of every component of a host: registration in creation order, waking, enabling,
 /// disabling, the per-frame calls and the two-phase destruction. The only place that calls component callbacks.
 /// Lists are never changed while walked: new components wait in a pending list flushed at the update phase.
+///
+/// Besides the list of all components it keeps registries of enabled ones by kind, in registration order, changed as
+/// they are enabled, disabled and destroyed: the frame's Start, Update, LateUpdate and FixedUpdate walks visit only
+/// the components that have not started or that override the callback (the others would do nothing), and drawing,
+/// the animators and the UI take their cameras, renderers, screen layers, canvases and animated components from them.
+///
+/// The batches of activation, deactivation and destruction are lists borrowed from small pools (a callback may start
+/// another batch inside one), so showing, hiding and destroying objects allocates nothing once the pools are filled.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -14,11 +24,31 @@ internal sealed class Lifecycle
     private readonly List<Component> pending = new();
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
-    private readonly List<Component> scratch = new();
+    private readonly ComponentRegistry<Component> starting = new();
+    private readonly ComponentRegistry<Component> updates = new();
+    private readonly ComponentRegistry<Component> lateUpdates = new();
+    private readonly ComponentRegistry<Component> fixedUpdates = new();
+    private readonly Stack<List<Component>> componentLists = new();
+    private readonly Stack<List<GameObject>> objectLists = new();
     private long nextOrder;
     private bool anyRemoved;
 
     public Lifecycle(GameHost host) => this.host = host;
+
+    /// <summary>Enabled cameras in creation order (added this frame or not).</summary>
+    public ComponentRegistry<Camera> Cameras { get; } = new();
+
+    /// <summary>Enabled renderers in creation order.</summary>
+    public ComponentRegistry<Renderer> Renderers { get; } = new();
+
+    /// <summary>Enabled screen layers (canvases among them) in creation order.</summary>
+    public ComponentRegistry<ScreenLayer> ScreenLayers { get; } = new();
+
+    /// <summary>Enabled canvases in creation order.</summary>
+    public ComponentRegistry<Canvas> Canvases { get; } = new();
+
+    /// <summary>Enabled components of the animator phase, in creation order.</summary>
+    public ComponentRegistry<IAnimated> Animated { get; } = new();
 
     /// <summary>Live components in creation order (includes those added this frame).</summary>
     public IEnumerable<Component> All
@@ -61,6 +91,7 @@ internal sealed class Lifecycle
     {
         if (c.Order >= 0) return;
         c.Order = nextOrder++;
+        c.Kinds = ComponentKindsOf.Get(c.GetType());
         pending.Add(c);
     }
 
@@ -81,21 +112,31 @@ internal sealed class Lifecycle
         }
         if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started && !c.GameObject.IsDestroying)
         {
-            c.IsEnabledState = true;
+            SetEnabledState(c, true);
             Invoke(c, static x => x.OnEnable(), "OnEnable");
         }
     }
 
     /// <summary>A subtree entered the active hierarchy of a live scene: all Awakes first, then all OnEnables.</summary>
-    public void Activate(GameObject root) => ActivateMany(new[] { root });
+    public void Activate(GameObject root)
+    {
+        var batch = RentComponents();
+        if (root.ActiveInHierarchy) CollectActive(root, batch);
+        ActivateBatch(batch);
+    }
 
     /// <summary>Several subtrees entered the active hierarchy together (a scene going live).</summary>
     public void ActivateMany(IReadOnlyList<GameObject> roots)
     {
-        scratch.Clear();
+        var batch = RentComponents();
         foreach (var root in roots)
-            if (root.ActiveInHierarchy) CollectActive(root, scratch);
-        var batch = scratch.ToArray();
+            if (root.ActiveInHierarchy) CollectActive(root, batch);
+        ActivateBatch(batch);
+    }
+
+    /// <summary>Awake for every component of the batch, then OnEnable; gives the batch back to its pool.</summary>
+    private void ActivateBatch(List<Component> batch)
+    {
         foreach (var c in batch)
         {
             if (c.Stage != LifeStage.Created || !c.GameObject.ActiveInHierarchy) continue;
@@ -107,10 +148,11 @@ internal sealed class Lifecycle
             if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started
                 && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroying)
             {
-                c.IsEnabledState = true;
+                SetEnabledState(c, true);
                 Invoke(c, static x => x.OnEnable(), "OnEnable");
             }
         }
+        GiveBack(batch);
     }
 
     private static void CollectActive(GameObject go, List<Component> into)
@@ -129,17 +171,57 @@ internal sealed class Lifecycle
     /// <summary>A subtree left the active hierarchy: OnDisable for each enabled component, and its routines die.</summary>
     public void Deactivate(GameObject root)
     {
-        var batch = new List<Component>();
+        var batch = RentComponents();
         CollectAll(root, batch);
         foreach (var c in batch) Disable(c);
+        GiveBack(batch);
     }
 
     private void Disable(Component c)
     {
         if (!c.IsEnabledState) return;
-        c.IsEnabledState = false;
+        SetEnabledState(c, false);
         host.Routines.StopAll(c);
         Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Every enabling and disabling passes here, keeping the registries in step with the flag.</summary>
+    private void SetEnabledState(Component c, bool on)
+    {
+        if (on && c.Order < 0) Register(c);
+        c.IsEnabledState = on;
+        var kinds = c.Kinds;
+        if (on)
+        {
+            if (c.IsFlushed) JoinFrameWalks(c);
+            if ((kinds & ComponentKinds.Camera) != 0) Cameras.Add(c, (Camera)c);
+            if ((kinds & ComponentKinds.Renderer) != 0) Renderers.Add(c, (Renderer)c);
+            if ((kinds & ComponentKinds.ScreenLayer) != 0) ScreenLayers.Add(c, (ScreenLayer)c);
+            if ((kinds & ComponentKinds.Canvas) != 0) Canvases.Add(c, (Canvas)c);
+            if ((kinds & ComponentKinds.Animated) != 0) Animated.Add(c, (IAnimated)c);
+        }
+        else
+        {
+            starting.Remove(c);
+            if ((kinds & ComponentKinds.Updates) != 0) updates.Remove(c);
+            if ((kinds & ComponentKinds.LateUpdates) != 0) lateUpdates.Remove(c);
+            if ((kinds & ComponentKinds.FixedUpdates) != 0) fixedUpdates.Remove(c);
+            if ((kinds & ComponentKinds.Camera) != 0) Cameras.Remove(c);
+            if ((kinds & ComponentKinds.Renderer) != 0) Renderers.Remove(c);
+            if ((kinds & ComponentKinds.ScreenLayer) != 0) ScreenLayers.Remove(c);
+            if ((kinds & ComponentKinds.Canvas) != 0) Canvases.Remove(c);
+            if ((kinds & ComponentKinds.Animated) != 0) Animated.Remove(c);
+        }
+    }
+
+    /// <summary>An enabled component past the pending list takes part in the frame's walks it has callbacks for.</summary>
+    private void JoinFrameWalks(Component c)
+    {
+        var kinds = c.Kinds;
+        if (c.Stage == LifeStage.Awake) starting.Add(c, c);
+        if ((kinds & ComponentKinds.Updates) != 0) updates.Add(c, c);
+        if ((kinds & ComponentKinds.LateUpdates) != 0) lateUpdates.Add(c, c);
+        if ((kinds & ComponentKinds.FixedUpdates) != 0) fixedUpdates.Add(c, c);
     }
 
     /// <summary>The component's Enabled flag changed.</summary>
@@ -157,39 +239,75 @@ internal sealed class Lifecycle
     public void RunUpdate()
     {
         FlushPending();
-        int n = components.Count;
-        for (int i = 0; i < n; i++)
+        int slot = starting.BeginWalk();
+        try
         {
-            var c = components[i];
-            if (c.Stage == LifeStage.Awake && c.IsEnabledState)
+            while (starting.Next(slot, out var c, out _))
             {
+                if (c.Stage != LifeStage.Awake || !c.IsEnabledState) continue;
                 c.Stage = LifeStage.Started;
-                Invoke(c, static x => x.Start(), "Start");
+                starting.Remove(c);
+                try { c.Start(); }
+                catch (Exception e) { Failed(c, "Start", e); }
             }
         }
-        InvokeStarted(n, static x => x.Update(), "Update");
-    }
-
-    public void RunFixedUpdate() => InvokeStarted(components.Count, static x => x.FixedUpdate(), "FixedUpdate");
-
-    public void RunLateUpdate() => InvokeStarted(components.Count, static x => x.LateUpdate(), "LateUpdate");
-
-    /// <summary>Calls <paramref name="call"/> on the first <paramref name="count"/> components that have started and are enabled.</summary>
-    private void InvokeStarted(int count, Action<Component> call, string what)
-    {
-        for (int i = 0; i < count; i++)
+        finally { starting.EndWalk(slot); }
+        slot = updates.BeginWalk();
+        try
         {
-            var c = components[i];
-            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, call, what);
+            while (updates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.Update(); }
+                catch (Exception e) { Failed(c, "Update", e); }
+            }
         }
+        finally { updates.EndWalk(slot); }
     }
 
+    public void RunFixedUpdate()
+    {
+        int slot = fixedUpdates.BeginWalk();
+        try
+        {
+            while (fixedUpdates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { Failed(c, "FixedUpdate", e); }
+            }
+        }
+        finally { fixedUpdates.EndWalk(slot); }
+    }
+
+    public void RunLateUpdate()
+    {
+        int slot = lateUpdates.BeginWalk();
+        try
+        {
+            while (lateUpdates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { Failed(c, "LateUpdate", e); }
+            }
+        }
+        finally { lateUpdates.EndWalk(slot); }
+    }
+
+    /// <summary>
+    /// OnApplicationPause to every awake component, in creation order, those added this frame included. It does not
+    /// flush the pending list: it may arrive from inside a frame's walk, which must not see new members.
+    /// </summary>
     public void BroadcastPause(bool paused)
     {
-        FlushPending();
-        foreach (var c in components.ToArray())
+        var batch = RentComponents();
+        batch.AddRange(components);
+        batch.AddRange(pending);
+        foreach (var c in batch)
             if (c.Stage is LifeStage.Awake or LifeStage.Started)
                 Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        GiveBack(batch);
     }
 
     private void FlushPending()
@@ -201,7 +319,12 @@ internal sealed class Lifecycle
         }
         if (pending.Count == 0) return;
         foreach (var c in pending)
-            if (c.Stage != LifeStage.Destroyed) components.Add(c);
+        {
+            if (c.Stage == LifeStage.Destroyed) continue;
+            components.Add(c);
+            c.IsFlushed = true;
+            if (c.IsEnabledState) JoinFrameWalks(c);
+        }
         pending.Clear();
     }
 
@@ -225,12 +348,16 @@ internal sealed class Lifecycle
     {
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
         {
-            var objects = destroyObjects.ToArray();
-            var comps = destroyComponents.ToArray();
+            var objects = RentObjects();
+            var comps = RentComponents();
+            objects.AddRange(destroyObjects);
+            comps.AddRange(destroyComponents);
             destroyObjects.Clear();
             destroyComponents.Clear();
             DestroyNow(objects);
             foreach (var c in comps) DestroyComponentNow(c);
+            GiveBack(objects);
+            GiveBack(comps);
         }
     }
 
@@ -238,10 +365,19 @@ internal sealed class Lifecycle
     /// Two-phase teardown of whole subtrees: OnDisable and OnDestroy of every component in the batch,
     /// then every object of the batch counts as destroyed and leaves its parent and scene.
     /// </summary>
+    public void DestroyNow(GameObject root)
+    {
+        var roots = RentObjects();
+        roots.Add(root);
+        DestroyNow(roots);
+        GiveBack(roots);
+    }
+
+    /// <inheritdoc cref="DestroyNow(GameObject)"/>
     public void DestroyNow(IReadOnlyList<GameObject> roots)
     {
-        var batch = new List<Component>();
-        var objects = new List<GameObject>();
+        var batch = RentComponents();
+        var objects = RentObjects();
         foreach (var root in roots)
         {
             if (root.IsDestroyed || root.IsDestroying) continue;
@@ -276,6 +412,8 @@ internal sealed class Lifecycle
             go.Scene = null;
         }
         anyRemoved = true;
+        GiveBack(batch);
+        GiveBack(objects);
     }
 
     private static void CollectObjects(GameObject go, List<GameObject> into)
@@ -297,9 +435,33 @@ internal sealed class Lifecycle
         anyRemoved = true;
     }
 
+    // ---- borrowed batch lists ----
+
+    /// <summary>How many idle lists each pool keeps; deeper nesting than this is rare and just allocates.</summary>
+    private const int PoolLimit = 16;
+
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+
+    private List<GameObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+
+    private void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        if (componentLists.Count < PoolLimit) componentLists.Push(list);
+    }
+
+    private void GiveBack(List<GameObject> list)
+    {
+        list.Clear();
+        if (objectLists.Count < PoolLimit) objectLists.Push(list);
+    }
+
     private void Invoke(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { host.Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}' failed: {e}"); }
+        catch (Exception e) { Failed(c, what, e); }
     }
+
+    private void Failed(Component c, string what, Exception e) =>
+        host.Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}' failed: {e}");
 }

@@ -5,12 +5,11 @@ namespace Zefrin.Engine.Storage;
 /// <summary>
 /// Claims a data folder for one running game: a lock file holding the owner's process id. Two games writing the
 /// same progress files would each keep only their own throws, so a second one is told who holds the folder and
-/// leaves it alone. A lock left by a process that no longer runs is taken over.
+/// leaves it alone. A lock left by a process that no longer runs is taken over. The executable names the file
+/// (as it names the data folder), so the engine keeps no game's name.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "zefrin.lock";
-
     private readonly string path;
     private bool released;
 
@@ -20,13 +19,15 @@ public sealed class DataFolderLock : IDisposable
     public int OwnerProcessId { get; private init; }
 
     /// <summary>
-    /// Takes the folder (which must exist). Returns null and the holder's process id when another live process
+    /// Takes the folder (which must exist) through the lock file <paramref name="fileName"/> in it. Returns null and the holder's process id when another live process
     /// holds it; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file
     /// cannot be made at all.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out int holder)
+    public static DataFolderLock? TryAcquire(string folder, string fileName, out int holder)
     {
-        string path = Path.Combine(folder, FileName);
+        if (string.IsNullOrEmpty(fileName) || Path.GetFileName(fileName) != fileName)
+            throw new ArgumentException("The lock file's name must be a plain file name.", nameof(fileName));
+        string path = Path.Combine(folder, fileName);
         int self = Environment.ProcessId;
         for (int attempt = 0; attempt < 3; attempt++)
         {

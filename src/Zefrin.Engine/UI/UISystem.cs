@@ -25,7 +25,9 @@ public sealed class UISystem
     private List<GameObject> hovered = new();
     private List<GameObject> nextHovered = new();
     private readonly PointerEventData data = new();
-    private readonly CanvasOrder canvasOrder = new();
+    // A comparison delegate, not an IComparer: List.Sort makes a new delegate from a comparer at every call.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
     private bool pressActive;
     private GameObject? pressTarget, clickTarget, dragTarget;
     private Scene? pressScene;
@@ -84,8 +86,8 @@ public sealed class UISystem
     {
         results.Clear();
         canvases.Clear();
-        host.Lifecycle.FindAll(canvases);
-        canvases.Sort(canvasOrder);
+        host.Lifecycle.Canvases.CopyTo(canvases);
+        canvases.Sort(CanvasOrder);
         foreach (var c in canvases)
         {
             if (!c.IsLayer) continue;
@@ -139,7 +141,7 @@ public sealed class UISystem
     internal void LayoutCanvases()
     {
         canvases.Clear();
-        host.Lifecycle.FindAll(canvases);
+        host.Lifecycle.Canvases.CopyTo(canvases);
         foreach (var c in canvases)
         {
             if (!c.IsRootCanvas) continue;
@@ -245,11 +247,5 @@ public sealed class UISystem
             try { call(h, data); }
             catch (Exception e) { host.Log.Error($"{comps[i].GetType().Name} on '{go.Name}' failed to handle {typeof(T).Name}: {e}"); }
         }
-    }
-
-    private sealed class CanvasOrder : IComparer<Canvas>
-    {
-        public int Compare(Canvas? a, Canvas? b) =>
-            a!.SortOrder != b!.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
     }
 }

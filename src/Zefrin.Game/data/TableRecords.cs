@@ -30,8 +30,20 @@ public sealed class AreaData
     public static readonly string[] BackgroundLayerNames = { "BackGround_a", "BackGround_b", "BackGround_c", "BackGround_d", "BackGround_e" };
 
     /// <summary>The template path of background layer <paramref name="index"/> (1..4 for B..E, A otherwise).</summary>
-    public string GetBackgroundTemplatePath(int index) =>
-        "Backgrounds/" + backgroundFolderName + "/" + BackgroundLayerNames[index is >= 1 and <= 4 ? index : 0];
+    public string GetBackgroundTemplatePath(int index)
+    {
+        int layer = index is >= 1 and <= 4 ? index : 0;
+        if (!ReferenceEquals(pathsOf, backgroundFolderName))
+        {
+            Array.Clear(paths);
+            pathsOf = backgroundFolderName;
+        }
+        return paths[layer] ??= "Backgrounds/" + backgroundFolderName + "/" + BackgroundLayerNames[layer];
+    }
+
+    // The layers' paths, made once for the folder name they were made from.
+    private readonly string?[] paths = new string?[5];
+    private string? pathsOf;
 
     public float GetScrollSpeed(int index) => index switch
     {
@@ -78,7 +90,9 @@ public sealed class ObstacleData
     public float minHeight;
     public float maxHeight;
 
-    public string TemplatePath => "Obstacles/" + templateName;
+    public string TemplatePath => TemplatePaths.Of("Obstacles/", templateName, ref templatePath);
+
+    private (string Name, string Path) templatePath;
 }
 
 /// <summary>A coin kind with its weight.</summary>
@@ -87,7 +101,9 @@ public sealed class CoinData : ChooseData
     public int id;
     public string templateName = "";
 
-    public string TemplatePath => "Coins/" + templateName;
+    public string TemplatePath => TemplatePaths.Of("Coins/", templateName, ref templatePath);
+
+    private (string Name, string Path) templatePath;
 }
 
 /// <summary>A mission that may be chosen at its level, with its weight and target count.</summary>
@@ -99,4 +115,14 @@ public sealed class MissionData : ChooseData
     public int normaCount;
 
     public MissionCategory Category => (MissionCategory)category;
+}
+
+/// <summary>A row's template path, made once for the template name it was made from rather than at every read.</summary>
+internal static class TemplatePaths
+{
+    public static string Of(string folder, string name, ref (string Name, string Path) cached)
+    {
+        if (!ReferenceEquals(cached.Name, name) || cached.Path == null) cached = (name, folder + name);
+        return cached.Path;
+    }
 }

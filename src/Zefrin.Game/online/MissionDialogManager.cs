@@ -92,7 +92,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     {
         if (isHiding) return;
         node.Complete();
-        if (MissionManager.MissionComplete(id)) PlayServices.PlaySE(ClaimSound);
+        if (MissionManager.MissionComplete(id)) this.Play().PlaySE(ClaimSound);
         CheckCompletedBonus();
         onClaimed();
     }
@@ -127,7 +127,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
             button.OnClick.RemoveAllListeners();
             button.GameObject.SetActive(false);
         }
-        if (MissionManager.ReceiveCompletedBonus()) PlayServices.PlaySE(ClaimSound);
+        if (MissionManager.ReceiveCompletedBonus()) this.Play().PlaySE(ClaimSound);
         CheckCompletedBonus();
         onClaimed();
     }

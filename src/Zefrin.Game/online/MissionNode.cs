@@ -38,7 +38,7 @@ public sealed class MissionNode : Component
         int norma = Math.Max(1, data.normaCount);
         if (nameText != null) nameText.Value = data.Category.ToMissionName(data.normaCount);
         if (bonusText != null) bonusText.Value = NumberText.Points(GameLogic.MissionBonus(data.level));
-        string format = PlayServices.Word(TextFormatId);
+        string format = this.Play().Word(TextFormatId);
         if (count < 0)
         {
             SetCount(format, data.normaCount, data.normaCount);

@@ -78,7 +78,7 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
         var rt = node.GameObject.RectTransform;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
         nodeList.Add((node, y));
-        PlayServices.PlaySE(MissionSound, 1);
+        this.Play().PlaySE(MissionSound, 1);
         return node;
     }
 

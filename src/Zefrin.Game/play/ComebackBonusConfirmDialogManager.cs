@@ -82,14 +82,14 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     {
         float timeDiff = GameDataManager.GameData.comebackBonusTimeDiff;
         Bonus = GameLogic.ComebackBonus(timeDiff, level);
-        SetText(bonusText, NumberText.Points(PlayServices.Word(BonusTextFormatId), Bonus));
+        SetText(bonusText, NumberText.Points(this.Play().Word(BonusTextFormatId), Bonus));
         string time = LanguageManager.ExistsInstance
             ? LanguageManager.Instance!.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
             : ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SetText(timeDiffText, TextFormat.SafeFormat(PlayServices.Word(TimeDiffTextFormatId), time));
+        SetText(timeDiffText, TextFormat.SafeFormat(this.Play().Word(TimeDiffTextFormatId), time));
         int adBonus = (int)Math.Min((long)Bonus * magnification, int.MaxValue);
-        SetText(adBonusText, NumberText.Points(PlayServices.Word(AdBonusTextFormatId), adBonus));
-        SetText(magnificationText, NumberText.Points(PlayServices.Word(MagnificationTextFormatId), magnification));
+        SetText(adBonusText, NumberText.Points(this.Play().Word(AdBonusTextFormatId), adBonus));
+        SetText(magnificationText, NumberText.Points(this.Play().Word(MagnificationTextFormatId), magnification));
     }
 
     /// <summary>The video button: the caller shows the video; the dialog closes without its back action.</summary>
@@ -114,7 +114,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     /// <summary>The back action: the plain bonus is taken (the caller credits it) and the dialog closes.</summary>
     private void TakePlainBonus()
     {
-        if (!answered) PlayServices.PlaySE(DailyBonusDialogManager.BonusSound);
+        if (!answered) this.Play().PlaySE(DailyBonusDialogManager.BonusSound);
         Answer(noCallback);
         Hide();
     }

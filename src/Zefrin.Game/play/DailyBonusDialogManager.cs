@@ -82,7 +82,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         int total = totalLevel();
         int today = TodayIndex(data.dailyBonusCount);
         bool receivable = data.IsReceivableDailyBonus;
-        string label = PlayServices.Word(DayTextFormatId);
+        string label = this.Play().Word(DayTextFormatId);
         for (int i = 0; i < Const.DailyBonusCount; i++)
         {
             var node = dailyBonusNodeTemplate?.Invoke();
@@ -118,7 +118,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         data.dailyBonusCount = Saturating.Add(data.dailyBonusCount, 1);
         data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
         node.Received();
-        PlayServices.PlaySE(BonusSound);
+        this.Play().PlaySE(BonusSound);
         hideButton?.SetActive(true);
         // Written at once, so that a run that ends without a save cannot offer the same day again.
         if (GameManager.ExistsInstance) GameManager.Instance!.SaveData();

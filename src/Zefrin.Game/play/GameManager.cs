@@ -93,7 +93,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Awake()
     {
         if (CheckInstance()) return;
-        PlayServices.PlayBGM(Const.SoundBGMHome);
+        this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
         pauseButton?.OnClick.AddListener(menu.OpenPause);

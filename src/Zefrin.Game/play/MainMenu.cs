@@ -52,7 +52,7 @@ internal sealed class MainMenu
         {
             game.SceneHost.Time.TimeScale = 1f;
             DialogManager.ResetAll();
-            if (SoundManager.ExistsInstance) SoundManager.Instance!.StopSELoop();
+            game.Services().Sound.StopSELoop();
             if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
         }
         if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);

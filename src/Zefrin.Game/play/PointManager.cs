@@ -11,7 +11,7 @@ namespace Zefrin.Game.Play;
 /// announced after every change through <see cref="OnUpdatePoint"/> (and <see cref="onAddPoint"/>,
 /// <see cref="onSubPoint"/>). The persistent copy lives in the progress record, written by the play flow.
 /// </summary>
-public class PointManager : SceneSingleton<PointManager>
+public class PointManager : SceneSingleton<PointManager>, IScenePoints
 {
     public const int PointTextFormatId = 4001;
 
@@ -41,6 +41,13 @@ public class PointManager : SceneSingleton<PointManager>
     protected override void Awake()
     {
         if (CheckInstance()) return;
+        this.Services().Points = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Host is { } host && ReferenceEquals(GameServices.Of(host).Points, this)) GameServices.Of(host).Points = null;
     }
 
     /// <summary>Sets the total and shows it at once.</summary>

@@ -159,7 +159,7 @@ public sealed class ResultDialogManager : DialogManagerParent
             int due = Math.Min(countTicks, (int)(t * countTicks));
             if (due <= ticked) return;
             ticked = due; // one tick a frame, however many steps the frame passed
-            PlayServices.PlaySE(CountSound);
+            this.Play().PlaySE(CountSound);
         });
     }
 
@@ -216,10 +216,10 @@ public sealed class ResultDialogManager : DialogManagerParent
         filmPivot.AnchoredPosition = new System.Numerics.Vector2(-x, p.Y);
     }
 
-    private static void SetText(Text? text, int id, int number)
+    private void SetText(Text? text, int id, int number)
     {
-        if (text != null) text.Value = NumberText.Points(PlayServices.Word(id), number);
+        if (text != null) text.Value = NumberText.Points(this.Play().Word(id), number);
     }
 
-    private static string FormatDistance(float distance) => NumberText.Distance(PlayServices.Word(FlyDistanceTextFormatId), distance);
+    private string FormatDistance(float distance) => NumberText.Distance(this.Play().Word(FlyDistanceTextFormatId), distance);
 }

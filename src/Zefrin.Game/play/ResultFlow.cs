@@ -26,7 +26,7 @@ internal sealed class ResultFlow
 
     internal void EnterResult()
     {
-        PlayServices.PlayBGM(Const.SoundBGMEnd);
+        game.Play().PlayBGM(Const.SoundBGMEnd);
         GameManager.SetActive(game.pauseButton, false);
         if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
         GameManager.SetActive(game.guidAnimator, true);

@@ -131,7 +131,7 @@ internal sealed class ThrowStates
         });
     private void Launch()
     {
-        PlayServices.PlayBGM(Const.SoundBGMMain);
+        game.Play().PlayBGM(Const.SoundBGMMain);
         if (PauseDialogManager.IsAvailable) GameManager.SetActive(game.pauseButton, true);
         if (run.angleType == AngleType.Just)
         {

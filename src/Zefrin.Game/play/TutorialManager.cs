@@ -80,7 +80,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     protected override void Awake()
     {
         if (CheckInstance()) return;
-        PlayServices.PlayBGM(Const.SoundBGMHome);
+        this.Play().PlayBGM(Const.SoundBGMHome);
         SetEventSystem(false);
         tutorialType = LocalCacheManager.Load(Const.ShowedTutorialTag, TutorialType.Tutorial1);
         if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
@@ -264,7 +264,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
 
     private void Launch()
     {
-        PlayServices.PlayBGM(Const.SoundBGMMain);
+        this.Play().PlayBGM(Const.SoundBGMMain);
         if (angleType == AngleType.Just)
         {
             MissionManager.AddMissionCount(MissionCategory.JustAngle);
@@ -292,7 +292,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         updateAction = ActionExtensions.EmptyAction;
         SetActive(fallTargetMarker, false);
         LiveHost.Time.TimeScale = 1f;
-        PlayServices.PlayBGM(Const.SoundBGMEnd);
+        this.Play().PlayBGM(Const.SoundBGMEnd);
         float distance = worldManager?.FlyingDistance ?? 0f;
         if (GameData.maxFlyingDistance < distance)
         {

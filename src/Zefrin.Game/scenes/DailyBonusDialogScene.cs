@@ -21,9 +21,9 @@ public static class DailyBonusDialogScene
 {
     private static readonly Vector2 RowSize = new(600, 80);
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.DailyBonusDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.DailyBonusDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new DailyBonusDialogManager();

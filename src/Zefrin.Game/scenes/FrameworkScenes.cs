@@ -25,11 +25,12 @@ public static class FrameworkScenes
     public const int MainStandInId = 9901, TutorialStandInId = 9902;
 
 
-    public static void Register(GameHost host)
+    public static void Register(GameServices services)
     {
+        var host = services.Host;
         host.Scenes.Register(nameof(GameScenes.TransitionManager), scene => BuildRoot(host, scene));
-        GameStartup.RegisterIfMissing(host, GameScenes.Title, BuildTitle);
-        GameStartup.RegisterIfMissing(host, GameScenes.Opening, OpeningScene.Build);
+        GameStartup.RegisterIfMissing(host, GameScenes.Title, scene => BuildTitle(scene, services));
+        GameStartup.RegisterIfMissing(host, GameScenes.Opening, scene => OpeningScene.Build(scene, services));
         GameStartup.RegisterIfMissing(host, GameScenes.Main, scene => BuildStandIn(scene, MainStandInId));
         GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, TutorialStandInId));
         GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, BuildExitConfirm);
@@ -38,11 +39,10 @@ public static class FrameworkScenes
     }
 
     /// <summary>The title: its flow (<see cref="TitleManager"/>) over the title's look, with the localized "tap to start".</summary>
-    public static void BuildTitle(Scene scene)
+    public static void BuildTitle(Scene scene, GameServices services)
     {
         AddTitleFlow(scene);
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
-        TitleScene.Build(scene, lang?.GetWordUI(TitleTapId));
+        TitleScene.Build(scene, services, services.Language?.GetWordUI(TitleTapId));
     }
 
     /// <summary>Adds the title's flow to <paramref name="scene"/>; a tap anywhere (once uncovered) leaves the title.</summary>

@@ -27,9 +27,9 @@ public static class MissionDialogScene
     private static readonly Vector2 RowSize = new(620, 136);
     private const float BarWidth = 300f; // leaves room for the count before the claim button
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.MissionDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.MissionDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new MissionDialogManager

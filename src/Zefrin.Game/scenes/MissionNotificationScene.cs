@@ -21,8 +21,8 @@ public static class MissionNotificationScene
     private static readonly Vector2 BannerSize = new(600, 96);
 
     /// <summary>Registers the banner canvas as the host's <see cref="MissionNotificationManager.CanvasTemplate"/>.</summary>
-    public static void Register(GameHost host) =>
-        host.Templates.Register(MissionNotificationManager.CanvasTemplate, () => Build(host));
+    public static void Register(GameServices services) =>
+        services.Host.Templates.Register(MissionNotificationManager.CanvasTemplate, () => Build(services.Host));
 
     /// <summary>The canvas with its manager; the manager puts it into the persistent scene and makes itself the live one.</summary>
     public static GameObject Build(GameHost host)

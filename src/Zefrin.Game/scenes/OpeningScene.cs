@@ -25,13 +25,13 @@ public static class OpeningScene
         (9105, "Art/Story/Story_5"),
     };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new OpeningManager();
         var caption = new TextWithCaptionSpeed
         {
-            Font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : null,
+            Font = services.Language?.Font,
             FontSize = 38,
             Color = Palette.Navy,
             Alignment = Engine.Rendering.TextAnchor.UpperLeft,
@@ -94,7 +94,6 @@ public sealed class OpeningStory : Component
         if (PageIndex >= 0 && PageIndex < pages.Length) pages[PageIndex].SetActive(false);
         PageIndex = index;
         pages[index].SetActive(true);
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
-        caption?.BeginChangingCaption(lang?.GetWordUI(OpeningScene.Pages[index].CaptionId) ?? " ", intervalForCharacter);
+        caption?.BeginChangingCaption(this.Services().Words.Word(OpeningScene.Pages[index].CaptionId), intervalForCharacter);
     }
 }

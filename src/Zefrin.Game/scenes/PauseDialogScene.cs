@@ -24,9 +24,9 @@ public static class PauseDialogScene
     private static readonly Vector2 RightSlider = new(1f, 0.5f);
     private static readonly Vector2 SliderSize = new(220, 36);
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.PauseDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.PauseDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new PauseDialogManager();

@@ -24,9 +24,9 @@ public static class RankingDialogScene
     public static readonly Vector2 RowSize = new(600, 92);
     private const float RowSpacing = 12f;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.RankingDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.RankingDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new RankingDialogManager();

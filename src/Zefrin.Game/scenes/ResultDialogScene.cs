@@ -23,9 +23,9 @@ public static class ResultDialogScene
 {
     private const float FilmSize = 550f;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ResultDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.ResultDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;

@@ -31,9 +31,9 @@ public static class SettingsDialogScene
 
     private const float RowWidth = 620f;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.SettingsDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.SettingsDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new SettingsDialogManager();

@@ -20,9 +20,9 @@ public static class ShareDialogScene
     /// <summary>Height of the screenshot on the panel; its width follows the screen's proportions.</summary>
     public const float PictureHeight = 580f;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.ShareDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.ShareDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new ShareDialogManager();

@@ -37,14 +37,14 @@ public static class TitleScene
     /// <summary>The rod tip on the rod-arm picture, from the arm's pivot (the shoulder), in world units.</summary>
     internal static readonly Vector3 RodTip = new(3.14f, -0.30f, 0);
 
-    public static void Register(GameHost host) => host.Scenes.Register(Name, scene => Build(scene));
+    public static void Register(GameServices services) => services.Host.Scenes.Register(Name, scene => Build(scene, services));
 
     /// <summary>Builds the title's objects into <paramref name="scene"/>; <paramref name="tapText"/> replaces the "tap to start" line.</summary>
-    public static void Build(Scene scene, string? tapText = null)
+    public static void Build(Scene scene, GameServices services, string? tapText = null)
     {
         var host = scene.Host;
         Sprite? Art(string path) => host.Resources.LoadSprite(path);
-        string font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : Font;
+        string font = services.Language?.Font ?? Font;
         var rodArm = new GameObject("Rod Arm")
         {
             // The arm's pivot is the shoulder, at (118, 178) of the 200×280 body whose pivot is its bottom centre.
@@ -173,6 +173,11 @@ public static class TitleScene
             new GameObject("Music")
             {
                 Components = { new TitleMusic() },
+            },
+            // the title measures nothing: leaving it applies the drawing size a slow machine settled on earlier
+            new GameObject("Resolution")
+            {
+                Components = { new ResolutionAdjustment { isLoadOnly = true, resolution = host.RenderResolution } },
             });
     }
 

@@ -13,9 +13,9 @@ namespace Zefrin.Game.Scenes;
 public static class TutorialFallDialogScene
 {
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.TutorialFallDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.TutorialFallDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new TutorialFallDialogManager();

@@ -24,12 +24,12 @@ public static class TutorialScene
     /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
     public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
 
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.Tutorial), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.Tutorial), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices gameServices)
     {
         var (host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, _, _, ui)
-            = MainScene.BuildStage<TutorialZefrin>(scene);
+            = MainScene.BuildStage<TutorialZefrin>(scene, gameServices);
         var fish = (TutorialZefrin)rig.Zefrin;
         // The upgrades wait for the main scene.
         ui.FooterAnimator.GameObject.SetActive(false);
@@ -107,7 +107,7 @@ public static class TutorialScene
         var points = new PointManager
         {
             panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
-            pointTextFormat = PlayServices.Word(PointManager.PointTextFormatId),
+            pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
         };
         var eventSystem = new EventSystem();
         var manager = new TutorialManager
@@ -150,7 +150,8 @@ public static class TutorialScene
         var release = new LineRelease { fish = fish, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            // a slow machine draws the next scenes smaller, from what this flight measured
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root, lessons, markerCanvas);
         WorldBackdrop.Attach(scene, rig, camera);
     }

@@ -15,9 +15,9 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class VersionUpDialogScene
 {
-    public static void Register(GameHost host) => host.Scenes.Register(nameof(GameScenes.VersionUpDialog), Build);
+    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.VersionUpDialog), scene => Build(scene, services));
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new VersionUpDialogManager();

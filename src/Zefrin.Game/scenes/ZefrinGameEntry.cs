@@ -10,7 +10,8 @@ namespace Zefrin.Game.Scenes;
 
 /// <summary>
 /// The game's entry for the runner: gives the host its data layer in the runner's data folder and checks the shipped
-/// tables, registers the game's scenes and templates, applies the launch settings (language, upgrade levels, a scene
+/// tables, builds the host's app-wide services (<see cref="GameServices"/>) and hands them to every scene builder as it
+/// registers the game's scenes and templates, applies the launch settings (language, upgrade levels, a scene
 /// to open directly in place of the title) and runs the start-up (persistent managers, root scene, title).
 /// Also answers the runner's end-of-run report.
 /// </summary>
@@ -22,16 +23,27 @@ public sealed class ZefrinGameEntry : IGameEntry
     /// <summary>Where reminders go while the game is away; none when null (the desktop runner hands in the session bus's).</summary>
     public IReminderScheduler? Reminders { get; set; }
 
+    /// <summary>Services handed in for the host's record (tests hand in fakes); the game's own where null.</summary>
+    public GameServicesOptions? ServiceOptions { get; init; }
+
     public void Start(GameHost host, LaunchSettings launch)
     {
         // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
         if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
+        var services = GameServices.Install(new GameServices(host, (ServiceOptions ?? new GameServicesOptions()) with
+        {
+            Data = ServiceOptions?.Data ?? DataRuntime.For(host),
+        }));
         Services.AnalyticsManager.Initialize(host);
         // The build's store, social and share links ("links" of the settings files; none where absent).
         Const.UseLinks(GameLinks.FromSettings(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
+        var settings = DataRuntime.For(host).Settings;
+        foreach (var ignored in settings.IgnoredSettings) host.Log.Warning(ignored + ".");
+        // the part of the window an overlay covers: the command line's, else the settings file's (none by default)
+        SafeArea.UseInset(host, launch.SafeAreaInset ?? settings.SafeAreaInset);
 
         GameScenes? first = GameScenes.Title;
         if (launch.StartScene is { } name)
@@ -39,7 +51,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             if (Enum.TryParse<GameScenes>(name, ignoreCase: false, out var scene) && scene != GameScenes.TransitionManager) first = scene;
             else first = null;
         }
-        RegisterScenes(host);
+        RegisterScenes(services);
         TitleManager.SetEnableNotifications(host, () =>
         {
             if (LocalNotificationManager.ExistsInstance) LocalNotificationManager.Instance!.Enable();
@@ -49,7 +61,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             FirstScene = first,
             // A scene opened directly has no title or opening flow to lift the cover.
             UncoverFirstScene = first is not (GameScenes.Title or GameScenes.Opening or null),
-            AddManagers = go => AddManagers(host, go, launch),
+            AddManagers = go => AddManagers(services, go, launch),
         });
         if (first == null && launch.StartScene is { } other && host.Scenes.IsRegistered(other)) host.Scenes.LoadSceneAsync(other, additive: true);
     }
@@ -58,9 +70,10 @@ public sealed class ZefrinGameEntry : IGameEntry
     /// The app-wide managers of the game on the persistent object: missions, the ranking server's door (pointed at
     /// the command line's server, else the settings file's), the ranking, the released version and the clock check.
     /// </summary>
-    private void AddManagers(GameHost host, GameObject go, LaunchSettings launch)
+    private void AddManagers(GameServices services, GameObject go, LaunchSettings launch)
     {
-        var runtime = DataRuntime.For(host);
+        var host = services.Host;
+        var runtime = services.Data;
         var settings = runtime.Settings;
         string? text = launch.Backend ?? settings.Backend;
         var address = BackendAddress.Parse(text, out string? problem);
@@ -71,7 +84,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         runtime.Inquiries = address == null ? null : new BackendInquiryUpload(host);
         go.AddComponent(new MissionManager
         {
-            scenePoints = static () => PointManager.ExistsInstance ? PointManager.Instance!.AddPoint : null,
+            scenePoints = () => services.Points is { } points ? points.AddPoint : null,
         });
         go.AddComponent(new Services.AttributionManager());
         go.AddComponent(new LocalNotificationManager(Reminders ?? new NoReminders())
@@ -85,25 +98,29 @@ public sealed class ZefrinGameEntry : IGameEntry
         go.AddComponent(new TimeValidator { timeServers = settings.TimeServers, boundaryMinutes = settings.BoundaryMinutes });
     }
 
-    /// <summary>The game's scenes and templates; the framework registers the rest (title, opening, dialogs) without replacing these.</summary>
-    public static void RegisterScenes(GameHost host)
+    /// <summary>
+    /// The game's scenes and templates, each builder handed the host's <paramref name="services"/>; the framework
+    /// registers the rest (title, opening, dialogs) without replacing these.
+    /// </summary>
+    public static void RegisterScenes(GameServices services)
     {
+        var host = services.Host;
         ObstacleTemplates.Register(host);
-        MainScene.Register(host);
-        ResultDialogScene.Register(host);
-        SettingsDialogScene.Register(host);
-        DailyBonusDialogScene.Register(host);
-        ComebackBonusConfirmDialogScene.Register(host);
-        PauseDialogScene.Register(host);
-        ReviewRequestDialogScene.Register(host);
-        MissionDialogScene.Register(host);
-        MissionNotificationScene.Register(host);
-        ShareDialogScene.Register(host);
-        RankingDialogScene.Register(host);
-        VersionUpDialogScene.Register(host);
-        TutorialScene.Register(host);
-        TutorialFallDialogScene.Register(host);
-        FrameworkScenes.Register(host);
+        MainScene.Register(services);
+        ResultDialogScene.Register(services);
+        SettingsDialogScene.Register(services);
+        DailyBonusDialogScene.Register(services);
+        ComebackBonusConfirmDialogScene.Register(services);
+        PauseDialogScene.Register(services);
+        ReviewRequestDialogScene.Register(services);
+        MissionDialogScene.Register(services);
+        MissionNotificationScene.Register(services);
+        ShareDialogScene.Register(services);
+        RankingDialogScene.Register(services);
+        VersionUpDialogScene.Register(services);
+        TutorialScene.Register(services);
+        TutorialFallDialogScene.Register(services);
+        FrameworkScenes.Register(services);
     }
 
     /// <summary>Writes the four upgrade levels (fishing rod, bait, daughter, ship) into the progress record and saves it.</summary>

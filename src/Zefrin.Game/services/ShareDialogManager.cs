@@ -79,7 +79,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     public static bool IsAvailable => true;
 
     /// <summary>The localized share message with the store links and the hashtag.</summary>
-    public static string Message => Const.ShareText(PlayServices.Word(ShareTextId));
+    public string Message => Const.ShareText(this.Play().Word(ShareTextId));
 
     /// <summary>
     /// The web address that opens the post composer with <paramref name="message"/>: the build's composer link with
@@ -136,7 +136,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         var shots = ScreenShotManager.For(LiveHost);
         if (!shots.ExistsScreenShot)
         {
-            ShowSaveNotice(PlayServices.Word(NothingToSaveTextId), Palette.Coral);
+            ShowSaveNotice(this.Play().Word(NothingToSaveTextId), Palette.Coral);
             return;
         }
         var saver = PictureSaver.For(LiveHost);
@@ -146,7 +146,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         if (result.Saved)
         {
             Log.Info($"The picture was saved to {result.FilePath}.");
-            ShowSaveNotice(Format(PlayServices.Word(SavedTextId), PicturesFolder.Shorten(result.FilePath!, home)), Palette.Navy);
+            ShowSaveNotice(Format(this.Play().Word(SavedTextId), PicturesFolder.Shorten(result.FilePath!, home)), Palette.Navy);
             if (openFolderButton != null && !openFolderButton.ActiveSelf)
             {
                 openFolderButton.SetActive(true);
@@ -156,7 +156,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         else
         {
             Log.Warning($"The picture could not be saved in {result.Folder}: {result.Problem}");
-            ShowSaveNotice(Format(PlayServices.Word(SaveFailedTextId), PicturesFolder.Shorten(result.Folder, home)), Palette.Coral);
+            ShowSaveNotice(Format(this.Play().Word(SaveFailedTextId), PicturesFolder.Shorten(result.Folder, home)), Palette.Coral);
         }
     }
 
@@ -168,7 +168,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
         LiveHost.Platform.OpenFolder(save.Folder, opened =>
         {
             LastFolderOpened = opened;
-            if (!opened && !IsDestroyed) ShowSaveNotice(PlayServices.Word(FolderFailedTextId), Palette.Coral);
+            if (!opened && !IsDestroyed) ShowSaveNotice(this.Play().Word(FolderFailedTextId), Palette.Coral);
         });
     }
 

@@ -132,7 +132,7 @@ public class Zefrin : Component
     public bool isObstacleHitUp;
     public Vector3 prevBounceVector;
     public bool isHighSpeed;
-    internal RoutineHandle? fastJumpRoutine, toLimitRoutine, justBeforeBounceRoutine, shadowRoutine;
+    internal RoutineHandle? fastJumpRoutine, shadowRoutine;
     public int comboCounter;
     public int collisionLayer;
     public float autoDistance;
@@ -146,12 +146,19 @@ public class Zefrin : Component
     private float lastFallTime;
     internal readonly List<ITrailReceiver> trails = new();
 
+    /// <summary>
+    /// Every flight moment with what it is about (obstacle, hit point, speed, fall, the kind of smash, the launch's
+    /// timing). Raised first, before <see cref="HappenedOn"/> and <see cref="Happened"/>; the fish's own feedback
+    /// (effects, pulses, loops, camera cues) is its first listener.
+    /// </summary>
+    public event Action<FlightMoment>? Moment;
+
     /// <summary>Every flight moment, with the fish's position (for sounds, effects and texts).</summary>
     public event Action<FlightEvent, Vector3>? Happened;
 
     /// <summary>
-    /// The moments that involve an obstacle (a bounce, a smash, a collision, a dive, a pelican ride), with that
-    /// obstacle; raised just before the same moment's <see cref="Happened"/>.
+    /// The moments that involve an obstacle (a bounce, a smash, a collision, a landmark hit, a dive and its end, a
+    /// pelican ride and its end), with that obstacle; raised just before the same moment's <see cref="Happened"/>.
     /// </summary>
     public event Action<FlightEvent, Obstacle>? HappenedOn;
 
@@ -229,7 +236,8 @@ public class Zefrin : Component
         float g = Gravity;
         float a = v.Y / -g;
         float flightTime;
-        if (v.Length() >= jumpCameraAnimationMinSpeed)
+        bool fast = v.Length() >= jumpCameraAnimationMinSpeed;
+        if (fast)
         {
             if (a > Const.MaxJumpTime * 0.5f)
             {
@@ -239,28 +247,16 @@ public class Zefrin : Component
                 a = Const.MaxJumpTime * 0.5f;
             }
             else flightTime = 2f * a;
-
-            if (a > 3f) toLimitRoutine = CallWaitForSeconds(a - 3f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit3s));
-            else if (a > 2f) toLimitRoutine = CallWaitForSeconds(a - 2f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit2s));
-            else if (a > 1f) toLimitRoutine = CallWaitForSeconds(a - 1f, () => Feedback.CameraTrigger(CameraAnimator.ToLimit1s));
-            else Feedback.CameraTrigger(CameraAnimator.ToLimit1s);
         }
         else
         {
-            cameraPivot?.Animator.SetBool(CameraAnimator.IsSlowJump, true);
             CallLerp(slowJumpEffectTime, t => localTimeScale = MathUtil.Lerp(slowJumpEffectBeginTimeScale, 1f, t));
             flightTime = 2f * a;
         }
 
-        justBeforeBounceRoutine = CallWaitForSeconds(flightTime - 0.16666667f, () =>
-        {
-            Feedback.CameraTrigger(CameraAnimator.JustBeforeBounce);
-            scaleAnimator.SetTrigger(CameraZoomAnimator.JustBeforeBounce);
-        });
-
         var p = Position;
         worldManager.Move(isFirstJump, p.Y, new Vector2(p.X, p.Y), p.X);
-        Raise(FlightEvent.Launch);
+        Raise(MomentOf(FlightEvent.Launch) with { Timing = new LaunchTiming(fast, a, flightTime) });
     }
 
     /// <summary>The player tapped during the flight: the fish falls faster until its next bounce.</summary>
@@ -270,14 +266,11 @@ public class Zefrin : Component
         isFall = true;
         animator.SetTrigger(FishAnimator.Fall);
         girlAnimator.SetTrigger(RiderAnimator.Fall);
-        if (isFirstJump && isFirstFall)
+        bool firstFall = isFirstJump && isFirstFall;
+        if (firstFall)
         {
-            StopRoutine(toLimitRoutine);
-            StopRoutine(justBeforeBounceRoutine);
             StopRoutine(fastJumpRoutine);
             localTimeScale = 1f;
-            Feedback.CameraTrigger(CameraAnimator.JustBeforeBounce);
-            scaleAnimator.SetTrigger(CameraZoomAnimator.JustBeforeBounce);
         }
         float f = GetFallTime();
         if (f > Const.MaxFallTime)
@@ -285,7 +278,7 @@ public class Zefrin : Component
             float k = (2f * f - Const.MaxFallTime) / Const.MaxFallTime;
             CallLerp(Const.MaxFallTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
         }
-        Raise(FlightEvent.Fall);
+        Raise(MomentOf(FlightEvent.Fall) with { FirstFall = firstFall });
     }
 
     public void JumpFail() => animator.SetTrigger(FishAnimator.JumpFail);
@@ -464,12 +457,20 @@ public class Zefrin : Component
         Transform.Position = p;
     }
 
-    internal void Raise(FlightEvent e) => Happened?.Invoke(e, Position);
+    /// <summary>The moment <paramref name="e"/> as the fish stands now: at its position, its speed, falling or not.</summary>
+    internal FlightMoment MomentOf(FlightEvent e, Obstacle? obstacle = null) =>
+        new(e, Position) { Obstacle = obstacle, HitPoint = Position, Falling = isFall, Speed = velocity.Length() };
 
-    internal void Raise(FlightEvent e, Obstacle obstacle)
+    internal void Raise(FlightEvent e) => Raise(MomentOf(e));
+
+    internal void Raise(FlightEvent e, Obstacle obstacle) => Raise(MomentOf(e, obstacle));
+
+    /// <summary>Tells every listener of the moment: <see cref="Moment"/>, then <see cref="HappenedOn"/>, then <see cref="Happened"/>.</summary>
+    internal void Raise(in FlightMoment moment)
     {
-        HappenedOn?.Invoke(e, obstacle);
-        Raise(e);
+        Moment?.Invoke(moment);
+        if (moment.Obstacle != null) HappenedOn?.Invoke(moment.Event, moment.Obstacle);
+        Happened?.Invoke(moment.Event, moment.Position);
     }
 
     internal static void SetActive(GameObject? go, bool value)

@@ -57,7 +57,7 @@ internal sealed class ZefrinContacts
                 else
                 {
                     obstacle.Break();
-                    fish.Raise(FlightEvent.Smash, obstacle);
+                    fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Shatter });
                 }
                 break;
             case Outcome.Collide:
@@ -102,10 +102,10 @@ internal sealed class ZefrinContacts
             fish.Passages.BeginPerican(obstacle);
             return;
         }
-        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
+        bool falling = fish.isFall;
+        if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         if (obstacle.IsLandmark && fish.isFall)
         {
-            fish.Feedback.Vibrate(VibrationPulse.Strong);
             fish.PlaceAt(hitPosition);
             fish.Endings.EndJumpLandmark(obstacle);
             return;
@@ -137,7 +137,7 @@ internal sealed class ZefrinContacts
         else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         fish.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
-        fish.Raise(FlightEvent.ObstacleBounce, obstacle);
+        fish.Raise(fish.MomentOf(FlightEvent.ObstacleBounce, obstacle) with { HitPoint = hitPosition, Falling = falling });
     }
 
     /// <summary>Decides what a hit on an obstacle that can only break does.</summary>
@@ -151,13 +151,12 @@ internal sealed class ZefrinContacts
         else if (fish.state != ZefrinState.Swimming)
         {
             obstacle.Break();
-            fish.Raise(FlightEvent.Smash, obstacle);
+            fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Shatter });
         }
     }
 
     internal void BounceObstacle(BounceableObstacle obstacle)
     {
-        fish.Feedback.Vibrate(VibrationPulse.Weak);
         AddCombo();
         if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
         fish.velocity.Y = MathF.Abs(fish.velocity.Y);
@@ -172,22 +171,20 @@ internal sealed class ZefrinContacts
 
     internal void BreakObstacle(Vector3 hitPosition, Obstacle obstacle)
     {
-        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
+        if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         obstacle.Break();
         if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
         fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
         fish.animator.SetTrigger(FishAnimator.Bounce);
-        fish.Feedback.Vibrate(VibrationPulse.Normal);
-        fish.Raise(FlightEvent.Smash, obstacle);
+        fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Deflect });
     }
 
     internal void CollisionObstacle(Vector3 hitPosition, Obstacle obstacle)
     {
         fish.hitType = HitType.Collide;
         obstacle.Collition();
-        fish.Feedback.Vibrate(VibrationPulse.Normal);
-        if (obstacle.IsLandmark) fish.Feedback.SpawnEffect(fish.landmarkHitEffectTemplate, hitPosition);
-        fish.Raise(FlightEvent.Collide, obstacle);
+        if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
+        fish.Raise(fish.MomentOf(FlightEvent.Collide, obstacle) with { HitPoint = hitPosition });
         if (obstacle.IsImmediateEndCollision)
         {
             fish.Endings.ImmediateEnd();

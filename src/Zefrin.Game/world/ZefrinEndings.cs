@@ -18,10 +18,7 @@ internal sealed class ZefrinEndings
     {
         fish.GameObject.SetActive(false);
         fish.SetHeight(fish.bounceHeight);
-        CameraToSea();
         PlaceResult(fish.resultSeaTransform);
-        fish.Feedback.CameraTrigger(CameraAnimator.Result);
-        fish.Feedback.SpawnEffect(fish.seaEndJumpEffectTemplate, fish.Position);
         fish.Raise(FlightEvent.EndSea);
         EndJump(false, false);
     }
@@ -30,9 +27,7 @@ internal sealed class ZefrinEndings
     {
         fish.GameObject.SetActive(false);
         fish.SetHeight(fish.bounceHeight);
-        CameraToSea();
         PlaceResult(fish.resultLandTransform);
-        fish.Feedback.CameraTrigger(CameraAnimator.Result);
         fish.Raise(FlightEvent.EndLand);
         EndJump(false, false);
     }
@@ -41,8 +36,6 @@ internal sealed class ZefrinEndings
     {
         fish.GameObject.SetActive(false);
         fish.SetHeight(fish.bounceHeight);
-        CameraToSea();
-        fish.Feedback.CameraTrigger(CameraAnimator.ImmediateEnd);
         fish.Raise(FlightEvent.EndImmediate);
         EndJump(false, false);
     }
@@ -51,8 +44,6 @@ internal sealed class ZefrinEndings
     {
         fish.GameObject.SetActive(false);
         PlaceResult(fish.resultLandmarkTransform);
-        fish.cameraPivot?.SetLandMarkResultPosition(fish.Position);
-        fish.Feedback.CameraTrigger(CameraAnimator.LandmarkResult);
         var landmark = obstacle.GetComponentInParent<Landmark>();
         fish.LandedLandmarkDistance = landmark?.Distance ?? fish.worldManager.FlyingDistance;
         bool isFirstLandmark = false;
@@ -78,13 +69,6 @@ internal sealed class ZefrinEndings
         var callback = fish.jumpEndCallback;
         fish.jumpEndCallback = null;
         callback?.Invoke(isLandmark, isFirstLandmark);
-    }
-
-    internal void CameraToSea()
-    {
-        if (fish.cameraPivot == null) return;
-        var p = fish.Position;
-        fish.cameraPivot.SetPosition(new Vector3(p.X, 0f, p.Z));
     }
 
     internal void PlaceResult(GameObject? marker)

@@ -36,6 +36,7 @@ internal sealed class ZefrinPassages
 
     internal void OutOfSea()
     {
+        bool falling = fish.isFall;
         fish.state = ZefrinState.Jumping;
         float y = fish.Position.Y;
         // Back along the path to the surface; only a rising fish has a path to go back along.
@@ -55,7 +56,7 @@ internal sealed class ZefrinPassages
             fish.Contacts.BreakCombo();
         }
         fish.ApplyVelocity(false);
-        fish.Raise(FlightEvent.SeaExit);
+        fish.Raise(fish.MomentOf(FlightEvent.SeaExit) with { Falling = falling });
     }
 
     internal void BounceLand()
@@ -68,15 +69,14 @@ internal sealed class ZefrinPassages
             fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
             return;
         }
-        fish.Feedback.Vibrate(fish.isFall ? VibrationPulse.Normal : VibrationPulse.Weak);
         if (fish.velocity.Length() <= Const.GameEndSpeed)
         {
             fish.Endings.EndJumpLand();
             return;
         }
+        bool falling = fish.isFall;
         float s = (fish.bounceHeight - p.Y) / -fish.velocity.Y;
         var crossing = new Vector3(p.X - s * fish.velocity.X, fish.bounceHeight, p.Z);
-        fish.Feedback.InsertTrailPosition(crossing, fish.FlightTime.DeltaTime * 0.5f);
         if (fish.isFall)
         {
             fish.isFall = fish.isFirstFall = false;
@@ -92,11 +92,11 @@ internal sealed class ZefrinPassages
         fish.prevBounceVector = fish.velocity;
         if (fish.isFirstJump) EndFirstJump();
         fish.ApplyVelocity(false);
-        fish.Feedback.BounceEffect(fish.landBounceEffectDataArray);
+        fish.Raise(fish.MomentOf(FlightEvent.LandRebound) with { HitPoint = crossing, Falling = falling });
         fish.Contacts.BreakCombo();
         var target = crossing + fish.velocity * s;
         if (MathUtil.IsFinite(target)) fish.MoveBy(target - fish.Position);
-        fish.Raise(FlightEvent.LandBounce);
+        fish.Raise(fish.MomentOf(FlightEvent.LandBounce) with { HitPoint = crossing, Falling = falling });
     }
 
     internal void BeginDive(Vector3 hitPosition, BounceableObstacle obstacle)
@@ -110,14 +110,13 @@ internal sealed class ZefrinPassages
         fish.prevHitObstacle = obstacle;
         fish.animator.SetBool(FishAnimator.IsDiving, true);
         fish.girlAnimator.SetBool(RiderAnimator.IsDiving, true);
-        fish.Feedback.CameraTrigger(CameraAnimator.BeginDive);
         Zefrin.SetActive(fish.highSpeedEffect, false);
-        if (!fish.worldManager.IsLand) fish.Feedback.SpawnEffect(fish.bigSplashEffectTemplate, hitPosition);
-        fish.Raise(FlightEvent.DiveStart, obstacle);
+        fish.Raise(fish.MomentOf(FlightEvent.DiveStart, obstacle) with { HitPoint = hitPosition });
     }
 
     internal void EndDive()
     {
+        bool falling = fish.isFall;
         fish.state = ZefrinState.Jumping;
         fish.animator.SetBool(FishAnimator.IsDiving, false);
         fish.girlAnimator.SetBool(RiderAnimator.IsDiving, false);
@@ -129,17 +128,17 @@ internal sealed class ZefrinPassages
         else fish.velocity = fish.inToSeaVelocity;
         fish.SetHeight(fish.bounceHeight);
         if (fish.prevHitObstacle != null) fish.Contacts.BounceObstacle(fish.prevHitObstacle);
-        fish.Feedback.CameraTrigger(CameraAnimator.EndDive);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
             if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
             fish.localTimeScale = t;
         });
-        fish.Raise(FlightEvent.DiveEnd);
+        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, fish.prevHitObstacle) with { Falling = falling });
     }
 
     internal void BeginPerican(BounceableObstacle obstacle)
     {
+        bool falling = fish.isFall;
         fish.autoDistance = 0f;
         fish.state = ZefrinState.FlyingPerican;
         if (fish.isFirstJump) EndFirstJump();
@@ -156,7 +155,6 @@ internal sealed class ZefrinPassages
         if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = false;
         foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
         Zefrin.SetActive(fish.highSpeedEffect, false);
-        fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, true);
         obstacle.Bounce();
         fish.prevHitObstacle = obstacle;
         fish.perican = null;
@@ -168,7 +166,7 @@ internal sealed class ZefrinPassages
                 break;
             }
         }
-        fish.Raise(FlightEvent.RideStart, obstacle);
+        fish.Raise(fish.MomentOf(FlightEvent.RideStart, obstacle) with { Falling = falling });
     }
 
     internal void EndPerican()
@@ -181,7 +179,6 @@ internal sealed class ZefrinPassages
         if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = true;
         Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
-        fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, false);
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
@@ -189,7 +186,7 @@ internal sealed class ZefrinPassages
             if (ridden?.Animator != null && !ridden.GameObject.IsDestroyed) ridden.Animator.Speed = t;
             fish.localTimeScale = t;
         });
-        fish.Raise(FlightEvent.RideEnd);
+        fish.Raise(fish.MomentOf(FlightEvent.RideEnd, ridden));
     }
 
     internal void EndFirstJump()

@@ -47,6 +47,10 @@ public enum FlightEvent
     EndLand,
     EndImmediate,
     EndLandmark,
+    /// <summary>The fish touched a landmark (to bounce on it, smash it or run into it), before what the touch does.</summary>
+    LandmarkHit,
+    /// <summary>The fish turned on the ground line (its new velocity set), before it is put back above the line and <see cref="LandBounce"/> follows.</summary>
+    LandRebound,
 }
 
 /// <summary>One row of a splash table: the effect used from this speed upwards.</summary>

@@ -117,7 +117,7 @@ public class StartFailureTests : IDisposable
         Directory.CreateDirectory(Data);
         Assert.Equal(0, Run("--scene", "Main", "--levels", "3,2,2,1").Code);
         var before = Snapshot();
-        using (var held = DataFolderLock.TryAcquire(Data, out _))
+        using (var held = DataFolderLock.TryAcquire(Data, DesktopOptions.LockFileName, out _))
         {
             Assert.NotNull(held);
             var (code, err) = Run("--scene", "Main", "--levels", "9,9,9,9");
@@ -127,15 +127,16 @@ public class StartFailureTests : IDisposable
             Assert.Equal(before, Snapshot());
         }
         // Once the first has gone the folder is free again, and a lock left by a process that ended is taken over.
-        File.WriteAllText(Path.Combine(Data, DataFolderLock.FileName), "999999999\n");
+        // The lock keeps the name it has in players' folders, so a game of an older build still sees it.
+        File.WriteAllText(Path.Combine(Data, "zefrin.lock"), "999999999\n");
         Assert.Equal(0, Run("--scene", "Main").Code);
-        Assert.False(File.Exists(Path.Combine(Data, DataFolderLock.FileName)));
+        Assert.False(File.Exists(Path.Combine(Data, "zefrin.lock")));
     }
 
     private SortedDictionary<string, string> Snapshot()
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != DataFolderLock.FileName))
+        foreach (var f in Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != DesktopOptions.LockFileName))
             files[Path.GetRelativePath(Data, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
         return files;
     }

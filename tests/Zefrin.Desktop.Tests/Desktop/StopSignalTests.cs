@@ -51,7 +51,7 @@ public class StopSignalTests
 
             var runtime = new DataRuntime(new DataRuntimeOptions { DataFolder = data, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
             Assert.Equal(4242, runtime.GameData.GameData.point);
-            Assert.False(File.Exists(Path.Combine(data, Zefrin.Engine.Storage.DataFolderLock.FileName)));
+            Assert.False(File.Exists(Path.Combine(data, DesktopOptions.LockFileName)));
         }
         finally
         {

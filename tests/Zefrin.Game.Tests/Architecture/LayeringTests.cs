@@ -90,7 +90,7 @@ public partial class LayeringTests
     private static readonly string[] AmbientHostDoors =
     [
         "data/RunningHost.cs", "data/HostState.cs", "data/DataRuntime.cs", "data/GameData.cs", "data/ListExtensions.cs",
-        "framework/Core/SceneSingleton.cs", "framework/Core/PlayServices.cs", "framework/Dialogs/DialogManagerParent.cs",
+        "framework/Core/GameServices.cs", "framework/Dialogs/DialogManagerParent.cs",
         "framework/Extensions/Vector2Extensions.cs", "framework/Scenes/FlowManagers.cs", "framework/Widgets/InfiniteFloat.cs",
         "world/GameLogic.cs", "online/MissionNotificationManager.cs", "online/MissionDialogManager.cs",
         "online/SettingsDialogManager.cs", "online/RankingDialogManager.cs", "services/AnalyticsManager.Play.cs",
@@ -109,8 +109,11 @@ public partial class LayeringTests
             var text = File.ReadAllText(file);
             if (relative != "data/RunningHost.cs" && text.Contains("GameHost.Current", StringComparison.Ordinal))
                 problems.Add($"{relative}: reads GameHost.Current (use the component's Host, a handed-in host, or RunningHost in a door)");
-            if (!AmbientHostDoors.Contains(relative) && text.Contains("RunningHost.", StringComparison.Ordinal))
+            bool usesDoor = text.Contains("RunningHost.", StringComparison.Ordinal);
+            if (!AmbientHostDoors.Contains(relative) && usesDoor)
                 problems.Add($"{relative}: uses RunningHost but is not one of the documented doors");
+            if (AmbientHostDoors.Contains(relative) && relative != "data/RunningHost.cs" && !usesDoor)
+                problems.Add($"{relative}: no longer uses RunningHost; take it off the list of doors");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -38,7 +38,7 @@ public class DeviceBridgeTests
         VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, false);
         before = platform.Vibrations.Count;
         PressFeedback.Vibrate(run.Host, type);
-        PlayServices.VibrateWeak();
+        GameServices.Of(run.Host).Play.VibrateWeak();
         Assert.Equal(before, platform.Vibrations.Count);
     }
 
@@ -52,7 +52,7 @@ public class DeviceBridgeTests
         run.UntilWaiting();
         var platform = run.Host.PlatformRecorder!;
         int before = platform.Vibrations.Count;
-        PlayServices.Vibrate(pulse);
+        GameServices.Of(run.Host).Play.Vibrate(pulse);
         Assert.Equal(milliseconds / 1000f, Assert.Single(platform.Vibrations.Skip(before)).Seconds, 5);
     }
 

@@ -42,7 +42,7 @@ internal static class GameFixture
         });
         foreach (var name in new[] { nameof(GameScenes.PauseDialog), nameof(GameScenes.SettingsDialog) })
             host.Scenes.Register(name, scene => scene.Add(new GameObject(name)));
-        FrameworkScenes.Register(host);
+        FrameworkScenes.Register(GameServices.Of(host));
         GameStartup.Start(host, new StartupOptions { FirstScene = first });
         host.Step(2);
         return host;

@@ -34,4 +34,33 @@ public class NumberTextTests
     [InlineData("once|{0} times", 1L, "once")]
     public void A_count_picks_the_singular_for_one_and_the_plural_otherwise(string word, long count, string expected) =>
         Assert.Equal(expected, NumberText.Counted(word, count));
+
+    [Theory]
+    [InlineData("{0} m")]
+    [InlineData("{0}米")]
+    [InlineData("Distance {0} (so far)")]
+    [InlineData("{0:N1} m")]
+    [InlineData("{{0}} {0} m")]
+    [InlineData("no number")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_distance_label_reads_as_the_distance_and_keeps_its_string_while_the_shown_tenth_stays(string? word)
+    {
+        var label = new DistanceText();
+        double[] flight = { 0, 0.04, 12.31, 12.34, 12.36, 999.95, 1234567.25, double.NaN, 1e30, 3.5e300, -2.25 };
+        string? previous = null;
+        string previousDigits = "";
+        foreach (var metres in flight)
+        {
+            string shown = label.Of(word, metres);
+            Assert.Equal(NumberText.Distance(word, metres), shown);
+            // the same tenth on screen: the same string, nothing new made (a number too long for the buffer is made anew)
+            string digits = NumberText.Metres(metres);
+            if (previous != null && previousDigits == digits && digits.Length < 64) Assert.Same(previous, shown);
+            previous = shown;
+            previousDigits = digits;
+        }
+        // another word (a language change) is taken at once, even for the same distance
+        Assert.Equal(NumberText.Distance("{0} 公尺", -2.25), label.Of("{0} 公尺", -2.25));
+    }
 }

@@ -175,7 +175,7 @@ public class MissionBannerTests
     {
         var f = new MissionFixture();
         f.Manager.notify = MissionNotificationManager.Show;
-        MissionNotificationScene.Register(f.Host);
+        MissionNotificationScene.Register(GameServices.Of(f.Host));
         f.Give((MissionFixture.Birds, 0), (MissionFixture.All, 0), (MissionFixture.Just, 0), (MissionFixture.Combo, 0), (MissionFixture.Distance, 0));
         return (f, () => MissionNotificationManager.ExistsInstance ? MissionNotificationManager.Instance : null);
     }

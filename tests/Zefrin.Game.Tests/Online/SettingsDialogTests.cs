@@ -25,8 +25,8 @@ internal sealed class SettingsFixture
         Platform = new HeadlessPlatform { Language = device };
         Host = new HeadlessHost(services: new HostOptions { Platform = Platform });
         before?.Invoke(Host);
-        SettingsDialogScene.Register(Host);
-        FrameworkScenes.Register(Host);
+        SettingsDialogScene.Register(GameServices.Of(Host));
+        FrameworkScenes.Register(GameServices.Of(Host));
         GameStartup.Start(Host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
         Const.UseLinks(links ?? TestLinks.Configured);
         Until(() => TransitionManager.ExistsInstance && !TransitionManager.Instance!.IsChanging
@@ -427,7 +427,7 @@ public class SettingsFromTheMainSceneTests
     public void The_main_scenes_settings_button_opens_the_dialog_and_the_scene_goes_on_when_it_closes()
     {
         var host = new HeadlessHost();
-        ZefrinGameEntry.RegisterScenes(host);
+        ZefrinGameEntry.RegisterScenes(GameServices.Of(host));
         ZefrinGameEntry.ApplyLevels(new[] { 2, 1, 1, 1 });
         GameStartup.Start(host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
         Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } m
@@ -452,7 +452,7 @@ public class SettingsFromTheMainSceneTests
     public void The_back_key_closes_the_opening_replayed_from_the_settings_instead_of_asking_to_quit()
     {
         var host = new HeadlessHost();
-        ZefrinGameEntry.RegisterScenes(host);
+        ZefrinGameEntry.RegisterScenes(GameServices.Of(host));
         ZefrinGameEntry.ApplyLevels(new[] { 2, 1, 1, 1 });
         GameStartup.Start(host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
         Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } m

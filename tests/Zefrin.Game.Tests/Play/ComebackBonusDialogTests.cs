@@ -66,7 +66,7 @@ public class ComebackBonusDialogTests
             {
                 var dialog = Opened(run);
                 Assert.Equal(bonus, dialog.Bonus);
-                Assert.Equal(NumberText.Points(PlayServices.Word(ComebackBonusConfirmDialogManager.BonusTextFormatId), bonus), dialog.bonusText!.Value);
+                Assert.Equal(NumberText.Points(GameServices.Of(run.Host).Play.Word(ComebackBonusConfirmDialogManager.BonusTextFormatId), bonus), dialog.bonusText!.Value);
                 Assert.False(dialog.yesButton!.Interactable, "no video is available");
                 Assert.Contains("1", dialog.timeDiffText!.Value); // one hour away
 
@@ -136,7 +136,7 @@ public class ComebackBonusDialogTests
         int rate = Zefrin.Game.Data.LocalCacheManager.Load(ComebackBonusConfirmDialogManager.RequestKey).Magnification;
         Assert.InRange(rate, 2, 8);
         Assert.Equal(bonus, dialog.Bonus);
-        Assert.Equal(NumberText.Points(PlayServices.Word(ComebackBonusConfirmDialogManager.AdBonusTextFormatId), bonus * rate), dialog.adBonusText!.Value);
-        Assert.Equal(NumberText.Points(PlayServices.Word(ComebackBonusConfirmDialogManager.MagnificationTextFormatId), rate), dialog.magnificationText!.Value);
+        Assert.Equal(NumberText.Points(GameServices.Of(run.Host).Play.Word(ComebackBonusConfirmDialogManager.AdBonusTextFormatId), bonus * rate), dialog.adBonusText!.Value);
+        Assert.Equal(NumberText.Points(GameServices.Of(run.Host).Play.Word(ComebackBonusConfirmDialogManager.MagnificationTextFormatId), rate), dialog.magnificationText!.Value);
     }
 }

@@ -52,7 +52,7 @@ public class DailyBonusDialogTests
         for (int i = 0; i < 7; i++)
         {
             var node = dialog.Nodes[i];
-            Assert.Equal(TextFormat.SafeFormat(PlayServices.Word(DailyBonusDialogManager.DayTextFormatId), i + 1), node.nameText!.Value);
+            Assert.Equal(TextFormat.SafeFormat(GameServices.Of(run.Host).Play.Word(DailyBonusDialogManager.DayTextFormatId), i + 1), node.nameText!.Value);
             Assert.Equal(i == today, node.button!.GameObject.ActiveSelf);
             Assert.Equal(i >= today, node.bonusText!.GameObject.ActiveSelf);
             if (i >= today) Assert.Equal(GameLogic.DailyBonus(TotalLevel, i + 1).ToString("#,0", CultureInfo.InvariantCulture) + " pt", node.bonusText.Value);

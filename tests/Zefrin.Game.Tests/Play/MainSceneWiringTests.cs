@@ -327,7 +327,7 @@ public class MainSceneWiringTests
         run.UntilState(GameState.JumpFailed, Game.Scenes.MainAnimations.HoldSeconds + 2);
         Assert.True(notice.ActiveInHierarchy);
         var word = notice.GetComponentInChildren<Text>()!;
-        Assert.Equal(PlayServices.Word(PlayWords.GotAwayId), word.Value);
+        Assert.Equal(GameServices.Of(run.Host).Play.Word(PlayWords.GotAwayId), word.Value);
         Assert.False(string.IsNullOrWhiteSpace(word.Value));
         run.Host.StepSeconds(2.5);
         Assert.False(notice.ActiveSelf);

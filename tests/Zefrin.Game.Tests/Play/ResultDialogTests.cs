@@ -42,7 +42,7 @@ public class ResultDialogTests
                 int reward = LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward;
                 int landmark = LocalCacheManager.Load(ResultDialogManager.RequestKey).LandmarkBonus;
                 Assert.Equal(GameLogic.DistanceToReward(distance), reward);
-                Assert.Equal(NumberText.Points(PlayServices.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
+                Assert.Equal(NumberText.Points(GameServices.Of(run.Host).Play.Word(ResultDialogManager.RewardTextFormatId), reward + landmark), dialog.rewardText!.Value);
                 Assert.False(dialog.showAdButton!.Interactable, "no video is available");
                 expectedPoints = before + reward + landmark;
 

@@ -117,7 +117,7 @@ public class RewardVideoTests
         int rate = LocalCacheManager.Load(ResultDialogManager.RequestKey).AdBonusRate;
         Assert.True(rate >= 2);
         Assert.True(dialog.showAdButton!.Interactable);
-        Assert.Equal(PlayServices.Word(PlayWords.ResultVideoId), Children<Text>(dialog.showAdButton).First(t => t.GameObject.Name == "Caption").Value);
+        Assert.Equal(GameServices.Of(run.Host).Play.Word(PlayWords.ResultVideoId), Children<Text>(dialog.showAdButton).First(t => t.GameObject.Name == "Caption").Value);
 
         run.TapOn(dialog.showAdButton);
         run.Until(() => run.Host.FindFirst<RewardClipPlayer>() != null, "the clip", 1);

@@ -137,7 +137,7 @@ public class SavePictureTests : IDisposable
         run.Tap(Named(dialog, "OpenFolder"));
         Assert.Equal(new Uri(Path.Combine(pictures, "Zefrin")).AbsoluteUri, run.Platform.OpenedUrls[^1]);
         Assert.False(dialog.LastFolderOpened);
-        Assert.Equal(PlayServices.Word(ShareDialogManager.FolderFailedTextId), dialog.saveNotice.Value);
+        Assert.Equal(GameServices.Of(run.Host).Play.Word(ShareDialogManager.FolderFailedTextId), dialog.saveNotice.Value);
         run.Platform.OpenerSucceeds = _ => true;
         run.Tap(Named(dialog, "OpenFolder"));
         Assert.True(dialog.LastFolderOpened);
@@ -169,7 +169,7 @@ public class SavePictureTests : IDisposable
         var (run, dialog) = OpenShareDialog(new Vector2(540, 960), pictures);
         run.Tap(Named(dialog, "SavePicture"));
         Assert.False(dialog.LastSave!.Value.Saved);
-        Assert.Equal(string.Format(PlayServices.Word(ShareDialogManager.SaveFailedTextId), Path.Combine(pictures, "Zefrin")), dialog.saveNotice!.Value);
+        Assert.Equal(string.Format(GameServices.Of(run.Host).Play.Word(ShareDialogManager.SaveFailedTextId), Path.Combine(pictures, "Zefrin")), dialog.saveNotice!.Value);
         run.Tap(Named(dialog, "Close"));
         Assert.True(run.Until(() => dialog.IsDestroyed, 120));
     }

@@ -66,7 +66,7 @@ public class ShareDialogTests
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f, links: TestLinks.Configured);
         run.UntilWaiting();
         var dialog = OpenThroughQueue(run, () => { });
-        string message = ShareDialogManager.Message;
+        string message = dialog.Message;
         Assert.StartsWith(run.Host.FindFirst<LanguageManager>()!.GetWordUI(ShareDialogManager.ShareTextId), message, StringComparison.Ordinal);
         Assert.Contains("Android: https://play.google.com/store/apps/details?id=test.zefrin.fishing", message, StringComparison.Ordinal);
         Assert.Equal(message, dialog.messageText!.Value);

@@ -1,44 +1,29 @@
-using Zefrin.Game.Data;
-
 namespace Zefrin.Game.Framework;
 
 /// <summary>
-/// The play flow's short way to the app-wide sound and word managers. Both live for the whole run; in a scene
-/// run on its own (a test, a designer's --scene run) they may be missing, and then sounds are skipped and words are
-/// a single space, exactly as a missing word is shown.
+/// The play flow's short calls on a host's <see cref="GameServices"/>: a word, an effect, a voice, music and the
+/// device's pulses. In a scene run on its own (a test, a designer's --scene run) the sound and language managers
+/// may be missing, and then sounds are skipped and words are a single space, exactly as a missing word is shown.
 /// </summary>
-internal static class PlayServices
+public readonly struct PlayServices(GameServices services)
 {
-    public static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+    public string Word(int id) => services.Words.Word(id);
 
-    public static void PlaySE(string path, int maxCount = 0)
-    {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, maxCount, 1f, 1f);
-    }
+    public void PlaySE(string path, int maxCount = 0) => services.Sound.PlaySE(path, maxCount);
 
-    public static void PlayVoice(string path, int maxCount = 0)
-    {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayVoice(path, maxCount, 1f, 1f);
-    }
+    public void PlayVoice(string path, int maxCount = 0) => services.Sound.PlayVoice(path, maxCount);
+
+    public void PlayBGM(string path) => services.Sound.PlayBGM(path);
 
     /// <summary>The player's vibration setting (default on).</summary>
-    public static bool IsVibrationEnabled =>
-        Data.VorkaStorageManager.LoadOrDefault(Data.VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
+    public bool IsVibrationEnabled => services.Vibration.IsEnabled;
 
     /// <summary>A short, light pulse when the setting allows it.</summary>
-    public static void VibrateWeak()
+    public void VibrateWeak()
     {
-        if (IsVibrationEnabled) NativeUtils.PlayVibrationOnceWeak(RunningHost.Current?.Platform);
+        if (IsVibrationEnabled) services.Vibration.Play(VibrationType.OnceWeak);
     }
 
     /// <summary>One device pulse of the flight (the caller has consulted the setting).</summary>
-    public static void Vibrate(VibrationPulse pulse)
-    {
-        NativeUtils.PlayVibration(RunningHost.Current?.Platform, NativeUtils.ForPulse(pulse));
-    }
-
-    public static void PlayBGM(string path)
-    {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(path, 1f, true);
-    }
+    public void Vibrate(VibrationPulse pulse) => services.Vibration.Play(NativeUtils.ForPulse(pulse));
 }

@@ -6,8 +6,8 @@ namespace Zefrin.Game.Framework;
 
 /// <summary>
 /// Base of every manager component of which one instance is reachable from anywhere through <see cref="Instance"/>.
-/// The remembered instance lives in the current host, not in a static field, so parallel headless hosts never
-/// see each other's managers. The base does not keep its object across scene changes: a manager lives as long
+/// The remembered instance lives in the current host's <see cref="GameServices"/>, not in a static field, so
+/// parallel headless hosts never see each other's managers; code that has a host asks its record instead. The base does not keep its object across scene changes: a manager lives as long
 /// as the scene or the persistent object that carries it.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
@@ -20,24 +20,17 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
         get
         {
-            var host = RunningHost.Current;
-            if (host == null) return null;
-            var found = Lookup(host);
-            if (found == null) host.Log.Error(typeof(T).Name + " is nothing.");
+            // A door: the singleton's call takes no host, so it reads the record of the host whose frame is running.
+            var services = GameServices.Running;
+            if (services == null) return null;
+            var found = services.Manager<T>();
+            if (found == null) services.Host.Log.Error(typeof(T).Name + " is nothing.");
             return found;
         }
     }
 
     /// <summary>Whether an instance exists (the same lookup as <see cref="Instance"/>, without the log line).</summary>
-    public static bool ExistsInstance => RunningHost.Current is { } host && Lookup(host) != null;
-
-    private static T? Lookup(GameHost host)
-    {
-        if (host.GetSingleton(typeof(T)) is T remembered) return remembered;
-        var first = host.FindFirst<T>();
-        if (first != null) host.SetSingleton(typeof(T), first);
-        return first;
-    }
+    public static bool ExistsInstance => GameServices.Running?.Manager<T>() != null;
 
     /// <summary>
     /// For managers a scene may bring twice; call it when created (in Awake) and stop when it returns true.
@@ -49,7 +42,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
         var host = Host;
         if (host == null) return false;
         // During Awake this component is not enabled yet, so the lookup cannot find it: remember it explicitly.
-        var existing = Lookup(host);
+        var existing = GameServices.Of(host).Manager<T>();
         if (existing == null || ReferenceEquals(existing, this))
         {
             host.SetSingleton(typeof(T), this);
@@ -62,7 +55,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     /// <summary>Forgets this component if it is the remembered instance. Overrides must call the base.</summary>
     protected override void OnDestroy()
     {
-        var host = Host ?? RunningHost.Current;
+        var host = Host;
         if (host != null && ReferenceEquals(host.GetSingleton(typeof(T)), this)) host.SetSingleton(typeof(T), null);
     }
 }

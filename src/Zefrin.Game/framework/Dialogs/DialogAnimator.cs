@@ -63,9 +63,9 @@ public sealed class DialogAnimator : Component, IAnimated
         Play(CloseSound);
     }
 
-    private static void Play(string path)
+    private void Play(string path)
     {
-        if (!string.IsNullOrEmpty(path) && SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(path, 1, 1f, 1f);
+        if (!string.IsNullOrEmpty(path) && Host is { } host) GameServices.Of(host).Sound.PlaySE(path, 1, 1f, 1f);
     }
 
     void IAnimated.Animate(float scaledDelta, float unscaledDelta)

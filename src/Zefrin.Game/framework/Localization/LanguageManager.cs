@@ -8,7 +8,7 @@ namespace Zefrin.Game.Framework;
 /// its integer id. The language is the stored choice, else the device's; a language given on the command line
 /// overrides both for the run. Lives on the persistent object for the whole run.
 /// </summary>
-public sealed class LanguageManager : SceneSingleton<LanguageManager>
+public sealed class LanguageManager : SceneSingleton<LanguageManager>, IWords
 {
     public const int SecondsSuffixStringId = 1;
     public const int MinutesSuffixStringId = 2;
@@ -71,7 +71,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
     /// </summary>
     public LanguageDataType GetDeviceLanguageDataType()
     {
-        if (HostState<Override>.Current.language is { } forced) return forced;
+        if (Host is { } host && HostState<Override>.For(host).language is { } forced) return forced;
         int stored = -1;
         try
         {
@@ -153,6 +153,8 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>
         Host?.Log.Error("ID:" + id + "のUI言語データが参照できません");
         return " ";
     }
+
+    string IWords.Word(int id) => GetWordUI(id);
 
     /// <summary>The word with this id formatted with <paramref name="args"/>; a placeholder the caller does not fill stays as written instead of throwing.</summary>
     public string GetWordUI(int id, params object?[] args) => TextFormat.SafeFormat(GetWordUI(id), args);

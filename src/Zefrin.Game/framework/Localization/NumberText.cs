@@ -20,7 +20,10 @@ public static class NumberText
 
     /// <summary>A distance in metres with separators and one decimal: 4608.14 → "4,608.1"; not a number reads "0.0".</summary>
     public static string Metres(double metres) =>
-        (double.IsFinite(metres) ? metres : 0d).ToString("#,0.0", CultureInfo.InvariantCulture);
+        (double.IsFinite(metres) ? metres : 0d).ToString(MetresFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The format of <see cref="Metres"/>.</summary>
+    internal const string MetresFormat = "#,0.0";
 
     /// <summary><paramref name="word"/> with {0} filled by the count <paramref name="value"/>, in its singular or plural form.</summary>
     public static string Counted(string? word, long value) => Fill(Form(word, value), Count(value));

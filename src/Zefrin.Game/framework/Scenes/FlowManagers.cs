@@ -43,7 +43,7 @@ public sealed class TitleManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(StartSound, 1, 1f, 1f);
+        this.Services().Sound.PlaySE(StartSound, 1, 1f, 1f);
         SceneFlow.CoverThen(() =>
         {
             if (SceneFlow.ProgressExists())
@@ -88,7 +88,7 @@ public sealed class OpeningManager : Engine.Objects.Component
             replay.asked = false;
             if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnTransition, this);
         }
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(Const.SoundBGMEnd);
+        this.Services().Sound.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
             if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => IsVisible = true);

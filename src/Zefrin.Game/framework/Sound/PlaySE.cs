@@ -25,7 +25,7 @@ public sealed class PlaySE : Engine.Objects.Component
             var entry = info;
             this.CallWaitForSeconds(entry.Delay, () =>
             {
-                if (!isDestroyed && SoundManager.ExistsInstance) SoundManager.Instance!.PlaySE(entry.Filename, entry.MaxCount, 1f, 1f);
+                if (!isDestroyed) this.Services().Sound.PlaySE(entry.Filename, entry.MaxCount, 1f, 1f);
             });
         }
     }

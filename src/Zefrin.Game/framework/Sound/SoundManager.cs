@@ -13,7 +13,7 @@ namespace Zefrin.Game.Framework;
 ///
 /// A path without "/" is a bare clip name and gets its channel's folder: "Sounds/BGM/", "Sounds/SE/", "Sounds/VOICE/".
 /// </summary>
-public sealed class SoundManager : SceneSingleton<SoundManager>
+public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 {
     public const string EnabledBGMTag = "EnabledBGM";
     public const string EnabledSETag = "EnabledSE";
@@ -443,6 +443,8 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         var source = CreateAudioSource(clip, channelVolume * volume, pitch, !channelEnabled, loop: false);
         list.Add(new PlayingAudio(name, source, volume, callBack));
     }
+
+    void ISound.StartSELoop(string path) => PlaySELoop(path, 1f, 1f);
 
     /// <summary>Starts a looping effect keyed by the caller's path; the same path again returns the sounding source unchanged.</summary>
     public AudioSource? PlaySELoop(string filePath, float volume = 1f, float pitch = 1f)

@@ -98,15 +98,15 @@ public sealed class AnimationEventReceiver : Component, IAnimationEventReceiver
     public void DestroyObject() => Host?.Destroy(GameObject);
     public void DisableObject() => GameObject.SetActive(false);
 
-    private static void PlaySE(string? filename, int maxCount, float volume)
+    private void PlaySE(string? filename, int maxCount, float volume)
     {
-        if (string.IsNullOrEmpty(filename) || !SoundManager.ExistsInstance) return;
-        SoundManager.Instance!.PlaySE(string.Format(PressFeedback.SEFormat, filename), maxCount, volume, 1f);
+        if (string.IsNullOrEmpty(filename) || Host is not { } host) return;
+        GameServices.Of(host).Sound.PlaySE(string.Format(PressFeedback.SEFormat, filename), maxCount, volume, 1f);
     }
 
-    private static void PlayVoice(string? filename, int maxCount, float volume)
+    private void PlayVoice(string? filename, int maxCount, float volume)
     {
-        if (string.IsNullOrEmpty(filename) || !SoundManager.ExistsInstance) return;
-        SoundManager.Instance!.PlayVoice(string.Format(PressFeedback.VoiceFormat, filename), maxCount, volume, 1f);
+        if (string.IsNullOrEmpty(filename) || Host is not { } host) return;
+        GameServices.Of(host).Sound.PlayVoice(string.Format(PressFeedback.VoiceFormat, filename), maxCount, volume, 1f);
     }
 }

@@ -22,17 +22,17 @@ public static class PressFeedback
     public const string SEFormat = "Sounds/SE/{0}";
     public const string VoiceFormat = "Sounds/VOICE/{0}";
 
-    /// <summary>Plays "Sounds/SE/{name}" once (no copy limit, full volume); nothing for an empty name or without a sound manager.</summary>
-    public static void PlaySE(string? filename)
+    /// <summary>Plays "Sounds/SE/{name}" once (no copy limit, full volume) through the host's sound; nothing for an empty name or without a host.</summary>
+    public static void PlaySE(GameHost? host, string? filename)
     {
-        if (string.IsNullOrEmpty(filename) || !SoundManager.ExistsInstance) return;
-        SoundManager.Instance!.PlaySE(string.Format(SEFormat, filename), 0, 1f, 1f);
+        if (string.IsNullOrEmpty(filename) || host == null) return;
+        GameServices.Of(host).Sound.PlaySE(string.Format(SEFormat, filename), 0, 1f, 1f);
     }
 
-    public static void PlayVoice(string? filename)
+    public static void PlayVoice(GameHost? host, string? filename)
     {
-        if (string.IsNullOrEmpty(filename) || !SoundManager.ExistsInstance) return;
-        SoundManager.Instance!.PlayVoice(string.Format(VoiceFormat, filename), 0, 1f, 1f);
+        if (string.IsNullOrEmpty(filename) || host == null) return;
+        GameServices.Of(host).Sound.PlayVoice(string.Format(VoiceFormat, filename), 0, 1f, 1f);
     }
 
     /// <summary>One name of <paramref name="names"/>, drawn from the host's "ui" random stream.</summary>
@@ -45,20 +45,17 @@ public static class PressFeedback
     }
 
     /// <summary>The player's vibration setting ("Vibration" in the settings file, on by default and when unreadable).</summary>
-    public static bool IsVibrationEnabled
+    public static bool IsVibrationEnabled(GameHost host)
     {
-        get
-        {
-            try { return PlayServices.IsVibrationEnabled; }
-            catch (Exception) { return true; }
-        }
+        try { return GameServices.Of(host).Vibration.IsEnabled; }
+        catch (Exception) { return true; }
     }
 
-    /// <summary>Vibrates with <paramref name="type"/> when the setting allows it.</summary>
+    /// <summary>Vibrates with <paramref name="type"/> through the host's vibration when the setting allows it.</summary>
     public static void Vibrate(GameHost? host, VibrationType type)
     {
-        if (type == VibrationType.None || host == null || !IsVibrationEnabled) return;
-        NativeUtils.PlayVibration(host.Platform, type);
+        if (type == VibrationType.None || host == null || !IsVibrationEnabled(host)) return;
+        GameServices.Of(host).Vibration.Play(type);
     }
 }
 
@@ -102,9 +99,9 @@ public sealed class ButtonEventReceiver : Component
     /// <summary>What a click does: random effect, random voice, the fixed effect, then the vibration.</summary>
     public void OnClick()
     {
-        if (randomPlaySEFilenames.Length > 0) PressFeedback.PlaySE(PressFeedback.PickRandom(Host, randomPlaySEFilenames));
-        if (randomPlayVoiceFilenames.Length > 0) PressFeedback.PlayVoice(PressFeedback.PickRandom(Host, randomPlayVoiceFilenames));
-        if (!string.IsNullOrEmpty(onClickPlaySEFilename)) PressFeedback.PlaySE(onClickPlaySEFilename);
+        if (randomPlaySEFilenames.Length > 0) PressFeedback.PlaySE(Host, PressFeedback.PickRandom(Host, randomPlaySEFilenames));
+        if (randomPlayVoiceFilenames.Length > 0) PressFeedback.PlayVoice(Host, PressFeedback.PickRandom(Host, randomPlayVoiceFilenames));
+        if (!string.IsNullOrEmpty(onClickPlaySEFilename)) PressFeedback.PlaySE(Host, onClickPlaySEFilename);
         PressFeedback.Vibrate(Host, vibrationType);
     }
 }
@@ -132,7 +129,7 @@ public sealed class ToggleEventReceiver : Component
     private void OnValueChanged(bool isOn)
     {
         if (!isOn) return;
-        PressFeedback.PlaySE(onClickPlaySEFilename);
+        PressFeedback.PlaySE(Host, onClickPlaySEFilename);
         PressFeedback.Vibrate(Host, vibrationType);
     }
 }
@@ -172,7 +169,7 @@ public sealed class SliderEventReceiver : Component
         bool due = float.IsNaN(lastTick) || Math.Abs(value - lastTick) >= tickStep * range || (atEnd && value != lastTick);
         if (!due) return;
         lastTick = value;
-        PressFeedback.PlaySE(onClickPlaySEFilename);
+        PressFeedback.PlaySE(Host, onClickPlaySEFilename);
     }
 }
 

@@ -9,8 +9,8 @@ using Zefrin.Tests.Shared;
 namespace Zefrin.Game.Tests.Framework.UI;
 
 /// <summary>
-/// A headless host with a sound manager (recording backend) and one scene holding a full-screen canvas; the boxes
-/// and presses come from the shared <see cref="UITestScene"/>.
+/// A headless host with a sound manager (recording backend) handed to the host's services as its sound, and one scene
+/// holding a full-screen canvas; the boxes and presses come from the shared <see cref="UITestScene"/>.
 /// </summary>
 internal static class UITestHost
 {
@@ -21,7 +21,9 @@ internal static class UITestHost
         var loader = new DictionaryClipLoader();
         foreach (var path in Effects) loader.Add(new AudioClip(path, new float[441]));
         var host = new HeadlessHost(services: new HostOptions { AudioLoader = loader });
-        FrameworkFixture.Spawn(host, "DontDestroyObject", new SoundManager());
+        var sound = new SoundManager();
+        FrameworkFixture.Spawn(host, "DontDestroyObject", sound);
+        GameServices.Install(new GameServices(host, new GameServicesOptions { Sound = sound }));
         var canvas = UITestScene.Canvas();
         foreach (var c in children) canvas.Children.Add(c);
         return UITestScene.Load(host, "S", canvas);

@@ -1,0 +1,62 @@
+using Zefrin.Game.Data;
+using Zefrin.Game.Framework;
+using Zefrin.Game.Play;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>The services handed to the game's entry are the ones the assembled main scene uses, not ones it looks up.</summary>
+public sealed class HandedInServicesTests
+{
+    /// <summary>Hears everything and plays nothing.</summary>
+    private sealed class HeardSound : ISound
+    {
+        public readonly List<string> Effects = new(), Voices = new(), Music = new(), Loops = new();
+
+        public void PlaySE(string path, int maxCount = 0, float volume = 1f, float pitch = 1f) => Effects.Add(path);
+        public void PlayVoice(string path, int maxCount = 0, float volume = 1f, float pitch = 1f) => Voices.Add(path);
+        public void PlayBGM(string path, float volume = 1f, bool loop = true) => Music.Add(path);
+        public void StartSELoop(string path) => Loops.Add(path);
+        public void StopSELoop(string path) { }
+        public void StopSELoop() { }
+    }
+
+    private sealed class FeltVibration : IVibration
+    {
+        public readonly List<VibrationType> Pulses = new();
+
+        public bool IsEnabled => true;
+        public void Play(VibrationType type) => Pulses.Add(type);
+    }
+
+    private sealed class MarkedWords : IWords
+    {
+        public string Word(int id) => $"<{id}>";
+    }
+
+    [Fact]
+    public void A_throw_plays_its_sounds_and_pulses_through_the_handed_in_services_and_the_scene_shows_their_words()
+    {
+        var sound = new HeardSound();
+        var vibration = new FeltVibration();
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 },
+            services: new GameServicesOptions { Sound = sound, Vibration = vibration, Words = new MarkedWords() });
+        Assert.Same(sound, run.Services.Sound);
+        run.UntilWaiting();
+        Assert.Equal(Const.SoundBGMHome, Assert.Single(sound.Music));
+        Assert.Equal($"<{PointManager.PointTextFormatId}>", run.Points.pointTextFormat);
+
+        run.ThrowToResult();
+
+        Assert.Equal(new[] { Const.SoundBGMHome, Const.SoundBGMMain, Const.SoundBGMEnd }, sound.Music);
+        Assert.Contains("Sounds/SE/" + FlightSounds.Jump, sound.Effects);
+        Assert.Contains("Sounds/SE/" + FlightSounds.Splash, sound.Effects);
+        Assert.Contains(FlightSounds.FatherLaugh, sound.Voices);
+        Assert.NotEmpty(vibration.Pulses);
+        // The device heard none of it: the scene asked the handed-in services, not the persistent managers.
+        var device = run.Host.AudioRecorder!.PlayedPaths.ToList();
+        Assert.DoesNotContain(device, p => p.Contains(FlightSounds.Jump, StringComparison.Ordinal));
+        Assert.DoesNotContain(device, p => p.Contains("bgm_main", StringComparison.Ordinal));
+        Assert.Empty(run.Host.PlatformRecorder!.Vibrations);
+    }
+}

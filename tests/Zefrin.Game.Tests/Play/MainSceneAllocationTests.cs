@@ -1,0 +1,32 @@
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>
+/// Managed bytes the real main scene allocates on its thread in steady state (bytes, never time): a frame that only
+/// does the frame's work allocates nothing, so the collector never runs in the middle of play. The headless host
+/// runs as it ships (no draw list) and as a window's engine side (the draw list built every frame).
+/// </summary>
+public class MainSceneAllocationTests
+{
+    /// <summary>Bytes allocated by this thread over <paramref name="frames"/> frames.</summary>
+    private static long Allocated(MainSceneRun run, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Waiting_on_the_boat_allocates_nothing(bool drawList)
+    {
+        using var run = new MainSceneRun(levels: new[] { 10, 10, 10, 10 });
+        run.Host.BuildsDrawList = drawList;
+        run.UntilWaiting();
+        run.Host.StepSeconds(2); // past the header's and footer's slides, first layouts and the first call of every path
+        Assert.Equal(0, Allocated(run, 600));
+        Assert.Equal(GameState.Waiting, run.State);
+    }
+}
