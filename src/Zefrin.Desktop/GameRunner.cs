@@ -311,7 +311,7 @@ public sealed class GameRunner
                 host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
                 lastFrameAt = now;
             }
-            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches);
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
             renderer.Present();
         }
         ahead.Stop();
