@@ -51,14 +51,14 @@ public sealed class RecordsPanel : Component
         Records = PlayRecords.Read(this.Services().Data.Analytics, runningSeconds());
         Fill(Records);
         GameObject.SetActive(true);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide, this);
+        this.BackKey()?.SetAction(Hide, this);
     }
 
     /// <summary>Back to the settings.</summary>
     public void Hide()
     {
         if (!IsShown) return;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         GameObject.SetActive(false);
     }
 
