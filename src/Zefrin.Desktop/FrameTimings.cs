@@ -11,13 +11,14 @@ namespace Zefrin.Desktop;
 /// </summary>
 public sealed class FrameTimings
 {
-    private readonly long cpuAtStart;
+    /// <summary>Frames left out of the per-frame figures: the start and the first scene's build.</summary>
+    public const int WarmUpFrames = 60;
+
+    private long cpuAtStart = -1;
     private long frameStart;
     private long frames;
-    private long drawCalls;
+    private long drawCalls, sprites;
     private long cpuAtLastFrame = -1;
-
-    public FrameTimings() => cpuAtStart = ThreadCpu.Nanoseconds() ?? -1;
 
     /// <summary>The longest frame after the first, in milliseconds (0 before the second frame).</summary>
     public double LongestMilliseconds { get; private set; }
@@ -37,7 +38,8 @@ public sealed class FrameTimings
     public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
 
     /// <param name="batches">The draw calls the frame made.</param>
-    public void EndFrame(string? scene, int batches)
+    /// <param name="pictures">The sprites with a picture it drew.</param>
+    public void EndFrame(string? scene, int batches, int pictures)
     {
         double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         if (frames > 0 && ms > SlowMilliseconds) SlowFrames++;
@@ -48,20 +50,30 @@ public sealed class FrameTimings
             LongestFrame = frames;
             LongestScene = scene;
         }
-        drawCalls += batches;
         frames++;
-        if (cpuAtStart >= 0) cpuAtLastFrame = ThreadCpu.Nanoseconds() ?? -1;
+        if (frames == WarmUpFrames) cpuAtStart = ThreadCpu.Nanoseconds() ?? -1;
+        else if (frames > WarmUpFrames)
+        {
+            drawCalls += batches;
+            sprites += pictures;
+            if (cpuAtStart >= 0) cpuAtLastFrame = ThreadCpu.Nanoseconds() ?? -1;
+        }
     }
 
+    private long Measured => frames - WarmUpFrames;
+
     /// <summary>
-    /// The main thread's CPU milliseconds per frame, from when this was made to the end of the last frame (waiting for
-    /// the display included, as it costs what the driver spins); null where the system cannot say.
+    /// The main thread's CPU milliseconds per frame after the first <see cref="WarmUpFrames"/> (waiting for the
+    /// display included, as it costs what the driver spins); null for a shorter run or where the system cannot say.
     /// </summary>
     public double? MainThreadCpuMillisecondsPerFrame =>
-        frames == 0 || cpuAtStart < 0 || cpuAtLastFrame < 0 ? null : (cpuAtLastFrame - cpuAtStart) / 1e6 / frames;
+        Measured <= 0 || cpuAtStart < 0 || cpuAtLastFrame < 0 ? null : (cpuAtLastFrame - cpuAtStart) / 1e6 / Measured;
 
-    /// <summary>Draw calls per frame over the run.</summary>
-    public double DrawCallsPerFrame => frames == 0 ? 0 : (double)drawCalls / frames;
+    /// <summary>Draw calls per frame after the warm-up frames.</summary>
+    public double DrawCallsPerFrame => Measured <= 0 ? 0 : (double)drawCalls / Measured;
+
+    /// <summary>Sprites with a picture drawn per frame after the warm-up frames.</summary>
+    public double SpritesPerFrame => Measured <= 0 ? 0 : (double)sprites / Measured;
 
     /// <summary>The calling thread's CPU time (user and system), from the C library's thread clock.</summary>
     private static class ThreadCpu

@@ -293,7 +293,7 @@ public sealed class GameRunner
             renderer.RefreshScreenSize();
             timings.BeginFrame();
             host.Frame();
-            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches);
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
             renderer.Present();
         }
         ahead.Stop();

@@ -43,6 +43,7 @@ public sealed record RunReport
                 w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
                 Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
                 w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));
+                w.WriteNumber("spritesPerFrame", Math.Round(t.SpritesPerFrame, 1));
             }
             foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();

@@ -367,19 +367,29 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         }
     }
 
-    /// <summary>The texture of an atlas page, uploaded again when glyphs were added to it.</summary>
+    private byte[] glyphUpload = Array.Empty<byte>();
+
+    /// <summary>The texture of an atlas page; when glyphs were added to it, only the rectangle they cover is sent again.</summary>
     private unsafe uint GlyphTexture(GlyphAtlas atlas, int page)
     {
         var (pixels, version) = atlas.GetPage(page);
         if (glyphTextures.TryGetValue((atlas, page), out var t) && t.Version == version) return t.Texture.Id;
         Flush();
-        fixed (byte* p = pixels)
+        var (x, y, w, h) = atlas.TakeChanged(page);
+        if (t.Texture.Id != 0)
         {
-            if (t.Texture.Id != 0)
+            if (w > 0 && h > 0)
             {
-                RL.UpdateTexture(t.Texture, p);
+                int row = w * 4;
+                if (glyphUpload.Length < row * h) glyphUpload = new byte[Math.Max(row * h, glyphUpload.Length * 2)];
+                for (int r = 0; r < h; r++)
+                    Buffer.BlockCopy(pixels, ((y + r) * GlyphAtlas.PageSize + x) * 4, glyphUpload, r * row, row);
+                fixed (byte* p = glyphUpload) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, w, h), p);
             }
-            else
+        }
+        else
+        {
+            fixed (byte* p = pixels)
             {
                 var img = new Image { Data = p, Width = GlyphAtlas.PageSize, Height = GlyphAtlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 t.Texture = RL.LoadTextureFromImage(img);
