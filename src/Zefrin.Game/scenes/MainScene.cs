@@ -69,7 +69,7 @@ public static partial class MainScene
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
-            flightServices = services,
+            flightServices = stage.Services,
         };
         var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
 
