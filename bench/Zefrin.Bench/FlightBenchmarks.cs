@@ -25,21 +25,22 @@ public class FlightBenchmarks
     {
         var content = WorldTables.FindAuthoredContentRoot() ?? throw new InvalidOperationException("the authored content/ folder was not found");
         tables = WorldTables.FromAuthoredJson(content);
-        var (seconds, frames) = Fly();
+        var (seconds, frames) = Fly(tables, Level);
         SimulatedSeconds = seconds;
         Console.WriteLine($"// Flight at level {Level}: {seconds:F1} game seconds in {frames} frames");
     }
 
     [Benchmark]
-    public double WholeFlight() => Fly().seconds;
+    public double WholeFlight() => Fly(tables, Level).seconds;
 
-    private (double seconds, int frames) Fly()
+    /// <summary>One seeded throw at <paramref name="level"/> from the jump to the end: game seconds and frames.</summary>
+    public static (double seconds, int frames) Fly(WorldTables tables, int level)
     {
         var host = new HeadlessHost(seed: 7);
         var rig = FlightRig.Build(host, tables, new FlightServices());
         host.Step();
-        var v = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(1f, 1f, 0f)) * GameLogic.BeginJumpPower(AngleType.Just, Level);
-        rig.Zefrin.Jump(AngleType.Just, Level, Level, v, null, null);
+        var v = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(1f, 1f, 0f)) * GameLogic.BeginJumpPower(AngleType.Just, level);
+        rig.Zefrin.Jump(AngleType.Just, level, level, v, null, null);
         double t0 = host.Time.GameTime;
         int frames = 0;
         while (rig.Zefrin.state != ZefrinState.End && frames < 60 * 600)

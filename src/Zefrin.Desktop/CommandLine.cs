@@ -20,6 +20,10 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>4× multisampled edges in the window (off by default: costly on a software GL driver).</summary>
     public bool Multisampling { get; init; }
+    /// <summary>A render scale forced for the run (0.5 to 1): the game is drawn that much smaller and shown upscaled; null: the game's own.</summary>
+    public float? RenderScale { get; init; }
+    /// <summary>Pixels of the window kept clear of the interface at the left, bottom, right and top (X, Y, Z, W); null: the settings file's.</summary>
+    public Vector4? SafeInset { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -77,6 +81,11 @@ public static class CommandLine
           --window WxH         window size in pixels, e.g. 540x960
           --fullscreen         borderless full screen
           --msaa               4x multisampled edges (off by default: costly on software GL)
+          --render-scale S     draw the game at S (0.5 to 1) of the window's pixels, shown upscaled;
+                               holds for the run (the game's own lowering on a slow machine is off)
+          --safe-inset L,B,R,T pixels at the window's left, bottom, right and top kept clear of the
+                               interface, for a screen an overlay covers in part (default:
+                               "safeAreaInset" in settings.json, else none)
           --mute               no sound
           --headless           no window: fixed 1/60 s frames as fast as the machine allows
                                (stops after --max-seconds, 60 unless told)
@@ -153,6 +162,8 @@ public static class CommandLine
                 }
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                 case "--msaa": NoValue(); o = o with { Multisampling = true }; break;
+                case "--render-scale": o = o with { RenderScale = ParseRenderScale(Value()) }; break;
+                case "--safe-inset": o = o with { SafeInset = ParseInset(Value()) }; break;
                 case "--mute": NoValue(); o = o with { Mute = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--scene": o = o with { Scene = ParseScene(Value()) }; break;
@@ -170,6 +181,7 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
         if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
+        if (o.Headless && o.RenderScale != null) throw new CommandLineException("--render-scale needs a window; leave out --headless");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new CommandLineException($"--screenshot writes PNG; '{o.Screenshot}' does not end in .png");
         return o;
@@ -207,6 +219,29 @@ public static class CommandLine
         if (w < 120 || h < 160 || w > 8192 || h > 8192)
             throw new CommandLineException($"--window must be from 120x160 to 8192x8192, not {w}x{h}");
         return (w, h);
+    }
+
+    private static float ParseRenderScale(string v)
+    {
+        if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
+            throw new CommandLineException($"--render-scale needs a number from 0.5 to 1, e.g. 0.5, not '{v}'");
+        if (s < Zefrin.Engine.Raylib.Drawing.RenderSurface.MinScale || s > 1f)
+            throw new CommandLineException($"--render-scale must be from 0.5 to 1, not {v}");
+        return s;
+    }
+
+    /// <summary>"0,0,0,40": the left, bottom, right and top insets in pixels.</summary>
+    private static Vector4 ParseInset(string v)
+    {
+        var parts = v.Split(',');
+        var n = new float[4];
+        if (parts.Length != 4) throw new CommandLineException($"--safe-inset needs four pixel counts L,B,R,T (left, bottom, right, top), not '{v}'");
+        for (int i = 0; i < 4; i++)
+        {
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out n[i]) || !float.IsFinite(n[i]) || n[i] < 0 || n[i] > 4096)
+                throw new CommandLineException($"--safe-inset needs pixel counts from 0 to 4096, not '{parts[i]}'");
+        }
+        return new Vector4(n[0], n[1], n[2], n[3]);
     }
 
     private static string ParseScene(string v)

@@ -59,6 +59,12 @@ public sealed class GameRunner
     /// <summary>Milliseconds to the end of the first frame that drew the first scene (the title, or --scene) with its pictures (window runs only).</summary>
     public long? FirstSceneMilliseconds { get; private set; }
 
+    /// <summary>Seconds a screenshot may wait past its time for pictures still being made.</summary>
+    private const double ScreenshotPictureWait = 5;
+
+    /// <summary>The window run's frame costs (null headless and before the loop starts).</summary>
+    private FrameTimings? timings;
+
     private volatile bool stopSignalled;
     private readonly object abortGate = new();
     private bool aborting;
@@ -123,6 +129,7 @@ public sealed class GameRunner
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
+            SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
         return options.Headless
@@ -205,14 +212,21 @@ public sealed class GameRunner
         }
         var clock = new SystemRealClock();
         var store = new ResourceStore(content, log);
-        RaylibWindow.SetIcon(store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg"), log);
-        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log);
+        // The icon, the pictures and the sounds are drawn and rendered on workers while the first frames show.
+        string? iconFile = store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg");
+        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, log));
+        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log)
+        {
+            DrawOffMainThread = true,
+        };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
-        using var renderer = new RaylibRenderBackend(art, fonts, log);
-        var input = new RaylibInput { Area = () => renderer.Area };
+        // A forced render scale (--render-scale) holds for the run: the game's own adjustment is then left out.
+        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f));
+        var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
+        var clips = ClipLoader(content, dataFolder, log);
         var host = new GameHost(new HostOptions
         {
             Log = log,
@@ -223,19 +237,20 @@ public sealed class GameRunner
             ContentRoot = content,
             DataFolder = dataFolder,
             AudioBackend = audio,
-            AudioLoader = ClipLoader(content, dataFolder, log),
+            AudioLoader = clips,
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
+            RenderResolution = options.RenderScale == null ? renderer.Target.Resolution : null,
         });
         GamepadRumble.Attach(host.Platform);
         if (options.Taps.Count > 0)
         {
-            // Scripted taps are given on the reference screen; the window may be any size.
+            // Scripted taps are given on the reference screen; the window may be any size, and its size may change.
             var script = new ScriptedInput();
-            var scale = renderer.ScreenSize / ReferenceScreen;
             foreach (var tap in options.Taps)
-                script.TapAt(tap.Seconds, (tap.ReferencePoint ?? ReferenceScreen / 2) * scale);
+                script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
             input.Script = script;
+            input.ScriptScreen = ReferenceScreen;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;
         if (options.MaxSeconds is { } max) stopAt = stopAt is { } s ? Math.Min(s, max) : max;
@@ -243,9 +258,11 @@ public sealed class GameRunner
         host.EndOfFrame += () =>
         {
             FirstFrameMilliseconds ??= SinceProcessStart;
-            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
+            if (FirstSceneMilliseconds == null && renderer.PicturesDrawn > 0 && renderer.PicturesPending == 0 && host.Scenes.IsLoaded(launch.StartScene ?? TitleScene.Name))
                 FirstSceneMilliseconds = SinceProcessStart;
-            if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested)
+            // A screenshot waits (a few seconds at most) for pictures still being made, so it shows what a player sees.
+            if (stopAt is { } at && host.Time.UnscaledTime >= at - 1e-6 && !host.QuitRequested
+                && (options.Screenshot == null || renderer.PicturesPending == 0 || host.Time.UnscaledTime >= at + ScreenshotPictureWait))
             {
                 if (options.Screenshot != null && !renderer.Capture(options.Screenshot)) exit = 1;
                 host.RequestQuit();
@@ -257,6 +274,8 @@ public sealed class GameRunner
         if (Start(entry, host, launch) is { } failed) return failed;
         runningEntry = entry;
         runningHost = host;
+        var ahead = WorkAhead.Start(art, clips, content);
+        timings = new FrameTimings();
         while (!host.QuitRequested && !host.IsShutDown)
         {
             if (window.CloseRequested || stopSignalled) break;
@@ -266,10 +285,18 @@ public sealed class GameRunner
                 continue;
             }
             RaylibWindow.HandleFullscreenKey();
+            if (icon is { IsCompleted: true })
+            {
+                if (icon.Result is { } picture) RaylibWindow.SetIcon(picture);
+                icon = null;
+            }
             renderer.RefreshScreenSize();
+            timings.BeginFrame();
             host.Frame();
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
             renderer.Present();
         }
+        ahead.Stop();
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
         return exit != 0 ? exit : code;
@@ -403,6 +430,7 @@ public sealed class GameRunner
             Seed = seed,
             FirstFrameMilliseconds = FirstFrameMilliseconds,
             FirstSceneMilliseconds = FirstSceneMilliseconds,
+            Timings = timings,
             Facts = facts,
         };
         try

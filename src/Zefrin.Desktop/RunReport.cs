@@ -17,6 +17,8 @@ public sealed record RunReport
     public long? FirstFrameMilliseconds { get; init; }
     /// <summary>From the process start to the end of the first frame that drew the first scene (window runs; null headless).</summary>
     public long? FirstSceneMilliseconds { get; init; }
+    /// <summary>The window's frame costs: longest frame, main-thread CPU and draw calls per frame (window runs; null headless).</summary>
+    public FrameTimings? Timings { get; init; }
     public RunFacts Facts { get; init; } = new();
 
     public string ToJson()
@@ -33,6 +35,16 @@ public sealed record RunReport
             w.WriteNumber("seed", Seed);
             Number(w, "firstFrameMilliseconds", FirstFrameMilliseconds);
             Number(w, "firstSceneMilliseconds", FirstSceneMilliseconds);
+            if (Timings is { } t)
+            {
+                w.WriteNumber("longestFrameMilliseconds", Math.Round(t.LongestMilliseconds, 2));
+                w.WriteNumber("longestFrame", t.LongestFrame);
+                w.WriteString("longestFrameScene", t.LongestScene);
+                w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
+                Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
+                w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));
+                w.WriteNumber("spritesPerFrame", Math.Round(t.SpritesPerFrame, 1));
+            }
             foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();
         }

@@ -8,7 +8,8 @@ namespace Zefrin.Engine.Raylib.Art;
 /// Rasterised pictures on disk, keyed by the hash of the SVG text and the scale, so a warm start reads pixels instead
 /// of drawing them. Files are raw premultiplied RGBA behind a small header that carries the pixels' own hash: an entry
 /// whose header or pixels do not check out (a torn write, a flipped byte) is drawn again and overwritten, so damage
-/// never shows for more than one start. Failing to write only costs the next start time.
+/// never shows for more than one start. Failing to write only costs the next start time. Safe to use from several
+/// threads at once (the art library's workers fill it ahead of need).
 /// </summary>
 public sealed class RasterCache
 {
@@ -24,8 +25,16 @@ public sealed class RasterCache
     /// <param name="folder">Where entries live (e.g. "&lt;data folder&gt;/cache/art"); null keeps nothing.</param>
     public RasterCache(string? folder) => this.folder = folder;
 
-    public int Hits { get; private set; }
-    public int Misses { get; private set; }
+    private int hits, misses;
+
+    /// <summary>Whether pixels are kept on disk at all (a cache made without a folder keeps nothing).</summary>
+    public bool IsStored => folder != null;
+
+    public int Hits => Volatile.Read(ref hits);
+    public int Misses => Volatile.Read(ref misses);
+
+    /// <summary>Whether the pixels of <paramref name="svgBytes"/> at <paramref name="scale"/> are on disk already (not checked for damage).</summary>
+    public bool Contains(byte[] svgBytes, float scale) => folder != null && File.Exists(Path.Combine(folder, Key(svgBytes, scale) + ".rgba"));
 
     /// <summary>The pixels of <paramref name="svgBytes"/> at <paramref name="scale"/>, from disk when there, else rasterised and stored.</summary>
     public RasterImage Get(byte[] svgBytes, float scale, string nameForErrors)
@@ -33,10 +42,10 @@ public sealed class RasterCache
         string? file = folder == null ? null : Path.Combine(folder, Key(svgBytes, scale) + ".rgba");
         if (file != null && TryRead(file) is { } cached)
         {
-            Hits++;
+            Interlocked.Increment(ref hits);
             return cached;
         }
-        Misses++;
+        Interlocked.Increment(ref misses);
         var image = SvgRasterizer.Rasterize(svgBytes, scale, nameForErrors);
         if (file != null) TryWrite(file, image);
         return image;
@@ -76,7 +85,8 @@ public sealed class RasterCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + "." + Environment.ProcessId + ".tmp";
+            // A name of this writer's own: two threads (or two processes) drawing the same picture never share a file.
+            var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];

@@ -12,7 +12,8 @@ namespace Zefrin.Engine.Raylib.Drawing;
 /// Draws the engine's draw list into the raylib window: camera passes with a y-up orthographic world, screen passes in
 /// canvas units, sprites and UI images (plain, 9-sliced, filled), text from our glyph atlases, lines, clip rectangles.
 /// Everything blends premultiplied. <see cref="Render"/> begins the frame and leaves it open so the end-of-frame hooks
-/// can capture it; <see cref="Present"/> shows it.
+/// can capture it; <see cref="Present"/> shows it. The frame goes to a <see cref="WindowRenderTarget"/>: the window's
+/// real pixels, or a smaller picture shown upscaled when the render scale is lowered.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDisposable
 {
@@ -50,9 +51,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     private Vector2 screen;
     private Vector2 window;
+    private readonly WindowRenderTarget target;
 
-    public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log)
+    /// <param name="target">Where frames go; a target at the window's full pixels when null.</param>
+    public RaylibRenderBackend(ArtLibrary art, FontLibrary fonts, Log log, WindowRenderTarget? target = null)
     {
+        this.target = target ?? new WindowRenderTarget();
         this.art = art;
         this.fonts = fonts;
         this.log = log;
@@ -65,7 +69,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         RefreshScreenSize();
     }
 
-    /// <summary>The game's drawable area in pixels (the window, less the bars of a landscape window).</summary>
+    /// <summary>Where frames go: its size is the game's, its scale may be lowered.</summary>
+    public WindowRenderTarget Target => target;
+
+    /// <summary>The game's drawable area in pixels: the window's real pixels times the render scale.</summary>
     public Vector2 ScreenSize => screen;
 
     /// <summary>Where in the window the game is drawn.</summary>
@@ -73,6 +80,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     /// <summary>Colour of the bars beside the game in a wide window (the outline navy).</summary>
     public static readonly Raylib_cs.Color BarColor = new(0x1B, 0x2A, 0x4A, 255);
+
+    public int PicturesPending => art.Pending;
+
+    public bool MakesPicturesOffMainThread => art.DrawOffMainThread;
 
     /// <summary>Draw calls (mesh flushes) in the last frame, for the frame statistics.</summary>
     public int Batches { get; private set; }
@@ -83,7 +94,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
     public void RefreshScreenSize()
     {
-        window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        target.Refresh();
+        window = target.Surface.GameSize;
         Area = GameArea.Fit((int)window.X, (int)window.Y);
         screen = new Vector2(Area.Width, Area.Height);
         if (screen.X > 0 && screen.Y > 0) art.SetScale(ArtLibrary.ScaleFor(screen.X, screen.Y));
@@ -93,7 +105,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         BeginFrame();
         TrimLayouts();
-        PrepareNewPictures(list);
+        art.UploadFinished();
+        if (!art.DrawOffMainThread) PrepareNewPictures(list);
         PrepareGlyphs(list);
         Batches = 0;
         PicturesDrawn = 0;
@@ -157,8 +170,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     public void BeginFrame()
     {
         if (inFrame) return;
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
+        target.Begin(BarColor);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Mirrored sprites (negative scale) and clockwise fills wind the other way; both faces must show.
         Rlgl.DisableBackfaceCulling();
@@ -169,8 +181,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     public void Present()
     {
         BeginFrame();
+        target.Compose();
         RL.EndBlendMode();
-        RL.EndDrawing();
+        target.End();
         inFrame = false;
     }
 
@@ -354,19 +367,29 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         }
     }
 
-    /// <summary>The texture of an atlas page, uploaded again when glyphs were added to it.</summary>
+    private byte[] glyphUpload = Array.Empty<byte>();
+
+    /// <summary>The texture of an atlas page; when glyphs were added to it, only the rectangle they cover is sent again.</summary>
     private unsafe uint GlyphTexture(GlyphAtlas atlas, int page)
     {
         var (pixels, version) = atlas.GetPage(page);
         if (glyphTextures.TryGetValue((atlas, page), out var t) && t.Version == version) return t.Texture.Id;
         Flush();
-        fixed (byte* p = pixels)
+        var (x, y, w, h) = atlas.TakeChanged(page);
+        if (t.Texture.Id != 0)
         {
-            if (t.Texture.Id != 0)
+            if (w > 0 && h > 0)
             {
-                RL.UpdateTexture(t.Texture, p);
+                int row = w * 4;
+                if (glyphUpload.Length < row * h) glyphUpload = new byte[Math.Max(row * h, glyphUpload.Length * 2)];
+                for (int r = 0; r < h; r++)
+                    Buffer.BlockCopy(pixels, ((y + r) * GlyphAtlas.PageSize + x) * 4, glyphUpload, r * row, row);
+                fixed (byte* p = glyphUpload) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, w, h), p);
             }
-            else
+        }
+        else
+        {
+            fixed (byte* p = pixels)
             {
                 var img = new Image { Data = p, Width = GlyphAtlas.PageSize, Height = GlyphAtlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 t.Texture = RL.LoadTextureFromImage(img);
@@ -412,8 +435,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     private void SetClip((int X, int Y, int W, int H)? clip)
     {
-        if (meshClip != null) RL.EndScissorMode();
-        if (clip is { } c) RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        if (clip != null || meshClip != null) target.SetClip(clip);
         meshClip = clip;
     }
 
@@ -451,11 +473,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         Flush();
         Rlgl.DrawRenderBatchActive();
-        var img = RL.LoadImageFromScreen();
+        // The window as the player sees it: at a lowered render scale, the upscaled picture.
+        var img = target.ReadWindow();
         try
         {
-            if (Area.Width < img.Width || Area.Height < img.Height)
-                RL.ImageCrop(ref img, new Raylib_cs.Rectangle(Area.X, Area.Y, Area.Width, Area.Height));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = RL.ExportImage(img, path);
@@ -473,6 +494,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         foreach (var t in glyphTextures.Values) RL.UnloadTexture(t.Texture);
         glyphTextures.Clear();
         RL.UnloadTexture(white);
+        target.Dispose();
         if (RL.IsShaderValid(powerShader)) RL.UnloadShader(powerShader);
     }
 }

@@ -55,6 +55,19 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>A page's pixels and its change counter.</summary>
     public (byte[] Rgba, int Version) GetPage(int i) => (pages[i].Pixels, pages[i].Version);
 
+    /// <summary>
+    /// The rectangle of page <paramref name="i"/> that glyphs were drawn into since the last call (empty when none),
+    /// so an upload sends only those pixels rather than the whole page.
+    /// </summary>
+    public (int X, int Y, int W, int H) TakeChanged(int i)
+    {
+        var p = pages[i];
+        var changed = p.ChangedX1 > p.ChangedX0 ? (p.ChangedX0, p.ChangedY0, p.ChangedX1 - p.ChangedX0, p.ChangedY1 - p.ChangedY0) : (0, 0, 0, 0);
+        p.ChangedX0 = p.ChangedY0 = PageSize;
+        p.ChangedX1 = p.ChangedY1 = 0;
+        return changed;
+    }
+
     /// <summary>The slot of a code point, drawing it first if it is new; null for characters without ink (spaces).</summary>
     public GlyphSlot? Get(int codePoint)
     {
@@ -88,6 +101,10 @@ public sealed class GlyphAtlas : IDisposable
             }
         }
         p.Version++;
+        p.ChangedX0 = Math.Min(p.ChangedX0, x);
+        p.ChangedY0 = Math.Min(p.ChangedY0, y);
+        p.ChangedX1 = Math.Max(p.ChangedX1, x + w);
+        p.ChangedY1 = Math.Max(p.ChangedY1, y + h);
         return new GlyphSlot(page, x, y, w, h, b.Left - Padding, b.Top - Padding);
     }
 
@@ -124,5 +141,6 @@ public sealed class GlyphAtlas : IDisposable
         public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
         public int ShelfX, ShelfY, ShelfHeight;
         public int Version;
+        public int ChangedX0 = PageSize, ChangedY0 = PageSize, ChangedX1, ChangedY1;
     }
 }

@@ -10,8 +10,9 @@ namespace Zefrin.Engine.Raylib.Window;
 /// Space is a tap at the pointer, Escape is the back key; the arrow keys move the focus between buttons and Enter
 /// presses the focused one (or taps the screen's centre). A gamepad (the first one connected) plays too: the south
 /// button is Enter, the east button or Back is the back key, Start is the menu key (the pause), the d-pad moves the
-/// focus. Positions are window pixels with the origin at the bottom-left, y up. Scripted taps (from the command line)
-/// can be mixed in through <see cref="Script"/>.
+/// focus. Positions are game pixels with the origin at the bottom-left, y up: the window's pointer is mapped through the
+/// <see cref="Surface"/> (a high-density window, a lowered render scale). Scripted taps (from the command line) can be
+/// mixed in through <see cref="Script"/>.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -19,13 +20,22 @@ public sealed class RaylibInput : IInputSource
     {
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
+        // The pointer is read as the window system reports it; the surface maps it to the game's pixels.
+        RL.SetMouseScale(1f, 1f);
+        RL.SetMouseOffset(0, 0);
     }
 
-    /// <summary>Where the game sits in the window (pointer positions are measured from its bottom-left); the whole window unless set.</summary>
-    public Func<Drawing.GameArea>? Area { get; set; }
+    /// <summary>The window's pixels and the game's size the pointer is mapped between; the window as it is (scale 1) unless set.</summary>
+    public Func<Drawing.RenderSurface>? Surface { get; set; }
 
-    /// <summary>Scripted events merged with the real ones (positions in game pixels, bottom-left origin).</summary>
+    /// <summary>Scripted events merged with the real ones (positions on the <see cref="ScriptScreen"/>, bottom-left origin).</summary>
     public ScriptedInput? Script { get; set; }
+
+    /// <summary>
+    /// The screen the script's positions are given on, scaled to the game's size when they happen (so a resized window or
+    /// a lowered render scale keeps them in place); null: they are game pixels.
+    /// </summary>
+    public Vector2? ScriptScreen { get; set; }
 
     // Keys pressed since the last poll, from raylib's key queue: a press shorter than a frame (down and up again between
     // two polls) never shows in the key state, but it is queued.
@@ -51,7 +61,7 @@ public sealed class RaylibInput : IInputSource
     public InputFrame Poll(long frame, double gameTime)
     {
         DrainKeyQueue();
-        var area = Area?.Invoke() ?? new Drawing.GameArea(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        var surface = Surface?.Invoke() ?? new Drawing.RenderSurface(new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()), 1f, 1f);
         Vector2 pos;
         bool held, pressed, released;
         if (RL.GetTouchPointCount() > 0)
@@ -68,7 +78,7 @@ public sealed class RaylibInput : IInputSource
             pressed = RL.IsMouseButtonPressed(MouseButton.Left);
             released = RL.IsMouseButtonReleased(MouseButton.Left);
         }
-        if (pressed && !area.Contains(pos.X, pos.Y)) pressed = false;
+        if (pressed && !surface.Contains(pos)) pressed = false;
         if (Pressed(KeyboardKey.Space))
         {
             // A tap: pressed and released within the frame.
@@ -77,7 +87,7 @@ public sealed class RaylibInput : IInputSource
         }
         var f = new InputFrame
         {
-            PointerPosition = new Vector2(pos.X - area.X, area.Y + area.Height - pos.Y),
+            PointerPosition = surface.ToGame(pos),
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,
@@ -86,7 +96,11 @@ public sealed class RaylibInput : IInputSource
             SubmitPressed = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
             Navigate = Direction(),
         };
-        return Script == null ? f : Merge(f, Script.Poll(frame, gameTime));
+        if (Script == null) return f;
+        var scripted = Script.Poll(frame, gameTime);
+        if (ScriptScreen is { } reference && reference.X > 0 && reference.Y > 0)
+            scripted.PointerPosition *= surface.GameSize / reference;
+        return Merge(f, scripted);
     }
 
     /// <summary>The gamepad whose buttons count: the first one connected, or -1.</summary>

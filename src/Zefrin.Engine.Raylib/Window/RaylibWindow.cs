@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zefrin.Engine.Raylib.Art;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using RL = Raylib_cs.Raylib;
@@ -115,7 +116,8 @@ public sealed partial class RaylibWindow : IDisposable
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // A high-density display gives the window its real pixels: the game is drawn (and its art rasterised) for them.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         using (hold) RL.InitWindow(Math.Max(120, settings.Width), Math.Max(160, settings.Height), settings.Title);
@@ -125,6 +127,8 @@ public sealed partial class RaylibWindow : IDisposable
             return null;
         }
         RL.SetWindowMinSize(180, 320);
+        var density = RL.GetWindowScaleDPI();
+        log.Info($"The window has {RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels at {density.X:0.##}x the display's base density.");
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
         RL.SetTargetFPS(settings.TargetFps);
         RL.SetExitKey(KeyboardKey.Null);
@@ -132,21 +136,21 @@ public sealed partial class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Sets the window's icon from one of our pictures (the task bar and the window switcher show it). The picture is
-    /// drawn at 64×64; a missing or broken one leaves the default icon.
+    /// The window's icon drawn from one of our pictures at 64×64 (the task bar and the window switcher show it), with
+    /// straight alpha as icons take it. Needs no window, so it runs on a worker; <see cref="SetIcon(RasterImage)"/>
+    /// gives it to the window. A missing or broken picture gives null (the default icon stays).
     /// </summary>
-    public static unsafe void SetIcon(string? svgFile, Log log)
+    public static RasterImage? DrawIcon(string? svgFile, Log log)
     {
-        if (svgFile == null || !File.Exists(svgFile)) return;
+        if (svgFile == null || !File.Exists(svgFile)) return null;
         try
         {
             var bytes = File.ReadAllBytes(svgFile);
             Resources.SvgHeader? header;
             using (var stream = new MemoryStream(bytes)) header = Resources.SvgHeader.Read(stream);
-            if (header is not { } h || h.Width <= 0 || h.Height <= 0) return;
+            if (header is not { } h || h.Width <= 0 || h.Height <= 0) return null;
             float scale = 64f / MathF.Max(h.Width, h.Height);
-            var raster = Art.SvgRasterizer.Rasterize(bytes, scale, svgFile);
-            // Icons take straight (not premultiplied) alpha.
+            var raster = SvgRasterizer.Rasterize(bytes, scale, svgFile);
             var px = raster.Rgba;
             for (int i = 0; i < px.Length; i += 4)
             {
@@ -154,15 +158,22 @@ public sealed partial class RaylibWindow : IDisposable
                 if (a is 0 or 255) continue;
                 for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
             }
-            fixed (byte* p = px)
-            {
-                var image = new Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                RL.SetWindowIcon(image);
-            }
+            return raster;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             log.Warning($"Window icon: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Gives the window an icon made by <see cref="DrawIcon"/>. Main thread.</summary>
+    public static unsafe void SetIcon(RasterImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image);
         }
     }
 

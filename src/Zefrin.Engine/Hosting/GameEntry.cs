@@ -13,6 +13,8 @@ public sealed record LaunchSettings
     public IReadOnlyList<int>? Levels { get; init; }
     /// <summary>The ranking server's address given on the command line; null leaves the game's settings file in charge.</summary>
     public string? Backend { get; init; }
+    /// <summary>Pixels at the window's left, bottom, right and top (X, Y, Z, W) kept clear of the interface; null leaves the game's settings file in charge.</summary>
+    public System.Numerics.Vector4? SafeAreaInset { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
 }

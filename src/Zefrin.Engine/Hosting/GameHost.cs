@@ -52,9 +52,12 @@ public class GameHost
     private readonly IRenderBackend renderer;
     private readonly DrawList drawList = new();
     private readonly List<Camera> cameras = new();
-    private readonly List<Renderer> renderers = new();
+    private readonly List<Renderer> drawOrder = new();
     private readonly List<ScreenLayer> screenLayers = new();
-    private readonly List<Component> animated = new();
+    private readonly List<IAnimated> animated = new();
+    private readonly List<Component> animatedComponents = new();
+    private int drawOrderBuiltFrom = -1, drawOrderLayers = -1;
+    private bool drawOrderDirty = true;
     private readonly Dictionary<Type, Component> singletons = new();
     private readonly Comparison<Renderer> rendererOrder;
     private double lastRealSeconds;
@@ -86,6 +89,7 @@ public class GameHost
         Platform = options.Platform ?? new DesktopPlatform(Log);
         Platform.Attach(MainThread);
         FontMetrics = options.FontMetrics;
+        RenderResolution = options.RenderResolution;
         UI = new UI.UISystem(this);
         lastRealSeconds = realClock.Seconds;
         rendererOrder = CompareRenderers;
@@ -143,8 +147,17 @@ public class GameHost
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
 
+    /// <summary>The drawing size the game may lower on a slow machine; null where it is fixed (headless hosts, a forced scale).</summary>
+    public IRenderResolution? RenderResolution { get; }
+
     /// <summary>Saving the drawn frame to a file, when the renderer can (the window); null on headless hosts.</summary>
     public IScreenCapture? ScreenCapture => renderer as IScreenCapture;
+
+    /// <summary>Pictures the renderer was asked for and is still making off the main thread (0 headless); a cover waits for none.</summary>
+    public int PicturesPending => renderer.PicturesPending;
+
+    /// <summary>Whether the renderer makes pictures off the main thread (see <see cref="IRenderBackend.MakesPicturesOffMainThread"/>).</summary>
+    public bool MakesPicturesOffMainThread => renderer.MakesPicturesOffMainThread;
 
     /// <summary>True while the app is in the background.</summary>
     public bool IsPaused { get; private set; }
@@ -207,15 +220,23 @@ public class GameHost
         if (guard >= 8) fixedAccumulator = 0;
     }
 
+    /// <summary>The enabled animated components as the phase begins; one enabled by another's animation waits a frame.</summary>
     private void RunAnimators()
     {
         animated.Clear();
-        Lifecycle.FindAll(animated);
-        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        foreach (var c in animated)
+        animatedComponents.Clear();
+        var registry = Lifecycle.Animated;
+        for (int i = 0; i < registry.Count; i++)
         {
-            if (c is not IAnimated a || !c.IsActiveAndEnabled) continue;
-            try { a.Animate(dt, udt); }
+            animated.Add(registry[i]);
+            animatedComponents.Add(registry.ComponentAt(i));
+        }
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < animated.Count; i++)
+        {
+            var c = animatedComponents[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { animated[i].Animate(dt, udt); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' failed to animate: {e}"); }
         }
     }
@@ -236,14 +257,12 @@ public class GameHost
             return;
         }
         cameras.Clear();
-        renderers.Clear();
         screenLayers.Clear();
-        Lifecycle.FindAll(cameras);
-        Lifecycle.FindAll(renderers);
-        Lifecycle.FindAll(screenLayers);
+        Lifecycle.Cameras.CopyTo(cameras);
+        Lifecycle.ScreenLayers.CopyTo(screenLayers);
         cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
-        renderers.Sort(rendererOrder);
         screenLayers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        var renderers = SortedRenderers();
         foreach (var cam in cameras)
         {
             var pass = drawList.NewPass(PassKind.Camera, cam.Name);
@@ -268,10 +287,30 @@ public class GameHost
         renderer.Render(drawList);
     }
 
-    private int CompareRenderers(Renderer a, Renderer b)
+    /// <summary>A renderer's sorting layer or order changed: the next drawing sorts the renderers again.</summary>
+    internal void RendererOrderChanged() => drawOrderDirty = true;
+
+    /// <summary>
+    /// The enabled renderers in drawing order: sorting layer, then sorting order, then creation. Sorted again only
+    /// when one joined or left, changed its layer or order, or the layers were redefined.
+    /// </summary>
+    private List<Renderer> SortedRenderers()
     {
-        int la = SortingLayers.IndexOf(a.SortingLayer), lb = SortingLayers.IndexOf(b.SortingLayer);
-        if (la != lb) return la.CompareTo(lb);
+        var registry = Lifecycle.Renderers;
+        if (!drawOrderDirty && drawOrderBuiltFrom == registry.Version && drawOrderLayers == SortingLayers.Version) return drawOrder;
+        drawOrder.Clear();
+        registry.CopyTo(drawOrder);
+        foreach (var r in drawOrder) r.SortingLayerIndex = SortingLayers.IndexOf(r.SortingLayer);
+        drawOrder.Sort(rendererOrder);
+        drawOrderDirty = false;
+        drawOrderBuiltFrom = registry.Version;
+        drawOrderLayers = SortingLayers.Version;
+        return drawOrder;
+    }
+
+    private static int CompareRenderers(Renderer a, Renderer b)
+    {
+        if (a.SortingLayerIndex != b.SortingLayerIndex) return a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         return a.Order.CompareTo(b.Order);
     }

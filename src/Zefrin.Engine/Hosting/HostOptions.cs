@@ -36,6 +36,9 @@ public sealed record HostOptions
     /// <summary>The machine's services; null: the desktop platform.</summary>
     public IPlatform? Platform { get; init; }
 
+    /// <summary>The drawing size the game may lower on a slow machine (the window's render target); null: fixed (headless runs).</summary>
+    public IRenderResolution? RenderResolution { get; init; }
+
     /// <summary>Text measuring for UI labels; the default approximates widths (headless runs).</summary>
     public UI.IFontMetrics FontMetrics { get; init; } = new UI.ApproximateFontMetrics();
 }

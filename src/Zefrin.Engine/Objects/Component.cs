@@ -42,6 +42,12 @@ public abstract class Component
     /// <summary>Registration order in the host: the order of updates.</summary>
     internal long Order { get; set; } = -1;
 
+    /// <summary>The host's registries this component belongs in while enabled (set when it registers).</summary>
+    internal ComponentKinds Kinds { get; set; }
+
+    /// <summary>In the host's list of components that get frame calls (past the pending list).</summary>
+    internal bool IsFlushed { get; set; }
+
     /// <summary>Whether this component wants updates. A change runs OnEnable/OnDisable when its object is live and active.</summary>
     public bool Enabled
     {

@@ -1,4 +1,6 @@
 using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Rendering;
+using Zefrin.Engine.UI;
 
 namespace Zefrin.Engine.Objects;
 
@@ -6,6 +8,12 @@ namespace Zefrin.Engine.Objects;
 /// Runs the lifecycle of every component of a host: registration in creation order, waking, enabling,
 /// disabling, the per-frame calls and the two-phase destruction. The only place that calls component callbacks.
 /// Lists are never changed while walked: new components wait in a pending list flushed at the update phase.
+///
+/// Besides the list of all components it keeps registries of enabled ones by kind, in registration order, changed as
+/// they are enabled, disabled and destroyed: the frame's Start, Update, LateUpdate and FixedUpdate walks visit only
+/// the components that have not started or that override the callback (the others would do nothing), and drawing,
+/// the animators and the UI take their cameras, renderers, screen layers, canvases and animated components from them.
+///
 /// The batches of activation, deactivation and destruction are lists borrowed from small pools (a callback may start
 /// another batch inside one), so showing, hiding and destroying objects allocates nothing once the pools are filled.
 /// </summary>
@@ -18,12 +26,31 @@ internal sealed class Lifecycle
     private readonly List<Component> destroyComponents = new();
     private readonly List<(GameObject Copy, Scenes.TemplatePool Pool)> returns = new();
     private readonly List<(GameObject Copy, Scenes.TemplatePool Pool)> returning = new();
+    private readonly ComponentRegistry<Component> starting = new();
+    private readonly ComponentRegistry<Component> updates = new();
+    private readonly ComponentRegistry<Component> lateUpdates = new();
+    private readonly ComponentRegistry<Component> fixedUpdates = new();
     private readonly Stack<List<Component>> componentLists = new();
     private readonly Stack<List<GameObject>> objectLists = new();
     private long nextOrder;
     private bool anyRemoved;
 
     public Lifecycle(GameHost host) => this.host = host;
+
+    /// <summary>Enabled cameras in creation order (added this frame or not).</summary>
+    public ComponentRegistry<Camera> Cameras { get; } = new();
+
+    /// <summary>Enabled renderers in creation order.</summary>
+    public ComponentRegistry<Renderer> Renderers { get; } = new();
+
+    /// <summary>Enabled screen layers (canvases among them) in creation order.</summary>
+    public ComponentRegistry<ScreenLayer> ScreenLayers { get; } = new();
+
+    /// <summary>Enabled canvases in creation order.</summary>
+    public ComponentRegistry<Canvas> Canvases { get; } = new();
+
+    /// <summary>Enabled components of the animator phase, in creation order.</summary>
+    public ComponentRegistry<IAnimated> Animated { get; } = new();
 
     /// <summary>Live components in creation order (includes those added this frame).</summary>
     public IEnumerable<Component> All
@@ -66,6 +93,7 @@ internal sealed class Lifecycle
     {
         if (c.Order >= 0) return;
         c.Order = nextOrder++;
+        c.Kinds = ComponentKindsOf.Get(c.GetType());
         pending.Add(c);
     }
 
@@ -86,7 +114,7 @@ internal sealed class Lifecycle
         }
         if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started && !c.GameObject.IsDestroying)
         {
-            c.IsEnabledState = true;
+            SetEnabledState(c, true);
             Invoke(c, static x => x.OnEnable(), "OnEnable");
         }
     }
@@ -122,7 +150,7 @@ internal sealed class Lifecycle
             if (c.Enabled && !c.IsEnabledState && c.Stage is LifeStage.Awake or LifeStage.Started
                 && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroying)
             {
-                c.IsEnabledState = true;
+                SetEnabledState(c, true);
                 Invoke(c, static x => x.OnEnable(), "OnEnable");
             }
         }
@@ -154,9 +182,48 @@ internal sealed class Lifecycle
     private void Disable(Component c)
     {
         if (!c.IsEnabledState) return;
-        c.IsEnabledState = false;
+        SetEnabledState(c, false);
         host.Routines.StopAll(c);
         Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Every enabling and disabling passes here, keeping the registries in step with the flag.</summary>
+    private void SetEnabledState(Component c, bool on)
+    {
+        if (on && c.Order < 0) Register(c);
+        c.IsEnabledState = on;
+        var kinds = c.Kinds;
+        if (on)
+        {
+            if (c.IsFlushed) JoinFrameWalks(c);
+            if ((kinds & ComponentKinds.Camera) != 0) Cameras.Add(c, (Camera)c);
+            if ((kinds & ComponentKinds.Renderer) != 0) Renderers.Add(c, (Renderer)c);
+            if ((kinds & ComponentKinds.ScreenLayer) != 0) ScreenLayers.Add(c, (ScreenLayer)c);
+            if ((kinds & ComponentKinds.Canvas) != 0) Canvases.Add(c, (Canvas)c);
+            if ((kinds & ComponentKinds.Animated) != 0) Animated.Add(c, (IAnimated)c);
+        }
+        else
+        {
+            starting.Remove(c);
+            if ((kinds & ComponentKinds.Updates) != 0) updates.Remove(c);
+            if ((kinds & ComponentKinds.LateUpdates) != 0) lateUpdates.Remove(c);
+            if ((kinds & ComponentKinds.FixedUpdates) != 0) fixedUpdates.Remove(c);
+            if ((kinds & ComponentKinds.Camera) != 0) Cameras.Remove(c);
+            if ((kinds & ComponentKinds.Renderer) != 0) Renderers.Remove(c);
+            if ((kinds & ComponentKinds.ScreenLayer) != 0) ScreenLayers.Remove(c);
+            if ((kinds & ComponentKinds.Canvas) != 0) Canvases.Remove(c);
+            if ((kinds & ComponentKinds.Animated) != 0) Animated.Remove(c);
+        }
+    }
+
+    /// <summary>An enabled component past the pending list takes part in the frame's walks it has callbacks for.</summary>
+    private void JoinFrameWalks(Component c)
+    {
+        var kinds = c.Kinds;
+        if (c.Stage == LifeStage.Awake) starting.Add(c, c);
+        if ((kinds & ComponentKinds.Updates) != 0) updates.Add(c, c);
+        if ((kinds & ComponentKinds.LateUpdates) != 0) lateUpdates.Add(c, c);
+        if ((kinds & ComponentKinds.FixedUpdates) != 0) fixedUpdates.Add(c, c);
     }
 
     /// <summary>The component's Enabled flag changed.</summary>
@@ -174,38 +241,71 @@ internal sealed class Lifecycle
     public void RunUpdate()
     {
         FlushPending();
-        int n = components.Count;
-        for (int i = 0; i < n; i++)
+        int slot = starting.BeginWalk();
+        try
         {
-            var c = components[i];
-            if (c.Stage == LifeStage.Awake && c.IsEnabledState)
+            while (starting.Next(slot, out var c, out _))
             {
+                if (c.Stage != LifeStage.Awake || !c.IsEnabledState) continue;
                 c.Stage = LifeStage.Started;
-                Invoke(c, static x => x.Start(), "Start");
+                starting.Remove(c);
+                try { c.Start(); }
+                catch (Exception e) { Failed(c, "Start", e); }
             }
         }
-        InvokeStarted(n, static x => x.Update(), "Update");
-    }
-
-    public void RunFixedUpdate() => InvokeStarted(components.Count, static x => x.FixedUpdate(), "FixedUpdate");
-
-    public void RunLateUpdate() => InvokeStarted(components.Count, static x => x.LateUpdate(), "LateUpdate");
-
-    /// <summary>Calls <paramref name="call"/> on the first <paramref name="count"/> components that have started and are enabled.</summary>
-    private void InvokeStarted(int count, Action<Component> call, string what)
-    {
-        for (int i = 0; i < count; i++)
+        finally { starting.EndWalk(slot); }
+        slot = updates.BeginWalk();
+        try
         {
-            var c = components[i];
-            if (c.Stage == LifeStage.Started && c.IsEnabledState) Invoke(c, call, what);
+            while (updates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.Update(); }
+                catch (Exception e) { Failed(c, "Update", e); }
+            }
         }
+        finally { updates.EndWalk(slot); }
     }
 
+    public void RunFixedUpdate()
+    {
+        int slot = fixedUpdates.BeginWalk();
+        try
+        {
+            while (fixedUpdates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { Failed(c, "FixedUpdate", e); }
+            }
+        }
+        finally { fixedUpdates.EndWalk(slot); }
+    }
+
+    public void RunLateUpdate()
+    {
+        int slot = lateUpdates.BeginWalk();
+        try
+        {
+            while (lateUpdates.Next(slot, out var c, out _))
+            {
+                if (c.Stage != LifeStage.Started || !c.IsEnabledState) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { Failed(c, "LateUpdate", e); }
+            }
+        }
+        finally { lateUpdates.EndWalk(slot); }
+    }
+
+    /// <summary>
+    /// OnApplicationPause to every awake component, in creation order, those added this frame included. It does not
+    /// flush the pending list: it may arrive from inside a frame's walk, which must not see new members.
+    /// </summary>
     public void BroadcastPause(bool paused)
     {
-        FlushPending();
         var batch = RentComponents();
         batch.AddRange(components);
+        batch.AddRange(pending);
         foreach (var c in batch)
             if (c.Stage is LifeStage.Awake or LifeStage.Started)
                 Invoke(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
@@ -221,7 +321,12 @@ internal sealed class Lifecycle
         }
         if (pending.Count == 0) return;
         foreach (var c in pending)
-            if (c.Stage != LifeStage.Destroyed) components.Add(c);
+        {
+            if (c.Stage == LifeStage.Destroyed) continue;
+            components.Add(c);
+            c.IsFlushed = true;
+            if (c.IsEnabledState) JoinFrameWalks(c);
+        }
         pending.Clear();
     }
 
@@ -373,6 +478,9 @@ internal sealed class Lifecycle
     private void Invoke(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { host.Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}' failed: {e}"); }
+        catch (Exception e) { Failed(c, what, e); }
     }
+
+    private void Failed(Component c, string what, Exception e) =>
+        host.Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}' failed: {e}");
 }

@@ -122,6 +122,15 @@ public interface IRenderBackend
     /// <summary>The drawable area in pixels.</summary>
     Vector2 ScreenSize { get; }
     void Render(DrawList list);
+
+    /// <summary>
+    /// Pictures drawn in earlier frames that are still being made off the main thread (they show once made); a scene
+    /// behind a cover waits for none before the cover lifts. 0 for a renderer that makes pictures when drawn.
+    /// </summary>
+    int PicturesPending => 0;
+
+    /// <summary>Whether pictures are made off the main thread, so a newly drawn scene may show without some for a few frames.</summary>
+    bool MakesPicturesOffMainThread => false;
 }
 
 /// <summary>A renderer for headless runs: keeps the last draw list for inspection.</summary>
@@ -131,6 +140,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public Vector2 ScreenSize { get; set; }
     public DrawList? Last { get; private set; }
     public int FramesRendered { get; private set; }
+
+    /// <summary>Stands in for a renderer still making pictures off the main thread (tests of what waits for them).</summary>
+    public int PicturesPending { get; set; }
+
+    /// <summary>Stands in for a renderer that makes pictures off the main thread.</summary>
+    public bool MakesPicturesOffMainThread { get; set; }
     public void Render(DrawList list)
     {
         Last = list;

@@ -9,9 +9,34 @@ namespace Zefrin.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    private string sortingLayer = "Default";
+    private int sortingOrder;
+
     /// <summary>Name of the sorting layer (see <see cref="SortingLayers"/>); unknown names sort as "Default".</summary>
-    public string SortingLayer { get; set; } = "Default";
-    public int SortingOrder { get; set; }
+    public string SortingLayer
+    {
+        get => sortingLayer;
+        set
+        {
+            if (sortingLayer == value) return;
+            sortingLayer = value;
+            GameObject?.Host?.RendererOrderChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            GameObject?.Host?.RendererOrderChanged();
+        }
+    }
+
+    /// <summary>The position of <see cref="SortingLayer"/> in the host's layers, as of the last sort of the drawing.</summary>
+    internal int SortingLayerIndex { get; set; }
 
     /// <summary>Appends this renderer's commands to a camera pass.</summary>
     protected internal abstract void Emit(DrawPass pass);
@@ -32,11 +57,15 @@ public sealed class SortingLayers
 {
     private readonly List<string> names = new() { "Default" };
 
+    /// <summary>Bumped by every <see cref="Define"/> (the drawing sorts again).</summary>
+    internal int Version { get; private set; }
+
     public void Define(params string[] inOrder)
     {
         names.Clear();
         names.AddRange(inOrder);
         if (!names.Contains("Default")) names.Insert(0, "Default");
+        Version++;
     }
 
     public int IndexOf(string name)

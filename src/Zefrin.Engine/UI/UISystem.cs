@@ -86,7 +86,7 @@ public sealed class UISystem
     {
         results.Clear();
         canvases.Clear();
-        host.Lifecycle.FindAll(canvases);
+        host.Lifecycle.Canvases.CopyTo(canvases);
         canvases.Sort(CanvasOrder);
         foreach (var c in canvases)
         {
@@ -141,7 +141,7 @@ public sealed class UISystem
     internal void LayoutCanvases()
     {
         canvases.Clear();
-        host.Lifecycle.FindAll(canvases);
+        host.Lifecycle.Canvases.CopyTo(canvases);
         foreach (var c in canvases)
         {
             if (!c.IsRootCanvas) continue;

@@ -101,6 +101,7 @@ public static class Const
         public GameLinks links = GameLinks.None;
     }
 
+    // A door to the running host: the links are read as Const.X, which takes no host.
     private static GameLinks Current => HostState<LinkState>.Current.links;
 
     /// <summary>The store, social and mail addresses of this build (per host; none until <see cref="UseLinks"/>).</summary>

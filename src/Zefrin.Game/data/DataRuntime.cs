@@ -69,7 +69,7 @@ public sealed class DataRuntime
         Analytics = new AnalyticsEventLog(DataFolder, now);
         LocalInquiries = options.LocalInquiries ?? new InquiryFolder(DataFolder, Log);
         SaveFailed = new SaveFailedDialogManager(options.SaveFailedDialogHost ?? new LoggingSaveFailedDialogHost(Log), Log, now, this);
-        GameData = new GameDataStore(Storage, Cipher, AppVersion, now, Analytics, Log, SaveFailed);
+        GameData = new GameDataStore(Storage, Cipher, AppVersion, WallClock, Analytics, Log, SaveFailed);
         SaveFailed.Bind(GameData, Storage, Cipher);
         Tables = new SpreadsheetDataManager(ReadTableAsset, Cipher, Log);
     }

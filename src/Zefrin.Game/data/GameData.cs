@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Runtime.Serialization;
-using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Timing;
 
 namespace Zefrin.Game.Data;
 
@@ -64,11 +64,6 @@ public sealed class GameData
     /// <summary>Mission id to progress (or a received mark), in the order the missions were added.</summary>
     public OrderedDictionary<int, int> missionDictionary = null!;
 
-    /// <summary>A new record at the current wall-clock time of the running host (the machine's clock without one).</summary>
-    public GameData() : this(RunningHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow)
-    {
-    }
-
     /// <summary>A new record created at <paramref name="utcNow"/>.</summary>
     public GameData(DateTime utcNow)
     {
@@ -87,15 +82,18 @@ public sealed class GameData
 
     public int MissionCount => missionDictionary?.Count ?? 0;
 
-    /// <summary>Whether today's local date (host clock and zone) is later than the local date of the last daily bonus.</summary>
-    public bool IsReceivableDailyBonus
-    {
-        get
-        {
-            var clock = RunningHost.Current?.WallClock;
-            return IsReceivableDailyBonusAt(clock?.UtcNow ?? DateTime.UtcNow, clock?.LocalZone ?? TimeZoneInfo.Local);
-        }
-    }
+    /// <summary>
+    /// The clock of the data runtime that made or loaded this record (its store sets it); the record's days are
+    /// counted on it. Not stored.
+    /// </summary>
+    internal IWallClock? Clock { get; set; }
+
+    /// <summary>
+    /// Whether today's local date (the clock and zone of the runtime that keeps this record; the machine's for a
+    /// record no store has seen) is later than the local date of the last daily bonus.
+    /// </summary>
+    public bool IsReceivableDailyBonus =>
+        IsReceivableDailyBonusAt(Clock?.UtcNow ?? DateTime.UtcNow, Clock?.LocalZone ?? TimeZoneInfo.Local);
 
     /// <summary>The daily bonus rule at a given time and zone.</summary>
     public bool IsReceivableDailyBonusAt(DateTime utcNow, TimeZoneInfo zone)

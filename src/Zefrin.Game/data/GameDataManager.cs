@@ -16,6 +16,7 @@ public static class GameDataManager
         Succeeded = 4,
     }
 
+    // A door to the running host: GameDataManager.GameData and SaveGameData() take no host; code with a host uses its services' Data.GameData.
     private static GameDataStore Store => DataRuntime.Current.GameData;
 
     /// <summary>The current record; the first access loads it.</summary>

@@ -1,5 +1,6 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Storage;
+using Zefrin.Engine.Timing;
 using static Zefrin.Game.Data.GameDataManager;
 
 namespace Zefrin.Game.Data;
@@ -18,19 +19,19 @@ public sealed class GameDataStore
     private readonly TextCipher cipher;
     private readonly AnalyticsEventLog analytics;
     private readonly Log log;
-    private readonly Func<DateTime> utcNow;
+    private readonly IWallClock clock;
     private GameData? dataCache;
     private bool keepMainFileBeforeSave;
     private string? unreadableBackupText;
     private bool backupWasRead;
 
-    internal GameDataStore(VorkaStorage storage, TextCipher cipher, string appVersion, Func<DateTime> utcNow,
+    internal GameDataStore(VorkaStorage storage, TextCipher cipher, string appVersion, IWallClock clock,
         AnalyticsEventLog analytics, Log log, SaveFailedDialogManager saveFailed)
     {
         this.storage = storage;
         this.cipher = cipher;
         AppVersion = appVersion;
-        this.utcNow = utcNow;
+        this.clock = clock;
         this.analytics = analytics;
         this.log = log;
         SaveFailed = saveFailed;
@@ -43,7 +44,7 @@ public sealed class GameDataStore
     public Func<string> DiskFullMessage { get; set; } = static () => "";
 
     /// <summary>The current record, loaded on first access.</summary>
-    public GameData GameData => dataCache ??= LoadGameData();
+    public GameData GameData => dataCache ??= Kept(LoadGameData());
 
     public bool IsLoaded => dataCache != null;
 
@@ -86,7 +87,7 @@ public sealed class GameDataStore
     {
         var data = GameDataXml.FromXml(Lengthen(cipher.Decrypt(stored)));
         data.PreDeserialize();
-        var repaired = data.Normalize(utcNow());
+        var repaired = data.Normalize(clock.UtcNow);
         if (repaired.Count > 0) log.Warning("The progress record held values out of range, repaired: " + string.Join("; ", repaired));
         return data;
     }
@@ -108,7 +109,7 @@ public sealed class GameDataStore
     {
         try
         {
-            dataCache = FromStoredText(dataString);
+            dataCache = Kept(FromStoredText(dataString));
             return true;
         }
         catch (Exception e) when (IsRecoverable(e))
@@ -119,10 +120,17 @@ public sealed class GameDataStore
 
     // ---- load ----
 
+    /// <summary>The record as this store keeps it: counting its days on the runtime's clock.</summary>
+    private GameData Kept(GameData data)
+    {
+        data.Clock = clock;
+        return data;
+    }
+
     /// <summary>A new record with the running app's version.</summary>
     public GameData CreateData()
     {
-        var data = new GameData(utcNow()) { lastPlayedVersion = AppVersion };
+        var data = new GameData(clock.UtcNow) { lastPlayedVersion = AppVersion };
         data.PreDeserialize();
         return data;
     }
@@ -172,7 +180,7 @@ public sealed class GameDataStore
             SaveFailed.ShowUnreadable();
         }
         chosen.PreDeserialize();
-        chosen.Normalize(utcNow());
+        chosen.Normalize(clock.UtcNow);
         if (!VersionText.Same(AppVersion, chosen.lastPlayedVersion)) chosen.lastPlayedVersion = AppVersion;
         return chosen;
     }
@@ -305,7 +313,7 @@ public sealed class GameDataStore
         }
         if (unreadableBackupText != null)
         {
-            string path = Path.Combine(storage.DataFolder, $"{MainFile}.backup.corrupt-{utcNow().Ticks}");
+            string path = Path.Combine(storage.DataFolder, $"{MainFile}.backup.corrupt-{clock.UtcNow.Ticks}");
             try { AtomicFile.WriteAllText(path, unreadableBackupText); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             unreadableBackupText = null;

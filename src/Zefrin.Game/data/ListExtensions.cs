@@ -10,6 +10,7 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public static class ListExtensions
 {
+    // A door to the running host: the overloads without a source take no host, and a seeded run must repeat their draws.
     private static RandomSource SharedSource() => RunningHost.Current?.Random.Shared ?? new RandomSource(System.Random.Shared.Next());
 
     /// <summary>A row chosen with a chance proportional to its ratio; null when no row has a positive ratio.</summary>

@@ -13,6 +13,7 @@ public static class LocalCacheManager
         public readonly Dictionary<string, object?> map = new(StringComparer.Ordinal);
     }
 
+    // A door to the running host: the cache's Exists/Load/Save/Remove take no host.
     private static Dictionary<string, object?> Map => HostState<Values>.Current.map;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="tag"/>, replacing an earlier value.</summary>

@@ -30,6 +30,7 @@ public sealed class SpreadsheetDataManager
         this.log = log;
     }
 
+    // A door to the running host: SpreadsheetDataManager.Instance takes no host; code with a host uses its services' Data.Tables.
     public static SpreadsheetDataManager Instance => DataRuntime.Current.Tables;
 
     /// <summary>How many assets have been read (a table is read once per run).</summary>

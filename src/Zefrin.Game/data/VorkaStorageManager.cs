@@ -6,6 +6,7 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public static class VorkaStorageManager
 {
+    // A door to the running host: the storage calls take no host; code with a host uses its services' Data.Storage.
     private static VorkaStorage Storage => DataRuntime.Current.Storage;
 
     public static void Save<T>(VorkaStorageFilename filename, string tag, T value) => Storage.Save(filename, tag, value);

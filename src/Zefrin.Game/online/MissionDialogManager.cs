@@ -46,6 +46,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     public IReadOnlyList<MissionNode> Nodes => nodes;
 
     /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
+    // A door to the running host: the static opener ShowDialog(callback) takes no host.
     public static bool IsAvailable => RunningHost.Current?.Scenes.IsRegistered(nameof(GameScenes.MissionDialog)) ?? false;
 
     /// <summary>

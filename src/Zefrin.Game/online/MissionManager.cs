@@ -42,7 +42,7 @@ public sealed class MissionManager : SceneSingleton<MissionManager>
     public Func<Action<int>?> scenePoints = static () => null;
 
     /// <summary>Shows the banner of a mission that has just reached its target (the completion banner unless handed in).</summary>
-    public Action<MissionData> notify = MissionNotificationManager.Show;
+    public Action<MissionData>? notify;
 
     private List<MissionData> Rows => missionDataList ??= new List<MissionData>();
 
@@ -203,7 +203,11 @@ public sealed class MissionManager : SceneSingleton<MissionManager>
 
     private void Notify(MissionData row)
     {
-        try { notify(row); }
+        try
+        {
+            if (notify != null) notify(row);
+            else MissionNotificationManager.Show(LiveHost, row);
+        }
         catch (Exception e) { LiveHost.Log.Error("The mission banner failed: " + e.Message); }
     }
 

@@ -35,14 +35,12 @@ public sealed class MissionNotificationManager : SceneSingleton<MissionNotificat
     public const string CanvasTemplate = "MissionNotification";
 
     /// <summary>
-    /// Shows the banner of <paramref name="missionData"/> on the running host, building the banner canvas from
+    /// Shows the banner of <paramref name="missionData"/> on <paramref name="host"/>, building the banner canvas from
     /// <see cref="CanvasTemplate"/> into the persistent scene when needed (no template, no banner).
     /// </summary>
-    public static void Show(MissionData missionData)
+    public static void Show(GameHost host, MissionData missionData)
     {
-        var host = RunningHost.Current;
-        if (host == null) return;
-        var manager = ExistsInstance ? Instance : CreateCanvas(host);
+        var manager = GameServices.Of(host).Manager<MissionNotificationManager>() ?? CreateCanvas(host);
         manager?.Notification(missionData);
     }
 

@@ -37,11 +37,6 @@ public sealed class RankingDialogManager : DialogManagerParent
     /// <summary>Whether the rows arrived.</summary>
     public bool IsFilled { get; private set; }
 
-    /// <summary>The open window, if any.</summary>
-    public static RankingDialogManager? Current => RunningHost.Current?.FindFirst<RankingDialogManager>();
-
-    /// <summary>Whether a ranking window is open.</summary>
-    public static bool ExistsInstance => Current != null;
 
     /// <summary>Loads the window on top of the current scene; nothing when the ranking is unavailable.</summary>
     public static void ShowDialog()

@@ -48,7 +48,7 @@ public sealed class RecordsPanel : Component
     public void Show()
     {
         if (IsShown) return;
-        Records = PlayRecords.Read(DataRuntime.Current.Analytics, runningSeconds());
+        Records = PlayRecords.Read(this.Services().Data.Analytics, runningSeconds());
         Fill(Records);
         GameObject.SetActive(true);
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide, this);

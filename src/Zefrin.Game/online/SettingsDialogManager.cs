@@ -58,6 +58,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     protected override GameScenes DialogScene => GameScenes.SettingsDialog;
 
     /// <summary>Whether the dialog can open on this host (its scene is registered); the main screen hides its button otherwise.</summary>
+    // A door to the running host: the static opener ShowDialog(callback) takes no host.
     public static bool IsAvailable => RunningHost.Current?.Scenes.IsRegistered(nameof(GameScenes.SettingsDialog)) ?? false;
 
     /// <summary>The last inquiry sent from this dialog.</summary>
@@ -337,8 +338,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
         string? kept = null;
         try
         {
-            upload = InquiryData();
-            var runtime = DataRuntime.Current;
+            var runtime = this.Services().Data;
+            upload = InquiryData(runtime);
             kept = runtime.LocalInquiries.Keep(new InquiryRecord(inquiryId, pass, upload, "", "", runtime.WallClock.UtcNow));
             runtime.SaveFailed.Host.UploadInquiry(pass, upload, "", "");
         }
@@ -351,17 +352,17 @@ public sealed class SettingsDialogManager : DialogManagerParent
     }
 
     /// <summary>The stored progress text, and when the settings file exists a comma and that file's raw text enciphered.</summary>
-    private static string InquiryData()
+    private static string InquiryData(DataRuntime runtime)
     {
-        string text = GameDataManager.GetGameDataString();
-        if (!VorkaStorageManager.Exists(VorkaStorageFilename.Settings_Data)) return text;
+        string text = runtime.GameData.GetGameDataString();
+        if (!runtime.Storage.Exists(VorkaStorageFilename.Settings_Data)) return text;
         try
         {
-            return text + "," + DataRuntime.Current.Cipher.Encrypt(VorkaStorageManager.LoadRawString(VorkaStorageFilename.Settings_Data));
+            return text + "," + runtime.Cipher.Encrypt(runtime.Storage.LoadRawString(VorkaStorageFilename.Settings_Data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            RunningHost.Current?.Log.Warning("The settings file could not be added to the inquiry.");
+            runtime.Log.Warning("The settings file could not be added to the inquiry.");
             return text;
         }
     }

@@ -34,11 +34,6 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     public Slider? sliderBGM, sliderSE;
     public Toggle? vibrationToggle;
 
-    private sealed class Flags
-    {
-        public bool pending;
-    }
-
     private Action callback = ActionExtensions.EmptyAction;
     private Action restartCallback = ActionExtensions.EmptyAction;
     private bool restarted;
@@ -50,7 +45,8 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     public static bool IsAvailable => true;
 
     /// <summary>True from the request until the dialog has gone.</summary>
-    public static bool IsOpenOrPending => HostState<Flags>.Current.pending;
+    // A door to the running host: the static opener ShowDialog(restart, callback) takes no host.
+    public static bool IsOpenOrPending => DialogManager.Queue.IsOpenOrPending(GameScenes.PauseDialog);
 
     /// <summary>
     /// Queues the dialog. <paramref name="restartCallback"/> is called by the restart button (the caller reloads
@@ -58,9 +54,9 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     /// </summary>
     public static void ShowDialog(Action restartCallback, Action callback)
     {
-        var flags = HostState<Flags>.Current;
-        if (flags.pending) return;
-        flags.pending = true;
+        var dialogs = DialogManager.Queue;
+        if (dialogs.IsOpenOrPending(GameScenes.PauseDialog)) return;
+        dialogs.SetOpenOrPending(GameScenes.PauseDialog, true);
         OpenThroughQueue(GameScenes.PauseDialog, SceneType.Default, () =>
             LocalCacheManager.Save(RequestKey, new Request(restartCallback, callback)));
     }
@@ -153,7 +149,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         StoreSettings();
         FinishClosing(() =>
         {
-            HostState<Flags>.Current.pending = false;
+            Gone();
             callback();
         });
     }
@@ -194,6 +190,11 @@ public sealed class PauseDialogManager : MainSceneDialogManager
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        HostState<Flags>.Current.pending = false;
+        Gone();
+    }
+
+    private void Gone()
+    {
+        if (Host is { } host) GameServices.Of(host).Dialogs.SetOpenOrPending(GameScenes.PauseDialog, false);
     }
 }

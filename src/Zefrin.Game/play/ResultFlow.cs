@@ -80,7 +80,7 @@ internal sealed class ResultFlow
                 if (!game.CheckTap()) return;
                 run.updateAction = ActionExtensions.EmptyAction;
                 GameManager.SetActive(game.guidAnimator, false);
-                RankingDialogManager.Current?.Hide();
+                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
                 ShowResult();
             };
         }
@@ -187,7 +187,7 @@ internal sealed class ResultFlow
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                RankingDialogManager.Current?.Hide();
+                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
                 ShowResult();
             }));
     }

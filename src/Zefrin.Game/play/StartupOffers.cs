@@ -109,7 +109,7 @@ internal sealed class StartupOffers
     {
         // The dialog cannot be closed: without a download page to offer it is not shown at all.
         if (VersionUpDialogManager.IsDownloadLink(VersionUpDialogManager.DownloadUrl())
-            && ReleasedVersion.IsUpdateAnnounced(DataRuntime.Current.AppVersion, BackendRequestManager.Current?.BaseAddress))
+            && ReleasedVersion.IsUpdateAnnounced(game.Services().Data.AppVersion, BackendRequestManager.Current?.BaseAddress))
             VersionUpDialogManager.ShowDialog();
     }
 

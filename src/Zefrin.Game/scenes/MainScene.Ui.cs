@@ -37,15 +37,17 @@ public static partial class MainScene
             ui.ScreenFlash(),
             ui.TapGuide(),
             ui.GaugeDial(),
-            ui.FlightDisplay(),
+            // the bars and the flight display keep to the safe area; the bubble points at the footer's rod panel, so it moves with it
+            SafePanel("FlightSafeArea", ui.FlightDisplay()),
             ui.LaunchLabel(),
             ui.ComboLabel(),
             ui.NewRecordBanner(),
             ui.GotAwayNotice(),
-            ui.Header(),
-            ui.BonusPopup(),
-            ui.Footer(),
-            ui.FreeUpgradeBubble());
+            SafePanel("SafeArea",
+                ui.Header(),
+                ui.BonusPopup(),
+                ui.Footer(),
+                ui.FreeUpgradeBubble()));
         return ui.Finish(root);
     }
 

@@ -88,7 +88,8 @@ public static partial class MainScene
         var release = new LineRelease { fish = rig.Zefrin, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            // a slow machine draws the next scenes smaller, from what this flight measured
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root);
         // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
         WorldBackdrop.Attach(scene, rig, camera);
@@ -100,16 +101,43 @@ public static partial class MainScene
         Animator FatherAnimator, Animator GirlAnimator, Animator SplashAnimator, FishingLine FishingLine, GameObject PowerUp,
         GameObject PresentUp, MainUi Ui);
 
+    /// <summary>The boat on the sea of the throw: the father stands right of the hull's middle, the daughter at the stern.</summary>
+    internal static readonly FamilyBoat.Look OnTheSea = new(
+        Position: new Vector3(-1.85f, SeaLevel, 0f), Father: new Vector3(0.35f, 0.28f, 0f), Daughter: new Vector3(-0.80f, 0.34f, 0f),
+        Layer: Scenery, Order: 10);
+
     /// <summary>Builds the stage detached (the caller adds its managers and puts the objects in the scene).</summary>
     internal static MainStage BuildStage<TZefrin>(Scene scene, GameServices gameServices) where TZefrin : World.Zefrin, new()
     {
         var host = scene.Host;
-        var play = gameServices.Play;
         host.SortingLayers.Define("Default", Back, Scenery, ObstacleTemplates.SortingLayer, Front);
         var art = host.Resources;
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
-        var services = new GameFlightServices
+        var services = FlightServices(gameServices);
+        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
+        rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
+        var view = BuildCamera(rig);
+        var (home, family, fishingLine, splashAnimator, powerUp, presentUp) = BuildHome(S, rig);
+        DressFish(S, rig, view);
+        rig.World.Children.Add(home);
+
+        var ui = BuildUi(gameServices, S, tables.Areas);
+        rig.Zefrin.comboText = ui.Combo;
+        rig.WorldManager.flyInfo = ui.FlyInfo;
+        ui.FlyInfo.services = services;
+        rig.World.Children.Add(RecordFlag(S, rig, ui));
+
+        return new MainStage(host, services, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,
+            splashAnimator, fishingLine, powerUp, presentUp, ui);
+    }
+
+    /// <summary>How the flight reaches the game's sounds and the vibration.</summary>
+    private static GameFlightServices FlightServices(GameServices gameServices)
+    {
+        var play = gameServices.Play;
+        return new GameFlightServices
         {
             playSE = name => play.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
             playSELoop = path => gameServices.Sound.StartSELoop(path),
@@ -118,135 +146,133 @@ public static partial class MainScene
             playVoice = path => play.PlayVoice(path, 1),
             vibrate = pulse => play.Vibrate(pulse),
         };
-        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
-        var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
-        rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
+    }
 
-        // ---- camera ----
+    private sealed record CameraView(Camera Camera, GameObject Pivot, Animator Animator, CameraPivot CameraPivot, Animator ZoomAnimator);
+
+    /// <summary>The camera rig: the pivot the framings move, following the fish's height, with the zoom of the fish's scale beside it.</summary>
+    private static CameraView BuildCamera(FlightRig rig)
+    {
         var camera = new Camera { OrthographicSize = 6.67f, BackgroundColor = Color.Hex("#8FD6F0"), Depth = 0 };
-        var cameraObject = new GameObject("Camera") { Components = { camera } };
         var cameraPivot = new CameraPivot { targetCamera = camera };
         var cameraAnimator = new Animator(MainAnimations.Camera());
-        var follow = new GameObject("Follow") { Components = { new FollowHeight { target = rig.Fish.Transform, pivot = cameraPivot } }, Children = { cameraObject } };
-        var pivotObject = new GameObject("CameraPivot") { Components = { cameraPivot, cameraAnimator }, Children = { follow } };
-        cameraPivot.animator = cameraAnimator;
         var zoom = new CameraZoom();
         var zoomAnimator = new Animator(MainAnimations.CameraZoom());
-        pivotObject.Children.Add(new GameObject("Zoom") { Components = { zoom, zoomAnimator } });
-        cameraPivot.zoom = zoom;
-
-        // ---- the boat, the father and the daughter ----
-        var fatherAnimator = new Animator(MainAnimations.Father());
-        var father = new GameObject("Father") { Transform = { LocalPosition = new Vector3(-1.5f, SeaLevel + 0.28f, 0f) }, Components = { fatherAnimator, new AnimationEventReceiver() } };
-        foreach (var pose in MainAnimations.FatherPoses)
-            father.Children.Add(Picture(S("Art/Characters/Father/Father_" + pose), pose, Vector3.Zero, Scenery, 10, active: pose == "Idle"));
-        var tip = new GameObject("Tip") { Transform = { LocalPosition = new Vector3(3.14f, -0.30f, 0f) } };
-        var rodArm = Picture(S("Art/Characters/Father/Father_RodArm"), "RodArm", new Vector3(0.18f, 1.78f, 0f), Scenery, 12);
-        rodArm.Children.Add(tip);
-        var rodArmBent = Picture(S("Art/Characters/Father/Father_RodArm_Bent"), "RodArmBent", new Vector3(0.18f, 1.78f, 0f), Scenery, 12, active: false);
-        father.Children.Add(rodArm);
-        father.Children.Add(rodArmBent);
-        var lineRenderer = new LineRenderer { StartWidth = 0.035f, EndWidth = 0.035f, StartColor = Color.Hex("#F4FBFF"), EndColor = Color.Hex("#DDEEF7"), SortingLayer = Scenery, SortingOrder = 11 };
-        var bobber = Picture(S("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, SeaLevel + 0.05f, 0f), Scenery, 9);
-        var fishingLine = new FishingLine { tip = tip.Transform, fish = rig.Fish.Transform, bobber = bobber.Transform, line = lineRenderer };
-        var line = new GameObject("Line") { Components = { lineRenderer, fishingLine } };
-        father.Children.Add(line);
-
-        var girlAnimator = new Animator(MainAnimations.Girl());
-        var girl = new GameObject("Daughter") { Transform = { LocalPosition = new Vector3(-2.65f, SeaLevel + 0.34f, 0f) }, Components = { girlAnimator, new AnimationEventReceiver() } };
-        foreach (var pose in MainAnimations.GirlPoses)
-            girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_" + pose), pose, Vector3.Zero, Scenery, 14, active: pose == "Idle"));
-        girl.Children.Add(Picture(S("Art/Characters/Daughter/Daughter_Zzz"), "Zzz", new Vector3(0.3f, 0.9f, 0f), Scenery, 15, active: false));
-
-        var boat = new GameObject("Boat")
+        var pivot = new GameObject("CameraPivot")
         {
-            Transform = { LocalPosition = new Vector3(-1.85f, SeaLevel, 0f) },
-            Components = { new SpriteRenderer { Sprite = S("Art/Characters/Boat/Boat"), SortingLayer = Scenery, SortingOrder = 13 }, new Bob { amplitude = 0.06f, period = 2.4f } },
+            Components = { cameraPivot, cameraAnimator },
+            Children =
+            {
+                new GameObject("Follow")
+                {
+                    Components = { new FollowHeight { target = rig.Fish.Transform, pivot = cameraPivot } },
+                    Children = { new GameObject("Camera") { Components = { camera } } },
+                },
+                new GameObject("Zoom") { Components = { zoom, zoomAnimator } },
+            },
         };
+        cameraPivot.animator = cameraAnimator;
+        cameraPivot.zoom = zoom;
+        return new CameraView(camera, pivot, cameraAnimator, cameraPivot, zoomAnimator);
+    }
+
+    /// <summary>
+    /// Home: the boat with the father and the daughter, the line from the rod tip to the fish with its bobber, the
+    /// splash of the throw and the bursts of the upgrades.
+    /// </summary>
+    private static (GameObject Home, Family Family, FishingLine Line, Animator Splash, GameObject PowerUp, GameObject PresentUp) BuildHome(
+        Func<string, Sprite?> sprite, FlightRig rig)
+    {
+        var family = FamilyBoat.Build(sprite, OnTheSea);
+        // only the hull rides the waves; the family stands still on it
+        family.Hull.AddComponent(new Bob { amplitude = 0.06f, period = 2.4f });
+        var lineRenderer = new LineRenderer
+        {
+            StartWidth = 0.035f, EndWidth = 0.035f, StartColor = Color.Hex("#F4FBFF"), EndColor = Color.Hex("#DDEEF7"),
+            SortingLayer = Scenery, SortingOrder = OnTheSea.LineOrder,
+        };
+        var bobber = Picture(sprite("Art/Characters/Props/Bobber"), "Bobber", new Vector3(1.5f, SeaLevel + 0.05f, 0f), Scenery, 9);
+        var fishingLine = new FishingLine { tip = family.RodTip, fish = rig.Fish.Transform, bobber = bobber.Transform, line = lineRenderer };
+        family.Father.Children.Add(new GameObject("Line") { Components = { lineRenderer, fishingLine } });
+
         var splashAnimator = new Animator(MainAnimations.Splash());
-        var splash = Picture(S("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, SeaLevel - 0.1f, 0f), Front, 40, active: false);
+        var splash = Picture(sprite("Art/Effects/Splash"), "Splash", new Vector3(FishStart.X, SeaLevel - 0.1f, 0f), Front, 40, active: false);
         splash.AddComponent(splashAnimator);
 
-        // the fish wiggles on the line before the throw
-        var fishPoses = MainAnimations.FishPoses.Select(p => S("Art/Characters/Fish/" + p)).ToArray();
+        // upgrade effects: a burst over the father (rod, bait, daughter) or the boat (ship), restarted on each level
+        GameObject Burst(string name, string path, Vector3 position, float scale) => new GameObject(name)
+        {
+            Transform = { LocalPosition = position },
+            Components = { new SpriteRenderer { Sprite = sprite(path), SortingLayer = Front, SortingOrder = 60 }, new SpriteBurst { lifetime = 0.7f, startScale = 0.3f * scale, endScale = 1.2f * scale } },
+        }.Hidden();
+        var powerUp = Burst("PowerUpEffect", "Art/Effects/StarBurst", new Vector3(-1.3f, SeaLevel + 1.9f, 0f), 1.2f);
+        var presentUp = Burst("ShipUpEffect", "Art/Effects/StarBurst", new Vector3(-1.85f, SeaLevel + 0.6f, 0f), 1.8f);
+        var home = new GameObject("Home") { Children = { family.Boat, bobber, splash, powerUp, presentUp } };
+        return (home, family, fishingLine, splashAnimator, powerUp, presentUp);
+    }
+
+    /// <summary>
+    /// The fish's looks: it wiggles on the line before the throw, the daughter flies along on its back, and where the
+    /// flight came to rest it takes its rest pose with her.
+    /// </summary>
+    private static void DressFish(Func<string, Sprite?> sprite, FlightRig rig, CameraView view)
+    {
+        var fishPoses = MainAnimations.FishPoses.Select(p => sprite("Art/Characters/Fish/" + p)).ToArray();
         var fishAnimator = new Animator(MainAnimations.Fish(fishPoses));
         rig.Fish.AddComponent(fishAnimator);
         rig.Zefrin.animator = new AnimatorAdapter(fishAnimator);
-        rig.Zefrin.scaleAnimator = new AnimatorAdapter(zoomAnimator);
-        rig.Zefrin.cameraPivot = cameraPivot;
-        // the daughter flying along on the fish's back
+        rig.Zefrin.scaleAnimator = new AnimatorAdapter(view.ZoomAnimator);
+        rig.Zefrin.cameraPivot = view.CameraPivot;
         var riderAnimator = new Animator(MainAnimations.Rider());
         rig.Zefrin.girlObject!.AddComponent(riderAnimator);
         rig.Zefrin.girlAnimator = new AnimatorAdapter(riderAnimator);
         rig.Zefrin.girlObject.AddComponent(new RiderUnderWater { fish = rig.Zefrin, rider = riderAnimator });
-        // Where the flight came to rest: the fish takes its rest pose there with the daughter on its back.
-        GameObject Rest(string name, string fish, string girlPose, float tilt, float bob)
+        rig.Zefrin.resultSeaTransform = RestPose(sprite, rig, "RestAtSea", "Zefrin_Tired", "Daughter_RideNormal", -8f, 0.08f);
+        rig.Zefrin.resultLandTransform = RestPose(sprite, rig, "RestOnLand", "Zefrin_Tired", "Daughter_RideLower", 12f, 0f);
+        rig.Zefrin.resultLandmarkTransform = RestPose(sprite, rig, "RestOnLandmark", "Zefrin_Ride", "Daughter_RideJust", 0f, 0.04f);
+        rig.Fish.SetActive(false);
+    }
+
+    /// <summary>Where the flight came to rest: the fish takes its rest pose there with the daughter on its back.</summary>
+    private static GameObject RestPose(Func<string, Sprite?> sprite, FlightRig rig, string name, string fish, string girlPose, float tilt, float bob)
+    {
+        var go = new GameObject(name)
         {
-            var go = new GameObject(name)
+            Children =
             {
-                Children =
+                new GameObject("Fish")
                 {
-                    new GameObject("Fish")
+                    Transform = { LocalPosition = new Vector3(0f, 0.4f, 0f), LocalRotation = MathUtil.RotationZ(tilt) },
+                    Components = { new SpriteRenderer { Sprite = sprite("Art/Characters/Fish/" + fish), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 10 } },
+                    Children =
                     {
-                        Transform = { LocalPosition = new Vector3(0f, 0.4f, 0f), LocalRotation = MathUtil.RotationZ(tilt) },
-                        Components = { new SpriteRenderer { Sprite = S("Art/Characters/Fish/" + fish), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 10 } },
-                        Children =
+                        new GameObject("Daughter")
                         {
-                            new GameObject("Daughter")
-                            {
-                                Transform = { LocalPosition = new Vector3(0f, 0.45f, 0f) },
-                                Components = { new SpriteRenderer { Sprite = S("Art/Characters/Daughter/" + girlPose), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 11 } },
-                            },
+                            Transform = { LocalPosition = new Vector3(0f, 0.45f, 0f) },
+                            Components = { new SpriteRenderer { Sprite = sprite("Art/Characters/Daughter/" + girlPose), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 11 } },
                         },
                     },
                 },
-            };
-            if (bob > 0f) go.Children.First().AddComponent(new Bob { amplitude = bob, period = 1.8f });
-            go.SetActive(false);
-            rig.World.Children.Add(go);
-            return go;
-        }
-        rig.Zefrin.resultSeaTransform = Rest("RestAtSea", "Zefrin_Tired", "Daughter_RideNormal", -8f, 0.08f);
-        rig.Zefrin.resultLandTransform = Rest("RestOnLand", "Zefrin_Tired", "Daughter_RideLower", 12f, 0f);
-        rig.Zefrin.resultLandmarkTransform = Rest("RestOnLandmark", "Zefrin_Ride", "Daughter_RideJust", 0f, 0.04f);
-        rig.Fish.SetActive(false);
+            },
+        };
+        if (bob > 0f) go.Children.First().AddComponent(new Bob { amplitude = bob, period = 1.8f });
+        go.SetActive(false);
+        rig.World.Children.Add(go);
+        return go;
+    }
 
-        // upgrade effects: a burst over the father (rod, bait, daughter) or the boat (ship), restarted on each level
-        GameObject Burst(string name, string path, Vector3 position, float scale)
-        {
-            var go = new GameObject(name)
-            {
-                Transform = { LocalPosition = position },
-                Components = { new SpriteRenderer { Sprite = S(path), SortingLayer = Front, SortingOrder = 60 }, new SpriteBurst { lifetime = 0.7f, startScale = 0.3f * scale, endScale = 1.2f * scale } },
-            };
-            go.SetActive(false);
-            return go;
-        }
-        var powerUp = Burst("PowerUpEffect", "Art/Effects/StarBurst", new Vector3(-1.3f, SeaLevel + 1.9f, 0f), 1.2f);
-        var presentUp = Burst("ShipUpEffect", "Art/Effects/StarBurst", new Vector3(-1.85f, SeaLevel + 0.6f, 0f), 1.8f);
-        var home = new GameObject("Home") { Children = { boat, father, girl, bobber, splash, powerUp, presentUp } };
-        rig.World.Children.Add(home);
-
-        // ---- UI ----
-        var ui = BuildUi(gameServices, S, tables.Areas);
-        rig.Zefrin.comboText = ui.Combo;
-        rig.WorldManager.flyInfo = ui.FlyInfo;
-        ui.FlyInfo.services = services;
-
-        // ---- the best distance: a flag on the sea where the record stands, and the moment it is passed ----
+    /// <summary>The best distance: a flag on the sea where the record stands, and the moment it is passed.</summary>
+    private static GameObject RecordFlag(Func<string, Sprite?> sprite, FlightRig rig, MainUi ui)
+    {
         var flag = new GameObject("MaxFlyDistanceFlag")
         {
             Transform = { LocalPosition = new Vector3(0f, SeaLevel, 0f) },
-            Components = { new SpriteRenderer { Sprite = S("Art/Effects/RecordFlag"), SortingLayer = Scenery, SortingOrder = 5 } },
-        };
-        flag.SetActive(false);
-        rig.World.Children.Add(flag);
+            Components = { new SpriteRenderer { Sprite = sprite("Art/Effects/RecordFlag"), SortingLayer = Scenery, SortingOrder = 5 } },
+        }.Hidden();
         rig.WorldManager.maxFlyDistanceFlag = flag;
         rig.WorldManager.newRecordObject = ui.NewRecord;
         rig.WorldManager.flashEffectObject = ui.Flash;
-
-        return new MainStage(host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator,
-            fishingLine, powerUp, presentUp, ui);
+        return flag;
     }
 
     private static GameObject Picture(Sprite? sprite, string name, Vector3 position, string layer, int order, bool active = true)

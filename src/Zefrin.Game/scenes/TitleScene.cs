@@ -34,8 +34,14 @@ public static class TitleScene
 
     internal const string Font = "Fonts/HTT-Kintoki-U";
 
-    /// <summary>The rod tip on the rod-arm picture, from the arm's pivot (the shoulder), in world units.</summary>
-    internal static readonly Vector3 RodTip = new(3.14f, -0.30f, 0);
+    /// <summary>
+    /// The boat in the middle of the sea, a little larger than on the sea of the throw; by the assembly points of the
+    /// art list the father's feet stand 40 px left of the boat's pivot, 2 px above the waterline, and the daughter sits
+    /// on the stern seat, 150 px left and 44 px up. Only the idle pictures: nobody fishes here.
+    /// </summary>
+    internal static readonly FamilyBoat.Look OnTheTitle = new(
+        Position: new Vector3(-0.35f, Horizon - 1.75f, 0), Father: new Vector3(-0.40f, 0.02f, 0), Daughter: new Vector3(-1.50f, 0.44f, 0),
+        Layer: "Default", Order: -40, Scale: 1.12f, Animated: false);
 
     public static void Register(GameServices services) => services.Host.Scenes.Register(Name, scene => Build(scene, services));
 
@@ -45,16 +51,11 @@ public static class TitleScene
         var host = scene.Host;
         Sprite? Art(string path) => host.Resources.LoadSprite(path);
         string font = services.Language?.Font ?? Font;
-        var rodArm = new GameObject("Rod Arm")
-        {
-            // The arm's pivot is the shoulder, at (118, 178) of the 200×280 body whose pivot is its bottom centre.
-            Transform = { LocalPosition = new Vector3(0.18f, 1.78f, 0), LocalEulerAngles = new Vector3(0, 0, 30f) },
-            Components =
-            {
-                new SpriteRenderer { Sprite = Art("Art/Characters/Father/Father_RodArm"), SortingOrder = -29 },
-                new Sway { Degrees = 3f, Period = 3.1f },
-            },
-        };
+        var family = FamilyBoat.Build(Art, OnTheTitle);
+        // the whole boat rocks with the family aboard; the father holds his rod up, swaying a little
+        family.Boat.AddComponent(new Bob { amplitude = 0.07f, period = 2.6f, spin = 2.2f, onSceneClock = true });
+        family.RodArm.Transform.LocalEulerAngles = new Vector3(0, 0, 30f);
+        family.RodArm.AddComponent(new Sway { Degrees = 3f, Period = 3.1f });
         var bobber = new GameObject("Bobber")
         {
             Transform = { LocalPosition = new Vector3(3.0f, Horizon - 1.2f, 0), LocalScale = new Vector3(0.9f, 0.9f, 1) },
@@ -100,44 +101,20 @@ public static class TitleScene
             },
             WaveStrip("Waves Back", Art("Art/Title/WaveStrip_Back"), Horizon - 0.75f, period: 1.5f, speed: -0.35f, order: -60),
             bobber,
-            new GameObject("Boat")
-            {
-                Transform = { LocalPosition = new Vector3(-0.35f, Horizon - 1.75f, 0), LocalScale = new Vector3(1.12f, 1.12f, 1) },
-                Components = { new Bob { amplitude = 0.07f, period = 2.6f, spin = 2.2f, onSceneClock = true } },
-                Children =
-                {
-                    // Assembly points of the art list: the father's feet 40 px left of the boat's pivot, 2 px above the
-                    // waterline; the daughter on the stern seat, 150 px left and 44 px up.
-                    new GameObject("Father")
-                    {
-                        Transform = { LocalPosition = new Vector3(-0.40f, 0.02f, 0) },
-                        Components = { new SpriteRenderer { Sprite = Art("Art/Characters/Father/Father_Idle"), SortingOrder = -40 } },
-                        Children = { rodArm },
-                    },
-                    new GameObject("Hull")
-                    {
-                        Components = { new SpriteRenderer { Sprite = Art("Art/Characters/Boat/Boat"), SortingOrder = -30 } },
-                    },
-                    new GameObject("Daughter")
-                    {
-                        Transform = { LocalPosition = new Vector3(-1.50f, 0.44f, 0) },
-                        Components = { new SpriteRenderer { Sprite = Art("Art/Characters/Daughter/Daughter_Idle"), SortingOrder = -25 } },
-                    },
-                },
-            },
+            family.Boat,
             new GameObject("Fishing Line")
             {
                 Components =
                 {
                     new TitleFishingLine
                     {
-                        Arm = rodArm.Transform,
+                        Tip = family.RodTip,
                         Float = bobber.Transform,
                         StartWidth = 0.035f,
                         EndWidth = 0.035f,
                         StartColor = Palette.Navy.WithAlpha(0.85f),
                         EndColor = Palette.Navy.WithAlpha(0.85f),
-                        SortingOrder = -35,
+                        SortingOrder = OnTheTitle.LineOrder,
                     },
                 },
             },
@@ -173,6 +150,11 @@ public static class TitleScene
             new GameObject("Music")
             {
                 Components = { new TitleMusic() },
+            },
+            // the title measures nothing: leaving it applies the drawing size a slow machine settled on earlier
+            new GameObject("Resolution")
+            {
+                Components = { new ResolutionAdjustment { isLoadOnly = true, resolution = host.RenderResolution } },
             });
     }
 

@@ -150,7 +150,8 @@ public static class TutorialScene
         var release = new LineRelease { fish = fish, line = fishingLine, father = fatherAnimator };
 
         scene.Add(
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release } },
+            // a slow machine draws the next scenes smaller, from what this flight measured
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root, lessons, markerCanvas);
         WorldBackdrop.Attach(scene, rig, camera);
     }

@@ -19,6 +19,12 @@ internal static class UiBuilder
         return go;
     }
 
+    /// <summary>
+    /// A panel over the window's safe area holding <paramref name="children"/>: what is anchored to the window's edges
+    /// keeps clear of the part an overlay covers (the whole window unless the inset setting says otherwise).
+    /// </summary>
+    public static GameObject SafePanel(string name, params GameObject[] children) => Stretch(name, new SafeArea()).With(children);
+
     /// <summary>Puts <paramref name="children"/> under <paramref name="go"/>, in order (later ones drawn over earlier ones).</summary>
     public static GameObject With(this GameObject go, params GameObject[] children)
     {

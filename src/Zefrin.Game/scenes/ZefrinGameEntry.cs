@@ -40,6 +40,10 @@ public sealed class ZefrinGameEntry : IGameEntry
         Const.UseLinks(GameLinks.FromSettings(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
+        var settings = DataRuntime.For(host).Settings;
+        foreach (var ignored in settings.IgnoredSettings) host.Log.Warning(ignored + ".");
+        // the part of the window an overlay covers: the command line's, else the settings file's (none by default)
+        SafeArea.UseInset(host, launch.SafeAreaInset ?? settings.SafeAreaInset);
 
         GameScenes? first = GameScenes.Title;
         if (launch.StartScene is { } name)

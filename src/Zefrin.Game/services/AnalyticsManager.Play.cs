@@ -22,6 +22,7 @@ public static partial class AnalyticsManager
     /// <summary>A new best distance, before it is stored: one event per thousand newly passed.</summary>
     public static void UpdateBest(GameData gameData, float best, int fishingRodLevel, int powerLevel, int bounceLevel, int comebackBonusLevel)
     {
+        // A door to the running host: the play events are written only while a host runs, and their calls take none.
         if (RunningHost.Current == null) return;
         // Distances out of range (not finite, negative, beyond any flight) would make this loop run for ever.
         long newThousands = Thousands(best);

@@ -9,6 +9,7 @@ namespace Zefrin.Game.Services;
 /// </summary>
 public static partial class AnalyticsManager
 {
+    // A door to the running host: the analytics calls take no host (they are handed around as plain actions).
     private static AnalyticsEventLog Events => DataRuntime.Current.Analytics;
 
     /// <summary>A progress load fell back; the states are joined by "_" (one state stands alone).</summary>

@@ -43,6 +43,7 @@ public sealed class ScreenShotManager : Component
         return manager;
     }
 
+    // A door to the running host: CaptureScreenShot and GetSprite take no host; code with a host uses For(host).
     private static ScreenShotManager? Current => RunningHost.Current is { } host ? For(host) : null;
 
     /// <summary>Where the screenshot is written: "{data folder}/ScreenShot.png".</summary>

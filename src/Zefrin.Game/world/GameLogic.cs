@@ -106,6 +106,7 @@ public static class GameLogic
     /// <summary>The reward multiplier offered for a rewarded video, drawn from the host's shared generator.</summary>
     public static int AdBonusRate(float flyingDistance, int dailyViewCount)
     {
+        // A door to the running host: the game's formula AdBonusRate(distance, views) takes no source, and a seeded run must repeat its draw.
         var random = RunningHost.Current?.Random.Shared
             ?? throw new InvalidOperationException("AdBonusRate needs a running host for its random draw.");
         return AdBonusRate(flyingDistance, dailyViewCount, random);

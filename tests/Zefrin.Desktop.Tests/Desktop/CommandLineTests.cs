@@ -13,7 +13,10 @@ public class CommandLineTests
             "--data-dir", "/tmp/z", "--lang", "zh-hant", "--seed", "-7", "--window", "600x1000", "--mute", "--msaa",
             "--scene", "Main", "--levels", "1,2,3,4", "--taps", "1.0,375:600@2.5", "--max-seconds", "9.5",
             "--report", "-", "--screenshot", "a.png", "--exit-after=2", "--backend", "http://127.0.0.1:5080",
+            "--render-scale", "0.75", "--safe-inset", "0,12.5,0,40",
         });
+        Assert.Equal(0.75f, o.RenderScale);
+        Assert.Equal(new Vector4(0, 12.5f, 0, 40), o.SafeInset);
         Assert.Equal("http://127.0.0.1:5080/", o.Backend);
         Assert.Equal("/tmp/z", o.ResolveDataDir());
         Assert.Equal("zh-Hant", o.Language);
@@ -41,6 +44,8 @@ public class CommandLineTests
         Assert.Null(o.Levels);
         Assert.Empty(o.Taps);
         Assert.False(o.Help);
+        Assert.Null(o.RenderScale);
+        Assert.Null(o.SafeInset);
     }
 
     [Theory]
@@ -65,6 +70,13 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--msaa needs a window", "--headless", "--msaa")]
     [InlineData("--screenshot writes PNG", "--screenshot", "a.jpg")]
+    [InlineData("--render-scale must be from 0.5 to 1", "--render-scale", "0.4")]
+    [InlineData("--render-scale must be from 0.5 to 1", "--render-scale", "1.5")]
+    [InlineData("--render-scale needs a number", "--render-scale", "half")]
+    [InlineData("--render-scale needs a window", "--headless", "--render-scale", "0.5")]
+    [InlineData("--safe-inset needs four pixel counts", "--safe-inset", "0,0,40")]
+    [InlineData("--safe-inset needs pixel counts from 0 to 4096", "--safe-inset", "0,-1,0,0")]
+    [InlineData("--safe-inset needs pixel counts from 0 to 4096", "--safe-inset", "0,0,0,NaN")]
     [InlineData("--scene needs a scene name", "--scene", "../Main")]
     [InlineData("--report needs a value, not an empty one", "--report", "")]
     [InlineData("--data-dir needs a value, not an empty one", "--data-dir", "")]
@@ -111,7 +123,8 @@ public class CommandLineTests
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--lang", "--seed", "--window", "--fullscreen", "--msaa", "--mute", "--headless", "--scene",
-                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content", "--backend" })
+                     "--levels", "--taps", "--max-seconds", "--report", "--screenshot", "--exit-after", "--help", "--content", "--backend",
+                     "--render-scale", "--safe-inset" })
             Assert.Contains(option, output);
         Assert.Contains("3 the run ended but its last save of the progress failed", output);
     }

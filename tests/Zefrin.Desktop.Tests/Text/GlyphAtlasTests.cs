@@ -27,9 +27,13 @@ public class GlyphAtlasTests
                 if (pixels[i + 3] > 128) inked++;
             }
         Assert.True(inked > 100);
+        Assert.Equal((s.X, s.Y, s.Width, s.Height), atlas.TakeChanged(0));
+        Assert.Equal((0, 0, 0, 0), atlas.TakeChanged(0));
         var b = atlas.Get('W')!.Value;
         Assert.True(b.X >= s.X + s.Width || b.Y >= s.Y + s.Height, "slots must not overlap");
         Assert.True(atlas.GetPage(0).Version > version);
+        // Only the new glyph's pixels need sending again.
+        Assert.Equal((b.X, b.Y, b.Width, b.Height), atlas.TakeChanged(0));
     }
 }
 

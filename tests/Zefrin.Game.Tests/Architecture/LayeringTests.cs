@@ -83,38 +83,51 @@ public partial class LayeringTests
     }
 
     /// <summary>
-    /// The files that may use the ambient-host door: the scene singletons and per-host state behind the static
-    /// managers, and the static entry points whose signatures take no host. Everything else is handed its host
-    /// or uses its own component's.
+    /// The files that reach for the ambient host, each for the reason beside it. Everything else is handed its host
+    /// or its services, or uses its own component's host. A door is any use of <c>RunningHost</c> or of the static
+    /// lookups built on it (<see cref="AmbientLookup"/>).
     /// </summary>
     private static readonly string[] AmbientHostDoors =
     [
-        "data/RunningHost.cs", "data/HostState.cs", "data/DataRuntime.cs", "data/GameData.cs", "data/ListExtensions.cs",
-        "framework/Core/GameServices.cs", "framework/Dialogs/DialogManagerParent.cs",
-        "framework/Extensions/Vector2Extensions.cs", "framework/Scenes/FlowManagers.cs", "framework/Widgets/InfiniteFloat.cs",
-        "world/GameLogic.cs", "online/MissionNotificationManager.cs", "online/MissionDialogManager.cs",
-        "online/SettingsDialogManager.cs", "online/RankingDialogManager.cs", "services/AnalyticsManager.Play.cs",
-        "services/ScreenShotManager.cs",
+        // The door itself and the per-host lookups built on it.
+        "data/RunningHost.cs", "data/HostState.cs", "data/DataRuntime.cs", "framework/Core/GameServices.cs",
+        // The game's static managers, whose calls take no host: X.Instance, the storage, record, table, cache and link
+        // facades, and the analytics facade.
+        "framework/Core/SceneSingleton.cs", "data/VorkaStorageManager.cs", "data/GameDataManager.cs",
+        "data/SpreadsheetDataManager.cs", "data/LocalCacheManager.cs", "data/Const.cs",
+        "services/AnalyticsManager.cs", "services/AnalyticsManager.Play.cs",
+        // The static dialog openers and the dialog queue behind them, and the screenshot's static calls.
+        "framework/Dialogs/DialogManager.cs", "framework/Dialogs/DialogManagerParent.cs",
+        "framework/Dialogs/ApplicationExitConfirmDialogManager.cs", "play/PauseDialogManager.cs",
+        "online/MissionDialogManager.cs", "online/SettingsDialogManager.cs", "services/ScreenShotManager.cs",
+        // Calls that take no host by their design: a random draw without a source, a plain number's overflow warning.
+        "data/ListExtensions.cs", "world/GameLogic.cs", "framework/Widgets/InfiniteFloat.cs",
     ];
+
+    [GeneratedRegex(@"\bRunningHost\.|\bHostState<\w+>\.Current\b|\bDataRuntime\.Current\b|\bGameServices\.Running\b|\bDialogManager\.Queue\b")]
+    private static partial Regex AmbientLookup();
 
     [Fact]
     public void Only_the_documented_doors_reach_for_the_ambient_host()
     {
         var root = Path.Combine(Repository.Root(), "src", "Zefrin.Game");
         var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal)) continue;
+            seen.Add(relative);
             var text = File.ReadAllText(file);
             if (relative != "data/RunningHost.cs" && text.Contains("GameHost.Current", StringComparison.Ordinal))
                 problems.Add($"{relative}: reads GameHost.Current (use the component's Host, a handed-in host, or RunningHost in a door)");
-            bool usesDoor = text.Contains("RunningHost.", StringComparison.Ordinal);
+            bool usesDoor = AmbientLookup().IsMatch(text);
             if (!AmbientHostDoors.Contains(relative) && usesDoor)
-                problems.Add($"{relative}: uses RunningHost but is not one of the documented doors");
-            if (AmbientHostDoors.Contains(relative) && relative != "data/RunningHost.cs" && !usesDoor)
-                problems.Add($"{relative}: no longer uses RunningHost; take it off the list of doors");
+                problems.Add($"{relative}: reaches for the ambient host but is not one of the documented doors");
+            if (AmbientHostDoors.Contains(relative) && !usesDoor)
+                problems.Add($"{relative}: no longer reaches for the ambient host; take it off the list of doors");
         }
+        problems.AddRange(AmbientHostDoors.Where(d => !seen.Contains(d)).Select(d => $"{d}: listed as a door but not found"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

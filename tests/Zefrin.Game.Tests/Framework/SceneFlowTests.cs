@@ -101,6 +101,35 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void With_pictures_made_off_the_main_thread_the_cover_lifts_once_they_are_made_or_after_its_longest_wait()
+    {
+        var host = Start();
+        var fx = TransitionEffectManager.Instance!;
+        host.Recorder.MakesPicturesOffMainThread = true;
+        host.Recorder.PicturesPending = 2;
+        bool shown = false;
+        fx.FadeIn(() => shown = true);
+        host.StepSeconds(2);
+        Assert.Equal(1f, fx.animator!.Amount);
+        host.Recorder.PicturesPending = 0;
+        host.StepSeconds(1);
+        Assert.True(shown);
+
+        // Pictures that never come (a stuck worker) hold the cover only so long.
+        bool covered = false;
+        fx.FadeOut(() => covered = true);
+        host.StepSeconds(1);
+        Assert.True(covered);
+        host.Recorder.PicturesPending = 5;
+        shown = false;
+        fx.FadeIn(() => shown = true);
+        host.StepSeconds(TransitionCover.MaxPictureWait - 0.5);
+        Assert.Equal(1f, fx.animator.Amount);
+        host.StepSeconds(1.5);
+        Assert.True(shown);
+    }
+
+    [Fact]
     public void Cover_fades_run_in_unscaled_time_and_a_fade_towards_the_current_state_calls_back_at_once()
     {
         var host = Start();

@@ -174,7 +174,7 @@ public class MissionBannerTests
     private static (MissionFixture F, Func<MissionNotificationManager?> Banners) Fixture()
     {
         var f = new MissionFixture();
-        f.Manager.notify = MissionNotificationManager.Show;
+        f.Manager.notify = null; // the game's own banner on the host
         MissionNotificationScene.Register(GameServices.Of(f.Host));
         f.Give((MissionFixture.Birds, 0), (MissionFixture.All, 0), (MissionFixture.Just, 0), (MissionFixture.Combo, 0), (MissionFixture.Distance, 0));
         return (f, () => MissionNotificationManager.ExistsInstance ? MissionNotificationManager.Instance : null);

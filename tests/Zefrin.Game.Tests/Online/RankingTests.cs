@@ -34,8 +34,8 @@ public class RankingTests
     {
         RankingManager.Current!.SendScore(run.Data, ActionExtensions.EmptyAction);
         RankingDialogManager.ShowDialog();
-        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 1);
-        var window = RankingDialogManager.Current!;
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() != null, "the ranking window", 1);
+        var window = run.Host.FindFirst<RankingDialogManager>()!;
         Assert.True(window.waitingObject!.ActiveSelf); // the lifebuoy turns until the upload is answered and the rows came
         Settle(run);
         run.Host.Step();
@@ -236,8 +236,8 @@ public class RankingTests
         run.UntilWaiting();
         run.ThrowToResult();
         Assert.True(run.Data.maxFlyingDistance == 20_000, "the throw did not beat the best");
-        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 2);
-        var window = RankingDialogManager.Current!;
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() != null, "the ranking window", 2);
+        var window = run.Host.FindFirst<RankingDialogManager>()!;
         Settle(run);
         run.Host.Step();
         Assert.True(window.IsFilled);
@@ -248,11 +248,11 @@ public class RankingTests
 
         // a tap closes the window and goes on to the result; the window opened again without a new throw uses the cache
         run.TapScene();
-        run.Until(() => RankingDialogManager.Current == null && run.Dialog != null, "the result dialog after the window", 3);
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() == null && run.Dialog != null, "the result dialog after the window", 3);
         RankingDialogManager.ShowDialog();
-        run.Until(() => RankingDialogManager.Current is { IsFilled: true }, "the second window's rows", 1);
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() is { IsFilled: true }, "the second window's rows", 1);
         Assert.Equal(asked, Backend.RequestsSent);
-        Assert.Equal(window.Nodes.Select(n => n.Data!.Rank), RankingDialogManager.Current!.Nodes.Select(n => n.Data!.Rank));
+        Assert.Equal(window.Nodes.Select(n => n.Data!.Rank), run.Host.FindFirst<RankingDialogManager>()!.Nodes.Select(n => n.Data!.Rank));
 
         // back from the background the rows are fetched afresh
         run.Host.SetPaused(true);
@@ -297,8 +297,8 @@ public class RankingTests
         var down = new RefusingHandler();
         Backend.Configure(server.BaseAddress, run.Folder, down);
         run.ThrowToResult();
-        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 2);
-        var window = RankingDialogManager.Current!;
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() != null, "the ranking window", 2);
+        var window = run.Host.FindFirst<RankingDialogManager>()!;
         Settle(run);
         run.Host.Step();
         Assert.True(down.Refused >= 2); // the count and the creation
@@ -315,11 +315,11 @@ public class RankingTests
 
         Backend.Configure(server.BaseAddress, run.Folder); // the network is back
         run.ThrowToResult();
-        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 2);
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() != null, "the ranking window", 2);
         Settle(run);
         run.Host.Step();
         Assert.NotEqual("", run.Data.rankingObjectId);
-        Assert.True(RankingDialogManager.Current!.IsFilled);
+        Assert.True(run.Host.FindFirst<RankingDialogManager>()!.IsFilled);
         var record = Assert.Single(server.All());
         Assert.Equal((run.Data.rankingObjectId, 20_000d), (record.Id, record.Score));
     }
@@ -386,8 +386,8 @@ public class RankingTests
         using var gate = new GatedHandler();
         Backend.Configure(server.BaseAddress, run.Folder, gate);
         RankingDialogManager.ShowDialog();
-        run.Until(() => RankingDialogManager.Current != null, "the ranking window", 1);
-        var window = RankingDialogManager.Current!;
+        run.Until(() => run.Host.FindFirst<RankingDialogManager>() != null, "the ranking window", 1);
+        var window = run.Host.FindFirst<RankingDialogManager>()!;
         window.Hide();
         run.Until(() => window.IsDestroyed, "the window to close", 2);
         gate.Open.Release(100); // the server's answers come only now
@@ -407,10 +407,10 @@ public class RankingTests
         Assert.False(Backend.IsConfigured);
         run.ThrowToResult();
         run.Host.StepSeconds(1);
-        Assert.Null(RankingDialogManager.Current);
+        Assert.Null(run.Host.FindFirst<RankingDialogManager>());
         RankingDialogManager.ShowDialog();
         run.Host.Step(2);
-        Assert.Null(RankingDialogManager.Current);
+        Assert.Null(run.Host.FindFirst<RankingDialogManager>());
         Assert.Equal(0, Backend.RequestsSent);
         Assert.Equal("", run.Data.rankingObjectId);
         Assert.Equal("", run.Data.rankingName);

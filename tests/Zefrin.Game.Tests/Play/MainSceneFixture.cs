@@ -40,10 +40,14 @@ internal sealed class MainSceneRun : IDisposable
     /// <param name="reminders">Where reminders go while the game is away (nowhere when null).</param>
     /// <param name="links">The build's links in place of the shipped settings' (which have none).</param>
     /// <param name="services">Services handed to the entry for the host's record (fakes of sound, words, vibration); the game's own when null.</param>
+    /// <param name="resolution">The drawing size a slow machine may lower, as a window hands it in (none when null, as headless).</param>
+    /// <param name="frameSeconds">The fixed frame time (a slow machine's is longer than 1/60 s).</param>
+    /// <param name="launch">Changes to the launch settings, as the command line gives them.</param>
     public MainSceneRun(int[]? levels = null, int seed = 7, string? folder = null, Action<GameData>? prepare = null,
         IDataPreferences? preferences = null, GameScenes startScene = GameScenes.Main, Game.Services.IRewardVideoProvider? rewardVideos = null,
         string? settings = null, string? backend = null, Game.Online.IReminderScheduler? reminders = null,
-        GameLinks? links = null, GameServicesOptions? services = null)
+        GameLinks? links = null, GameServicesOptions? services = null, Engine.Rendering.IRenderResolution? resolution = null,
+        double frameSeconds = 1.0 / 60.0, Func<LaunchSettings, LaunchSettings>? launch = null)
     {
         ownsFolder = folder == null;
         Folder = folder ?? NewFolder();
@@ -53,7 +57,7 @@ internal sealed class MainSceneRun : IDisposable
             File.WriteAllText(Path.Combine(Folder, DataSettings.FileName), settings);
         }
         // Every shipped sound as a silent stub: the recording backend then shows what the game played.
-        Host = new HeadlessHost(seed, services: new HostOptions { DataFolder = Folder, AudioLoader = ShippedSoundStubs.Loader() });
+        Host = new HeadlessHost(seed, frameSeconds, services: new HostOptions { DataFolder = Folder, AudioLoader = ShippedSoundStubs.Loader(), RenderResolution = resolution });
         Runtime = DataRuntime.Install(Host, new DataRuntime(new DataRuntimeOptions
         {
             DataFolder = Folder,
@@ -73,7 +77,8 @@ internal sealed class MainSceneRun : IDisposable
             GameDataManager.SaveGameData();
         }
         // The runtime is ours already: the entry keeps it when it is given no folder of its own.
-        new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders, ServiceOptions = services }.Start(Host, new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend });
+        var settingsOfLaunch = new LaunchSettings { StartScene = startScene == GameScenes.Title ? null : startScene.ToString(), Headless = true, Backend = backend };
+        new ZefrinGameEntry { RewardVideos = rewardVideos, Reminders = reminders, ServiceOptions = services }.Start(Host, launch?.Invoke(settingsOfLaunch) ?? settingsOfLaunch);
         // The shipped settings configure no links; a test may stand in for a build that does.
         if (links != null) Const.UseLinks(links);
         Host.EndOfFrame += () =>
@@ -126,7 +131,7 @@ internal sealed class MainSceneRun : IDisposable
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test when it does not within <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 60)
     {
-        int frames = (int)Math.Ceiling(seconds * 60);
+        int frames = (int)Math.Ceiling(seconds / Host.FrameSeconds);
         Assert.True(Host.RunUntil(condition, frames), $"timed out waiting for {what} (state {State})");
     }
 

@@ -41,7 +41,7 @@ public class AnalyticsTests
     {
         var (host, runtime, folder) = Runtime();
         using var _ = folder;
-        var data = new GameData { maxFlyingDistance = oldBest, dailyBonusCount = 4, adCount = 2 };
+        var data = new GameData(DateTime.UtcNow) { maxFlyingDistance = oldBest, dailyBonusCount = 4, adCount = 2 };
         AnalyticsManager.UpdateBest(data, best, 9, 10, 19, 25);
         var lines = Events(folder.Folder, "UpdateBest");
         Assert.Equal(thousands, lines.Select(l => l.Parameters["distance"].GetInt32()));

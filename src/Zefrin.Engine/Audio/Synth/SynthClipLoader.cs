@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Zefrin.Engine.Core;
@@ -26,6 +27,8 @@ public sealed class SynthClipLoader : IAudioClipLoader
     private readonly object indexGate = new();
     private Dictionary<string, string>? index;
     private int renderCount, cacheHitCount;
+    // Sounds being rendered right now: a second load of the same sound waits for the first instead of rendering it again.
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> rendering = new(StringComparer.Ordinal);
 
     /// <param name="contentRoot">The folder holding <c>Sounds/</c> (see <see cref="ContentLocator"/>).</param>
     /// <param name="cacheFolder">Where rendered samples are kept; null renders every time (nothing written).</param>
@@ -64,6 +67,25 @@ public sealed class SynthClipLoader : IAudioClipLoader
 
         string resourcePath = ToResourcePath(file);
         string? cacheFile = CacheFolder is null ? null : Path.Combine(CacheFolder, HashOf(bytes) + ".pcm");
+        var mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        while (cacheFile is not null && !rendering.TryAdd(key, mine))
+        {
+            // Another thread renders it (the background preparation, usually): its samples land in the cache.
+            if (rendering.TryGetValue(key, out var other)) other.Task.Wait();
+        }
+        try { return LoadOrRender(bytes, resourcePath, cacheFile); }
+        finally
+        {
+            if (cacheFile is not null)
+            {
+                rendering.TryRemove(key, out _);
+                mine.SetResult();
+            }
+        }
+    }
+
+    private AudioClip LoadOrRender(byte[] bytes, string resourcePath, string? cacheFile)
+    {
         if (cacheFile is not null && TryReadCache(cacheFile, resourcePath) is { } cached)
         {
             Interlocked.Increment(ref cacheHitCount);
@@ -92,6 +114,40 @@ public sealed class SynthClipLoader : IAudioClipLoader
             catch (SynthDefinitionException e) { log?.Error(e.Message); }
         });
         PruneCache();
+    }
+
+    /// <summary>
+    /// Renders into the cache, on up to <paramref name="workers"/> worker threads, every sound whose samples are not
+    /// there yet (effects and voices before the long music), so the game's first use of each reads its samples
+    /// instead of rendering them. A load of a sound a worker is rendering waits for that render. Faulty definitions
+    /// are logged from the worker (the log is thread-safe) and skipped. Nothing to do without a cache folder.
+    /// </summary>
+    public Task PrepareInBackground(int workers, CancellationToken cancel = default)
+    {
+        if (CacheFolder is null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            var order = Paths.OrderBy(p => p.Contains("/BGM/", StringComparison.OrdinalIgnoreCase) ? 1 : 0).ToList();
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers), CancellationToken = cancel };
+            try
+            {
+                Parallel.ForEach(order, options, path =>
+                {
+                    try { if (!IsCached(path)) Load(path); }
+                    catch (SynthDefinitionException e) { log?.Error(e.Message); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                });
+            }
+            catch (OperationCanceledException) { }
+        }, cancel);
+    }
+
+    /// <summary>Whether the samples of the sound at <paramref name="path"/> are in the cache (by name; not checked for damage).</summary>
+    public bool IsCached(string path)
+    {
+        if (CacheFolder is null || ResourcePath.Normalize(path) is not { } key || !Index().TryGetValue(key, out var file)) return false;
+        try { return File.Exists(Path.Combine(CacheFolder, HashOf(File.ReadAllBytes(file)) + ".pcm")); }
+        catch (IOException) { return false; }
     }
 
     /// <summary>Deletes cache files that belong to no current definition (older edits, older renderer versions); returns how many.</summary>

@@ -29,8 +29,8 @@ public interface IScenePoints
 
 /// <summary>
 /// The app-wide services of one running game, one record per host: the data layer (storage, progress, tables,
-/// analytics log, settings file), sound, words, vibration, the app-wide managers of the persistent object and the
-/// point counter of the scene in play. The game's entry builds it and hands it to every scene builder; a component
+/// analytics log, settings file), sound, words, vibration, the dialogs, the app-wide managers of the persistent
+/// object and the point counter of the scene in play. The game's entry builds it and hands it to every scene builder; a component
 /// reaches it through its own host (<see cref="Of"/>), and the scene singletons' <c>X.Instance</c> read from it.
 /// Tests build the same record with fakes.
 /// </summary>
@@ -84,6 +84,9 @@ public sealed class GameServices
 
     /// <summary>The persistent back key's stack; null in a scene run without it.</summary>
     public BackButtonManager? BackKey => Manager<BackButtonManager>();
+
+    /// <summary>The dialogs: the one-at-a-time queue, the places handed to loading dialogs, the dialogs open or on their way.</summary>
+    public DialogQueue Dialogs { get; } = new();
 
     /// <summary>The point counter of the scene in play (set by the counter while it lives); null outside play.</summary>
     public IScenePoints? Points { get; set; }

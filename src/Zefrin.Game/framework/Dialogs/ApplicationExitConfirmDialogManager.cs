@@ -9,23 +9,20 @@ namespace Zefrin.Game.Framework;
 /// </summary>
 public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
 {
-    private sealed class Flags
-    {
-        public bool pending;
-    }
-
     protected override GameScenes DialogScene => GameScenes.ApplicationExitConfirmDialog;
 
     /// <summary>True from the request until the dialog has closed.</summary>
-    public static bool IsOpenOrPending => HostState<Flags>.Current.pending;
+    // A door to the running host: the back key's fallback ShowDialog() takes no host.
+    public static bool IsOpenOrPending => DialogManager.Queue.IsOpenOrPending(GameScenes.ApplicationExitConfirmDialog);
 
     public static void ShowDialog()
     {
-        var flags = HostState<Flags>.Current;
-        if (flags.pending) return;
-        flags.pending = true;
+        var dialogs = DialogManager.Queue;
+        if (dialogs.IsOpenOrPending(GameScenes.ApplicationExitConfirmDialog)) return;
+        dialogs.SetOpenOrPending(GameScenes.ApplicationExitConfirmDialog, true);
         // A request still waiting when the queue is reset (a change of main scene) is gone: the next back key asks again.
-        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly, dropped: () => flags.pending = false);
+        OpenThroughQueue(GameScenes.ApplicationExitConfirmDialog, SceneType.ManualUnloadOnly,
+            dropped: () => dialogs.SetOpenOrPending(GameScenes.ApplicationExitConfirmDialog, false));
     }
 
     protected override void Awake()
@@ -37,12 +34,17 @@ public sealed class ApplicationExitConfirmDialogManager : DialogManagerParent
     /// <summary>The confirm button: quits the app at once.</summary>
     public void OnExit() => LiveHost.RequestQuit();
 
-    public override void OnHided() => FinishClosing(() => HostState<Flags>.Current.pending = false);
+    public override void OnHided() => FinishClosing(Gone);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        HostState<Flags>.Current.pending = false;
+        Gone();
+    }
+
+    private void Gone()
+    {
+        if (Host is { } host) GameServices.Of(host).Dialogs.SetOpenOrPending(GameScenes.ApplicationExitConfirmDialog, false);
     }
 }
 

@@ -1,5 +1,3 @@
-using Zefrin.Game.Data;
-
 namespace Zefrin.Game.Framework;
 
 /// <summary>The kind of a queued dialog; every caller passes <see cref="Other"/> and it is never consulted.</summary>
@@ -23,8 +21,8 @@ public sealed class DialogSlot
 }
 
 /// <summary>
-/// The queue that lets only one dialog be on the screen at a time and shows the others in turn. Its state is
-/// app-wide (it survives scene changes) and kept per host.
+/// The queue that lets only one dialog be on the screen at a time and shows the others in turn. Its state is the
+/// running host's <see cref="DialogQueue"/> (app-wide: it survives scene changes).
 /// </summary>
 public static class DialogManager
 {
@@ -47,26 +45,24 @@ public static class DialogManager
         public void DoShowAction(DialogSlot slot) => showAction(slot);
     }
 
-    private sealed class State
-    {
-        public bool isShowing;
-        public readonly List<ShowActionData> callbackList = new();
-        public DialogSlot? current;
-        public long nextSlot = 1;
-    }
+    private static readonly DialogQueue NoHost = new();
 
-    private static State S => HostState<State>.Current;
+    /// <summary>
+    /// The dialogs of the host whose frame is running (a queue of its own for code run without a host). A door: the
+    /// queue's calls, as the game's design gives them, take no host.
+    /// </summary>
+    internal static DialogQueue Queue => GameServices.Running?.Dialogs ?? NoHost;
 
     /// <summary>A dialog obtained the screen through the queue and has not released it.</summary>
     #pragma warning disable IDE1006 // IDE1006: the game's own name for this member, used as written across the game.
-    public static bool isShowing => S.isShowing;
+    public static bool isShowing => Queue.IsShowing;
     #pragma warning restore IDE1006
 
     /// <summary>The slot of the dialog that holds the screen, or null when the queue is free.</summary>
-    public static DialogSlot? CurrentSlot => S.current;
+    public static DialogSlot? CurrentSlot => Queue.CurrentSlot;
 
     /// <summary>A dialog is waiting (the one on the screen does not count).</summary>
-    public static bool ExistsDialog => S.callbackList.Count > 0;
+    public static bool ExistsDialog => Queue.ExistsDialog;
 
     /// <summary>Opens at once when the queue is free, else waits at the end of the queue.</summary>
     public static void ShowDialog(Action showAction, DialogCategory category = DialogCategory.Other) =>
@@ -88,7 +84,7 @@ public static class DialogManager
 
     private static void Show(Action<DialogSlot> showAction, DialogCategory category, bool front, Action? dropped)
     {
-        var s = S;
+        var s = Queue;
         if (s.isShowing)
         {
             var data = new ShowActionData(showAction, category, dropped);
@@ -97,10 +93,8 @@ public static class DialogManager
             return;
         }
         s.isShowing = true;
-        showAction(Grant(s));
+        showAction(s.Grant());
     }
-
-    private static DialogSlot Grant(State s) => s.current = new DialogSlot(s.nextSlot++);
 
     /// <summary>
     /// The dialog on the screen has finished closing: the next waiting dialog opens (the queue stays busy), or the
@@ -108,12 +102,12 @@ public static class DialogManager
     /// </summary>
     public static void HideDialog()
     {
-        var s = S;
+        var s = Queue;
         if (s.callbackList.Count > 0)
         {
             var next = s.callbackList[0];
             s.callbackList.RemoveAt(0);
-            next.DoShowAction(Grant(s));
+            next.DoShowAction(s.Grant());
             return;
         }
         s.isShowing = false;
@@ -123,7 +117,7 @@ public static class DialogManager
     /// <summary>Frees the place only when <paramref name="slot"/> still holds it; a stale slot (after <see cref="ResetAll"/>) does nothing.</summary>
     public static bool HideDialog(DialogSlot? slot)
     {
-        var s = S;
+        var s = Queue;
         if (slot == null || !ReferenceEquals(slot, s.current)) return false;
         HideDialog();
         return true;
@@ -135,16 +129,16 @@ public static class DialogManager
     /// </summary>
     public static void ResetAll()
     {
-        var s = S;
+        var s = Queue;
         DropWaiting(s);
         s.isShowing = false;
         s.current = null;
     }
 
     /// <summary>Empties the queue only; each waiting dialog's dropped action runs.</summary>
-    public static void RemoveAllCallback() => DropWaiting(S);
+    public static void RemoveAllCallback() => DropWaiting(Queue);
 
-    private static void DropWaiting(State s)
+    private static void DropWaiting(DialogQueue s)
     {
         if (s.callbackList.Count == 0) return;
         var waiting = s.callbackList.ToArray();

@@ -35,11 +35,6 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     /// <summary>The scene this dialog lives in.</summary>
     protected abstract GameScenes DialogScene { get; }
 
-    private sealed class PendingSlots
-    {
-        public readonly Dictionary<GameScenes, Queue<DialogSlot>> map = new();
-    }
-
     /// <summary>
     /// Queues the dialog: when its turn comes, <paramref name="store"/> runs (arguments into the value cache) and
     /// the scene loads additively as <paramref name="type"/>. If the queue is emptied before then, <paramref name="dropped"/> runs.
@@ -49,9 +44,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
         void Show(DialogSlot s)
         {
             store?.Invoke();
-            var slots = HostState<PendingSlots>.Current.map;
-            if (!slots.TryGetValue(scene, out var q)) slots[scene] = q = new Queue<DialogSlot>();
-            q.Enqueue(s);
+            DialogManager.Queue.HandOver(scene, s);
             LoadDialogScene(scene, type);
         }
         if (fastest) DialogManager.ShowDialogFastest(Show, dropped: dropped);
@@ -67,14 +60,15 @@ public abstract class DialogManagerParent : Engine.Objects.Component
 
     private static void LoadDialogScene(GameScenes scene, SceneType type)
     {
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadSceneAdditive(scene, type);
-        else RunningHost.Current?.Log.Error($"No transition manager: the dialog scene {scene} was not loaded.");
+        // A door: the openers, as the game's design gives them, take no host.
+        var services = GameServices.Running;
+        if (services?.Manager<TransitionManager>() is { } transitions) transitions.LoadSceneAdditive(scene, type);
+        else services?.Host.Log.Error($"No transition manager: the dialog scene {scene} was not loaded.");
     }
 
     protected override void Awake()
     {
-        var slots = HostState<PendingSlots>.Current.map;
-        if (slots.TryGetValue(DialogScene, out var q) && q.Count > 0) slot = q.Dequeue();
+        slot = this.Services().Dialogs.TakeOver(DialogScene);
         dialogAnimator ??= GetComponentInChildren<DialogAnimator>(includeInactive: true);
         if (dialogAnimator != null) dialogAnimator.HideFinished += OnHided;
     }

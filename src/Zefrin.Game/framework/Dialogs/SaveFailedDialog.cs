@@ -83,7 +83,7 @@ public sealed class SaveFailedDialogScreen : DialogManagerParent
     /// <summary>The mail button: the inquiry mail with the record's upload.</summary>
     public void OnOpenMailer()
     {
-        try { DataRuntime.Current.SaveFailed.OnOpenMailer(); }
+        try { this.Services().Data.SaveFailed.OnOpenMailer(); }
         catch (Exception e) { Log.Error($"The inquiry could not be prepared: {e.Message}"); }
     }
 

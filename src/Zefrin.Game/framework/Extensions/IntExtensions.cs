@@ -9,7 +9,7 @@ public static class IntExtensions
     private static readonly string[] Prefixes = { "", "k", "M", "G", "T", "P", "E", "Z", "Y" };
 
     /// <summary>−1 or +1 with equal chance, from <paramref name="random"/> (the host's shared stream when absent).</summary>
-    public static int RandomPlusMinus(RandomSource? random = null) => Vector2Extensions.Source(random).Range(0, 2) == 0 ? -1 : 1;
+    public static int RandomPlusMinus(RandomSource random) => random.Range(0, 2) == 0 ? -1 : 1;
 
     /// <summary>The <paramref name="i"/>-th decimal digit of <paramref name="value"/> from the right, starting at 1; 0 when i is 0 or beyond the digits.</summary>
     public static int PickUp(this int value, int i)
@@ -62,9 +62,6 @@ public static class BoolExtensions
 /// <summary>Random choice from arrays.</summary>
 public static class ArrayExtensions
 {
-    /// <summary>An element at a uniform random index from the host's shared random stream; default for an empty array.</summary>
-    public static T? RandomChoose<T>(this T[] array) => RandomChoose(array, Vector2Extensions.Source(null));
-
     /// <summary>An element at a uniform random index drawn from <paramref name="rand"/>; default for an empty array.</summary>
     public static T? RandomChoose<T>(this T[] array, RandomSource rand) =>
         array.Length == 0 ? default : array[rand.Range(0, array.Length)];

@@ -22,15 +22,12 @@ public static class Vector2Extensions
 
     public static Vector2 RotateDeg(this Vector2 v, float a) => RotateRad(v, a * MathUtil.Deg2Rad);
 
-    /// <summary>Rotation by a uniformly random angle in −a..a, from <paramref name="random"/> (the host's shared stream when absent).</summary>
-    public static Vector2 RandomRotateRad(this Vector2 v, float a, RandomSource? random = null) =>
-        RotateRad(v, Source(random).Range(-a, a));
+    /// <summary>Rotation by a uniformly random angle in −a..a, drawn from <paramref name="random"/>.</summary>
+    public static Vector2 RandomRotateRad(this Vector2 v, float a, RandomSource random) =>
+        RotateRad(v, random.Range(-a, a));
 
-    public static Vector2 RandomRotateDeg(this Vector2 v, float a, RandomSource? random = null) =>
-        RotateDeg(v, Source(random).Range(-a, a));
-
-    internal static RandomSource Source(RandomSource? random) =>
-        random ?? RunningHost.Current?.Random.Shared ?? throw new InvalidOperationException("No random source: no host is running.");
+    public static Vector2 RandomRotateDeg(this Vector2 v, float a, RandomSource random) =>
+        RotateDeg(v, random.Range(-a, a));
 
     /// <summary>
     /// Signed angle in −180..180: positive when <paramref name="vector"/> lies counter-clockwise of

@@ -46,7 +46,7 @@ public sealed class TitleManager : Engine.Objects.Component
         this.Services().Sound.PlaySE(StartSound, 1, 1f, 1f);
         SceneFlow.CoverThen(() =>
         {
-            if (SceneFlow.ProgressExists())
+            if (SceneFlow.ProgressExists(LiveHost))
             {
                 HostState<Hooks>.For(LiveHost).enableNotifications();
                 SceneFlow.Load(GameScenes.Main);
@@ -100,7 +100,7 @@ public sealed class OpeningManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
-        SceneFlow.CoverThen(() => SceneFlow.Load(SceneFlow.ProgressExists() ? GameScenes.Main : GameScenes.Tutorial));
+        SceneFlow.CoverThen(() => SceneFlow.Load(SceneFlow.ProgressExists(LiveHost) ? GameScenes.Main : GameScenes.Tutorial));
     }
 }
 
@@ -114,12 +114,12 @@ public static class SceneFlow
     }
 
     /// <summary>Whether saved progress exists; a file that cannot even be read counts as progress (loading recovers from it).</summary>
-    public static bool ProgressExists()
+    public static bool ProgressExists(Engine.Hosting.GameHost host)
     {
-        try { return GameDataManager.ExistsGameData(); }
+        try { return GameServices.Of(host).Data.GameData.ExistsGameData(); }
         catch (Exception e)
         {
-            RunningHost.Current?.Log.Error($"Whether progress exists could not be told: {e.Message}");
+            host.Log.Error($"Whether progress exists could not be told: {e.Message}");
             return true;
         }
     }

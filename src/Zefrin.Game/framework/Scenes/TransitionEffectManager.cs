@@ -84,6 +84,29 @@ public sealed class TransitionCover : ScreenLayer, IAnimated
 
     public bool IsAnimating => isShow ? amount > 0f : amount < 1f;
 
+    /// <summary>The longest the closed cover waits for the pictures of the scene behind it before it lifts anyway.</summary>
+    public const float MaxPictureWait = 5f;
+
+    private bool drawnBehind;
+    private float pictureWait;
+
+    /// <summary>
+    /// With pictures made off the main thread, the closed cover lifts only once the scene behind it has been drawn
+    /// and every picture it asked for is made, so the scene never shows with holes.
+    /// </summary>
+    private bool HoldForPictures(float unscaledDelta)
+    {
+        if (!isShow || amount < 1f || Host is not { MakesPicturesOffMainThread: true } host) return false;
+        if (!drawnBehind)
+        {
+            drawnBehind = true;
+            return true;
+        }
+        if (host.PicturesPending == 0 || pictureWait >= MaxPictureWait) return false;
+        pictureWait += unscaledDelta;
+        return true;
+    }
+
     /// <summary>Raised once at the end of each fade.</summary>
     public event Action? Finished;
 
@@ -98,9 +121,14 @@ public sealed class TransitionCover : ScreenLayer, IAnimated
 
     void IAnimated.Animate(float scaledDelta, float unscaledDelta)
     {
-        if (!IsAnimating) return;
+        if (!IsAnimating || HoldForPictures(unscaledDelta)) return;
         float step = Duration > 0 ? unscaledDelta / Duration : 1f;
         amount = isShow ? Math.Max(0f, amount - step) : Math.Min(1f, amount + step);
+        if (amount >= 1f)
+        {
+            drawnBehind = false;
+            pictureWait = 0f;
+        }
         if (!IsAnimating) Finished?.Invoke();
     }
 

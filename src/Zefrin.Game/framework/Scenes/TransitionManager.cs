@@ -46,7 +46,7 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
     /// <summary>True while a change of main scene runs or waits.</summary>
     public bool IsChanging => ChangingTo != null || pendingMainScenes.Count > 0;
 
-    /// <summary>Replaces the main scene: unloads every <see cref="SceneType.Default"/> scene, collects memory, loads <paramref name="scene"/> and makes it active.</summary>
+    /// <summary>Replaces the main scene: unloads every <see cref="SceneType.Default"/> scene, waits a frame, loads <paramref name="scene"/> and makes it active.</summary>
     public void LoadScene(GameScenes scene)
     {
         pendingMainScenes.Enqueue(scene);
@@ -82,10 +82,10 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
             foreach (var op in unloads)
                 while (!op.IsDone) yield return Wait.NextFrame;
 
-            // 2-3. Let what the old scenes held go (the engine's caches keep only small headers), then collect
-            // memory, so the old scene's objects are gone before the new scene builds.
+            // 2-3. Let what the old scenes held go (the engine's caches keep only small headers) for a frame before
+            // the new scene builds. No collection is forced here: the cover is on the screen, and a full collection
+            // would stop its frame; the runtime collects the old scene's objects in its own time.
             yield return Wait.NextFrame;
-            GC.Collect();
 
             // 4-5. Load the new main scene and make it the active one.
             var loadOp = new SceneOperation?[1];

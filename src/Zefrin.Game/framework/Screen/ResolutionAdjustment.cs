@@ -1,4 +1,5 @@
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
 using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
@@ -83,6 +84,8 @@ public sealed class ResolutionAdjustment : Component
         ChangeResolution(resolution, Step);
         float stored = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SavedRateTag, 1f);
         VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, SavedRateTag, NextRate(stored));
+        // the size drawn now already holds the stored product: the next scene of this run must not apply it again
+        LocalCacheManager.Save(LoadedRateTag, true);
     }
 
     /// <summary>Whether the median of the measured frame times (the one at index count / 2 once sorted) is below 50 frames a second.</summary>

@@ -1,17 +1,31 @@
 using System.Numerics;
+using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
 /// <summary>
-/// Stretches its UI panel over the screen's safe area. On a desktop that is the whole game area, less
-/// <see cref="inset"/> (pixels at the left, bottom, right and top) for a screen an overlay covers in part.
-/// Followed every frame, so a resized window keeps the panel over it.
+/// Stretches its UI panel over the screen's safe area. On a desktop that is the whole game area, less the game's
+/// inset setting (<c>--safe-inset</c>, or "safeAreaInset" in settings.json: pixels at the left, bottom, right and
+/// top) for a screen an overlay covers in part. Followed every frame, so a resized window keeps the panel over it.
 /// </summary>
 public sealed class SafeArea : Component
 {
-    /// <summary>Pixels kept clear at the left (X), bottom (Y), right (Z) and top (W).</summary>
-    public Vector4 inset;
+    private sealed class Setting
+    {
+        public Vector4 inset;
+    }
+
+    /// <summary>Pixels kept clear at the left (X), bottom (Y), right (Z) and top (W); null: the game's setting.</summary>
+    public Vector4? inset;
+
+    /// <summary>The inset every safe area of <paramref name="host"/> follows unless it has its own; set at start.</summary>
+    public static void UseInset(GameHost host, Vector4 pixels) =>
+        HostState<Setting>.For(host).inset = Vector4.Max(Vector4.Zero, Vector4.Min(pixels, new Vector4(4096)));
+
+    /// <summary>The inset set for <paramref name="host"/> (none unless told).</summary>
+    public static Vector4 InsetOf(GameHost host) => HostState<Setting>.For(host).inset;
 
     protected override void Awake() => Apply();
     protected override void LateUpdate() => Apply();
@@ -36,8 +50,9 @@ public sealed class SafeArea : Component
     {
         var rt = GameObject.RectTransform;
         if (rt == null) return;
-        var screen = LiveHost.ScreenSize;
-        var (min, max) = Anchors(screen, SafeRect(screen, inset));
+        var host = LiveHost;
+        var screen = host.ScreenSize;
+        var (min, max) = Anchors(screen, SafeRect(screen, inset ?? InsetOf(host)));
         if (rt.AnchorMin != min) rt.AnchorMin = min;
         if (rt.AnchorMax != max) rt.AnchorMax = max;
         if (rt.SizeDelta != Vector2.Zero) rt.SizeDelta = Vector2.Zero;

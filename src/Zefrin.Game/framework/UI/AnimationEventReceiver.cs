@@ -1,3 +1,4 @@
+using Zefrin.Engine.Core;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
@@ -13,7 +14,8 @@ public sealed class FilenameArray
 
     public FilenameArray(params string[] names) => stringArray = names;
 
-    public string? GetRandom() => stringArray.Length == 0 ? null : stringArray.RandomChoose();
+    /// <summary>One of the names, drawn from <paramref name="random"/>; null when there is none.</summary>
+    public string? GetRandom(RandomSource random) => stringArray.Length == 0 ? null : stringArray.RandomChoose(random);
 }
 
 /// <summary>
@@ -75,7 +77,7 @@ public sealed class AnimationEventReceiver : Component, IAnimationEventReceiver
     public void OnPlayRandomSE(int index)
     {
         if (index < 0 || index >= randomPlaySEFilenames.Length) return;
-        OnPlaySE(randomPlaySEFilenames[index]?.GetRandom() ?? "");
+        OnPlaySE(randomPlaySEFilenames[index]?.GetRandom(LiveHost.Random.Shared) ?? "");
     }
 
     public void OnPlayVoice(string filename) => PlayVoice(filename, 0, 1f);
@@ -85,7 +87,7 @@ public sealed class AnimationEventReceiver : Component, IAnimationEventReceiver
     public void OnPlayRandomVoice(int index)
     {
         if (index < 0 || index >= randomPlayVoiceFilenames.Length) return;
-        OnPlayVoice(randomPlayVoiceFilenames[index]?.GetRandom() ?? "");
+        OnPlayVoice(randomPlayVoiceFilenames[index]?.GetRandom(LiveHost.Random.Shared) ?? "");
     }
 
     public void OnPlayVibrationOnce() => PressFeedback.Vibrate(Host, VibrationType.Once);

@@ -64,6 +64,7 @@ public struct InfiniteFloat
 
     private static float Pow10(long p) => MathF.Pow(10f, p);
 
+    // A door to the running host: a plain number has no host to log its overflow to.
     private static void Warn(string text) => RunningHost.Current?.Log.Warning(text);
 
     private void ToShorten()

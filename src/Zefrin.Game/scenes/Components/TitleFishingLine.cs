@@ -15,7 +15,8 @@ internal sealed class TitleFishingLine : Renderer
     private const int Points = 12;
     private readonly Vector2[] points = new Vector2[Points];
 
-    public Transform? Arm { get; init; }
+    /// <summary>The rod tip the line leaves from.</summary>
+    public Transform? Tip { get; init; }
     public Transform? Float { get; init; }
     public float StartWidth { get; init; } = 0.03f;
     public float EndWidth { get; init; } = 0.03f;
@@ -24,8 +25,8 @@ internal sealed class TitleFishingLine : Renderer
 
     protected override void Emit(DrawPass pass)
     {
-        if (Arm == null || Float == null) return;
-        var tip = Arm.TransformPoint(TitleScene.RodTip);
+        if (Tip == null || Float == null) return;
+        var tip = Tip.Position;
         // The float's top, where the line ties on.
         var end = Float.TransformPoint(new Vector3(0, 0.2f, 0));
         var a = new Vector2(tip.X, tip.Y);

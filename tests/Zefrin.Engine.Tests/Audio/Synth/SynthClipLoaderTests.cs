@@ -53,6 +53,22 @@ public sealed class SynthClipLoaderTests : IDisposable
     }
 
     [Fact]
+    public async Task Sounds_rendered_ahead_on_workers_are_read_back_and_a_sound_is_never_rendered_twice()
+    {
+        var loader = new SynthClipLoader(Content, Cache);
+        // Loads of one sound from many threads at once (the workers and the main thread) render it once.
+        Parallel.For(0, 8, _ => Assert.NotNull(loader.Load("Sounds/SE/se_blip")));
+        Assert.Equal(1, loader.RenderCount);
+
+        await loader.PrepareInBackground(workers: 2);
+        Assert.Equal(3, loader.RenderCount);
+        Assert.All(loader.Paths, p => Assert.True(loader.IsCached(p), p));
+        var hits = loader.CacheHitCount;
+        Assert.NotNull(loader.Load("Sounds/BGM/bgm_tune"));
+        Assert.Equal((3, hits + 1), (loader.RenderCount, loader.CacheHitCount));
+    }
+
+    [Fact]
     public void An_edited_definition_is_rendered_again()
     {
         var loader = new SynthClipLoader(Content, Cache);

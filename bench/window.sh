@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# The window's cost against a bare Raylib-cs loop, in the same run, on the release build:
+#  1. steady play: the real main scene (levels 10, a seeded throw) for 20 s in a window, warm caches: the main
+#     thread's CPU per frame (after its first second), its draw calls and sprites per frame, and the process's peak
+#     memory; then the bare loop (bench/Zefrin.WindowBench) drawing as many draw calls and sprites, and the ratio;
+#  2. the longest frame of a first play with empty caches (start, title, tap, opening), and of Title -> Main with
+#     warm caches, with how many frames took over 50 ms (a stutter).
+# Needs a display: under a bare server it starts one Xvfb for all runs. Run it on a quiet machine; prints medians.
+# Usage: bench/window.sh [runs, default 3]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs="${1:-3}"
+work="$(mktemp -d)"
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
+trap cleanup EXIT
+dotnet publish src/Zefrin.Desktop -c Release -nologo -v q -o "$work/game" >/dev/null
+dotnet build bench/Zefrin.WindowBench -c Release -nologo -v q -o "$work/bare" >/dev/null
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  display=":$((90 + RANDOM % 400))"
+  Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  export DISPLAY="$display"
+  sleep 1
+fi
+exe="$work/game/zefrin"
+field() { grep -o "\"$1\": [0-9.]*" "$2" | awk '{print $2}'; }
+median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
+run() { # $1 = report file, rest = game options
+  local report="$1"; shift
+  "/usr/bin/time" -v -o "$work/time.txt" "$exe" --mute --report "$report" "$@" 2>"$work/log.txt" \
+    || { echo "run failed:" >&2; cat "$work/log.txt" >&2; exit 1; }
+  grep "Maximum resident set size" "$work/time.txt" | awk '{print int($NF / 1024)}'
+}
+
+# Warm caches (and a played progress record) for the steady and Title -> Main cases.
+"$exe" --headless --data-dir "$work/warm" --scene Main --levels 10,10,10,10 --seed 7 --taps 1.0,3.25 --max-seconds 20 >/dev/null 2>&1
+run "$work/r.json" --data-dir "$work/warm" --scene Main --exit-after 3 >/dev/null
+
+: >"$work/game.txt"; : >"$work/bare.txt"; : >"$work/ratio.txt"; : >"$work/rss.txt"; : >"$work/first.txt"; : >"$work/t2m.txt"
+for i in $(seq 1 "$runs"); do
+  rss=$(run "$work/steady.json" --data-dir "$work/warm" --scene Main --levels 10,10,10,10 --seed 7 --taps 1.0,3.25 --exit-after 20)
+  game=$(field mainThreadCpuMillisecondsPerFrame "$work/steady.json")
+  calls=$(field drawCallsPerFrame "$work/steady.json"); sprites=$(field spritesPerFrame "$work/steady.json")
+  bare=$("$work/bare/Zefrin.WindowBench" --frames 1140 --draw-calls "$calls" --sprites "$sprites" --window 540x960 \
+    | grep -o '"mainThreadCpuMillisecondsPerFrame": [0-9.]*' | awk '{print $2}')
+  ratio=$(awk -v g="$game" -v b="$bare" 'BEGIN { printf "%.2f", g / b }')
+  echo "steady: game $game ms/frame ($calls draw calls, $sprites sprites), bare loop $bare ms/frame, ratio $ratio, peak $rss MiB"
+  echo "$game" >>"$work/game.txt"; echo "$bare" >>"$work/bare.txt"; echo "$ratio" >>"$work/ratio.txt"; echo "$rss" >>"$work/rss.txt"
+
+  rm -rf "$work/first"
+  run "$work/first.json" --data-dir "$work/first" --taps 3.0 --exit-after 8 >/dev/null
+  echo "first play (empty caches): longest frame $(field longestFrameMilliseconds "$work/first.json") ms at frame $(field longestFrame "$work/first.json"), $(field framesOver50Milliseconds "$work/first.json") over 50 ms"
+  field longestFrameMilliseconds "$work/first.json" >>"$work/first.txt"
+
+  run "$work/t2m.json" --data-dir "$work/warm" --taps 2.0 --exit-after 6 >/dev/null
+  echo "title -> main (warm): longest frame $(field longestFrameMilliseconds "$work/t2m.json") ms at frame $(field longestFrame "$work/t2m.json"), $(field framesOver50Milliseconds "$work/t2m.json") over 50 ms"
+  field longestFrameMilliseconds "$work/t2m.json" >>"$work/t2m.txt"
+done
+echo "medians: game $(median <"$work/game.txt") ms/frame, bare $(median <"$work/bare.txt") ms/frame, ratio $(median <"$work/ratio.txt"), peak $(median <"$work/rss.txt") MiB, longest frame first play $(median <"$work/first.txt") ms, title -> main $(median <"$work/t2m.txt") ms"
