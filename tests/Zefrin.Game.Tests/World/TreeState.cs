@@ -10,16 +10,14 @@ namespace Zefrin.Game.Tests.World;
 /// Everything an object tree holds, written out field by field (every field of every component, through base
 /// classes and into nested values), so two trees can be compared: a copy put back by a pool must read exactly as a
 /// copy the template has just built. Objects of the tree are named by their place in it; what lies outside is named
-/// by its type, or read into when it is ours. Left out: the lifecycle's own bookkeeping (stage, order, whether
-/// OnEnable ran), what a pool keeps to put back (fields named kept…), and caches that hold nothing a frame reads.
+/// by its type, or read into when it is ours. Left out: the lifecycle's own bookkeeping (the base component's fields:
+/// stage, order, registries; whether OnEnable ran), what a pool keeps to put back (fields named kept…), and caches that hold nothing a frame reads.
 /// </summary>
 internal static class TreeState
 {
     /// <summary>Fields that are bookkeeping, not state: "Type.field".</summary>
     private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal)
     {
-        "Component.<Stage>k__BackingField", "Component.<IsEnabledState>k__BackingField", "Component.<Order>k__BackingField",
-        "Component.<GameObject>k__BackingField",
         "Animator.enabledOnce", // only tells the first OnEnable apart; a copy put back starts from the reset state either way
         "Animator.bound", // the clips' tracks resolved to the tree's objects, the same objects after a return
         "Animator.warned", // warnings already logged
@@ -74,7 +72,8 @@ internal static class TreeState
         {
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.Name.StartsWith("kept", StringComparison.Ordinal) || Skipped.Contains(type.Name + "." + f.Name)) continue;
+                // The base component's fields are the lifecycle's bookkeeping, except the enabled flag (written above).
+                if (type == typeof(Component) || f.Name.StartsWith("kept", StringComparison.Ordinal) || Skipped.Contains(type.Name + "." + f.Name)) continue;
                 sb.Append(indent).Append(type.Name).Append('.').Append(f.Name).Append(" = ");
                 Write(sb, f.GetValue(o), ids, seen, indent, depth);
                 sb.Append('\n');
