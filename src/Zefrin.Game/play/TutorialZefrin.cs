@@ -40,7 +40,7 @@ public sealed class TutorialZefrin : World.Zefrin
     protected override void StepFlight()
     {
         base.StepFlight();
-        if (tutorialType != TutorialType.Tutorial2 || isFirstJump || obstacleIndex != 1 || isFreeJump) return;
+        if (tutorialType != TutorialType.Tutorial2 || IsFirstJump || obstacleIndex != 1 || isFreeJump) return;
         // Only a fish in the air can be told to fall.
         if (state != World.ZefrinState.Jumping || !(Transform.Position.Y > bounceHeight)) return;
         var entry = obstacleArray[1];

@@ -117,34 +117,14 @@ public class Zefrin : Component
 
     // ---- flight state ----
     public ZefrinState state = ZefrinState.Waiting;
-    public HitType hitType;
     public Vector3 velocity;
-    public Vector3 inToSeaVelocity;
-    public Vector3 swimmingVelocity;
-    public Vector3 tempVelocity;
-    [RuntimeState]
-    public BounceableObstacle? prevHitObstacle;
-    internal Action? firstJumpEndCallback;
-    internal Action<bool, bool>? jumpEndCallback;
-    public bool isFirstJump = true;
-    public bool isFall;
-    public bool isFirstFall = true;
-    public bool isObstacleHitUp;
-    public Vector3 prevBounceVector;
-    public bool isHighSpeed;
-    internal RoutineHandle? fastJumpRoutine, shadowRoutine;
-    public int comboCounter;
-    public int collisionLayer;
-    public float autoDistance;
-    public float shadowAlpha;
-    public bool isVibrationable = true;
+    /// <summary>The fish's own time factor: each step's time is the frame time times this.</summary>
     public float localTimeScale = 1f;
-    public int bounceLevel, powerLevel;
-    [RuntimeState]
-    public GameObject? perican;
 
-    private float lastFallTime;
-    internal readonly List<ITrailReceiver> trails = new();
+    private readonly ZefrinRun run = new();
+
+    /// <summary>The rest of the flight's state, shared with the fish's parts only.</summary>
+    internal ZefrinRun Run => run;
 
     /// <summary>
     /// Every flight moment with what it is about (obstacle, hit point, speed, fall, the kind of smash, the launch's
@@ -164,6 +144,9 @@ public class Zefrin : Component
 
     /// <summary>The combo counter after each change (0 when the combo is broken).</summary>
     public event Action<int>? ComboChanged;
+
+    /// <summary>True until the first contact.</summary>
+    protected bool IsFirstJump => run.isFirstJump;
 
     /// <summary>The tutorial's fish overrides this.</summary>
     public virtual bool IsTutorial => false;
@@ -195,12 +178,12 @@ public class Zefrin : Component
 
     protected override void Awake()
     {
-        collisionLayer = WorldLayers.ObstaclesMask;
+        run.collisionLayer = WorldLayers.ObstaclesMask;
         if (worldManager == null) throw new InvalidOperationException("Zefrin needs its worldManager.");
         worldManager.Initialize(IsTutorial, Feedback.OnAreaChange);
     }
 
-    protected override void OnEnable() => isVibrationable = services.IsVibrationEnabled;
+    protected override void OnEnable() => run.isVibrationable = services.IsVibrationEnabled;
 
     // ---- called by the play flow ----
 
@@ -217,13 +200,13 @@ public class Zefrin : Component
             Log.Error("Zefrin.Jump with a non-finite velocity; launching at rest.");
             v = Vector3.Zero;
         }
-        this.bounceLevel = bounceLevel;
-        this.powerLevel = powerLevel;
-        this.firstJumpEndCallback = firstJumpEndCallback;
-        this.jumpEndCallback = jumpEndCallback;
+        run.bounceLevel = bounceLevel;
+        run.powerLevel = powerLevel;
+        run.firstJumpEndCallback = firstJumpEndCallback;
+        run.jumpEndCallback = jumpEndCallback;
         state = ZefrinState.Jumping;
         velocity = v;
-        prevBounceVector = v;
+        run.prevBounceVector = v;
 
         worldManager.BeginJump(Position, v, bounceHeight);
 
@@ -242,7 +225,7 @@ public class Zefrin : Component
             if (a > Const.MaxJumpTime * 0.5f)
             {
                 float k = (4f * a - Const.MaxJumpTime) / Const.MaxJumpTime;
-                fastJumpRoutine = CallLerp(Const.MaxJumpTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
+                run.fastJumpRoutine = CallLerp(Const.MaxJumpTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
                 flightTime = Const.MaxJumpTime;
                 a = Const.MaxJumpTime * 0.5f;
             }
@@ -255,21 +238,21 @@ public class Zefrin : Component
         }
 
         var p = Position;
-        worldManager.Move(isFirstJump, p.Y, new Vector2(p.X, p.Y), p.X);
+        worldManager.Move(run.isFirstJump, p.Y, new Vector2(p.X, p.Y), p.X);
         Raise(MomentOf(FlightEvent.Launch) with { Timing = new LaunchTiming(fast, a, flightTime) });
     }
 
     /// <summary>The player tapped during the flight: the fish falls faster until its next bounce.</summary>
     public void Fall()
     {
-        if (isFall || !(Position.Y > bounceHeight) || state != ZefrinState.Jumping) return;
-        isFall = true;
+        if (run.isFall || !(Position.Y > bounceHeight) || state != ZefrinState.Jumping) return;
+        run.isFall = true;
         animator.SetTrigger(FishAnimator.Fall);
         girlAnimator.SetTrigger(RiderAnimator.Fall);
-        bool firstFall = isFirstJump && isFirstFall;
+        bool firstFall = run.isFirstJump && run.isFirstFall;
         if (firstFall)
         {
-            StopRoutine(fastJumpRoutine);
+            StopRoutine(run.fastJumpRoutine);
             localTimeScale = 1f;
         }
         float f = GetFallTime();
@@ -285,7 +268,7 @@ public class Zefrin : Component
 
     public void JumpSuccess() => animator.SetTrigger(FishAnimator.JumpSuccess);
 
-    public void ChangeVibrationable(bool value) => isVibrationable = value;
+    public void ChangeVibrationable(bool value) => run.isVibrationable = value;
 
     /// <summary>
     /// Seconds until the falling fish reaches the surface under <see cref="FallGravity"/>, one step ahead. When the
@@ -299,8 +282,8 @@ public class Zefrin : Component
         float h = Position.Y + v * d + v * v / (-2f * g) - bounceHeight;
         float t = MathF.Sqrt(2f * h / -g);
         float result = v >= 0f ? v / -g + t : t - v / g;
-        if (float.IsFinite(result)) lastFallTime = result;
-        return lastFallTime;
+        if (float.IsFinite(result)) run.lastFallTime = result;
+        return run.lastFallTime;
     }
 
     // ---- per-frame step ----
@@ -311,7 +294,7 @@ public class Zefrin : Component
     protected virtual void StepFlight()
     {
         if (!IsFlying) return;
-        hitType = HitType.None;
+        run.hitType = HitType.None;
         float frameTime = Time.DeltaTime;
         float dt = frameTime * localTimeScale;
 
@@ -321,14 +304,14 @@ public class Zefrin : Component
             if (!IsFlying) return;
         }
 
-        if (hitType is HitType.Bounce or HitType.Collide) Feedback.InsertTrailPosition(Position, frameTime * 0.5f);
+        if (run.hitType is HitType.Bounce or HitType.Collide) Feedback.InsertTrailPosition(Position, frameTime * 0.5f);
 
         float y0 = Position.Y;
         var step = velocity * dt;
         Transform.Position = Position + step;
-        if (perican != null && !perican.IsDestroyed) perican.Transform.Position += step;
+        if (run.perican != null && !run.perican.IsDestroyed) run.perican.Transform.Position += step;
         float y = Position.Y;
-        worldManager.Move(isFirstJump, y, new Vector2(step.X, step.Y), velocity.X);
+        worldManager.Move(run.isFirstJump, y, new Vector2(step.X, step.Y), velocity.X);
         worldManager.CheckFlag(Position);
 
         VerticalMotion(dt, y0);
@@ -336,7 +319,7 @@ public class Zefrin : Component
 
         Feedback.UpdateOrientation();
         var p = Position;
-        cameraPivot?.SetPosition(isFirstJump ? p : new Vector3(p.X, 0f, p.Z));
+        cameraPivot?.SetPosition(run.isFirstJump ? p : new Vector3(p.X, 0f, p.Z));
         Feedback.UpdateShadow();
         worldManager.UpdateFirstObstacle(Position, velocity, bounceHeight);
     }
@@ -351,27 +334,27 @@ public class Zefrin : Component
                 if (y < bounceHeight)
                 {
                     if (worldManager.IsLand) Passages.BounceLand();
-                    else if ((!isObstacleHitUp && y0 >= bounceHeight) || velocity.Y <= 0f)
+                    else if ((!run.isObstacleHitUp && y0 >= bounceHeight) || velocity.Y <= 0f)
                     {
                         // Crossing the surface enters the sea; so does a fish left below it without upward speed
                         // (a flat obstacle throw under the surface would otherwise glide on forever).
-                        isObstacleHitUp = false;
+                        run.isObstacleHitUp = false;
                         Passages.InToSea();
-                        velocity.Y -= dt * swimmingVelocity.Y * floatingPower;
+                        velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
                     }
                 }
                 else
                 {
                     float vy = velocity.Y;
-                    float vyNew = vy + dt * (isFall ? FallGravity : g);
+                    float vyNew = vy + dt * (run.isFall ? FallGravity : g);
                     // vy ≥ 0, not > 0: a flat throw (vy = 0, the palm tree late in a flight) must clear the flag too.
-                    if (vy >= 0f && vyNew <= 0f) isObstacleHitUp = false;
+                    if (vy >= 0f && vyNew <= 0f) run.isObstacleHitUp = false;
                     velocity.Y = vyNew;
                 }
                 break;
 
             case ZefrinState.Swimming:
-                if (y < bounceHeight) velocity.Y -= dt * swimmingVelocity.Y * floatingPower;
+                if (y < bounceHeight) velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
                 else
                 {
                     Passages.OutOfSea();
@@ -381,10 +364,10 @@ public class Zefrin : Component
                 break;
 
             case ZefrinState.Diving:
-                if (autoDistance < diveLength)
+                if (run.autoDistance < diveLength)
                 {
                     if (velocity.Y < 0f) velocity.Y = y <= diveHeight ? 0f : (diveHeight - y) * 8f;
-                    autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
+                    run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
                 }
                 else if (velocity.Y <= 0f) velocity.Y = 1f;
                 else if (y < bounceHeight) velocity.Y = (y - diveHeight) * 5f;
@@ -392,7 +375,7 @@ public class Zefrin : Component
                 break;
 
             case ZefrinState.FlyingPerican:
-                if (autoDistance < pericanLength) autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
+                if (run.autoDistance < pericanLength) run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
                 else Passages.EndPerican();
                 break;
         }
@@ -420,8 +403,8 @@ public class Zefrin : Component
     protected virtual void UpdateVelocity(bool isObstacle)
     {
         cameraPivot?.Animator.SetFloat(CameraAnimator.SpeedX, velocity.X);
-        isHighSpeed = isHighSpeed ? velocity.X >= highSpeedEndSpeed : velocity.X >= highSpeedBeginSpeed;
-        SetActive(highSpeedEffect, isHighSpeed);
+        run.isHighSpeed = run.isHighSpeed ? velocity.X >= highSpeedEndSpeed : velocity.X >= highSpeedBeginSpeed;
+        SetActive(highSpeedEffect, run.isHighSpeed);
         if (!IsTutorial) worldManager.BounceZefrin(Position, velocity, bounceHeight);
     }
 
@@ -440,7 +423,7 @@ public class Zefrin : Component
     {
         if (!MathUtil.IsFinite(offset)) return;
         Transform.Position = Position + offset;
-        worldManager.Move(isFirstJump, Position.Y, new Vector2(offset.X, offset.Y), velocity.X);
+        worldManager.Move(run.isFirstJump, Position.Y, new Vector2(offset.X, offset.Y), velocity.X);
     }
 
     internal void PlaceAt(Vector3 target)
@@ -459,7 +442,7 @@ public class Zefrin : Component
 
     /// <summary>The moment <paramref name="e"/> as the fish stands now: at its position, its speed, falling or not.</summary>
     internal FlightMoment MomentOf(FlightEvent e, Obstacle? obstacle = null) =>
-        new(e, Position) { Obstacle = obstacle, HitPoint = Position, Falling = isFall, Speed = velocity.Length() };
+        new(e, Position) { Obstacle = obstacle, HitPoint = Position, Falling = run.isFall, Speed = velocity.Length() };
 
     internal void Raise(FlightEvent e) => Raise(MomentOf(e));
 

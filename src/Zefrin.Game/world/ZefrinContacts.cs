@@ -14,8 +14,13 @@ namespace Zefrin.Game.World;
 internal sealed class ZefrinContacts
 {
     private readonly Zefrin fish;
+    private readonly ZefrinRun run;
 
-    public ZefrinContacts(Zefrin fish) => this.fish = fish;
+    public ZefrinContacts(Zefrin fish)
+    {
+        this.fish = fish;
+        run = fish.Run;
+    }
 
     internal void CollisionTest(float dt)
     {
@@ -24,7 +29,7 @@ internal sealed class ZefrinContacts
         var origin = new Vector2(pivot.X, pivot.Y);
         var dir = new Vector2(fish.velocity.X, fish.velocity.Y);
         float distance = dir.Length() * dt;
-        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, fish.collisionLayer);
+        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, run.collisionLayer);
         if (hit.Collider != null)
         {
             var go = hit.Collider.GameObject;
@@ -37,7 +42,7 @@ internal sealed class ZefrinContacts
             if (coin != null) HitCoin(coin);
             return;
         }
-        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, fish.collisionLayer);
+        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, run.collisionLayer);
         var dive = overlap?.GameObject.GetComponent<BounceableObstacle>();
         if (dive != null && dive.IsDive) HitObstacle(fish.Position, dive);
     }
@@ -72,8 +77,8 @@ internal sealed class ZefrinContacts
     internal Outcome ChooseOutcome(BounceableObstacle obstacle)
     {
         bool down = fish.velocity.Y < 0f;
-        bool fast = fish.prevBounceVector.Length() > fish.collisionSpeed;
-        if (fish.isFall && down) return Outcome.Bounce;
+        bool fast = run.prevBounceVector.Length() > fish.collisionSpeed;
+        if (run.isFall && down) return Outcome.Bounce;
         Outcome collidable = !fast ? Outcome.Collide : down ? Outcome.Bounce : Outcome.Smash;
         switch (obstacle.ObstacleType)
         {
@@ -102,9 +107,9 @@ internal sealed class ZefrinContacts
             fish.Passages.BeginPerican(obstacle);
             return;
         }
-        bool falling = fish.isFall;
+        bool falling = run.isFall;
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
-        if (obstacle.IsLandmark && fish.isFall)
+        if (obstacle.IsLandmark && run.isFall)
         {
             fish.PlaceAt(hitPosition);
             fish.Endings.EndJumpLandmark(obstacle);
@@ -121,21 +126,21 @@ internal sealed class ZefrinContacts
             fish.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
         }
 
-        if (fish.isFirstJump) fish.Passages.EndFirstJump();
+        if (run.isFirstJump) fish.Passages.EndFirstJump();
         obstacle.Bounce();
         if (obstacle.IsDive)
         {
             fish.Passages.BeginDive(hitPosition, obstacle);
             return;
         }
-        fish.velocity.Y = fish.prevBounceVector.Y;
-        if (fish.isFall)
+        fish.velocity.Y = run.prevBounceVector.Y;
+        if (run.isFall)
         {
-            fish.isFall = fish.isFirstFall = false;
+            run.isFall = run.isFirstFall = false;
             fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
         }
         else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
-        fish.hitType = HitType.Bounce;
+        run.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
         fish.Raise(fish.MomentOf(FlightEvent.ObstacleBounce, obstacle) with { HitPoint = hitPosition, Falling = falling });
     }
@@ -145,7 +150,7 @@ internal sealed class ZefrinContacts
     {
         if (obstacle.IsLand)
         {
-            if (obstacle.IsCollidable && fish.prevBounceVector.Length() <= fish.collisionSpeed) CollisionObstacle(hitPosition, obstacle);
+            if (obstacle.IsCollidable && run.prevBounceVector.Length() <= fish.collisionSpeed) CollisionObstacle(hitPosition, obstacle);
             else BreakObstacle(hitPosition, obstacle);
         }
         else if (fish.state != ZefrinState.Swimming)
@@ -158,11 +163,11 @@ internal sealed class ZefrinContacts
     internal void BounceObstacle(BounceableObstacle obstacle)
     {
         AddCombo();
-        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
+        if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity.Y = MathF.Abs(fish.velocity.Y);
-        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, fish.comboCounter, fish.bounceLevel, fish.worldManager.FlyingDistance);
-        fish.prevBounceVector = fish.tempVelocity = fish.velocity;
-        fish.isObstacleHitUp = true;
+        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, run.comboCounter, run.bounceLevel, fish.worldManager.FlyingDistance);
+        run.prevBounceVector = run.tempVelocity = fish.velocity;
+        run.isObstacleHitUp = true;
         fish.ApplyVelocity(true);
         if (obstacle.ObstacleType != ObstacleType.None) fish.services.AddMissionCount((int)obstacle.ObstacleType);
         fish.services.AddMissionCount(FlightMissionCategory.HitAll);
@@ -173,15 +178,15 @@ internal sealed class ZefrinContacts
     {
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         obstacle.Break();
-        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
-        fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
+        if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
+        fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
         fish.animator.SetTrigger(FishAnimator.Bounce);
         fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Deflect });
     }
 
     internal void CollisionObstacle(Vector3 hitPosition, Obstacle obstacle)
     {
-        fish.hitType = HitType.Collide;
+        run.hitType = HitType.Collide;
         obstacle.Collition();
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         fish.Raise(fish.MomentOf(FlightEvent.Collide, obstacle) with { HitPoint = hitPosition });
@@ -190,8 +195,8 @@ internal sealed class ZefrinContacts
             fish.Endings.ImmediateEnd();
             return;
         }
-        if (fish.state == ZefrinState.Swimming) fish.velocity = fish.inToSeaVelocity;
-        fish.velocity = fish.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, fish.powerLevel, fish.worldManager.FlyingDistance);
+        if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
+        fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
         fish.animator.SetTrigger(FishAnimator.Bounce);
     }
 
@@ -205,21 +210,21 @@ internal sealed class ZefrinContacts
 
     internal void AddCombo()
     {
-        fish.comboCounter++;
-        if (fish.comboCounter > 1)
+        run.comboCounter++;
+        if (run.comboCounter > 1)
         {
-            fish.comboText?.UpdateCombo(fish.comboCounter);
-            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, fish.comboCounter == 2 ? 2 : 1);
-            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, fish.comboCounter);
+            fish.comboText?.UpdateCombo(run.comboCounter);
+            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, run.comboCounter == 2 ? 2 : 1);
+            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, run.comboCounter);
         }
-        fish.services.PlaySE(Zefrin.ComboSoundName(fish.comboCounter));
-        fish.RaiseComboChanged(fish.comboCounter);
+        fish.services.PlaySE(Zefrin.ComboSoundName(run.comboCounter));
+        fish.RaiseComboChanged(run.comboCounter);
     }
 
     internal void BreakCombo()
     {
-        bool changed = fish.comboCounter != 0;
-        fish.comboCounter = 0;
+        bool changed = run.comboCounter != 0;
+        run.comboCounter = 0;
         fish.comboText?.Hide();
         if (changed) fish.RaiseComboChanged(0);
     }

@@ -11,8 +11,13 @@ namespace Zefrin.Game.World;
 internal sealed class ZefrinEndings
 {
     private readonly Zefrin fish;
+    private readonly ZefrinRun run;
 
-    public ZefrinEndings(Zefrin fish) => this.fish = fish;
+    public ZefrinEndings(Zefrin fish)
+    {
+        this.fish = fish;
+        run = fish.Run;
+    }
 
     internal void EndJumpSea()
     {
@@ -60,14 +65,14 @@ internal sealed class ZefrinEndings
     internal void EndJump(bool isLandmark, bool isFirstLandmark)
     {
         fish.state = ZefrinState.End;
-        fish.StopRoutine(fish.shadowRoutine);
+        fish.StopRoutine(run.shadowRoutine);
         Zefrin.SetActive(fish.shadowSprite?.GameObject, false);
         fish.comboText?.Hide();
         fish.services.StopSELoop(Zefrin.DivingLoop);
         fish.services.StopSELoop(Zefrin.PelicanLoop);
         fish.worldManager.EndFlight();
-        var callback = fish.jumpEndCallback;
-        fish.jumpEndCallback = null;
+        var callback = run.jumpEndCallback;
+        run.jumpEndCallback = null;
         callback?.Invoke(isLandmark, isFirstLandmark);
     }
 

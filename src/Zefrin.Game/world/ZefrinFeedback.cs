@@ -16,6 +16,7 @@ namespace Zefrin.Game.World;
 internal sealed class ZefrinFeedback
 {
     private readonly Zefrin fish;
+    private readonly ZefrinRun run;
 
     /// <summary>The launch's camera cues, pending until they fire or the first fall cuts them short.</summary>
     private RoutineHandle? toLimitRoutine, justBeforeBounceRoutine;
@@ -23,6 +24,7 @@ internal sealed class ZefrinFeedback
     public ZefrinFeedback(Zefrin fish)
     {
         this.fish = fish;
+        run = fish.Run;
         fish.Moment += OnMoment;
     }
 
@@ -163,28 +165,28 @@ internal sealed class ZefrinFeedback
         st.Position = sp;
         float u = MathUtil.InverseLerp(fish.shadowHeightMin, fish.shadowHeightMax, fish.Position.Y);
         var c = fish.shadowSprite.Color;
-        c.a = MathUtil.Lerp(fish.shadowAlphaMax, fish.shadowAlphaMin, u) * fish.shadowAlpha;
+        c.a = MathUtil.Lerp(fish.shadowAlphaMax, fish.shadowAlphaMin, u) * run.shadowAlpha;
         fish.shadowSprite.Color = c;
     }
 
     internal void OnAreaChange(bool isLand)
     {
         if (!fish.IsActiveAndEnabled) return;
-        fish.StopRoutine(fish.shadowRoutine);
+        fish.StopRoutine(run.shadowRoutine);
         var shadow = fish.shadowSprite?.GameObject;
         if (isLand)
         {
             Zefrin.SetActive(shadow, true);
-            fish.shadowRoutine = fish.CallLerp(0.5f, t => fish.shadowAlpha = t);
+            run.shadowRoutine = fish.CallLerp(0.5f, t => run.shadowAlpha = t);
         }
-        else fish.shadowRoutine = fish.CallLerp(0.5f, t => fish.shadowAlpha = 1f - t, () => Zefrin.SetActive(shadow, false));
+        else run.shadowRoutine = fish.CallLerp(0.5f, t => run.shadowAlpha = 1f - t, () => Zefrin.SetActive(shadow, false));
     }
 
     internal void InsertTrailPosition(Vector3 position, float time)
     {
-        fish.trails.Clear();
-        fish.GameObject.GetComponentsInChildren(fish.trails);
-        foreach (var t in fish.trails) t.InsertPosition(position, time);
+        run.trails.Clear();
+        fish.GameObject.GetComponentsInChildren(run.trails);
+        foreach (var t in run.trails) t.InsertPosition(position, time);
     }
 
     /// <summary>The splash of a table for the moment's speed: the last row at or below it, at the fish.</summary>
@@ -211,7 +213,7 @@ internal sealed class ZefrinFeedback
 
     internal void Vibrate(VibrationPulse pulse)
     {
-        if (fish.isVibrationable) fish.services.Vibrate(pulse);
+        if (run.isVibrationable) fish.services.Vibrate(pulse);
     }
 
     internal void SetBothTriggers(string trigger)

@@ -14,29 +14,34 @@ namespace Zefrin.Game.World;
 internal sealed class ZefrinPassages
 {
     private readonly Zefrin fish;
+    private readonly ZefrinRun run;
 
-    public ZefrinPassages(Zefrin fish) => this.fish = fish;
+    public ZefrinPassages(Zefrin fish)
+    {
+        this.fish = fish;
+        run = fish.Run;
+    }
 
     internal void InToSea()
     {
         fish.state = ZefrinState.Swimming;
-        fish.swimmingVelocity = fish.velocity;
-        fish.swimmingVelocity.Y = MathF.Min(fish.swimmingVelocity.Y, -Zefrin.MinSinkSpeedForBuoyancy);
-        if (fish.isFall)
+        run.swimmingVelocity = fish.velocity;
+        run.swimmingVelocity.Y = MathF.Min(run.swimmingVelocity.Y, -Zefrin.MinSinkSpeedForBuoyancy);
+        if (run.isFall)
         {
             var v = fish.velocity;
-            v.Y = -MathF.Abs(fish.prevBounceVector.Y);
-            fish.inToSeaVelocity = fish.tempVelocity = v;
+            v.Y = -MathF.Abs(run.prevBounceVector.Y);
+            run.inToSeaVelocity = run.tempVelocity = v;
         }
-        else fish.inToSeaVelocity = fish.tempVelocity = fish.velocity;
+        else run.inToSeaVelocity = run.tempVelocity = fish.velocity;
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
-        if (fish.isFirstJump) EndFirstJump();
+        if (run.isFirstJump) EndFirstJump();
         fish.Raise(FlightEvent.SeaEntry);
     }
 
     internal void OutOfSea()
     {
-        bool falling = fish.isFall;
+        bool falling = run.isFall;
         fish.state = ZefrinState.Jumping;
         float y = fish.Position.Y;
         // Back along the path to the surface; only a rising fish has a path to go back along.
@@ -45,14 +50,14 @@ internal sealed class ZefrinPassages
             var offset = -fish.velocity * ((y - fish.bounceHeight) / fish.velocity.Y);
             if (MathUtil.IsFinite(offset)) fish.MoveBy(offset);
         }
-        fish.velocity = fish.tempVelocity;
-        fish.velocity.Y = MathF.Abs(fish.tempVelocity.Y);
-        if (fish.isFall) fish.isFall = fish.isFirstFall = false;
+        fish.velocity = run.tempVelocity;
+        fish.velocity.Y = MathF.Abs(run.tempVelocity.Y);
+        if (run.isFall) run.isFall = run.isFirstFall = false;
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
-        if (!fish.isObstacleHitUp)
+        if (!run.isObstacleHitUp)
         {
-            fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
-            fish.prevBounceVector = fish.velocity;
+            fish.velocity = GameLogic.SeaBounceVector(fish.velocity, run.powerLevel, fish.worldManager.FlyingDistance);
+            run.prevBounceVector = fish.velocity;
             fish.Contacts.BreakCombo();
         }
         fish.ApplyVelocity(false);
@@ -74,13 +79,13 @@ internal sealed class ZefrinPassages
             fish.Endings.EndJumpLand();
             return;
         }
-        bool falling = fish.isFall;
+        bool falling = run.isFall;
         float s = (fish.bounceHeight - p.Y) / -fish.velocity.Y;
         var crossing = new Vector3(p.X - s * fish.velocity.X, fish.bounceHeight, p.Z);
-        if (fish.isFall)
+        if (run.isFall)
         {
-            fish.isFall = fish.isFirstFall = false;
-            fish.velocity.Y = MathF.Abs(fish.prevBounceVector.Y);
+            run.isFall = run.isFirstFall = false;
+            fish.velocity.Y = MathF.Abs(run.prevBounceVector.Y);
             fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
         }
         else
@@ -88,9 +93,9 @@ internal sealed class ZefrinPassages
             fish.velocity.Y = -fish.velocity.Y;
             fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         }
-        fish.velocity = GameLogic.SeaBounceVector(fish.velocity, fish.powerLevel, fish.worldManager.FlyingDistance);
-        fish.prevBounceVector = fish.velocity;
-        if (fish.isFirstJump) EndFirstJump();
+        fish.velocity = GameLogic.SeaBounceVector(fish.velocity, run.powerLevel, fish.worldManager.FlyingDistance);
+        run.prevBounceVector = fish.velocity;
+        if (run.isFirstJump) EndFirstJump();
         fish.ApplyVelocity(false);
         fish.Raise(fish.MomentOf(FlightEvent.LandRebound) with { HitPoint = crossing, Falling = falling });
         fish.Contacts.BreakCombo();
@@ -102,12 +107,12 @@ internal sealed class ZefrinPassages
     internal void BeginDive(Vector3 hitPosition, BounceableObstacle obstacle)
     {
         fish.state = ZefrinState.Diving;
-        fish.inToSeaVelocity = fish.velocity;
+        run.inToSeaVelocity = fish.velocity;
         fish.velocity.X = MathF.Max(fish.velocity.X, fish.diveMinSpeed);
         fish.velocity.Y = -Zefrin.FloatEpsilon;
         fish.SetHeight(hitPosition.Y);
-        fish.autoDistance = 0f;
-        fish.prevHitObstacle = obstacle;
+        run.autoDistance = 0f;
+        run.prevHitObstacle = obstacle;
         fish.animator.SetBool(FishAnimator.IsDiving, true);
         fish.girlAnimator.SetBool(RiderAnimator.IsDiving, true);
         Zefrin.SetActive(fish.highSpeedEffect, false);
@@ -116,39 +121,39 @@ internal sealed class ZefrinPassages
 
     internal void EndDive()
     {
-        bool falling = fish.isFall;
+        bool falling = run.isFall;
         fish.state = ZefrinState.Jumping;
         fish.animator.SetBool(FishAnimator.IsDiving, false);
         fish.girlAnimator.SetBool(RiderAnimator.IsDiving, false);
-        if (fish.isFall)
+        if (run.isFall)
         {
-            fish.isFall = fish.isFirstFall = false;
-            fish.velocity.Y = fish.prevBounceVector.Y;
+            run.isFall = run.isFirstFall = false;
+            fish.velocity.Y = run.prevBounceVector.Y;
         }
-        else fish.velocity = fish.inToSeaVelocity;
+        else fish.velocity = run.inToSeaVelocity;
         fish.SetHeight(fish.bounceHeight);
-        if (fish.prevHitObstacle != null) fish.Contacts.BounceObstacle(fish.prevHitObstacle);
+        if (run.prevHitObstacle != null) fish.Contacts.BounceObstacle(run.prevHitObstacle);
         fish.CallLerp(fish.specialSlowTime, t =>
         {
             if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
             fish.localTimeScale = t;
         });
-        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, fish.prevHitObstacle) with { Falling = falling });
+        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, run.prevHitObstacle) with { Falling = falling });
     }
 
     internal void BeginPerican(BounceableObstacle obstacle)
     {
-        bool falling = fish.isFall;
-        fish.autoDistance = 0f;
+        bool falling = run.isFall;
+        run.autoDistance = 0f;
         fish.state = ZefrinState.FlyingPerican;
-        if (fish.isFirstJump) EndFirstJump();
+        if (run.isFirstJump) EndFirstJump();
         float w = fish.velocity.Y;
-        if (fish.isFall)
+        if (run.isFall)
         {
-            w = fish.prevBounceVector.Y;
-            fish.isFall = fish.isFirstFall = false;
+            w = run.prevBounceVector.Y;
+            run.isFall = run.isFirstFall = false;
         }
-        fish.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
+        run.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
         fish.velocity.Y = 0f;
         fish.PlaceAt(obstacle.Transform.Position);
         fish.animator.SetTrigger(FishAnimator.Hide);
@@ -156,13 +161,13 @@ internal sealed class ZefrinPassages
         foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
         Zefrin.SetActive(fish.highSpeedEffect, false);
         obstacle.Bounce();
-        fish.prevHitObstacle = obstacle;
-        fish.perican = null;
+        run.prevHitObstacle = obstacle;
+        run.perican = null;
         for (var t = obstacle.Transform.Parent; t != null; t = t.Parent)
         {
             if (t.Name.Contains(Zefrin.PelicanName, StringComparison.Ordinal))
             {
-                fish.perican = t.GameObject;
+                run.perican = t.GameObject;
                 break;
             }
         }
@@ -171,11 +176,11 @@ internal sealed class ZefrinPassages
 
     internal void EndPerican()
     {
-        fish.velocity = fish.tempVelocity;
+        fish.velocity = run.tempVelocity;
         fish.state = ZefrinState.Jumping;
-        var ridden = fish.prevHitObstacle;
+        var ridden = run.prevHitObstacle;
         ridden?.Animator?.SetTrigger(ObstacleLooks.End);
-        fish.perican = null;
+        run.perican = null;
         if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = true;
         Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
         fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
@@ -191,11 +196,11 @@ internal sealed class ZefrinPassages
 
     internal void EndFirstJump()
     {
-        fish.isFirstJump = false;
+        run.isFirstJump = false;
         foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
         Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
-        var callback = fish.firstJumpEndCallback;
-        fish.firstJumpEndCallback = null;
+        var callback = run.firstJumpEndCallback;
+        run.firstJumpEndCallback = null;
         callback?.Invoke();
         fish.Raise(FlightEvent.FirstContact);
     }

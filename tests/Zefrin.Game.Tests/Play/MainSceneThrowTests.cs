@@ -47,7 +47,7 @@ public class MainSceneThrowTests
 
         var direction = new GaugeSwing { Gauge = phase }.JumpVector;
         var velocity = direction * GameLogic.BeginJumpPower(expected, 2);
-        AssertClose(velocity, run.Fish.prevBounceVector);
+        AssertClose(velocity, run.Fish.Run.prevBounceVector);
         Assert.False(run.Gauge.GameObject.ActiveSelf, "the gauge is put away at the launch");
     }
 

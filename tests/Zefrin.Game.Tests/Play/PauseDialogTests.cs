@@ -120,7 +120,7 @@ public class PauseDialogTests
         run.Host.Step();
         run.Until(() => !Loaded(run), "the dialog scene to unload", 1);
         Assert.False(VorkaStorageManager.LoadOrDefault(file, Const.VibrationTag, true));
-        Assert.False(run.Fish.isVibrationable);
+        Assert.False(run.Fish.Run.isVibrationable);
         Assert.False(run.Host.Platform.VibrationEnabled);
         Assert.Equal(0.4f, VorkaStorageManager.LoadOrDefault(file, SoundManager.VolumeBGMTag, -1f), 4);
         Assert.Equal(0f, VorkaStorageManager.LoadOrDefault(file, SoundManager.VolumeSETag, -1f));

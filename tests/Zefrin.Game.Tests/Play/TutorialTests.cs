@@ -88,7 +88,7 @@ internal sealed class TutorialRun : IDisposable
         Host.StepSeconds(0.5);
         Tap();
         Host.Step();
-        Assert.False(Fish.isFall);
+        Assert.False(Fish.Run.isFall);
         while (State != TutorialGameState.Result)
         {
             Until(() => State is TutorialGameState.Result or TutorialGameState.WaitingFall, "the end of the flight or the fall lesson", 120);
@@ -109,16 +109,16 @@ internal sealed class TutorialRun : IDisposable
             Assert.Equal(TutorialGameState.WaitingFall, State);
             Tap();
             Assert.Equal(TutorialGameState.FreeJumping, State);
-            Assert.True(Fish.isFall, "the tap after the lesson makes the fish fall");
+            Assert.True(Fish.Run.isFall, "the tap after the lesson makes the fish fall");
             Host.Step();
             scales.Add(Host.Time.TimeScale);
             // from now on every tap makes the fish fall
-            Until(() => State == TutorialGameState.Result || (!Fish.isFall && Fish.state == ZefrinState.Jumping && Fish.velocity.Y > 1f),
+            Until(() => State == TutorialGameState.Result || (!Fish.Run.isFall && Fish.state == ZefrinState.Jumping && Fish.velocity.Y > 1f),
                 "the next rise", 20);
             if (State != TutorialGameState.Result)
             {
                 Tap();
-                Assert.True(Fish.isFall, "a later tap makes the fish fall again");
+                Assert.True(Fish.Run.isFall, "a later tap makes the fish fall again");
             }
         }
         Assert.Equal(1f, Host.Time.TimeScale);

@@ -19,7 +19,7 @@ public class FlightMomentTests
         f.Launch(v);
         f.Fish.Transform.Position = at;
         f.Fish.velocity = v;
-        f.Fish.prevBounceVector = v;
+        f.Fish.Run.prevBounceVector = v;
         var moments = new List<FlightMoment>();
         f.Fish.Moment += moments.Add;
         return (f, moments);
@@ -78,7 +78,7 @@ public class FlightMomentTests
     public void A_landmark_hit_comes_first_with_its_hit_point_and_the_effect_stands_there(bool falling, FlightEvent then, VibrationPulse pulse)
     {
         var (f, moments) = Flying(new Vector3(0f, 5f, 0f), new Vector3(20f, -10f, 0f));
-        if (falling) f.Fish.isFall = true;
+        if (falling) f.Fish.Run.isFall = true;
         // the landmark's top just below the fish coming down
         var landmark = f.Host.Instantiate("Obstacles/Landmark_Castle", Vector3.Zero, Quaternion.Identity, f.World.WorldRoot)!;
         var c = landmark.GetComponentInChildren<Collider2D>()!.Bounds;

@@ -143,14 +143,14 @@ public class FlightTests
         f.Launch(new Vector3(20f, 30f, 0f));
         f.Host.Step(10);
         f.Fish.Fall();
-        Assert.True(f.Fish.isFall);
+        Assert.True(f.Fish.Run.isFall);
         var fallingGravity = f.Fish.velocity.Y;
         f.Host.Step();
         Assert.InRange(fallingGravity - f.Fish.velocity.Y, 5 * 9.81f / 60f - 0.01f, 5 * 9.81f / 60f + 0.01f);
         Assert.True(f.Host.RunUntil(() => f.Fish.state == ZefrinState.Swimming, 600));
-        f.Fish.isFall = false;
+        f.Fish.Run.isFall = false;
         f.Fish.Fall();
-        Assert.False(f.Fish.isFall);
+        Assert.False(f.Fish.Run.isFall);
     }
 
     [Fact]

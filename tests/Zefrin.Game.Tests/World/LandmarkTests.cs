@@ -49,7 +49,7 @@ public class LandmarkTests
         var (f, _) = FishAboveLandmark(new RecordingServices(), falling: false);
         f.Host.Step();
         Assert.Equal(ZefrinState.Jumping, f.Fish.state);
-        Assert.Equal(HitType.Bounce, f.Fish.hitType);
+        Assert.Equal(HitType.Bounce, f.Fish.Run.hitType);
         Assert.Equal(0, f.Ends);
     }
 

@@ -15,7 +15,7 @@ public class ObstacleHitTests
         f.Launch(v);
         f.Fish.Transform.Position = at;
         f.Fish.velocity = v;
-        f.Fish.prevBounceVector = v;
+        f.Fish.Run.prevBounceVector = v;
         return f;
     }
 
@@ -40,7 +40,7 @@ public class ObstacleHitTests
         f.Host.Step();
         Assert.False(sunfish.GameObject.ActiveSelf);
         Assert.Equal(30f, f.Fish.velocity.X);
-        Assert.Equal(0, f.Fish.comboCounter);
+        Assert.Equal(0, f.Fish.Run.comboCounter);
         Assert.Equal(ZefrinState.Jumping, f.Fish.state);
     }
 
@@ -52,10 +52,10 @@ public class ObstacleHitTests
         var expected = GameLogic.ObstacleBounceVector(new Vector3(30f, 10f, 0f), sunfish, 1, 1, f.World.FlyingDistance);
         f.Host.Step();
         Assert.False(sunfish.IsHittable);
-        Assert.Equal(1, f.Fish.comboCounter);
-        Assert.True(f.Fish.isObstacleHitUp);
+        Assert.Equal(1, f.Fish.Run.comboCounter);
+        Assert.True(f.Fish.Run.isObstacleHitUp);
         Assert.Equal(expected.X, f.Fish.velocity.X, 3);
-        Assert.Equal(expected, f.Fish.prevBounceVector);
+        Assert.Equal(expected, f.Fish.Run.prevBounceVector);
         Assert.Equal(1, f.FirstContacts);
         Assert.Equal(1, f.Services.Missions[(int)ObstacleType.Sunfish]);
         Assert.Equal(1, f.Services.Missions[FlightMissionCategory.HitAll]);
@@ -72,13 +72,13 @@ public class ObstacleHitTests
         if (rides)
         {
             Assert.Equal(ZefrinState.FlyingPerican, f.Fish.state);
-            Assert.Same(pelican, f.Fish.perican);
+            Assert.Same(pelican, f.Fish.Run.perican);
             float x0 = pelican.Transform.Position.X;
             f.Host.Step(10);
             Assert.True(pelican.Transform.Position.X > x0 + 4f);
             Assert.True(f.Host.RunUntil(() => f.Fish.state != ZefrinState.FlyingPerican, 300));
             Assert.Equal(ZefrinState.Jumping, f.Fish.state);
-            Assert.Null(f.Fish.perican);
+            Assert.Null(f.Fish.Run.perican);
             Assert.True(f.Fish.velocity.Y >= BounceType.High.ToVector().Y);
         }
         else
@@ -103,7 +103,7 @@ public class ObstacleHitTests
         Assert.True(f.Host.RunUntil(() => f.Fish.state != ZefrinState.Diving, 600));
         Assert.Equal(ZefrinState.Jumping, f.Fish.state);
         Assert.True(f.Fish.velocity.Y >= 25f);
-        Assert.Equal(1, f.Fish.comboCounter);
+        Assert.Equal(1, f.Fish.Run.comboCounter);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class ObstacleHitTests
         var box = Part<BounceableObstacle>(PlaceAhead(f, "Obstacles/TreasureBox"));
         f.Host.Step();
         Assert.False(box.IsHittable);
-        Assert.Equal(HitType.Bounce, f.Fish.hitType);
+        Assert.Equal(HitType.Bounce, f.Fish.Run.hitType);
         Assert.Equal(GameLogic.BonusObstacle(1), f.Services.BonusPoints);
     }
 
@@ -124,7 +124,7 @@ public class ObstacleHitTests
     {
         var f = Flying(new Vector3(0f, 5f, 0f), new Vector3(20f, -10f, 0f));
         Assert.True(f.Host.RunUntil(() => f.Fish.state == ZefrinState.Swimming, 600));
-        var entry = f.Fish.inToSeaVelocity;
+        var entry = f.Fish.Run.inToSeaVelocity;
         var obstacle = Part<BounceableObstacle>(PlaceAhead(f, path));
         f.Host.Step();
         Assert.Equal(!hit, obstacle.IsHittable);
@@ -132,7 +132,7 @@ public class ObstacleHitTests
         {
             // The bounce starts from the sea-entry velocity.
             var expected = GameLogic.ObstacleBounceVector(new Vector3(entry.X, MathF.Abs(entry.Y), 0f), obstacle, 1, 1, f.World.FlyingDistance);
-            Assert.Equal(expected.X, f.Fish.tempVelocity.X, 3);
+            Assert.Equal(expected.X, f.Fish.Run.tempVelocity.X, 3);
         }
     }
 
@@ -142,14 +142,14 @@ public class ObstacleHitTests
         var slow = Flying(new Vector3(0f, 0f, 0f), new Vector3(8f, 2f, 0f), land: true);
         var tree = Part<BounceableObstacle>(PlaceAhead(slow, "Obstacles/PalmTree"));
         slow.Host.Step();
-        Assert.Equal(HitType.Collide, slow.Fish.hitType);
+        Assert.Equal(HitType.Collide, slow.Fish.Run.hitType);
         Assert.False(tree.GameObject.ActiveSelf);
 
         var fast = Flying(new Vector3(0f, 0f, 0f), new Vector3(30f, 2f, 0f), land: true);
         var tree2 = Part<BounceableObstacle>(PlaceAhead(fast, "Obstacles/PalmTree"));
         var expected = GameLogic.BreakObstacleVector(new Vector3(30f, 2f, 0f), tree2, 1, fast.World.FlyingDistance);
         fast.Host.Step();
-        Assert.Equal(HitType.None, fast.Fish.hitType);
+        Assert.Equal(HitType.None, fast.Fish.Run.hitType);
         Assert.False(tree2.GameObject.ActiveSelf);
         Assert.Equal(expected.X, fast.Fish.velocity.X, 3);
     }
@@ -190,7 +190,7 @@ public class ObstacleHitTests
         f.Fish.velocity = new Vector3(30f, -10f, 0f);
         PlaceAhead(f, "Obstacles/TreasureBox");
         f.Host.Step();
-        Assert.Equal(2, f.Fish.comboCounter);
+        Assert.Equal(2, f.Fish.Run.comboCounter);
         Assert.Equal(2, f.Services.Missions[FlightMissionCategory.TotalCombo]);
         Assert.Equal(2, f.Services.MissionMax[FlightMissionCategory.ContinuousCombo]);
         Assert.Equal(new[] { "se_10_hit_object_good_01", "se_10_hit_object_good_02" }, f.Services.Sounds.Where(s => s.StartsWith("se_10", StringComparison.Ordinal)));
@@ -219,7 +219,7 @@ public class ObstacleHitTests
         f.Fish.Happened += (e, _) => events.Add(e);
         f.Host.Step();
         Assert.Equal(new[] { FlightEvent.FirstContact, FlightEvent.ObstacleBounce }, events);
-        Assert.Equal(0f, f.Fish.prevBounceVector.Y);
+        Assert.Equal(0f, f.Fish.Run.prevBounceVector.Y);
         Assert.True(f.RunToEnd(60 * 60));
     }
 }

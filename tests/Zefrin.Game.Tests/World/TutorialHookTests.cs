@@ -19,7 +19,7 @@ public class TutorialHookTests
         protected override void StepFlight()
         {
             base.StepFlight();
-            if (!isFirstJump) LastFallTime = GetFallTime();
+            if (!IsFirstJump) LastFallTime = GetFallTime();
             Steps++;
         }
 

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Routines;
+
+namespace Zefrin.Game.World;
+
+/// <summary>
+/// The run-time state of one flight that only the fish and its parts (contacts, passages, endings, feedback) read and
+/// write. The play flow and the scene see the fish's <see cref="Zefrin.state"/>, <see cref="Zefrin.velocity"/> and
+/// its moments instead.
+/// </summary>
+internal sealed class ZefrinRun
+{
+    /// <summary>What the fish did with an obstacle in the current frame; reset at the start of every active frame.</summary>
+    public HitType hitType;
+    /// <summary>Velocity at sea entry (corrected when falling) or at the start of a dive.</summary>
+    public Vector3 inToSeaVelocity;
+    /// <summary>Raw velocity at sea entry; its y drives buoyancy.</summary>
+    public Vector3 swimmingVelocity;
+    /// <summary>Velocity to restore on leaving the sea or the pelican.</summary>
+    public Vector3 tempVelocity;
+    /// <summary>The obstacle that started the current dive or ride.</summary>
+    public BounceableObstacle? prevHitObstacle;
+    /// <summary>Called once, at the first contact.</summary>
+    public Action? firstJumpEndCallback;
+    /// <summary>Called once, when the flight ends (on a landmark?, the first time there?).</summary>
+    public Action<bool, bool>? jumpEndCallback;
+    /// <summary>True until the first contact.</summary>
+    public bool isFirstJump = true;
+    /// <summary>The player has made the fish fall and it has not bounced since.</summary>
+    public bool isFall;
+    /// <summary>True until the first bounce that ends a fall.</summary>
+    public bool isFirstFall = true;
+    /// <summary>The fish was thrown up by an obstacle and has not yet passed its highest point.</summary>
+    public bool isObstacleHitUp;
+    /// <summary>Velocity right after the launch or the last sea, land or obstacle bounce.</summary>
+    public Vector3 prevBounceVector;
+    /// <summary>The high-speed effect is shown.</summary>
+    public bool isHighSpeed;
+    /// <summary>The launch's time compression, stopped by the first fall.</summary>
+    public RoutineHandle? fastJumpRoutine;
+    /// <summary>The shadow's fade in or out on an area change.</summary>
+    public RoutineHandle? shadowRoutine;
+    /// <summary>Obstacle bounces since the combo was last broken.</summary>
+    public int comboCounter;
+    /// <summary>The layer mask the sweep tests against.</summary>
+    public int collisionLayer;
+    /// <summary>Horizontal distance covered in the current dive or ride.</summary>
+    public float autoDistance;
+    /// <summary>Fade factor of the shadow, 0 to 1.</summary>
+    public float shadowAlpha;
+    /// <summary>Vibration is on.</summary>
+    public bool isVibrationable = true;
+    /// <summary>The upgrade levels given to the launch.</summary>
+    public int bounceLevel, powerLevel;
+    /// <summary>The pelican being ridden, or none.</summary>
+    public GameObject? perican;
+    /// <summary>The last real answer of the fall-time estimate.</summary>
+    public float lastFallTime;
+    /// <summary>Scratch list of the trails a hit corrects.</summary>
+    public readonly List<ITrailReceiver> trails = new();
+}
