@@ -157,10 +157,10 @@ internal sealed class ThrowStates
     {
         if (!game.CheckTap()) return;
         if (HitsAdBird()) return;
-        if (LocalCacheManager.Exists(Const.PlayedTag)) game.ChangeState(GameState.BeginFastFishing);
+        if (LocalCacheManager.Exists(GameManager.PlayedTag)) game.ChangeState(GameState.BeginFastFishing);
         else
         {
-            LocalCacheManager.Save(Const.PlayedTag, true);
+            LocalCacheManager.Save(GameManager.PlayedTag, true);
             game.ChangeState(GameState.BeginFishing);
         }
     }
