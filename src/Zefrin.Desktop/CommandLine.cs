@@ -34,6 +34,8 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public double? ExitAfter { get; init; }
     public bool Help { get; init; }
+    /// <summary>A replay file to play back (--replay): in the window, or headless with the report of the replayed throw.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Run as the reminder helper: no window, no tables; deliver the data folder's reminders, then exit.</summary>
     public bool NotifyHelper { get; init; }
@@ -98,6 +100,10 @@ public static class CommandLine
           --report FILE|-      write a JSON report at exit (- for standard output)
           --screenshot FILE    save the window as PNG after --exit-after seconds, then quit
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
+          --replay FILE        play back a recorded throw (a .zrpl file, e.g. from replays/ in the data
+                               folder): in the window, or with --headless as fast as possible, ending
+                               when the throw ends (use --report - for its outcome); --taps then
+                               press the replay's own buttons (the throw takes the recorded ones)
           --notify-helper      run as the reminder helper the game leaves behind when it goes away:
                                no window, no tables; shows the reminders scheduled in the data
                                folder when they are due, then exits (one helper per data folder)
@@ -175,12 +181,14 @@ public static class CommandLine
                 case "--exit-after": o = o with { ExitAfter = ParseSeconds(arg, Value(), allowZero: true) }; break;
                 case "--help": NoValue(); o = o with { Help = true }; break;
                 case "--notify-helper": NoValue(); o = o with { NotifyHelper = true }; break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
         if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
+        if (o.Replay != null && o.Scene != null) throw new CommandLineException("--replay opens the main scene itself; leave out --scene");
         if (o.Headless && o.RenderScale != null) throw new CommandLineException("--render-scale needs a window; leave out --headless");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new CommandLineException($"--screenshot writes PNG; '{o.Screenshot}' does not end in .png");

@@ -66,6 +66,8 @@ public sealed class GameRunner
     private FrameTimings? timings;
 
     private volatile bool stopSignalled;
+    /// <summary>The frames of the throw given with --replay.</summary>
+    private int? replayFrames;
     private readonly object abortGate = new();
     private bool aborting;
     private Timer? watchdog;
@@ -118,6 +120,15 @@ public sealed class GameRunner
                 return 1;
             }
         }
+        if (options.Replay is { } replayFile)
+        {
+            replayFrames = Zefrin.Game.Data.ReplayFile.TryRead(Path.GetFullPath(replayFile), out string problem)?.FrameCount;
+            if (replayFrames == null)
+            {
+                stderr.WriteLine($"zefrin: --replay: {problem}");
+                return 2;
+            }
+        }
         var log = new Log { Sink = WriteLine };
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
         var launch = new LaunchSettings
@@ -129,6 +140,7 @@ public sealed class GameRunner
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
+            Replay = options.Replay is { } r ? Path.GetFullPath(r) : null,
             SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
@@ -185,10 +197,14 @@ public sealed class GameRunner
         double seconds = options.MaxSeconds ?? options.ExitAfter ?? DesktopOptions.DefaultHeadlessSeconds;
         if (options.ExitAfter is { } exitAfter) seconds = Math.Min(seconds, exitAfter);
         long frames = Math.Max(1, (long)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
+        // A played-back throw ends the run when it is over (or after --max-seconds, whichever comes first).
+        // (a minute for the scene to open and the throw to end, should it come out longer than recorded)
+        if (replayFrames is { } recorded && options.MaxSeconds == null && options.ExitAfter == null) frames = recorded + 3600L;
         while (host.Time.FrameCount < frames && !host.QuitRequested && !host.IsShutDown && !stopSignalled)
         {
             host.Step();
             FirstFrameMilliseconds ??= SinceProcessStart;
+            if (options.Replay != null && host.FindFirst<Zefrin.Game.Play.GameManager>()?.Replay is { IsFinished: true }) break;
         }
         return Finish(entry, host, seed);
     }

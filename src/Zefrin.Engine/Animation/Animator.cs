@@ -295,6 +295,15 @@ public sealed class Animator : Component, IAnimated
                 if (!Alive()) return;
             }
         }
+        // the whole pose of this step stands: first the motion pass, then the limb placement of the layers that ask for it
+        if (behaviours.Count == 0) return;
+        for (int li = 0; li < layers.Length; li++)
+            if (layers[li].State is { } s && behaviours.TryGetValue(s, out var bs))
+                foreach (var b in bs) b.OnStateMove(this, Info(s, layers[li].Time), li);
+        if (!Alive()) return;
+        for (int li = 0; li < layers.Length; li++)
+            if (layers[li].Def.IKPass && layers[li].State is { } s && behaviours.TryGetValue(s, out var bs))
+                foreach (var b in bs) b.OnStateIK(this, Info(s, layers[li].Time), li);
     }
 
     private bool Alive() => IsActiveAndEnabled && !GameObject.IsDestroying;

@@ -114,6 +114,12 @@ public sealed class AnimatorControllerLayer
     /// <summary>Transitions tested from whatever the current state is, before its own.</summary>
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
+    /// <summary>
+    /// Whether the layer has a limb-placement pass: after each step's motion pass, the behaviours of its current state
+    /// are told (<see cref="StateMachineBehaviour.OnStateIK"/>) so they can set limbs over the pose the clips gave.
+    /// </summary>
+    public bool IKPass { get; set; }
+
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
     {
         if (FindState(name) != null) throw new ArgumentException($"Layer '{Name}' already has a state '{name}'.", nameof(name));
@@ -184,11 +190,19 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 }
 
 /// <summary>
-/// Code attached to a state: told when the state is entered, each animator frame while it plays, and when it is left.
+/// Code attached to a state: told when the state is entered, each animator frame while it plays, and when it is left;
+/// and, after every layer of the step has been posed, in the motion pass (every layer's current state) and the
+/// limb-placement pass (layers with <see cref="AnimatorControllerLayer.IKPass"/>), in that order.
 /// </summary>
 public abstract class StateMachineBehaviour
 {
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>The motion pass: the step's clips have moved the object; runs once per step for each layer's current state.</summary>
+    public virtual void OnStateMove(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>The limb-placement pass, after the motion pass, on layers whose IK pass is on.</summary>
+    public virtual void OnStateIK(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
 }

@@ -19,6 +19,17 @@ public sealed class RandomSource
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The stream's whole state: a stream given back a state it had repeats the draws that followed it.</summary>
+    public RandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("an all-zero state never moves", nameof(value));
+            (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     private static uint Mix(ref uint x)
     {
         unchecked
@@ -64,3 +75,6 @@ public sealed class RandomSource
         return min + (int)(((ulong)NextUInt() * span) >> 32);
     }
 }
+
+/// <summary>The four words of a <see cref="RandomSource"/>'s state.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

@@ -14,7 +14,8 @@ public sealed class RandomStreams
         Shared = Get("shared");
     }
 
-    public int Seed { get; }
+    /// <summary>The seed of streams not created yet (the host's seed, until <see cref="Restore"/> says otherwise).</summary>
+    public int Seed { get; private set; }
 
     /// <summary>The engine's shared generator (what a game calls "the random source").</summary>
     public RandomSource Shared { get; }
@@ -30,6 +31,34 @@ public sealed class RandomStreams
         return r;
     }
 
+    /// <summary>Every stream's state and the seed of streams to come: what <see cref="Restore"/> brings back.</summary>
+    public RandomStreamsSnapshot Capture()
+    {
+        var list = new List<KeyValuePair<string, RandomState>>(streams.Count);
+        foreach (var (name, r) in streams) list.Add(new(name, r.State));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return new RandomStreamsSnapshot(Seed, list);
+    }
+
+    /// <summary>
+    /// Puts every stream back where <paramref name="snapshot"/> saw it: named streams take their state, streams it did
+    /// not know start over from its seed, as streams created later will. The stream objects stay the same, so whoever
+    /// holds one draws the restored sequence.
+    /// </summary>
+    public void Restore(RandomStreamsSnapshot snapshot)
+    {
+        Seed = snapshot.Seed;
+        var known = new Dictionary<string, RandomState>(StringComparer.Ordinal);
+        foreach (var (name, state) in snapshot.Streams) known[name] = state;
+        foreach (var (name, r) in streams)
+        {
+            if (known.TryGetValue(name, out var state)) r.State = state;
+            else r.Reseed(unchecked(Seed * 31 + StableHash(name)));
+        }
+        foreach (var (name, state) in known)
+            if (!streams.ContainsKey(name)) streams[name] = new RandomSource(0) { State = state };
+    }
+
     private static int StableHash(string s)
     {
         unchecked
@@ -40,3 +69,6 @@ public sealed class RandomStreams
         }
     }
 }
+
+/// <summary>The states of a host's random streams at one moment, by name (ordinal order), and the seed of the rest.</summary>
+public sealed record RandomStreamsSnapshot(int Seed, IReadOnlyList<KeyValuePair<string, RandomState>> Streams);

@@ -17,6 +17,8 @@ public sealed record LaunchSettings
     public System.Numerics.Vector4? SafeAreaInset { get; init; }
     public bool Mute { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A file of a recorded run for the game to play back instead of starting normally (--replay); null for none.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>

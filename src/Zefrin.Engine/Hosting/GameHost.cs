@@ -182,10 +182,34 @@ public class GameHost
         Frame(delta);
     }
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (see the order above).</summary>
+    /// <summary>
+    /// While set, frames run on the times and time scales it hands out instead of the real clock's (a recorded throw
+    /// played back): each call of <see cref="Frame(double)"/> runs as many of its frames as it asks for, at least one,
+    /// and draws the last. Cleared by whoever set it; a frame that clears it ends the batch.
+    /// </summary>
+    public IFramePacer? Pacer { get; set; }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (see the order above), or the <see cref="Pacer"/>'s frames.</summary>
     public void Frame(double realDeltaSeconds)
     {
         if (IsShutDown) return;
+        if (Pacer is not { } pacer)
+        {
+            RunFrame(realDeltaSeconds, draw: true);
+            return;
+        }
+        int n = Math.Max(1, pacer.FramesFor(realDeltaSeconds));
+        for (int i = 0; i < n && !IsShutDown; i++)
+        {
+            var (delta, scale) = pacer.Next();
+            Time.TimeScale = scale;
+            RunFrame(delta, draw: i == n - 1);
+            if (Pacer != pacer) break;
+        }
+    }
+
+    private void RunFrame(double realDeltaSeconds, bool draw)
+    {
         current = this;
         Time.BeginFrame(realDeltaSeconds, realClock.Seconds);
         Input.ScreenSize = renderer.ScreenSize;
@@ -200,7 +224,8 @@ public class GameHost
         Lifecycle.RunLateUpdate();
         Lifecycle.FlushDestroys();
         UpdateAudio();
-        Draw();
+        if (draw) Draw();
+        else UI.LayoutCanvases();
         Routines.RunEndOfFramePhase();
         EndOfFrame?.Invoke();
     }

@@ -37,6 +37,15 @@ public sealed class RecordsPanel : Component
     /// <summary>Real seconds of play not yet in the log (the running stretch); the scene wires the attribution manager's count.</summary>
     public Func<double> runningSeconds = static () => 0;
 
+    /// <summary>"Watch again" for the best throw; shown while <see cref="canWatchBest"/> says there is one to play.</summary>
+    public GameObject? watchBestObject;
+
+    /// <summary>Whether a recorded best throw can be played back now; the scene wires the replay store.</summary>
+    public Func<bool> canWatchBest = static () => false;
+
+    /// <summary>Plays the best throw back (the scene wires the playback, which closes the dialogs).</summary>
+    public Action watchBest = static () => { };
+
     /// <summary>The records shown last.</summary>
     public PlayRecords? Records { get; private set; }
 
@@ -50,6 +59,7 @@ public sealed class RecordsPanel : Component
         if (IsShown) return;
         Records = PlayRecords.Read(this.Services().Data.Analytics, runningSeconds());
         Fill(Records);
+        watchBestObject?.SetActive(canWatchBest());
         GameObject.SetActive(true);
         if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide, this);
     }

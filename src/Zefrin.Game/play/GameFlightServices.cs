@@ -35,11 +35,41 @@ public class GameFlightServices : IFlightServices
     public void AddPoint(int points) => Points?.AddPoint(points);
     public void AddBonusPoint(int points) => Points?.AddBonusPoint(points);
 
-    public void AddMissionCount(int category, int value = 1) => MissionManager.AddMissionCount((MissionCategory)category, value);
-    public void ReplaceMaxMissionCount(int category, int value) => MissionManager.ReplaceMaxMissionCount((MissionCategory)category, value);
+    public void AddMissionCount(int category, int value = 1)
+    {
+        if (playback == null) MissionManager.AddMissionCount((MissionCategory)category, value);
+    }
 
-    public float MaxFlyingDistance => GameDataManager.GameData.maxFlyingDistance;
+    public void ReplaceMaxMissionCount(int category, int value)
+    {
+        if (playback == null) MissionManager.ReplaceMaxMissionCount((MissionCategory)category, value);
+    }
 
-    public bool ExistsLandedLandmark(int obstacleId, int loopCount) => GameDataManager.GameData.ExistsLandedLandmark(obstacleId, loopCount);
-    public void AddLandedLandmark(int obstacleId, int loopCount) => GameDataManager.GameData.AddLandedLandmark(obstacleId, loopCount);
+    public float MaxFlyingDistance => playback?.MaxFlyingDistance ?? GameDataManager.GameData.maxFlyingDistance;
+
+    public bool ExistsLandedLandmark(int obstacleId, int loopCount) => playbackLandmarks != null
+        ? playbackLandmarks.Contains(GameData.LandmarkKey(obstacleId, loopCount))
+        : GameDataManager.GameData.ExistsLandedLandmark(obstacleId, loopCount);
+
+    public void AddLandedLandmark(int obstacleId, int loopCount)
+    {
+        if (playbackLandmarks != null) playbackLandmarks.Add(GameData.LandmarkKey(obstacleId, loopCount));
+        else GameDataManager.GameData.AddLandedLandmark(obstacleId, loopCount);
+    }
+
+    private ThrowReplay? playback;
+    private HashSet<string>? playbackLandmarks;
+
+    /// <summary>Whether the flight is a recorded throw played back (it reads the recording's values and changes nothing).</summary>
+    public bool IsPlayingBack => playback != null;
+
+    /// <summary>
+    /// From now on the flight reads the best distance and the landed landmarks of <paramref name="replay"/>, and its
+    /// landings and mission counts go nowhere: a played-back throw changes no progress.
+    /// </summary>
+    public void PlayBack(ThrowReplay replay)
+    {
+        playback = replay;
+        playbackLandmarks = new HashSet<string>(replay.LandedLandmarks, StringComparer.Ordinal);
+    }
 }

@@ -61,6 +61,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public GameObject? jumpFailedText;
     /// <summary>The scene's point manager, held directly so the save on destroy never depends on a lookup.</summary>
     public PointManager? pointManager;
+    /// <summary>The flight's services, switched to a recording's values when the scene plays a throw back.</summary>
+    [Optional("scenes built without the game's flight services record and play back with the record's values")]
+    public GameFlightServices? flightServices;
 
     // ---- the throw's parts ----
     private readonly ThrowRun run = new();
@@ -97,15 +100,23 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     // ---- lifecycle ----
 
+    /// <summary>The recorded throw this scene plays back, or null in a throw of the player's.</summary>
+    public ReplayPlayback? Replay => run.replay;
+
+    /// <summary>The finished recording of this scene's throw (null until the result, and in a played-back throw).</summary>
+    public ThrowReplay? RecordedThrow => run.recorded;
+
     protected override void Awake()
     {
         if (CheckInstance()) return;
+        run.replay = ReplayPlayback.Take();
+        if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
         this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
         pauseButton?.OnClick.AddListener(menu.OpenPause);
         SetEventSystem(false);
-        bool isTutorial = GameData.fishingRodLevel == 1;
+        bool isTutorial = GameData.fishingRodLevel == 1 && run.replay == null;
         this.CallWaitForFrame(2, () =>
         {
             void FadedIn()
@@ -113,7 +124,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 run.isOpening = false;
                 headerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 GameDataManager.ShowPendingNotice();
-                if (isTutorial) ChangeState(GameState.Tutorial);
+                if (run.replay != null) ChangeState(GameState.Waiting);
+                else if (isTutorial) ChangeState(GameState.Tutorial);
                 else Begin();
             }
             if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(FadedIn);
@@ -135,6 +147,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
         run.initialized = true;
         var data = GameData;
         var points = pointManager ?? PointManager.Instance;
+        if (run.replay != null)
+        {
+            InitializeForReplay(run.replay.Replay, points);
+            return;
+        }
         UpgradePanels.InitializeUpgrade(fishingRodUpgrade, data.fishingRodLevel, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, upgrades.OnUpgradeFishingRod, points);
         UpgradePanels.InitializeUpgrade(baitUpgrade, data.powerLevel, Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
         UpgradePanels.InitializeUpgrade(daughterUpgrade, data.bounceLevel, Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
@@ -159,11 +176,26 @@ public sealed class GameManager : SceneSingleton<GameManager>
         this.CallWaitForOneFrame(offers.CheckNetwork);
     }
 
+    /// <summary>A played-back throw shows the recorded levels and points; nothing on the screen can be bought.</summary>
+    private void InitializeForReplay(ThrowReplay replay, PointManager? points)
+    {
+        static int Level(ThrowReplay r, int i) => i < r.Levels.Length ? r.Levels[i] : 1;
+        UpgradePanels.InitializeUpgrade(fishingRodUpgrade, Level(replay, 0), Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, static (_, _, _) => { }, points);
+        UpgradePanels.InitializeUpgrade(baitUpgrade, Level(replay, 1), Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, static (_, _, _) => { }, points);
+        UpgradePanels.InitializeUpgrade(daughterUpgrade, Level(replay, 2), Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, static (_, _, _) => { }, points);
+        UpgradePanels.InitializeUpgrade(shipUpgrade, Level(replay, 3), Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, static (_, _, _) => { }, points);
+        foreach (var u in new[] { fishingRodUpgrade, baitUpgrade, daughterUpgrade, shipUpgrade }) u?.ChangeInteractable(false);
+        points?.ChangePoint(replay.StartPoint);
+    }
+
     protected override void Update()
     {
-        if (Input.MenuDown) PauseFromMenuKey();
+        run.recorder?.Frame();
+        if (Input.MenuDown && run.replay == null) PauseFromMenuKey();
         run.updateAction();
     }
+
+    protected override void LateUpdate() => run.recorder?.AfterFrame();
 
     /// <summary>The menu key (a gamepad's Start) works the pause button while it is shown and no dialog is up.</summary>
     private void PauseFromMenuKey()
@@ -173,6 +205,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnApplicationPause(bool paused)
     {
+        // A played-back throw has nothing to keep and nothing to offer on the way back.
+        if (run.replay != null) return;
         if (paused)
         {
             if (run.isOpening) return;
@@ -206,6 +240,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (zefrin != null) zefrin.ComboChanged -= OnComboChanged;
         run.destroyed = true;
         run.updateAction = ActionExtensions.EmptyAction;
+        if (run.replay != null)
+        {
+            run.replay.Detach();
+            return;
+        }
         SaveData();
     }
 

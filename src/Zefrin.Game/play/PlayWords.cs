@@ -24,4 +24,6 @@ public static class PlayWords
     public const int ResultVideoId = 2012;
     public const int NewRecordId = 2013;
     public const int TutorialFreeUpgradeId = 4030;
+    /// <summary>"Watch again": a throw played back (the result dialog, the records panel, the replay's end).</summary>
+    public const int WatchAgainId = 4200;
 }

@@ -33,6 +33,9 @@ public sealed class ResultDialogManager : DialogManagerParent
     public sealed record Request(bool IsNewRecord, int Reward, int LandmarkBonus, int AdBonusRate,
         Action? ShowAd, Action? TakeReward, Action? Closed)
     {
+        /// <summary>"Watch again": what runs, instead of <see cref="Closed"/>, after the plain amount was taken and the dialog closed; none hides the button.</summary>
+        public Action? WatchAgain { get; init; }
+
         /// <summary>A dialog opened without a request: no reward, rate 1, buttons that do nothing.</summary>
         public static readonly Request None = new(false, 0, 0, 1, null, null, null);
     }
@@ -51,6 +54,8 @@ public sealed class ResultDialogManager : DialogManagerParent
     public float filmSize = 550f;
     public Text? rewardText, landmarkBonusText, adRewardText, magnificationText, flyDistanceText;
     public Button? showAdButton;
+    /// <summary>"Watch again" (shown when the request has something to watch).</summary>
+    public Button? watchAgainButton;
     public RectTransform? filmPivot;
     [AnimatorNames(typeof(ResultFishAnimator))]
     public Animator? fishAnimator;
@@ -67,14 +72,15 @@ public sealed class ResultDialogManager : DialogManagerParent
     private Action showAdCallback = ActionExtensions.EmptyAction;
     private Action callback = ActionExtensions.EmptyAction;
     private bool credited;
+    private Action? watchAgain;
 
     protected override GameScenes DialogScene => GameScenes.ResultDialog;
 
     public static void ShowDialog(bool isNewRecord, int reward, int landmarkBonus, int adBonusRate,
-        Action showAdCallback, Action rewardCallback, Action callback) =>
+        Action showAdCallback, Action rewardCallback, Action callback, Action? watchAgainCallback = null) =>
         OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () =>
             LocalCacheManager.Save(RequestKey,
-                new Request(isNewRecord, reward, landmarkBonus, adBonusRate, showAdCallback, rewardCallback, callback)));
+                new Request(isNewRecord, reward, landmarkBonus, adBonusRate, showAdCallback, rewardCallback, callback) { WatchAgain = watchAgainCallback }));
 
     protected override void Awake()
     {
@@ -88,6 +94,8 @@ public sealed class ResultDialogManager : DialogManagerParent
         showAdCallback = request.ShowAd ?? ActionExtensions.EmptyAction;
         rewardCallback = request.TakeReward ?? ActionExtensions.EmptyAction;
         callback = request.Closed ?? ActionExtensions.EmptyAction;
+        watchAgain = request.WatchAgain;
+        watchAgainButton?.GameObject.SetActive(watchAgain != null);
 
         SetText(rewardText, RewardTextFormatId, a + b);
         if (b > 0 && landmarkBonusText != null)
@@ -180,6 +188,17 @@ public sealed class ResultDialogManager : DialogManagerParent
         if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
         this.SafeStopRoutine(routine);
         Credit(rewardCallback);
+        Hide();
+    }
+
+    /// <summary>"Watch again": the plain amount is taken as with the take button, and once closed the throw is played back.</summary>
+    public void OnWatchAgain()
+    {
+        if (isHiding || watchAgain == null) return;
+        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.SafeStopRoutine(routine);
+        Credit(rewardCallback);
+        callback = watchAgain;
         Hide();
     }
 

@@ -26,6 +26,14 @@ internal sealed class ResultFlow
 
     internal void EnterResult()
     {
+        if (run.replay != null)
+        {
+            // A played-back throw ends here: nothing is stored, sent or credited.
+            GameManager.SetActive(game.pauseButton, false);
+            run.replay.Finish(game);
+            return;
+        }
+        RecordThrow();
         game.Play().PlayBGM(Const.SoundBGMEnd);
         GameManager.SetActive(game.pauseButton, false);
         if (ShareDialogManager.IsAvailable) GameManager.SetActive(game.shareButton, true);
@@ -86,6 +94,18 @@ internal sealed class ResultFlow
         }
     }
 
+    /// <summary>Keeps the finished throw's recording in the data folder's replays (a failure is logged, never shown).</summary>
+    private void RecordThrow()
+    {
+        var recorder = run.recorder;
+        run.recorder = null;
+        var host = game.SceneHost;
+        var replay = recorder?.Finish(game, host.WallClock.UtcNow);
+        if (replay == null) return;
+        run.recorded = replay;
+        new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).Save(replay);
+    }
+
     /// <summary>
     /// The anti-tamper check of a throw: once the device clock has been compared with network time, a clock set off
     /// by more than the allowed minutes marks a so far unmarked record with 2. The mark is never lowered.
@@ -125,7 +145,10 @@ internal sealed class ResultFlow
                 });
             },
             rewardCallback: () => GetResultReward(total, d),
-            callback: () => AdManager.WhenAnswered(game, ReloadMain));
+            callback: () => AdManager.WhenAnswered(game, ReloadMain),
+            watchAgainCallback: run.recorded is { } recorded && ReplayPlayback.CanPlay(recorded, game.SceneHost.Platform.AppVersion, out _)
+                ? () => AdManager.WhenAnswered(game, () => { if (!ReplayPlayback.Watch(game.SceneHost, recorded)) ReloadMain(); })
+                : null);
     }
 
     private void ReloadMain()

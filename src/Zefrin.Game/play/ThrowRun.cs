@@ -22,4 +22,10 @@ internal sealed class ThrowRun
     public bool destroyed;
     /// <summary>The panels and points are set up on the first enable only.</summary>
     public bool initialized;
+    /// <summary>The recording of this throw, from its cast on (null before the cast and in a played-back throw).</summary>
+    public ThrowRecorder? recorder;
+    /// <summary>The recorded throw this scene plays back (null in a throw of the player's).</summary>
+    public ReplayPlayback? replay;
+    /// <summary>This throw's finished recording, for watching it again from the result.</summary>
+    public Data.ThrowReplay? recorded;
 }

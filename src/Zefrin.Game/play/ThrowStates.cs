@@ -39,11 +39,18 @@ internal sealed class ThrowStates
                 break;
             case GameState.Waiting:
                 game.SetEventSystem(true);
+                ResetSleep();
+                run.updateAction = WaitingTap;
+                if (run.replay != null)
+                {
+                    // A played-back throw starts at once, with nothing to press but the replay's own controls.
+                    game.SetMenuButtons(false);
+                    run.replay.Begin(game.SceneHost);
+                    break;
+                }
                 game.footerAnimator?.SetBool(SlideAnimator.IsShow, true);
                 GameManager.SetActive(game.guidAnimator, true);
                 game.SetMenuButtons(true);
-                ResetSleep();
-                run.updateAction = WaitingTap;
                 break;
             case GameState.Dialog:
                 game.SetEventSystem(true);
@@ -104,7 +111,7 @@ internal sealed class ThrowStates
                 });
                 break;
             case GameState.Jumping:
-                ResultFlow.CheckAbuse();
+                if (run.replay == null) ResultFlow.CheckAbuse();
                 game.SetEventSystem(true);
                 game.SetMenuButtons(false);
                 run.updateAction = ActionExtensions.EmptyAction;
@@ -132,10 +139,10 @@ internal sealed class ThrowStates
     private void Launch()
     {
         game.Play().PlayBGM(Const.SoundBGMMain);
-        if (PauseDialogManager.IsAvailable) GameManager.SetActive(game.pauseButton, true);
+        if (PauseDialogManager.IsAvailable && run.replay == null) GameManager.SetActive(game.pauseButton, true);
         if (run.angleType == AngleType.Just)
         {
-            MissionManager.AddMissionCount(MissionCategory.JustAngle);
+            if (run.replay == null) MissionManager.AddMissionCount(MissionCategory.JustAngle);
             game.flashEffectObject?.SetActive(true);
         }
         game.jumpText?.Show(run.angleType);
@@ -156,8 +163,18 @@ internal sealed class ThrowStates
     internal void WaitingTap()
     {
         if (!game.CheckTap()) return;
+        if (run.replay is { } replay)
+        {
+            replay.Cast(game);
+            game.ChangeState(replay.Replay.FastCast ? GameState.BeginFastFishing : GameState.BeginFishing);
+            return;
+        }
         if (HitsAdBird()) return;
-        if (LocalCacheManager.Exists(GameManager.PlayedTag)) game.ChangeState(GameState.BeginFastFishing);
+        bool fast = LocalCacheManager.Exists(GameManager.PlayedTag);
+        run.recorder = new ThrowRecorder(game.SceneHost);
+        run.recorder.Cast(game, game.flightServices, fast);
+        run.recorder.Tapped();
+        if (fast) game.ChangeState(GameState.BeginFastFishing);
         else
         {
             LocalCacheManager.Save(GameManager.PlayedTag, true);
@@ -165,14 +182,32 @@ internal sealed class ThrowStates
         }
     }
 
-    /// <summary>A press that began this frame on no UI element.</summary>
+    private long tapFrame = -1;
+    private bool tapAnswer;
+
+    /// <summary>
+    /// A press that began this frame on no UI element (asked any number of times in a frame, one answer). A
+    /// played-back throw takes the recorded taps instead, and the pointer is the replay controls' alone.
+    /// </summary>
     internal bool CheckTap()
     {
-        var input = game.SceneHost.Input;
-        if (!input.PointerDown) return false;
-        raycastResults.Clear();
-        game.SceneHost.UI.RaycastAll(input.PointerPosition, raycastResults);
-        return raycastResults.Count == 0;
+        var host = game.SceneHost;
+        if (host.Time.FrameCount == tapFrame) return tapAnswer;
+        tapFrame = host.Time.FrameCount;
+        if (run.replay != null) tapAnswer = run.replay.TapNow();
+        else
+        {
+            var input = host.Input;
+            tapAnswer = false;
+            if (input.PointerDown)
+            {
+                raycastResults.Clear();
+                host.UI.RaycastAll(input.PointerPosition, raycastResults);
+                tapAnswer = raycastResults.Count == 0;
+            }
+            if (tapAnswer) run.recorder?.Tapped();
+        }
+        return tapAnswer;
     }
 
     private bool HitsAdBird()

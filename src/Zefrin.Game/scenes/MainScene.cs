@@ -73,6 +73,7 @@ public static partial class MainScene
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
+            flightServices = services,
         };
         services.pointManager = points;
         fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();

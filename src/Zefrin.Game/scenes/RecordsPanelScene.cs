@@ -8,6 +8,7 @@ using Zefrin.Game.Framework;
 using Zefrin.Game.Data;
 using Zefrin.Game.Online;
 using Zefrin.Game.Services;
+using Zefrin.Game.Play;
 using static Zefrin.Game.Scenes.UiBuilder;
 
 namespace Zefrin.Game.Scenes;
@@ -34,6 +35,19 @@ internal static class RecordsPanelScene
         var close = new Button { TargetGraphic = closeImage };
         close.OnClick.AddListener(panel.Hide);
         root.Children.Add(At("Close", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(88, 88), closeImage, close, Framework.UISounds.ReceiverFor("Close")));
+
+        // "Watch again": the best throw recorded, played back in the main scene
+        ThrowReplay? best = null;
+        panel.canWatchBest = () =>
+        {
+            best = new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).ReadBest();
+            return best != null && ReplayPlayback.CanPlay(best, host.Platform.AppVersion, out _);
+        };
+        panel.watchBest = () => { if (best != null) ReplayPlayback.Watch(host, best); };
+        var (watch, _) = DialogWidgets.WordButton(host, "WatchBest", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
+            new Vector2(0f, 1f), new Vector2(120, -30), new Vector2(220, 84), () => panel.watchBest(), 28);
+        panel.watchBestObject = watch;
+        root.Children.Add(watch);
 
         // the chart: caption, bars standing on a base line, the best throw's star and distance
         var box = At("ChartBox", new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(640, 480), Picture(host, "Art/UI/Panel_Inset", sliced: true));

@@ -105,6 +105,12 @@ public static class ResultDialogScene
         manager.adRewardText = adReward;
         manager.magnificationText = magnification;
         manager.flyDistanceText = distance;
+        // "Watch again", under the panel: the throw played back after the plain amount is taken
+        var (again, againButton) = DialogWidgets.WordButton(host, "WatchAgain", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
+            new Vector2(0.5f, 0f), new Vector2(0, -80), new Vector2(380, 100), manager.OnWatchAgain, 34);
+        again.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(34, 4), new Vector2(44, 44), Picture(host, "Art/UI/Icons/Icon_Play")));
+        panel.Children.Add(again);
+        manager.watchAgainButton = againButton;
         manager.showAdButton = videoButton;
         manager.filmPivot = film.RectTransform;
         manager.fishAnimator = fishAnimator;

@@ -52,6 +52,13 @@ public sealed class ZefrinGameEntry : IGameEntry
             else first = null;
         }
         RegisterScenes(services);
+        if (launch.Replay is { } replayFile)
+        {
+            // The runner has checked the file; one that went bad since is refused here the same way.
+            var replay = ReplayFile.TryRead(replayFile, out string problem) ?? throw new InvalidOperationException(problem);
+            if (!ReplayPlayback.Request(host, replay, paced: !launch.Headless)) throw new InvalidOperationException("the replay '" + replayFile + "' cannot be played by this version of the game");
+            first = GameScenes.Main;
+        }
         TitleManager.SetEnableNotifications(host, () =>
         {
             if (LocalNotificationManager.ExistsInstance) LocalNotificationManager.Instance!.Enable();
@@ -112,6 +119,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         DailyBonusDialogScene.Register(services);
         ComebackBonusConfirmDialogScene.Register(services);
         PauseDialogScene.Register(services);
+        ReplayControlsScene.Register(services);
         ReviewRequestDialogScene.Register(services);
         MissionDialogScene.Register(services);
         MissionNotificationScene.Register(services);
@@ -162,7 +170,24 @@ public sealed class ZefrinGameEntry : IGameEntry
                 new("baitLevel", manager?.baitUpgrade?.Level ?? data?.powerLevel),
                 new("daughterLevel", manager?.daughterUpgrade?.Level ?? data?.bounceLevel),
                 new("shipLevel", manager?.shipUpgrade?.Level ?? data?.comebackBonusLevel),
+                .. ReplayFacts(manager?.Replay),
             ],
         };
+    }
+
+    /// <summary>What a played-back throw adds to the report: how it came out, and whether that is how it was recorded.</summary>
+    private static RunFact[] ReplayFacts(ReplayPlayback? replay)
+    {
+        if (replay == null) return Array.Empty<RunFact>();
+        var o = replay.Outcome;
+        return
+        [
+            new("replayFinished", replay.IsFinished && o != null ? 1 : 0),
+            new("replayMatchesRecording", replay.MatchesRecording ? 1 : 0),
+            new("replayFrames", replay.FramesPlayed),
+            new("coins", o?.Coins),
+            new("bestCombo", o?.BestCombo),
+            new("recordedFlyingDistance", replay.Replay.Outcome.Distance),
+        ];
     }
 }

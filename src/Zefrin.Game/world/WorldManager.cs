@@ -124,8 +124,20 @@ public class WorldManager : SceneSingleton<WorldManager>
 
     public IReadOnlyList<AreaData> Areas => areaDataList;
 
-    /// <summary>The coin spacing of this play.</summary>
-    public float CoinSpacing => nextCoinDistance;
+    /// <summary>The coin spacing of this play (drawn when the world wakes; a played-back throw sets the recorded one).</summary>
+    public float CoinSpacing
+    {
+        get => nextCoinDistance;
+        set { if (float.IsFinite(value) && value > 0f) nextCoinDistance = value; }
+    }
+
+    /// <summary>Told of every widening of the view's reach (the how-many-th look at the view, the new reach), for a recording.</summary>
+    public Action<int, float>? ReachWidened { get; set; }
+
+    /// <summary>A recording's widenings, taken instead of the camera's view while a throw is played back.</summary>
+    public ReachStep[]? ReplayedReach { get; set; }
+
+    private int viewLooks, replayedReachIndex;
 
     /// <summary>The flying distance of the next obstacle spawn, counted from the last one.</summary>
     public float NextObstacleDistance => nextObstacleDistance;
@@ -533,9 +545,24 @@ public class WorldManager : SceneSingleton<WorldManager>
     /// </summary>
     private void CoverTheView()
     {
+        viewLooks++;
+        // A played-back throw sees the view the recorded one saw, whatever the shape of this window.
+        if (ReplayedReach is { } replayed)
+        {
+            while (replayedReachIndex < replayed.Length && replayed[replayedReachIndex].Look <= viewLooks)
+            {
+                if (replayed[replayedReachIndex].Look == viewLooks) displayOutDistance = replayed[replayedReachIndex].Reach;
+                replayedReachIndex++;
+            }
+            return;
+        }
         if (mainCamera == null || mainCamera.IsDestroyed) return;
         var (min, size) = mainCamera.WorldRect;
         float reach = min.X + size.X - localPosition.X + 3f;
-        if (float.IsFinite(reach) && reach > displayOutDistance) displayOutDistance = reach;
+        if (float.IsFinite(reach) && reach > displayOutDistance)
+        {
+            displayOutDistance = reach;
+            ReachWidened?.Invoke(viewLooks, reach);
+        }
     }
 }

@@ -15,6 +15,7 @@ public class CommandLineTests
             "--report", "-", "--screenshot", "a.png", "--exit-after=2", "--backend", "http://127.0.0.1:5080",
             "--render-scale", "0.75", "--safe-inset", "0,12.5,0,40",
         });
+        Assert.Equal("r.zrpl", CommandLine.Parse(new[] { "--replay", "r.zrpl" }).Replay);
         Assert.Equal(0.75f, o.RenderScale);
         Assert.Equal(new Vector4(0, 12.5f, 0, 40), o.SafeInset);
         Assert.Equal("http://127.0.0.1:5080/", o.Backend);
@@ -67,6 +68,8 @@ public class CommandLineTests
     [InlineData("--report needs a value", "--report", "--mute")]
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--replay opens the main scene itself", "--replay", "best.zrpl", "--scene", "Main")]
+    [InlineData("--replay needs a value", "--replay")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--msaa needs a window", "--headless", "--msaa")]
     [InlineData("--screenshot writes PNG", "--screenshot", "a.jpg")]

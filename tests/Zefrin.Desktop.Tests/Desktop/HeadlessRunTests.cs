@@ -62,4 +62,43 @@ public class HeadlessRunTests
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         Assert.True(runner.FirstFrameMilliseconds >= 3_600_000, $"first frame at {runner.FirstFrameMilliseconds} ms");
     }
+
+    [Fact]
+    public void A_recorded_throw_plays_back_headless_and_reports_how_it_came_out()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var throwArgs = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
+            var thrown = new StringWriter();
+            Assert.Equal(0, new GameRunner(CommandLine.Parse(throwArgs), thrown, TextWriter.Null).Run());
+            double distance = JsonDocument.Parse(thrown.ToString()).RootElement.GetProperty("flyingDistance").GetDouble();
+            string best = Path.Combine(data, "replays", "best.zrpl");
+            Assert.True(File.Exists(best));
+
+            // another seed and a fresh data folder: the replay carries everything the throw read
+            var other = data + "-other";
+            var output = new StringWriter();
+            int code = new GameRunner(CommandLine.Parse(new[] { "--headless", "--replay", best, "--seed", "99", "--report", "-", "--data-dir", other }), output, TextWriter.Null).Run();
+            try { Directory.Delete(other, recursive: true); } catch (IOException) { }
+            Assert.Equal(0, code);
+            var report = JsonDocument.Parse(output.ToString()).RootElement;
+            Assert.Equal(distance, report.GetProperty("flyingDistance").GetDouble());
+            Assert.Equal(1, report.GetProperty("replayFinished").GetInt32());
+            Assert.Equal(1, report.GetProperty("replayMatchesRecording").GetInt32());
+            Assert.Equal("Result", report.GetProperty("state").GetString());
+
+            // a damaged file is refused with the reason, as a bad value
+            var bytes = File.ReadAllBytes(best);
+            var damaged = Path.Combine(data, "damaged.zrpl");
+            File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
+            var (badCode, _, err) = RunHeadless("--replay", damaged);
+            Assert.Equal(2, badCode);
+            Assert.Contains("cut short", err);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }

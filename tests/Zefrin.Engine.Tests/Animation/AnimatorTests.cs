@@ -54,6 +54,46 @@ public class AnimatorTests
         return (host, go, animator);
     }
 
+    /// <summary>Writes down each pass it is told of, with the rod's turn the pose has at that moment.</summary>
+    private sealed class Passes : StateMachineBehaviour
+    {
+        public readonly List<string> Calls = new();
+        public float? PlaceRodAt;
+        private static float Rod(Animator a) => a.GameObject.Transform.Find("Rod")!.LocalEulerAngles.Z;
+        public override void OnStateUpdate(Animator a, AnimatorStateInfo info, int layer) => Calls.Add($"update {layer}");
+        public override void OnStateMove(Animator a, AnimatorStateInfo info, int layer) => Calls.Add($"move {layer} {Rod(a):0}");
+        public override void OnStateIK(Animator a, AnimatorStateInfo info, int layer)
+        {
+            Calls.Add($"ik {layer} {Rod(a):0}");
+            if (PlaceRodAt is { } z) a.GameObject.Transform.Find("Rod")!.LocalEulerAngles = new Vector3(0, 0, z);
+        }
+    }
+
+    [Fact]
+    public void The_motion_pass_follows_the_whole_pose_and_limb_placement_only_runs_on_layers_that_ask()
+    {
+        var body = new Passes();
+        var arm = new Passes { PlaceRodAt = 30f };
+        var c = new AnimatorController();
+        c.AddLayer().AddState("Walk", new AnimationClip("Walk") { Loop = true }.PositionY("", AnimationCurve.Linear(0, 0, 1, 1))).AddBehaviour(() => body);
+        var armLayer = c.AddLayer("Arm");
+        armLayer.IKPass = true;
+        armLayer.AddState("Swing", new AnimationClip("Swing") { Loop = true }.RotationZ("Rod", AnimationCurve.Linear(0, 90, 1, 90))).AddBehaviour(() => arm);
+        var (host, go, _) = Live(c);
+        body.Calls.Clear();
+        arm.Calls.Clear();
+        host.Step();
+        // each step: the layers' updates, then every layer's motion pass over the finished pose, then the arm's placement
+        Assert.Equal(new[] { "update 0", "move 0 90" }, body.Calls);
+        Assert.Equal(new[] { "update 1", "move 1 90", "ik 1 90" }, arm.Calls);
+        // what the placement set is what is drawn this frame
+        Assert.Equal(30f, go.Transform.Find("Rod")!.LocalEulerAngles.Z, 2);
+        host.Step(3);
+        Assert.Equal(4, body.Calls.Count(x => x.StartsWith("move")));
+        Assert.DoesNotContain(body.Calls, x => x.StartsWith("ik"));
+        Assert.Equal(4, arm.Calls.Count(x => x.StartsWith("ik")));
+    }
+
     [Fact]
     public void Trigger_takes_the_transition_once_and_exit_time_returns()
     {

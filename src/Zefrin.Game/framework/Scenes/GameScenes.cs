@@ -23,6 +23,7 @@ public enum GameScenes
     VersionUpDialog = 18,
     ApplicationExitConfirmDialog = 19,
     DebugOption = 20,
+    ReplayControls = 21,
 }
 
 /// <summary>Whether a loaded scene goes with the main scene (<see cref="Default"/>) or stays until unloaded by its own code.</summary>

@@ -98,19 +98,23 @@ public sealed class ResumeAnimator : Component
     }
 }
 
-/// <summary>Raises scene events when the animator state it is attached to is entered, updated or left.</summary>
+/// <summary>
+/// Raises scene events when the animator state it is attached to is entered, updated or left, and in the animator's
+/// motion pass and limb-placement pass (the latter on a layer whose IK pass is on) while the state plays.
+/// </summary>
 public sealed class AnimStateEventReceiver : StateMachineBehaviour
 {
     public readonly UIEvent onStateEnter = new();
     public readonly UIEvent onStateExit = new();
     public readonly UIEvent onStateUpdate = new();
-    /// <summary>Our animator has no root-motion or limb-placement passes, so these two are never raised.</summary>
     public readonly UIEvent onStateMove = new();
     public readonly UIEvent onStateIK = new();
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateEnter.Invoke(animator.Host?.Log);
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateUpdate.Invoke(animator.Host?.Log);
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateExit.Invoke(animator.Host?.Log);
+    public override void OnStateMove(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateMove.Invoke(animator.Host?.Log);
+    public override void OnStateIK(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateIK.Invoke(animator.Host?.Log);
 }
 
 /// <summary>

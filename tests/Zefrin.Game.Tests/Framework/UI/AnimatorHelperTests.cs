@@ -7,6 +7,34 @@ namespace Zefrin.Game.Tests.Framework.UI;
 public class AnimatorHelperTests
 {
     [Fact]
+    public void AnimStateEventReceiver_raises_each_of_its_five_events_at_its_pass()
+    {
+        var receiver = new AnimStateEventReceiver();
+        var heard = new List<string>();
+        receiver.onStateEnter.AddListener(() => heard.Add("enter"));
+        receiver.onStateUpdate.AddListener(() => heard.Add("update"));
+        receiver.onStateMove.AddListener(() => heard.Add("move"));
+        receiver.onStateIK.AddListener(() => heard.Add("ik"));
+        receiver.onStateExit.AddListener(() => heard.Add("exit"));
+        var controller = new AnimatorController().Trigger("Done");
+        var layer = controller.AddLayer();
+        layer.IKPass = true;
+        var wave = layer.AddState("Wave", new AnimationClip("wave") { Length = 1f, Loop = true }).AddBehaviour(() => receiver);
+        var rest = layer.AddState("Rest", new AnimationClip("rest") { Length = 1f, Loop = true });
+        wave.AddTransition(rest).If("Done");
+        var anim = new Animator(controller);
+        var (host, _) = FrameworkFixture.HostWithProbe();
+        FrameworkFixture.Spawn(host, "Waving", anim);
+        host.Step(2);
+        Assert.Equal(new[] { "enter", "update", "move", "ik", "update", "move", "ik" }, heard.SkipWhile(h => h != "enter").ToArray());
+        heard.Clear();
+        anim.SetTrigger("Done");
+        host.Step(2);
+        // the step that leaves the state still had it in its update; after it the state is gone from both passes
+        Assert.Equal(new[] { "update", "exit" }, heard);
+    }
+
+    [Fact]
     public void ResumeAnimator_puts_back_the_saved_state_time_and_parameters_when_enabled_again()
     {
         var controller = new AnimatorController().Int("Level", 0);
