@@ -47,6 +47,8 @@ public static class Const
     /// <summary>Settings-file key: the ranking server that announced the released version.</summary>
     public const string ReleasedVersionSourceTag = "ReleasedVersionSource";
     public const string VibrationTag = "Vibration";
+    /// <summary>Settings tag of the ghost of the best throw (on unless stored off).</summary>
+    public const string GhostTag = "Ghost";
     public const string LocalNotificationTag = "LocalNotification";
     public const string LanguageDataTypeTag = "LanguageDataType";
 
