@@ -33,13 +33,14 @@ run() { # $1 = report file, rest = game options
   grep "Maximum resident set size" "$work/time.txt" | awk '{print int($NF / 1024)}'
 }
 
-# Warm caches (and a played progress record) for the steady and Title -> Main cases.
-"$exe" --headless --data-dir "$work/warm" --scene Main --levels 10,10,10,10 --seed 7 --taps 1.0,3.25 --max-seconds 20 >/dev/null 2>&1
-run "$work/r.json" --data-dir "$work/warm" --scene Main --exit-after 3 >/dev/null
+# Warm caches and a played progress record for the steady and Title -> Main cases (a window run, so the record's
+# clock is the real one and no comeback bonus stands in the way of the throw).
+run "$work/r.json" --data-dir "$work/warm" --scene Main --exit-after 4 >/dev/null
 
 : >"$work/game.txt"; : >"$work/bare.txt"; : >"$work/ratio.txt"; : >"$work/rss.txt"; : >"$work/first.txt"; : >"$work/t2m.txt"
 for i in $(seq 1 "$runs"); do
-  rss=$(run "$work/steady.json" --data-dir "$work/warm" --scene Main --levels 10,10,10,10 --seed 7 --taps 1.0,3.25 --exit-after 20)
+  rss=$(run "$work/steady.json" --data-dir "$work/warm" --scene Main --levels 10,10,10,10 --seed 7 --taps 2.0,4.25 --exit-after 20)
+  grep -q '"state": "\(Jumping\|Result\)"' "$work/steady.json" || { echo "the steady run did not throw:" >&2; cat "$work/steady.json" >&2; exit 1; }
   game=$(field mainThreadCpuMillisecondsPerFrame "$work/steady.json")
   calls=$(field drawCallsPerFrame "$work/steady.json"); sprites=$(field spritesPerFrame "$work/steady.json")
   bare=$("$work/bare/Zefrin.WindowBench" --frames 1140 --draw-calls "$calls" --sprites "$sprites" --window 540x960 \
@@ -53,7 +54,8 @@ for i in $(seq 1 "$runs"); do
   echo "first play (empty caches): longest frame $(field longestFrameMilliseconds "$work/first.json") ms at frame $(field longestFrame "$work/first.json"), $(field framesOver50Milliseconds "$work/first.json") over 50 ms"
   field longestFrameMilliseconds "$work/first.json" >>"$work/first.txt"
 
-  run "$work/t2m.json" --data-dir "$work/warm" --taps 2.0 --exit-after 6 >/dev/null
+  run "$work/t2m.json" --data-dir "$work/warm" --taps 2.5 --exit-after 6 >/dev/null
+  grep -q '"scene": "Main"' "$work/t2m.json" || { echo "the title did not lead to the main scene:" >&2; cat "$work/t2m.json" >&2; exit 1; }
   echo "title -> main (warm): longest frame $(field longestFrameMilliseconds "$work/t2m.json") ms at frame $(field longestFrame "$work/t2m.json"), $(field framesOver50Milliseconds "$work/t2m.json") over 50 ms"
   field longestFrameMilliseconds "$work/t2m.json" >>"$work/t2m.txt"
 done

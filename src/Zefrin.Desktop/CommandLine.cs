@@ -32,6 +32,8 @@ public sealed record DesktopOptions
     public double? MaxSeconds { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>The folder of the layout tour's pictures and layout.json (the tour runs when set).</summary>
+    public string? Shots { get; init; }
     public double? ExitAfter { get; init; }
     public bool Help { get; init; }
     /// <summary>A replay file to play back (--replay): in the window, or headless with the report of the replayed throw.</summary>
@@ -100,6 +102,10 @@ public static class CommandLine
           --report FILE|-      write a JSON report at exit (- for standard output)
           --screenshot FILE    save the window as PNG after --exit-after seconds, then quit
           --exit-after S       quit after S seconds of the game's clock (3 with --screenshot)
+          --shots DIR          the layout tour: the main scene waiting, the gauge, a flight and the
+                               result dialog, each saved as DIR/N-MOMENT.png, with DIR/layout.json
+                               (where the family, the panels, every text and the dialogs are); then
+                               quits. Needs a fishing rod above level 1 (e.g. --levels 2,1,1,1)
           --replay FILE        play back a recorded throw (a .zrpl file, e.g. from replays/ in the data
                                folder): in the window, or with --headless as fast as possible, ending
                                when the throw ends (use --report - for its outcome); --taps then
@@ -178,6 +184,7 @@ public static class CommandLine
                 case "--max-seconds": o = o with { MaxSeconds = ParseSeconds(arg, Value(), allowZero: false) }; break;
                 case "--report": o = o with { Report = Value() }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--shots": o = o with { Shots = Value() }; break;
                 case "--exit-after": o = o with { ExitAfter = ParseSeconds(arg, Value(), allowZero: true) }; break;
                 case "--help": NoValue(); o = o with { Help = true }; break;
                 case "--notify-helper": NoValue(); o = o with { NotifyHelper = true }; break;
@@ -186,8 +193,12 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Shots != null) throw new CommandLineException("--shots needs a window; leave out --headless");
+        if (o.Shots != null && o.Screenshot != null) throw new CommandLineException("--shots takes its own pictures; leave out --screenshot");
+        if (o.Shots != null && o.Scene != null && o.Scene != "Main") throw new CommandLineException("--shots tours the main scene; leave out --scene or give Main");
         if (o.Headless && o.Fullscreen) throw new CommandLineException("--fullscreen needs a window; leave out --headless");
         if (o.Headless && o.Multisampling) throw new CommandLineException("--msaa needs a window; leave out --headless");
+        if (o.Shots != null && o.Replay != null) throw new CommandLineException("--shots tours a throw of its own; leave out --replay");
         if (o.Replay != null && o.Scene != null) throw new CommandLineException("--replay opens the main scene itself; leave out --scene");
         if (o.Headless && o.RenderScale != null) throw new CommandLineException("--render-scale needs a window; leave out --headless");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -136,7 +136,7 @@ public sealed class GameRunner
             DataFolder = dataFolder,
             Language = options.Language,
             Backend = options.Backend,
-            StartScene = options.Scene,
+            StartScene = options.Scene ?? (options.Shots != null ? "Main" : null),
             Levels = options.Levels,
             Mute = options.Mute,
             Headless = options.Headless,
@@ -238,8 +238,10 @@ public sealed class GameRunner
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
-        // A forced render scale (--render-scale) holds for the run: the game's own adjustment is then left out.
-        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f));
+        // A forced render scale (--render-scale) holds for the run: the game's own adjustment then leaves it alone.
+        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f,
+            // a given scale stays; so does the layout tour's (it measures the game at one size)
+            adjustable: options.RenderScale == null && options.Shots == null));
         var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
         var clips = ClipLoader(content, dataFolder, log);
@@ -256,10 +258,10 @@ public sealed class GameRunner
             AudioLoader = clips,
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
-            RenderResolution = options.RenderScale == null ? renderer.Target.Resolution : null,
+            RenderResolution = renderer.Target.Resolution,
         });
         GamepadRumble.Attach(host.Platform);
-        if (options.Taps.Count > 0)
+        if (options.Taps.Count > 0 || options.Shots != null)
         {
             // Scripted taps are given on the reference screen; the window may be any size, and its size may change.
             var script = new ScriptedInput();
@@ -267,6 +269,15 @@ public sealed class GameRunner
                 script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
             input.Script = script;
             input.ScriptScreen = ReferenceScreen;
+        }
+        LayoutTour? tour = null;
+        if (options.Shots != null)
+        {
+            var script = input.Script!;
+            // the tour taps in the game's pixels; the script's positions are on the reference screen
+            tour = new LayoutTour(host, Path.GetFullPath(options.Shots), renderer.Capture,
+                p => script.TapOnFrame(host.Time.FrameCount, p / host.ScreenSize * ReferenceScreen));
+            host.EndOfFrame += tour.Frame;
         }
         double? stopAt = options.Screenshot != null ? options.ExitAfter ?? DesktopOptions.DefaultScreenshotSeconds : options.ExitAfter;
         if (options.MaxSeconds is { } max) stopAt = stopAt is { } s ? Math.Min(s, max) : max;
@@ -292,6 +303,7 @@ public sealed class GameRunner
         runningHost = host;
         var ahead = WorkAhead.Start(art, clips, content);
         timings = new FrameTimings();
+        double lastFrameAt = clock.Seconds;
         while (!host.QuitRequested && !host.IsShutDown)
         {
             if (window.CloseRequested || stopSignalled) break;
@@ -308,13 +320,25 @@ public sealed class GameRunner
             }
             renderer.RefreshScreenSize();
             timings.BeginFrame();
-            host.Frame();
+            if (tour == null) host.Frame();
+            else
+            {
+                // the tour may run the game faster than real time (the real seconds it is handed are scaled)
+                double now = clock.Seconds;
+                host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
+                lastFrameAt = now;
+            }
             timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
             renderer.Present();
         }
         ahead.Stop();
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
+        if (tour != null && !tour.Done)
+        {
+            stderr.WriteLine($"zefrin: --shots: {tour.Failure ?? "the run ended before the tour was through"}");
+            exit = 1;
+        }
         return exit != 0 ? exit : code;
     }
 

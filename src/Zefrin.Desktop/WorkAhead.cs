@@ -17,8 +17,11 @@ public sealed class WorkAhead
 
     private WorkAhead() { }
 
-    /// <summary>The workers each cache gets: half the cores (at least one), so the main thread keeps one for itself.</summary>
-    public static int WorkersPerCache => Math.Max(1, (Environment.ProcessorCount - 1) / 2);
+    /// <summary>
+    /// The workers each cache gets: a quarter of the cores (at least one), so the main thread keeps one for itself and
+    /// the pictures a frame asks for now are drawn beside the work ahead rather than behind it.
+    /// </summary>
+    public static int WorkersPerCache => Math.Max(1, (Environment.ProcessorCount - 1) / 4);
 
     public static WorkAhead Start(ArtLibrary art, IAudioClipLoader clips, string? contentRoot)
     {

@@ -357,7 +357,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             var p = origin + g.Baseline;
             float x0 = p.X + slot.Left * k, x1 = x0 + slot.Width * k;
             float yTop = p.Y - slot.Top * k, yBottom = yTop - slot.Height * k;
-            float inv = 1f / GlyphAtlas.PageSize;
+            float inv = 1f / atlas.PageSide;
             float u0 = slot.X * inv, u1 = (slot.X + slot.Width) * inv, vTop = slot.Y * inv, vBottom = (slot.Y + slot.Height) * inv;
             mesh.Quad(
                 new Vertex(Vector2.Transform(new Vector2(x0, yBottom), m), new Vector2(u0, vBottom), rgba),
@@ -383,7 +383,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
                 int row = w * 4;
                 if (glyphUpload.Length < row * h) glyphUpload = new byte[Math.Max(row * h, glyphUpload.Length * 2)];
                 for (int r = 0; r < h; r++)
-                    Buffer.BlockCopy(pixels, ((y + r) * GlyphAtlas.PageSize + x) * 4, glyphUpload, r * row, row);
+                    Buffer.BlockCopy(pixels, ((y + r) * atlas.PageSide + x) * 4, glyphUpload, r * row, row);
                 fixed (byte* p = glyphUpload) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, w, h), p);
             }
         }
@@ -391,7 +391,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         {
             fixed (byte* p = pixels)
             {
-                var img = new Image { Data = p, Width = GlyphAtlas.PageSize, Height = GlyphAtlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = p, Width = atlas.PageSide, Height = atlas.PageSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 t.Texture = RL.LoadTextureFromImage(img);
                 RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             }

@@ -12,7 +12,8 @@ public readonly record struct GlyphSlot(int Page, int X, int Y, int Width, int H
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    /// <summary>The largest page side; small sizes get smaller pages (see <see cref="PageSide"/>).</summary>
+    public const int MaxPageSide = 1024;
     private const int Padding = 2;
     private readonly SKFont font;
     private readonly Dictionary<int, GlyphSlot> slots = new();
@@ -25,6 +26,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         PixelSize = pixelSize;
         OutlinePixels = outlinePixels;
+        PageSide = PageSideFor(pixelSize + 2 * (int)MathF.Ceiling(outlinePixels));
         if (outlinePixels > 0)
         {
             paint.Style = SKPaintStyle.StrokeAndFill;
@@ -43,6 +45,16 @@ public sealed class GlyphAtlas : IDisposable
 
     /// <summary>Pixels per em.</summary>
     public int PixelSize { get; }
+
+    /// <summary>
+    /// The side of this atlas's square pages: room for about ten rows of ten glyphs, a power of two from 256 to
+    /// <see cref="MaxPageSide"/>, so the many small sizes a screen uses do not each hold (and upload) a page of the
+    /// largest size.
+    /// </summary>
+    public int PageSide { get; }
+
+    /// <summary>The page side for glyphs of about <paramref name="pixels"/> pixels.</summary>
+    public static int PageSideFor(int pixels) => Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pixels * 10)), 256, MaxPageSide);
 
     /// <summary>Width of the stroke around each glyph in pixels; 0 for plain glyphs.</summary>
     public float OutlinePixels { get; }
@@ -63,7 +75,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         var p = pages[i];
         var changed = p.ChangedX1 > p.ChangedX0 ? (p.ChangedX0, p.ChangedY0, p.ChangedX1 - p.ChangedX0, p.ChangedY1 - p.ChangedY0) : (0, 0, 0, 0);
-        p.ChangedX0 = p.ChangedY0 = PageSize;
+        p.ChangedX0 = p.ChangedY0 = PageSide;
         p.ChangedX1 = p.ChangedY1 = 0;
         return changed;
     }
@@ -85,15 +97,15 @@ public sealed class GlyphAtlas : IDisposable
         var b = path.TightBounds;
         if (OutlinePixels > 0) b.Inflate(OutlinePixels, OutlinePixels);
         int w = (int)MathF.Ceiling(b.Width) + Padding * 2, h = (int)MathF.Ceiling(b.Height) + Padding * 2;
-        if (w > PageSize || h > PageSize) return default;
+        if (w > PageSide || h > PageSide) return default;
         var (page, x, y) = Allocate(w, h);
         var p = pages[page];
         unsafe
         {
             fixed (byte* px = p.Pixels)
             {
-                var info = new SKImageInfo(PageSize, PageSize, SKColorType.Rgba8888, SKAlphaType.Premul);
-                using var surface = SKSurface.Create(info, (IntPtr)px, PageSize * 4);
+                var info = new SKImageInfo(PageSide, PageSide, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info, (IntPtr)px, PageSide * 4);
                 var canvas = surface.Canvas;
                 canvas.Translate(x + Padding - b.Left, y + Padding - b.Top);
                 canvas.DrawPath(path, paint);
@@ -111,17 +123,17 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Shelf packing: glyphs of a line share its height; a full page opens the next.</summary>
     private (int Page, int X, int Y) Allocate(int w, int h)
     {
-        if (pages.Count == 0) pages.Add(new Page());
+        if (pages.Count == 0) pages.Add(new Page(PageSide));
         var p = pages[^1];
-        if (p.ShelfX + w > PageSize)
+        if (p.ShelfX + w > PageSide)
         {
             p.ShelfY += p.ShelfHeight;
             p.ShelfX = 0;
             p.ShelfHeight = 0;
         }
-        if (p.ShelfY + h > PageSize)
+        if (p.ShelfY + h > PageSide)
         {
-            p = new Page();
+            p = new Page(PageSide);
             pages.Add(p);
         }
         int x = p.ShelfX, y = p.ShelfY;
@@ -136,11 +148,11 @@ public sealed class GlyphAtlas : IDisposable
         paint.Dispose();
     }
 
-    private sealed class Page
+    private sealed class Page(int side)
     {
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
+        public readonly byte[] Pixels = new byte[side * side * 4];
         public int ShelfX, ShelfY, ShelfHeight;
         public int Version;
-        public int ChangedX0 = PageSize, ChangedY0 = PageSize, ChangedX1, ChangedY1;
+        public int ChangedX0 = side, ChangedY0 = side, ChangedX1, ChangedY1;
     }
 }

@@ -31,7 +31,7 @@ namespace Zefrin.Engine.Hosting;
 /// <item>input: the frame's pointer and back key are read;</item>
 /// <item>main-thread queue: work posted by other threads runs;</item>
 /// <item>scene operations requested earlier complete (build, Awake, OnEnable, completion event);</item>
-/// <item>UI: canvases lay out, then the pointer is dispatched to UI controls (clicks, drags);</item>
+/// <item>UI: canvases lay out and the pointer is cast (each only when the UI or the pointer changed), then dispatched to UI controls (clicks, drags);</item>
 /// <item>fixed steps, if enough game time has gathered: <c>FixedUpdate</c>, then routines waiting for a fixed step;</item>
 /// <item><c>Start</c> of components that have not started, then <c>Update</c>, in creation order;</item>
 /// <item>routines;</item>
@@ -304,6 +304,7 @@ public class GameHost
                 catch (Exception e) { Log.Error($"{r.GetType().Name} on '{r.Name}' failed to draw: {e}"); }
             }
         }
+        UI.LayoutCanvases();
         foreach (var layer in screenLayers)
         {
             try { layer.EmitScreen(drawList); }

@@ -56,8 +56,23 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (GameObject?.Transform is UI.RectTransform) UIChanged();
             GameObject?.Host?.Lifecycle.RefreshEnabled(this);
         }
+    }
+
+    /// <summary>
+    /// Tells the host's UI that something its layout or ray casts read changed (a rectangle, a label's text, a
+    /// control switched on), so the next UI phase lays out and casts again. Nothing when the object is detached.
+    /// </summary>
+    internal void UIChanged() => GameObject?.Scene?.Host?.UI.Changed();
+
+    /// <summary>Sets a property the UI's layout or ray casts read, telling the UI when the value changed.</summary>
+    internal void SetUI<T>(ref T store, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(store, value)) return;
+        store = value;
+        UIChanged();
     }
 
     /// <summary>Enabled, awake, not destroyed and its object active in the hierarchy.</summary>

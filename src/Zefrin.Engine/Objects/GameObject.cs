@@ -84,6 +84,7 @@ public sealed class GameObject
     {
         AssertAlive();
         if (activeSelf == value) return;
+        if (Transform.CarriesUI) Transform.UIChanged();
         if (Host is { } host && IsLive)
         {
             if (!value)

@@ -190,6 +190,7 @@ internal sealed class Lifecycle
     {
         if (on && c.Order < 0) Register(c);
         c.IsEnabledState = on;
+        if (c.GameObject.Transform is RectTransform) host.UI.Changed();
         var kinds = c.Kinds;
         if (on)
         {

@@ -15,6 +15,9 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool dirty = true;
+    // The inverse of localToWorld, worked out when first asked for after each change (UI hit tests ask every frame).
+    private Matrix4x4 worldToLocal;
+    private bool inverseStale = true, invertible;
 
     public Transform? Parent { get; private set; }
 
@@ -42,6 +45,7 @@ public class Transform : Component
             if (localPosition == value) return;
             localPosition = value;
             MarkDirty();
+            if (CarriesUI) Moved(layoutReads: Parent is not UI.RectTransform || Parent.GameObject.GetComponent<UI.LayoutGroup>() != null);
         }
     }
 
@@ -50,8 +54,10 @@ public class Transform : Component
         get => localRotation;
         set
         {
+            bool changed = localRotation != value;
             localRotation = value;
             MarkDirty();
+            if (changed && CarriesUI) Moved(layoutReads: Parent is not UI.RectTransform);
         }
     }
 
@@ -63,6 +69,7 @@ public class Transform : Component
             if (localScale == value) return;
             localScale = value;
             MarkDirty();
+            if (CarriesUI) Moved(layoutReads: Parent is not UI.RectTransform);
         }
     }
 
@@ -112,12 +119,25 @@ public class Transform : Component
                     * Matrix4x4.CreateTranslation(localPosition);
                 localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
                 dirty = false;
+                inverseStale = true;
             }
             return localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (inverseStale)
+            {
+                invertible = Matrix4x4.Invert(m, out worldToLocal);
+                inverseStale = false;
+            }
+            return invertible ? worldToLocal : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -155,6 +175,7 @@ public class Transform : Component
         bool wasActive = GameObject.IsLive && GameObject.ActiveInHierarchy;
         var oldScene = GameObject.Scene;
 
+        if (CarriesUI || parent is UI.RectTransform) UIChanged();
         if (Parent != null) Parent.children.Remove(this);
         else oldScene?.RemoveRoot(GameObject);
         Parent = parent;
@@ -193,6 +214,7 @@ public class Transform : Component
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (CarriesUI) UIChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -215,9 +237,26 @@ public class Transform : Component
 
     internal void DetachFromParentInternal()
     {
+        if (CarriesUI) UIChanged();
         Parent?.children.Remove(this);
         Parent = null;
         MarkDirty();
+    }
+
+    /// <summary>
+    /// Whether moving this transform moves UI: a UI rectangle, or the parent of one (UI under a plain object). The UI
+    /// is told of such changes (see <see cref="Component.UIChanged"/>); world objects change without that cost.
+    /// </summary>
+    internal bool CarriesUI => this is UI.RectTransform || (children.Count > 0 && children[0] is UI.RectTransform);
+
+    /// <summary>
+    /// This UI transform moved, turned or was scaled. Layouts read the position of an element a layout group places and
+    /// the placement of a root canvas, never scale or rotation below it; a plain parent of UI tells both.
+    /// </summary>
+    private void Moved(bool layoutReads)
+    {
+        if (this is UI.RectTransform && !layoutReads) GameObject?.Scene?.Host?.UI.PlacementChanged();
+        else UIChanged();
     }
 
     private void MarkDirty()

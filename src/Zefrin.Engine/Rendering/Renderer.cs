@@ -80,7 +80,8 @@ public sealed class SortingLayers
 /// <summary>Base of screen-space layers (UI canvases) drawn after every camera, in <see cref="SortOrder"/>.</summary>
 public abstract class ScreenLayer : Component
 {
-    public int SortOrder { get; set; }
+    /// <summary>Drawing order among screen layers; also the order of UI ray casts across canvases.</summary>
+    public int SortOrder { get; set => SetUI(ref field, value); }
 
     /// <summary>Appends this layer's pass to the frame.</summary>
     protected internal abstract void EmitScreen(DrawList list);

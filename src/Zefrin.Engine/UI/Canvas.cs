@@ -22,10 +22,10 @@ public sealed class Canvas : ScreenLayer
     private static readonly Vector2 DefaultReference = new(750, 1334);
 
     /// <summary>A nested canvas with this set draws in its own pass at its own <see cref="ScreenLayer.SortOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get; set => SetUI(ref field, value); }
 
     /// <summary>False keeps this canvas out of UI ray casts (it still draws).</summary>
-    public bool Raycasting { get; set; } = true;
+    public bool Raycasting { get; set => SetUI(ref field, value); } = true;
 
     public RectTransform RectTransform => GameObject.RectTransform;
 
@@ -92,8 +92,8 @@ public sealed class Canvas : ScreenLayer
 
     /// <summary>
     /// Fits a root canvas's rectangle to the screen and runs the layout of its tree (fitters, then layout
-    /// groups). The UI phase runs it every frame before dispatching the pointer and again before drawing;
-    /// call it after building UI when positions must be read at once.
+    /// groups). The UI phase runs it before dispatching the pointer and again before drawing, whenever the UI changed
+    /// since the last layout; call it after building UI when positions must be read at once.
     /// </summary>
     public void UpdateLayout()
     {
@@ -119,7 +119,6 @@ public sealed class Canvas : ScreenLayer
     protected internal override void EmitScreen(DrawList list)
     {
         if (!IsLayer) return;
-        UpdateLayout();
         var pass = list.NewPass(PassKind.Screen, Name);
         var root = RootCanvas;
         pass.CanvasSize = root.Size;

@@ -18,8 +18,8 @@ public sealed class CanvasGroup : Component
     }
 
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set => SetUI(ref field, value); } = true;
 
     /// <summary>Starts a new chain: groups above this one are not applied below it.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set => SetUI(ref field, value); }
 }

@@ -29,22 +29,22 @@ public sealed class CanvasScaler : Component
 {
     private float match;
 
-    public ScaleMode ScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode ScaleMode { get; set => SetUI(ref field, value); } = ScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size, in pixels, the layout was designed for (portrait 750 × 1334).</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(750, 1334);
+    public Vector2 ReferenceResolution { get; set => SetUI(ref field, value); } = new(750, 1334);
 
     /// <summary>0 matches the width, 1 the height; kept in 0..1.</summary>
     public float MatchWidthOrHeight
     {
         get => match;
-        set => match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => SetUI(ref match, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode ScreenMatchMode { get; set => SetUI(ref field, value); } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>Pixels per canvas unit in constant-pixel mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get; set => SetUI(ref field, value); } = 1f;
 
     /// <summary>Pixels per canvas unit for a screen of <paramref name="screenPixels"/>.</summary>
     public float ComputeScale(Vector2 screenPixels)

@@ -23,9 +23,27 @@ public abstract class Graphic : Component, Animation.IColorTarget
     public virtual Color Color { get; set; } = Color.White;
 
     /// <summary>Whether UI ray casts (and so taps and clicks) hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set => SetUI(ref field, value); } = true;
 
     public RectTransform RectTransform => GameObject.RectTransform;
+
+    /// <summary>
+    /// Sets a value <see cref="PreferredSize"/> depends on. The layout hears of it only where it reads this graphic's
+    /// preferred size: a size fitter on its object or a layout group on the parent's.
+    /// </summary>
+    internal void SetPreferredInput<T>(ref T store, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(store, value)) return;
+        store = value;
+        PreferredInputChanged();
+    }
+
+    internal void PreferredInputChanged()
+    {
+        if (GameObject?.Scene?.Host is not { } host) return;
+        if (GameObject.GetComponent<ContentSizeFitter>() != null || Transform.Parent?.GameObject.GetComponent<LayoutGroup>() != null)
+            host.UI.LayoutInputChanged();
+    }
 
     /// <summary>The transition tint multiplied into <see cref="Color"/> when drawn.</summary>
     public Color TintColor => tint;

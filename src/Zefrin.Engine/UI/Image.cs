@@ -14,8 +14,8 @@ public class Image : Graphic
     private float fillAmount = 1f;
     private int fillOrigin;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite { get; set => SetPreferredInput(ref field, value); }
+    public ImageType Type { get; set => SetPreferredInput(ref field, value); } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Share of the picture shown when filled, kept in 0..1.</summary>
@@ -35,7 +35,7 @@ public class Image : Graphic
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>Draw the sprite at its own aspect ratio inside the rectangle (simple and filled pictures).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set => SetPreferredInput(ref field, value); }
 
     /// <summary>Wash-out towards white: 0.5 draws the picture as it is, 1 draws it white.</summary>
     public float Power { get; set; } = 0.5f;

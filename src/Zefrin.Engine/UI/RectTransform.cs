@@ -21,10 +21,10 @@ public class RectTransform : Objects.Transform
     // The anchor reference point (in the parent's local space) the local position was last placed from.
     private Vector2 anchorRef;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Relayout(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Relayout(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Relayout(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Relayout(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { SetUI(ref anchorMin, value); Relayout(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { SetUI(ref anchorMax, value); Relayout(); } }
+    public Vector2 Pivot { get => pivot; set { SetUI(ref pivot, value); Relayout(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { SetUI(ref sizeDelta, value); Relayout(); } }
 
     public Vector2 AnchoredPosition
     {
@@ -37,14 +37,14 @@ public class RectTransform : Objects.Transform
     }
 
     /// <summary>Sets both anchors to one point.</summary>
-    public Vector2 Anchor { set { anchorMin = value; anchorMax = value; Relayout(); } }
+    public Vector2 Anchor { set { SetUI(ref anchorMin, value); SetUI(ref anchorMax, value); Relayout(); } }
 
     /// <summary>Stretches over the whole parent with no margin.</summary>
     public void Stretch()
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
+        SetUI(ref anchorMin, Vector2.Zero);
+        SetUI(ref anchorMax, Vector2.One);
+        SetUI(ref sizeDelta, Vector2.Zero);
         Place(Vector2.Zero);
     }
 
@@ -52,10 +52,10 @@ public class RectTransform : Objects.Transform
     public void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
         bool sizeChanged = this.anchorMin != anchorMin || this.anchorMax != anchorMax || this.sizeDelta != sizeDelta;
-        this.anchorMin = anchorMin;
-        this.anchorMax = anchorMax;
-        this.sizeDelta = sizeDelta;
-        anchorRef = ComputeAnchorRef();
+        SetUI(ref this.anchorMin, anchorMin);
+        SetUI(ref this.anchorMax, anchorMax);
+        SetUI(ref this.sizeDelta, sizeDelta);
+        SetUI(ref anchorRef, ComputeAnchorRef());
         AnchoredPosition = anchoredPosition;
         if (sizeChanged) RelayoutChildren();
     }
@@ -70,7 +70,7 @@ public class RectTransform : Objects.Transform
         set
         {
             if (rootSize == value) return;
-            rootSize = value;
+            SetUI(ref rootSize, value);
             if (Parent is not RectTransform) Relayout();
         }
     }
@@ -81,7 +81,7 @@ public class RectTransform : Objects.Transform
     /// <summary>Sets the size keeping anchors.</summary>
     public void SetSize(Vector2 size)
     {
-        sizeDelta = size - (anchorMax - anchorMin) * ParentSize;
+        SetUI(ref sizeDelta, size - (anchorMax - anchorMin) * ParentSize);
         Relayout();
     }
 
@@ -111,7 +111,7 @@ public class RectTransform : Objects.Transform
 
     private void Place(Vector2 anchoredPosition)
     {
-        anchorRef = ComputeAnchorRef();
+        SetUI(ref anchorRef, ComputeAnchorRef());
         AnchoredPosition = anchoredPosition;
         RelayoutChildren();
     }
@@ -135,7 +135,7 @@ public class RectTransform : Objects.Transform
         if (worldPositionStays)
         {
             // The world placement was kept: re-derive the anchored position from the new parent.
-            anchorRef = ComputeAnchorRef();
+            SetUI(ref anchorRef, ComputeAnchorRef());
             RelayoutChildren();
         }
         else

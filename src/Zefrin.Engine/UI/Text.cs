@@ -47,27 +47,28 @@ public class Text : Graphic
             if (source == value) return;
             source = value;
             parsed = false;
+            PreferredInputChanged();
         }
     }
 
     /// <summary>Font resource name, e.g. "Fonts/HTT-Kintoki-U"; null uses the backend's default font.</summary>
-    public string? Font { get; set; }
-    public float FontSize { get; set; } = 28f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public string? Font { get; set => SetPreferredInput(ref field, value); }
+    public float FontSize { get; set => SetPreferredInput(ref field, value); } = 28f;
+    public TextAnchor Alignment { get; set => SetPreferredInput(ref field, value); } = TextAnchor.UpperLeft;
     /// <summary>Break lines to the rectangle's width; off, only line feeds break.</summary>
-    public bool Wrap { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public bool Wrap { get; set => SetPreferredInput(ref field, value); } = true;
+    public float LineSpacing { get; set => SetPreferredInput(ref field, value); } = 1f;
     /// <summary>Read colour markup; off, tags are shown as written.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get; set => SetPreferredInput(ref field, value); } = true;
 
     /// <summary>Pick the largest whole font size between <see cref="MinSize"/> and <see cref="MaxSize"/> that fits the rectangle.</summary>
-    public bool BestFit { get; set; }
-    public float MinSize { get; set; } = 10f;
-    public float MaxSize { get; set; } = 40f;
+    public bool BestFit { get; set => SetPreferredInput(ref field, value); }
+    public float MinSize { get; set => SetPreferredInput(ref field, value); } = 10f;
+    public float MaxSize { get; set => SetPreferredInput(ref field, value); } = 40f;
 
     public Color OutlineColor { get; set; } = Color.Black;
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get; set => SetPreferredInput(ref field, value); }
 
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.5f);
     /// <summary>Drop-shadow offset in canvas units; zero draws none.</summary>

@@ -12,6 +12,9 @@ namespace Zefrin.Engine.UI;
 /// when the press is released over the same handler, and drags (past <see cref="DragThresholdPixels"/>) to
 /// the nearest drag handler, which then takes the press over (no click follows a drag).
 ///
+/// Layout and ray cast are skipped while nothing they read changed (see <see cref="Changed"/>): the same pointer
+/// over the same UI hits the same elements, and a layout that moved nothing would move nothing again.
+///
 /// A gesture that starts on a canvas of a scene whose <see cref="EventSystem"/> is disabled goes nowhere;
 /// disabling it mid-gesture cancels the gesture (up, end of drag, no click). Ray casts see every canvas.
 /// </summary>
@@ -34,8 +37,40 @@ public sealed class UISystem
     private Vector2 lastPosition;
     private bool hasLastPosition;
     private bool overUI;
+    // Bumped by the changes a layout reads and by those a ray cast reads (see Changed); what the last layout and cast saw.
+    private int layoutVersion, castVersion, laidOutAt = -1, castAt = -1;
+    private Vector2 castPosition, seenScreen;
+    private IFontMetrics? seenMetrics;
 
     internal UISystem(GameHost host) => this.host = host;
+
+    /// <summary>
+    /// Something the layout or the ray casts read changed: a rectangle, the hierarchy or active flags of UI objects,
+    /// a component of a UI object switched on or off, a label's text or font, a layout setting, a canvas's order.
+    /// The next layout and the next pointer dispatch work again; until then they keep what they found.
+    /// </summary>
+    internal void Changed()
+    {
+        layoutVersion++;
+        castVersion++;
+    }
+
+    /// <summary>A change only a layout reads: a preferred size (a label's text) that a size fitter or a layout group uses.</summary>
+    internal void LayoutInputChanged() => layoutVersion++;
+
+    /// <summary>A change only a ray cast reads: an element moved, turned or scaled where no layout places it.</summary>
+    internal void PlacementChanged() => castVersion++;
+
+    /// <summary>The screen size and the font metrics are read by every layout; a change of either counts as a change of the UI.</summary>
+    private void NoteSurroundings()
+    {
+        var screen = host.ScreenSize;
+        var metrics = host.FontMetrics;
+        if (screen == seenScreen && ReferenceEquals(metrics, seenMetrics)) return;
+        seenScreen = screen;
+        seenMetrics = metrics;
+        Changed();
+    }
 
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
@@ -109,7 +144,13 @@ public sealed class UISystem
         hasLastPosition = true;
         data.Position = pos;
 
-        RaycastAll(pos, hits);
+        // The same pointer over the same UI hits the same elements: cast again only when either changed.
+        if (castAt != castVersion || pos != castPosition || input.PointerDown || input.PointerUp)
+        {
+            RaycastAll(pos, hits);
+            castAt = castVersion;
+            castPosition = pos;
+        }
         RaycastResult? top = hits.Count > 0 ? hits[0] : null;
         overUI = top != null;
         bool blocked = top is { } t && IsBlocked(t.Canvas.GameObject.Scene);
@@ -138,16 +179,29 @@ public sealed class UISystem
             if (!fades[i].AdvanceFade(dt, udt)) fades.RemoveAt(i);
     }
 
+    /// <summary>
+    /// Lays out every root canvas, unless nothing the layout reads changed since a layout that itself changed nothing
+    /// (a layout that moved something runs again at the next call, as it would have done every time).
+    /// </summary>
     internal void LayoutCanvases()
     {
+        NoteSurroundings();
+        if (laidOutAt == layoutVersion) return;
+        int before = layoutVersion;
+        bool failed = false;
         canvases.Clear();
         host.Lifecycle.Canvases.CopyTo(canvases);
         foreach (var c in canvases)
         {
             if (!c.IsRootCanvas) continue;
             try { c.UpdateLayout(); }
-            catch (Exception e) { host.Log.Error($"Layout of canvas '{c.Name}' failed: {e}"); }
+            catch (Exception e)
+            {
+                failed = true;
+                host.Log.Error($"Layout of canvas '{c.Name}' failed: {e}");
+            }
         }
+        laidOutAt = !failed && layoutVersion == before ? layoutVersion : -1;
     }
 
     private void Press(GameObject over, RaycastResult top)

@@ -61,14 +61,14 @@ public sealed class RecordsPanel : Component
         Fill(Records);
         watchBestObject?.SetActive(canWatchBest());
         GameObject.SetActive(true);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Hide, this);
+        this.BackKey()?.SetAction(Hide, this);
     }
 
     /// <summary>Back to the settings.</summary>
     public void Hide()
     {
         if (!IsShown) return;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         GameObject.SetActive(false);
     }
 

@@ -90,7 +90,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     {
         base.Awake();
         callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
-        var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
+        var sound = this.Mixer();
         BindChannel(sound, SoundType.BGM, sliderBGM, switchBGM);
         BindChannel(sound, SoundType.SE, sliderSE, switchSE);
         BindChannel(sound, SoundType.Voice, sliderVoice, switchVoice);
@@ -103,7 +103,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
         }
         ghostToggle?.SetIsOnWithoutNotify(StoredSwitch(Const.GhostTag, "ghost"));
 
-        currentLanguage = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Language : LanguageDataType.English;
+        currentLanguage = this.Language()?.Language ?? LanguageDataType.English;
         selectedLanguageDataType = currentLanguage;
         for (int i = 0; i < languageToggleArray.Length; i++)
         {
@@ -148,10 +148,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
         }
     }
 
-    private static void OnVolumeChanged(SoundType type, Slider slider, Toggle? channelSwitch, float v)
+    private void OnVolumeChanged(SoundType type, Slider slider, Toggle? channelSwitch, float v)
     {
-        if (!SoundManager.ExistsInstance) return;
-        var sound = SoundManager.Instance!;
+        if (this.Mixer() is not { } sound) return;
         bool silent = IsZero(v, slider.MaxValue);
         if (silent && sound.IsEnabled(type)) sound.SwitchSound(type, false);
         else if (!silent && !sound.IsEnabled(type)) sound.SwitchSound(type, true);
@@ -162,8 +161,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     /// <summary>A channel switch: the channel goes silent or sounds again at once; switched on at volume 0 it gets a usable volume.</summary>
     public void OnSoundToggle(SoundType type, bool on)
     {
-        if (!SoundManager.ExistsInstance) return;
-        var sound = SoundManager.Instance!;
+        if (this.Mixer() is not { } sound) return;
         sound.SwitchSound(type, on);
         var slider = type switch
         {
@@ -223,7 +221,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
         LanguageManager.SetCommandLineLanguage(LiveHost, null);
         Leave(GameScenes.Main, () =>
         {
-            if (LanguageManager.ExistsInstance) LanguageManager.Instance!.UpdateLang();
+            this.Language()?.UpdateLang();
         });
     }
 
@@ -246,9 +244,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
         leaving = true;
         StoreSettings();
         DisableTouch();
-        if (BackButtonManager.ExistsInstance)
+        if (this.BackKey() is { } back)
         {
-            var back = BackButtonManager.Instance!;
             back.RemoveActionsOf(this);
             // Swallows the back key while the cover comes in; it goes with this dialog.
             back.SetAction(ActionExtensions.EmptyAction, this);
@@ -258,7 +255,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             try { covered(); }
             catch (Exception e) { Log.Error($"Preparing the scene change failed: {e}"); }
             DialogManager.ResetAll();
-            if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+            this.BackKey()?.RemoveActionsOf(this);
             if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
             else Log.Error($"No transition manager: the scene {scene} was not loaded.");
         }
@@ -326,7 +323,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             Log.Error($"The inquiry could not be prepared: {e.Message}");
             return;
         }
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        var lang = this.Language();
         string subject = lang?.GetWordUI(Const.MailSubjectId) ?? " ";
         string language = (lang?.Language ?? LanguageDataType.English).ToString();
         string body = Const.MailBody(inquiryId, data.rankingObjectId, MailDeviceInfo.From(host, data, language));
@@ -390,9 +387,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
     /// <summary>Stores the volumes, the channel switches and the vibration switch.</summary>
     private void StoreSettings()
     {
-        if (SoundManager.ExistsInstance)
+        if (this.Mixer() is { } sound)
         {
-            var sound = SoundManager.Instance!;
             // Volumes first: storing a volume re-derives the music's mute from it, the switch then has the last word.
             sound.SaveVolumeBGM();
             sound.SaveVolumeSE();

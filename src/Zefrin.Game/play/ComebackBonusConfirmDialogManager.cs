@@ -73,8 +73,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
         immediateCloseCallback = request.ImmediateClose ?? ActionExtensions.EmptyAction;
         UpdateBonus();
         if (yesButton != null) yesButton.Interactable = AdManager.IsLoadedRewardVideo();
-        if (BackButtonManager.ExistsInstance)
-            BackButtonManager.Instance!.SetAction(_ => TakePlainBonus(), this);
+        this.BackKey()?.SetAction(_ => TakePlainBonus(), this);
     }
 
     /// <summary>Shows the bonus, the time away, the amount with the video and its rate.</summary>
@@ -83,9 +82,8 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
         float timeDiff = GameDataManager.GameData.comebackBonusTimeDiff;
         Bonus = GameLogic.ComebackBonus(timeDiff, level);
         SetText(bonusText, NumberText.Points(this.Play().Word(BonusTextFormatId), Bonus));
-        string time = LanguageManager.ExistsInstance
-            ? LanguageManager.Instance!.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
-            : ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string time = this.Language()?.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
+            ?? ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetText(timeDiffText, TextFormat.SafeFormat(this.Play().Word(TimeDiffTextFormatId), time));
         int adBonus = (int)Math.Min((long)Bonus * magnification, int.MaxValue);
         SetText(adBonusText, NumberText.Points(this.Play().Word(AdBonusTextFormatId), adBonus));
@@ -99,7 +97,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
         if (yesButton != null && !yesButton.Interactable) return;
         isYes = true;
         Answer(yesCallback);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         Hide();
     }
 
@@ -107,7 +105,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
     public void OnNo()
     {
         if (isHiding || answered) return;
-        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        if (this.BackKey()?.PopActionOf(this) == true) return;
         TakePlainBonus();
     }
 

@@ -68,7 +68,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         restartCallback = request.Restart ?? ActionExtensions.EmptyAction;
         callback = request.Closed ?? ActionExtensions.EmptyAction;
 
-        var sound = SoundManager.ExistsInstance ? SoundManager.Instance : null;
+        var sound = this.Mixer();
         enabledBGMAtOpen = sound?.IsEnabled(SoundType.BGM) ?? true;
         enabledSEAtOpen = sound?.IsEnabled(SoundType.SE) ?? true;
         SetSlider(sound, SoundType.BGM, sliderBGM);
@@ -83,14 +83,14 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         // The flight stops; a ramp still running from an earlier pause must not start it again.
         TimeScaleRamp.For(LiveHost).Stop();
         LiveHost.Time.TimeScale = 0f;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(_ => Resume(), this);
+        this.BackKey()?.SetAction(_ => Resume(), this);
     }
 
     /// <summary>The close (resume) button: runs the back action.</summary>
     public override void OnHide()
     {
         if (isHiding) return;
-        if (!BackButtonManager.ExistsInstance || !BackButtonManager.Instance!.PopActionOf(this)) Resume();
+        if (this.BackKey()?.PopActionOf(this) != true) Resume();
     }
 
     /// <summary>The back action: close, and bring the clock back over half a second of real time.</summary>
@@ -156,9 +156,8 @@ public sealed class PauseDialogManager : MainSceneDialogManager
 
     private void StoreSettings()
     {
-        if (SoundManager.ExistsInstance)
+        if (this.Mixer() is { } sound)
         {
-            var sound = SoundManager.Instance!;
             sound.SaveVolumeBGM();
             sound.SaveVolumeSE();
             // A slider dragged to 0 (or back up) switched its channel; keep that switch for the next run too. The

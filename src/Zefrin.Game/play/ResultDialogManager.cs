@@ -115,8 +115,8 @@ public sealed class ResultDialogManager : DialogManagerParent
             if (d >= table[^1].endDistance) SetFilm(filmSize * 0.5f + filmSize * (k % n));
             else SetFilm(filmSize * n - filmSize * 0.5f);
         }
-        if (BackButtonManager.ExistsInstance)
-            BackButtonManager.Instance!.SetAction(_ =>
+        if (this.BackKey() is { } back)
+            back.SetAction(_ =>
             {
                 this.SafeStopRoutine(routine);
                 Credit(rewardCallback);
@@ -177,7 +177,7 @@ public sealed class ResultDialogManager : DialogManagerParent
         if (isHiding) return;
         this.SafeStopRoutine(routine);
         Credit(showAdCallback);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         Hide();
     }
 
@@ -185,7 +185,7 @@ public sealed class ResultDialogManager : DialogManagerParent
     public void OnNo()
     {
         if (isHiding) return;
-        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        if (this.BackKey()?.PopActionOf(this) == true) return;
         this.SafeStopRoutine(routine);
         Credit(rewardCallback);
         Hide();
@@ -210,12 +210,12 @@ public sealed class ResultDialogManager : DialogManagerParent
     {
         if (isHiding) return;
         base.Hide();
-        if (BackButtonManager.ExistsInstance) SwallowBack(true);
+        if (this.BackKey() != null) SwallowBack(true);
     }
 
     private void SwallowBack(bool _)
     {
-        if (!IsDestroyed && BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(SwallowBack, this);
+        if (!IsDestroyed) this.BackKey()?.SetAction(SwallowBack, this);
     }
 
     /// <summary>One frame after the close animation: the caller moves on (it resets the queue and reloads its scene).</summary>

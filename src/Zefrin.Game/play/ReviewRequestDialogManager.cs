@@ -38,8 +38,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     {
         base.Awake();
         callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
-        if (BackButtonManager.ExistsInstance)
-            BackButtonManager.Instance!.SetAction(_ =>
+        this.BackKey()?.SetAction(_ =>
             {
                 Answer(false);
                 Hide();
@@ -52,7 +51,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
         if (isHiding || answered) return;
         if (GameLinks.WebLink(ReviewUrl()) is { } url) LinkOpener.Open(LiveHost, url);
         Answer(true);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         Hide();
     }
 
@@ -60,7 +59,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     public void OnNo()
     {
         if (isHiding || answered) return;
-        if (BackButtonManager.ExistsInstance && BackButtonManager.Instance!.PopActionOf(this)) return;
+        if (this.BackKey()?.PopActionOf(this) == true) return;
         Answer(false);
         Hide();
     }

@@ -28,7 +28,7 @@ public static class ResultDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        var lang = services.Language;
         Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
             Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,

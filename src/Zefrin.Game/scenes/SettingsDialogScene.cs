@@ -61,7 +61,7 @@ public static class SettingsDialogScene
         manager.ghostToggle = DialogWidgets.Switch(host, ghost, "Switch", 58f);
 
         // languages: a check box each, in language order, and the button that applies the choice
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
+        var lang = services.Language;
         var languages = At("Languages", new Vector2(0.5f, 1f), new Vector2(0, -770), new Vector2(RowWidth + 30, 250), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         panel.Children.Add(languages);
         var header = Row(host, languages, "Header", "Art/UI/Icons/Icon_Language", LanguageId, -45);

@@ -28,16 +28,18 @@ public sealed class ZefrinGameEntry : IGameEntry
 
     public void Start(GameHost host, LaunchSettings launch)
     {
-        // The data layer shares the host's preference store (one writer for the file) and alerts through the platform.
-        if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
+        // A data layer handed in is the host's; else it shares the host's preference store (one writer for the file)
+        // and alerts through the platform. The static managers and the services then read the same one.
+        if (ServiceOptions?.Data is { } given) DataRuntime.Install(host, given);
+        else if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
         DataRuntime.CheckAtStart(host);
         var services = GameServices.Install(new GameServices(host, (ServiceOptions ?? new GameServicesOptions()) with
         {
-            Data = ServiceOptions?.Data ?? DataRuntime.For(host),
+            Data = DataRuntime.For(host),
         }));
         Services.AnalyticsManager.Initialize(host);
         // The build's store, social and share links ("links" of the settings files; none where absent).
-        Const.UseLinks(GameLinks.FromSettings(host.Resources.ContentRoot, DataRuntime.For(host).DataFolder));
+        Const.UseLinks(GameLinks.FromSettings(host.Resources.ContentRoot, services.Data.DataFolder));
         LanguageManager.SetCommandLineLanguage(host, launch.Language);
         if (launch.Levels is { Count: 4 } levels) ApplyLevels(levels);
         var settings = DataRuntime.For(host).Settings;

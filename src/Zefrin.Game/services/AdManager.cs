@@ -151,17 +151,17 @@ public sealed partial class AdManager : SceneSingleton<AdManager>
 
     private void PauseGame()
     {
-        if (SoundManager.ExistsInstance)
+        if (this.Mixer() is { } sound)
         {
-            SoundManager.Instance!.PauseBGM();
-            SoundManager.Instance!.StopSE();
+            sound.PauseBGM();
+            sound.StopSE();
         }
         Time.TimeScale = 0f;
     }
 
     private void ResumeGame()
     {
-        if (SoundManager.ExistsInstance) SoundManager.Instance!.ReplayBGM();
+        this.Mixer()?.ReplayBGM();
         Time.TimeScale = 1f;
     }
 

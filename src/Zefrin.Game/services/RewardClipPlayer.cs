@@ -50,8 +50,8 @@ public sealed class RewardClipPlayer : Component
 
     protected override void Awake()
     {
-        countdownFormat = LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(CountdownTextId) : "{0}";
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Close, this);
+        countdownFormat = this.Language()?.GetWordUI(CountdownTextId) ?? "{0}";
+        this.BackKey()?.SetAction(Close, this);
     }
 
     protected override void Start()
@@ -64,8 +64,7 @@ public sealed class RewardClipPlayer : Component
 
     private void StartMusic()
     {
-        if (!SoundManager.ExistsInstance) return;
-        var sound = SoundManager.Instance!;
+        if (this.Mixer() is not { } sound) return;
         var clip = sound.LoadAudioClip(musicPath, SoundType.BGM);
         if (clip == null) return;
         music = GameObject.AddComponent(new AudioSource { Clip = clip, Loop = true });
@@ -118,7 +117,7 @@ public sealed class RewardClipPlayer : Component
         if (countdownText != null)
         {
             countdownText.Value = rewarded
-                ? (LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(EarnedTextId) : " ")
+                ? (this.Language()?.GetWordUI(EarnedTextId) ?? " ")
                 : string.Format(CultureInfo.InvariantCulture, countdownFormat, SecondsLeft);
         }
         if (progressFill != null) progressFill.AnchorMax = new System.Numerics.Vector2((float)Math.Clamp(elapsed / lengthSeconds, 0.0, 1.0), 1f);
@@ -130,7 +129,7 @@ public sealed class RewardClipPlayer : Component
         if (closed) return;
         closed = true;
         music?.Stop();
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         provider?.RaiseClosed();
         Host?.Destroy(GameObject);
     }

@@ -10,6 +10,7 @@ public class GlyphAtlasTests
     {
         using var typeface = SKTypeface.FromFile(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.JapaneseFile));
         using var atlas = new GlyphAtlas(typeface, 48);
+        Assert.Equal(512, atlas.PageSide);
         Assert.Null(atlas.Get(' '));
         var a = atlas.Get('あ');
         Assert.NotNull(a);
@@ -22,7 +23,7 @@ public class GlyphAtlasTests
         for (int y = s.Y; y < s.Y + s.Height; y++)
             for (int x = s.X; x < s.X + s.Width; x++)
             {
-                int i = (y * GlyphAtlas.PageSize + x) * 4;
+                int i = (y * atlas.PageSide + x) * 4;
                 Assert.Equal(pixels[i + 3], pixels[i]);
                 if (pixels[i + 3] > 128) inked++;
             }
@@ -35,6 +36,19 @@ public class GlyphAtlasTests
         // Only the new glyph's pixels need sending again.
         Assert.Equal((b.X, b.Y, b.Width, b.Height), atlas.TakeChanged(0));
     }
+}
+
+public class GlyphPageSideTests
+{
+    [Theory]
+    [InlineData(12, 256)]
+    [InlineData(24, 256)]
+    [InlineData(28, 512)]
+    [InlineData(48, 512)]
+    [InlineData(64, 1024)]
+    [InlineData(256, 1024)]
+    public void Small_sizes_get_small_pages_and_none_is_larger_than_the_largest(int pixels, int side) =>
+        Assert.Equal(side, GlyphAtlas.PageSideFor(pixels));
 }
 
 public class OutlineAtlasTests

@@ -1,6 +1,7 @@
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
+using Zefrin.Game.Tests.Data;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
@@ -58,5 +59,38 @@ public sealed class HandedInServicesTests
         Assert.DoesNotContain(device, p => p.Contains(FlightSounds.Jump, StringComparison.Ordinal));
         Assert.DoesNotContain(device, p => p.Contains("bgm_main", StringComparison.Ordinal));
         Assert.Empty(run.Host.PlatformRecorder!.Vibrations);
+    }
+
+    [Fact]
+    public void The_progress_of_a_throw_goes_to_the_store_the_services_were_built_on()
+    {
+        var store = new MemoryPreferences();
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, preferences: store);
+        Assert.Same(run.Runtime, run.Services.Data);
+        run.UntilWaiting();
+        run.ThrowToResult();
+        var take = MainSceneRun.TakeButton(run.OpenResultDialog());
+        run.TapOn(take);
+        run.Until(() => run.Data.jumpCount == 1 && run.Data.point > 0, "the credited throw", 10);
+
+        string key = VorkaStorage.BackupKey(VorkaStorageFilename.Main_Data, Const.GameDataTag);
+        Assert.True(store.HasKey(key), "the progress was backed up into the handed-in store");
+        var stored = run.Runtime.GameData.FromStoredText(store.GetString(key));
+        Assert.Equal(run.Data.point, stored.point);
+        Assert.Equal(run.Data.maxFlyingDistance, stored.maxFlyingDistance);
+    }
+
+    [Fact]
+    public void The_point_counter_in_the_services_is_the_one_of_the_scene_in_play()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var first = run.Points;
+        Assert.Same(first, run.Services.Points);
+
+        TransitionManager.Instance!.LoadScene(GameScenes.Main);
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m.pointManager, first), "the main scene again", 5);
+        Assert.Same(run.Points, run.Services.Points);
+        Assert.NotSame(first, run.Services.Points);
     }
 }

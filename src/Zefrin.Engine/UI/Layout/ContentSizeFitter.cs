@@ -7,10 +7,10 @@ public enum FitMode : byte { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own rectangle to its content's minimum or preferred size (a layout group's or a label's).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get; set => SetUI(ref field, value); }
+    public FitMode VerticalFit { get; set => SetUI(ref field, value); }
 
-    /// <summary>Resizes now (the canvas calls it each frame before layout groups place children).</summary>
+    /// <summary>Resizes now (the canvas's layout calls it before layout groups place children).</summary>
     public void FitNow()
     {
         var rt = GameObject.RectTransform;

@@ -14,16 +14,16 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     private int constraintCount = 2;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 CellSize { get; set => SetUI(ref field, value); } = new(100, 100);
+    public Vector2 Spacing { get; set => SetUI(ref field, value); }
+    public GridCorner StartCorner { get; set => SetUI(ref field, value); } = GridCorner.UpperLeft;
+    public GridAxis StartAxis { get; set => SetUI(ref field, value); } = GridAxis.Horizontal;
+    public GridConstraint Constraint { get; set => SetUI(ref field, value); } = GridConstraint.Flexible;
 
     public int ConstraintCount
     {
         get => constraintCount;
-        set => constraintCount = Math.Max(1, value);
+        set => SetUI(ref constraintCount, Math.Max(1, value));
     }
 
     /// <summary>Columns and rows for <paramref name="count"/> children in the current size.</summary>

@@ -8,14 +8,14 @@ namespace Zefrin.Engine.UI;
 /// </summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
+    public bool IgnoreLayout { get; set => SetUI(ref field, value); }
+    public float MinWidth { get; set => SetUI(ref field, value); } = -1;
+    public float MinHeight { get; set => SetUI(ref field, value); } = -1;
+    public float PreferredWidth { get; set => SetUI(ref field, value); } = -1;
+    public float PreferredHeight { get; set => SetUI(ref field, value); } = -1;
     /// <summary>Share of the spare space along the group's axis (0 or less: none).</summary>
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set => SetUI(ref field, value); } = -1;
+    public float FlexibleHeight { get; set => SetUI(ref field, value); } = -1;
 }
 
 /// <summary>Inner margins of a layout group, in canvas units.</summary>

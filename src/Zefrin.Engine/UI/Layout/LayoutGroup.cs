@@ -5,16 +5,16 @@ using Zefrin.Engine.Rendering;
 namespace Zefrin.Engine.UI;
 
 /// <summary>
-/// Places the active children of its rectangle (those not ignoring layout) each frame, before drawing and
-/// before the pointer is dispatched. Placed children are anchored at the group's top-left corner.
+/// Places the active children of its rectangle (those not ignoring layout) before drawing and before the pointer
+/// is dispatched, in every frame where the UI changed. Placed children are anchored at the group's top-left corner.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> children = new();
 
-    public Padding Padding { get; set; }
+    public Padding Padding { get; set => SetUI(ref field, value); }
     /// <summary>Where the block of children sits when it is smaller than the group.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get; set => SetUI(ref field, value); } = TextAnchor.UpperLeft;
 
     public RectTransform RectTransform => GameObject.RectTransform;
 
@@ -58,13 +58,13 @@ public abstract class LayoutGroup : Component
 /// <summary>Lays children out in a row or a column.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    public float Spacing { get; set => SetUI(ref field, value); }
     /// <summary>Size the children along x from their preferred widths (off: keep their own widths).</summary>
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlWidth { get; set => SetUI(ref field, value); }
+    public bool ChildControlHeight { get; set => SetUI(ref field, value); }
     /// <summary>Share spare space along x among the children (or, across the row, fill its height).</summary>
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandWidth { get; set => SetUI(ref field, value); }
+    public bool ChildForceExpandHeight { get; set => SetUI(ref field, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }

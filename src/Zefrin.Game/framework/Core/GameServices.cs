@@ -132,4 +132,16 @@ public static class ComponentServices
 
     /// <summary>The play flow's short calls on the services of <paramref name="component"/>'s host.</summary>
     public static PlayServices Play(this Engine.Objects.Component component) => component.Services().Play;
+
+    /// <summary>The persistent sound manager of <paramref name="component"/>'s host; null off a host or without one.</summary>
+    public static SoundManager? Mixer(this Engine.Objects.Component component) =>
+        component.Host is { } host ? GameServices.Of(host).Mixer : null;
+
+    /// <summary>The persistent language manager of <paramref name="component"/>'s host; null off a host or without one.</summary>
+    public static LanguageManager? Language(this Engine.Objects.Component component) =>
+        component.Host is { } host ? GameServices.Of(host).Language : null;
+
+    /// <summary>The back key's stack of <paramref name="component"/>'s host; null off a host or without one.</summary>
+    public static BackButtonManager? BackKey(this Engine.Objects.Component component) =>
+        component.Host is { } host ? GameServices.Of(host).BackKey : null;
 }

@@ -76,7 +76,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     /// <summary>Pushes this dialog's back action (its <see cref="Hide"/>) onto the back key's stack.</summary>
     protected void PushBackAction()
     {
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(_ => Hide(), this);
+        this.BackKey()?.SetAction(_ => Hide(), this);
     }
 
     /// <summary>Starts the close animation (once).</summary>
@@ -92,7 +92,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     public virtual void OnHide()
     {
         if (isHiding) return;
-        if (!BackButtonManager.ExistsInstance || !BackButtonManager.Instance!.PopActionOf(this)) Hide();
+        if (this.BackKey()?.PopActionOf(this) != true) Hide();
     }
 
     /// <summary>Runs when the close animation has ended: the dialog's final work, then <see cref="FinishClosing"/>.</summary>
@@ -117,7 +117,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
     {
         if (finished) return;
         finished = true;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         DialogManager.HideDialog(slot);
         slot = null;
         try { callback(); }
@@ -131,6 +131,6 @@ public abstract class DialogManagerParent : Engine.Objects.Component
 
     protected override void OnDestroy()
     {
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
     }
 }

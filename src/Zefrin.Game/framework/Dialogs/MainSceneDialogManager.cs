@@ -18,8 +18,7 @@ public abstract class MainSceneDialogManager : DialogManagerParent
     /// <summary>From now on until this dialog goes, the back key does nothing (each press puts the entry back).</summary>
     protected void SwallowBackKey()
     {
-        if (IsDestroyed || !BackButtonManager.ExistsInstance) return;
-        var back = BackButtonManager.Instance!;
+        if (IsDestroyed || this.BackKey() is not { } back) return;
         back.RemoveActionsOf(this);
         back.SetAction(SwallowBackKey, this);
     }

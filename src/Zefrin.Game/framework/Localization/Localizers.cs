@@ -25,8 +25,7 @@ public sealed class TextLocalizer : Component
 
     protected override void Awake()
     {
-        if (!LanguageManager.ExistsInstance) return;
-        var lang = LanguageManager.Instance!;
+        if (this.Language() is not { } lang) return;
         foreach (var group in localizeDataArray)
         foreach (var data in group.textLocalizeDataArray)
         {
@@ -50,8 +49,8 @@ public sealed class ImageLocalizer : Component
 
     protected override void Awake()
     {
-        if (!LanguageManager.ExistsInstance) return;
-        var type = LanguageManager.Instance!.GetDeviceLanguageDataType();
+        if (this.Language() is not { } lang) return;
+        var type = lang.GetDeviceLanguageDataType();
         if (type == LanguageDataType.Japan) return;
         int index = (int)type - 1;
         foreach (var data in localizeDataArray)
@@ -81,8 +80,7 @@ internal static class FontChanging
 {
     public static void Apply(Text label)
     {
-        if (!LanguageManager.ExistsInstance) return;
-        var lang = LanguageManager.Instance!;
+        if (label.Language() is not { } lang) return;
         if (lang.Language != LanguageDataType.Japan) label.Font = lang.Font;
     }
 }

@@ -86,7 +86,7 @@ public sealed class OpeningManager : Engine.Objects.Component
         if (replay.asked)
         {
             replay.asked = false;
-            if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(OnTransition, this);
+            this.BackKey()?.SetAction(OnTransition, this);
         }
         this.Services().Sound.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>

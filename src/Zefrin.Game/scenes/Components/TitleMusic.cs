@@ -32,7 +32,7 @@ internal sealed class TitleMusic : Component
             {
                 if (gone || host.IsShutDown) return;
                 if (clip == null) host.Log.Warning($"Sound not found: '{TitleScene.MusicPath}'.");
-                else if (SoundManager.ExistsInstance) SoundManager.Instance!.PlayBGM(clip);
+                else if (GameServices.Of(host).Mixer is { } mixer) mixer.PlayBGM(clip);
                 else voice = host.Audio.Backend.Play(clip, 0.7f, 1f, loop: true);
             });
         });
