@@ -98,20 +98,31 @@ public class WorldManager : SceneSingleton<WorldManager>
     public bool reuseSpawns = true;
 
     /// <summary>
-    /// Obstacles, landmarks and coins of this play: those left behind go back here and the next spawns reuse them,
-    /// exactly as their templates build them. Made at the first spawn, with a hidden holder at the scene's root.
+    /// Obstacles, landmarks and coins: those left behind go back here and the next spawns reuse them, exactly as their
+    /// templates build them. One pool per host, kept by a hidden holder in the persistent scene, so the next throw (a
+    /// new main scene) reuses what the last one built; found or made at the first spawn.
     /// </summary>
     public TemplatePool SpawnPool
     {
         get
         {
             if (pool != null) return pool;
-            var holder = new GameObject("SpawnPool");
-            holder.SetActive(false);
             var host = LiveHost;
-            if (GameObject.Scene is { } scene) scene.Add(holder);
-            else host.Place(holder, null);
-            return pool = new TemplatePool(host, holder.Transform) { Reuses = reuseSpawns };
+            var keeper = host.Scenes.Persistent.FindRoot(SpawnPoolKeeper.ObjectName)?.GetComponent<SpawnPoolKeeper>();
+            if (keeper == null)
+            {
+                var idle = new GameObject("Idle");
+                idle.SetActive(false);
+                var holder = new GameObject(SpawnPoolKeeper.ObjectName) { Components = { new SpawnPoolKeeper() } };
+                holder.Children.Add(idle);
+                host.Scenes.Persistent.Add(holder);
+                keeper = holder.GetComponent<SpawnPoolKeeper>()!;
+                keeper.Pool = new TemplatePool(host, idle.Transform);
+            }
+            pool = keeper.Pool!;
+            pool.Forget();
+            pool.Reuses = reuseSpawns;
+            return pool;
         }
     }
 
