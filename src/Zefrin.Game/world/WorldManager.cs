@@ -98,7 +98,8 @@ public class WorldManager : SceneSingleton<WorldManager>
     public bool reuseSpawns = true;
 
     /// <summary>
-    /// Obstacles, landmarks and coins: those left behind go back here and the next spawns reuse them, exactly as their
+    /// Obstacles, landmarks, coins and the fish's effects: those left behind or ended go back here and the next spawns
+    /// reuse them, exactly as their
     /// templates build them. One pool per host, kept by a hidden holder in the persistent scene, so the next throw (a
     /// new main scene) reuses what the last one built; found or made at the first spawn.
     /// </summary>
@@ -108,18 +109,7 @@ public class WorldManager : SceneSingleton<WorldManager>
         {
             if (pool != null) return pool;
             var host = LiveHost;
-            var keeper = host.Scenes.Persistent.FindRoot(SpawnPoolKeeper.ObjectName)?.GetComponent<SpawnPoolKeeper>();
-            if (keeper == null)
-            {
-                var idle = new GameObject("Idle");
-                idle.SetActive(false);
-                var holder = new GameObject(SpawnPoolKeeper.ObjectName) { Components = { new SpawnPoolKeeper() } };
-                holder.Children.Add(idle);
-                host.Scenes.Persistent.Add(holder);
-                keeper = holder.GetComponent<SpawnPoolKeeper>()!;
-                keeper.Pool = new TemplatePool(host, idle.Transform);
-            }
-            pool = keeper.Pool!;
+            pool = SpawnPoolKeeper.Of(host);
             pool.Forget();
             pool.Reuses = reuseSpawns;
             return pool;
