@@ -21,6 +21,10 @@ public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? Mai
 /// </summary>
 public sealed class SettingsDialogManager : DialogManagerParent
 {
+    /// <summary>The build's social pages, or null when it has none.</summary>
+    public static string? FacebookURL => Const.Links.Facebook;
+    public static string? TwitterURL => Const.Links.Twitter;
+
     /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SettingsDialogRequest");
 
@@ -32,6 +36,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public Slider? sliderBGM, sliderSE, sliderVoice;
     public Toggle? switchBGM, switchSE, switchVoice;
     public Toggle? vibrationToggle;
+    /// <summary>The ghost of the best throw (on or off); stored when the dialog closes.</summary>
+    [Engine.Objects.Optional("a dialog built without the ghost's switch leaves the setting as stored")]
+    public Toggle? ghostToggle;
 
     /// <summary>One toggle per language, indexed by <see cref="LanguageDataType"/> value.</summary>
     public Toggle?[] languageToggleArray = Array.Empty<Toggle?>();
@@ -98,6 +105,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             vibrationToggle.SetIsOnWithoutNotify(StoredVibration());
             vibrationToggle.OnValueChanged.AddListener(OnVibrationToggle);
         }
+        ghostToggle?.SetIsOnWithoutNotify(StoredSwitch(Const.GhostTag, "ghost"));
 
         currentLanguage = this.Language()?.Language ?? LanguageDataType.English;
         selectedLanguageDataType = currentLanguage;
@@ -116,8 +124,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
 
         // A page the build has no address for has no button; the messaging app is offered in Japanese, Facebook in the others.
         lineButton?.GameObject.SetActive(currentLanguage == LanguageDataType.Japan && Const.LineURL != null);
-        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan && Const.FacebookURL != null);
-        twitterButton?.GameObject.SetActive(Const.TwitterURL != null);
+        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan && FacebookURL != null);
+        twitterButton?.GameObject.SetActive(TwitterURL != null);
         mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
@@ -276,9 +284,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
 
     // ---- links ----
 
-    public void OnOpenTwitter() => OpenSocialPage(Const.TwitterURL);
+    public void OnOpenTwitter() => OpenSocialPage(TwitterURL);
 
-    public void OnOpenFacebook() => OpenSocialPage(Const.FacebookURL);
+    public void OnOpenFacebook() => OpenSocialPage(FacebookURL);
 
     /// <summary>The messaging-app account: its own small dialog offers the link.</summary>
     public void OnOpenLine()
@@ -399,6 +407,22 @@ public sealed class SettingsDialogManager : DialogManagerParent
             try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
             catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
             LiveHost.Platform.VibrationEnabled = on;
+        }
+        if (ghostToggle != null)
+        {
+            try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.GhostTag, ghostToggle.IsOn); }
+            catch (Exception e) { Log.Error($"The ghost setting could not be stored: {e.Message}"); }
+        }
+    }
+
+    /// <summary>A stored on/off setting (on when none is stored or it cannot be read).</summary>
+    private bool StoredSwitch(string tag, string what)
+    {
+        try { return VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, tag, true); }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} setting could not be read: {e.Message}");
+            return true;
         }
     }
 

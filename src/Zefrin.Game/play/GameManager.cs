@@ -20,6 +20,13 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {
+    /// <summary>Before the ranking opens, a first flight past this distance asks for a review.</summary>
+    public const float ShowReviewFlyingDistance = 1000f;
+    /// <summary>The best distance from which the ranking is open.</summary>
+    public const float ReleaseRankingFlyingDistance = 18000f;
+    /// <summary>Value-cache flag: a throw has been played in this run (later throws start faster).</summary>
+    public const string PlayedTag = "Played";
+
     /// <summary>Cache key under which the wish to ask for a review waits for the next start-up chain.</summary>
     public const string ShowReviewTag = "GameManagerPrevFlyingDistance";
 
@@ -57,6 +64,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>The flight's services, switched to a recording's values when the scene plays a throw back.</summary>
     [Optional("scenes built without the game's flight services record and play back with the record's values")]
     public GameFlightServices? flightServices;
+    /// <summary>The ghost of the best throw, which follows it in the player's throws while the setting is on.</summary>
+    [Optional("a scene without a ghost shows none")]
+    public GhostFish? ghost;
 
     // ---- the throw's parts ----
     private readonly ThrowRun run = new();
@@ -104,6 +114,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (CheckInstance()) return;
         run.replay = ReplayPlayback.Take();
         if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
+        else FollowTheBest();
         this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
@@ -169,6 +180,25 @@ public sealed class GameManager : SceneSingleton<GameManager>
         this.CallWaitForOneFrame(offers.CheckNetwork);
     }
 
+    /// <summary>Whether the ghost of the best throw flies along (the "Ghost" setting, on unless switched off).</summary>
+    public static bool IsGhostOn => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.GhostTag, true);
+
+    /// <summary>The ghost takes the best recorded throw's path, if the setting is on and there is a readable one.</summary>
+    private void FollowTheBest()
+    {
+        if (ghost == null) return;
+        try
+        {
+            if (!IsGhostOn) return;
+            var host = LiveHost;
+            if (new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).ReadBest() is { Path.Length: > 1 } best) ghost.Follow(best.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"The ghost of the best throw stays away: {e.Message}");
+        }
+    }
+
     /// <summary>A played-back throw shows the recorded levels and points; nothing on the screen can be bought.</summary>
     private void InitializeForReplay(ThrowReplay replay, PointManager? points)
     {
@@ -215,7 +245,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             run.isPause = false;
             if (run.state != GameState.Tutorial)
             {
-                LocalCacheManager.Remove(Const.PlayedTag);
+                LocalCacheManager.Remove(PlayedTag);
                 Begin();
             }
         }
