@@ -91,7 +91,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         this.CallWaitForFrame(2, () =>
         {
             void FadedIn() => ChangeState(TutorialGameState.Waiting);
-            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(FadedIn);
+            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
             else FadedIn();
         });
     }
@@ -330,7 +330,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             rewardCallback: () => Credit(reward),
             callback: () => AdManager.WhenAnswered(this, () =>
             {
-                if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(GoOn);
+                if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(GoOn);
                 else GoOn();
             }));
     }
@@ -364,7 +364,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             LocalCacheManager.Remove(Const.ShowedTutorialTag);
             scene = GameScenes.Main;
         }
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+        this.Manager<TransitionManager>()?.LoadScene(scene);
     }
 
     // ---- taps, helpers ----
