@@ -238,8 +238,10 @@ public sealed class GameRunner
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (fonts.IsEmpty) log.Warning("No font files were found under content/Fonts; texts will not be drawn.");
-        // A forced render scale (--render-scale) holds for the run: the game's own adjustment is then left out.
-        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f));
+        // A forced render scale (--render-scale) holds for the run: the game's own adjustment then leaves it alone.
+        using var renderer = new RaylibRenderBackend(art, fonts, log, new WindowRenderTarget(options.RenderScale ?? 1f,
+            // a given scale stays; so does the layout tour's (it measures the game at one size)
+            adjustable: options.RenderScale == null && options.Shots == null));
         var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
         var clips = ClipLoader(content, dataFolder, log);
@@ -256,8 +258,7 @@ public sealed class GameRunner
             AudioLoader = clips,
             FontMetrics = fonts.IsEmpty ? new ApproximateFontMetrics() : new ShippedFontMetrics(fonts),
             Platform = new DesktopPlatform(log) { Clipboard = new RaylibClipboard() },
-            // a given scale stays; so does the layout tour's (it measures the game at one size)
-            RenderResolution = options.RenderScale == null && options.Shots == null ? renderer.Target.Resolution : null,
+            RenderResolution = renderer.Target.Resolution,
         });
         GamepadRumble.Attach(host.Platform);
         if (options.Taps.Count > 0 || options.Shots != null)

@@ -17,14 +17,15 @@ public sealed class WindowRenderTarget : IDisposable
     private bool composed = true;
 
     /// <param name="scale">The render scale to start at (held to 0.5..1).</param>
-    public WindowRenderTarget(float scale = 1f)
+    /// <param name="adjustable">Whether the game may lower it (not when it is forced for the run).</param>
+    public WindowRenderTarget(float scale = 1f, bool adjustable = true)
     {
         Resolution = new WindowResolution(
             () => new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()),
             PixelsPerCoordinate,
             // frames count only while the window is in front and not minimised
             () => RL.IsWindowFocused() && !RL.IsWindowMinimized(),
-            scale);
+            scale, adjustable);
     }
 
     /// <summary>The drawing size the game may lower; what the frames are drawn at.</summary>

@@ -16,4 +16,10 @@ public interface IRenderResolution
 
     /// <summary>False while the window is in the background or minimised: frames then say nothing of the machine's speed.</summary>
     bool IsMeasurable { get; }
+
+    /// <summary>Game pixels per window pixel: 1 unless the drawing size was lowered (so a size in window pixels can be put in game pixels).</summary>
+    float Scale => 1f;
+
+    /// <summary>False when the size is fixed for the run (a forced render scale): nothing should measure or change it.</summary>
+    bool IsAdjustable => true;
 }

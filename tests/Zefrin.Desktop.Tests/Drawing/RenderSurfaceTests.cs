@@ -86,6 +86,18 @@ public class RenderSurfaceTests
     }
 
     [Fact]
+    public void A_scale_forced_for_the_run_is_not_lowered_and_reports_its_pixels_per_window_pixel()
+    {
+        var r = new WindowResolution(() => new Vector2(1000, 2000), () => 1f, () => true, scale: 0.5f, adjustable: false);
+        Assert.False(((Engine.Rendering.IRenderResolution)r).IsAdjustable);
+        r.SetResolution(400, 800);
+        r.Refresh();
+        Assert.Equal(new Vector2(500, 1000), r.Size);
+        Assert.Equal(0.5f, ((Engine.Rendering.IRenderResolution)r).Scale);
+        Assert.Equal(1f, ((Engine.Rendering.IRenderResolution)new WindowResolution(() => new Vector2(1000, 2000), () => 1f, () => true)).Scale);
+    }
+
+    [Fact]
     public void Art_is_rasterised_for_the_real_pixels_of_a_high_density_window()
     {
         // the same 540x960 window on a 1x and a 2x display (X11 gives the 2x window twice the pixels)

@@ -17,6 +17,8 @@ public class ScreenAdaptationSceneTests
     {
         public Vector2 Size { get; set; } = new(1000, 2000);
         public bool IsMeasurable { get; set; } = true;
+        public float Scale { get; set; } = 1f;
+        public bool IsAdjustable { get; set; } = true;
         public List<(int W, int H)> Set { get; } = new();
         public void SetResolution(int width, int height) { Set.Add((width, height)); Size = new Vector2(width, height); }
     }
@@ -62,6 +64,43 @@ public class ScreenAdaptationSceneTests
         {
             MainSceneRun.DeleteFolder(folder);
         }
+    }
+
+    [Fact]
+    public void A_drawing_size_fixed_for_the_run_is_neither_measured_nor_changed()
+    {
+        string folder = MainSceneRun.NewFolder();
+        try
+        {
+            var forced = new WindowStandIn { IsAdjustable = false, Scale = 0.5f, Size = new Vector2(500, 1000) };
+            using (var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, folder: folder, resolution: forced, frameSeconds: 0.025,
+                prepare: _ => Zefrin.Game.Data.VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, ResolutionAdjustment.SavedRateTag, 0.8f)))
+            {
+                run.UntilWaiting();
+                run.Host.StepSeconds(6);
+                Assert.False(run.Host.FindFirst<ResolutionAdjustment>()!.downResolution);
+                run.Host.Shutdown();
+                Assert.Equal(0.8f, run.Runtime.Storage.Load<float>(VorkaStorageFilename.Settings_Data, ResolutionAdjustment.SavedRateTag));
+            }
+            Assert.Empty(forced.Set);
+        }
+        finally
+        {
+            MainSceneRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void The_safe_inset_counts_window_pixels_at_a_lowered_drawing_size()
+    {
+        // drawn at half the window's pixels: 90 window pixels at the top are 45 of the game's
+        var lowered = new WindowStandIn { Scale = 0.5f, Size = new Vector2(540, 960), IsMeasurable = false };
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, resolution: lowered, launch: ls => ls with { SafeAreaInset = new Vector4(0, 60, 0, 90) });
+        run.Host.Recorder.ScreenSize = new Vector2(540, 960);
+        run.UntilWaiting();
+        var rect = ScreenRect(Named(run, "SafeArea"));
+        Assert.Equal(30f, rect.Y, 1);
+        Assert.Equal(960f - 45f, rect.W, 1);
     }
 
     [Fact]

@@ -26,8 +26,10 @@ public sealed class ResolutionAdjustment : Component
     public int measurementFrameCount = 90;
     [RuntimeState] public bool downResolution;
 
-    [Optional("without a window there is nothing to draw smaller: the component then does nothing")]
+    [Optional("without a window there is nothing to draw smaller: the component then does nothing (as with a size fixed for the run)")]
     public IRenderResolution? resolution;
+
+    private IRenderResolution? Adjustable => resolution is { IsAdjustable: true } r ? r : null;
 
     /// <summary>Whether the first scene's splash is still showing; measuring waits for it.</summary>
     public Func<bool> splashShowing = () => false;
@@ -38,23 +40,23 @@ public sealed class ResolutionAdjustment : Component
 
     protected override void Start()
     {
-        if (resolution == null) return;
-        var size = resolution.Size;
+        if (Adjustable is not { } target) return;
+        var size = target.Size;
         if (!LocalCacheManager.Exists(DefaultScreenHalfHeightTag))
         {
             LocalCacheManager.Save(DefaultScreenHalfHeightTag, (int)size.Y / 2);
             LocalCacheManager.Save(DefaultScreenHalfWidthTag, (int)size.X / 2);
         }
         if (isLoadOnly) return;
-        ApplyStoredRate(resolution);
-        if (resolution.Size.Y > LocalCacheManager.Load<int>(DefaultScreenHalfHeightTag)) measuring = true;
+        ApplyStoredRate(target);
+        if (target.Size.Y > LocalCacheManager.Load<int>(DefaultScreenHalfHeightTag)) measuring = true;
     }
 
     protected override void Update()
     {
-        if (!measuring || resolution == null) return;
+        if (!measuring || Adjustable is not { } target) return;
         if (splashShowing()) return;
-        if (!resolution.IsMeasurable)
+        if (!target.IsMeasurable)
         {
             // a frame in the background or minimised says nothing of the machine: start the count again
             frames.Clear();
@@ -74,14 +76,14 @@ public sealed class ResolutionAdjustment : Component
 
     protected override void OnDestroy()
     {
-        if (resolution == null) return;
+        if (Adjustable is not { } target) return;
         if (isLoadOnly)
         {
-            ApplyStoredRate(resolution);
+            ApplyStoredRate(target);
             return;
         }
         if (!downResolution) return;
-        ChangeResolution(resolution, Step);
+        ChangeResolution(target, Step);
         float stored = VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SavedRateTag, 1f);
         VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, SavedRateTag, NextRate(stored));
         // the size drawn now already holds the stored product: the next scene of this run must not apply it again

@@ -7,8 +7,9 @@ namespace Zefrin.Game.Framework;
 
 /// <summary>
 /// Stretches its UI panel over the screen's safe area. On a desktop that is the whole game area, less the game's
-/// inset setting (<c>--safe-inset</c>, or "safeAreaInset" in settings.json: pixels at the left, bottom, right and
-/// top) for a screen an overlay covers in part. Followed every frame, so a resized window keeps the panel over it.
+/// inset setting (<c>--safe-inset</c>, or "safeAreaInset" in settings.json: window pixels at the left, bottom, right
+/// and top, the same at any drawing size) for a screen an overlay covers in part. Followed every frame, so a resized
+/// window keeps the panel over it.
 /// </summary>
 public sealed class SafeArea : Component
 {
@@ -52,7 +53,9 @@ public sealed class SafeArea : Component
         if (rt == null) return;
         var host = LiveHost;
         var screen = host.ScreenSize;
-        var (min, max) = Anchors(screen, SafeRect(screen, inset ?? InsetOf(host)));
+        // the inset counts window pixels; a lowered drawing size has fewer of them
+        float scale = host.RenderResolution?.Scale is > 0f and var k ? k : 1f;
+        var (min, max) = Anchors(screen, SafeRect(screen, (inset ?? InsetOf(host)) * scale));
         if (rt.AnchorMin != min) rt.AnchorMin = min;
         if (rt.AnchorMax != max) rt.AnchorMax = max;
         if (rt.SizeDelta != Vector2.Zero) rt.SizeDelta = Vector2.Zero;
