@@ -33,15 +33,11 @@ public static partial class MainScene
 
     public static void Build(Scene scene, GameServices gameServices)
     {
-        var (_, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, powerUp, presentUp, ui)
-            = BuildStage<World.Zefrin>(scene, gameServices);
+        var stage = BuildStage<World.Zefrin>(scene, gameServices);
+        var (_, _, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, _, powerUp, presentUp, ui) = stage;
 
         // ---- managers ----
-        var points = new PointManager
-        {
-            panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
-            pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
-        };
+        var points = stage.CountPoints(gameServices);
         var eventSystem = new EventSystem();
         var manager = new GameManager
         {
@@ -73,20 +69,9 @@ public static partial class MainScene
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
-            flightServices = services,
+            flightServices = stage.Services,
         };
-        services.pointManager = points;
-        fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
-        fatherAnimator.Events[FatherAnimator.OnFishingSuccess] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events[FatherAnimator.OnJumpFailed] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
-        {
-            manager.OnEndJumpText();
-            ui.JumpText.GameObject.SetActive(false);
-            rig.WorldManager.OnShowFlyInfo();
-        };
-        // the line snaps free at the launch
-        var release = new LineRelease { fish = rig.Zefrin, line = fishingLine, father = fatherAnimator };
+        var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
 
         scene.Add(
             // a slow machine draws the next scenes smaller, from what this flight measured
@@ -100,7 +85,38 @@ public static partial class MainScene
     internal sealed record MainStage(
         GameHost Host, GameFlightServices Services, FlightRig Rig, Camera Camera, GameObject PivotObject, Animator CameraAnimator,
         Animator FatherAnimator, Animator GirlAnimator, Animator SplashAnimator, FishingLine FishingLine, GameObject PowerUp,
-        GameObject PresentUp, MainUi Ui);
+        GameObject PresentUp, MainUi Ui)
+    {
+        /// <summary>The points in the header; the flight pays its coins and bonuses into them.</summary>
+        public PointManager CountPoints(GameServices gameServices)
+        {
+            var points = new PointManager
+            {
+                panel = Ui.PointPanel, pointText = Ui.PointText, bonusAnimator = Ui.BonusPopup, bonusText = Ui.BonusText,
+                pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
+            };
+            Services.pointManager = points;
+            return points;
+        }
+
+        /// <summary>
+        /// Hands the father's cues (the line in the water, the bite, the catch that got away) and the end of the launch
+        /// label to the scene's manager; the returned component snaps the line free at the launch.
+        /// </summary>
+        public LineRelease FollowThrow(Action onFishing, Action onFishingSuccess, Action onJumpFailed, Action onEndJumpText)
+        {
+            FatherAnimator.Events[Play.FatherAnimator.OnFishing] = _ => onFishing();
+            FatherAnimator.Events[Play.FatherAnimator.OnFishingSuccess] = _ => onFishingSuccess();
+            FatherAnimator.Events[Play.FatherAnimator.OnJumpFailed] = _ => onJumpFailed();
+            Ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
+            {
+                onEndJumpText();
+                Ui.JumpText.GameObject.SetActive(false);
+                Rig.WorldManager.OnShowFlyInfo();
+            };
+            return new LineRelease { fish = Rig.Zefrin, line = FishingLine, father = FatherAnimator };
+        }
+    }
 
     /// <summary>The boat on the sea of the throw: the father stands right of the hull's middle, the daughter at the stern.</summary>
     internal static readonly FamilyBoat.Look OnTheSea = new(

@@ -3,6 +3,7 @@ using Zefrin.Engine.Animation;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Scenes;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
@@ -20,7 +21,6 @@ namespace Zefrin.Game.Scenes;
 /// </summary>
 public static class TutorialScene
 {
-
     /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
     public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
 
@@ -28,13 +28,57 @@ public static class TutorialScene
 
     public static void Build(Scene scene, GameServices gameServices)
     {
-        var (host, services, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, fishingLine, _, _, ui)
-            = MainScene.BuildStage<TutorialZefrin>(scene, gameServices);
+        var stage = MainScene.BuildStage<TutorialZefrin>(scene, gameServices);
+        var (host, _, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, _, _, _, ui) = stage;
         var fish = (TutorialZefrin)rig.Zefrin;
         // The upgrades wait for the main scene.
         ui.FooterAnimator.GameObject.SetActive(false);
+        PlaceLessonObstacles(host, rig, fish);
+        var lessons = BuildLessons(host);
+        var (markerCanvas, targetMarker) = BuildFallTargetMarker(host, camera, fish.obstacleArray2[1].Obstacle!);
 
-        // The lesson obstacles wait switched off; the fish moves each one to where it will come down and shows it.
+        // ---- managers ----
+        var points = stage.CountPoints(gameServices);
+        var eventSystem = new EventSystem();
+        var manager = new TutorialManager
+        {
+            firstGaugeTime = FirstGaugeTime,
+            secondGaugeTime = SecondGaugeTime,
+            eventSystem = eventSystem,
+            headerAnimator = ui.HeaderAnimator,
+            guidAnimator = ui.GuideAnimator,
+            worldManager = rig.WorldManager,
+            cameraAnimator = cameraAnimator,
+            fatherAnimator = fatherAnimator,
+            splashAnimator = splashAnimator,
+            girlAnimator = girlAnimator,
+            zefrin = fish,
+            gaugeEffect = lessons.Hint,
+            tutorial1AnimatorArray = new[] { lessons.GaugeLesson, lessons.BounceLesson },
+            tutorial2AnimatorArray = new[] { lessons.FallLesson },
+            tutorialFallTextAnimator = lessons.TapToDive,
+            flyInfo = ui.FlyInfo,
+            angleGauge = ui.Gauge,
+            jumpText = ui.JumpText,
+            flashEffectObject = ui.Flash,
+            pointManager = points,
+            fallTargetMarker = targetMarker,
+            jumpFailedText = ui.GotAway,
+        };
+        // the upgrades wait for the main scene, but their panels count with this scene's points all the same
+        foreach (var u in ui.Upgrades) u.pointManager = points;
+        var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
+
+        scene.Add(
+            // a slow machine draws the next scenes smaller, from what this flight measured
+            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
+            pivotObject, rig.World, ui.Root, lessons.Canvas, markerCanvas);
+        WorldBackdrop.Attach(scene, rig, camera);
+    }
+
+    /// <summary>The lesson obstacles of both throws wait switched off; the fish moves each one to where it will come down and shows it.</summary>
+    private static void PlaceLessonObstacles(GameHost host, FlightRig rig, TutorialZefrin fish)
+    {
         TutorialObstacleData Obstacle(string path, float y, float offsetX)
         {
             var go = host.Templates.Build(path) ?? throw new InvalidOperationException($"No obstacle template {path}.");
@@ -55,8 +99,14 @@ public static class TutorialScene
             // well before the natural landing, so the lesson comes while the fish is still high
             Obstacle("Obstacles/Dolphin", 0f, -20f),
         };
+    }
 
-        // ---- the lessons ----
+    /// <summary>The lessons' canvas and the animators the tutorial's manager plays.</summary>
+    private sealed record Lessons(GameObject Canvas, Animator GaugeLesson, Animator BounceLesson, Animator FallLesson, Animator TapToDive, GameObject Hint);
+
+    /// <summary>The lesson bubbles and the tap hint of the frozen moments.</summary>
+    private static Lessons BuildLessons(GameHost host)
+    {
         GameObject Bubble(string name, int wordId, Vector2 anchor, Vector2 position, Vector2 size, out Animator animator)
         {
             var text = Word(wordId, 34, Palette.Navy);
@@ -74,86 +124,40 @@ public static class TutorialScene
         var bounceLesson = Bubble("BounceLesson", TutorialWords.BounceLessonId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(560, 160), out var bounceLessonAnimator);
         var fallLesson = Bubble("FallLesson", TutorialWords.FallLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var fallLessonAnimator);
         var fallText = Bubble("TapToDive", TutorialWords.TapToDiveId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(460, 130), out var fallTextAnimator);
+        var hint = TapHint(host);
+        return new Lessons(Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint),
+            gaugeLessonAnimator, bounceLessonAnimator, fallLessonAnimator, fallTextAnimator, hint);
+    }
 
-        // the tap hint of the frozen moments: it pulses on the unscaled clock while the game stands still
-        var hint = At("GaugeEffect", new Vector2(0.5f, 0.5f), new Vector2(120, -40), new Vector2(300, 300));
-        hint.Children.Add(At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Picture(host, "Art/Tutorial/TapRing")));
-        hint.Children.Add(At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Picture(host, "Art/Tutorial/TapHand")));
+    /// <summary>The tap hint of the frozen moments: it pulses on the unscaled clock while the game stands still.</summary>
+    private static GameObject TapHint(GameHost host)
+    {
         var tapNow = Word(TutorialWords.TapNowId, 52, Color.White);
         tapNow.OutlineColor = Palette.Navy;
         tapNow.OutlineWidth = 5f;
         tapNow.BestFit = true; tapNow.MinSize = 30f; tapNow.MaxSize = 52f;
-        // the hint stands right of centre: the words lean left to stay on screen, and low enough to clear the boat
-        hint.Children.Add(At("Label", new Vector2(0.5f, 0f), new Vector2(-70, -82), new Vector2(440, 76), tapNow));
-        hint.AddComponent(new Animator(TapHint()) { UpdateMode = AnimatorUpdateMode.UnscaledTime });
-        hint.SetActive(false);
-        var lessons = Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint);
+        return At("GaugeEffect", new Vector2(0.5f, 0.5f), new Vector2(120, -40), new Vector2(300, 300),
+            new Animator(TapHint()) { UpdateMode = AnimatorUpdateMode.UnscaledTime }).With(
+            At("Ring", new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(120, 120), Picture(host, "Art/Tutorial/TapRing")),
+            At("Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(140, 180), Picture(host, "Art/Tutorial/TapHand")),
+            // the hint stands right of centre: the words lean left to stay on screen, and low enough to clear the boat
+            At("Label", new Vector2(0.5f, 0f), new Vector2(-70, -82), new Vector2(440, 76), tapNow)).Hidden();
+    }
 
-        // the fall lesson's dolphin: a marker over it, or at the screen's edge on the way to it while it lies off
-        // screen; above the lesson's dialog, so the player sees what "dive onto the dolphin" means
-        var dolphin = fish.obstacleArray2[1].Obstacle!;
+    /// <summary>
+    /// The fall lesson's dolphin: a marker over it, or at the screen's edge on the way to it while it lies off screen;
+    /// above the lesson's dialog, so the player sees what "dive onto the dolphin" means.
+    /// </summary>
+    private static (GameObject Canvas, FallTargetMarker Marker) BuildFallTargetMarker(GameHost host, Camera camera, Transform dolphin)
+    {
         var targetArrow = At("Arrow", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(72, 88), Picture(host, "Art/Tutorial/Arrow_Down"));
         var targetMarker = new FallTargetMarker { view = camera, target = dolphin, arrow = targetArrow.RectTransform };
-        var marker = At("FallTarget", Vector2.Zero, Vector2.Zero, new Vector2(150, 190), targetMarker);
+        var marker = At("FallTarget", Vector2.Zero, Vector2.Zero, new Vector2(150, 190), targetMarker).With(
+            At("Badge", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(124, 124), Picture(host, "Art/UI/Button_Round")).With(
+                At("Dolphin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 80), Picture(host, "Art/Obstacles/Dolphin"))),
+            targetArrow).Hidden();
         marker.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        var badge = At("Badge", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(124, 124), Picture(host, "Art/UI/Button_Round"));
-        badge.Children.Add(At("Dolphin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 80), Picture(host, "Art/Obstacles/Dolphin")));
-        marker.Children.Add(badge);
-        marker.Children.Add(targetArrow);
-        marker.SetActive(false);
-        var markerCanvas = Canvas("TutorialMarkerCanvas", 1100, marker);
-
-        // ---- managers ----
-        var points = new PointManager
-        {
-            panel = ui.PointPanel, pointText = ui.PointText, bonusAnimator = ui.BonusPopup, bonusText = ui.BonusText,
-            pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
-        };
-        var eventSystem = new EventSystem();
-        var manager = new TutorialManager
-        {
-            firstGaugeTime = FirstGaugeTime,
-            secondGaugeTime = SecondGaugeTime,
-            eventSystem = eventSystem,
-            headerAnimator = ui.HeaderAnimator,
-            guidAnimator = ui.GuideAnimator,
-            worldManager = rig.WorldManager,
-            cameraAnimator = cameraAnimator,
-            fatherAnimator = fatherAnimator,
-            splashAnimator = splashAnimator,
-            girlAnimator = girlAnimator,
-            zefrin = fish,
-            gaugeEffect = hint,
-            tutorial1AnimatorArray = new[] { gaugeLessonAnimator, bounceLessonAnimator },
-            tutorial2AnimatorArray = new[] { fallLessonAnimator },
-            tutorialFallTextAnimator = fallTextAnimator,
-            flyInfo = ui.FlyInfo,
-            angleGauge = ui.Gauge,
-            jumpText = ui.JumpText,
-            flashEffectObject = ui.Flash,
-            pointManager = points,
-            fallTargetMarker = targetMarker,
-            jumpFailedText = ui.GotAway,
-        };
-        services.pointManager = points;
-        // the upgrades wait for the main scene, but their panels count with this scene's points all the same
-        foreach (var u in ui.Upgrades) u.pointManager = points;
-        fatherAnimator.Events[FatherAnimator.OnFishing] = _ => manager.OnFishing();
-        fatherAnimator.Events[FatherAnimator.OnFishingSuccess] = _ => manager.OnFishingSuccess();
-        fatherAnimator.Events[FatherAnimator.OnJumpFailed] = _ => manager.OnJumpFailed();
-        ui.JumpTextAnimator.Events[Play.JumpTextAnimator.OnEndJumpText] = _ =>
-        {
-            manager.OnEndJumpText();
-            ui.JumpText.GameObject.SetActive(false);
-            rig.WorldManager.OnShowFlyInfo();
-        };
-        var release = new LineRelease { fish = fish, line = fishingLine, father = fatherAnimator };
-
-        scene.Add(
-            // a slow machine draws the next scenes smaller, from what this flight measured
-            new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
-            pivotObject, rig.World, ui.Root, lessons, markerCanvas);
-        WorldBackdrop.Attach(scene, rig, camera);
+        return (Canvas("TutorialMarkerCanvas", 1100, marker), targetMarker);
     }
 
     /// <summary>A lesson bubble: pops in and bobs; the trigger "Hide" shrinks it away and switches it off.</summary>
