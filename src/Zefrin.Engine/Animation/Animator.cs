@@ -40,8 +40,19 @@ public sealed class AnimationEventRegistry
 /// default parameters.
 /// <see cref="Play"/> switches state at the next animator phase.
 /// </summary>
-public sealed class Animator : Component, IAnimated
+public sealed class Animator : Component, IAnimated, IReusable
 {
+    private (float Speed, AnimatorUpdateMode Mode) kept;
+
+    void IReusable.KeepForReuse() => kept = (Speed, UpdateMode);
+
+    /// <summary>Back in a pool: default parameters and states, as a new animator starts.</summary>
+    void IReusable.Reuse()
+    {
+        (Speed, UpdateMode) = kept;
+        ResetState();
+    }
+
     private sealed class LayerRun
     {
         public AnimatorControllerLayer Def = null!;
@@ -119,6 +130,7 @@ public sealed class Animator : Component, IAnimated
             l.Time = 0f;
             l.Entered = false;
             l.PendingPlay = null;
+            l.PendingNormalized = 0f;
         }
     }
 

@@ -24,6 +24,8 @@ internal sealed class Lifecycle
     private readonly List<Component> pending = new();
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
+    private readonly List<(GameObject Copy, Scenes.TemplatePool Pool)> returns = new();
+    private readonly List<(GameObject Copy, Scenes.TemplatePool Pool)> returning = new();
     private readonly ComponentRegistry<Component> starting = new();
     private readonly ComponentRegistry<Component> updates = new();
     private readonly ComponentRegistry<Component> lateUpdates = new();
@@ -337,6 +339,16 @@ internal sealed class Lifecycle
         destroyObjects.Add(go);
     }
 
+    /// <summary>A pooled copy goes back to its pool at the destroy phase, where a destroy would have removed it.</summary>
+    public void QueueReturn(GameObject copy, Scenes.TemplatePool pool) => returns.Add((copy, pool));
+
+    /// <summary>A copy put back in its pool: its started components start again before their next update, as a new copy's would.</summary>
+    public void StartAgain(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+            if (batch[i].Stage == LifeStage.Started) batch[i].Stage = LifeStage.Awake;
+    }
+
     public void QueueDestroy(Component c)
     {
         if (c is Transform) { QueueDestroy(c.GameObject); return; }
@@ -347,8 +359,15 @@ internal sealed class Lifecycle
     /// <summary>The deferred-destroy phase of the frame.</summary>
     public void FlushDestroys()
     {
-        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0 || returns.Count > 0)
         {
+            if (returns.Count > 0)
+            {
+                returning.AddRange(returns);
+                returns.Clear();
+                foreach (var (copy, pool) in returning) pool.Return(copy);
+                returning.Clear();
+            }
             var objects = RentObjects();
             var comps = RentComponents();
             objects.AddRange(destroyObjects);

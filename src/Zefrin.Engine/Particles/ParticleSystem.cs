@@ -12,7 +12,7 @@ namespace Zefrin.Engine.Particles;
 /// last particle has died, <see cref="StopAction"/> runs (the callback is <see cref="Stopped"/>).
 /// Randomness comes from the host's "particles" stream.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, Objects.IReusable
 {
     private Particle[] particles = new Particle[16];
     private sealed class Trail
@@ -121,6 +121,26 @@ public sealed class ParticleSystem : Renderer
 
     // A system emitting before it is live (a template being prepared) draws from a fixed stream.
     private RandomSource Random => random ?? (Host is { } h ? random = h.Random.Get("particles") : detachedRandom ??= new RandomSource(0));
+
+    private bool keptPlayOnAwake;
+
+    void Objects.IReusable.KeepForReuse() => keptPlayOnAwake = PlayOnAwake;
+
+    /// <summary>Back in a pool: no particles, not playing, at the start of a run, as a new system is.</summary>
+    void Objects.IReusable.Reuse()
+    {
+        PlayOnAwake = keptPlayOnAwake;
+        IsPlaying = false;
+        IsPaused = false;
+        emitting = false;
+        stopPending = false;
+        count = 0;
+        time = 0f;
+        simTime = 0f;
+        delayLeft = 0f;
+        emitAccumulator = 0f;
+        Array.Clear(burstCyclesDone);
+    }
 
     protected internal override void OnEnable()
     {

@@ -4,8 +4,19 @@ using Zefrin.Engine.Core;
 namespace Zefrin.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's transform, tinted, optionally flipped and washed out by <see cref="Power"/>.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, Objects.IReusable
 {
+    private (Sprite? Sprite, Color Color, bool FlipX, bool FlipY, float Power, Vector2? Size, bool Sliced, string Layer, int Order) kept;
+
+    void Objects.IReusable.KeepForReuse() => kept = (Sprite, Color, FlipX, FlipY, Power, Size, Sliced, SortingLayer, SortingOrder);
+
+    void Objects.IReusable.Reuse()
+    {
+        (Sprite, Color, FlipX, FlipY, Power, Size, Sliced) = (kept.Sprite, kept.Color, kept.FlipX, kept.FlipY, kept.Power, kept.Size, kept.Sliced);
+        if (SortingLayer != kept.Layer) SortingLayer = kept.Layer;
+        if (SortingOrder != kept.Order) SortingOrder = kept.Order;
+    }
+
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }

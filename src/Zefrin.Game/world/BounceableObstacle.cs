@@ -26,6 +26,12 @@ public class BounceableObstacle : Obstacle
     /// <summary>False once the fish has bounced on it.</summary>
     public bool IsHittable => isHittable;
 
+    protected override void Reuse()
+    {
+        base.Reuse();
+        isHittable = true;
+    }
+
     /// <summary>The fish bounced on it.</summary>
     public void Bounce()
     {

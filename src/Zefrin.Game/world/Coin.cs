@@ -4,7 +4,7 @@ using Zefrin.Engine.Physics;
 namespace Zefrin.Game.World;
 
 /// <summary>A coin the fish collects by touching it; sits on the object holding the coin's collider.</summary>
-public class Coin : Component
+public class Coin : Component, IReusable
 {
     public GameObject? coinObject;
     public GameObject? hitEffect;
@@ -12,6 +12,10 @@ public class Coin : Component
     private readonly List<Collider2D> colliders = new();
 
     public bool IsHittable => isHittable;
+
+    void IReusable.KeepForReuse() { }
+
+    void IReusable.Reuse() => isHittable = true;
 
     /// <summary>
     /// Collected: hides the coin, shows its effect, and switches its colliders off so a collected coin cannot

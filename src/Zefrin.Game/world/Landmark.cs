@@ -3,7 +3,7 @@ using Zefrin.Engine.Objects;
 namespace Zefrin.Game.World;
 
 /// <summary>On the root of a landmark: its bonus marker, shown while its first-landing bonus is still to be won.</summary>
-public class Landmark : Component
+public class Landmark : Component, IReusable
 {
     public GameObject? bonusEffect;
 
@@ -11,4 +11,8 @@ public class Landmark : Component
 
     /// <summary>The flying distance this landmark stands at (set by the world when it places it).</summary>
     public float Distance { get; set; }
+
+    void IReusable.KeepForReuse() { }
+
+    void IReusable.Reuse() => Distance = 0f;
 }

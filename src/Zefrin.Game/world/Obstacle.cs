@@ -6,7 +6,7 @@ namespace Zefrin.Game.World;
 /// Settings and reactions of something the fish can hit, on the object that holds its collider (layer "Obstacles").
 /// Every reaction hides that object, so an obstacle reacts once.
 /// </summary>
-public class Obstacle : Component
+public class Obstacle : Component, IReusable
 {
     public bool isLand = true;
     public bool isLandmark;
@@ -48,6 +48,13 @@ public class Obstacle : Component
         get => id;
         set => id = value;
     }
+
+    void IReusable.KeepForReuse() { }
+
+    void IReusable.Reuse() => Reuse();
+
+    /// <summary>Back in the spawn pool: as the template built it (the world sets the id at the next spawn).</summary>
+    protected virtual void Reuse() => id = 0;
 
     /// <summary>Smashed by the fish.</summary>
     public virtual void Break() => React(breakTriggerName, breakEffect);

@@ -158,13 +158,16 @@ public sealed class ObstacleManager
         NextObstacle = entry;
     }
 
-    /// <summary>Creates the pending obstacle under <paramref name="parent"/>; null when there is none or its template is missing.</summary>
-    public GameObject? Instantiate(WorldManager world, Transform parent, float x, float yOffset, int loopCount, float landmarkDistance)
+    /// <summary>
+    /// Creates the pending obstacle under <paramref name="parent"/> (a copy from <paramref name="pool"/>); null when there
+    /// is none or its template is missing.
+    /// </summary>
+    public GameObject? Instantiate(WorldManager world, TemplatePool pool, Transform parent, float x, float yOffset, int loopCount, float landmarkDistance)
     {
         var entry = NextObstacle;
         if (entry == null) return null;
         var host = parent.GameObject.Host;
-        var go = host?.Templates.Build(entry.Data.TemplatePath);
+        var go = host == null ? null : pool.Take(entry.Data.TemplatePath);
         if (go == null || host == null) return null;
         go.Transform.LocalPosition = new System.Numerics.Vector3(x, Height + yOffset, go.Transform.LocalPosition.Z);
         host.Place(go, parent);

@@ -6,13 +6,18 @@ namespace Zefrin.Game.World;
 /// The hopping sheep: hops from its start to <see cref="width"/> along local x and back, one hop every
 /// <see cref="time"/> seconds, <see cref="height"/> high, facing the way it goes; its shadow follows on the ground.
 /// </summary>
-public class Sheep : Component
+public class Sheep : Component, IReusable
 {
     public float time = 2f;
     public float height = 4f;
     public float width = -3f;
     public GameObject? shadow;
     public float timer;
+    private float keptTimer;
+
+    void IReusable.KeepForReuse() => keptTimer = timer;
+
+    void IReusable.Reuse() => timer = keptTimer;
 
     protected override void Update()
     {

@@ -5,6 +5,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Particles;
 using Zefrin.Engine.Routines;
+using Zefrin.Engine.Scenes;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
@@ -91,6 +92,28 @@ public class WorldManager : SceneSingleton<WorldManager>
     private readonly List<Transform> shiftChildren = new();
     private readonly List<ParticleSystem> shiftParticleSystems = new();
     private Particle[] particles = new Particle[100];
+    private TemplatePool? pool;
+
+    /// <summary>Whether spawns reuse what fell behind (<see cref="SpawnPool"/>); off, each spawn is built anew and destroyed.</summary>
+    public bool reuseSpawns = true;
+
+    /// <summary>
+    /// Obstacles, landmarks and coins of this play: those left behind go back here and the next spawns reuse them,
+    /// exactly as their templates build them. Made at the first spawn, with a hidden holder at the scene's root.
+    /// </summary>
+    public TemplatePool SpawnPool
+    {
+        get
+        {
+            if (pool != null) return pool;
+            var holder = new GameObject("SpawnPool");
+            holder.SetActive(false);
+            var host = LiveHost;
+            if (GameObject.Scene is { } scene) scene.Add(holder);
+            else host.Place(holder, null);
+            return pool = new TemplatePool(host, holder.Transform) { Reuses = reuseSpawns };
+        }
+    }
 
     public float FlyingDistance => flyingPosition.X;
     public int AreaIndex => areaIndex;
@@ -269,7 +292,7 @@ public class WorldManager : SceneSingleton<WorldManager>
             if (oldest.IsDestroyed || oldest.Transform.Position.X < localPosition.X - displayOutDistance)
             {
                 obstacleList.RemoveAt(0);
-                LiveHost.Destroy(oldest);
+                SpawnPool.Give(oldest);
             }
         }
 
@@ -383,7 +406,7 @@ public class WorldManager : SceneSingleton<WorldManager>
     private void SpawnObstacle()
     {
         obstacleDistance = 0f;
-        var go = obstacleManager.Instantiate(this, WorldRoot, localPosition.X + displayOutDistance,
+        var go = obstacleManager.Instantiate(this, SpawnPool, WorldRoot, localPosition.X + displayOutDistance,
             -resetDistance * scrollLoopCounterY, loopCounter, pendingLandmarkDistance);
         pendingLandmarkDistance = 0f;
         if (go != null)
@@ -418,7 +441,7 @@ public class WorldManager : SceneSingleton<WorldManager>
         var row = coinDataList.RandomChooseRatio(coinRandom!);
         if (row == null) return;
         var host = LiveHost;
-        var go = host.Templates.Exists(row.TemplatePath) ? host.Templates.Build(row.TemplatePath) : null;
+        var go = host.Templates.Exists(row.TemplatePath) ? SpawnPool.Take(row.TemplatePath) : null;
         if (go == null) return;
         var p = go.Transform.LocalPosition;
         // The coin's height is its template's own, moved down with the world while it is shifted vertically.

@@ -17,6 +17,22 @@ public class MainSceneAllocationTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>
+    /// Past the header's and footer's slides, first layouts and the first call of every path, and past the work that
+    /// comes back from workers (the music is made on one; on a busy machine it may come back late).
+    /// </summary>
+    private static void SettleWork(MainSceneRun run)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (run.Host.FindFirst<global::Zefrin.Game.Framework.SoundManager>() is { IsLoadingMusic: true } || run.Host.MainThread.Count > 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the music worker never came back");
+            Thread.Sleep(10);
+            run.Host.Step();
+        }
+        run.Host.StepSeconds(2);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -25,7 +41,7 @@ public class MainSceneAllocationTests
         using var run = new MainSceneRun(levels: new[] { 10, 10, 10, 10 });
         run.Host.BuildsDrawList = drawList;
         run.UntilWaiting();
-        run.Host.StepSeconds(2); // past the header's and footer's slides, first layouts and the first call of every path
+        SettleWork(run);
         Assert.Equal(0, Allocated(run, 600));
         Assert.Equal(GameState.Waiting, run.State);
     }

@@ -10,8 +10,14 @@ namespace Zefrin.Game.World;
 /// height. Lets one picture come apart, e.g. the old man's hat lifting off his shouting pose, turning about its
 /// own <see cref="Pivot"/> (fractions of the whole picture from its bottom-left).
 /// </summary>
-public sealed class BandRenderer : Renderer, IColorTarget
+public sealed class BandRenderer : Renderer, IColorTarget, Engine.Objects.IReusable
 {
+    private (Sprite? Sprite, Color Color, Vector2 Pivot, bool FromTop, float Amount) kept;
+
+    void Engine.Objects.IReusable.KeepForReuse() => kept = (Sprite, Color, Pivot, FromTop, Amount);
+
+    void Engine.Objects.IReusable.Reuse() => (Sprite, Color, Pivot, FromTop, Amount) = kept;
+
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

@@ -10,7 +10,7 @@ namespace Zefrin.Game.World;
 /// world shift carries it and the obstacle's removal does not take it along), flies with its own seeded
 /// velocity, spin and gravity, fades and destroys itself after <see cref="lifetime"/> seconds of game time.
 /// </summary>
-public sealed class FlyingPiece : Engine.Objects.Component
+public sealed class FlyingPiece : Engine.Objects.Component, Engine.Objects.IReusable
 {
     public Vector2 velocityMin = new(-1f, 2f);
     public Vector2 velocityMax = new(1f, 4f);
@@ -33,7 +33,18 @@ public sealed class FlyingPiece : Engine.Objects.Component
     private bool launched;
     private SpriteRenderer? sprite;
 
+    private float keptLifetime;
+
     public bool IsLaunched => launched;
+
+    void Engine.Objects.IReusable.KeepForReuse() => keptLifetime = lifetime;
+
+    /// <summary>A piece that never flew (one that did left its obstacle, which is then not reused).</summary>
+    void Engine.Objects.IReusable.Reuse()
+    {
+        (velocity, spin, angle, age, baseAlpha, baseScale, launched, sprite) = (Vector3.Zero, 0f, 0f, 0f, 1f, Vector3.One, false, null);
+        lifetime = keptLifetime;
+    }
     public Vector3 Velocity => velocity;
     public float Age => age;
 

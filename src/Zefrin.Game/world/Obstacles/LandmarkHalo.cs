@@ -8,7 +8,7 @@ namespace Zefrin.Game.World;
 /// <see cref="FlyingPiece"/>s). A halo already out when the landmark is placed (a bonus won on an earlier
 /// flight) never bursts.
 /// </summary>
-public sealed class LandmarkHalo : Component
+public sealed class LandmarkHalo : Component, IReusable
 {
     public GameObject? halo;
     public GameObject? burst;
@@ -17,6 +17,15 @@ public sealed class LandmarkHalo : Component
 
     /// <summary>Whether the halo has burst.</summary>
     public bool HasBurst { get; private set; }
+
+    void IReusable.KeepForReuse() { }
+
+    void IReusable.Reuse()
+    {
+        wasShown = false;
+        started = false;
+        HasBurst = false;
+    }
 
     protected override void Start()
     {

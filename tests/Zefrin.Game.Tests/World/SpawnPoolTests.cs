@@ -1,0 +1,61 @@
+using Zefrin.Engine.Hosting;
+using Zefrin.Engine.Objects;
+using Zefrin.Engine.Scenes;
+using Zefrin.Game.World;
+
+namespace Zefrin.Game.Tests.World;
+
+/// <summary>The pool of spawned obstacles and coins: a copy given back reads exactly as a copy just built.</summary>
+public class SpawnPoolTests
+{
+    public static IEnumerable<object[]> Cases() =>
+        ObstacleTemplates.ObstaclePaths.Concat(ObstacleTemplates.CoinPaths)
+            .SelectMany(p => new[] { new object[] { p, false }, new object[] { p, true } });
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_copy_given_back_reads_as_the_template_builds_it(string path, bool hit)
+    {
+        var host = new HeadlessHost(seed: 5);
+        ObstacleTemplates.Register(host);
+        var holder = host.Place(new GameObject("Pool"), null);
+        var pool = new TemplatePool(host, holder.Transform);
+        var first = pool.Take(path)!;
+        host.Place(first, null);
+        host.StepSeconds(0.7); // idle loops, a hop of the sheep
+        if (hit)
+        {
+            // every reaction of the copy: bounced on, smashed or collided with, collected
+            var obstacles = new List<Obstacle>();
+            first.GetComponentsInChildren(obstacles, includeInactive: true);
+            foreach (var o in obstacles)
+                if (o is BounceableObstacle b && b.IsHittable) b.Bounce();
+                else o.Break();
+            var coins = new List<Coin>();
+            first.GetComponentsInChildren(coins, includeInactive: true);
+            foreach (var c in coins) c.Hit();
+            host.StepSeconds(0.3);
+        }
+        bool piecesFlew = Pieces(first) < Pieces(host.Templates.Build(path)!);
+        pool.Give(first);
+        Assert.False(first.IsDestroyed, "a copy stays until the destroy phase");
+        host.Step();
+
+        var again = pool.Take(path)!;
+        if (!ReferenceEquals(again, first))
+        {
+            // a tree that changed (pieces that flew off into the world) cannot be put back: it is destroyed
+            Assert.True(piecesFlew, $"{path} must be reused unless pieces of it flew off");
+            Assert.True(first.IsDestroyed);
+            return;
+        }
+        Assert.Equal(TreeState.Of(host.Templates.Build(path)!), TreeState.Of(again));
+    }
+
+    private static int Pieces(GameObject root)
+    {
+        var pieces = new List<FlyingPiece>();
+        root.GetComponentsInChildren(pieces, includeInactive: true);
+        return pieces.Count;
+    }
+}
