@@ -18,6 +18,9 @@ public sealed class AnimationClip
     private readonly List<AnimationTrack> tracks = new();
     private readonly List<AnimationEvent> events = new();
     private float? length;
+    // The length worked out from the keys and events, and the state of the clip and the curves it was worked out from.
+    private float derivedLength;
+    private int derivedTracks = -1, derivedEvents = -1, derivedCurveEdits;
 
     public AnimationClip(string name) => Name = name;
 
@@ -32,9 +35,13 @@ public sealed class AnimationClip
         get
         {
             if (length is { } l) return l;
+            // Animators ask several times a frame; the answer changes only with a new track or event or a curve edit.
+            int edits = AnimationCurve.Edits;
+            if (derivedTracks == tracks.Count && derivedEvents == events.Count && derivedCurveEdits == edits) return derivedLength;
             float end = 0f;
             foreach (var t in tracks) end = MathF.Max(end, t.EndTime);
             foreach (var e in events) end = MathF.Max(end, e.Time);
+            (derivedLength, derivedTracks, derivedEvents, derivedCurveEdits) = (end, tracks.Count, events.Count, edits);
             return end;
         }
         init => length = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));

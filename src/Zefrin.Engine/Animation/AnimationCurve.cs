@@ -34,6 +34,10 @@ public enum CurveWrap : byte { Clamp, Loop, PingPong }
 public sealed class AnimationCurve
 {
     private Keyframe[] keys;
+    private static int edits;
+
+    /// <summary>Counts the edits of every curve after its construction (what was derived from curves is stale when it moved).</summary>
+    internal static int Edits => Volatile.Read(ref edits);
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -44,7 +48,11 @@ public sealed class AnimationCurve
     public Keyframe[] Keys
     {
         get => (Keyframe[])keys.Clone();
-        set => keys = Sorted(value);
+        set
+        {
+            keys = Sorted(value);
+            Interlocked.Increment(ref edits);
+        }
     }
 
     public int Length => keys.Length;
@@ -71,6 +79,7 @@ public sealed class AnimationCurve
     {
         var list = new List<Keyframe>(keys) { key };
         keys = Sorted(list.ToArray());
+        Interlocked.Increment(ref edits);
         return Array.FindIndex(keys, k => k.Time == key.Time && k.Value == key.Value);
     }
 

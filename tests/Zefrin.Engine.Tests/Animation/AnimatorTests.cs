@@ -316,4 +316,20 @@ public class AnimatorTests
         if (wrap == CurveWrap.Clamp && time < 0) expected = 0f;
         Assert.Equal(expected, curve.Evaluate(time), 4);
     }
+
+    [Fact]
+    public void A_clip_length_follows_its_curves_and_events_after_it_was_read()
+    {
+        var curve = AnimationCurve.Linear(0, 0, 1, 1);
+        var clip = new AnimationClip("Grow").PositionX("", curve);
+        Assert.Equal(1f, clip.Length);
+        curve.AddKey(2.5f, 3f);
+        Assert.Equal(2.5f, clip.Length);
+        curve.Keys = new[] { new Keyframe(0, 0), new Keyframe(0.75f, 1) };
+        Assert.Equal(0.75f, clip.Length);
+        clip.Event(1.5f, "Late");
+        Assert.Equal(1.5f, clip.Length);
+        clip.ScaleX("", AnimationCurve.Linear(0, 1, 4, 2));
+        Assert.Equal(4f, clip.Length);
+    }
 }
