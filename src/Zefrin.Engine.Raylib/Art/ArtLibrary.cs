@@ -106,7 +106,7 @@ public sealed class ArtLibrary : IDisposable
         for (int i = 0; i < wanted.Count; i++)
         {
             if (errors[i] is { } e) Report(wanted[i], e);
-            entries[wanted[i]] = new Entry(images[i] is { } img ? Upload(img) : null);
+            entries[wanted[i]] = new Entry(images[i] is { } img ? UploadAndRelease(img) : null);
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class ArtLibrary : IDisposable
         try
         {
             var bytes = File.ReadAllBytes(file);
-            if (!cache.Contains(bytes, scale)) cache.Get(bytes, scale, path);
+            if (!cache.Contains(bytes, scale)) cache.Get(bytes, scale, path).Release();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { }
         finally
@@ -220,23 +220,29 @@ public sealed class ArtLibrary : IDisposable
                 if (entries.TryGetValue(done.Path, out var old) && old.Texture is { } oldTexture && !old.Mipmapped
                     && MathF.Abs(done.Scale - Scale) < 1e-4f && done.Image is { } chain)
                 {
-                    var tex = Upload(chain, done.Levels);
+                    var tex = UploadAndRelease(chain, done.Levels);
                     RL.UnloadTexture(oldTexture);
                     entries[done.Path] = old with { Texture = tex, Mipmapped = true };
                     mipmapsWanted.Remove(done.Path);
                 }
+                else done.Image?.Release();
                 // A failed chain stays wanted, so it is not tried again every frame; the plain texture keeps drawing.
                 continue;
             }
-            if (!waiting.Contains(done.Path)) continue;
+            if (!waiting.Contains(done.Path))
+            {
+                done.Image?.Release();
+                continue;
+            }
             if (MathF.Abs(done.Scale - Scale) > 1e-4f)
             {
+                done.Image?.Release();
                 StartDrawing(done.Path);
                 continue;
             }
             waiting.Remove(done.Path);
             if (done.Error is { } error) Report(done.Path, error);
-            entries[done.Path] = new Entry(done.Image is { } img ? Upload(img) : null);
+            entries[done.Path] = new Entry(done.Image is { } img ? UploadAndRelease(img) : null);
         }
     }
 
@@ -252,7 +258,7 @@ public sealed class ArtLibrary : IDisposable
                 return null;
             }
             var image = cache.Get(File.ReadAllBytes(file), Scale, path);
-            return Upload(image);
+            return UploadAndRelease(image);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -328,6 +334,7 @@ public sealed class ArtLibrary : IDisposable
             {
                 var image = cache.Get(File.ReadAllBytes(file), scale, path);
                 var (chain, levels) = Mipmaps.Chain(image);
+                image.Release();
                 finished.Enqueue(new Finished(path, scale, chain, null, Mipmaps: true, Levels: levels));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -338,6 +345,12 @@ public sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>Uploads premultiplied RGBA pixels as a texture (bilinear; mipmaps come later if needed).</summary>
+    private static Texture2D UploadAndRelease(RasterImage image, int levels = 1)
+    {
+        try { return Upload(image, levels); }
+        finally { image.Release(); }
+    }
+
     /// <param name="levels">How many mipmap levels <paramref name="image"/>'s bytes hold, largest first (see <see cref="Mipmaps"/>).</param>
     public static unsafe Texture2D Upload(RasterImage image, int levels = 1)
     {

@@ -7,19 +7,16 @@ namespace Zefrin.Engine.Raylib.Art;
 /// </summary>
 public static class Mipmaps
 {
-    /// <summary>The picture followed by all its smaller levels in one buffer (the layout a GL upload takes), and how many levels.</summary>
+    /// <summary>
+    /// The picture followed by all its smaller levels in one pooled buffer (the layout a GL upload takes), and how many
+    /// levels; the buffer may be longer than the levels.
+    /// </summary>
     public static (RasterImage Chain, int Levels) Chain(RasterImage image)
     {
-        int levels = 1;
-        long bytes = (long)image.Width * image.Height * 4;
-        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            bytes += (long)w * h * 4;
-        }
-        var all = new byte[bytes];
-        image.Rgba.CopyTo(all, 0);
+        var (bytes, levels) = ChainBytes(image.Width, image.Height);
+        var chain = new RasterImage(image.Width, image.Height, System.Buffers.ArrayPool<byte>.Shared.Rent(checked((int)bytes)), rented: true);
+        var all = chain.Rgba;
+        image.Pixels.CopyTo(all);
         int offset = 0, width = image.Width, height = image.Height;
         for (int level = 1; level < levels; level++)
         {
@@ -30,7 +27,21 @@ public static class Mipmaps
             width = nw;
             height = nh;
         }
-        return (new RasterImage(image.Width, image.Height, all), levels);
+        return (chain, levels);
+    }
+
+    /// <summary>The bytes of a whole chain for a picture of <paramref name="width"/> × <paramref name="height"/>, and its levels.</summary>
+    public static (long Bytes, int Levels) ChainBytes(int width, int height)
+    {
+        int levels = 1;
+        long bytes = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += (long)w * h * 4;
+        }
+        return (bytes, levels);
     }
 
     private static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh)

@@ -62,22 +62,32 @@ public sealed class RasterCache
 
     private static RasterImage? TryRead(string file)
     {
+        RasterImage? image = null;
         try
         {
             if (!File.Exists(file)) return null;
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
-            int w = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-            int h = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || bytes.Length != HeaderBytes + w * h * 4) return null;
-            var pixels = bytes.AsSpan(HeaderBytes);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || stream.Length != HeaderBytes + (long)w * h * 4) return null;
+            // Straight into a pooled buffer: one read, no copy, and the buffer is reused after the upload.
+            image = RasterImage.Rent(w, h);
+            if (stream.ReadAtLeast(image.Pixels, image.Pixels.Length, throwOnEndOfStream: false) < image.Pixels.Length) return Drop(image);
             Span<byte> hash = stackalloc byte[HashBytes];
-            SHA256.HashData(pixels, hash);
-            if (!hash.SequenceEqual(bytes.AsSpan(12, HashBytes))) return null;
-            return new RasterImage(w, h, pixels.ToArray());
+            SHA256.HashData(image.Pixels, hash);
+            if (!hash.SequenceEqual(header.Slice(12, HashBytes))) return Drop(image);
+            return image;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        catch (IOException) { return Drop(image); }
+        catch (UnauthorizedAccessException) { return Drop(image); }
+    }
+
+    private static RasterImage? Drop(RasterImage? image)
+    {
+        image?.Release();
+        return null;
     }
 
     private static void TryWrite(string file, RasterImage image)
@@ -93,9 +103,9 @@ public sealed class RasterCache
                 BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
-                SHA256.HashData(image.Rgba, header[12..]);
+                SHA256.HashData(image.Pixels, header[12..]);
                 fs.Write(header);
-                fs.Write(image.Rgba);
+                fs.Write(image.Pixels);
             }
             File.Move(temp, file, overwrite: true);
         }

@@ -3,8 +3,45 @@ using Svg.Skia;
 
 namespace Zefrin.Engine.Raylib.Art;
 
-/// <summary>Pixels of a rasterised picture: premultiplied RGBA bytes, top row first.</summary>
-public sealed record RasterImage(int Width, int Height, byte[] Rgba);
+/// <summary>
+/// Pixels of a rasterised picture: premultiplied RGBA bytes, top row first. The buffer may be rented from the shared
+/// array pool and then be longer than the pixels (<see cref="Pixels"/> is exactly them); <see cref="Release"/> gives
+/// it back once the pixels are uploaded, so a picture's few megabytes are reused instead of left to the collector.
+/// </summary>
+public sealed class RasterImage
+{
+    private byte[]? rgba;
+
+    public RasterImage(int width, int height, byte[] rgba, bool rented = false)
+    {
+        if ((long)width * height * 4 > rgba.Length) throw new ArgumentException("The buffer is smaller than the pixels.", nameof(rgba));
+        Width = width;
+        Height = height;
+        this.rgba = rgba;
+        Rented = rented;
+    }
+
+    /// <summary>A picture in a buffer rented from the shared pool (give it back with <see cref="Release"/>).</summary>
+    public static RasterImage Rent(int width, int height) =>
+        new(width, height, System.Buffers.ArrayPool<byte>.Shared.Rent(width * height * 4), rented: true);
+
+    public int Width { get; }
+    public int Height { get; }
+    public bool Rented { get; }
+
+    /// <summary>The whole buffer (at least <see cref="Width"/> × <see cref="Height"/> × 4 bytes).</summary>
+    public byte[] Rgba => rgba ?? throw new ObjectDisposedException(nameof(RasterImage), "The picture's pixels were released.");
+
+    /// <summary>Exactly the pixels.</summary>
+    public Span<byte> Pixels => Rgba.AsSpan(0, Width * Height * 4);
+
+    /// <summary>Gives a rented buffer back to the pool; the pixels may not be used after. Does nothing for an own buffer.</summary>
+    public void Release()
+    {
+        if (Rented && rgba is { } buffer) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        if (Rented) rgba = null;
+    }
+}
 
 /// <summary>
 /// Rasterises our SVG pictures with Svg.Skia. One SVG unit is one pixel of the 750×1334 reference screen, so a picture
@@ -41,10 +78,10 @@ public static class SvgRasterizer
         int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s - 0.01f));
         int h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s - 0.01f));
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[w * h * 4];
+        var image = RasterImage.Rent(w, h);
         unsafe
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = image.Rgba)
             {
                 using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
                     ?? throw new InvalidDataException($"{nameForErrors}: no drawing surface of {w}×{h}.");
@@ -56,7 +93,7 @@ public static class SvgRasterizer
                 canvas.Flush();
             }
         }
-        return new RasterImage(w, h, pixels);
+        return image;
     }
 
     /// <summary>A rasterised picture as PNG file bytes (an icon for the desktop, which wants a file).</summary>

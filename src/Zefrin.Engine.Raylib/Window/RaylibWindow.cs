@@ -151,7 +151,7 @@ public sealed partial class RaylibWindow : IDisposable
             if (header is not { } h || h.Width <= 0 || h.Height <= 0) return null;
             float scale = 64f / MathF.Max(h.Width, h.Height);
             var raster = SvgRasterizer.Rasterize(bytes, scale, svgFile);
-            var px = raster.Rgba;
+            var px = raster.Pixels;
             for (int i = 0; i < px.Length; i += 4)
             {
                 int a = px[i + 3];

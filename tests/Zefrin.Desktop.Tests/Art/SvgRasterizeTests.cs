@@ -35,7 +35,7 @@ public class SvgRasterizeTests
                 if (image.Width != Math.Max(1, w) || image.Height != Math.Max(1, hgt))
                     failures.Add($"{rel}: {image.Width}x{image.Height} instead of {w}x{hgt}");
                 bool ink = false;
-                for (int i = 3; i < image.Rgba.Length && !ink; i += 4) ink = image.Rgba[i] > 0;
+                for (int i = 3; i < image.Pixels.Length && !ink; i += 4) ink = image.Rgba[i] > 0;
                 if (!ink) failures.Add($"{rel}: drew nothing");
             }
             catch (Exception e)
@@ -83,7 +83,7 @@ public class RasterCacheTests
             var warm = new RasterCache(dir);
             var second = warm.Get(Svg, 2f, "dot");
             Assert.Equal((1, 0), (warm.Hits, warm.Misses));
-            Assert.Equal(first.Rgba, second.Rgba);
+            Assert.Equal(first.Pixels.ToArray(), second.Pixels.ToArray());
             // Another scale is another entry.
             warm.Get(Svg, 1f, "dot");
             Assert.Equal(1, warm.Misses);
@@ -131,9 +131,9 @@ public class RasterCacheTests
             var cache = new RasterCache(dir);
             var image = cache.Get(Svg, 1f, "dot");
             Assert.Equal((0, 1), (cache.Hits, cache.Misses));
-            Assert.Equal(fresh.Rgba, image.Rgba);
+            Assert.Equal(fresh.Pixels.ToArray(), image.Pixels.ToArray());
             var again = new RasterCache(dir);
-            Assert.Equal(fresh.Rgba, again.Get(Svg, 1f, "dot").Rgba);
+            Assert.Equal(fresh.Pixels.ToArray(), again.Get(Svg, 1f, "dot").Pixels.ToArray());
             Assert.Equal((1, 0), (again.Hits, again.Misses));
         }
         finally
