@@ -6,19 +6,14 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-3}"
-dotnet build src/Zefrin.Desktop -c Release -nologo -v q >/dev/null
-exe=src/Zefrin.Desktop/bin/Release/net10.0/zefrin
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  display=":$((90 + RANDOM % 400))"
-  Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  export DISPLAY="$display"
-  sleep 1
-fi
+. bench/display.sh
+start_display 1280x1024
 work="$(mktemp -d)"
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
+cleanup() { stop_display; rm -rf "$work"; }
 trap cleanup EXIT
+# The build as it ships: published, precompiled (ReadyToRun).
+dotnet publish src/Zefrin.Desktop -c Release -nologo -v q -o "$work/game" >/dev/null
+exe="$work/game/zefrin"
 
 measure() { # $1 = case name, $2 = data folder
   "/usr/bin/time" -v -o "$work/time.txt" "$exe" --exit-after 1 --mute --data-dir "$2" --report "$work/report.json" 2>"$work/log.txt" \

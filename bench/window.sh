@@ -11,18 +11,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-3}"
 work="$(mktemp -d)"
-xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
+. bench/display.sh
+cleanup() { stop_display; rm -rf "$work"; }
 trap cleanup EXIT
 dotnet publish src/Zefrin.Desktop -c Release -nologo -v q -o "$work/game" >/dev/null
 dotnet build bench/Zefrin.WindowBench -c Release -nologo -v q -o "$work/bare" >/dev/null
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  display=":$((90 + RANDOM % 400))"
-  Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  export DISPLAY="$display"
-  sleep 1
-fi
+start_display 1280x1400
 exe="$work/game/zefrin"
 field() { grep -o "\"$1\": [0-9.]*" "$2" | awk '{print $2}'; }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
