@@ -190,13 +190,14 @@ public class SynthRendererTests
     }
 
     [Fact]
-    public void A_thirty_second_loop_renders_with_room_to_spare()
+    public void A_thirty_second_loop_renders_to_its_full_length()
     {
-        // A sanity bound, not a benchmark: an accidental quadratic loop would blow far past it.
+        // How fast it renders is measured in bench/ (SynthBenchmarks.RenderMusic); here only what comes out.
         string json = SeamTest.Replace("\"bars\": 1", "\"bars\": 13");
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         var samples = SynthRenderer.Render(SynthDefinition.Parse(json));
-        Assert.True(samples.Length > 30 * SynthRenderer.SampleRate);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), watch.Elapsed.ToString());
+        Assert.Equal((int)Math.Round(13 * 2.4 * SynthRenderer.SampleRate), samples.Length);
+        // The last bar plays as the first does: nothing gives out on the way.
+        int bar = (int)Math.Round(2.4 * SynthRenderer.SampleRate);
+        Assert.True(samples[^bar..].Max(Math.Abs) > samples[..bar].Max(Math.Abs) * 0.5f);
     }
 }
