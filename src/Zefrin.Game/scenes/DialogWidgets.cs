@@ -32,7 +32,29 @@ internal static class DialogWidgets
     }
 
     /// <summary>The caption of a video button: what the player does for the bonus (word 2012).</summary>
-    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 26, Palette.Navy);
+    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 28, Palette.Navy);
+
+    /// <summary>
+    /// A video offer's button, 270×130 with its centre at <paramref name="position"/> from the panel's bottom middle:
+    /// the video icon at the left and beside it three rows, the caption (what the player does), the
+    /// <paramref name="amount"/> the video brings and its <paramref name="rate"/>. The caption's row is as tall as its
+    /// words need, so it reads at about the amount's size instead of shrinking to fit.
+    /// </summary>
+    public static (GameObject Root, Button Button) VideoButton(GameHost host, Vector2 position, Text amount, Text rate, Action onClick)
+    {
+        var image = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
+        var button = new Button { TargetGraphic = image };
+        button.OnClick.AddListener(onClick);
+        var root = At("Video", new Vector2(0.5f, 0f), position, new Vector2(270, 130), image, button, ButtonEventReceiver.Press());
+        root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(38, 6), new Vector2(50, 50), Picture(host, "Art/UI/Icons/Icon_Video")));
+        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 34), new Vector2(198, 44), VideoCaption()));
+        root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, -6), new Vector2(198, 44), amount));
+        // the rate keeps its colour; a dark edge makes it readable on the button's teal
+        rate.OutlineColor = Palette.Navy;
+        rate.OutlineWidth = 2f;
+        root.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -40), new Vector2(198, 32), rate));
+        return (root, button);
+    }
 
     /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
     public static GameObject Ribbon(GameHost host, string picture, int titleId)

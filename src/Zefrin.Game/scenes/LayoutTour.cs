@@ -2,12 +2,13 @@ using System.Numerics;
 using System.Text.Json;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Play;
+using Zefrin.Game.World;
 
 namespace Zefrin.Game.Scenes;
 
 /// <summary>
 /// A scripted run through the main scene that pictures its four moments at the window's size: waiting on the boat,
-/// the swinging gauge, a flight two seconds in and the result dialog. At each one it saves the window as
+/// the swinging gauge, a flight with its distance display and the result dialog. At each one it saves the window as
 /// <c>N-moment.png</c> and adds the moment's <see cref="LayoutSurvey"/> to <c>layout.json</c>, all in one folder,
 /// then quits. It taps for itself (the sea to cast, the gauge held at its middle, the sea for the result), so it
 /// needs the main scene without the guided first upgrade (a fishing rod above level 1).
@@ -75,13 +76,13 @@ public sealed class LayoutTour
             Stop("the main scene opened on the guided first upgrade; give a fishing rod above level 1 (--levels 2,1,1,1)");
             return;
         }
-        // how long the moment must have lasted before its picture: the bars slid in, the gauge swinging, the flight
-        // under way, the dialog open with its film run and its distance counted up
+        // how long the moment must have lasted before its picture: the bars slid in, the gauge swinging, the flight's
+        // distance display in (after the launch word), the dialog open with its film run and its distance counted up
         (bool ready, double settle) = Moments[step] switch
         {
             "waiting" => (manager.State == GameState.Waiting, 1.5),
             "gauge" => (manager.State == GameState.JumpStandby && manager.angleGauge is { isStop: false }, 0.3),
-            "flight" => (manager.State == GameState.Jumping, 2.0),
+            "flight" => (manager.State == GameState.Jumping && host.FindFirst<FlyInfo>() is { GameObject.ActiveInHierarchy: true }, 1.0),
             _ => (host.FindFirst<ResultDialogManager>() != null, 3.5),
         };
         Speed = Moments[step] == "result" && manager.State == GameState.Jumping ? FlightSpeed : 1;

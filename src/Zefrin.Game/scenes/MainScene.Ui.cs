@@ -268,7 +268,8 @@ public static partial class MainScene
                         // the best distance under the bar's right end, right-aligned so it ends where the bar ends
                         At("BestText", new Vector2(1f, 0f), new Vector2(-150, -28), new Vector2(300, 30), bestText)),
                     Stretch("Flying", flyGauge).With(flyFill),
-                    At("Target", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(200, 30), targetText)),
+                    // the goal at the bar's right end, inside it, right-aligned so it ends where the bar ends
+                    At("Target", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(200, 30), targetText)),
                 AreaStrip(areaBars)).Hidden();
         }
 

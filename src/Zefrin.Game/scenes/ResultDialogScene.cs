@@ -88,14 +88,7 @@ public static class ResultDialogScene
         // buttons: the video offer (with its amount and rate) and the plain take
         var adReward = Label(34, Palette.Navy);
         var magnification = Label(30, Palette.Coral, outline: 0f);
-        var videoImage = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
-        var videoButton = new Button { TargetGraphic = videoImage };
-        videoButton.OnClick.AddListener(manager.OnYes);
-        var video = At("Video", new Vector2(0.5f, 0f), new Vector2(-150, 110), new Vector2(270, 130), videoImage, videoButton, ButtonEventReceiver.Press());
-        video.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Video")));
-        video.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 38), new Vector2(200, 36), DialogWidgets.VideoCaption()));
-        video.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 44), adReward));
-        video.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -38), new Vector2(200, 36), magnification));
+        var (video, videoButton) = DialogWidgets.VideoButton(host, new Vector2(-150, 110), adReward, magnification, manager.OnYes);
         panel.Children.Add(video);
         panel.Children.Add(Button(host, "Take", "Art/UI/Button_Primary", PlayWords.ResultTakeId, new Vector2(0.5f, 0f), new Vector2(150, 110),
             new Vector2(270, 130), manager.OnNo));

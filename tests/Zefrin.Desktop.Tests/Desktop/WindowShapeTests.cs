@@ -8,7 +8,8 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// most screens: its layout tour (<c>--shots</c>) pictures the main scene waiting, the swinging gauge, a flight and the
 /// result dialog, and measures them from the window run itself (its fonts, its window size). Waiting and on the
 /// gauge the whole boat, the father and the daughter are in the view and no panel covers them; at every moment each
-/// text fits its box and stays within the window's sides; the result dialog fits the window. Needs a display (CI's
+/// text fits its box and stays within the window's sides; the result dialog fits the window, and its video button's
+/// caption is not shrunk to a fraction of the amount under it. Needs a display (CI's
 /// script gives one big enough for every size); without one it does nothing. Set ZEFRIN_WINDOW_SHAPES_DIR to keep
 /// the pictures and layout reports there (they are also kept when a size fails).
 /// </summary>
@@ -57,7 +58,7 @@ public class WindowShapeTests
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
-                "--lang", "en", "--mute", "--window", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data") },
+                "--lang", "en", "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data") },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
@@ -127,6 +128,12 @@ public class WindowShapeTests
 
             if (name == "result")
             {
+                // the video button's caption is read at no less than three quarters of its amount's size
+                float? Size(string label) => m.GetProperty("texts").EnumerateArray()
+                    .Where(t => t.GetProperty("name").GetString() == label).Select(t => (float?)t.GetProperty("fontSize").GetSingle()).FirstOrDefault();
+                if (Size("Caption") is not { } caption || Size("Amount") is not { } amount)
+                    faults.Add($"{when}: the video button's caption or amount is not shown");
+                else if (caption < amount * 0.75f) faults.Add($"{when}: the video button's caption is drawn at {caption:0.#}, its amount at {amount:0.#}");
                 var dialogs = Pieces(m, "dialogs");
                 if (!dialogs.Any(d => d.Name == "ResultDialog")) faults.Add($"{when}: the result dialog is not open");
                 foreach (var (dialog, r) in dialogs)

@@ -1,3 +1,4 @@
+using Zefrin.Engine.Input;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
@@ -14,7 +15,11 @@ public class PauseDialogTests
     private static bool Loaded(MainSceneRun run) => run.Host.Scenes.IsLoaded(nameof(GameScenes.PauseDialog));
 
     /// <summary>A flight under way with the pause button in view, then the tap on it.</summary>
-    private static PauseDialogManager PauseInFlight(MainSceneRun run)
+    private static PauseDialogManager PauseInFlight(MainSceneRun run) => PauseInFlight(run, out _);
+
+    /// <param name="button">Where the pause button was tapped, in screen pixels.</param>
+    /// <param name="twice">A second tap on the button in the next frame, while the dialog is on its way.</param>
+    private static PauseDialogManager PauseInFlight(MainSceneRun run, out System.Numerics.Vector2 button, bool twice = false)
     {
         run.UntilWaiting();
         run.CastToGauge();
@@ -23,7 +28,9 @@ public class PauseDialogTests
         run.Until(() => pause.GameObject.ActiveSelf, "the pause button", 3);
         run.Host.StepSeconds(2); // the header with the button slides back in after the launch label
         Assert.Equal(GameState.Jumping, run.State);
+        button = MainSceneRun.ScreenCentre(pause);
         run.TapOn(pause);
+        if (twice) run.TapOn(pause);
         run.Until(() => Dialog(run) != null, "the pause dialog", 2);
         run.Host.StepSeconds(0.5);
         return Dialog(run)!;
@@ -69,6 +76,46 @@ public class PauseDialogTests
         run.Host.Back();
         run.Host.Step(2);
         Assert.True(ApplicationExitConfirmDialogManager.IsOpenOrPending);
+    }
+
+    /// <summary>
+    /// A double tap on the pause button opens one dialog; while it is up the button is out of reach: a tap where it
+    /// was, the menu key and the d-pad's focus neither press it nor open a second dialog, and closing the one dialog
+    /// brings the flight and the header back.
+    /// </summary>
+    [Fact]
+    public void The_pause_button_cannot_be_pressed_while_the_pause_dialog_is_up()
+    {
+        using var run = new MainSceneRun(levels: new[] { 5, 5, 5, 1 });
+        var dialog = PauseInFlight(run, out var where, twice: true);
+        var pause = run.Manager.pauseButton!;
+        int presses = 0;
+        pause.OnClick.AddListener(() => presses++);
+        run.Host.StepSeconds(1);
+        run.Host.Tap(where.X, where.Y);
+        run.Host.Step();
+        run.Host.StepSeconds(0.5);
+        run.Host.Script.MenuOnFrame(run.Host.Time.FrameCount + 1);
+        run.Host.Step(2);
+        // the d-pad walks the focus around the dialog, up past its top and out to the right, never onto the header
+        foreach (var way in new[] { NavigateDirection.Up, NavigateDirection.Up, NavigateDirection.Up, NavigateDirection.Right, NavigateDirection.Right, NavigateDirection.Up, NavigateDirection.Right })
+        {
+            run.Host.Script.NavigateOnFrame(run.Host.Time.FrameCount + 1, way);
+            run.Host.Step(2);
+            Assert.NotNull(run.Host.UI.Focus.Focused);
+            Assert.NotSame(pause, run.Host.UI.Focus.Focused);
+        }
+        Assert.Equal(0, presses);
+        Assert.Single(run.Host.FindAll<PauseDialogManager>());
+
+        run.TapOn(ButtonNamed(dialog, "Resume"));
+        run.Until(() => !Loaded(run), "the dialog scene to unload", 2);
+        run.Host.StepSeconds(0.6);
+        Assert.False(PauseDialogManager.IsOpenOrPending);
+        Assert.False(Loaded(run));
+        Assert.Equal(GameState.Jumping, run.State);
+        Assert.Equal(1f, run.Host.Time.TimeScale);
+        Assert.True(run.Manager.headerAnimator!.GetBool(SlideAnimator.IsShow));
     }
 
     [Fact]

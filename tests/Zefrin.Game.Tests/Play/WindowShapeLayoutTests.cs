@@ -19,9 +19,9 @@ public class WindowShapeLayoutTests
         { 1080, 1931 },
     };
 
-    private static MainSceneRun Run(int w, int h, int[] levels)
+    private static MainSceneRun Run(int w, int h, int[] levels, float best = 0f)
     {
-        var run = new MainSceneRun(levels: levels);
+        var run = new MainSceneRun(levels: levels, prepare: best > 0f ? d => d.maxFlyingDistance = best : null);
         run.Host.Recorder.ScreenSize = new Vector2(w, h);
         return run;
     }
@@ -89,7 +89,8 @@ public class WindowShapeLayoutTests
     [MemberData(nameof(Shapes))]
     public void Waiting_gauge_flight_and_result_keep_to_the_window(int w, int h)
     {
-        using var run = Run(w, h, new[] { 2, 1, 1, 1 });
+        // a best distance of before, so the flight's bar shows it too
+        using var run = Run(w, h, new[] { 2, 1, 1, 1 }, best: 420f);
         run.UntilWaiting();
         run.Host.StepSeconds(1);
         FamilyInViewAndUncovered(run, w, h, "waiting");
@@ -110,6 +111,18 @@ public class WindowShapeLayoutTests
         Assert.Equal(GameState.Jumping, run.State);
         run.Host.StepSeconds(2);
         TextsInTheirBoxes(run, w, h, "the flight");
+        run.Until(() => run.Host.FindFirst<Game.World.FlyInfo>() is { GameObject.ActiveInHierarchy: true }, "the distance display", 10);
+        run.Host.StepSeconds(0.5);
+        TextsInTheirBoxes(run, w, h, "the distance display");
+        // the best and the goal labels end where the distance bar ends
+        var bar = ScreenRects.ScreenRect(Named<Image>(run, "Bar"));
+        var labels = run.Host.FindAll<Text>().Where(t => t.GameObject.Name is "Target" or "BestText" && t.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(2, labels.Count);
+        foreach (var label in labels)
+        {
+            var r = ScreenRects.ScreenRect(label);
+            Assert.True(r.Z <= bar.Z + 1f && r.X >= bar.X - 1f, $"the flight at {w}x{h}: {label.GameObject.Name} {r} runs past the bar {bar}");
+        }
 
         run.UntilState(GameState.Result, 90);
         TapCentre(run, w, h);
