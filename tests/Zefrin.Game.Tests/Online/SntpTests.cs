@@ -140,8 +140,14 @@ public class SntpTests
         while (host.Time.RealtimeSinceStartup - start < 3.05) host.Step();
         Assert.Equal(1, request.RetryCount);
         Assert.True(second.WaitForRequests(1));
-        // frames go on while the answer travels (less than the second server's own 3 s): it is taken as it comes
-        TimeValidatorTests.StepWhileWorkersAnswer(host, () => got != null || failed, maxFrames: 170);
+        // frames go on while the answer travels, for at most 1 s of the host's clock (well inside the second server's
+        // own 3 s); past that the clock holds still until the answer is in, so a loaded machine cannot run it out
+        for (int frame = 0; got == null && !failed; frame++)
+        {
+            bool posted = SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromMilliseconds(frame < 60 ? 20 : 120_000));
+            Assert.True(posted || frame < 60, "the second server's answer did not come");
+            host.Step();
+        }
         Assert.Equal(NewYear2024Half, got);
         Assert.False(failed);
         Assert.True(handle!.IsFinished);

@@ -19,15 +19,16 @@ public class MainSceneAllocationTests
 
     /// <summary>
     /// Past the header's and footer's slides, first layouts and the first call of every path, and past the work that
-    /// comes back from workers (the music is made on one; on a busy machine it may come back late).
+    /// comes back from workers (the music is made on one; on a busy machine it may come back late). The host's clock
+    /// stands still while the worker is out, so the measured frames are the same frames of the game however long it
+    /// took: stepping while waiting once let a late answer push them a minute into waiting, where the daughter falls
+    /// asleep for the first time.
     /// </summary>
     private static void SettleWork(MainSceneRun run)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (run.Host.FindFirst<global::Zefrin.Game.Framework.SoundManager>() is { IsLoadingMusic: true } || run.Host.MainThread.Count > 0)
         {
-            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), "the music worker never came back");
-            Thread.Sleep(10);
+            Assert.True(SpinWait.SpinUntil(() => run.Host.MainThread.Count > 0, TimeSpan.FromMinutes(2)), "the music worker never came back");
             run.Host.Step();
         }
         run.Host.StepSeconds(2);
