@@ -6,13 +6,13 @@ namespace Zefrin.Engine.Rendering;
 /// <summary>Draws a sprite at its object's transform, tinted, optionally flipped and washed out by <see cref="Power"/>.</summary>
 public sealed class SpriteRenderer : Renderer, Objects.IReusable
 {
-    private (Sprite? Sprite, Color Color, bool FlipX, bool FlipY, float Power, Vector2? Size, bool Sliced, string Layer, int Order) kept;
+    private (Sprite? Sprite, Color Color, bool FlipX, bool FlipY, float Power, string? Shader, Vector2? Size, bool Sliced, string Layer, int Order) kept;
 
-    void Objects.IReusable.KeepForReuse() => kept = (Sprite, Color, FlipX, FlipY, Power, Size, Sliced, SortingLayer, SortingOrder);
+    void Objects.IReusable.KeepForReuse() => kept = (Sprite, Color, FlipX, FlipY, Power, ShaderName, Size, Sliced, SortingLayer, SortingOrder);
 
     void Objects.IReusable.Reuse()
     {
-        (Sprite, Color, FlipX, FlipY, Power, Size, Sliced) = (kept.Sprite, kept.Color, kept.FlipX, kept.FlipY, kept.Power, kept.Size, kept.Sliced);
+        (Sprite, Color, FlipX, FlipY, Power, ShaderName, Size, Sliced) = (kept.Sprite, kept.Color, kept.FlipX, kept.FlipY, kept.Power, kept.Shader, kept.Size, kept.Sliced);
         if (SortingLayer != kept.Layer) SortingLayer = kept.Layer;
         if (SortingOrder != kept.Order) SortingOrder = kept.Order;
     }
@@ -23,6 +23,8 @@ public sealed class SpriteRenderer : Renderer, Objects.IReusable
     public bool FlipY { get; set; }
     /// <summary>Wash-out: 0.5 normal, 1 white.</summary>
     public float Power { get; set; } = 0.5f;
+    /// <summary>The shader it draws with (<see cref="SpriteShaders"/>); none draws with the wash-out one.</summary>
+    public string? ShaderName { get; set; }
     /// <summary>Draw size in world units; defaults to the sprite's own size.</summary>
     public Vector2? Size { get; set; }
     /// <summary>Draw the sprite 9-sliced to <see cref="Size"/>.</summary>
@@ -39,7 +41,7 @@ public sealed class SpriteRenderer : Renderer, Objects.IReusable
             Size = Size ?? Sprite.Size,
             Pivot = Sprite.Pivot,
             Color = Color,
-            Power = Power,
+            Power = SpriteShaders.PowerFor(ShaderName, Power),
             FlipX = FlipX,
             FlipY = FlipY,
             ImageType = Sliced ? ImageType.Sliced : ImageType.Simple,

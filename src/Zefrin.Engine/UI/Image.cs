@@ -40,6 +40,9 @@ public class Image : Graphic
     /// <summary>Wash-out towards white: 0.5 draws the picture as it is, 1 draws it white.</summary>
     public float Power { get; set; } = 0.5f;
 
+    /// <summary>The shader it draws with (<see cref="SpriteShaders"/>); none draws with the wash-out one.</summary>
+    public string? ShaderName { get; set; }
+
     /// <summary>Resizes the rectangle to the sprite's size in pixels (= canvas units at the reference resolution).</summary>
     public void SetNativeSize()
     {
@@ -111,7 +114,7 @@ public class Image : Graphic
             Size = size,
             Pivot = -min / size,
             Color = color,
-            Power = Power,
+            Power = SpriteShaders.PowerFor(ShaderName, Power),
             ImageType = Type,
             FillMethod = FillMethod,
             FillOrigin = (byte)fillOrigin,
