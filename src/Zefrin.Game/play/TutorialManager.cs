@@ -63,7 +63,8 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     private bool isNewRecord;
     private AngleType angleType;
     private bool resultShown;
-    private bool credited;
+    /// <summary>The amount credited for this throw so far (none before its first credit).</summary>
+    private int? creditedResult;
     private bool leaving;
 
     public TutorialType TutorialType => tutorialType;
@@ -324,10 +325,10 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 AdManager.ShowRewardVideo(watched =>
                 {
                     LiveHost.Time.TimeScale = 1f;
-                    Credit(watched ? reward * rate : reward);
+                    TakeReward(watched ? reward * rate : reward);
                 });
             },
-            rewardCallback: () => Credit(reward),
+            rewardCallback: () => TakeReward(reward),
             callback: () => AdManager.WhenAnswered(this, () =>
             {
                 if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(GoOn);
@@ -335,13 +336,42 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             }));
     }
 
+    /// <summary>The dialog's answer: taps stop until the next scene, and the throw is credited.</summary>
+    private void TakeReward(int amount)
+    {
+        SetEventSystem(false);
+        Credit(amount);
+    }
+
+    /// <summary>
+    /// Credits the finished throw once: its points and one more throw in the record. A later, larger amount (the video
+    /// bonus after a plain credit) adds only the difference; the throw counts once.
+    /// </summary>
     private void Credit(int amount)
     {
-        if (credited) return;
-        credited = true;
-        SetEventSystem(false);
-        Points?.AddPoint(amount);
-        GameData.jumpCount = Saturating.Add(GameData.jumpCount, 1);
+        int already = creditedResult ?? 0;
+        if (amount > already) Points?.AddPoint(amount - already);
+        bool first = creditedResult == null;
+        creditedResult = Math.Max(already, amount);
+        if (first) GameData.jumpCount = Saturating.Add(GameData.jumpCount, 1);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // A finished throw's points are the player's even if the result dialog never gets its answer (the window
+        // closes, or the game goes to the background and is ended there): the plain amount, unless it was credited
+        // already, and kept in the record at once, since the tutorial otherwise carries its points to the main scene
+        // in memory only.
+        if (!paused || state != TutorialGameState.Result || Points is not { } points) return;
+        Credit(GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f));
+        var data = GameData;
+        long now = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
+        data.lastPlayTime = now;
+        data.comebackBonusTime = now;
+        data.point = points.OwnPoint;
+        // On the way out already, the carried amount was taken: it is in the record now.
+        if (leaving) LocalCacheManager.Save(Const.TutorialRewardTag, 0);
+        GameDataManager.SaveGameData();
     }
 
     /// <summary>The next throw, or the main scene after the last one; the whole point total is carried over.</summary>

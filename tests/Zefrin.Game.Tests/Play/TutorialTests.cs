@@ -65,7 +65,9 @@ internal sealed class TutorialRun : IDisposable
 
     /// <summary>One scripted throw from the boat to the result dialog's take button, counting the fall dialogs seen.</summary>
     /// <param name="watchClip">Leave the result through its video button and watch the game's clip to its end, instead of the take button.</param>
-    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow(bool backKey = false, bool watchClip = false)
+    /// <param name="end">Where the throw stops: answered (the default), with the result dialog open, or at the result before it.</param>
+    public (int Reward, int FallDialogs, List<float> TimeScalesAfterTaps, bool[] Bounced) PlayThrow(bool backKey = false, bool watchClip = false,
+        ThrowEnd end = ThrowEnd.Answered)
     {
         var scales = new List<float>();
         int fallDialogs = 0;
@@ -124,11 +126,13 @@ internal sealed class TutorialRun : IDisposable
         Assert.Equal(1f, Host.Time.TimeScale);
         var lesson = Manager!.TutorialType == TutorialType.Tutorial2 ? Fish.obstacleArray2 : Fish.obstacleArray1;
         var bounced = lesson.Select(e => e.Obstacle!.GameObject.GetComponentInChildren<BounceableObstacle>(includeInactive: true)!.IsHittable == false).ToArray();
+        if (end == ThrowEnd.AtResult) return (-1, fallDialogs, scales, bounced);
         Tap();
         Until(() => ResultDialog != null, "the result dialog", 3);
         Host.StepSeconds(1);
         int reward = (LocalCacheManager.Exists(ResultDialogManager.RequestKey) ? LocalCacheManager.Load(ResultDialogManager.RequestKey).Reward : -1);
         LastRate = (LocalCacheManager.Exists(ResultDialogManager.RequestKey) ? LocalCacheManager.Load(ResultDialogManager.RequestKey).AdBonusRate : 1);
+        if (end == ThrowEnd.DialogOpen) return (reward, fallDialogs, scales, bounced);
         if (!watchClip)
         {
             TapOn(Buttons(ResultDialog!).Single(b => b.GameObject.Name == "Take"));
@@ -154,8 +158,61 @@ internal sealed class TutorialRun : IDisposable
     }
 }
 
+/// <summary>Where <see cref="TutorialRun.PlayThrow"/> stops.</summary>
+internal enum ThrowEnd { AtResult, DialogOpen, Answered }
+
 public class TutorialTests
 {
+    [Theory]
+    [InlineData(false, "quit")]
+    [InlineData(true, "quit")]
+    [InlineData(false, "background")]
+    [InlineData(true, "background")]
+    public void A_finished_lesson_is_credited_once_when_the_game_quits_or_goes_to_the_background_at_the_result(bool dialogOpen, string how)
+    {
+        using var run = new TutorialRun(seed: 11);
+        run.ThroughTitleAndOpening();
+        var thrown = run.PlayThrow(end: dialogOpen ? ThrowEnd.DialogOpen : ThrowEnd.AtResult);
+        int reward = GameLogic.DistanceToReward(run.Manager!.worldManager!.FlyingDistance);
+        Assert.True(reward > 0);
+        if (dialogOpen) Assert.Equal(reward, thrown.Reward);
+        Assert.Equal(0, run.Manager.pointManager!.OwnPoint);
+
+        if (how == "quit")
+        {
+            run.Host.Shutdown(); // closing the window: pause, then the teardown
+        }
+        else
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                run.Host.SetPaused(true);
+                Assert.Equal(reward, run.Manager!.pointManager!.OwnPoint);
+                Assert.Equal(1, GameDataManager.GameData.jumpCount);
+                run.Host.SetPaused(false);
+                run.Host.StepSeconds(1);
+            }
+            // Back in the game the lesson goes on: the dialog takes its answer and adds nothing a second time.
+            if (!dialogOpen)
+            {
+                run.Tap();
+                run.Until(() => run.ResultDialog != null, "the result dialog", 3);
+                run.Host.StepSeconds(1);
+            }
+            run.TapOn(TutorialRun.Buttons(run.ResultDialog!).Single(b => b.GameObject.Name == "Take"));
+            run.Until(() => run.Manager is { TutorialType: TutorialType.Tutorial2, State: TutorialGameState.Waiting }, "the second lesson", 10);
+            Assert.Equal(reward, run.Manager!.pointManager!.OwnPoint);
+            Assert.Equal(1, GameDataManager.GameData.jumpCount);
+            run.Host.Shutdown();
+        }
+
+        // The record holds the lesson: its points and one throw, once (the main scene opens on its own first hints).
+        using var again = new MainSceneRun(folder: run.Folder);
+        again.UntilState(GameState.Tutorial, 5);
+        Assert.Equal(reward, again.Points.OwnPoint);
+        Assert.Equal(1, again.Data.jumpCount);
+    }
+
     [Theory]
     [InlineData(11, false)]
     [InlineData(3, true)] // the fall lesson closed with the back key
