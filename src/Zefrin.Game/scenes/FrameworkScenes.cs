@@ -65,7 +65,10 @@ public static class FrameworkScenes
             BuildLinkNotice());
     }
 
-    /// <summary>The notice of a link that did not open: a band near the top, over every dialog; a tap puts it away.</summary>
+    /// <summary>
+    /// The notice of a link that did not open: a band across the middle of the screen, over every dialog (clear of
+    /// a dialog's title ribbon and of its buttons, which sit at its top and bottom edges); a tap puts it away.
+    /// </summary>
     private static GameObject BuildLinkNotice()
     {
         var message = Word(LinkOpener.LinkFailedId, 30, Color.White);
@@ -75,7 +78,7 @@ public static class FrameworkScenes
         message.MaxSize = 30f;
         var notice = new LinkNotice { messageText = message };
         var close = new Button();
-        var band = At("Band", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(690, 250),
+        var band = At("Band", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 250),
             Flat(new Color(0.106f, 0.165f, 0.29f, 0.94f), raycast: true), close);
         close.TargetGraphic = band.GetComponent<Image>();
         close.OnClick.AddListener(notice.Hide);

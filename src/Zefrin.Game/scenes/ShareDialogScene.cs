@@ -39,6 +39,8 @@ public static class ShareDialogScene
         panel.Children.Add(frame);
         manager.shareImage = picture;
         manager.shareImageFrame = frame.RectTransform;
+        // a landscape window's picture is as wide as the panel allows, inside its frame
+        manager.maxImageWidth = 680f - 2f * 40f - 2f * manager.frameMargin;
 
         var message = Label(23, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.messageText = message;

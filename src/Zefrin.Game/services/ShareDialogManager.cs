@@ -30,8 +30,14 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     /// <summary>Real seconds the "copied" notice stays up.</summary>
     public float copiedNoticeSeconds = 1.5f;
 
-    /// <summary>The picture of the screenshot: it keeps its height and takes the screen's proportions.</summary>
+    /// <summary>
+    /// The picture of the screenshot: it takes the screen's proportions, as tall as it was built unless that would
+    /// make it wider than <see cref="maxImageWidth"/> (a landscape window), then that wide.
+    /// </summary>
     public Image? shareImage;
+
+    /// <summary>The widest the picture may be, so that it and its frame stay inside the dialog.</summary>
+    public float maxImageWidth = float.PositiveInfinity;
 
     /// <summary>The frame around the picture, sized to it with <see cref="frameMargin"/> on every side.</summary>
     public RectTransform? shareImageFrame;
@@ -109,7 +115,11 @@ public sealed class ShareDialogManager : MainSceneDialogManager
             shareImage.PreserveAspect = true;
             var rect = shareImage.GameObject.RectTransform;
             var screen = LiveHost.ScreenSize;
-            if (screen.X > 0 && screen.Y > 0) rect.SizeDelta = new Vector2(screen.X / screen.Y * rect.SizeDelta.Y, rect.SizeDelta.Y);
+            if (screen.X > 0 && screen.Y > 0)
+            {
+                float aspect = screen.X / screen.Y, height = rect.SizeDelta.Y;
+                rect.SizeDelta = aspect * height <= maxImageWidth ? new Vector2(aspect * height, height) : new Vector2(maxImageWidth, maxImageWidth / aspect);
+            }
             if (shareImageFrame != null) shareImageFrame.SizeDelta = rect.SizeDelta + new Vector2(frameMargin * 2f, frameMargin * 2f);
         }
         if (messageText != null) messageText.Value = Message;

@@ -102,6 +102,24 @@ public class ShareDialogTests
         Assert.Equal(dialog.messageText.Value, run.Host.Platform.Clipboard.GetText());
     }
 
+    /// <summary>The picture takes the window's proportions and stays with its frame inside the dialog, tall or wide.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_picture_keeps_the_window_s_shape_inside_the_dialog(int w, int h)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.comebackBonusTimeDiff = 0f);
+        run.Host.Recorder.ScreenSize = new System.Numerics.Vector2(w, h);
+        run.UntilWaiting();
+        var dialog = OpenThroughQueue(run, () => { });
+        var picture = dialog.shareImage!.GameObject.RectTransform.SizeDelta;
+        Assert.Equal((float)w / h, picture.X / picture.Y, 3);
+        var panel = Play.ScreenRects.ScreenRect(dialog.dialogAnimator!);
+        var frame = Play.ScreenRects.ScreenRect(dialog.shareImageFrame!);
+        Assert.True(frame.X >= panel.X && frame.Z <= panel.Z, $"at {w}x{h} the picture's frame {frame} runs past the dialog {panel}");
+    }
+
     [Fact]
     public void A_composer_that_does_not_open_shows_the_link_and_puts_it_on_the_clipboard()
     {
@@ -120,6 +138,17 @@ public class ShareDialogTests
         Assert.Contains(LinkNotice.Shorten(link), notice.Message, StringComparison.Ordinal);
         Assert.StartsWith("The link could not be opened.", notice.Message, StringComparison.Ordinal);
         Assert.False(dialog.IsDestroyed, "the share dialog stays under the notice");
+        // the notice lies inside the window and leaves the dialog's title ribbon and its buttons free
+        var band = Play.ScreenRects.ScreenRect(notice.panel!.GetComponent<Engine.UI.Image>()!);
+        var screen = run.Host.ScreenSize;
+        Assert.True(band.X >= 0 && band.Y >= 0 && band.Z <= screen.X && band.W <= screen.Y, $"the notice {band} leaves the window {screen}");
+        var pieces = new List<Engine.Objects.Component>();
+        dialog.GameObject.GetComponentsInChildren(pieces);
+        foreach (var piece in pieces.Where(c => c is Button || c.GameObject.Name == "Ribbon" && c is Engine.UI.Image))
+        {
+            var r = Play.ScreenRects.ScreenRect(piece);
+            Assert.False(Play.ScreenRects.Overlap(band, r), $"the notice {band} covers {piece.GameObject.Name} {r}");
+        }
 
         // A tap on the notice puts it away; the dialog under it is untouched.
         run.TapOn(notice.panel!.GetComponent<Button>()!);
