@@ -65,6 +65,8 @@ public sealed class Animator : Component, IAnimated, IReusable
 
     private AnimatorController? controller;
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    // Each transition's conditions as parameter indices (-1: no such parameter), resolved at their first test.
+    private readonly Dictionary<AnimatorTransition, int[]> conditionParameters = new();
     private float[] values = Array.Empty<float>();
     private LayerRun[] layers = Array.Empty<LayerRun>();
     private readonly Dictionary<AnimationClip, BoundTrack[]> bound = new();
@@ -99,6 +101,7 @@ public sealed class Animator : Component, IAnimated, IReusable
     private void Rebuild()
     {
         parameterIndex.Clear();
+        conditionParameters.Clear();
         bound.Clear();
         behaviours.Clear();
         if (controller == null)
@@ -352,9 +355,9 @@ public sealed class Animator : Component, IAnimated, IReusable
 
     private bool HasTrigger(AnimatorTransition t)
     {
-        var conditions = t.Conditions;
-        for (int k = 0; k < conditions.Count; k++)
-            if (conditions[k] is var c && parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) return true;
+        var ix = ParametersOf(t);
+        for (int k = 0; k < ix.Length; k++)
+            if (ix[k] is var i and >= 0 && controller!.Parameters[i].Type == AnimatorParameterType.Trigger) return true;
         return false;
     }
 
@@ -363,10 +366,12 @@ public sealed class Animator : Component, IAnimated, IReusable
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         if (t.HasExitTime && normalized < t.ExitTime) return false;
         var conditions = t.Conditions;
-        for (int k = 0; k < conditions.Count; k++)
+        var ix = ParametersOf(t);
+        for (int k = 0; k < ix.Length; k++)
         {
             var c = conditions[k];
-            if (!parameterIndex.TryGetValue(c.Parameter, out int i)) return false;
+            int i = ix[k];
+            if (i < 0) return false;
             float v = values[i];
             bool ok = c.Mode switch
             {
@@ -383,11 +388,22 @@ public sealed class Animator : Component, IAnimated, IReusable
         return true;
     }
 
-    private AnimatorState Take(AnimatorTransition t)
+    /// <summary>The parameter index of each condition of <paramref name="t"/> (worked out again when it gained conditions).</summary>
+    private int[] ParametersOf(AnimatorTransition t)
     {
         var conditions = t.Conditions;
-        for (int k = 0; k < conditions.Count; k++)
-            if (conditions[k] is var c && parameterIndex.TryGetValue(c.Parameter, out int i) && controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
+        if (conditionParameters.TryGetValue(t, out var ix) && ix.Length == conditions.Count) return ix;
+        ix = new int[conditions.Count];
+        for (int k = 0; k < ix.Length; k++) ix[k] = parameterIndex.TryGetValue(conditions[k].Parameter, out int i) ? i : -1;
+        conditionParameters[t] = ix;
+        return ix;
+    }
+
+    private AnimatorState Take(AnimatorTransition t)
+    {
+        var ix = ParametersOf(t);
+        for (int k = 0; k < ix.Length; k++)
+            if (ix[k] is var i and >= 0 && controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
                 values[i] = 0f;
         return t.Destination;
     }
