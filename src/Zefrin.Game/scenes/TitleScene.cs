@@ -174,8 +174,9 @@ public static class TitleScene
             Transform = { LocalPosition = new Vector3(0, y, 0) },
             Components = { new Scroll { Period = period, Speed = speed } },
         };
-        for (int i = -1; i <= 1; i++)
-            go.Children.Add(new GameObject($"{name} {i + 2}")
+        // Seven tiles: wide enough for the widest window (21:9 shows about 31 units) while the strip slides one period.
+        for (int i = -3; i <= 3; i++)
+            go.Children.Add(new GameObject($"{name} {i + 4}")
             {
                 Transform = { LocalPosition = new Vector3(i * w, 0, 0) },
                 Components = { new SpriteRenderer { Sprite = strip, SortingOrder = order } },
