@@ -16,9 +16,14 @@ namespace Zefrin.Desktop.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public class WindowShapeTests
 {
-    private static readonly (int W, int H)[] Sizes = { (400, 700), (540, 960), (720, 960), (1080, 2340), (1920, 1080), (2560, 1080) };
+    /// <summary>Every shape in English; the narrowest portrait and the widest landscape again in Japanese, whose words run widest.</summary>
+    private static readonly (int W, int H, string Lang)[] Sizes =
+    {
+        (400, 700, "en"), (540, 960, "en"), (720, 960, "en"), (1080, 2340, "en"), (1920, 1080, "en"), (2560, 1080, "en"),
+        (400, 700, "ja"), (2560, 1080, "ja"),
+    };
 
-    /// <summary>Windows running at once: the six tours take about a minute this way instead of two.</summary>
+    /// <summary>Windows running at once: the eight tours take a little over a minute this way instead of two and a half.</summary>
     private const int AtOnce = 3;
 
     /// <summary>The pictures' transparent margins: a family picture counts as the middle 92 % of its rectangle.</summary>
@@ -37,7 +42,7 @@ public class WindowShapeTests
         var runs = Sizes.Select(async size =>
         {
             await gate.WaitAsync();
-            try { return await Tour(root, size.W, size.H); }
+            try { return await Tour(root, size.W, size.H, size.Lang); }
             finally { gate.Release(); }
         }).ToList();
         foreach (var problems in await Task.WhenAll(runs)) failures.AddRange(problems);
@@ -49,16 +54,16 @@ public class WindowShapeTests
     }
 
     /// <summary>Runs the tour at one size; the layout faults it shows, each on one line.</summary>
-    private static async Task<List<string>> Tour(string root, int w, int h)
+    private static async Task<List<string>> Tour(string root, int w, int h, string lang)
     {
-        string dir = Path.Combine(root, $"{w}x{h}");
+        string dir = Path.Combine(root, lang == "en" ? $"{w}x{h}" : $"{w}x{h}-{lang}");
         // a fresh data folder: a kept one from an earlier run would open on the next daily bonus
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
-                "--lang", "en", "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data") },
+                "--lang", lang, "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data") },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
@@ -69,18 +74,17 @@ public class WindowShapeTests
         try { await game.WaitForExitAsync(timeout.Token); }
         catch (OperationCanceledException) { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
         string said = $"{(await output).Trim()}\n{(await err).Trim()}".Trim();
-        string at = $"{w}x{h}";
+        string at = $"{w}x{h} {lang}";
         if (game.ExitCode != 0) return new List<string> { $"{at}: the tour exited with {game.ExitCode}: {LastLines(said, 8)}" };
         var report = Path.Combine(dir, "layout.json");
         if (!File.Exists(report)) return new List<string> { $"{at}: no layout report" };
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return Check(doc.RootElement, dir, w, h);
+        return Check(doc.RootElement, dir, w, h, at);
     }
 
-    private static List<string> Check(JsonElement report, string dir, int w, int h)
+    private static List<string> Check(JsonElement report, string dir, int w, int h, string at)
     {
         var faults = new List<string>();
-        string at = $"{w}x{h}";
         var window = Pair(report.GetProperty("window"));
         if (window != (w, h)) faults.Add($"{at}: the game's screen was {window.X}x{window.Y}");
         var moments = report.GetProperty("moments").EnumerateArray().ToDictionary(m => m.GetProperty("moment").GetString()!);
