@@ -3,8 +3,10 @@ using System.Globalization;
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// The game-wide constants: limits, distances, times and speeds of the flight, storage keys, data-table names,
-/// sound paths and the store, share and mail texts. Store and social addresses come from <see cref="Links"/>.
+/// The named values several parts of the game share: limits, storage keys, data-table names, music paths, the mail
+/// texts and the build's addresses (<see cref="Links"/>). A value with one user lives beside it instead: the flight's
+/// times and end speed on the fish, the spawn gaps on the world, the velocity caps on the game rules, each storage
+/// key on its store, the share texts on the share dialog.
 /// </summary>
 public static class Const
 {
@@ -13,23 +15,9 @@ public static class Const
     public const float MinComebackBonusTime = 60f;
     public const float MaxComebackBonusTime = 14400f;
 
-    public const float ObstacleDistanceMin = 5f;
-    public const float ObstacleDistanceMax = 25f;
-    public const float CoinDistanceMin = 60f;
-    public const float CoinDistanceMax = 85f;
-
-    public const float MaxJumpTime = 7f;
-    public const float MaxFallTime = 4f;
-    public const float MaxVelocityX = 100f;
-    public const float MaxVelocityY = 25f;
-    public const float GameEndSpeed = 3f;
-
     public const int MissionCount = 5;
     public const int MaxMissionLevel = 5;
     public const int DailyBonusCount = 7;
-
-    public const float ShowReviewFlyingDistance = 1000f;
-    public const float ReleaseRankingFlyingDistance = 18000f;
 
     public const int UpgradeLevelLimitFishingRod = 100;
     public const int UpgradeLevelLimitPower = 100;
@@ -39,15 +27,8 @@ public static class Const
     public const int MissionStateReceivedBonus = -1;
     public const int MissionStateReceivedCompletedBonus = -2;
 
-    public const string ShowedTutorialTag = "ShowedTutorial";
     public const string TutorialRewardTag = "TutorialReward";
-    public const string PlayedTag = "Played";
-    public const string GameDataTag = "GameData";
-    public const string ReleasedVersionTag = "ReleasedVersion";
-    /// <summary>Settings-file key: the ranking server that announced the released version.</summary>
-    public const string ReleasedVersionSourceTag = "ReleasedVersionSource";
     public const string VibrationTag = "Vibration";
-    public const string LocalNotificationTag = "LocalNotification";
     public const string LanguageDataTypeTag = "LanguageDataType";
 
     public const string AreaDataSheet = "AreaData";
@@ -60,10 +41,6 @@ public static class Const
     public const string SoundBGMMain = "Sounds/BGM/bgm_main";
     public const string SoundBGMEnd = "Sounds/BGM/bgm_end";
     public const string SoundBGMHome = "Sounds/BGM/bgm_home";
-
-    public const string ShareIOSText = "iOS: {0}";
-    public const string ShareAndroidText = "Android: {1}";
-    public const string ShareTagText = "#zefrin";
 
     public const int MailSubjectId = 100001;
 
@@ -115,27 +92,8 @@ public static class Const
     #pragma warning restore IDE1006
 
     // Each address is null when the build has none (or none that is valid): the screens hide what would use it.
-    public static string? ReviewURL => Current.EffectiveReviewUrl;
-    public static string? VersionUpURL => Current.EffectiveReviewUrl;
     public static string? LineURL => Current.Line;
-    public static string? FacebookURL => Current.Facebook;
-    public static string? TwitterURL => Current.Twitter;
-    public static string? ShareURLiOS => Current.ShareUrlIOS;
-    public static string? ShareURLAndroid => Current.ShareUrlAndroid;
     public static string? MailAddress => Current.SupportAddress;
-
-    /// <summary>
-    /// The share message: the player's text, the Android store line (only when the build has that store page) and the hashtag,
-    /// one per line, with "{0}" and "{1}" replaced by the iOS and Android store pages (by nothing when there are
-    /// none). Only those two placeholders are touched, so a stray brace in a translated text stays as it is.
-    /// </summary>
-    public static string ShareText(string? text)
-    {
-        string nl = Environment.NewLine;
-        string message = (text ?? "") + (ShareURLAndroid != null ? nl + ShareAndroidText : "") + nl + ShareTagText;
-        return message.Replace("{0}", ShareURLiOS ?? "", StringComparison.Ordinal)
-            .Replace("{1}", ShareURLAndroid ?? "", StringComparison.Ordinal);
-    }
 
     /// <summary>The device-information body of an inquiry mail, below three empty lines left for the player.</summary>
     public static string MailBody(string uuid, string objectId, MailDeviceInfo info)

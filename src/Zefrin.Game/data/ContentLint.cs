@@ -12,17 +12,15 @@ namespace Zefrin.Game.Data;
 public static class ContentLint
 {
     public const string TemplateListFile = "Templates.txt";
-    public const int MissionCount = Const.MissionCount;
-    public const int MaxMissionLevel = Const.MaxMissionLevel;
 
     private static readonly Dictionary<string, Type> BaseTables = new(StringComparer.Ordinal)
     {
-        [SpreadsheetDataManager.AreaDataSheet] = typeof(AreaData),
-        [SpreadsheetDataManager.LandmarkDataSheet] = typeof(LandmarkData),
-        [SpreadsheetDataManager.ObstacleGroupDataSheet] = typeof(ObstacleGroupData),
-        [SpreadsheetDataManager.ObstacleDataSheet] = typeof(ObstacleData),
-        [SpreadsheetDataManager.CoinDataSheet] = typeof(CoinData),
-        [SpreadsheetDataManager.MissionDataSheet] = typeof(MissionData),
+        [Const.AreaDataSheet] = typeof(AreaData),
+        [Const.LandmarkDataSheet] = typeof(LandmarkData),
+        [Const.ObstacleGroupDataSheet] = typeof(ObstacleGroupData),
+        [Const.ObstacleDataSheet] = typeof(ObstacleData),
+        [Const.CoinDataSheet] = typeof(CoinData),
+        [Const.MissionDataSheet] = typeof(MissionData),
     };
 
     /// <summary>Lints every table in <paramref name="dataFolder"/>; returns the problems found.</summary>
@@ -60,12 +58,12 @@ public static class ContentLint
         }
         if (problems.Count > 0) return problems;
 
-        var areas = Parse<AreaData>(docs[SpreadsheetDataManager.AreaDataSheet]);
-        var obstacles = Parse<ObstacleData>(docs[SpreadsheetDataManager.ObstacleDataSheet]);
-        var groups = Parse<ObstacleGroupData>(docs[SpreadsheetDataManager.ObstacleGroupDataSheet]);
-        var landmarks = Parse<LandmarkData>(docs[SpreadsheetDataManager.LandmarkDataSheet]);
-        var coins = Parse<CoinData>(docs[SpreadsheetDataManager.CoinDataSheet]);
-        var missions = Parse<MissionData>(docs[SpreadsheetDataManager.MissionDataSheet]);
+        var areas = Parse<AreaData>(docs[Const.AreaDataSheet]);
+        var obstacles = Parse<ObstacleData>(docs[Const.ObstacleDataSheet]);
+        var groups = Parse<ObstacleGroupData>(docs[Const.ObstacleGroupDataSheet]);
+        var landmarks = Parse<LandmarkData>(docs[Const.LandmarkDataSheet]);
+        var coins = Parse<CoinData>(docs[Const.CoinDataSheet]);
+        var missions = Parse<MissionData>(docs[Const.MissionDataSheet]);
         CheckAreas(areas, templates, problems);
         CheckObstacles(obstacles, templates, problems);
         CheckGroups(groups, areas, obstacles, landmarks, problems);
@@ -270,19 +268,19 @@ public static class ContentLint
         foreach (var m in missions)
         {
             if (!Enum.IsDefined(m.Category)) problems.Add($"{f}: mission {m.id} has the unknown category {m.category}.");
-            if (m.level < 1 || m.level > MaxMissionLevel) problems.Add($"{f}: mission {m.id} has level {m.level}, outside 1..{MaxMissionLevel}.");
+            if (m.level < 1 || m.level > Const.MaxMissionLevel) problems.Add($"{f}: mission {m.id} has level {m.level}, outside 1..{Const.MaxMissionLevel}.");
             if (m.normaCount < 1) problems.Add($"{f}: mission {m.id} has the target {m.normaCount}; targets are 1 or more.");
             if (!(m.ratio >= 0)) problems.Add($"{f}: mission {m.id} has the negative ratio {m.ratio}.");
         }
-        for (int level = 1; level <= MaxMissionLevel; level++)
+        for (int level = 1; level <= Const.MaxMissionLevel; level++)
         {
             int positive = missions.Count(m => m.level == level && m.ratio > 0);
-            if (positive < MissionCount) problems.Add($"{f}: level {level} has {positive} missions with a positive ratio; a set needs {MissionCount}.");
+            if (positive < Const.MissionCount) problems.Add($"{f}: level {level} has {positive} missions with a positive ratio; a set needs {Const.MissionCount}.");
         }
         foreach (var category in Enum.GetValues<MissionCategory>())
         {
             int previous = 0;
-            for (int level = 1; level <= MaxMissionLevel; level++)
+            for (int level = 1; level <= Const.MaxMissionLevel; level++)
             {
                 var rows = missions.Where(m => m.Category == category && m.level == level).ToList();
                 if (rows.Count == 0)

@@ -12,13 +12,11 @@ namespace Zefrin.Game.Data;
 [DataContract(Name = "GameData", Namespace = "")]
 public sealed class GameData
 {
-    /// <summary>Version text meaning "no version known".</summary>
-    public const string DefaultAppVersion = Const.DefaultAppVersion;
 
     [DataMember(Name = "Data0")]
     public long beginPlayTime;
     [DataMember(Name = "Data1")]
-    public string lastPlayedVersion = DefaultAppVersion;
+    public string lastPlayedVersion = Const.DefaultAppVersion;
     [DataMember(Name = "Data2")]
     public long lastPlayTime;
     [DataMember(Name = "Data3")]
@@ -204,8 +202,8 @@ public sealed class GameData
         Instant(nameof(lastDailyBonusTime), ref lastDailyBonusTime, GameTime.Never);
         if (!VersionText.IsComparableVersion(lastPlayedVersion))
         {
-            repaired.Add($"{nameof(lastPlayedVersion)}: not a version → {DefaultAppVersion}");
-            lastPlayedVersion = DefaultAppVersion;
+            repaired.Add($"{nameof(lastPlayedVersion)}: not a version → {Const.DefaultAppVersion}");
+            lastPlayedVersion = Const.DefaultAppVersion;
         }
         rankingObjectId = Text(nameof(rankingObjectId), rankingObjectId);
         rankingName = Text(nameof(rankingName), rankingName);

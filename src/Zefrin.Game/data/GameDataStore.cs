@@ -12,7 +12,8 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public sealed class GameDataStore
 {
-    public const string GameDataTag = Const.GameDataTag;
+    /// <summary>Storage key of the progress record (and of its backup in the preferences).</summary>
+    public const string GameDataTag = "GameData";
     private const VorkaStorageFilename MainFile = VorkaStorageFilename.Main_Data;
 
     private readonly VorkaStorage storage;

@@ -9,12 +9,6 @@ namespace Zefrin.Game.Data;
 /// </summary>
 public sealed class SpreadsheetDataManager
 {
-    public const string AreaDataSheet = Const.AreaDataSheet;
-    public const string LandmarkDataSheet = Const.LandmarkDataSheet;
-    public const string ObstacleGroupDataSheet = Const.ObstacleGroupDataSheet;
-    public const string ObstacleDataSheet = Const.ObstacleDataSheet;
-    public const string CoinDataSheet = Const.CoinDataSheet;
-    public const string MissionDataSheet = Const.MissionDataSheet;
     public const string DownloadDateAsset = "DownloadDate";
 
     private readonly Func<string, string?> readAsset;

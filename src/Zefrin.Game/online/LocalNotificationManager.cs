@@ -15,6 +15,9 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class LocalNotificationManager : SceneSingleton<LocalNotificationManager>
 {
+    /// <summary>Settings-file key: reminders are on.</summary>
+    public const string LocalNotificationTag = "LocalNotification";
+
     public static readonly int NotificationTitleStringId = 3001;
     public static readonly int NotificationComebackBonusMaxStringId = 3002;
     public static readonly int NotificationRecall1StringId = 3003;
@@ -99,7 +102,7 @@ public sealed class LocalNotificationManager : SceneSingleton<LocalNotificationM
     public void SetNotification()
     {
         if (!isEnable || !GameDataManager.IsLoaded) return;
-        if (!VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.LocalNotificationTag, true)) return;
+        if (!VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, LocalNotificationTag, true)) return;
         var data = GameDataManager.GameData;
         var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         string Word(int id) => lang?.GetWordUI(id) ?? " ";

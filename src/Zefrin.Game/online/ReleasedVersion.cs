@@ -10,27 +10,32 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public static class ReleasedVersion
 {
+    /// <summary>Settings-file key: the released version last announced.</summary>
+    public const string ReleasedVersionTag = "ReleasedVersion";
+    /// <summary>Settings-file key: the ranking server that announced the released version.</summary>
+    public const string ReleasedVersionSourceTag = "ReleasedVersionSource";
+
     /// <summary>Keeps <paramref name="remote"/> from <paramref name="source"/>; only three dot-separated integers count, and never the default.</summary>
     public static void Store(string remote, Uri? source)
     {
         if (remote == Const.DefaultAppVersion || !IsPlainVersion(remote)) return;
         var file = VorkaStorageFilename.Settings_Data;
         string from = source?.AbsoluteUri ?? "";
-        if (!VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)
-            || VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, "") != remote)
-            VorkaStorageManager.Save(file, Const.ReleasedVersionTag, remote);
-        if (VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "") != from)
-            VorkaStorageManager.Save(file, Const.ReleasedVersionSourceTag, from);
+        if (!VorkaStorageManager.Exists(file, ReleasedVersionTag)
+            || VorkaStorageManager.LoadOrDefault(file, ReleasedVersionTag, "") != remote)
+            VorkaStorageManager.Save(file, ReleasedVersionTag, remote);
+        if (VorkaStorageManager.LoadOrDefault(file, ReleasedVersionSourceTag, "") != from)
+            VorkaStorageManager.Save(file, ReleasedVersionSourceTag, from);
     }
 
     /// <summary>Whether the kept version is newer than <paramref name="appVersion"/> and was announced by <paramref name="server"/> (null: no server, never).</summary>
     public static bool IsUpdateAnnounced(string appVersion, Uri? server)
     {
         var file = VorkaStorageFilename.Settings_Data;
-        if (server == null || !VorkaStorageManager.Exists(file, Const.ReleasedVersionTag)) return false;
-        string from = VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionSourceTag, "");
+        if (server == null || !VorkaStorageManager.Exists(file, ReleasedVersionTag)) return false;
+        string from = VorkaStorageManager.LoadOrDefault(file, ReleasedVersionSourceTag, "");
         if (from != server.AbsoluteUri) return false;
-        return IsUpdateReleased(appVersion, VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, ""));
+        return IsUpdateReleased(appVersion, VorkaStorageManager.LoadOrDefault(file, ReleasedVersionTag, ""));
     }
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>

@@ -21,6 +21,10 @@ public sealed record SettingsInquiry(string InquiryId, string MailUrl, bool? Mai
 /// </summary>
 public sealed class SettingsDialogManager : DialogManagerParent
 {
+    /// <summary>The build's social pages, or null when it has none.</summary>
+    public static string? FacebookURL => Const.Links.Facebook;
+    public static string? TwitterURL => Const.Links.Twitter;
+
     /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("SettingsDialogRequest");
 
@@ -116,8 +120,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
 
         // A page the build has no address for has no button; the messaging app is offered in Japanese, Facebook in the others.
         lineButton?.GameObject.SetActive(currentLanguage == LanguageDataType.Japan && Const.LineURL != null);
-        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan && Const.FacebookURL != null);
-        twitterButton?.GameObject.SetActive(Const.TwitterURL != null);
+        facebookButton?.GameObject.SetActive(currentLanguage != LanguageDataType.Japan && FacebookURL != null);
+        twitterButton?.GameObject.SetActive(TwitterURL != null);
         mailButton?.GameObject.SetActive(Const.MailAddress != null);
         PushBackAction();
     }
@@ -276,9 +280,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
 
     // ---- links ----
 
-    public void OnOpenTwitter() => OpenSocialPage(Const.TwitterURL);
+    public void OnOpenTwitter() => OpenSocialPage(TwitterURL);
 
-    public void OnOpenFacebook() => OpenSocialPage(Const.FacebookURL);
+    public void OnOpenFacebook() => OpenSocialPage(FacebookURL);
 
     /// <summary>The messaging-app account: its own small dialog offers the link.</summary>
     public void OnOpenLine()

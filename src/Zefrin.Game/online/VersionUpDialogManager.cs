@@ -10,10 +10,13 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class VersionUpDialogManager : DialogManagerParent
 {
+    /// <summary>The build's store page for the update, or null when it has none.</summary>
+    public static string? VersionUpURL => Const.Links.EffectiveReviewUrl;
+
     public const int TitleTextId = 8401, MessageTextId = 8402, DownloadTextId = 8403;
 
     /// <summary>The download page to open; the build's version-up link.</summary>
-    public static Func<string?> DownloadUrl { get; set; } = static () => Const.VersionUpURL;
+    public static Func<string?> DownloadUrl { get; set; } = static () => VersionUpURL;
 
     protected override GameScenes DialogScene => GameScenes.VersionUpDialog;
 

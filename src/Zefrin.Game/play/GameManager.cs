@@ -20,6 +20,13 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {
+    /// <summary>Before the ranking opens, a first flight past this distance asks for a review.</summary>
+    public const float ShowReviewFlyingDistance = 1000f;
+    /// <summary>The best distance from which the ranking is open.</summary>
+    public const float ReleaseRankingFlyingDistance = 18000f;
+    /// <summary>Value-cache flag: a throw has been played in this run (later throws start faster).</summary>
+    public const string PlayedTag = "Played";
+
     /// <summary>Cache key under which the wish to ask for a review waits for the next start-up chain.</summary>
     public const string ShowReviewTag = "GameManagerPrevFlyingDistance";
 
@@ -215,7 +222,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             run.isPause = false;
             if (run.state != GameState.Tutorial)
             {
-                LocalCacheManager.Remove(Const.PlayedTag);
+                LocalCacheManager.Remove(PlayedTag);
                 Begin();
             }
         }

@@ -43,11 +43,11 @@ internal sealed class ResultFlow
         float best = game.worldManager?.FlyingDistance ?? 0f;
         float max = data.maxFlyingDistance;
         game.shareButton?.OnClick.RemoveAllListeners();
-        if (max < Const.ReleaseRankingFlyingDistance && best < Const.ReleaseRankingFlyingDistance)
+        if (max < GameManager.ReleaseRankingFlyingDistance && best < GameManager.ReleaseRankingFlyingDistance)
         {
             if (best > max)
             {
-                if (max < Const.ShowReviewFlyingDistance && Const.ShowReviewFlyingDistance <= best) LocalCacheManager.Save(GameManager.ShowReviewTag, true);
+                if (max < GameManager.ShowReviewFlyingDistance && GameManager.ShowReviewFlyingDistance <= best) LocalCacheManager.Save(GameManager.ShowReviewTag, true);
                 AnalyticsManager.UpdateBest(data, best, game.fishingRodUpgrade?.Level ?? 1, game.PowerLevel, game.BounceLevel, game.ShipLevel);
                 data.maxFlyingDistance = best;
                 run.isNewRecord = true;

@@ -11,6 +11,9 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class ReviewRequestDialogManager : MainSceneDialogManager
 {
+    /// <summary>The build's review page, or null when it has none.</summary>
+    public static string? ReviewURL => Const.Links.EffectiveReviewUrl;
+
     /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("ReviewRequestDialogRequest");
     public const int TitleTextId = 8201;
@@ -19,7 +22,7 @@ public sealed class ReviewRequestDialogManager : MainSceneDialogManager
     public const int NoTextId = 8204;
 
     /// <summary>The store page to open; the build's review link.</summary>
-    public static Func<string?> ReviewUrl { get; set; } = static () => Const.ReviewURL;
+    public static Func<string?> ReviewUrl { get; set; } = static () => ReviewURL;
 
     /// <summary>Whether there is a page to send the player to: without one the review is never asked for.</summary>
     public static bool IsAvailable => GameLinks.WebLink(ReviewUrl()) != null;

@@ -170,14 +170,14 @@ internal sealed class ThrowStates
             return;
         }
         if (HitsAdBird()) return;
-        bool fast = LocalCacheManager.Exists(Const.PlayedTag);
+        bool fast = LocalCacheManager.Exists(GameManager.PlayedTag);
         run.recorder = new ThrowRecorder(game.SceneHost);
         run.recorder.Cast(game, game.flightServices, fast);
         run.recorder.Tapped();
         if (fast) game.ChangeState(GameState.BeginFastFishing);
         else
         {
-            LocalCacheManager.Save(Const.PlayedTag, true);
+            LocalCacheManager.Save(GameManager.PlayedTag, true);
             game.ChangeState(GameState.BeginFishing);
         }
     }

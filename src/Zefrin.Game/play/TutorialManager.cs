@@ -17,6 +17,9 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class TutorialManager : SceneSingleton<TutorialManager>
 {
+    /// <summary>Storage key: the tutorial has been shown.</summary>
+    public const string ShowedTutorialTag = "ShowedTutorial";
+
     // ---- scene references ----
     public float firstGaugeTime = 2.5f;
     public float secondGaugeTime = 1.5f;
@@ -83,7 +86,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         if (CheckInstance()) return;
         this.Play().PlayBGM(Const.SoundBGMHome);
         SetEventSystem(false);
-        tutorialType = LocalCacheManager.Load(Const.ShowedTutorialTag, TutorialType.Tutorial1);
+        tutorialType = LocalCacheManager.Load(ShowedTutorialTag, TutorialType.Tutorial1);
         if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
         // Each lesson shows when its moment comes (see ShowLesson), never all at once before the first cast.
         foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
@@ -386,12 +389,12 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         GameScenes scene;
         if (next < TutorialType.End)
         {
-            LocalCacheManager.Save(Const.ShowedTutorialTag, next);
+            LocalCacheManager.Save(ShowedTutorialTag, next);
             scene = GameScenes.Tutorial;
         }
         else
         {
-            LocalCacheManager.Remove(Const.ShowedTutorialTag);
+            LocalCacheManager.Remove(ShowedTutorialTag);
             scene = GameScenes.Main;
         }
         this.Manager<TransitionManager>()?.LoadScene(scene);

@@ -14,6 +14,26 @@ namespace Zefrin.Game.Services;
 /// </summary>
 public sealed class ShareDialogManager : MainSceneDialogManager
 {
+    public const string ShareIOSText = "iOS: {0}";
+    public const string ShareAndroidText = "Android: {1}";
+    public const string ShareTagText = "#zefrin";
+    /// <summary>The build's store pages, or null when it has none (or none that is valid).</summary>
+    public static string? ShareURLiOS => Const.Links.ShareUrlIOS;
+    public static string? ShareURLAndroid => Const.Links.ShareUrlAndroid;
+
+    /// <summary>
+    /// The share message: the player's text, the Android store line (only when the build has that store page) and the hashtag,
+    /// one per line, with "{0}" and "{1}" replaced by the iOS and Android store pages (by nothing when there are
+    /// none). Only those two placeholders are touched, so a stray brace in a translated text stays as it is.
+    /// </summary>
+    public static string ShareText(string? text)
+    {
+        string nl = Environment.NewLine;
+        string message = (text ?? "") + (ShareURLAndroid != null ? nl + ShareAndroidText : "") + nl + ShareTagText;
+        return message.Replace("{0}", ShareURLiOS ?? "", StringComparison.Ordinal)
+            .Replace("{1}", ShareURLAndroid ?? "", StringComparison.Ordinal);
+    }
+
     /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
     public static readonly CacheKey<DialogClosedRequest> RequestKey = new("ShareDialogRequest");
 
@@ -85,7 +105,7 @@ public sealed class ShareDialogManager : MainSceneDialogManager
     public static bool IsAvailable => true;
 
     /// <summary>The localized share message with the store links and the hashtag.</summary>
-    public string Message => Const.ShareText(this.Play().Word(ShareTextId));
+    public string Message => ShareText(this.Play().Word(ShareTextId));
 
     /// <summary>
     /// The web address that opens the post composer with <paramref name="message"/>: the build's composer link with

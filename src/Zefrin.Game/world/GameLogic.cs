@@ -12,6 +12,10 @@ namespace Zefrin.Game.World;
 /// </summary>
 public static class GameLogic
 {
+    /// <summary>Caps of the velocity after a bounce.</summary>
+    public const float MaxVelocityX = 100f;
+    public const float MaxVelocityY = 25f;
+
     public const int UP_COST = 280;
     public const float NormalAngle = 0.5f;
     public const float JustAngle = 0.05f;
@@ -52,8 +56,8 @@ public static class GameLogic
         float m = MathF.Min(0.8f, MathF.Max(0.1f, a * 0.05f + 0.6f));
         float k = MathF.Max(0.01f, m + MathF.Max(0f, (2000f - flyingDistance) * 0.0001f));
         var r = velocity * k;
-        r.X = MathF.Min(r.X, Const.MaxVelocityX);
-        r.Y = MathF.Min(r.Y, Const.MaxVelocityY);
+        r.X = MathF.Min(r.X, MaxVelocityX);
+        r.Y = MathF.Min(r.Y, MaxVelocityY);
         return r;
     }
 
@@ -71,8 +75,8 @@ public static class GameLogic
         int n = Math.Min(comboCount - 1, 10);
         float c = MathF.Min(10f, (bounceLevel - 1) + Truncate(flyingDistance / 50f) * -0.14f);
         if (bounceLevel >= Const.UpgradeLevelLimitBounce) c = MathF.Max(5f, c);
-        float capX = MathF.Min(Const.MaxVelocityX, c + c + 40f);
-        float capY = MathF.Min(Const.MaxVelocityY, c * 0.3f + 15f);
+        float capX = MathF.Min(MaxVelocityX, c + c + 40f);
+        float capY = MathF.Min(MaxVelocityY, c * 0.3f + 15f);
         float x = w.X + (n * 1.5f + (c + power.X));
         if (x < 15f) x = MathF.Min(15f, x + MathF.Max(0f, (4000f - flyingDistance) * 0.002f));
         return new Vector3(

@@ -20,6 +20,13 @@ namespace Zefrin.Game.World;
 /// </summary>
 public class WorldManager : SceneSingleton<WorldManager>
 {
+    /// <summary>Bounds of the random gap between obstacle groups.</summary>
+    public const float ObstacleDistanceMin = 5f;
+    public const float ObstacleDistanceMax = 25f;
+    /// <summary>Bounds of the random gap between coins.</summary>
+    public const float CoinDistanceMin = 60f;
+    public const float CoinDistanceMax = 85f;
+
     /// <summary>The fanfare of the new-record moment.</summary>
     public const string NewRecordSound = "se_20_new_record";
 
@@ -193,7 +200,7 @@ public class WorldManager : SceneSingleton<WorldManager>
         }
         if (areaDataList.Count == 0) Log.Error("The area table is empty; the world will not change areas.");
         else backgroundManager?.Initialize(areaDataList[0]);
-        nextCoinDistance = sharedRandom.Range(Const.CoinDistanceMin, Const.CoinDistanceMax);
+        nextCoinDistance = sharedRandom.Range(CoinDistanceMin, CoinDistanceMax);
         areaEndDistance = areaEndObstacleDistance = areaDataList.Count > 0 ? areaDataList[0].endDistance : float.PositiveInfinity;
     }
 
@@ -416,12 +423,12 @@ public class WorldManager : SceneSingleton<WorldManager>
         }
 
         if (landmarkIndex >= landmarkDataList.Count
-            || flyingPosition.X < landmarkDataList[landmarkIndex].distance - displayOutDistance - 1.5f * Const.ObstacleDistanceMax)
+            || flyingPosition.X < landmarkDataList[landmarkIndex].distance - displayOutDistance - 1.5f * ObstacleDistanceMax)
         {
             float s1 = obstacleManager.Size;
             obstacleManager.ChooseNextObstacle();
             float s2 = obstacleManager.Size;
-            nextObstacleDistance = s1 + sharedRandom!.Range(Const.ObstacleDistanceMin, Const.ObstacleDistanceMax) + s2
+            nextObstacleDistance = s1 + sharedRandom!.Range(ObstacleDistanceMin, ObstacleDistanceMax) + s2
                 + GameLogic.NextObstacleAddDistance(flyingPosition.X);
         }
         else

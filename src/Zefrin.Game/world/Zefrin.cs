@@ -17,6 +17,13 @@ namespace Zefrin.Game.World;
 /// </summary>
 public class Zefrin : Component
 {
+    /// <summary>Longest played duration of a jump, in seconds: a longer one is played faster.</summary>
+    public const float MaxJumpTime = 7f;
+    /// <summary>Longest played duration of a fall, in seconds.</summary>
+    public const float MaxFallTime = 4f;
+    /// <summary>Speed at or below which the flight ends.</summary>
+    public const float GameEndSpeed = 3f;
+
     public Zefrin()
     {
         Contacts = new ZefrinContacts(this);
@@ -222,12 +229,12 @@ public class Zefrin : Component
         bool fast = v.Length() >= jumpCameraAnimationMinSpeed;
         if (fast)
         {
-            if (a > Const.MaxJumpTime * 0.5f)
+            if (a > MaxJumpTime * 0.5f)
             {
-                float k = (4f * a - Const.MaxJumpTime) / Const.MaxJumpTime;
-                run.fastJumpRoutine = CallLerp(Const.MaxJumpTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
-                flightTime = Const.MaxJumpTime;
-                a = Const.MaxJumpTime * 0.5f;
+                float k = (4f * a - MaxJumpTime) / MaxJumpTime;
+                run.fastJumpRoutine = CallLerp(MaxJumpTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
+                flightTime = MaxJumpTime;
+                a = MaxJumpTime * 0.5f;
             }
             else flightTime = 2f * a;
         }
@@ -256,10 +263,10 @@ public class Zefrin : Component
             localTimeScale = 1f;
         }
         float f = GetFallTime();
-        if (f > Const.MaxFallTime)
+        if (f > MaxFallTime)
         {
-            float k = (2f * f - Const.MaxFallTime) / Const.MaxFallTime;
-            CallLerp(Const.MaxFallTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
+            float k = (2f * f - MaxFallTime) / MaxFallTime;
+            CallLerp(MaxFallTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
         }
         Raise(MomentOf(FlightEvent.Fall) with { FirstFall = firstFall });
     }
@@ -358,7 +365,7 @@ public class Zefrin : Component
                 else
                 {
                     Passages.OutOfSea();
-                    if (velocity.Length() <= Const.GameEndSpeed) Endings.EndJumpSea();
+                    if (velocity.Length() <= GameEndSpeed) Endings.EndJumpSea();
                     else velocity.Y += dt * g;
                 }
                 break;

@@ -74,7 +74,7 @@ internal sealed class ZefrinPassages
             fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
             return;
         }
-        if (fish.velocity.Length() <= Const.GameEndSpeed)
+        if (fish.velocity.Length() <= Zefrin.GameEndSpeed)
         {
             fish.Endings.EndJumpLand();
             return;

@@ -89,9 +89,9 @@ public class SpreadsheetDataTests
     {
         var host = new Zefrin.Engine.Hosting.HeadlessHost();
         var tables = SpreadsheetDataManager.Instance;
-        var a = tables.GetBaseDataList<AreaData>(SpreadsheetDataManager.AreaDataSheet);
+        var a = tables.GetBaseDataList<AreaData>(Const.AreaDataSheet);
         int reads = tables.AssetReads;
-        var b = tables.GetBaseDataList<AreaData>(SpreadsheetDataManager.AreaDataSheet);
+        var b = tables.GetBaseDataList<AreaData>(Const.AreaDataSheet);
         Assert.Equal(reads, tables.AssetReads);
         Assert.NotSame(a, b);
         Assert.Same(a[0], b[0]);
@@ -99,11 +99,11 @@ public class SpreadsheetDataTests
         Assert.Equal("Backgrounds/" + a[0].backgroundFolderName + "/BackGround_a", a[0].GetBackgroundTemplatePath(5));
         Assert.Equal("Backgrounds/" + a[0].backgroundFolderName + "/BackGround_e", a[0].GetBackgroundTemplatePath(4));
         Assert.Equal(a[0].scrollSpeedA, a[0].GetScrollSpeed(-1));
-        Assert.NotEmpty(tables.GetBaseDataList<ObstacleData>(SpreadsheetDataManager.ObstacleDataSheet));
-        Assert.NotEmpty(tables.GetBaseDataList<ObstacleGroupData>(SpreadsheetDataManager.ObstacleGroupDataSheet));
-        Assert.NotEmpty(tables.GetBaseDataList<LandmarkData>(SpreadsheetDataManager.LandmarkDataSheet));
-        Assert.Equal("Coins/Coin", tables.GetBaseDataList<CoinData>(SpreadsheetDataManager.CoinDataSheet)[0].TemplatePath);
-        Assert.Equal(MissionCategory.HitAnimal, tables.GetBaseDataList<MissionData>(SpreadsheetDataManager.MissionDataSheet)[0].Category);
+        Assert.NotEmpty(tables.GetBaseDataList<ObstacleData>(Const.ObstacleDataSheet));
+        Assert.NotEmpty(tables.GetBaseDataList<ObstacleGroupData>(Const.ObstacleGroupDataSheet));
+        Assert.NotEmpty(tables.GetBaseDataList<LandmarkData>(Const.LandmarkDataSheet));
+        Assert.Equal("Coins/Coin", tables.GetBaseDataList<CoinData>(Const.CoinDataSheet)[0].TemplatePath);
+        Assert.Equal(MissionCategory.HitAnimal, tables.GetBaseDataList<MissionData>(Const.MissionDataSheet)[0].Category);
         Assert.Matches(@"^\d{4}/\d{2}/\d{2} ", tables.DownloadDateString);
         DataRuntime.For(host).VerifyShippedTables();
     }

@@ -97,7 +97,7 @@ public class GameDataRecordTests
         Assert.Equal(1, sparse.fishingRodLevel);
         Assert.Empty(sparse.landedLandmarkList);
         Assert.Equal(0, sparse.MissionCount);
-        Assert.Equal(GameData.DefaultAppVersion, sparse.lastPlayedVersion);
+        Assert.Equal(Const.DefaultAppVersion, sparse.lastPlayedVersion);
     }
 
     [Fact]

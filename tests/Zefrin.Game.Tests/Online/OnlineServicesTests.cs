@@ -83,7 +83,7 @@ public class OnlineServicesTests
                 Settle(run);
                 Assert.Equal("99.0.0", RemoteConfigManager.GetRemoteVersionCode());
                 Assert.Equal(server.BaseAddress, RemoteConfigManager.Current!.Source);
-                Assert.Equal("99.0.0", VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.ReleasedVersionTag, ""));
+                Assert.Equal("99.0.0", VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, ReleasedVersion.ReleasedVersionTag, ""));
             }
 
             // the next start: the announced version is newer than this one, so the dialog comes and stays
@@ -102,8 +102,8 @@ public class OnlineServicesTests
             dialog.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
             next.TapOn(buttons.Single(b => b.GameObject.Name == "Download"));
             next.Host.Step(2);
-            Assert.Equal(Const.VersionUpURL, dialog.OpenedUrl);
-            Assert.Contains(Const.VersionUpURL, next.Host.PlatformRecorder!.OpenedUrls);
+            Assert.Equal(VersionUpDialogManager.VersionUpURL, dialog.OpenedUrl);
+            Assert.Contains(VersionUpDialogManager.VersionUpURL, next.Host.PlatformRecorder!.OpenedUrls);
         }
         finally
         {

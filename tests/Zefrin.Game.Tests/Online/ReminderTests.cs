@@ -33,7 +33,7 @@ public class ReminderTests
             d.comebackBonusTimeDiff = timeAway;
         }, reminders: reminders);
         run.Host.StepSeconds(1);
-        if (!setting) VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.LocalNotificationTag, false);
+        if (!setting) VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, LocalNotificationManager.LocalNotificationTag, false);
         LocalNotificationManager.RegisterNotification();
 
         // away and back: the return withdraws and starts the day again

@@ -3,6 +3,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Platform;
 using Zefrin.Game.Data;
 using Zefrin.Game.Play;
+using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.Play;
@@ -38,13 +39,13 @@ public class ConstTests
     {
         string nl = Environment.NewLine;
         _ = new HeadlessHost();   // links are kept per host
-        Assert.Equal($"I flew m! {{2}} {{x{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
+        Assert.Equal($"I flew m! {{2}} {{x{nl}#zefrin", ShareDialogManager.ShareText("I flew {0}m! {2} {x"));
         Const.UseLinks(TestLinks.Configured);
         string android = "https://play.google.com/store/apps/details?id=test.zefrin.fishing";
-        Assert.Equal(android, Const.ShareURLAndroid);
-        Assert.Equal("https://apps.apple.com/app/id123456", Const.ShareURLiOS);
-        Assert.Equal($"I flew {Const.ShareURLiOS}m! {{2}} {{x{nl}Android: {android}{nl}#zefrin", Const.ShareText("I flew {0}m! {2} {x"));
-        Assert.Equal($"{nl}Android: {android}{nl}#zefrin", Const.ShareText(null));
+        Assert.Equal(android, ShareDialogManager.ShareURLAndroid);
+        Assert.Equal("https://apps.apple.com/app/id123456", ShareDialogManager.ShareURLiOS);
+        Assert.Equal($"I flew {ShareDialogManager.ShareURLiOS}m! {{2}} {{x{nl}Android: {android}{nl}#zefrin", ShareDialogManager.ShareText("I flew {0}m! {2} {x"));
+        Assert.Equal($"{nl}Android: {android}{nl}#zefrin", ShareDialogManager.ShareText(null));
     }
 
     [Fact]

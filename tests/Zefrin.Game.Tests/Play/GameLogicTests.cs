@@ -68,10 +68,10 @@ public class GameLogicTests
             int level = rng.Range(1, 101);
             float d = rng.Range(0f, 200000f);
             var r = GameLogic.SeaBounceVector(v, level, d);
-            Assert.True(r.X <= Const.MaxVelocityX && r.Y <= Const.MaxVelocityY);
-            Assert.True(r.X >= MathF.Min(v.X * 0.01f, Const.MaxVelocityX) - 1e-4f);
+            Assert.True(r.X <= GameLogic.MaxVelocityX && r.Y <= GameLogic.MaxVelocityY);
+            Assert.True(r.X >= MathF.Min(v.X * 0.01f, GameLogic.MaxVelocityX) - 1e-4f);
             // the depth component takes the same factor as an uncapped forward speed
-            if (r.X < Const.MaxVelocityX && v.X > 1f) Assert.Equal(v.Z * (r.X / v.X), r.Z, 4);
+            if (r.X < GameLogic.MaxVelocityX && v.X > 1f) Assert.Equal(v.Z * (r.X / v.X), r.Z, 4);
         }
     }
 

@@ -2,6 +2,7 @@ using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Game.Online;
 using Zefrin.Game.Play;
 using Zefrin.Game.Tests.Data;
 using Zefrin.Game.World;
@@ -199,9 +200,9 @@ public class GameManagerFaultTests
         {
             var host = new HeadlessHost(services: new HostOptions { DataFolder = folder });
             var file = VorkaStorageFilename.Settings_Data;
-            VorkaStorageManager.Save(file, Const.ReleasedVersionTag, "1.0.5");
+            VorkaStorageManager.Save(file, ReleasedVersion.ReleasedVersionTag, "1.0.5");
             GameManager.StoreRemoteVersion(remote);
-            Assert.Equal(kept ? remote : "1.0.5", VorkaStorageManager.LoadOrDefault(file, Const.ReleasedVersionTag, ""));
+            Assert.Equal(kept ? remote : "1.0.5", VorkaStorageManager.LoadOrDefault(file, ReleasedVersion.ReleasedVersionTag, ""));
             host.Shutdown();
         }
         finally

@@ -73,7 +73,7 @@ public sealed class HandedInServicesTests
         run.TapOn(take);
         run.Until(() => run.Data.jumpCount == 1 && run.Data.point > 0, "the credited throw", 10);
 
-        string key = VorkaStorage.BackupKey(VorkaStorageFilename.Main_Data, Const.GameDataTag);
+        string key = VorkaStorage.BackupKey(VorkaStorageFilename.Main_Data, GameDataStore.GameDataTag);
         Assert.True(store.HasKey(key), "the progress was backed up into the handed-in store");
         var stored = run.Runtime.GameData.FromStoredText(store.GetString(key));
         Assert.Equal(run.Data.point, stored.point);

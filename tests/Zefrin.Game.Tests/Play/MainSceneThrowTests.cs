@@ -19,12 +19,12 @@ public class MainSceneThrowTests
     {
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
         run.UntilWaiting();
-        Assert.False(LocalCacheManager.Exists(Const.PlayedTag));
+        Assert.False(LocalCacheManager.Exists(GameManager.PlayedTag));
         int mark = run.History.Count;
 
         run.TapScene();
         Assert.Equal(GameState.BeginFishing, run.State);
-        Assert.True(LocalCacheManager.Exists(Const.PlayedTag));
+        Assert.True(LocalCacheManager.Exists(GameManager.PlayedTag));
 
         // the father's clip events carry the state on: the line in the water, then the bite
         run.UntilState(GameState.JumpStandby, 10);
@@ -75,7 +75,7 @@ public class MainSceneThrowTests
         run.Host.StepSeconds(0.5);
         run.Host.SetPaused(true);
         run.Host.SetPaused(false);
-        Assert.False(LocalCacheManager.Exists(Const.PlayedTag));
+        Assert.False(LocalCacheManager.Exists(GameManager.PlayedTag));
         run.TapScene();
         Assert.Equal(GameState.BeginFishing, run.State);
     }
@@ -107,7 +107,7 @@ public class MainSceneThrowTests
         run.TapOn(element);
         run.Host.StepSeconds(1);
         Assert.Equal(GameState.Waiting, run.State);
-        Assert.False(LocalCacheManager.Exists(Const.PlayedTag));
+        Assert.False(LocalCacheManager.Exists(GameManager.PlayedTag));
         Assert.Equal(0, run.Points.OwnPoint); // nothing affordable, nothing bought
         Assert.Equal(new[] { 2, 1, 1, 1 }, run.Upgrades.Select(u => u.Level));
 

@@ -19,7 +19,7 @@ public class TutorialLessonTests
     {
         var run = new TutorialRun(startScene: nameof(GameScenes.Tutorial));
         // the throw the scene plays is the one the value cache names when it wakes
-        LocalCacheManager.Save(Const.ShowedTutorialTag, throwType);
+        LocalCacheManager.Save(TutorialManager.ShowedTutorialTag, throwType);
         run.Until(() => run.State == TutorialGameState.Waiting, "the tutorial to wait");
         Assert.Equal(throwType, run.Manager!.TutorialType);
         return run;

@@ -248,7 +248,7 @@ public class TutorialTests
         var main = run.Host.FindFirst<GameManager>()!;
         Assert.Equal(first.Reward + second.Reward, main.pointManager!.OwnPoint);
         Assert.False(LocalCacheManager.Exists(Const.TutorialRewardTag), "the carry-over is taken once");
-        Assert.False(LocalCacheManager.Exists(Const.ShowedTutorialTag));
+        Assert.False(LocalCacheManager.Exists(TutorialManager.ShowedTutorialTag));
         Assert.Equal(1, main.fishingRodUpgrade!.Level);
         Assert.Equal(2, GameDataManager.GameData.jumpCount);
         Assert.Equal(1f, run.Host.Time.TimeScale);

@@ -190,7 +190,7 @@ public class WorldTests
         var coins = spawns.Where(s => s.IsCoin).ToList();
         var gaps = coins.Zip(coins.Skip(1), (x, y) => y.Distance - x.Distance).ToList();
         Assert.InRange(gaps.Max() - gaps.Min(), 0f, 2.01f);
-        Assert.InRange(gaps.Average(), Const.CoinDistanceMin, Const.CoinDistanceMax + 2f);
+        Assert.InRange(gaps.Average(), WorldManager.CoinDistanceMin, WorldManager.CoinDistanceMax + 2f);
         double n = coins.Count;
         Assert.InRange(coins.Count(c => c.Name == "Coin_Coin") / n, 10 / 14.0 - 0.05, 10 / 14.0 + 0.05);
         Assert.InRange(coins.Count(c => c.Name == "Coin_StarCoin") / n, 1 / 14.0 - 0.03, 1 / 14.0 + 0.03);
