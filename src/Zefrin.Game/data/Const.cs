@@ -29,6 +29,8 @@ public static class Const
 
     public const string TutorialRewardTag = "TutorialReward";
     public const string VibrationTag = "Vibration";
+    /// <summary>Settings tag of the ghost of the best throw (on unless stored off).</summary>
+    public const string GhostTag = "Ghost";
     public const string LanguageDataTypeTag = "LanguageDataType";
 
     public const string AreaDataSheet = "AreaData";

@@ -36,6 +36,9 @@ public sealed class SettingsDialogManager : DialogManagerParent
     public Slider? sliderBGM, sliderSE, sliderVoice;
     public Toggle? switchBGM, switchSE, switchVoice;
     public Toggle? vibrationToggle;
+    /// <summary>The ghost of the best throw (on or off); stored when the dialog closes.</summary>
+    [Engine.Objects.Optional("a dialog built without the ghost's switch leaves the setting as stored")]
+    public Toggle? ghostToggle;
 
     /// <summary>One toggle per language, indexed by <see cref="LanguageDataType"/> value.</summary>
     public Toggle?[] languageToggleArray = Array.Empty<Toggle?>();
@@ -102,6 +105,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
             vibrationToggle.SetIsOnWithoutNotify(StoredVibration());
             vibrationToggle.OnValueChanged.AddListener(OnVibrationToggle);
         }
+        ghostToggle?.SetIsOnWithoutNotify(StoredSwitch(Const.GhostTag, "ghost"));
 
         currentLanguage = this.Language()?.Language ?? LanguageDataType.English;
         selectedLanguageDataType = currentLanguage;
@@ -403,6 +407,22 @@ public sealed class SettingsDialogManager : DialogManagerParent
             try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
             catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
             LiveHost.Platform.VibrationEnabled = on;
+        }
+        if (ghostToggle != null)
+        {
+            try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.GhostTag, ghostToggle.IsOn); }
+            catch (Exception e) { Log.Error($"The ghost setting could not be stored: {e.Message}"); }
+        }
+    }
+
+    /// <summary>A stored on/off setting (on when none is stored or it cannot be read).</summary>
+    private bool StoredSwitch(string tag, string what)
+    {
+        try { return VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, tag, true); }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} setting could not be read: {e.Message}");
+            return true;
         }
     }
 

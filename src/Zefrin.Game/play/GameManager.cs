@@ -64,6 +64,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>The flight's services, switched to a recording's values when the scene plays a throw back.</summary>
     [Optional("scenes built without the game's flight services record and play back with the record's values")]
     public GameFlightServices? flightServices;
+    /// <summary>The ghost of the best throw, which follows it in the player's throws while the setting is on.</summary>
+    [Optional("a scene without a ghost shows none")]
+    public GhostFish? ghost;
 
     // ---- the throw's parts ----
     private readonly ThrowRun run = new();
@@ -111,6 +114,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (CheckInstance()) return;
         run.replay = ReplayPlayback.Take();
         if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
+        else FollowTheBest();
         this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
@@ -174,6 +178,25 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
         offers.SetAdUpgrade();
         this.CallWaitForOneFrame(offers.CheckNetwork);
+    }
+
+    /// <summary>Whether the ghost of the best throw flies along (the "Ghost" setting, on unless switched off).</summary>
+    public static bool IsGhostOn => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.GhostTag, true);
+
+    /// <summary>The ghost takes the best recorded throw's path, if the setting is on and there is a readable one.</summary>
+    private void FollowTheBest()
+    {
+        if (ghost == null) return;
+        try
+        {
+            if (!IsGhostOn) return;
+            var host = LiveHost;
+            if (new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).ReadBest() is { Path.Length: > 1 } best) ghost.Follow(best.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"The ghost of the best throw stays away: {e.Message}");
+        }
     }
 
     /// <summary>A played-back throw shows the recorded levels and points; nothing on the screen can be bought.</summary>

@@ -70,6 +70,7 @@ public static partial class MainScene
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
             flightServices = stage.Services,
+            ghost = Ghost(scene.Host, stage.Rig),
         };
         var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
 
@@ -276,6 +277,25 @@ public static partial class MainScene
         go.SetActive(false);
         rig.World.Children.Add(go);
         return go;
+    }
+
+    /// <summary>The ghost of the best throw: a translucent fish over the flight, and the small marker of where the best ended.</summary>
+    private static GhostFish Ghost(GameHost host, FlightRig rig)
+    {
+        var art = host.Resources;
+        var marker = new GameObject("GhostMarker")
+        {
+            Components = { new SpriteRenderer { Sprite = art.LoadSprite("Art/Effects/GhostMarker"), SortingLayer = Scenery, SortingOrder = 6 } },
+        }.Hidden();
+        var body = new SpriteRenderer
+        {
+            Sprite = art.LoadSprite("Art/Characters/Fish/Zefrin_Fly"), SortingLayer = ObstacleTemplates.SortingLayer, SortingOrder = 8,
+            Color = new Color(0.8f, 0.95f, 1f, 0.55f),
+        };
+        var ghost = new GhostFish { fish = rig.Zefrin, world = rig.WorldManager, body = body, marker = marker, seaLevel = SeaLevel };
+        rig.World.Children.Add(new GameObject("Ghost") { Components = { body, ghost } });
+        rig.World.Children.Add(marker);
+        return ghost;
     }
 
     /// <summary>The best distance: a flag on the sea where the record stands, and the moment it is passed.</summary>

@@ -23,7 +23,7 @@ public static class SettingsDialogScene
     public const float SliderMax = DialogWidgets.SliderMax;
 
     /// <summary>Word ids of the dialog (see content/Data/README.md).</summary>
-    public const int TitleId = 9201, MusicId = 9202, EffectsId = 9203, VoicesId = 9204, VibrationId = 9205;
+    public const int TitleId = 9201, MusicId = 9202, EffectsId = 9203, VoicesId = 9204, VibrationId = 9205, GhostId = 9221;
     public const int LanguageId = 9206, ApplyLanguageId = 9207, OpeningId = 9208, ContactId = 9209;
     public const int TwitterId = 9210, FacebookId = 9211, LineId = 9212;
 
@@ -37,7 +37,7 @@ public static class SettingsDialogScene
     {
         var host = scene.Host;
         var manager = new SettingsDialogManager();
-        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "SettingsDialog", new Vector2(690, 1090));
+        var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "SettingsDialog", new Vector2(690, 1180));
         manager.dialogAnimator = animator;
         var eventSystem = new EventSystem();
         root.AddComponent(eventSystem);
@@ -50,17 +50,19 @@ public static class SettingsDialogScene
             new Vector2(88, 88), manager.OnHide));
 
         // sound and vibration, on one inset box
-        var box = At("SoundBox", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(RowWidth + 30, 410), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        var box = At("SoundBox", new Vector2(0.5f, 1f), new Vector2(0, -375), new Vector2(RowWidth + 30, 500), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         panel.Children.Add(box);
         (manager.sliderBGM, manager.switchBGM) = SoundRow(host, box, "Music", "Art/UI/Icons/Icon_Music", MusicId, -55);
         (manager.sliderSE, manager.switchSE) = SoundRow(host, box, "Effects", "Art/UI/Icons/Icon_Sound", EffectsId, -150);
         (manager.sliderVoice, manager.switchVoice) = SoundRow(host, box, "Voices", "Art/UI/Icons/Icon_Daughter", VoicesId, -245);
         var vibration = Row(host, box, "Vibration", "Art/UI/Icons/Icon_Vibration", VibrationId, -340);
         manager.vibrationToggle = DialogWidgets.Switch(host, vibration, "Switch", 58f);
+        var ghost = Row(host, box, "Ghost", "Art/Characters/Fish/Zefrin_Fly", GhostId, -435, nameWidth: 300f);
+        manager.ghostToggle = DialogWidgets.Switch(host, ghost, "Switch", 58f);
 
         // languages: a check box each, in language order, and the button that applies the choice
         var lang = services.Language;
-        var languages = At("Languages", new Vector2(0.5f, 1f), new Vector2(0, -680), new Vector2(RowWidth + 30, 250), Picture(host, "Art/UI/Panel_Inset", sliced: true));
+        var languages = At("Languages", new Vector2(0.5f, 1f), new Vector2(0, -770), new Vector2(RowWidth + 30, 250), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         panel.Children.Add(languages);
         var header = Row(host, languages, "Header", "Art/UI/Icons/Icon_Language", LanguageId, -45);
         var group = new ToggleGroup { AllowSwitchOff = false };
@@ -77,21 +79,21 @@ public static class SettingsDialogScene
             new Vector2(200, 74), manager.OnSelectLanguage));
 
         // the opening again and the inquiry
-        panel.Children.Add(IconButton(host, "Opening", "Art/UI/Icons/Icon_Story", OpeningId, new Vector2(0.5f, 1f), new Vector2(-160, -880),
+        panel.Children.Add(IconButton(host, "Opening", "Art/UI/Icons/Icon_Story", OpeningId, new Vector2(0.5f, 1f), new Vector2(-160, -970),
             new Vector2(300, 104), manager.OnOpening, "Art/UI/Button_Secondary"));
-        var contact = IconButton(host, "Contact", "Art/UI/Icons/Icon_Mail", ContactId, new Vector2(0.5f, 1f), new Vector2(160, -880),
+        var contact = IconButton(host, "Contact", "Art/UI/Icons/Icon_Mail", ContactId, new Vector2(0.5f, 1f), new Vector2(160, -970),
             new Vector2(300, 104), manager.OnOpenMailer, "Art/UI/Button_Secondary");
         panel.Children.Add(contact);
         manager.mailButton = contact.GetComponent<Button>();
 
         // social pages: one of the two right-hand buttons shows, by the language in force
-        var twitter = IconButton(host, "Twitter", "Art/UI/Icons/Icon_Chat", TwitterId, new Vector2(0.5f, 1f), new Vector2(-160, -1010),
+        var twitter = IconButton(host, "Twitter", "Art/UI/Icons/Icon_Chat", TwitterId, new Vector2(0.5f, 1f), new Vector2(-160, -1100),
             new Vector2(300, 96), manager.OnOpenTwitter, "Art/UI/Panel_Blue", Color.White);
         panel.Children.Add(twitter);
         manager.twitterButton = twitter.GetComponent<Button>();
-        var facebook = IconButton(host, "Facebook", "Art/UI/Icons/Icon_Chat", FacebookId, new Vector2(0.5f, 1f), new Vector2(160, -1010),
+        var facebook = IconButton(host, "Facebook", "Art/UI/Icons/Icon_Chat", FacebookId, new Vector2(0.5f, 1f), new Vector2(160, -1100),
             new Vector2(300, 96), manager.OnOpenFacebook, "Art/UI/Panel_Blue", Color.White);
-        var line = IconButton(host, "Line", "Art/UI/Icons/Icon_Chat", LineId, new Vector2(0.5f, 1f), new Vector2(160, -1010),
+        var line = IconButton(host, "Line", "Art/UI/Icons/Icon_Chat", LineId, new Vector2(0.5f, 1f), new Vector2(160, -1100),
             new Vector2(300, 96), manager.OnOpenLine, "Art/UI/Panel_Blue", Color.White);
         panel.Children.Add(facebook);
         panel.Children.Add(line);
@@ -120,13 +122,13 @@ public static class SettingsDialogScene
     }
 
     /// <summary>A row of the inset box: a round icon and the row's name; controls are added on its right.</summary>
-    private static GameObject Row(GameHost host, GameObject parent, string name, string icon, int wordId, float y)
+    private static GameObject Row(GameHost host, GameObject parent, string name, string icon, int wordId, float y, float nameWidth = 190f)
     {
         var row = At(name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(RowWidth, 86));
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(68, 68), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(190, 70), Label(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(75 + nameWidth * 0.5f, 0), new Vector2(nameWidth, 70), Label(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
         parent.Children.Add(row);
         return row;
     }

@@ -274,4 +274,72 @@ public class ReplayPlaybackTests
         session.Until(() => playback.IsFinished, "the end of the replay");
         Assert.Equal(Bits(best.Outcome), Bits(playback.Outcome!.Value));
     }
+
+    /// <summary>The best throw, then a weaker one: its ghost flies ahead at the same flight time, and its marker goes up when passed.</summary>
+    [Fact]
+    public void The_ghost_of_the_best_throw_flies_along_at_the_same_flight_time()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, seed: 7);
+        run.UntilWaiting();
+        run.ThrowToResult(phase: 0.5f);
+        var best = run.Manager.RecordedThrow!;
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting, RecordedThrow: null }, "the next throw", 10);
+
+        var ghost = run.Manager.ghost!;
+        Assert.True(ghost.HasPath);
+        Assert.Equal(best.Outcome.Distance, ghost.BestDistance);
+        var body = ghost.body!;
+        Assert.False(body.Enabled);
+        run.CastToGauge();
+        run.StopGaugeAt(0.8f);
+        run.Until(() => run.Fish.IsFlying, "the launch", 5);
+        run.Host.Step();
+        Assert.True(body.Enabled);
+        Assert.True(body.Color.a is > 0f and < 1f, "the ghost is not translucent");
+        // the launch frame is second 0 of the flight; one frame has passed since
+        double flight = run.Host.Time.DeltaTime;
+        bool ahead = false;
+        while (run.State != GameState.Result && flight < 120)
+        {
+            run.Host.Step();
+            flight += run.Host.Time.DeltaTime;
+            var world = run.Manager.worldManager!;
+            // where the best was after the same seconds of flight, read off its recorded path
+            // where the best was after the same seconds of flight: between the two recorded points around that moment
+            var (from, to) = PathAround(best.Path, (float)flight);
+            Assert.InRange(ghost.Distance, Math.Min(from.Distance, to.Distance) - 1e-3f, Math.Max(from.Distance, to.Distance) + 1e-3f);
+            float y = ghost.Transform.Position.Y + world.resetDistance * world.ScrollLoopCounterY;
+            Assert.InRange(y, Math.Min(from.Height, to.Height) - 1e-3f, Math.Max(from.Height, to.Height) + 1e-3f);
+            Assert.Equal(run.Fish.Transform.Position.X + ghost.Distance - world.FlyingDistance, ghost.Transform.Position.X, 0.01f);
+            ahead |= ghost.Distance > world.FlyingDistance + 1f;
+            Assert.Equal(world.FlyingDistance >= ghost.BestDistance, ghost.MarkerShown);
+        }
+        Assert.True(ahead, "the ghost never flew ahead of the weaker throw");
+    }
+
+    private static (PathSample, PathSample) PathAround(PathSample[] path, float seconds)
+    {
+        int i = 0;
+        while (i + 1 < path.Length && path[i + 1].Seconds <= seconds) i++;
+        return (path[i], path[Math.Min(i + 1, path.Length - 1)]);
+    }
+
+    [Fact]
+    public void The_ghost_stays_away_when_the_setting_is_off_and_in_a_replay()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, seed: 7);
+        run.UntilWaiting();
+        run.ThrowToResult();
+        var best = run.Manager.RecordedThrow!;
+        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.GhostTag, false);
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting, RecordedThrow: null }, "the next throw", 10);
+        Assert.False(run.Manager.ghost!.HasPath);
+
+        VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.GhostTag, true);
+        Assert.True(ReplayPlayback.Watch(run.Host, best));
+        run.Until(() => run.ManagerOrNull?.Replay != null, "the replay", 10);
+        Assert.False(run.Manager.ghost!.HasPath);
+    }
 }
