@@ -48,6 +48,9 @@ public abstract class Component
     /// <summary>In the host's list of components that get frame calls (past the pending list).</summary>
     internal bool IsFlushed { get; set; }
 
+    /// <summary>Registered again under a new order; its old place in the host's list goes at the next flush.</summary>
+    internal bool IsMoving { get; set; }
+
     /// <summary>Whether this component wants updates. A change runs OnEnable/OnDisable when its object is live and active.</summary>
     public bool Enabled
     {

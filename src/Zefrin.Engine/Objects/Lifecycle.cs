@@ -317,13 +317,14 @@ internal sealed class Lifecycle
     {
         if (anyRemoved)
         {
-            components.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+            components.RemoveAll(static c => c.Stage == LifeStage.Destroyed || c.IsMoving);
             anyRemoved = false;
         }
         if (pending.Count == 0) return;
         foreach (var c in pending)
         {
             if (c.Stage == LifeStage.Destroyed) continue;
+            c.IsMoving = false;
             components.Add(c);
             c.IsFlushed = true;
             if (c.IsEnabledState) JoinFrameWalks(c);
@@ -341,6 +342,28 @@ internal sealed class Lifecycle
 
     /// <summary>A pooled copy goes back to its pool at the destroy phase, where a destroy would have removed it.</summary>
     public void QueueReturn(GameObject copy, Scenes.TemplatePool pool) => returns.Add((copy, pool));
+
+    /// <summary>
+    /// A pooled copy taken again, still hidden: its components take new places at the end of the order, as a copy built
+    /// now would, so they update after everything that exists already (a new scene's objects included).
+    /// </summary>
+    public void RegisterAgain(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            if (c.Stage is LifeStage.Destroyed or LifeStage.Destroying || c.IsEnabledState || c.Order < 0) continue;
+            if (c.IsFlushed)
+            {
+                c.IsMoving = true;
+                anyRemoved = true;
+            }
+            else pending.Remove(c);
+            c.IsFlushed = false;
+            c.Order = nextOrder++;
+            pending.Add(c);
+        }
+    }
 
     /// <summary>A copy put back in its pool: its started components start again before their next update, as a new copy's would.</summary>
     public void StartAgain(IReadOnlyList<Component> batch)

@@ -44,6 +44,21 @@ public sealed class TemplatePool
     /// <summary>Idle copies of <paramref name="path"/>.</summary>
     public int IdleCount(string path) => idle.TryGetValue(path, out var s) ? s.Count : 0;
 
+    /// <summary>
+    /// Lets go of the copies that were destroyed while in use (their scene was unloaded, say); a pool that outlives
+    /// scenes calls it when a new scene starts using it.
+    /// </summary>
+    public void Forget()
+    {
+        gone.Clear();
+        foreach (var (go, copy) in copies)
+            if (go.IsDestroyed && !copy.InPool) gone.Add(go);
+        foreach (var go in gone) copies.Remove(go);
+        gone.Clear();
+    }
+
+    private readonly List<GameObject> gone = new();
+
     /// <summary>Whether <paramref name="go"/> is a copy of this pool.</summary>
     public bool Owns(GameObject go) => copies.ContainsKey(go);
 
@@ -62,6 +77,7 @@ public sealed class TemplatePool
                 if (!go.IsDestroyed && !go.IsDestroying && copies.TryGetValue(go, out var copy) && copy.InPool)
                 {
                     copy.InPool = false;
+                    copy.RegisterAgain(host);
                     Reused++;
                     return go;
                 }
@@ -194,6 +210,9 @@ public sealed class TemplatePool
             }
             return true;
         }
+
+        /// <summary>Gives the tree's components new places at the end of the update order, as a copy built now would have.</summary>
+        public void RegisterAgain(GameHost host) => host.Lifecycle.RegisterAgain(components);
 
         /// <summary>Puts the tree back as built; runs while it is hidden in the pool, so no callback runs.</summary>
         public void Restore(GameHost host)

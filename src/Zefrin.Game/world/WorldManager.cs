@@ -105,20 +105,21 @@ public class WorldManager : SceneSingleton<WorldManager>
     public bool reuseSpawns = true;
 
     /// <summary>
-    /// Obstacles, landmarks and coins of this play: those left behind go back here and the next spawns reuse them,
-    /// exactly as their templates build them. Made at the first spawn, with a hidden holder at the scene's root.
+    /// Obstacles, landmarks, coins and the fish's effects: those left behind or ended go back here and the next spawns
+    /// reuse them, exactly as their
+    /// templates build them. One pool per host, kept by a hidden holder in the persistent scene, so the next throw (a
+    /// new main scene) reuses what the last one built; found or made at the first spawn.
     /// </summary>
     public TemplatePool SpawnPool
     {
         get
         {
             if (pool != null) return pool;
-            var holder = new GameObject("SpawnPool");
-            holder.SetActive(false);
             var host = LiveHost;
-            if (GameObject.Scene is { } scene) scene.Add(holder);
-            else host.Place(holder, null);
-            return pool = new TemplatePool(host, holder.Transform) { Reuses = reuseSpawns };
+            pool = SpawnPoolKeeper.Of(host);
+            pool.Forget();
+            pool.Reuses = reuseSpawns;
+            return pool;
         }
     }
 

@@ -208,7 +208,15 @@ internal sealed class ZefrinFeedback
         if (string.IsNullOrEmpty(template)) return;
         var host = fish.FlightHost;
         if (!host.Templates.Exists(template)) return;
-        host.Instantiate(template, position, Quaternion.Identity, fish.worldManager.WorldRoot);
+        // A copy from the world's pool (an ended one, put back as built), placed as host.Instantiate places one.
+        var go = fish.worldManager.SpawnPool.Take(template);
+        if (go == null) return;
+        var t = go.Transform;
+        t.LocalPosition = position;
+        t.LocalRotation = Quaternion.Identity;
+        t.SetParent(fish.worldManager.WorldRoot, worldPositionStays: false);
+        t.Position = position;
+        t.Rotation = Quaternion.Identity;
     }
 
     internal void Vibrate(VibrationPulse pulse)

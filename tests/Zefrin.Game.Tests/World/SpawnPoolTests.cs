@@ -10,7 +10,9 @@ public class SpawnPoolTests
 {
     public static IEnumerable<object[]> Cases() =>
         ObstacleTemplates.ObstaclePaths.Concat(ObstacleTemplates.CoinPaths)
-            .SelectMany(p => new[] { new object[] { p, false }, new object[] { p, true } });
+            .SelectMany(p => new[] { new object[] { p, false }, new object[] { p, true } })
+            // the fish's effects, played out (the touch ripple has its own pool; the record burst is one object kept)
+            .Concat(EffectTemplates.Paths.Except(new[] { EffectTemplates.TouchRipple, EffectTemplates.NewRecord }).Select(p => new object[] { p, false }));
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -18,11 +20,12 @@ public class SpawnPoolTests
     {
         var host = new HeadlessHost(seed: 5);
         ObstacleTemplates.Register(host);
+        EffectTemplates.Register(host);
         var holder = host.Place(new GameObject("Pool"), null);
         var pool = new TemplatePool(host, holder.Transform);
         var first = pool.Take(path)!;
         host.Place(first, null);
-        host.StepSeconds(0.7); // idle loops, a hop of the sheep
+        host.StepSeconds(path.StartsWith("Effects/", StringComparison.Ordinal) ? 0.1 : 0.7); // idle loops, a hop of the sheep, an effect under way
         if (hit)
         {
             // every reaction of the copy: bounced on, smashed or collided with, collected
@@ -49,7 +52,16 @@ public class SpawnPoolTests
             Assert.True(first.IsDestroyed);
             return;
         }
-        Assert.Equal(TreeState.Of(host.Templates.Build(path)!), TreeState.Of(again));
+        // Both woken the same way, from the same random draws: a new copy placed, and the one given back placed again.
+        Assert.Equal(Placed(host, host.Templates.Build(path)!), Placed(host, again));
+    }
+
+    private static string Placed(HeadlessHost host, GameObject go)
+    {
+        host.Random.Get(ObstacleLooks.RandomStream).Reseed(17);
+        host.Random.Get("particles").Reseed(23);
+        host.Place(go, null);
+        return TreeState.Of(go);
     }
 
     private static int Pieces(GameObject root)

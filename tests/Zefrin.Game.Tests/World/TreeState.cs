@@ -113,7 +113,7 @@ internal static class TreeState
         }
         if (type.IsValueType || type.Namespace?.StartsWith("Zefrin", StringComparison.Ordinal) == true)
         {
-            if (type.Namespace?.StartsWith("Zefrin.Engine.Hosting", StringComparison.Ordinal) == true || type.Name is "Log" or "RandomSource")
+            if (type.Namespace?.StartsWith("Zefrin.Engine.Hosting", StringComparison.Ordinal) == true || type.Name is "Log" or "RandomSource" or "Physics2D" or "UISystem" or "AudioLibrary" or "ResourceStore")
             {
                 sb.Append(type.Name);
                 return;

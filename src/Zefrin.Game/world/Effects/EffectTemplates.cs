@@ -12,7 +12,7 @@ namespace Zefrin.Game.World;
 /// <summary>
 /// The flight's effect templates ("Effects/…"): the splashes and dust of the fish's bounces (by speed), the end of a
 /// flight at sea, the dive's splash and its end, the landmark hit, and the touch ripple. Each template ends
-/// itself: the fish's effects destroy their object (<see cref="ParticleDestroyer"/>), the touch ripple goes back to
+/// itself: the fish's effects go back to the world's spawn pool (<see cref="ParticleDestroyer"/>), the touch ripple goes back to
 /// its pool (<see cref="PooledEffect"/>). Particles simulate in the effect's own space, so a world shift that
 /// moves the effect moves its particles too.
 /// </summary>
