@@ -69,7 +69,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     {
         base.Awake();
         callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
-        var missions = MissionManager.ExistsInstance ? MissionManager.Instance : null;
+        var missions = this.Manager<MissionManager>();
         if (missions != null)
         {
             foreach (var (id, value) in missions.Missions.ToList())

@@ -260,10 +260,10 @@ public sealed class SettingsDialogManager : DialogManagerParent
             catch (Exception e) { Log.Error($"Preparing the scene change failed: {e}"); }
             DialogManager.ResetAll();
             this.BackKey()?.RemoveActionsOf(this);
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+            if (this.Manager<TransitionManager>() is { } transitions) transitions.LoadScene(scene);
             else Log.Error($"No transition manager: the scene {scene} was not loaded.");
         }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Go);
+        if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(Go);
         else Go();
     }
 
@@ -272,7 +272,7 @@ public sealed class SettingsDialogManager : DialogManagerParent
     {
         if (eventSystem != null) eventSystem.Enabled = false;
         var host = LiveHost;
-        var kept = TransitionManager.ExistsInstance ? TransitionManager.Instance!.loadedSceneList : null;
+        var kept = this.Manager<TransitionManager>()?.loadedSceneList;
         foreach (var es in host.FindAll<EventSystem>())
         {
             var scene = es.GameObject.Scene;

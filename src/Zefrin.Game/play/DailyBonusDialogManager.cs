@@ -113,7 +113,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         var data = GameDataManager.GameData;
         if (!data.IsReceivableDailyBonus) return; // collected elsewhere today (another dialog, a clock set back)
         collected = true;
-        if (PointManager.ExistsInstance) PointManager.Instance!.AddPoint(bonus);
+        if (this.Manager<PointManager>() is { } pointCounter) pointCounter.AddPoint(bonus);
         else data.point = (int)Math.Clamp((long)data.point + bonus, 0, int.MaxValue);
         data.dailyBonusCount = Saturating.Add(data.dailyBonusCount, 1);
         data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
@@ -121,7 +121,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         this.Play().PlaySE(BonusSound);
         hideButton?.SetActive(true);
         // Written at once, so that a run that ends without a save cannot offer the same day again.
-        if (GameManager.ExistsInstance) GameManager.Instance!.SaveData();
+        if (this.Manager<GameManager>() is { } gameManager) gameManager.SaveData();
         else GameDataManager.SaveGameData();
     }
 

@@ -132,7 +132,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 else if (isTutorial) ChangeState(GameState.Tutorial);
                 else Begin();
             }
-            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(FadedIn);
+            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
             else FadedIn();
         });
         MissionManager.TransitionUpdate();

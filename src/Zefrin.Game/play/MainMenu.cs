@@ -53,9 +53,9 @@ internal sealed class MainMenu
             game.SceneHost.Time.TimeScale = 1f;
             DialogManager.ResetAll();
             game.Services().Sound.StopSELoop();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+            game.Manager<TransitionManager>()?.LoadScene(GameScenes.Main);
         }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
+        if (game.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(Load);
         else Load();
     }
 }

@@ -173,7 +173,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
         catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
         LiveHost.Platform.VibrationEnabled = on;
-        if (GameManager.ExistsInstance) GameManager.Instance!.Zefrin?.ChangeVibrationable(on);
+        this.Manager<GameManager>()?.Zefrin?.ChangeVibrationable(on);
     }
 
     private bool StoredVibration()

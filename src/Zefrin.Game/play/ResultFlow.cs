@@ -156,9 +156,9 @@ internal sealed class ResultFlow
         void Load()
         {
             DialogManager.ResetAll();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+            game.Manager<TransitionManager>()?.LoadScene(GameScenes.Main);
         }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
+        if (game.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(Load);
         else Load();
     }
 

@@ -95,7 +95,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         this.CallWaitForFrame(2, () =>
         {
             void FadedIn() => ChangeState(TutorialGameState.Waiting);
-            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(FadedIn);
+            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
             else FadedIn();
         });
     }
@@ -334,7 +334,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             rewardCallback: () => TakeReward(reward),
             callback: () => AdManager.WhenAnswered(this, () =>
             {
-                if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(GoOn);
+                if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(GoOn);
                 else GoOn();
             }));
     }
@@ -397,7 +397,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             LocalCacheManager.Remove(ShowedTutorialTag);
             scene = GameScenes.Main;
         }
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+        this.Manager<TransitionManager>()?.LoadScene(scene);
     }
 
     // ---- taps, helpers ----

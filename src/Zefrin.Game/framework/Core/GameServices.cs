@@ -133,6 +133,10 @@ public static class ComponentServices
     /// <summary>The play flow's short calls on the services of <paramref name="component"/>'s host.</summary>
     public static PlayServices Play(this Engine.Objects.Component component) => component.Services().Play;
 
+    /// <summary>The live manager of type <typeparamref name="T"/> on <paramref name="component"/>'s host; null off a host or without one.</summary>
+    public static T? Manager<T>(this Engine.Objects.Component component) where T : SceneSingleton<T> =>
+        component.Host is { } host ? GameServices.Of(host).Manager<T>() : null;
+
     /// <summary>The persistent sound manager of <paramref name="component"/>'s host; null off a host or without one.</summary>
     public static SoundManager? Mixer(this Engine.Objects.Component component) =>
         component.Host is { } host ? GameServices.Of(host).Mixer : null;

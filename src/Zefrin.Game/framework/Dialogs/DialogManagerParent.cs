@@ -126,7 +126,7 @@ public abstract class DialogManagerParent : Engine.Objects.Component
 
     private void UnloadDialogScene()
     {
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.UnloadScene(DialogScene);
+        this.Manager<TransitionManager>()?.UnloadScene(DialogScene);
     }
 
     protected override void OnDestroy()

@@ -29,7 +29,7 @@ public sealed class TitleManager : Engine.Objects.Component
     protected override void Start() =>
         this.CallWaitForFrame(2, () =>
         {
-            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => visible = true);
+            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(() => visible = true);
             else visible = true;
         });
 
@@ -43,17 +43,18 @@ public sealed class TitleManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
-        this.Services().Sound.PlaySE(StartSound, 1, 1f, 1f);
-        SceneFlow.CoverThen(() =>
+        var host = LiveHost;
+        GameServices.Of(host).Sound.PlaySE(StartSound, 1, 1f, 1f);
+        SceneFlow.CoverThen(host, () =>
         {
-            if (SceneFlow.ProgressExists(LiveHost))
+            if (SceneFlow.ProgressExists(host))
             {
-                HostState<Hooks>.For(LiveHost).enableNotifications();
-                SceneFlow.Load(GameScenes.Main);
+                HostState<Hooks>.For(host).enableNotifications();
+                SceneFlow.Load(host, GameScenes.Main);
             }
             else
             {
-                SceneFlow.Load(GameScenes.Opening);
+                SceneFlow.Load(host, GameScenes.Opening);
             }
         });
     }
@@ -91,7 +92,7 @@ public sealed class OpeningManager : Engine.Objects.Component
         this.Services().Sound.PlayBGM(Const.SoundBGMEnd);
         this.CallWaitForFrame(2, () =>
         {
-            if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn(() => IsVisible = true);
+            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(() => IsVisible = true);
             else IsVisible = true;
         });
     }
@@ -100,16 +101,17 @@ public sealed class OpeningManager : Engine.Objects.Component
     {
         if (leaving) return;
         leaving = true;
-        SceneFlow.CoverThen(() => SceneFlow.Load(SceneFlow.ProgressExists(LiveHost) ? GameScenes.Main : GameScenes.Tutorial));
+        var host = LiveHost;
+        SceneFlow.CoverThen(host, () => SceneFlow.Load(host, SceneFlow.ProgressExists(host) ? GameScenes.Main : GameScenes.Tutorial));
     }
 }
 
 /// <summary>The two steps every change of main screen takes: cover the screen, then replace the main scene.</summary>
 public static class SceneFlow
 {
-    public static void CoverThen(Action then)
+    public static void CoverThen(Engine.Hosting.GameHost host, Action then)
     {
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(then);
+        if (GameServices.Of(host).Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(then);
         else then();
     }
 
@@ -124,8 +126,8 @@ public static class SceneFlow
         }
     }
 
-    public static void Load(GameScenes scene)
+    public static void Load(Engine.Hosting.GameHost host, GameScenes scene)
     {
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(scene);
+        GameServices.Of(host).Manager<TransitionManager>()?.LoadScene(scene);
     }
 }

@@ -40,7 +40,7 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
     private IEnumerator<Wait> UncoverWhenLoaded()
     {
         while (IsChanging) yield return Wait.NextFrame;
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeIn();
+        this.Manager<TransitionEffectManager>()?.FadeIn();
     }
 
     /// <summary>True while a change of main scene runs or waits.</summary>
