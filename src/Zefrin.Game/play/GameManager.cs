@@ -114,7 +114,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (CheckInstance()) return;
         run.replay = ReplayPlayback.Take();
         if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
-        else FollowTheBest();
+        else GhostOfTheBest.Follow(ghost, LiveHost);
         this.Play().PlayBGM(Const.SoundBGMHome);
         settingsButton?.OnClick.AddListener(menu.OpenSettings);
         missionButton?.OnClick.AddListener(menu.OpenMission);
@@ -153,13 +153,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var points = pointManager ?? PointManager.Instance;
         if (run.replay != null)
         {
-            InitializeForReplay(run.replay.Replay, points);
+            upgrades.ShowRecorded(run.replay.Replay, points);
             return;
         }
-        UpgradePanels.InitializeUpgrade(fishingRodUpgrade, data.fishingRodLevel, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, upgrades.OnUpgradeFishingRod, points);
-        UpgradePanels.InitializeUpgrade(baitUpgrade, data.powerLevel, Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
-        UpgradePanels.InitializeUpgrade(daughterUpgrade, data.bounceLevel, Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, (i, _, _) => UpgradePanels.RestartEffect(i, zefrinPowerUpObject), points);
-        UpgradePanels.InitializeUpgrade(shipUpgrade, data.comebackBonusLevel, Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, (i, _, _) => UpgradePanels.RestartEffect(i, presentPowerUpObject), points);
+        upgrades.Wire(data, points);
 
         int point = data.point;
         if (LocalCacheManager.Exists(Const.TutorialRewardTag))
@@ -169,46 +166,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
         points?.ChangePoint(point);
 
-        if (fishingRodUpgrade is { Level: 1 })
-        {
-            foreach (var o in tutorialObjectArray) o.SetActive(true);
-            baitUpgrade?.ChangeInteractable(false);
-            daughterUpgrade?.ChangeInteractable(false);
-            shipUpgrade?.ChangeInteractable(false);
-        }
+        upgrades.LockUntilTheFirstUpgrade();
         offers.SetAdUpgrade();
         this.CallWaitForOneFrame(offers.CheckNetwork);
-    }
-
-    /// <summary>Whether the ghost of the best throw flies along (the "Ghost" setting, on unless switched off).</summary>
-    public static bool IsGhostOn => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.GhostTag, true);
-
-    /// <summary>The ghost takes the best recorded throw's path, if the setting is on and there is a readable one.</summary>
-    private void FollowTheBest()
-    {
-        if (ghost == null) return;
-        try
-        {
-            if (!IsGhostOn) return;
-            var host = LiveHost;
-            if (new ReplayStore(DataRuntime.For(host).DataFolder, host.Log).ReadBest() is { Path.Length: > 1 } best) ghost.Follow(best.Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Warning($"The ghost of the best throw stays away: {e.Message}");
-        }
-    }
-
-    /// <summary>A played-back throw shows the recorded levels and points; nothing on the screen can be bought.</summary>
-    private void InitializeForReplay(ThrowReplay replay, PointManager? points)
-    {
-        static int Level(ThrowReplay r, int i) => i < r.Levels.Length ? r.Levels[i] : 1;
-        UpgradePanels.InitializeUpgrade(fishingRodUpgrade, Level(replay, 0), Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, static (_, _, _) => { }, points);
-        UpgradePanels.InitializeUpgrade(baitUpgrade, Level(replay, 1), Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, static (_, _, _) => { }, points);
-        UpgradePanels.InitializeUpgrade(daughterUpgrade, Level(replay, 2), Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, static (_, _, _) => { }, points);
-        UpgradePanels.InitializeUpgrade(shipUpgrade, Level(replay, 3), Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, static (_, _, _) => { }, points);
-        foreach (var u in new[] { fishingRodUpgrade, baitUpgrade, daughterUpgrade, shipUpgrade }) u?.ChangeInteractable(false);
-        points?.ChangePoint(replay.StartPoint);
     }
 
     protected override void Update()

@@ -21,6 +21,37 @@ internal sealed class UpgradePanels
         this.run = run;
     }
 
+    /// <summary>Wires the four panels to the record's levels, their limits and costs, and the scene's points.</summary>
+    internal void Wire(GameData data, PointManager? points)
+    {
+        InitializeUpgrade(game.fishingRodUpgrade, data.fishingRodLevel, Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, OnUpgradeFishingRod, points);
+        InitializeUpgrade(game.baitUpgrade, data.powerLevel, Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, (i, _, _) => RestartEffect(i, game.zefrinPowerUpObject), points);
+        InitializeUpgrade(game.daughterUpgrade, data.bounceLevel, Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, (i, _, _) => RestartEffect(i, game.zefrinPowerUpObject), points);
+        InitializeUpgrade(game.shipUpgrade, data.comebackBonusLevel, Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, (i, _, _) => RestartEffect(i, game.presentPowerUpObject), points);
+    }
+
+    /// <summary>With the fishing rod at level 1, only its panel can be pressed and the first-visit hints show.</summary>
+    internal void LockUntilTheFirstUpgrade()
+    {
+        if (game.fishingRodUpgrade is not { Level: 1 }) return;
+        foreach (var o in game.tutorialObjectArray) o.SetActive(true);
+        game.baitUpgrade?.ChangeInteractable(false);
+        game.daughterUpgrade?.ChangeInteractable(false);
+        game.shipUpgrade?.ChangeInteractable(false);
+    }
+
+    /// <summary>A played-back throw shows the recorded levels and points; nothing on the screen can be bought.</summary>
+    internal void ShowRecorded(ThrowReplay replay, PointManager? points)
+    {
+        static int Level(ThrowReplay r, int i) => i < r.Levels.Length ? r.Levels[i] : 1;
+        InitializeUpgrade(game.fishingRodUpgrade, Level(replay, 0), Const.UpgradeLevelLimitFishingRod, GameLogic.GetUpgradeFishingRodCost, static (_, _, _) => { }, points);
+        InitializeUpgrade(game.baitUpgrade, Level(replay, 1), Const.UpgradeLevelLimitPower, GameLogic.GetUpgradePowerCost, static (_, _, _) => { }, points);
+        InitializeUpgrade(game.daughterUpgrade, Level(replay, 2), Const.UpgradeLevelLimitBounce, GameLogic.GetUpgradeBounceCost, static (_, _, _) => { }, points);
+        InitializeUpgrade(game.shipUpgrade, Level(replay, 3), Const.UpgradeLevelLimitComebackBonus, GameLogic.GetUpgradeComebackBonusCost, static (_, _, _) => { }, points);
+        foreach (var u in new[] { game.fishingRodUpgrade, game.baitUpgrade, game.daughterUpgrade, game.shipUpgrade }) u?.ChangeInteractable(false);
+        points?.ChangePoint(replay.StartPoint);
+    }
+
     internal static void InitializeUpgrade(Upgrade? upgrade, int level, int limit, Func<int, int> cost, Action<bool, int, int> onUpgrade, PointManager? points)
     {
         if (upgrade == null) return;
