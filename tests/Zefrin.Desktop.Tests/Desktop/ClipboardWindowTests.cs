@@ -27,13 +27,8 @@ public class ClipboardWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--scene", "ShareDialog", "--lang", "en", "--mute",
-                    "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
+            var start = GameProcess.Zefrin("--scene", "ShareDialog", "--lang", "en", "--mute",
+                "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960");
             using var game = Process.Start(start)!;
             var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
             game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };

@@ -80,12 +80,7 @@ public class OnlineWindowTests
 
     private static void RunGame(string data, string backend, string? shot, string language, params string[] more)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--lang", language, "--mute", "--data-dir", data, "--backend", backend },
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var start = GameProcess.Zefrin("--lang", language, "--mute", "--data-dir", data, "--backend", backend);
         if (shot != null)
         {
             start.ArgumentList.Add("--screenshot");

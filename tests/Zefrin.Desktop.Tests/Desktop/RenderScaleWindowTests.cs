@@ -18,23 +18,11 @@ public class RenderScaleWindowTests
         {
             var shot = Path.Combine(dir, "half.png");
             var report = Path.Combine(dir, "report.json");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--scene", "Main", "--levels", "2,1,1,1",
-                    "--render-scale", "0.5", "--taps", "3.0,5.5", "--screenshot", shot, "--exit-after", "9", "--mute",
-                    "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            using var process = Process.Start(start)!;
-            var err = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync();
-            bool ended = process.WaitForExit(90_000);
-            if (!ended) process.Kill();
-            await process.WaitForExitAsync();
-            string said = $"stdout:\n{await output}\nstderr:\n{await err}";
-            Assert.True(ended, "the window run did not end\n" + said);
-            Assert.True(process.ExitCode == 0, $"the window run exited with {process.ExitCode}\n" + said);
+            var run = await GameProcess.RunAsync(GameProcess.Zefrin("--scene", "Main", "--levels", "2,1,1,1",
+                "--render-scale", "0.5", "--taps", "3.0,5.5", "--screenshot", shot, "--exit-after", "9", "--mute",
+                "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(90));
+            run.AssertEndedCleanly();
+            string said = run.Said;
             // the taps were given on the reference screen (late enough for a window whose pictures are still being made):
             // mapped onto the half-size picture they cast and stop the gauge
             using (var doc = JsonDocument.Parse(File.ReadAllText(report)))
@@ -87,15 +75,9 @@ public class RenderScaleWindowTests
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            using var process = Process.Start(start)!;
-            var err = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync();
-            bool ended = process.WaitForExit(90_000);
-            if (!ended) process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-            string said = $"stdout:\n{await output}\nstderr:\n{await err}";
-            Assert.True(ended, "the window run did not end\n" + said);
-            Assert.True(process.ExitCode == 0, $"the window run exited with {process.ExitCode}\n" + said);
+            var run = await GameProcess.RunAsync(start, TimeSpan.FromSeconds(90));
+            run.AssertEndedCleanly();
+            string said = run.Said;
             Assert.Contains("The window has 720x1280 pixels at 2x", said);
             using (var bitmap = SKBitmap.Decode(shot)) Assert.Equal((720, 1280), (bitmap.Width, bitmap.Height));
             using var doc = JsonDocument.Parse(File.ReadAllText(report));

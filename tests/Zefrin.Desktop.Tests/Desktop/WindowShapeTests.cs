@@ -60,22 +60,11 @@ public class WindowShapeTests
         // a fresh data folder: a kept one from an earlier run would open on the next daily bonus
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
-                "--lang", lang, "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data") },
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        using var game = Process.Start(start)!;
-        var err = game.StandardError.ReadToEndAsync();
-        var output = game.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        try { await game.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
-        string said = $"{(await output).Trim()}\n{(await err).Trim()}".Trim();
+        var run = await GameProcess.RunAsync(GameProcess.Zefrin("--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
+            "--lang", lang, "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data")), TimeSpan.FromMinutes(5));
+        string said = run.Said;
         string at = $"{w}x{h} {lang}";
-        if (game.ExitCode != 0) return new List<string> { $"{at}: the tour exited with {game.ExitCode}: {LastLines(said, 8)}" };
+        if (run.ExitCode != 0) return new List<string> { $"{at}: the tour exited with {run.ExitCode}: {LastLines(said, 8)}" };
         var report = Path.Combine(dir, "layout.json");
         if (!File.Exists(report)) return new List<string> { $"{at}: no layout report" };
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

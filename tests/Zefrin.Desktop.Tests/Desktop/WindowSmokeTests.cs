@@ -20,22 +20,9 @@ public class WindowSmokeTests
         {
             var shot = Path.Combine(dir, "title.png");
             var report = Path.Combine(dir, "report.json");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--screenshot", shot, "--exit-after", "1", "--mute",
-                    "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            using var process = Process.Start(start)!;
-            var err = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync();
-            bool ended = process.WaitForExit(60_000);
-            if (!ended) process.Kill();
-            await process.WaitForExitAsync();
-            string said = $"stdout:\n{await output}\nstderr:\n{await err}";
-            Assert.True(ended, "the window run did not end\n" + said);
-            Assert.True(process.ExitCode == 0, $"the window run exited with {process.ExitCode}\n" + said);
+            var run = await GameProcess.RunAsync(GameProcess.Zefrin("--screenshot", shot, "--exit-after", "1", "--mute",
+                "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(60));
+            run.AssertEndedCleanly();
             var png = File.ReadAllBytes(shot);
             // PNG header: width and height, big-endian, at bytes 16..23.
             int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
@@ -72,13 +59,7 @@ public class WindowStartTests
         {
             for (int i = 0; i < 50; i++)
             {
-                var start = new ProcessStartInfo("dotnet")
-                {
-                    ArgumentList = { Path.Combine(AppContext.BaseDirectory, "zefrin.dll"), "--exit-after", "0.1", "--mute",
-                        "--data-dir", Path.Combine(dir, "data"), "--window", "180x320" },
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                };
+                var start = GameProcess.Zefrin("--exit-after", "0.1", "--mute", "--data-dir", Path.Combine(dir, "data"), "--window", "180x320");
                 using var process = Process.Start(start)!;
                 var err = process.StandardError.ReadToEndAsync();
                 var output = process.StandardOutput.ReadToEndAsync();
