@@ -423,8 +423,8 @@ public class SettingsDialogTests
 
 public class SettingsFromTheMainSceneTests
 {
-    [Fact]
-    public void The_main_scenes_settings_button_opens_the_dialog_and_the_scene_goes_on_when_it_closes()
+    /// <summary>The real main scene, waiting at levels 2,1,1,1, with its settings button tapped and the dialog open.</summary>
+    private static (HeadlessHost Host, GameManager Manager) OpenSettingsFromTheWaitingMainScene()
     {
         var host = new HeadlessHost();
         ZefrinGameEntry.RegisterScenes(GameServices.Of(host));
@@ -440,6 +440,13 @@ public class SettingsFromTheMainSceneTests
         var screen = button.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(new Vector2((b.X + b.Z) * 0.5f, (b.Y + b.W) * 0.5f));
         host.Tap(screen.X, screen.Y);
         Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() != null, 120), "the settings dialog");
+        return (host, manager);
+    }
+
+    [Fact]
+    public void The_main_scenes_settings_button_opens_the_dialog_and_the_scene_goes_on_when_it_closes()
+    {
+        var (host, manager) = OpenSettingsFromTheWaitingMainScene();
         Assert.Equal(GameState.Dialog, manager.State);
 
         host.StepSeconds(0.5);
@@ -451,19 +458,7 @@ public class SettingsFromTheMainSceneTests
     [Fact]
     public void The_back_key_closes_the_opening_replayed_from_the_settings_instead_of_asking_to_quit()
     {
-        var host = new HeadlessHost();
-        ZefrinGameEntry.RegisterScenes(GameServices.Of(host));
-        ZefrinGameEntry.ApplyLevels(new[] { 2, 1, 1, 1 });
-        GameStartup.Start(host, new StartupOptions { FirstScene = GameScenes.Main, UncoverFirstScene = true });
-        Assert.True(host.RunUntil(() => host.FindFirst<GameManager>() is { State: GameState.Waiting } m
-            && m.settingsButton!.GameObject.ActiveInHierarchy && !TransitionEffectManager.Instance!.IsCovered, 1200), "the main scene waiting");
-        var manager = host.FindFirst<GameManager>()!;
-        host.StepSeconds(1);
-        var button = manager.settingsButton!;
-        var b = button.GameObject.RectTransform.WorldBounds;
-        var screen = button.GetComponentInParent<Canvas>()!.RootCanvas.CanvasToScreen(new Vector2((b.X + b.Z) * 0.5f, (b.Y + b.W) * 0.5f));
-        host.Tap(screen.X, screen.Y);
-        Assert.True(host.RunUntil(() => host.FindFirst<SettingsDialogManager>() != null, 120), "the settings dialog");
+        var (host, manager) = OpenSettingsFromTheWaitingMainScene();
         host.StepSeconds(0.5);
         host.FindFirst<SettingsDialogManager>()!.OnOpening();
         Assert.True(host.RunUntil(() => host.FindFirst<OpeningManager>() is { IsVisible: true }, 600), "the opening");
