@@ -52,7 +52,8 @@ public sealed class SceneOperation
 /// steps (<see cref="LoadSceneInSteps"/>) on a host that <see cref="GameHost.BuildsScenesInSteps"/> runs one step
 /// per frame at the frame boundary, while its condition holds; requests made after it wait for it. The scene stays
 /// out of <see cref="Loaded"/> and nothing of it is live (no callback, no drawing, no input) until the last step has
-/// run; then it goes live in that frame as a scene built in one go would. Every other load runs all steps at once.
+/// run; it goes live in the next frame (a frame of its own), as a scene built in one go would. Every other load runs
+/// all steps at once and goes live in the same frame.
 /// </para>
 /// </summary>
 public sealed class SceneManager
