@@ -150,7 +150,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (run.initialized) return;
         run.initialized = true;
         var data = GameData;
-        var points = pointManager ?? PointManager.Instance;
+        var points = pointManager;
         if (run.replay != null)
         {
             upgrades.ShowRecorded(run.replay.Replay, points);

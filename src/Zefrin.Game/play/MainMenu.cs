@@ -42,7 +42,8 @@ internal sealed class MainMenu
     {
         game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
         game.worldManager?.StopNewRecordRoutine();
-        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool(SlideAnimator.IsShow, true));
+        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool(SlideAnimator.IsShow, true),
+            on => game.zefrin?.ChangeVibrationable(on));
     }
 
     private void Restart()

@@ -129,7 +129,7 @@ internal sealed class ResultFlow
         float d = game.worldManager?.FlyingDistance ?? 0f;
         var (reward, landmarkBonus, total) = ResultTotal();
         int rate = GameLogic.AdBonusRate(GameDataManager.GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate,
+        ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate, game.worldManager,
             showAdCallback: () =>
             {
                 game.SceneHost.Time.TimeScale = 0f;
@@ -186,7 +186,7 @@ internal sealed class ResultFlow
     private void Credit(int reward, float distance)
     {
         int already = run.creditedResult ?? 0;
-        if (reward > already) (game.pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
+        if (reward > already) game.pointManager?.AddPoint(reward - already);
         bool first = run.creditedResult == null;
         run.creditedResult = Math.Max(already, reward);
         if (!first) return;

@@ -33,7 +33,7 @@ internal sealed class StartupOffers
         if (data.IsReceivableDailyBonus && data.maxFlyingDistance > 0)
         {
             game.ChangeState(GameState.Dialog);
-            DailyBonusDialogManager.ShowDialog(OfferComebackBonus, () => game.ChangeState(GameState.Waiting));
+            DailyBonusDialogManager.ShowDialog(OfferComebackBonus, () => game.ChangeState(GameState.Waiting), game);
         }
         else OfferComebackBonus();
     }

@@ -121,7 +121,7 @@ internal sealed class ThrowStates
                 run.angleType = game.angleGauge?.GetAngleType() ?? AngleType.Normal;
                 if (run.angleType == AngleType.Just) game.angleGauge?.Flash();
                 game.zefrin?.JumpSuccess();
-                (game.pointManager ?? PointManager.Instance)?.Show();
+                game.pointManager?.Show();
                 WhileIn(GameState.Jumping, 1f, Launch);
                 break;
             case GameState.Result:

@@ -88,7 +88,7 @@ public static partial class MainScene
         Animator FatherAnimator, Animator GirlAnimator, Animator SplashAnimator, FishingLine FishingLine, GameObject PowerUp,
         GameObject PresentUp, MainUi Ui)
     {
-        /// <summary>The points in the header; the flight pays its coins and bonuses into them.</summary>
+        /// <summary>The points in the header; the flight pays its coins and bonuses into them, and the upgrade panels their prices.</summary>
         public PointManager CountPoints(GameServices gameServices)
         {
             var points = new PointManager
@@ -97,6 +97,7 @@ public static partial class MainScene
                 pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
             };
             Services.pointManager = points;
+            foreach (var upgrade in Ui.Upgrades) upgrade.pointManager = points;
             return points;
         }
 

@@ -65,8 +65,6 @@ public static class TutorialScene
             fallTargetMarker = targetMarker,
             jumpFailedText = ui.GotAway,
         };
-        // the upgrades wait for the main scene, but their panels count with this scene's points all the same
-        foreach (var u in ui.Upgrades) u.pointManager = points;
         var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
 
         scene.Add(
