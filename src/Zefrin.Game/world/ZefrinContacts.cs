@@ -134,12 +134,7 @@ internal sealed class ZefrinContacts
             return;
         }
         fish.velocity.Y = run.prevBounceVector.Y;
-        if (run.isFall)
-        {
-            run.isFall = run.isFirstFall = false;
-            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
-        }
-        else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
+        if (run.isFall) run.isFall = run.isFirstFall = false;
         run.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
         fish.Raise(fish.MomentOf(FlightEvent.ObstacleBounce, obstacle) with { HitPoint = hitPosition, Falling = falling });
@@ -180,7 +175,6 @@ internal sealed class ZefrinContacts
         obstacle.Break();
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
         fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Deflect });
     }
 
@@ -197,7 +191,6 @@ internal sealed class ZefrinContacts
         }
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
     }
 
     internal void HitCoin(Coin coin)
@@ -208,6 +201,12 @@ internal sealed class ZefrinContacts
         fish.Raise(FlightEvent.Coin);
     }
 
+    private static readonly string[] ComboSounds = Enumerable.Range(1, 10)
+        .Select(i => "se_10_hit_object_good_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The hit sound of the n-th consecutive obstacle bounce (the numbering stops at 10).</summary>
+    public static string ComboSoundName(int combo) => ComboSounds[Math.Clamp(combo, 1, 10) - 1];
+
     internal void AddCombo()
     {
         run.comboCounter++;
@@ -217,7 +216,7 @@ internal sealed class ZefrinContacts
             fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, run.comboCounter == 2 ? 2 : 1);
             fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, run.comboCounter);
         }
-        fish.services.PlaySE(Zefrin.ComboSoundName(run.comboCounter));
+        fish.services.PlaySE(ComboSoundName(run.comboCounter));
         fish.RaiseComboChanged(run.comboCounter);
     }
 

@@ -65,11 +65,9 @@ internal sealed class ZefrinEndings
     internal void EndJump(bool isLandmark, bool isFirstLandmark)
     {
         fish.state = ZefrinState.End;
-        fish.StopRoutine(run.shadowRoutine);
-        Zefrin.SetActive(fish.shadowSprite?.GameObject, false);
         fish.comboText?.Hide();
-        fish.services.StopSELoop(Zefrin.DivingLoop);
-        fish.services.StopSELoop(Zefrin.PelicanLoop);
+        fish.services.StopSELoop(ZefrinFeedback.DivingLoop);
+        fish.services.StopSELoop(ZefrinFeedback.PelicanLoop);
         fish.worldManager.EndFlight();
         var callback = run.jumpEndCallback;
         run.jumpEndCallback = null;
