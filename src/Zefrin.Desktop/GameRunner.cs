@@ -144,6 +144,10 @@ public sealed class GameRunner
             SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
+        // The start-up check of the tables (a few hundred milliseconds) runs on a worker meanwhile: while the window
+        // opens, or while a headless host is made; the entry waits for its outcome.
+        if (entry is Zefrin.Game.Scenes.ZefrinGameEntry checking && checking.TablesCheckedAhead == null)
+            checking.TablesCheckedAhead = Zefrin.Game.Data.ShippedTablesCheck.StartAhead(content, dataFolder);
         return options.Headless
             ? RunHeadless(entry, launch, log, content, dataFolder, seed)
             : RunWindow(entry, launch, log, content, dataFolder, seed);
