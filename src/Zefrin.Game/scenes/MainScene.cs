@@ -134,7 +134,7 @@ public static partial class MainScene
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
         var services = FlightServices(gameServices);
-        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var tables = WorldTables.FromSpreadsheet(gameServices.Data.Tables);
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
         rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
         var view = BuildCamera(rig);
