@@ -24,11 +24,20 @@ public static class TutorialScene
     /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
     public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
 
-    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.Tutorial), scene => Build(scene, services));
+    public static void Register(GameServices services) =>
+        services.Host.Scenes.RegisterInSteps(nameof(GameScenes.Tutorial), scene => BuildInSteps(scene, services));
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build(Scene scene, GameServices gameServices)
     {
-        var stage = MainScene.BuildStage<TutorialZefrin>(scene, gameServices);
+        foreach (var _ in BuildInSteps(scene, gameServices)) { }
+    }
+
+    /// <summary>Builds the scene in the main scene's pieces, yielding after each (see <see cref="MainScene.BuildInSteps"/>).</summary>
+    public static IEnumerable<string> BuildInSteps(Scene scene, GameServices gameServices)
+    {
+        MainScene.MainStage stage = null!;
+        foreach (var step in MainScene.BuildStage<TutorialZefrin>(scene, gameServices, built => stage = built)) yield return step;
         var (host, _, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, _, _, _, ui) = stage;
         var fish = (TutorialZefrin)rig.Zefrin;
         // The upgrades wait for the main scene.
@@ -71,7 +80,9 @@ public static class TutorialScene
             // a slow machine draws the next scenes smaller, from what this flight measured
             new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root, lessons.Canvas, markerCanvas);
+        yield return MainScene.Steps.Managers;
         WorldBackdrop.Attach(scene, rig, camera);
+        yield return MainScene.Steps.Backdrop;
     }
 
     /// <summary>The lesson obstacles of both throws wait switched off; the fish moves each one to where it will come down and shows it.</summary>
