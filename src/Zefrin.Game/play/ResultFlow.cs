@@ -24,6 +24,22 @@ internal sealed class ResultFlow
         this.run = run;
     }
 
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    internal int BestCombo { get; private set; }
+
+    /// <summary>From the scene's wake to its end, the flight's combos count towards <see cref="BestCombo"/>.</summary>
+    internal void FollowCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged += OnComboChanged;
+    }
+
+    internal void StopFollowingCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged -= OnComboChanged;
+    }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
+
     internal void EnterResult()
     {
         if (run.replay != null)
@@ -193,7 +209,7 @@ internal sealed class ResultFlow
         var data = GameDataManager.GameData;
         data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
-        AnalyticsManager.ThrowRecord(distance, game.BestCombo);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
     private void Share()

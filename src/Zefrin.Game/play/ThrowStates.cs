@@ -130,6 +130,27 @@ internal sealed class ThrowStates
         }
     }
 
+    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
+    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
+
+    /// <summary>The line is in the water: the fishing begins, if the cast is still on its way.</summary>
+    internal void OnFishing()
+    {
+        if (run.state == GameState.BeginFishing) Change(GameState.Fishing);
+    }
+
+    /// <summary>A bite: the gauge comes, if the line is still waiting for one.</summary>
+    internal void OnFishingSuccess()
+    {
+        if (run.state == GameState.Fishing) Change(GameState.JumpStandby);
+    }
+
+    /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
+    internal void OnJumpFailed()
+    {
+        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) Change(GameState.JumpFailed);
+    }
+
     /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the run.state is still <paramref name="scheduledIn"/>.</summary>
     private void WhileIn(GameState scheduledIn, float seconds, Action act) =>
         game.CallWaitForSeconds(seconds, () =>
