@@ -158,7 +158,7 @@ public static partial class MainScene
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
         var services = FlightServices(gameServices);
-        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var tables = WorldTables.FromSpreadsheet(gameServices.Data.Tables);
         yield return Steps.Tables;
 
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);

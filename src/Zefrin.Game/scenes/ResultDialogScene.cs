@@ -47,7 +47,7 @@ public static class ResultDialogScene
         panel.Children.Add(ribbon);
 
         // the film: one picture per area, in table order, inside a window that clips it
-        var areas = SafeAreas();
+        var areas = SafeAreas(services);
         var film = new GameObject("Film", ui: true);
         film.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         film.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -111,9 +111,9 @@ public static class ResultDialogScene
         scene.Add(root);
     }
 
-    private static IReadOnlyList<AreaData> SafeAreas()
+    private static IReadOnlyList<AreaData> SafeAreas(GameServices services)
     {
-        try { return SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
+        try { return services.Data.Tables.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
         catch (Exception) { return Array.Empty<AreaData>(); }
     }
 

@@ -17,17 +17,11 @@ namespace Zefrin.Game.Tests.Play;
 /// </summary>
 public sealed class HandedInWordsTests
 {
-    /// <summary>Every word is its id in marks with one placeholder, so a filled-in text still tells where it came from.</summary>
-    private sealed class MarkedWords : IWords
-    {
-        public string Word(int id) => Marked(id);
-    }
+    private static string Marked(int id) => MarkedWords.Of(id);
 
-    private static string Marked(int id) => $"‹{id}›{{0}}";
+    private static string Marked(int id, string value) => MarkedWords.Of(id, value);
 
-    private static string Marked(int id, string value) => $"‹{id}›{value}";
-
-    private static GameServicesOptions Fakes => new() { Words = new MarkedWords() };
+    private static GameServicesOptions Fakes => MarkedWords.Services;
 
     private static List<string> Texts(Component root)
     {
@@ -110,7 +104,7 @@ public sealed class HandedInWordsTests
         Shows(panel, Marked(RecordsPanel.TitleId), Marked(RecordsPanel.EmptyId), Marked(RecordsPanel.ThrowsId));
         Assert.Equal(Marked(RecordsPanel.ChartCaptionId, "0"), panel.chartCaption!.Value);
         Assert.Equal(Marked(RecordsPanel.DistanceFormatId, "0.0"), panel.totalDistanceValue!.Value);
-        Assert.Contains($"‹{RecordsPanel.HourUnitId}›", panel.timePlayedValue!.Value, StringComparison.Ordinal);
+        Assert.Contains(MarkedWords.Start(RecordsPanel.HourUnitId), panel.timePlayedValue!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -147,8 +141,8 @@ public sealed class HandedInWordsTests
         var scheduled = Assert.Single(reminders.Scheduled);
         Assert.NotEmpty(scheduled);
         Assert.All(scheduled, r => Assert.Equal(Marked(LocalNotificationManager.NotificationTitleStringId), r.Title));
-        Assert.Contains(scheduled, r => r.Text.StartsWith($"‹{LocalNotificationManager.NotificationRecall1StringId}›", StringComparison.Ordinal));
-        Assert.Contains(scheduled, r => r.Text.StartsWith($"‹{LocalNotificationManager.NotificationComebackBonusMaxStringId}›", StringComparison.Ordinal));
+        Assert.Contains(scheduled, r => r.Text.StartsWith(MarkedWords.Start(LocalNotificationManager.NotificationRecall1StringId), StringComparison.Ordinal));
+        Assert.Contains(scheduled, r => r.Text.StartsWith(MarkedWords.Start(LocalNotificationManager.NotificationComebackBonusMaxStringId), StringComparison.Ordinal));
         run.Host.SetPaused(false);
 
         run.Host.PlatformRecorder!.OpenerSucceeds = _ => false;
