@@ -46,6 +46,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     [AnimatorNames(typeof(GirlAnimator))]
     public Animator? girlAnimator;
     public WorldManager? worldManager;
+    /// <summary>The camera the world is seen through; a tap is found on the world through it.</summary>
+    public Engine.Rendering.Camera? worldCamera;
     public World.Zefrin? zefrin;
     public AngleGauge? angleGauge;
     public GameObject? zefrinPowerUpObject, presentPowerUpObject;

@@ -234,7 +234,7 @@ internal sealed class ThrowStates
     private bool HitsAdBird()
     {
         var host = game.SceneHost;
-        var cam = host.FindFirst<Engine.Rendering.Camera>();
+        var cam = game.worldCamera;
         if (cam == null) return false;
         var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
         var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);

@@ -63,6 +63,7 @@ public static partial class MainScene
             splashAnimator = splashAnimator,
             girlAnimator = girlAnimator,
             worldManager = rig.WorldManager,
+            worldCamera = camera,
             zefrin = rig.Zefrin,
             angleGauge = ui.Gauge,
             flyInfo = ui.FlyInfo,
