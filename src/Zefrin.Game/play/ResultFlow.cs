@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
@@ -23,6 +20,22 @@ internal sealed class ResultFlow
         this.game = game;
         this.run = run;
     }
+
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    internal int BestCombo { get; private set; }
+
+    /// <summary>From the scene's wake to its end, the flight's combos count towards <see cref="BestCombo"/>.</summary>
+    internal void FollowCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged += OnComboChanged;
+    }
+
+    internal void StopFollowingCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged -= OnComboChanged;
+    }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     internal void EnterResult()
     {
@@ -193,7 +206,7 @@ internal sealed class ResultFlow
         var data = GameDataManager.GameData;
         data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
-        AnalyticsManager.ThrowRecord(distance, game.BestCombo);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
     private void Share()

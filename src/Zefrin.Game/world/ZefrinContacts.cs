@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -111,7 +107,7 @@ internal sealed class ZefrinContacts
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         if (obstacle.IsLandmark && run.isFall)
         {
-            fish.PlaceAt(hitPosition);
+            fish.Motion.PlaceAt(hitPosition);
             fish.Endings.EndJumpLandmark(obstacle);
             return;
         }
@@ -123,7 +119,7 @@ internal sealed class ZefrinContacts
         if (length > 0f && float.IsFinite(length))
         {
             var target = new Vector2(hitPosition.X, hitPosition.Y) + away / length;
-            fish.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
         }
 
         if (run.isFirstJump) fish.Passages.EndFirstJump();

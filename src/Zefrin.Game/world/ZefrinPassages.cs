@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -56,7 +52,7 @@ internal sealed class ZefrinPassages
         if (fish.velocity.Y > 0f)
         {
             var offset = -fish.velocity * ((y - fish.bounceHeight) / fish.velocity.Y);
-            if (MathUtil.IsFinite(offset)) fish.MoveBy(offset);
+            if (MathUtil.IsFinite(offset)) fish.Motion.MoveBy(offset);
         }
         fish.velocity = run.tempVelocity;
         fish.velocity.Y = MathF.Abs(run.tempVelocity.Y);
@@ -78,7 +74,7 @@ internal sealed class ZefrinPassages
         {
             // Below the line but not going down (set there by an obstacle): no crossing to bounce from, so the fish
             // is put back on the line and gravity takes it from there.
-            fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
             return;
         }
         if (fish.velocity.Length() <= Zefrin.GameEndSpeed)
@@ -102,7 +98,7 @@ internal sealed class ZefrinPassages
         fish.Raise(fish.MomentOf(FlightEvent.LandRebound) with { HitPoint = crossing, Falling = falling });
         fish.Contacts.BreakCombo();
         var target = crossing + fish.velocity * s;
-        if (MathUtil.IsFinite(target)) fish.MoveBy(target - fish.Position);
+        if (MathUtil.IsFinite(target)) fish.Motion.MoveBy(target - fish.Position);
         fish.Raise(fish.MomentOf(FlightEvent.LandBounce) with { HitPoint = crossing, Falling = falling });
     }
 
@@ -112,7 +108,7 @@ internal sealed class ZefrinPassages
         run.inToSeaVelocity = fish.velocity;
         fish.velocity.X = MathF.Max(fish.velocity.X, fish.diveMinSpeed);
         fish.velocity.Y = -FloatEpsilon;
-        fish.SetHeight(hitPosition.Y);
+        fish.Motion.SetHeight(hitPosition.Y);
         run.autoDistance = 0f;
         run.prevHitObstacle = obstacle;
         fish.Raise(fish.MomentOf(FlightEvent.DiveStart, obstacle) with { HitPoint = hitPosition });
@@ -128,7 +124,7 @@ internal sealed class ZefrinPassages
             fish.velocity.Y = run.prevBounceVector.Y;
         }
         else fish.velocity = run.inToSeaVelocity;
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         if (run.prevHitObstacle != null) fish.Contacts.BounceObstacle(run.prevHitObstacle);
         fish.Pacing.EaseIn(null);
         fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, run.prevHitObstacle) with { Falling = falling });
@@ -148,7 +144,7 @@ internal sealed class ZefrinPassages
         }
         run.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
         fish.velocity.Y = 0f;
-        fish.PlaceAt(obstacle.Transform.Position);
+        fish.Motion.PlaceAt(obstacle.Transform.Position);
         obstacle.Bounce();
         run.prevHitObstacle = obstacle;
         run.perican = null;
