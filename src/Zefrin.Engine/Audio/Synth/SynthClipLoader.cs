@@ -208,35 +208,38 @@ public sealed class SynthClipLoader : IAudioClipLoader
         }
     }
 
-    /// <summary>Reads a cache file back; null when it is absent, short, or of another format (it is then rendered again).</summary>
+    /// <summary>
+    /// Reads a cache file back, its samples straight into the clip's own array (a music file is megabytes: no second
+    /// copy of it is made); null when it is absent, short, or of another format (it is then rendered again).
+    /// </summary>
     private AudioClip? TryReadCache(string file, string resourcePath)
     {
-        byte[] data;
         try
         {
             if (!File.Exists(file)) return null;
-            data = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
+            uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
+            int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int flags = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            int count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            if (magic != Magic || version != SynthRenderer.Version || sampleRate != SynthRenderer.SampleRate
+                || count <= 0 || stream.Length != HeaderBytes + (long)count * 4)
+            {
+                log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
+                return null;
+            }
+            var samples = GC.AllocateUninitializedArray<float>(count);
+            var body = MemoryMarshal.AsBytes(samples.AsSpan());
+            if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) < body.Length) return null;
+            if (!BitConverter.IsLittleEndian)
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
+            return MakeClip(resourcePath, samples, flags);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-        if (data.Length < HeaderBytes) return null;
-        var header = data.AsSpan(0, HeaderBytes);
-        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
-        int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-        int flags = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
-        if (magic != Magic || version != SynthRenderer.Version || sampleRate != SynthRenderer.SampleRate
-            || count <= 0 || data.Length != HeaderBytes + (long)count * 4)
-        {
-            log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
-            return null;
-        }
-        var samples = new float[count];
-        var body = data.AsSpan(HeaderBytes);
-        if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, float>(body).CopyTo(samples);
-        else for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
-        return MakeClip(resourcePath, samples, flags);
     }
 
     /// <summary>Writes through a temporary file and a rename (<see cref="AtomicFile"/>), so a crash or a parallel writer never leaves half a file.</summary>
