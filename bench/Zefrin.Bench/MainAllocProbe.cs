@@ -37,7 +37,7 @@ public static class MainAllocProbe
                 ContentRoot = content,
                 DataFolder = folder,
                 AudioBackend = new NullAudioBackend(new ManualRealClock(), log, "bench"),
-                AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log),
+                AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
                 FontMetrics = new ShippedFontMetrics(fonts),
             }) { BuildsDrawList = draw };
             new ZefrinGameEntry().Start(host, new LaunchSettings

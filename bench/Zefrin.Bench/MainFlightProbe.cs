@@ -56,7 +56,7 @@ public static class MainFlightProbe
             ContentRoot = content,
             DataFolder = folder,
             AudioBackend = new NullAudioBackend(clock, log, "bench"),
-            AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log),
+            AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
             FontMetrics = new ShippedFontMetrics(fonts),
         });
         var centre = new Vector2(375, 667);

@@ -183,7 +183,7 @@ public sealed class GameRunner
             ContentRoot = content,
             DataFolder = dataFolder,
             AudioBackend = new NullAudioBackend(clock, log, "headless run"),
-            AudioLoader = ClipLoader(content, dataFolder, log),
+            AudioLoader = ClipLoader(content, dataFolder, log, silent: true),
         };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
@@ -245,7 +245,7 @@ public sealed class GameRunner
             adjustable: options.RenderScale == null && options.Shots == null));
         var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
-        var clips = ClipLoader(content, dataFolder, log);
+        var clips = ClipLoader(content, dataFolder, log, silent: audio is NullAudioBackend);
         var host = new GameHost(new HostOptions
         {
             Log = log,
@@ -494,6 +494,12 @@ public sealed class GameRunner
         lock (stderr) stderr.WriteLine(prefix + line.Text);
     }
 
-    private static IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log) =>
-        content == null ? new NoClipLoader() : new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log);
+    /// <summary>
+    /// The synthesised sounds of the content. A silent backend (headless, muted, no audio device) never reads a clip's
+    /// samples, so its clips are made on demand and it pays for none; a playing one gets them made at load, and the
+    /// window's work ahead has most of them rendered into the cache before then.
+    /// </summary>
+    private static IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log, bool silent) =>
+        content == null ? new NoClipLoader()
+            : new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log) { SamplesOnDemand = silent };
 }

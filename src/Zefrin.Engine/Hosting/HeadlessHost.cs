@@ -8,7 +8,8 @@ namespace Zefrin.Engine.Hosting;
 /// <summary>
 /// The host for tests and headless runs: no window, a fixed frame time (1/60 s unless told), manual clocks,
 /// scripted input and a recording renderer. Tests drive it frame by frame. It builds no draw list unless asked
-/// (<see cref="GameHost.BuildsDrawList"/>), so a headless run spends nothing on drawing that nobody reads.
+/// (<see cref="GameHost.BuildsDrawList"/>), so a headless run spends nothing on drawing that nobody reads, and it builds
+/// every scene in one go (<see cref="GameHost.BuildsScenesInSteps"/>) unless told.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -35,6 +36,7 @@ public sealed class HeadlessHost : GameHost
         Script = input;
         Recorder = render;
         BuildsDrawList = false;
+        BuildsScenesInSteps = false;
     }
 
     private static HostOptions HeadlessOptions(int seed, ManualRealClock real, ManualWallClock wall, ScriptedInput input,

@@ -83,7 +83,7 @@ public sealed class MissionDialogManager : MainSceneDialogManager
             }
         }
         int level = missions?.SetLevel() ?? 1;
-        if (allCompletedBonusText != null) allCompletedBonusText.Value = NumberText.Points(GameLogic.AllMissionCompletedBonus(level));
+        if (allCompletedBonusText != null) allCompletedBonusText.Value = NumberText.Points(this.Services().Words, GameLogic.AllMissionCompletedBonus(level));
         CheckCompletedBonus();
         PushBackAction();
     }

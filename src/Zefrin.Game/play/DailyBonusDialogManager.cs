@@ -20,9 +20,15 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     public const int TitleTextId = 8002;
     public const int MessageTextId = 8003;
     public const int CollectTextId = 8004;
-    /// <summary>What the daily bonus dialog calls: after it has closed, or when it was closed because the app went away.</summary>
+    /// <summary>
+    /// What the daily bonus dialog calls: after it has closed, or when it was closed because the app went away; and
+    /// the main scene that opened it, whose levels the amounts follow, whose points it pays and whose save it runs
+    /// (none: the record's levels and points, and the record's save).
+    /// </summary>
     public sealed record Request(Action? Closed, Action? ImmediateClose)
     {
+        public GameManager? Game { get; init; }
+
         public static readonly Request None = new(null, null);
     }
 
@@ -38,18 +44,11 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     /// <summary>The close button, hidden until the bonus is collected.</summary>
     public GameObject? hideButton;
 
-    /// <summary>The total upgrade level the amounts follow; the main scene's levels unless handed in.</summary>
-    public Func<int> totalLevel = static () =>
-    {
-        if (GameManager.ExistsInstance) return GameManager.Instance!.TotalLevel;
-        var d = GameDataManager.GameData;
-        return d.fishingRodLevel + d.powerLevel + d.bounceLevel + d.comebackBonusLevel;
-    };
-
     private readonly List<DailyBonusNode> nodes = new();
     private Action callback = ActionExtensions.EmptyAction;
     private Action immediateCloseCallback = ActionExtensions.EmptyAction;
     private bool collected;
+    private GameManager? game;
 
     protected override GameScenes DialogScene => GameScenes.DailyBonusDialog;
 
@@ -61,11 +60,12 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
 
     /// <summary>
     /// Queues the dialog. <paramref name="callback"/> runs after it has closed normally,
-    /// <paramref name="immediateCloseCallback"/> when it was closed because the app went to the background.
+    /// <paramref name="immediateCloseCallback"/> when it was closed because the app went to the background;
+    /// <paramref name="game"/> is the main scene the bonus is collected in.
     /// </summary>
-    public static void ShowDialog(Action callback, Action immediateCloseCallback) =>
+    public static void ShowDialog(Action callback, Action immediateCloseCallback, GameManager? game = null) =>
         OpenThroughQueue(GameScenes.DailyBonusDialog, SceneType.Default, () =>
-            LocalCacheManager.Save(RequestKey, new Request(callback, immediateCloseCallback)));
+            LocalCacheManager.Save(RequestKey, new Request(callback, immediateCloseCallback) { Game = game }));
 
     /// <summary>The cycle's day index 0..6 for a count of collected bonuses (a broken negative count starts at day 1).</summary>
     public static int TodayIndex(int dailyBonusCount) => dailyBonusCount < 0 ? 0 : dailyBonusCount % Const.DailyBonusCount;
@@ -76,10 +76,11 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         var request = LocalCacheManager.Load(RequestKey, Request.None);
         callback = request.Closed ?? ActionExtensions.EmptyAction;
         immediateCloseCallback = request.ImmediateClose ?? ActionExtensions.EmptyAction;
+        game = request.Game;
         hideButton?.SetActive(false);
 
         var data = GameDataManager.GameData;
-        int total = totalLevel();
+        int total = game?.TotalLevel ?? data.fishingRodLevel + data.powerLevel + data.bounceLevel + data.comebackBonusLevel;
         int today = TodayIndex(data.dailyBonusCount);
         bool receivable = data.IsReceivableDailyBonus;
         string label = this.Play().Word(DayTextFormatId);
@@ -91,7 +92,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
             nodes.Add(node);
             int day = i + 1;
             int bonus = GameLogic.DailyBonus(total, day);
-            string amount = NumberText.Points(bonus);
+            string amount = NumberText.Points(this.Services().Words, bonus);
             if (i == today && receivable)
             {
                 node.Initialize(TextFormat.SafeFormat(label, today + 1), amount, () => Collect(node, bonus));
@@ -113,7 +114,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         var data = GameDataManager.GameData;
         if (!data.IsReceivableDailyBonus) return; // collected elsewhere today (another dialog, a clock set back)
         collected = true;
-        if (this.Manager<PointManager>() is { } pointCounter) pointCounter.AddPoint(bonus);
+        if (game?.pointManager is { } pointCounter) pointCounter.AddPoint(bonus);
         else data.point = (int)Math.Clamp((long)data.point + bonus, 0, int.MaxValue);
         data.dailyBonusCount = Saturating.Add(data.dailyBonusCount, 1);
         data.lastDailyBonusTime = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
@@ -121,7 +122,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
         this.Play().PlaySE(BonusSound);
         hideButton?.SetActive(true);
         // Written at once, so that a run that ends without a save cannot offer the same day again.
-        if (this.Manager<GameManager>() is { } gameManager) gameManager.SaveData();
+        if (game != null) game.SaveData();
         else GameDataManager.SaveGameData();
     }
 

@@ -19,10 +19,8 @@ public class GameFlightServices : IFlightServices
     public Action<string> playVoice = static _ => { };
     public Action<VibrationPulse> vibrate = static _ => { };
 
-    /// <summary>The point total to add to; the scene's point manager when unset.</summary>
+    /// <summary>The point total to add to: the counter of the scene that built the flight (none: the points go nowhere).</summary>
     public PointManager? pointManager;
-
-    private PointManager? Points => pointManager ?? PointManager.Instance;
 
     public void PlaySE(string name) => playSE(name);
     public void PlaySELoop(string path) => playSELoop(path);
@@ -32,8 +30,8 @@ public class GameFlightServices : IFlightServices
 
     public bool IsVibrationEnabled => VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, Const.VibrationTag, true);
 
-    public void AddPoint(int points) => Points?.AddPoint(points);
-    public void AddBonusPoint(int points) => Points?.AddBonusPoint(points);
+    public void AddPoint(int points) => pointManager?.AddPoint(points);
+    public void AddBonusPoint(int points) => pointManager?.AddBonusPoint(points);
 
     public void AddMissionCount(int category, int value = 1)
     {

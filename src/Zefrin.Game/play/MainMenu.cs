@@ -21,6 +21,20 @@ internal sealed class MainMenu
         this.run = run;
     }
 
+    /// <summary>The buttons open their dialogs.</summary>
+    internal void Listen()
+    {
+        game.settingsButton?.OnClick.AddListener(OpenSettings);
+        game.missionButton?.OnClick.AddListener(OpenMission);
+        game.pauseButton?.OnClick.AddListener(OpenPause);
+    }
+
+    /// <summary>The menu key (a gamepad's Start) works the pause button while it is shown and no dialog is up.</summary>
+    internal void PauseFromMenuKey()
+    {
+        if (game.pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable() && !DialogManager.isShowing) b.Press();
+    }
+
     internal void OpenSettings()
     {
         game.ChangeState(GameState.Dialog);
@@ -42,7 +56,8 @@ internal sealed class MainMenu
     {
         game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
         game.worldManager?.StopNewRecordRoutine();
-        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool(SlideAnimator.IsShow, true));
+        PauseDialogManager.ShowDialog(Restart, () => game.headerAnimator?.SetBool(SlideAnimator.IsShow, true),
+            on => game.zefrin?.ChangeVibrationable(on));
     }
 
     private void Restart()

@@ -13,9 +13,14 @@ namespace Zefrin.Game.Play;
 /// </summary>
 public sealed class PauseDialogManager : MainSceneDialogManager
 {
-    /// <summary>What the pause dialog calls: the restart button (the caller reloads the scene), and after it has closed.</summary>
+    /// <summary>
+    /// What the pause dialog calls: the restart button (the caller reloads the scene), after it has closed, and with
+    /// the vibration switch as stored when it has closed (the flight in play follows it).
+    /// </summary>
     public sealed record Request(Action? Restart, Action? Closed)
     {
+        public Action<bool>? VibrationSet { get; init; }
+
         public static readonly Request None = new(null, null);
     }
 
@@ -36,6 +41,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
 
     private Action callback = ActionExtensions.EmptyAction;
     private Action restartCallback = ActionExtensions.EmptyAction;
+    private Action<bool> vibrationSet = static _ => { };
     private bool restarted;
     private bool enabledBGMAtOpen, enabledSEAtOpen;
 
@@ -50,15 +56,16 @@ public sealed class PauseDialogManager : MainSceneDialogManager
 
     /// <summary>
     /// Queues the dialog. <paramref name="restartCallback"/> is called by the restart button (the caller reloads
-    /// the scene); <paramref name="callback"/> after the dialog has closed.
+    /// the scene); <paramref name="callback"/> after the dialog has closed; <paramref name="vibrationSet"/> with the
+    /// vibration switch once it is stored.
     /// </summary>
-    public static void ShowDialog(Action restartCallback, Action callback)
+    public static void ShowDialog(Action restartCallback, Action callback, Action<bool>? vibrationSet = null)
     {
         var dialogs = DialogManager.Queue;
         if (dialogs.IsOpenOrPending(GameScenes.PauseDialog)) return;
         dialogs.SetOpenOrPending(GameScenes.PauseDialog, true);
         OpenThroughQueue(GameScenes.PauseDialog, SceneType.Default, () =>
-            LocalCacheManager.Save(RequestKey, new Request(restartCallback, callback)));
+            LocalCacheManager.Save(RequestKey, new Request(restartCallback, callback) { VibrationSet = vibrationSet }));
     }
 
     protected override void Awake()
@@ -67,6 +74,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         var request = LocalCacheManager.Load(RequestKey, Request.None);
         restartCallback = request.Restart ?? ActionExtensions.EmptyAction;
         callback = request.Closed ?? ActionExtensions.EmptyAction;
+        vibrationSet = request.VibrationSet ?? (static _ => { });
 
         var sound = this.Mixer();
         enabledBGMAtOpen = sound?.IsEnabled(SoundType.BGM) ?? true;
@@ -173,7 +181,7 @@ public sealed class PauseDialogManager : MainSceneDialogManager
         try { VorkaStorageManager.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, on); }
         catch (Exception e) { Log.Error($"The vibration setting could not be stored: {e.Message}"); }
         LiveHost.Platform.VibrationEnabled = on;
-        this.Manager<GameManager>()?.Zefrin?.ChangeVibrationable(on);
+        vibrationSet(on);
     }
 
     private bool StoredVibration()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Play;
@@ -21,37 +22,40 @@ public sealed class ReplayControls : Component
     public Button? backButton, watchAgainButton;
     public Text? title;
 
-    /// <summary>The playback the bar works; the main scene's when unset.</summary>
+    /// <summary>The playback the bar works: the one that opened the bar, unless set before.</summary>
     [RuntimeState]
     public ReplayPlayback? playback;
 
     private bool shownOver;
 
-    private ReplayPlayback? Playback => playback ?? (GameManager.ExistsInstance ? GameManager.Instance!.Replay : null);
-
     protected override void Awake()
     {
+        if (LocalCacheManager.Exists(ReplayPlayback.ControlsKey))
+        {
+            playback ??= LocalCacheManager.Load(ReplayPlayback.ControlsKey);
+            LocalCacheManager.Remove(ReplayPlayback.ControlsKey);
+        }
         for (int i = 0; i < speedButtons.Length; i++)
         {
             int speed = ReplayPlayback.Speeds[i];
-            speedButtons[i]?.OnClick.AddListener(() => Playback?.SetSpeed(speed));
+            speedButtons[i]?.OnClick.AddListener(() => playback?.SetSpeed(speed));
             if (i < speedLabels.Length && speedLabels[i] is { } label)
                 label.Value = string.Format(CultureInfo.InvariantCulture, this.Play().Word(SpeedFormatId), speed);
         }
         backButton?.OnClick.AddListener(Leave);
         watchAgainButton?.OnClick.AddListener(WatchAgain);
         watchAgainButton?.GameObject.SetActive(false);
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.SetAction(Leave, this);
+        this.BackKey()?.SetAction(Leave, this);
     }
 
     protected override void OnDestroy()
     {
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
     }
 
     protected override void Update()
     {
-        var p = Playback;
+        var p = playback;
         int speed = p?.Speed ?? 1;
         for (int i = 0; i < speedMarks.Length; i++)
             speedMarks[i]?.SetActive(ReplayPlayback.Speeds[i] == speed);
@@ -66,10 +70,10 @@ public sealed class ReplayControls : Component
     }
 
     /// <summary>Leaves the replay (its back button and the back key).</summary>
-    public void Leave() => Playback?.Exit();
+    public void Leave() => playback?.Exit();
 
     private void WatchAgain()
     {
-        if (Playback is { } p && Host is { } host) ReplayPlayback.Watch(host, p.Replay);
+        if (playback is { } p && Host is { } host) ReplayPlayback.Watch(host, p.Replay);
     }
 }

@@ -18,6 +18,9 @@ public sealed class ReplayPlayback : IFramePacer
     /// <summary>Cache key of the throw the next main scene plays back.</summary>
     public static readonly CacheKey<ReplayPlayback> RequestKey = new("ReplayPlaybackRequest");
 
+    /// <summary>Cache key under which the playback waits for the bar that works it (<see cref="ReplayControls"/>).</summary>
+    internal static readonly CacheKey<ReplayPlayback> ControlsKey = new("ReplayControlsPlayback");
+
     /// <summary>The speeds offered: normal, twice and four times.</summary>
     public static readonly int[] Speeds = { 1, 2, 4 };
 
@@ -91,13 +94,7 @@ public sealed class ReplayPlayback : IFramePacer
     public static bool Watch(GameHost host, ThrowReplay replay)
     {
         if (!Request(host, replay)) return false;
-        void Load()
-        {
-            DialogManager.ResetAll();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
-        }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
-        else Load();
+        ReloadMain(host);
         return true;
     }
 
@@ -116,7 +113,11 @@ public sealed class ReplayPlayback : IFramePacer
         if (this.host != null) return;
         this.host = host;
         host.Pacer = this;
-        if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadSceneAdditive(GameScenes.ReplayControls);
+        if (GameServices.Of(host).Manager<TransitionManager>() is { } transitions)
+        {
+            LocalCacheManager.Save(ControlsKey, this);
+            transitions.LoadSceneAdditive(GameScenes.ReplayControls);
+        }
     }
 
     /// <summary>Whether the throw tapped the scene in the frame running now.</summary>
@@ -170,14 +171,21 @@ public sealed class ReplayPlayback : IFramePacer
         host.Random.Restore(sessionStreams);
         IsFinished = true;
         var h = host;
+        ReloadMain(h);
+        h.Time.TimeScale = 1f;
+    }
+
+    /// <summary>The dialogs close and a main scene opens, behind the cover when there is one.</summary>
+    private static void ReloadMain(GameHost host)
+    {
+        var services = GameServices.Of(host);
         void Load()
         {
             DialogManager.ResetAll();
-            if (TransitionManager.ExistsInstance) TransitionManager.Instance!.LoadScene(GameScenes.Main);
+            services.Manager<TransitionManager>()?.LoadScene(GameScenes.Main);
         }
-        if (TransitionEffectManager.ExistsInstance) TransitionEffectManager.Instance!.FadeOut(Load);
+        if (services.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(Load);
         else Load();
-        h.Time.TimeScale = 1f;
     }
 
     /// <summary>The scene goes away: the host runs on its own clock again.</summary>

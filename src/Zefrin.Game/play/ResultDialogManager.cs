@@ -28,13 +28,17 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     /// <summary>
     /// What the result dialog is opened with: the record flag, the distance reward, the landmark bonus, the video's
-    /// rate, and what its buttons call (watch the video, take the reward, after it has closed).
+    /// rate, what its buttons call (watch the video, take the reward, after it has closed), and the flight's distance
+    /// and area for the film strip and the count-up.
     /// </summary>
     public sealed record Request(bool IsNewRecord, int Reward, int LandmarkBonus, int AdBonusRate,
         Action? ShowAd, Action? TakeReward, Action? Closed)
     {
         /// <summary>"Watch again": what runs, instead of <see cref="Closed"/>, after the plain amount was taken and the dialog closed; none hides the button.</summary>
         public Action? WatchAgain { get; init; }
+
+        /// <summary>How far the flight went, and the index of the area it ended in.</summary>
+        public (float Distance, int AreaIndex) Flight { get; init; }
 
         /// <summary>A dialog opened without a request: no reward, rate 1, buttons that do nothing.</summary>
         public static readonly Request None = new(false, 0, 0, 1, null, null, null);
@@ -60,12 +64,10 @@ public sealed class ResultDialogManager : DialogManagerParent
     [AnimatorNames(typeof(ResultFishAnimator))]
     public Animator? fishAnimator;
 
-    /// <summary>The flight's distance and area; the world of the scene below unless handed in.</summary>
-    public Func<(float Distance, int AreaIndex)> flight = static () =>
-        WorldManager.Instance is { } w ? (w.FlyingDistance, w.AreaIndex) : (0f, 0);
+    /// <summary>The area table (one film picture per row); the host's shipped table unless set.</summary>
+    public Func<IReadOnlyList<AreaData>>? areas;
 
-    /// <summary>The area table (one film picture per row).</summary>
-    public Func<IReadOnlyList<AreaData>> areas = static () => SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet);
+    private IReadOnlyList<AreaData> Areas() => areas?.Invoke() ?? this.Services().Data.Tables.GetBaseDataList<AreaData>(Const.AreaDataSheet);
 
     private RoutineHandle? routine;
     private Action rewardCallback = ActionExtensions.EmptyAction;
@@ -73,14 +75,22 @@ public sealed class ResultDialogManager : DialogManagerParent
     private Action callback = ActionExtensions.EmptyAction;
     private bool credited;
     private Action? watchAgain;
+    private (float Distance, int AreaIndex) flight;
 
     protected override GameScenes DialogScene => GameScenes.ResultDialog;
 
-    public static void ShowDialog(bool isNewRecord, int reward, int landmarkBonus, int adBonusRate,
-        Action showAdCallback, Action rewardCallback, Action callback, Action? watchAgainCallback = null) =>
+    /// <summary>Queues the dialog for the flight that <paramref name="world"/> measured.</summary>
+    public static void ShowDialog(bool isNewRecord, int reward, int landmarkBonus, int adBonusRate, WorldManager? world,
+        Action showAdCallback, Action rewardCallback, Action callback, Action? watchAgainCallback = null)
+    {
+        var flight = world == null ? (0f, 0) : (world.FlyingDistance, world.AreaIndex);
         OpenThroughQueue(GameScenes.ResultDialog, SceneType.Default, () =>
             LocalCacheManager.Save(RequestKey,
-                new Request(isNewRecord, reward, landmarkBonus, adBonusRate, showAdCallback, rewardCallback, callback) { WatchAgain = watchAgainCallback }));
+                new Request(isNewRecord, reward, landmarkBonus, adBonusRate, showAdCallback, rewardCallback, callback)
+                {
+                    WatchAgain = watchAgainCallback, Flight = flight,
+                }));
+    }
 
     protected override void Awake()
     {
@@ -95,6 +105,7 @@ public sealed class ResultDialogManager : DialogManagerParent
         rewardCallback = request.TakeReward ?? ActionExtensions.EmptyAction;
         callback = request.Closed ?? ActionExtensions.EmptyAction;
         watchAgain = request.WatchAgain;
+        flight = request.Flight;
         watchAgainButton?.GameObject.SetActive(watchAgain != null);
 
         SetText(rewardText, RewardTextFormatId, a + b);
@@ -107,8 +118,8 @@ public sealed class ResultDialogManager : DialogManagerParent
         SetText(magnificationText, MagnificationTextFormatId, c);
         if (flyDistanceText != null) flyDistanceText.Value = FormatDistance(0f);
 
-        var table = areas();
-        var (d, k) = flight();
+        var table = Areas();
+        var (d, k) = flight;
         int n = table.Count;
         if (n > 0 && filmPivot != null)
         {
@@ -133,8 +144,8 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     private void BeginScroll()
     {
-        var table = areas();
-        var (d, k) = flight();
+        var table = Areas();
+        var (d, k) = flight;
         int n = table.Count;
         if (n == 0 || d >= table[^1].endDistance)
         {
@@ -195,7 +206,7 @@ public sealed class ResultDialogManager : DialogManagerParent
     public void OnWatchAgain()
     {
         if (isHiding || watchAgain == null) return;
-        if (BackButtonManager.ExistsInstance) BackButtonManager.Instance!.RemoveActionsOf(this);
+        this.BackKey()?.RemoveActionsOf(this);
         this.SafeStopRoutine(routine);
         Credit(rewardCallback);
         callback = watchAgain;

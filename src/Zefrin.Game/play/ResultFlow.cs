@@ -24,6 +24,22 @@ internal sealed class ResultFlow
         this.run = run;
     }
 
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    internal int BestCombo { get; private set; }
+
+    /// <summary>From the scene's wake to its end, the flight's combos count towards <see cref="BestCombo"/>.</summary>
+    internal void FollowCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged += OnComboChanged;
+    }
+
+    internal void StopFollowingCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged -= OnComboChanged;
+    }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
+
     internal void EnterResult()
     {
         if (run.replay != null)
@@ -129,7 +145,7 @@ internal sealed class ResultFlow
         float d = game.worldManager?.FlyingDistance ?? 0f;
         var (reward, landmarkBonus, total) = ResultTotal();
         int rate = GameLogic.AdBonusRate(GameDataManager.GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate,
+        ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate, game.worldManager,
             showAdCallback: () =>
             {
                 game.SceneHost.Time.TimeScale = 0f;
@@ -186,14 +202,14 @@ internal sealed class ResultFlow
     private void Credit(int reward, float distance)
     {
         int already = run.creditedResult ?? 0;
-        if (reward > already) (game.pointManager ?? PointManager.Instance)?.AddPoint(reward - already);
+        if (reward > already) game.pointManager?.AddPoint(reward - already);
         bool first = run.creditedResult == null;
         run.creditedResult = Math.Max(already, reward);
         if (!first) return;
         var data = GameDataManager.GameData;
         data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
-        AnalyticsManager.ThrowRecord(distance, game.BestCombo);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
     private void Share()

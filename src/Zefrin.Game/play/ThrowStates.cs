@@ -121,13 +121,34 @@ internal sealed class ThrowStates
                 run.angleType = game.angleGauge?.GetAngleType() ?? AngleType.Normal;
                 if (run.angleType == AngleType.Just) game.angleGauge?.Flash();
                 game.zefrin?.JumpSuccess();
-                (game.pointManager ?? PointManager.Instance)?.Show();
+                game.pointManager?.Show();
                 WhileIn(GameState.Jumping, 1f, Launch);
                 break;
             case GameState.Result:
                 game.Result.EnterResult();
                 break;
         }
+    }
+
+    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
+    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
+
+    /// <summary>The line is in the water: the fishing begins, if the cast is still on its way.</summary>
+    internal void OnFishing()
+    {
+        if (run.state == GameState.BeginFishing) Change(GameState.Fishing);
+    }
+
+    /// <summary>A bite: the gauge comes, if the line is still waiting for one.</summary>
+    internal void OnFishingSuccess()
+    {
+        if (run.state == GameState.Fishing) Change(GameState.JumpStandby);
+    }
+
+    /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
+    internal void OnJumpFailed()
+    {
+        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) Change(GameState.JumpFailed);
     }
 
     /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the run.state is still <paramref name="scheduledIn"/>.</summary>
@@ -213,7 +234,7 @@ internal sealed class ThrowStates
     private bool HitsAdBird()
     {
         var host = game.SceneHost;
-        var cam = host.FindFirst<Engine.Rendering.Camera>();
+        var cam = game.worldCamera;
         if (cam == null) return false;
         var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
         var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);

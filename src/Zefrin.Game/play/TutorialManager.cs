@@ -79,8 +79,6 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
 
     private static GameData GameData => GameDataManager.GameData;
 
-    private PointManager? Points => pointManager ?? PointManager.Instance;
-
     protected override void Awake()
     {
         if (CheckInstance()) return;
@@ -91,7 +89,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         // Each lesson shows when its moment comes (see ShowLesson), never all at once before the first cast.
         foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
         foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(false);
-        Points?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
+        pointManager?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
         this.CallWaitForFrame(2, () =>
         {
             void FadedIn() => ChangeState(TutorialGameState.Waiting);
@@ -207,7 +205,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 cameraAnimator?.SetTrigger(CameraAnimator.Jump);
                 girlAnimator?.SetTrigger(GirlAnimator.Jump);
                 zefrin?.JumpSuccess();
-                Points?.Show();
+                pointManager?.Show();
                 this.CallWaitForSeconds(1f, () =>
                 {
                     if (state == TutorialGameState.Jumping) Launch();
@@ -321,7 +319,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         flyInfo?.Hide();
         int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
         int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(isNewRecord, reward, 0, rate,
+        ResultDialogManager.ShowDialog(isNewRecord, reward, 0, rate, worldManager,
             showAdCallback: () =>
             {
                 LiveHost.Time.TimeScale = 0f;
@@ -353,7 +351,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     private void Credit(int amount)
     {
         int already = creditedResult ?? 0;
-        if (amount > already) Points?.AddPoint(amount - already);
+        if (amount > already) pointManager?.AddPoint(amount - already);
         bool first = creditedResult == null;
         creditedResult = Math.Max(already, amount);
         if (first) GameData.jumpCount = Saturating.Add(GameData.jumpCount, 1);
@@ -365,7 +363,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         // closes, or the game goes to the background and is ended there): the plain amount, unless it was credited
         // already, and kept in the record at once, since the tutorial otherwise carries its points to the main scene
         // in memory only.
-        if (!paused || state != TutorialGameState.Result || Points is not { } points) return;
+        if (!paused || state != TutorialGameState.Result || pointManager is not { } points) return;
         Credit(GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f));
         var data = GameData;
         long now = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
@@ -383,7 +381,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         if (leaving) return;
         leaving = true;
         // The total started from the record's points, which the main scene adds again itself.
-        LocalCacheManager.Save(Const.TutorialRewardTag, (Points?.OwnPoint ?? 0) - GameData.point);
+        LocalCacheManager.Save(Const.TutorialRewardTag, (pointManager?.OwnPoint ?? 0) - GameData.point);
         DialogManager.ResetAll();
         var next = tutorialType + 1;
         GameScenes scene;

@@ -42,7 +42,7 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
     /// <summary>Plays a one-shot sound by path; the scene wires the sound manager.</summary>
     public Action<string> playSE = static _ => { };
 
-    /// <summary>Where the price is paid from; the scene's point manager when unset.</summary>
+    /// <summary>Where the price is paid from: the point counter of the scene that built the panel (none: nothing can be bought).</summary>
     public PointManager? pointManager;
 
     /// <summary>Shows a rewarded video and reports whether it was watched to its reward.</summary>
@@ -56,8 +56,6 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
 
     public int Level => level;
     public bool IsLevelMax => level >= levelLimit;
-
-    private PointManager? Points => pointManager ?? PointManager.Instance;
 
     /// <summary>Sets the panel up from the progress record; tells <paramref name="onUpgrade"/> the starting level.</summary>
     public void Initialize(int level, int levelLimit, Func<int, int> getCostFunc, Action<bool, int, int>? onUpgrade)
@@ -132,7 +130,7 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
             showRewardVideo(AdUpgrade);
             return;
         }
-        var points = Points;
+        var points = pointManager;
         int cost = getCostFunc(level);
         if (points == null || points.OwnPoint < cost) return;
         int from = level;
@@ -158,7 +156,7 @@ public class Upgrade : Component, IPointerDownHandler, IPointerClickHandler
     {
         deniedAtPress = false;
         if (upgradeButton == null || upgradeButton.IsInteractable() || level >= levelLimit || isAdUpgradable) return;
-        var points = Points;
+        var points = pointManager;
         deniedAtPress = points != null && points.OwnPoint < getCostFunc(level);
     }
 

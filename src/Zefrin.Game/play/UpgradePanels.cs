@@ -55,7 +55,6 @@ internal sealed class UpgradePanels
     internal static void InitializeUpgrade(Upgrade? upgrade, int level, int limit, Func<int, int> cost, Action<bool, int, int> onUpgrade, PointManager? points)
     {
         if (upgrade == null) return;
-        upgrade.pointManager = points;
         upgrade.Initialize(level, limit, cost, onUpgrade);
         points?.OnUpdatePoint.AddListener(upgrade.CheckUpgrade);
     }

@@ -245,7 +245,7 @@ public static partial class MainScene
 
         public GameObject FlightDisplay()
         {
-            var flyText = Label(NumberText.Distance(0), 64, Color.White, outline: 5f);
+            var flyText = Label(NumberText.Distance(play.Words, 0), 64, Color.White, outline: 5f);
             var bestText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
             var targetText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
             var bestFill = BarFill("BestFill", Color.Hex("#FF9A8BAA"));

@@ -61,10 +61,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             if (!ReplayPlayback.Request(host, replay, paced: !launch.Headless)) throw new InvalidOperationException("the replay '" + replayFile + "' cannot be played by this version of the game");
             first = GameScenes.Main;
         }
-        TitleManager.SetEnableNotifications(host, () =>
-        {
-            if (LocalNotificationManager.ExistsInstance) LocalNotificationManager.Instance!.Enable();
-        });
+        TitleManager.SetEnableNotifications(host, () => services.Manager<LocalNotificationManager>()?.Enable());
         GameStartup.Start(host, new StartupOptions
         {
             FirstScene = first,
@@ -100,7 +97,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         {
             playLevels = () => host.FindFirst<GameManager>() is { } m ? (m.TotalLevel, m.ShipLevel) : null,
         });
-        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build), settings.AdAppKey));
+        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, (_, clip) => RewardClipScene.Build(services, clip)), settings.AdAppKey));
         go.AddComponent(backend);
         go.AddComponent(new RankingManager());
         go.AddComponent(new RemoteConfigManager());

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -111,7 +107,7 @@ internal sealed class ZefrinContacts
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         if (obstacle.IsLandmark && run.isFall)
         {
-            fish.PlaceAt(hitPosition);
+            fish.Motion.PlaceAt(hitPosition);
             fish.Endings.EndJumpLandmark(obstacle);
             return;
         }
@@ -123,7 +119,7 @@ internal sealed class ZefrinContacts
         if (length > 0f && float.IsFinite(length))
         {
             var target = new Vector2(hitPosition.X, hitPosition.Y) + away / length;
-            fish.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
         }
 
         if (run.isFirstJump) fish.Passages.EndFirstJump();
@@ -134,12 +130,7 @@ internal sealed class ZefrinContacts
             return;
         }
         fish.velocity.Y = run.prevBounceVector.Y;
-        if (run.isFall)
-        {
-            run.isFall = run.isFirstFall = false;
-            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
-        }
-        else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
+        if (run.isFall) run.isFall = run.isFirstFall = false;
         run.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
         fish.Raise(fish.MomentOf(FlightEvent.ObstacleBounce, obstacle) with { HitPoint = hitPosition, Falling = falling });
@@ -180,7 +171,6 @@ internal sealed class ZefrinContacts
         obstacle.Break();
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
         fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Deflect });
     }
 
@@ -197,7 +187,6 @@ internal sealed class ZefrinContacts
         }
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
     }
 
     internal void HitCoin(Coin coin)
@@ -208,6 +197,12 @@ internal sealed class ZefrinContacts
         fish.Raise(FlightEvent.Coin);
     }
 
+    private static readonly string[] ComboSounds = Enumerable.Range(1, 10)
+        .Select(i => "se_10_hit_object_good_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The hit sound of the n-th consecutive obstacle bounce (the numbering stops at 10).</summary>
+    public static string ComboSoundName(int combo) => ComboSounds[Math.Clamp(combo, 1, 10) - 1];
+
     internal void AddCombo()
     {
         run.comboCounter++;
@@ -217,7 +212,7 @@ internal sealed class ZefrinContacts
             fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, run.comboCounter == 2 ? 2 : 1);
             fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, run.comboCounter);
         }
-        fish.services.PlaySE(Zefrin.ComboSoundName(run.comboCounter));
+        fish.services.PlaySE(ComboSoundName(run.comboCounter));
         fish.RaiseComboChanged(run.comboCounter);
     }
 

@@ -1,3 +1,4 @@
+using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
@@ -78,6 +79,92 @@ public sealed class HandedInServicesTests
         var stored = run.Runtime.GameData.FromStoredText(store.GetString(key));
         Assert.Equal(run.Data.point, stored.point);
         Assert.Equal(run.Data.maxFlyingDistance, stored.maxFlyingDistance);
+    }
+
+    /// <summary>
+    /// Decoys stand in as the host's remembered point counter and world: the panels, the flight and the result pay
+    /// into the scene's own counter, and the result dialog shows the flight of the scene's own world.
+    /// </summary>
+    [Fact]
+    public void The_scene_hands_its_own_counter_and_world_to_the_panels_the_flight_and_the_result()
+    {
+        const int start = 100_000;
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d => d.point = start,
+            rewardVideos: new Services.ScriptedRewardVideos { Available = false });
+        run.UntilWaiting();
+        var decoyPoints = new PointManager();
+        var decoyWorld = new WorldManager();
+        run.Host.SetSingleton(typeof(PointManager), decoyPoints);
+        run.Host.SetSingleton(typeof(WorldManager), decoyWorld);
+        Assert.Same(decoyPoints, PointManager.Instance);
+
+        run.TapOn(run.Upgrades[1]);
+        int afterUpgrade = start - GameLogic.GetUpgradePowerCost(1);
+        Assert.Equal(2, run.Upgrades[1].Level);
+        Assert.Equal(afterUpgrade, run.Points.OwnPoint);
+
+        run.ThrowToResult();
+        int afterFlight = run.Points.OwnPoint;
+        Assert.True(afterFlight > afterUpgrade, "the flight's coins went to the scene's counter");
+        var world = run.Manager.worldManager!;
+        Assert.True(world.FlyingDistance > 0f);
+
+        var dialog = run.OpenResultDialog();
+        run.Host.StepSeconds(2.5);
+        string distanceWord = run.Services.Play.Word(ResultDialogManager.FlyDistanceTextFormatId);
+        Assert.Equal(NumberText.Distance(distanceWord, world.FlyingDistance), dialog.flyDistanceText!.Value);
+        var request = LocalCacheManager.Load(ResultDialogManager.RequestKey);
+        Assert.Equal((world.FlyingDistance, world.AreaIndex), request.Flight);
+        run.TapOn(MainSceneRun.TakeButton(dialog));
+        run.Until(() => run.Data.jumpCount == 1, "the credited throw", 5);
+        Assert.Equal(afterFlight + request.Reward + request.LandmarkBonus, run.Points.OwnPoint);
+
+        Assert.Equal(0, decoyPoints.OwnPoint);
+        Assert.Equal(0f, decoyWorld.FlyingDistance);
+    }
+
+    [Fact]
+    public void A_tap_on_the_ad_bird_is_found_through_the_scenes_own_camera_and_casts_nothing()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var camera = run.Manager.worldCamera!;
+        var under = camera.ScreenToWorldPoint(MainSceneRun.Scene);
+        var bird = new GameObject("ui_AdBird") { Components = { new Engine.Physics.CircleCollider2D { Radius = 0.5f } } };
+        bird.Transform.LocalPosition = new System.Numerics.Vector3(under.X, under.Y, 0f);
+        run.Host.Place(bird, null);
+        run.Host.Step();
+
+        run.TapScene();
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(GameState.Waiting, run.State);
+
+        run.Host.Destroy(bird);
+        run.Host.Step();
+        run.TapScene();
+        Assert.Equal(GameState.BeginFishing, run.State);
+    }
+
+    [Fact]
+    public void The_daily_bonus_pays_into_the_main_scene_that_opened_it()
+    {
+        const int start = 1000;
+        using var run = new MainSceneRun(levels: new[] { 3, 5, 2, 4 }, prepare: d =>
+        {
+            d.point = start;
+            d.maxFlyingDistance = 500f;
+            d.lastDailyBonusTime = GameTime.Never;
+        });
+        run.Until(() => run.Host.FindFirst<DailyBonusDialogManager>() != null, "the daily bonus dialog", 5);
+        run.Host.StepSeconds(0.5);
+        var dialog = run.Host.FindFirst<DailyBonusDialogManager>()!;
+        var decoyPoints = new PointManager();
+        run.Host.SetSingleton(typeof(PointManager), decoyPoints);
+
+        run.TapOn(dialog.Nodes[0].button!);
+
+        Assert.Equal(start + GameLogic.DailyBonus(14, 1), run.Points.OwnPoint);
+        Assert.Equal(0, decoyPoints.OwnPoint);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class GameFlightServicesTests
         host.Place(new GameObject("Points") { Components = { points } }, null);
         host.Step();
         var pulses = new List<VibrationPulse>();
-        var services = new GameFlightServices { vibrate = pulses.Add };
+        var services = new GameFlightServices { vibrate = pulses.Add, pointManager = points };
 
         Assert.True(services.IsVibrationEnabled);
         runtime.Storage.Save(VorkaStorageFilename.Settings_Data, Const.VibrationTag, false);

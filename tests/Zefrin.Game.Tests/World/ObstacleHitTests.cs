@@ -201,7 +201,7 @@ public class ObstacleHitTests
         // The sea exit after an obstacle threw the fish up keeps the combo; a plain sea bounce breaks it.
         Assert.True(f.Host.RunUntil(() => combos[^1] == 0 || f.Fish.state == ZefrinState.End, 3000));
         Assert.Equal(new[] { 1, 2, 3, 0 }, combos.Take(4));
-        Assert.Equal("se_10_hit_object_good_10", Game.World.Zefrin.ComboSoundName(12));
+        Assert.Equal("se_10_hit_object_good_10", Game.World.ZefrinContacts.ComboSoundName(12));
     }
 
     [Fact]

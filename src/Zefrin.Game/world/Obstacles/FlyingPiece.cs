@@ -82,7 +82,7 @@ public sealed class FlyingPiece : Engine.Objects.Component, Engine.Objects.IReus
         if (sprite != null) baseAlpha = sprite.Color.a;
         baseScale = Transform.LocalScale;
         angle = MathUtil.ToEuler(Transform.Rotation).Z;
-        var world = GameObject.GetComponentInParent<WorldManager>() ?? (WorldManager.ExistsInstance ? WorldManager.Instance : null);
+        var world = GameObject.GetComponentInParent<WorldManager>();
         var target = world?.WorldRoot;
         if (!ReferenceEquals(Transform.Parent, target)) Transform.SetParent(target, worldPositionStays: true);
         if (!float.IsFinite(lifetime) || lifetime <= 0f) lifetime = 0.01f;
