@@ -81,8 +81,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         states = new ThrowStates(this, run);
         offers = new StartupOffers(this, run);
         Result = new ResultFlow(this, run);
-        upgrades = new UpgradePanels(this, run);
-        menu = new MainMenu(this, run);
+        upgrades = new UpgradePanels(this);
+        menu = new MainMenu(this);
         progress = new ThrowProgress(this, run);
     }
 

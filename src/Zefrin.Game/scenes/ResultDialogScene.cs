@@ -28,10 +28,9 @@ public static class ResultDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var lang = services.Language;
         Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
-            Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
+            Value = " ", Font = services.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
             OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
 
