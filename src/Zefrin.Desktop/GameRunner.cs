@@ -234,8 +234,9 @@ public sealed class GameRunner
         var store = new ResourceStore(content, log);
         // The icon, the pictures and the sounds are drawn and rendered on workers while the first frames show.
         string? iconFile = store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg");
-        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, log));
-        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log)
+        var rasterCache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, rasterCache, log));
+        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), rasterCache, log)
         {
             DrawOffMainThread = true,
         };
