@@ -144,6 +144,10 @@ public sealed class GameRunner
             SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
+        // The start-up check of the tables (a few hundred milliseconds) runs on a worker meanwhile: while the window
+        // opens, or while a headless host is made; the entry waits for its outcome.
+        if (entry is Zefrin.Game.Scenes.ZefrinGameEntry checking && checking.TablesCheckedAhead == null)
+            checking.TablesCheckedAhead = Zefrin.Game.Data.ShippedTablesCheck.StartAhead(content, dataFolder);
         return options.Headless
             ? RunHeadless(entry, launch, log, content, dataFolder, seed)
             : RunWindow(entry, launch, log, content, dataFolder, seed);
@@ -229,8 +233,9 @@ public sealed class GameRunner
         var store = new ResourceStore(content, log);
         // The icon, the pictures and the sounds are drawn and rendered on workers while the first frames show.
         string? iconFile = store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg");
-        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, log));
-        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log)
+        var rasterCache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, rasterCache, log));
+        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), rasterCache, log)
         {
             DrawOffMainThread = true,
         };

@@ -46,6 +46,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     [AnimatorNames(typeof(GirlAnimator))]
     public Animator? girlAnimator;
     public WorldManager? worldManager;
+    /// <summary>The camera the world is seen through; a tap is found on the world through it.</summary>
+    public Engine.Rendering.Camera? worldCamera;
     public World.Zefrin? zefrin;
     public AngleGauge? angleGauge;
     public GameObject? zefrinPowerUpObject, presentPowerUpObject;
@@ -79,8 +81,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         states = new ThrowStates(this, run);
         offers = new StartupOffers(this, run);
         Result = new ResultFlow(this, run);
-        upgrades = new UpgradePanels(this, run);
-        menu = new MainMenu(this, run);
+        upgrades = new UpgradePanels(this);
+        menu = new MainMenu(this);
         progress = new ThrowProgress(this, run);
     }
 

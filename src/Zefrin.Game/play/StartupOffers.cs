@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;

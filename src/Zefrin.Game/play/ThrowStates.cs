@@ -1,10 +1,8 @@
 using System.Numerics;
-using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
@@ -234,7 +232,7 @@ internal sealed class ThrowStates
     private bool HitsAdBird()
     {
         var host = game.SceneHost;
-        var cam = host.FindFirst<Engine.Rendering.Camera>();
+        var cam = game.worldCamera;
         if (cam == null) return false;
         var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
         var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);

@@ -42,7 +42,7 @@ public static class FrameworkScenes
     public static void BuildTitle(Scene scene, GameServices services)
     {
         AddTitleFlow(scene);
-        TitleScene.Build(scene, services, services.Language?.GetWordUI(TitleTapId));
+        TitleScene.Build(scene, services, services.Words.Word(TitleTapId));
     }
 
     /// <summary>Adds the title's flow to <paramref name="scene"/>; a tap anywhere (once uncovered) leaves the title.</summary>

@@ -32,7 +32,7 @@ public static partial class MainScene
     /// <summary>The main scene's canvas, from the back to the front.</summary>
     private static MainUi BuildUi(GameServices services, Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
     {
-        var ui = new MainUiBuilder(services.Play, services.Language?.Font, sprite, areas);
+        var ui = new MainUiBuilder(services.Play, services.Font, sprite, areas);
         var root = Canvas("MainCanvas", 10,
             ui.ScreenFlash(),
             ui.TapGuide(),

@@ -63,6 +63,7 @@ public static partial class MainScene
             splashAnimator = splashAnimator,
             girlAnimator = girlAnimator,
             worldManager = rig.WorldManager,
+            worldCamera = camera,
             zefrin = rig.Zefrin,
             angleGauge = ui.Gauge,
             flyInfo = ui.FlyInfo,
@@ -158,7 +159,7 @@ public static partial class MainScene
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
         var services = FlightServices(gameServices);
-        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var tables = WorldTables.FromSpreadsheet(gameServices.Data.Tables);
         yield return Steps.Tables;
 
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);

@@ -31,7 +31,7 @@ public static class OpeningScene
         var manager = new OpeningManager();
         var caption = new TextWithCaptionSpeed
         {
-            Font = services.Language?.Font,
+            Font = services.Font,
             FontSize = 38,
             Color = Palette.Navy,
             Alignment = Engine.Rendering.TextAnchor.UpperLeft,

@@ -28,10 +28,9 @@ public static class ResultDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var lang = services.Language;
         Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
-            Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
+            Value = " ", Font = services.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
             OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
 
@@ -47,7 +46,7 @@ public static class ResultDialogScene
         panel.Children.Add(ribbon);
 
         // the film: one picture per area, in table order, inside a window that clips it
-        var areas = SafeAreas();
+        var areas = SafeAreas(services);
         var film = new GameObject("Film", ui: true);
         film.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         film.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -111,9 +110,9 @@ public static class ResultDialogScene
         scene.Add(root);
     }
 
-    private static IReadOnlyList<AreaData> SafeAreas()
+    private static IReadOnlyList<AreaData> SafeAreas(GameServices services)
     {
-        try { return SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
+        try { return services.Data.Tables.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
         catch (Exception) { return Array.Empty<AreaData>(); }
     }
 

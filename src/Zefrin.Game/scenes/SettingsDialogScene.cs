@@ -61,7 +61,6 @@ public static class SettingsDialogScene
         manager.ghostToggle = DialogWidgets.Switch(host, ghost, "Switch", 58f);
 
         // languages: a check box each, in language order, and the button that applies the choice
-        var lang = services.Language;
         var languages = At("Languages", new Vector2(0.5f, 1f), new Vector2(0, -770), new Vector2(RowWidth + 30, 250), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         panel.Children.Add(languages);
         var header = Row(services, languages, "Header", "Art/UI/Icons/Icon_Language", LanguageId, -45);
@@ -71,7 +70,7 @@ public static class SettingsDialogScene
         manager.languageToggleArray = new Toggle?[count];
         for (int i = 0; i < count; i++)
         {
-            string name = lang?.ToLanguageName((LanguageDataType)i) ?? " ";
+            string name = services.Words.Word(LanguageManager.LanguageStringIdArray[i]);
             var position = new Vector2(i % 2 == 0 ? -160 : 160, i < 2 ? 0 : -80);
             manager.languageToggleArray[i] = LanguageBox(services, languages, ((LanguageDataType)i).ToString(), name, position, group);
         }

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -30,6 +27,7 @@ public class Zefrin : Component
         Passages = new ZefrinPassages(this);
         Endings = new ZefrinEndings(this);
         Pacing = new ZefrinPacing(this);
+        Motion = new ZefrinMotion(this);
         // The looks listen to the fish, in this order, before any listener outside it.
         _ = new ZefrinPose(this);
         _ = new ZefrinFeedback(this);
@@ -48,6 +46,9 @@ public class Zefrin : Component
     /// <summary>The fish's own time factor.</summary>
     internal ZefrinPacing Pacing { get; }
 
+    /// <summary>The motion of each state, and the fish's placements.</summary>
+    internal ZefrinMotion Motion { get; }
+
     /// <summary>The fish's host, for its parts.</summary>
     internal Engine.Hosting.GameHost FlightHost => LiveHost;
 
@@ -61,9 +62,6 @@ public class Zefrin : Component
     internal void RaiseComboChanged(int combo) => ComboChanged?.Invoke(combo);
 
     private const float DefaultGravity = -9.81f;
-
-    /// <summary>Lowest forward speed counted in a dive or a ride, so both always reach their length.</summary>
-    private const float MinAutoSpeed = 1f;
 
     // ---- tuning (set by the scene) ----
     public float collisionRadius = 1f;
@@ -125,13 +123,16 @@ public class Zefrin : Component
 
     private readonly ZefrinRun run = new();
 
+    /// <summary>The last real answer of <see cref="GetFallTime"/>.</summary>
+    private float lastFallTime;
+
     /// <summary>The rest of the flight's state, shared with the fish's parts only.</summary>
     internal ZefrinRun Run => run;
 
     /// <summary>
     /// Every flight moment with what it is about (obstacle, hit point, speed, fall, the kind of smash, the launch's
-    /// timing). Raised first, before <see cref="HappenedOn"/> and <see cref="Happened"/>; the fish's own feedback
-    /// (effects, pulses, loops, camera cues) is its first listener.
+    /// angle and timing). Raised first, before <see cref="HappenedOn"/> and <see cref="Happened"/>; the fish's own looks
+    /// (its pose, its feedback of effects, pulses, loops and camera cues, its shadow) are its first listeners.
     /// </summary>
     public event Action<FlightMoment>? Moment;
 
@@ -171,7 +172,7 @@ public class Zefrin : Component
     public float LandedLandmarkDistance { get; internal set; }
 
     /// <summary>The world's vertical gravity (negative); a missing or upward gravity falls back to −9.81.</summary>
-    protected float Gravity
+    protected internal float Gravity
     {
         get
         {
@@ -189,7 +190,6 @@ public class Zefrin : Component
 
     protected override void Awake()
     {
-        run.collisionLayer = WorldLayers.ObstaclesMask;
         if (worldManager == null) throw new InvalidOperationException("Zefrin needs its worldManager.");
         worldManager.Initialize(IsTutorial, isLand => AreaEntered?.Invoke(isLand));
     }
@@ -255,8 +255,8 @@ public class Zefrin : Component
         float h = Position.Y + v * d + v * v / (-2f * g) - bounceHeight;
         float t = MathF.Sqrt(2f * h / -g);
         float result = v >= 0f ? v / -g + t : t - v / g;
-        if (float.IsFinite(result)) run.lastFallTime = result;
-        return run.lastFallTime;
+        if (float.IsFinite(result)) lastFallTime = result;
+        return lastFallTime;
     }
 
     // ---- per-frame step ----
@@ -276,7 +276,6 @@ public class Zefrin : Component
             if (!IsFlying) return;
         }
 
-
         float y0 = Position.Y;
         var step = velocity * dt;
         Transform.Position = Position + step;
@@ -285,68 +284,11 @@ public class Zefrin : Component
         worldManager.Move(run.isFirstJump, y, new Vector2(step.X, step.Y), velocity.X);
         worldManager.CheckFlag(Position);
 
-        VerticalMotion(dt, y0);
+        Motion.VerticalMotion(dt, y0);
         if (!IsFlying) return;
 
         Moved?.Invoke();
         worldManager.UpdateFirstObstacle(Position, velocity, bounceHeight);
-    }
-
-    private void VerticalMotion(float dt, float y0)
-    {
-        float y = Position.Y;
-        float g = Gravity;
-        switch (state)
-        {
-            case ZefrinState.Jumping:
-                if (y < bounceHeight)
-                {
-                    if (worldManager.IsLand) Passages.BounceLand();
-                    else if ((!run.isObstacleHitUp && y0 >= bounceHeight) || velocity.Y <= 0f)
-                    {
-                        // Crossing the surface enters the sea; so does a fish left below it without upward speed
-                        // (a flat obstacle throw under the surface would otherwise glide on forever).
-                        run.isObstacleHitUp = false;
-                        Passages.InToSea();
-                        velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
-                    }
-                }
-                else
-                {
-                    float vy = velocity.Y;
-                    float vyNew = vy + dt * (run.isFall ? FallGravity : g);
-                    // vy ≥ 0, not > 0: a flat throw (vy = 0, the palm tree late in a flight) must clear the flag too.
-                    if (vy >= 0f && vyNew <= 0f) run.isObstacleHitUp = false;
-                    velocity.Y = vyNew;
-                }
-                break;
-
-            case ZefrinState.Swimming:
-                if (y < bounceHeight) velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
-                else
-                {
-                    Passages.OutOfSea();
-                    if (velocity.Length() <= GameEndSpeed) Endings.EndJumpSea();
-                    else velocity.Y += dt * g;
-                }
-                break;
-
-            case ZefrinState.Diving:
-                if (run.autoDistance < diveLength)
-                {
-                    if (velocity.Y < 0f) velocity.Y = y <= diveHeight ? 0f : (diveHeight - y) * 8f;
-                    run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
-                }
-                else if (velocity.Y <= 0f) velocity.Y = 1f;
-                else if (y < bounceHeight) velocity.Y = (y - diveHeight) * 5f;
-                else Passages.EndDive();
-                break;
-
-            case ZefrinState.FlyingPerican:
-                if (run.autoDistance < pericanLength) run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
-                else Passages.EndPerican();
-                break;
-        }
     }
 
     /// <summary>
@@ -357,30 +299,6 @@ public class Zefrin : Component
     {
         Rebounded?.Invoke();
         if (!IsTutorial) worldManager.BounceZefrin(Position, velocity, bounceHeight);
-    }
-
-    // ---- helpers ----
-
-    /// <summary>Moves the fish by <paramref name="offset"/> and tells the world.</summary>
-    internal void MoveBy(Vector3 offset)
-    {
-        if (!MathUtil.IsFinite(offset)) return;
-        Transform.Position = Position + offset;
-        worldManager.Move(run.isFirstJump, Position.Y, new Vector2(offset.X, offset.Y), velocity.X);
-    }
-
-    internal void PlaceAt(Vector3 target)
-    {
-        var p = Position;
-        MoveBy(new Vector3(target.X - p.X, target.Y - p.Y, 0f));
-    }
-
-    /// <summary>Sets the fish's height without telling the world (dive start and end, flight end).</summary>
-    internal void SetHeight(float y)
-    {
-        var p = Position;
-        p.Y = y;
-        Transform.Position = p;
     }
 
     /// <summary>The moment <paramref name="e"/> as the fish stands now: at its position, its speed, falling or not.</summary>

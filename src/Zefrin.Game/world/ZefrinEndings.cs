@@ -1,9 +1,4 @@
-using System.Numerics;
-using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -22,7 +17,7 @@ internal sealed class ZefrinEndings
     internal void EndJumpSea()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         PlaceResult(fish.resultSeaTransform);
         fish.Raise(FlightEvent.EndSea);
         EndJump(false, false);
@@ -31,7 +26,7 @@ internal sealed class ZefrinEndings
     internal void EndJumpLand()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         PlaceResult(fish.resultLandTransform);
         fish.Raise(FlightEvent.EndLand);
         EndJump(false, false);
@@ -40,7 +35,7 @@ internal sealed class ZefrinEndings
     internal void ImmediateEnd()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         fish.Raise(FlightEvent.EndImmediate);
         EndJump(false, false);
     }

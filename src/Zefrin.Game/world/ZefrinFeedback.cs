@@ -1,9 +1,5 @@
 using System.Numerics;
-using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -24,6 +20,9 @@ internal sealed class ZefrinPassages
 
     /// <summary>What a pelican's object is named with: the ridden obstacle moves the nearest ancestor so named.</summary>
     private const string PelicanName = "Obstacle_bird_pelican";
+
+    /// <summary>The obstacle that started the current dive or ride.</summary>
+    private BounceableObstacle? prevHitObstacle;
 
     public ZefrinPassages(Zefrin fish)
     {
@@ -56,7 +55,7 @@ internal sealed class ZefrinPassages
         if (fish.velocity.Y > 0f)
         {
             var offset = -fish.velocity * ((y - fish.bounceHeight) / fish.velocity.Y);
-            if (MathUtil.IsFinite(offset)) fish.MoveBy(offset);
+            if (MathUtil.IsFinite(offset)) fish.Motion.MoveBy(offset);
         }
         fish.velocity = run.tempVelocity;
         fish.velocity.Y = MathF.Abs(run.tempVelocity.Y);
@@ -78,7 +77,7 @@ internal sealed class ZefrinPassages
         {
             // Below the line but not going down (set there by an obstacle): no crossing to bounce from, so the fish
             // is put back on the line and gravity takes it from there.
-            fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
             return;
         }
         if (fish.velocity.Length() <= Zefrin.GameEndSpeed)
@@ -102,7 +101,7 @@ internal sealed class ZefrinPassages
         fish.Raise(fish.MomentOf(FlightEvent.LandRebound) with { HitPoint = crossing, Falling = falling });
         fish.Contacts.BreakCombo();
         var target = crossing + fish.velocity * s;
-        if (MathUtil.IsFinite(target)) fish.MoveBy(target - fish.Position);
+        if (MathUtil.IsFinite(target)) fish.Motion.MoveBy(target - fish.Position);
         fish.Raise(fish.MomentOf(FlightEvent.LandBounce) with { HitPoint = crossing, Falling = falling });
     }
 
@@ -112,9 +111,9 @@ internal sealed class ZefrinPassages
         run.inToSeaVelocity = fish.velocity;
         fish.velocity.X = MathF.Max(fish.velocity.X, fish.diveMinSpeed);
         fish.velocity.Y = -FloatEpsilon;
-        fish.SetHeight(hitPosition.Y);
+        fish.Motion.SetHeight(hitPosition.Y);
         run.autoDistance = 0f;
-        run.prevHitObstacle = obstacle;
+        prevHitObstacle = obstacle;
         fish.Raise(fish.MomentOf(FlightEvent.DiveStart, obstacle) with { HitPoint = hitPosition });
     }
 
@@ -128,10 +127,10 @@ internal sealed class ZefrinPassages
             fish.velocity.Y = run.prevBounceVector.Y;
         }
         else fish.velocity = run.inToSeaVelocity;
-        fish.SetHeight(fish.bounceHeight);
-        if (run.prevHitObstacle != null) fish.Contacts.BounceObstacle(run.prevHitObstacle);
+        fish.Motion.SetHeight(fish.bounceHeight);
+        if (prevHitObstacle != null) fish.Contacts.BounceObstacle(prevHitObstacle);
         fish.Pacing.EaseIn(null);
-        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, run.prevHitObstacle) with { Falling = falling });
+        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, prevHitObstacle) with { Falling = falling });
     }
 
     internal void BeginPerican(BounceableObstacle obstacle)
@@ -148,9 +147,9 @@ internal sealed class ZefrinPassages
         }
         run.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
         fish.velocity.Y = 0f;
-        fish.PlaceAt(obstacle.Transform.Position);
+        fish.Motion.PlaceAt(obstacle.Transform.Position);
         obstacle.Bounce();
-        run.prevHitObstacle = obstacle;
+        prevHitObstacle = obstacle;
         run.perican = null;
         for (var t = obstacle.Transform.Parent; t != null; t = t.Parent)
         {
@@ -167,7 +166,7 @@ internal sealed class ZefrinPassages
     {
         fish.velocity = run.tempVelocity;
         fish.state = ZefrinState.Jumping;
-        var ridden = run.prevHitObstacle;
+        var ridden = prevHitObstacle;
         ridden?.Animator?.SetTrigger(ObstacleLooks.End);
         run.perican = null;
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);

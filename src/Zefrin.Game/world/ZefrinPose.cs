@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Game.Data;
 
 namespace Zefrin.Game.World;
 

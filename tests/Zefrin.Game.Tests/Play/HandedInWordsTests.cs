@@ -17,17 +17,11 @@ namespace Zefrin.Game.Tests.Play;
 /// </summary>
 public sealed class HandedInWordsTests
 {
-    /// <summary>Every word is its id in marks with one placeholder, so a filled-in text still tells where it came from.</summary>
-    private sealed class MarkedWords : IWords
-    {
-        public string Word(int id) => Marked(id);
-    }
+    private static string Marked(int id) => MarkedWords.Of(id);
 
-    private static string Marked(int id) => $"‹{id}›{{0}}";
+    private static string Marked(int id, string value) => MarkedWords.Of(id, value);
 
-    private static string Marked(int id, string value) => $"‹{id}›{value}";
-
-    private static GameServicesOptions Fakes => new() { Words = new MarkedWords() };
+    private static GameServicesOptions Fakes => MarkedWords.Services;
 
     private static List<string> Texts(Component root)
     {
@@ -78,9 +72,9 @@ public sealed class HandedInWordsTests
     }
 
     [Fact]
-    public void The_mission_dialog_and_the_records_panel_of_the_settings_show_them()
+    public void The_mission_dialog_and_the_settings_with_their_records_panel_and_inquiry_mail_show_them()
     {
-        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, services: Fakes, prepare: d =>
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, services: Fakes, links: TestLinks.Configured, prepare: d =>
         {
             d.missionDictionary.Clear();
             foreach (var (id, value) in new[] { (112, 12), (101, 1), (102, 0), (103, 0), (104, 0) }) d.missionDictionary.Add(id, value);
@@ -102,6 +96,7 @@ public sealed class HandedInWordsTests
         run.Until(() => run.Host.FindFirst<SettingsDialogManager>() != null, "the settings dialog", 3);
         run.Host.StepSeconds(1);
         var settings = run.Host.FindFirst<SettingsDialogManager>()!;
+        Shows(settings, LanguageManager.LanguageStringIdArray.Select(Marked).ToArray());
         var buttons = new List<Button>();
         settings.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
         run.TapOn(buttons.Single(b => b.GameObject.Name == "Records"));
@@ -110,7 +105,23 @@ public sealed class HandedInWordsTests
         Shows(panel, Marked(RecordsPanel.TitleId), Marked(RecordsPanel.EmptyId), Marked(RecordsPanel.ThrowsId));
         Assert.Equal(Marked(RecordsPanel.ChartCaptionId, "0"), panel.chartCaption!.Value);
         Assert.Equal(Marked(RecordsPanel.DistanceFormatId, "0.0"), panel.totalDistanceValue!.Value);
-        Assert.Contains($"‹{RecordsPanel.HourUnitId}›", panel.timePlayedValue!.Value, StringComparison.Ordinal);
+        Assert.Contains(MarkedWords.Start(RecordsPanel.HourUnitId), panel.timePlayedValue!.Value, StringComparison.Ordinal);
+
+        run.Host.Back();
+        run.Host.Step();
+        Assert.False(panel.IsShown);
+        run.TapOn(buttons.Single(b => b.GameObject.Name == "Contact"));
+        run.Host.Step(2);
+        string mail = run.Host.PlatformRecorder!.OpenedUrls.Single(u => u.StartsWith("mailto:", StringComparison.Ordinal));
+        Assert.Contains("subject=" + Uri.EscapeDataString(Marked(Const.MailSubjectId)) + "&", mail, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_title_s_tap_line_is_in_them()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, services: Fakes, startScene: GameScenes.Title);
+        run.Until(() => run.Host.FindFirst<WorldText>() != null, "the title", 5);
+        Assert.Contains(Marked(FrameworkScenes.TitleTapId), run.Host.FindAll<WorldText>().Select(l => l.Text));
     }
 
     [Fact]
@@ -147,8 +158,8 @@ public sealed class HandedInWordsTests
         var scheduled = Assert.Single(reminders.Scheduled);
         Assert.NotEmpty(scheduled);
         Assert.All(scheduled, r => Assert.Equal(Marked(LocalNotificationManager.NotificationTitleStringId), r.Title));
-        Assert.Contains(scheduled, r => r.Text.StartsWith($"‹{LocalNotificationManager.NotificationRecall1StringId}›", StringComparison.Ordinal));
-        Assert.Contains(scheduled, r => r.Text.StartsWith($"‹{LocalNotificationManager.NotificationComebackBonusMaxStringId}›", StringComparison.Ordinal));
+        Assert.Contains(scheduled, r => r.Text.StartsWith(MarkedWords.Start(LocalNotificationManager.NotificationRecall1StringId), StringComparison.Ordinal));
+        Assert.Contains(scheduled, r => r.Text.StartsWith(MarkedWords.Start(LocalNotificationManager.NotificationComebackBonusMaxStringId), StringComparison.Ordinal));
         run.Host.SetPaused(false);
 
         run.Host.PlatformRecorder!.OpenerSucceeds = _ => false;

@@ -273,28 +273,32 @@ public sealed class SynthClipLoader : IAudioClipLoader
         }
     }
 
-    /// <summary>Reads a cache file back; null when it is absent, short, or of another format (it is then rendered again).</summary>
+    /// <summary>
+    /// Reads a cache file back, its samples straight into their own array (a music file is megabytes: no second copy
+    /// of it is made); null when it is absent, short, or of another format (it is then rendered again).
+    /// </summary>
     private (float[] Samples, int Flags)? TryReadCache(string file, string resourcePath)
     {
-        byte[] data;
         try
         {
             if (!File.Exists(file)) return null;
-            data = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || ValidHeader(header, stream.Length) is not var (count, flags))
+            {
+                log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
+                return null;
+            }
+            var samples = GC.AllocateUninitializedArray<float>(count);
+            var body = MemoryMarshal.AsBytes(samples.AsSpan());
+            if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) < body.Length) return null;
+            if (!BitConverter.IsLittleEndian)
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
+            return (samples, flags);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-        if (data.Length < HeaderBytes) return null;
-        if (ValidHeader(data.AsSpan(0, HeaderBytes), data.Length) is not var (count, flags))
-        {
-            log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
-            return null;
-        }
-        var samples = new float[count];
-        var body = data.AsSpan(HeaderBytes);
-        if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, float>(body).CopyTo(samples);
-        else for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
-        return (samples, flags);
     }
 
     /// <summary>Writes through a temporary file and a rename (<see cref="AtomicFile"/>), so a crash or a parallel writer never leaves half a file.</summary>
