@@ -48,4 +48,37 @@ public class DialogLayoutTests
             foreach (var (b, rb) in rects)
                 if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{a} {ra} covers {b} {rb}");
     }
+
+    /// <summary>The records panel's "Watch again" stands inside the panel, clear of its title ribbon, close button, chart and totals.</summary>
+    [Fact]
+    public void The_records_panel_keeps_watch_again_clear_of_its_title_close_button_chart_and_totals()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult();
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.UntilWaiting();
+        run.Host.StepSeconds(0.5);
+        run.TapOn(run.Manager.settingsButton!);
+        run.Until(() => run.Host.FindFirst<Game.Online.SettingsDialogManager>() != null, "the settings dialog", 3);
+        run.Host.StepSeconds(1);
+        var settings = run.Host.FindFirst<Game.Online.SettingsDialogManager>()!;
+        var buttons = new List<Button>();
+        settings.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        run.TapOn(buttons.Single(b => b.GameObject.Name == "Records"));
+        var panel = settings.recordsPanel!;
+        run.Until(() => panel.IsShown, "the records panel", 3);
+        run.Host.StepSeconds(1);
+
+        Assert.True(panel.watchBestObject!.ActiveInHierarchy);
+        var watch = ScreenRects.ScreenRect(panel.watchBestObject.GetComponent<Button>()!);
+        var whole = ScreenRects.ScreenRect(panel);
+        Assert.True(watch.X >= whole.X && watch.Y >= whole.Y && watch.Z <= whole.Z && watch.W <= whole.W, $"Watch again {watch} leaves the panel {whole}");
+        foreach (var name in new[] { "Ribbon", "Close", "ChartBox", "Totals" })
+        {
+            var piece = panel.GameObject.Children.Single(c => c.Name == name).RectTransform;
+            var r = ScreenRects.ScreenRect(piece);
+            Assert.False(ScreenRects.Overlap(watch, r), $"Watch again {watch} covers {name} {r}");
+        }
+    }
 }
