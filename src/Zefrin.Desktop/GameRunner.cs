@@ -144,6 +144,10 @@ public sealed class GameRunner
             SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
+        // The start-up check of the tables (a few hundred milliseconds) runs on a worker meanwhile: while the window
+        // opens, or while a headless host is made; the entry waits for its outcome.
+        if (entry is Zefrin.Game.Scenes.ZefrinGameEntry checking && checking.TablesCheckedAhead == null)
+            checking.TablesCheckedAhead = Zefrin.Game.Data.ShippedTablesCheck.StartAhead(content, dataFolder);
         return options.Headless
             ? RunHeadless(entry, launch, log, content, dataFolder, seed)
             : RunWindow(entry, launch, log, content, dataFolder, seed);
@@ -176,19 +180,18 @@ public sealed class GameRunner
             stderr.WriteLine(refused);
             return 1;
         }
-        var clock = new ManualRealClock();
         var services = new HostOptions
         {
             Log = log,
             ContentRoot = content,
             DataFolder = dataFolder,
-            AudioBackend = new NullAudioBackend(clock, log, "headless run"),
             AudioLoader = ClipLoader(content, dataFolder, log, silent: true),
         };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
-        var host = new HeadlessHost(seed, services: services);
+        // Silent, on the host's clock: a sound lasts its length of the run's time, and what waits for it goes on.
+        var host = new HeadlessHost(seed, services: services, audioOn: clock => new NullAudioBackend(clock, log, "headless run"));
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
         if (Start(entry, host, launch) is { } failed) return failed;

@@ -94,14 +94,14 @@ internal sealed class ResultFlow
                 GameManager.SetActive(game.guidAnimator, false);
                 ShareRanking();
             });
-            RankingDialogManager.ShowDialog();
+            RankingDialogManager.ShowDialog(window => run.ranking = window);
             // With the ranking window closed (it may not open at all) a tap still leads on to the result.
             run.updateAction = () =>
             {
                 if (!game.CheckTap()) return;
                 run.updateAction = ActionExtensions.EmptyAction;
                 GameManager.SetActive(game.guidAnimator, false);
-                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
+                HideRanking();
                 ShowResult();
             };
         }
@@ -209,6 +209,12 @@ internal sealed class ResultFlow
         AnalyticsManager.ThrowRecord(distance, BestCombo);
     }
 
+    /// <summary>Closes the ranking window this result opened, if it is still there.</summary>
+    private void HideRanking()
+    {
+        if (run.ranking is { IsDestroyed: false } window) window.Hide();
+    }
+
     private void Share()
     {
         run.updateAction = ActionExtensions.EmptyAction;
@@ -223,7 +229,7 @@ internal sealed class ResultFlow
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
+                HideRanking();
                 ShowResult();
             }));
     }

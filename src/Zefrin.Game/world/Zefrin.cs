@@ -123,6 +123,9 @@ public class Zefrin : Component
 
     private readonly ZefrinRun run = new();
 
+    /// <summary>The last real answer of <see cref="GetFallTime"/>.</summary>
+    private float lastFallTime;
+
     /// <summary>The rest of the flight's state, shared with the fish's parts only.</summary>
     internal ZefrinRun Run => run;
 
@@ -187,7 +190,6 @@ public class Zefrin : Component
 
     protected override void Awake()
     {
-        run.collisionLayer = WorldLayers.ObstaclesMask;
         if (worldManager == null) throw new InvalidOperationException("Zefrin needs its worldManager.");
         worldManager.Initialize(IsTutorial, isLand => AreaEntered?.Invoke(isLand));
     }
@@ -253,8 +255,8 @@ public class Zefrin : Component
         float h = Position.Y + v * d + v * v / (-2f * g) - bounceHeight;
         float t = MathF.Sqrt(2f * h / -g);
         float result = v >= 0f ? v / -g + t : t - v / g;
-        if (float.IsFinite(result)) run.lastFallTime = result;
-        return run.lastFallTime;
+        if (float.IsFinite(result)) lastFallTime = result;
+        return lastFallTime;
     }
 
     // ---- per-frame step ----

@@ -12,6 +12,12 @@ internal sealed class ZefrinContacts
     private readonly Zefrin fish;
     private readonly ZefrinRun run;
 
+    /// <summary>The layer mask the sweep tests against.</summary>
+    private readonly int collisionLayer = WorldLayers.ObstaclesMask;
+
+    /// <summary>Obstacle bounces since the combo was last broken.</summary>
+    private int comboCounter;
+
     public ZefrinContacts(Zefrin fish)
     {
         this.fish = fish;
@@ -25,7 +31,7 @@ internal sealed class ZefrinContacts
         var origin = new Vector2(pivot.X, pivot.Y);
         var dir = new Vector2(fish.velocity.X, fish.velocity.Y);
         float distance = dir.Length() * dt;
-        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, run.collisionLayer);
+        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, collisionLayer);
         if (hit.Collider != null)
         {
             var go = hit.Collider.GameObject;
@@ -38,7 +44,7 @@ internal sealed class ZefrinContacts
             if (coin != null) HitCoin(coin);
             return;
         }
-        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, run.collisionLayer);
+        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, collisionLayer);
         var dive = overlap?.GameObject.GetComponent<BounceableObstacle>();
         if (dive != null && dive.IsDive) HitObstacle(fish.Position, dive);
     }
@@ -156,7 +162,7 @@ internal sealed class ZefrinContacts
         AddCombo();
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity.Y = MathF.Abs(fish.velocity.Y);
-        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, run.comboCounter, run.bounceLevel, fish.worldManager.FlyingDistance);
+        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, comboCounter, run.bounceLevel, fish.worldManager.FlyingDistance);
         run.prevBounceVector = run.tempVelocity = fish.velocity;
         run.isObstacleHitUp = true;
         fish.ApplyVelocity(true);
@@ -203,23 +209,26 @@ internal sealed class ZefrinContacts
     /// <summary>The hit sound of the n-th consecutive obstacle bounce (the numbering stops at 10).</summary>
     public static string ComboSoundName(int combo) => ComboSounds[Math.Clamp(combo, 1, 10) - 1];
 
+    /// <summary>Obstacle bounces since the combo was last broken.</summary>
+    internal int ComboCounter => comboCounter;
+
     internal void AddCombo()
     {
-        run.comboCounter++;
-        if (run.comboCounter > 1)
+        comboCounter++;
+        if (comboCounter > 1)
         {
-            fish.comboText?.UpdateCombo(run.comboCounter);
-            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, run.comboCounter == 2 ? 2 : 1);
-            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, run.comboCounter);
+            fish.comboText?.UpdateCombo(comboCounter);
+            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, comboCounter == 2 ? 2 : 1);
+            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, comboCounter);
         }
-        fish.services.PlaySE(ComboSoundName(run.comboCounter));
-        fish.RaiseComboChanged(run.comboCounter);
+        fish.services.PlaySE(ComboSoundName(comboCounter));
+        fish.RaiseComboChanged(comboCounter);
     }
 
     internal void BreakCombo()
     {
-        bool changed = run.comboCounter != 0;
-        run.comboCounter = 0;
+        bool changed = comboCounter != 0;
+        comboCounter = 0;
         fish.comboText?.Hide();
         if (changed) fish.RaiseComboChanged(0);
     }

@@ -21,6 +21,9 @@ internal sealed class ZefrinPassages
     /// <summary>What a pelican's object is named with: the ridden obstacle moves the nearest ancestor so named.</summary>
     private const string PelicanName = "Obstacle_bird_pelican";
 
+    /// <summary>The obstacle that started the current dive or ride.</summary>
+    private BounceableObstacle? prevHitObstacle;
+
     public ZefrinPassages(Zefrin fish)
     {
         this.fish = fish;
@@ -110,7 +113,7 @@ internal sealed class ZefrinPassages
         fish.velocity.Y = -FloatEpsilon;
         fish.Motion.SetHeight(hitPosition.Y);
         run.autoDistance = 0f;
-        run.prevHitObstacle = obstacle;
+        prevHitObstacle = obstacle;
         fish.Raise(fish.MomentOf(FlightEvent.DiveStart, obstacle) with { HitPoint = hitPosition });
     }
 
@@ -125,9 +128,9 @@ internal sealed class ZefrinPassages
         }
         else fish.velocity = run.inToSeaVelocity;
         fish.Motion.SetHeight(fish.bounceHeight);
-        if (run.prevHitObstacle != null) fish.Contacts.BounceObstacle(run.prevHitObstacle);
+        if (prevHitObstacle != null) fish.Contacts.BounceObstacle(prevHitObstacle);
         fish.Pacing.EaseIn(null);
-        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, run.prevHitObstacle) with { Falling = falling });
+        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, prevHitObstacle) with { Falling = falling });
     }
 
     internal void BeginPerican(BounceableObstacle obstacle)
@@ -146,7 +149,7 @@ internal sealed class ZefrinPassages
         fish.velocity.Y = 0f;
         fish.Motion.PlaceAt(obstacle.Transform.Position);
         obstacle.Bounce();
-        run.prevHitObstacle = obstacle;
+        prevHitObstacle = obstacle;
         run.perican = null;
         for (var t = obstacle.Transform.Parent; t != null; t = t.Parent)
         {
@@ -163,7 +166,7 @@ internal sealed class ZefrinPassages
     {
         fish.velocity = run.tempVelocity;
         fish.state = ZefrinState.Jumping;
-        var ridden = run.prevHitObstacle;
+        var ridden = prevHitObstacle;
         ridden?.Animator?.SetTrigger(ObstacleLooks.End);
         run.perican = null;
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);

@@ -19,8 +19,6 @@ internal sealed class ZefrinRun
     public Vector3 swimmingVelocity;
     /// <summary>Velocity to restore on leaving the sea or the pelican.</summary>
     public Vector3 tempVelocity;
-    /// <summary>The obstacle that started the current dive or ride.</summary>
-    public BounceableObstacle? prevHitObstacle;
     /// <summary>Called once, at the first contact.</summary>
     public Action? firstJumpEndCallback;
     /// <summary>Called once, when the flight ends (on a landmark?, the first time there?).</summary>
@@ -35,10 +33,6 @@ internal sealed class ZefrinRun
     public bool isObstacleHitUp;
     /// <summary>Velocity right after the launch or the last sea, land or obstacle bounce.</summary>
     public Vector3 prevBounceVector;
-    /// <summary>Obstacle bounces since the combo was last broken.</summary>
-    public int comboCounter;
-    /// <summary>The layer mask the sweep tests against.</summary>
-    public int collisionLayer;
     /// <summary>Horizontal distance covered in the current dive or ride.</summary>
     public float autoDistance;
     /// <summary>Vibration is on.</summary>
@@ -47,6 +41,4 @@ internal sealed class ZefrinRun
     public int bounceLevel, powerLevel;
     /// <summary>The pelican being ridden, or none.</summary>
     public GameObject? perican;
-    /// <summary>The last real answer of the fall-time estimate.</summary>
-    public float lastFallTime;
 }
