@@ -148,6 +148,10 @@ public sealed class GameRunner
             SafeAreaInset = options.SafeInset,
         };
         var entry = this.entry ?? GameEntries.Find(log);
+        // The start-up check of the tables (a few hundred milliseconds) runs on a worker meanwhile: while the window
+        // opens, or while a headless host is made; the entry waits for its outcome.
+        if (entry is Zefrin.Game.Scenes.ZefrinGameEntry checking && checking.TablesCheckedAhead == null)
+            checking.TablesCheckedAhead = Zefrin.Game.Data.ShippedTablesCheck.StartAhead(content, dataFolder);
         return options.Headless
             ? RunHeadless(entry, launch, log, content, dataFolder, seed)
             : RunWindow(entry, launch, log, content, dataFolder, seed);
@@ -180,19 +184,18 @@ public sealed class GameRunner
             stderr.WriteLine(refused);
             return 1;
         }
-        var clock = new ManualRealClock();
         var services = new HostOptions
         {
             Log = log,
             ContentRoot = content,
             DataFolder = dataFolder,
-            AudioBackend = new NullAudioBackend(clock, log, "headless run"),
-            AudioLoader = ClipLoader(content, dataFolder, log),
+            AudioLoader = ClipLoader(content, dataFolder, log, silent: true),
         };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
-        var host = new HeadlessHost(seed, services: services);
+        // Silent, on the host's clock: a sound lasts its length of the run's time, and what waits for it goes on.
+        var host = new HeadlessHost(seed, services: services, audioOn: clock => new NullAudioBackend(clock, log, "headless run"));
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
         if (Start(entry, host, launch) is { } failed) return failed;
@@ -234,8 +237,9 @@ public sealed class GameRunner
         var store = new ResourceStore(content, log);
         // The icon, the pictures and the sounds are drawn and rendered on workers while the first frames show.
         string? iconFile = store.ResolveFile("Art/Characters/Fish/Zefrin_Fly", "svg");
-        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, log));
-        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), new RasterCache(Path.Combine(dataFolder, "cache", "art")), log)
+        var rasterCache = new RasterCache(Path.Combine(dataFolder, "cache", "art"));
+        Task<RasterImage?>? icon = Task.Run(() => RaylibWindow.DrawIcon(iconFile, rasterCache, log));
+        using var art = new ArtLibrary(path => store.ResolveFile(path, "svg"), rasterCache, log)
         {
             DrawOffMainThread = true,
         };
@@ -248,7 +252,7 @@ public sealed class GameRunner
             adjustable: options.RenderScale == null && options.Shots == null));
         var input = new RaylibInput { Surface = () => renderer.Target.Surface };
         var audio = options.Mute ? new NullAudioBackend(clock, log, "--mute") : RaylibAudioBackend.Open(clock, log);
-        var clips = ClipLoader(content, dataFolder, log);
+        var clips = ClipLoader(content, dataFolder, log, silent: audio is NullAudioBackend);
         var host = new GameHost(new HostOptions
         {
             Log = log,
@@ -497,10 +501,15 @@ public sealed class GameRunner
         lock (stderr) stderr.WriteLine(prefix + line.Text);
     }
 
-    private IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log)
+    /// <summary>
+    /// The synthesised sounds of the content. A silent backend (headless, muted, no audio device) never reads a clip's
+    /// samples, so its clips are made on demand and it pays for none; a playing one gets them made at load, and the
+    /// window's work ahead has most of them rendered into the cache before then.
+    /// </summary>
+    private IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log, bool silent)
     {
         if (content == null) return new NoClipLoader();
-        sounds = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log);
+        sounds = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log) { SamplesOnDemand = silent };
         return sounds;
     }
 }

@@ -28,7 +28,8 @@ public sealed class WorkAhead
         var ahead = new WorkAhead();
         if (contentRoot == null) return ahead;
         ahead.tasks.Add(art.PrefetchInBackground(PicturesOf(contentRoot), WorkersPerCache));
-        if (clips is SynthClipLoader synth) ahead.tasks.Add(synth.PrepareInBackground(WorkersPerCache, ahead.stop.Token));
+        // A silent window (muted, no audio device) never reads samples: its sounds are not rendered ahead.
+        if (clips is SynthClipLoader { SamplesOnDemand: false } synth) ahead.tasks.Add(synth.PrepareInBackground(WorkersPerCache, ahead.stop.Token));
         return ahead;
     }
 

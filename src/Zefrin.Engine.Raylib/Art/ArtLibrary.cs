@@ -354,7 +354,7 @@ public sealed class ArtLibrary : IDisposable
     /// <param name="levels">How many mipmap levels <paramref name="image"/>'s bytes hold, largest first (see <see cref="Mipmaps"/>).</param>
     public static unsafe Texture2D Upload(RasterImage image, int levels = 1)
     {
-        fixed (byte* p = image.Rgba)
+        fixed (byte* p = image.Bytes)
         {
             var img = new Image
             {

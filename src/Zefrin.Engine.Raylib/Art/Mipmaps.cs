@@ -8,21 +8,20 @@ namespace Zefrin.Engine.Raylib.Art;
 public static class Mipmaps
 {
     /// <summary>
-    /// The picture followed by all its smaller levels in one pooled buffer (the layout a GL upload takes), and how many
-    /// levels; the buffer may be longer than the levels.
+    /// The picture followed by all its smaller levels in one buffer (the layout a GL upload takes), and how many levels.
     /// </summary>
     public static (RasterImage Chain, int Levels) Chain(RasterImage image)
     {
         var (bytes, levels) = ChainBytes(image.Width, image.Height);
-        var chain = new RasterImage(image.Width, image.Height, System.Buffers.ArrayPool<byte>.Shared.Rent(checked((int)bytes)), rented: true);
-        var all = chain.Rgba;
+        var chain = RasterImage.Allocate(image.Width, image.Height, bytes);
+        var all = chain.Bytes;
         image.Pixels.CopyTo(all);
         int offset = 0, width = image.Width, height = image.Height;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
             int next = offset + width * height * 4;
-            Halve(all.AsSpan(offset, width * height * 4), width, height, all.AsSpan(next, nw * nh * 4), nw, nh);
+            Halve(all.Slice(offset, width * height * 4), width, height, all.Slice(next, nw * nh * 4), nw, nh);
             offset = next;
             width = nw;
             height = nh;

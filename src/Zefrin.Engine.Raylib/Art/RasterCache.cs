@@ -66,15 +66,17 @@ public sealed class RasterCache
         try
         {
             if (!File.Exists(file)) return null;
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            int w, h;
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
-            int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-            int h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || stream.Length != HeaderBytes + (long)w * h * 4) return null;
-            // Straight into a pooled buffer: one read, no copy, and the buffer is reused after the upload.
-            image = RasterImage.Rent(w, h);
-            if (stream.ReadAtLeast(image.Pixels, image.Pixels.Length, throwOnEndOfStream: false) < image.Pixels.Length) return Drop(image);
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+            {
+                if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+                w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+                h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+                if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || stream.Length != HeaderBytes + (long)w * h * 4) return null;
+            }
+            // Read in place: the upload takes the pixels straight from the file's pages, and no buffer outlives it.
+            image = RasterImage.Map(file, HeaderBytes, w, h);
             Span<byte> hash = stackalloc byte[HashBytes];
             SHA256.HashData(image.Pixels, hash);
             if (!hash.SequenceEqual(header.Slice(12, HashBytes))) return Drop(image);

@@ -4,46 +4,6 @@ using Svg.Skia;
 namespace Zefrin.Engine.Raylib.Art;
 
 /// <summary>
-/// Pixels of a rasterised picture: premultiplied RGBA bytes, top row first. The buffer may be rented from the shared
-/// array pool and then be longer than the pixels (<see cref="Pixels"/> is exactly them); <see cref="Release"/> gives
-/// it back once the pixels are uploaded, so a picture's few megabytes are reused instead of left to the collector.
-/// </summary>
-public sealed class RasterImage
-{
-    private byte[]? rgba;
-
-    public RasterImage(int width, int height, byte[] rgba, bool rented = false)
-    {
-        if ((long)width * height * 4 > rgba.Length) throw new ArgumentException("The buffer is smaller than the pixels.", nameof(rgba));
-        Width = width;
-        Height = height;
-        this.rgba = rgba;
-        Rented = rented;
-    }
-
-    /// <summary>A picture in a buffer rented from the shared pool (give it back with <see cref="Release"/>).</summary>
-    public static RasterImage Rent(int width, int height) =>
-        new(width, height, System.Buffers.ArrayPool<byte>.Shared.Rent(width * height * 4), rented: true);
-
-    public int Width { get; }
-    public int Height { get; }
-    public bool Rented { get; }
-
-    /// <summary>The whole buffer (at least <see cref="Width"/> × <see cref="Height"/> × 4 bytes).</summary>
-    public byte[] Rgba => rgba ?? throw new ObjectDisposedException(nameof(RasterImage), "The picture's pixels were released.");
-
-    /// <summary>Exactly the pixels.</summary>
-    public Span<byte> Pixels => Rgba.AsSpan(0, Width * Height * 4);
-
-    /// <summary>Gives a rented buffer back to the pool; the pixels may not be used after. Does nothing for an own buffer.</summary>
-    public void Release()
-    {
-        if (Rented && rgba is { } buffer) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-        if (Rented) rgba = null;
-    }
-}
-
-/// <summary>
 /// Rasterises our SVG pictures with Svg.Skia. One SVG unit is one pixel of the 750×1334 reference screen, so a picture
 /// is drawn at its own size times <c>scale</c>. Needs no window.
 /// </summary>
@@ -78,10 +38,10 @@ public static class SvgRasterizer
         int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s - 0.01f));
         int h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s - 0.01f));
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var image = RasterImage.Rent(w, h);
+        var image = RasterImage.Allocate(w, h);
         unsafe
         {
-            fixed (byte* p = image.Rgba)
+            fixed (byte* p = image.Pixels)
             {
                 using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
                     ?? throw new InvalidDataException($"{nameForErrors}: no drawing surface of {w}×{h}.");
@@ -100,7 +60,7 @@ public static class SvgRasterizer
     public static unsafe byte[] ToPng(RasterImage image)
     {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* p = image.Rgba)
+        fixed (byte* p = image.Pixels)
         {
             using var pixmap = new SKPixmap(info, (IntPtr)p, image.Width * 4);
             using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)

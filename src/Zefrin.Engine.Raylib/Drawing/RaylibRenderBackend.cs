@@ -357,7 +357,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             var p = origin + g.Baseline;
             float x0 = p.X + slot.Left * k, x1 = x0 + slot.Width * k;
             float yTop = p.Y - slot.Top * k, yBottom = yTop - slot.Height * k;
-            float inv = 1f / atlas.PageSide;
+            float inv = 1f / atlas.PageSide(slot.Page);
             float u0 = slot.X * inv, u1 = (slot.X + slot.Width) * inv, vTop = slot.Y * inv, vBottom = (slot.Y + slot.Height) * inv;
             mesh.Quad(
                 new Vertex(Vector2.Transform(new Vector2(x0, yBottom), m), new Vector2(u0, vBottom), rgba),
@@ -367,37 +367,49 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         }
     }
 
-    private byte[] glyphUpload = Array.Empty<byte>();
-
-    /// <summary>The texture of an atlas page; when glyphs were added to it, only the rectangle they cover is sent again.</summary>
+    /// <summary>
+    /// The texture of an atlas page (grey and alpha, made empty when the page is new); glyphs added to the page since
+    /// are sent into it one rectangle each, from the atlas's small buffer of new glyphs.
+    /// </summary>
     private unsafe uint GlyphTexture(GlyphAtlas atlas, int page)
     {
-        var (pixels, version) = atlas.GetPage(page);
+        int version = atlas.PageVersion(page);
         if (glyphTextures.TryGetValue((atlas, page), out var t) && t.Version == version) return t.Texture.Id;
         Flush();
-        var (x, y, w, h) = atlas.TakeChanged(page);
-        if (t.Texture.Id != 0)
+        if (t.Texture.Id == 0) t.Texture = EmptyGlyphPage(atlas.PageSide(page));
+        var glyphs = atlas.NewGlyphs(page);
+        fixed (byte* pixels = atlas.NewPixels)
         {
-            if (w > 0 && h > 0)
+            for (int i = 0; i < glyphs.Count; i++)
             {
-                int row = w * 4;
-                if (glyphUpload.Length < row * h) glyphUpload = new byte[Math.Max(row * h, glyphUpload.Length * 2)];
-                for (int r = 0; r < h; r++)
-                    Buffer.BlockCopy(pixels, ((y + r) * atlas.PageSide + x) * 4, glyphUpload, r * row, row);
-                fixed (byte* p = glyphUpload) RL.UpdateTextureRec(t.Texture, new Rectangle(x, y, w, h), p);
+                var g = glyphs[i];
+                RL.UpdateTextureRec(t.Texture, new Rectangle(g.X, g.Y, g.Width, g.Height), pixels + g.Offset);
             }
         }
-        else
-        {
-            fixed (byte* p = pixels)
-            {
-                var img = new Image { Data = p, Width = atlas.PageSide, Height = atlas.PageSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                t.Texture = RL.LoadTextureFromImage(img);
-                RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-            }
-        }
+        atlas.SentNewGlyphs(page);
         glyphTextures[(atlas, page)] = (t.Texture, version);
         return t.Texture.Id;
+    }
+
+    // Zeros sent in strips to clear a new glyph page (GL leaves a new texture's contents undefined).
+    private static readonly byte[] GlyphPageZeros = new byte[GlyphAtlas.MaxPageSide * GlyphAtlas.BytesPerPixel * 16];
+
+    private static unsafe Texture2D EmptyGlyphPage(int side)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedGrayAlpha, 1),
+            Width = side,
+            Height = side,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        int rows = GlyphPageZeros.Length / (side * GlyphAtlas.BytesPerPixel);
+        fixed (byte* zeros = GlyphPageZeros)
+            for (int y = 0; y < side; y += rows)
+                RL.UpdateTextureRec(texture, new Rectangle(0, y, side, Math.Min(rows, side - y)), zeros);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private static (int X, int Y, int W, int H)? Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H)? b)

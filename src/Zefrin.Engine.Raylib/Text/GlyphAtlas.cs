@@ -5,20 +5,33 @@ namespace Zefrin.Engine.Raylib.Text;
 /// <summary>Where a rasterised glyph sits: its page, its pixel rectangle there, and its offset from the pen on the baseline (pixels, y down).</summary>
 public readonly record struct GlyphSlot(int Page, int X, int Y, int Width, int Height, float Left, float Top);
 
+/// <summary>A glyph drawn since its page was last sent: its rectangle on the page and where its pixels start in <see cref="GlyphAtlas.NewPixels"/>.</summary>
+public readonly record struct NewGlyph(int X, int Y, int Width, int Height, int Offset);
+
 /// <summary>
-/// Glyphs of one font at one pixel size, drawn on demand (only the characters the texts use) into pages of premultiplied
-/// white-on-transparent RGBA that the window backend uploads as textures. Needs no window; each page counts its
-/// changes so the backend knows when to upload it again.
+/// Glyphs of one font at one pixel size, drawn on demand (only the characters the texts use) and placed on square pages
+/// that the window backend keeps as textures. The atlas keeps no page pixels: each new glyph is drawn into a small
+/// buffer of grey-and-alpha pairs (premultiplied white, so both bytes are the coverage) that waits until the backend
+/// sends it into its page's texture (<see cref="NewGlyphs"/>, <see cref="SentNewGlyphs"/>). The first page is sized
+/// for a few dozen glyphs and each further one is twice as large, so a size that draws a handful of digits holds a
+/// small page. Needs no window.
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    /// <summary>The largest page side; small sizes get smaller pages (see <see cref="PageSide"/>).</summary>
+    /// <summary>The largest page side.</summary>
     public const int MaxPageSide = 1024;
+
+    /// <summary>Bytes per page pixel: grey and alpha.</summary>
+    public const int BytesPerPixel = 2;
+
     private const int Padding = 2;
     private readonly SKFont font;
     private readonly Dictionary<int, GlyphSlot> slots = new();
     private readonly List<Page> pages = new();
     private readonly SKPaint paint = new() { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
+    private byte[] coverage = Array.Empty<byte>();
+    private byte[] newPixels = Array.Empty<byte>();
+    private int newPixelsLength;
 
     /// <param name="outlinePixels">0 for plain glyphs; otherwise each glyph is drawn with a round-joined stroke of this
     /// many pixels around it (the outline behind a label's letters).</param>
@@ -26,7 +39,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         PixelSize = pixelSize;
         OutlinePixels = outlinePixels;
-        PageSide = PageSideFor(pixelSize + 2 * (int)MathF.Ceiling(outlinePixels));
+        FirstPageSide = FirstPageSideFor(pixelSize + 2 * (int)MathF.Ceiling(outlinePixels) + 2 * Padding);
         if (outlinePixels > 0)
         {
             paint.Style = SKPaintStyle.StrokeAndFill;
@@ -46,39 +59,51 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Pixels per em.</summary>
     public int PixelSize { get; }
 
-    /// <summary>
-    /// The side of this atlas's square pages: room for about ten rows of ten glyphs, a power of two from 256 to
-    /// <see cref="MaxPageSide"/>, so the many small sizes a screen uses do not each hold (and upload) a page of the
-    /// largest size.
-    /// </summary>
-    public int PageSide { get; }
+    /// <summary>The side of the first page: room for about six rows of six glyphs.</summary>
+    public int FirstPageSide { get; }
 
-    /// <summary>The page side for glyphs of about <paramref name="pixels"/> pixels.</summary>
-    public static int PageSideFor(int pixels) => Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pixels * 10)), 256, MaxPageSide);
+    /// <summary>
+    /// The first page's side for glyph cells of about <paramref name="cellPixels"/> pixels: a power of two from 64 to
+    /// <see cref="MaxPageSide"/> that holds six rows of six.
+    /// </summary>
+    public static int FirstPageSideFor(int cellPixels) =>
+        Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, cellPixels * 6)), 64, MaxPageSide);
 
     /// <summary>Width of the stroke around each glyph in pixels; 0 for plain glyphs.</summary>
     public float OutlinePixels { get; }
 
     public int PageCount => pages.Count;
 
+    /// <summary>The side of page <paramref name="i"/> in pixels.</summary>
+    public int PageSide(int i) => pages[i].Side;
+
+    /// <summary>Counts the glyphs added to page <paramref name="i"/>, so the backend knows when to send new ones.</summary>
+    public int PageVersion(int i) => pages[i].Version;
+
     /// <summary>The last frame (of the backend's count) that drew with this atlas.</summary>
     public long LastUsedFrame { get; set; }
 
-    /// <summary>A page's pixels and its change counter.</summary>
-    public (byte[] Rgba, int Version) GetPage(int i) => (pages[i].Pixels, pages[i].Version);
+    /// <summary>The pixels of the glyphs not sent yet (grey and alpha, row after row; see <see cref="NewGlyph.Offset"/>).</summary>
+    public ReadOnlySpan<byte> NewPixels => newPixels.AsSpan(0, newPixelsLength);
+
+    /// <summary>The glyphs drawn onto page <paramref name="i"/> that its texture does not hold yet.</summary>
+    public IReadOnlyList<NewGlyph> NewGlyphs(int i) => pages[i].NewGlyphs;
 
     /// <summary>
-    /// The rectangle of page <paramref name="i"/> that glyphs were drawn into since the last call (empty when none),
-    /// so an upload sends only those pixels rather than the whole page.
+    /// Says the new glyphs of page <paramref name="i"/> are in its texture; once no page has any left, their pixel
+    /// buffer is reused for the next ones.
     /// </summary>
-    public (int X, int Y, int W, int H) TakeChanged(int i)
+    public void SentNewGlyphs(int i)
     {
-        var p = pages[i];
-        var changed = p.ChangedX1 > p.ChangedX0 ? (p.ChangedX0, p.ChangedY0, p.ChangedX1 - p.ChangedX0, p.ChangedY1 - p.ChangedY0) : (0, 0, 0, 0);
-        p.ChangedX0 = p.ChangedY0 = PageSide;
-        p.ChangedX1 = p.ChangedY1 = 0;
-        return changed;
+        pages[i].NewGlyphs.Clear();
+        foreach (var p in pages)
+            if (p.NewGlyphs.Count > 0) return;
+        newPixelsLength = 0;
+        // A burst of new text (a dialog's first frame) leaves no large buffer behind.
+        if (newPixels.Length > KeptNewPixelBytes) newPixels = Array.Empty<byte>();
     }
+
+    private const int KeptNewPixelBytes = 64 * 1024;
 
     /// <summary>The slot of a code point, drawing it first if it is new; null for characters without ink (spaces).</summary>
     public GlyphSlot? Get(int codePoint)
@@ -96,50 +121,68 @@ public sealed class GlyphAtlas : IDisposable
         if (path == null || path.IsEmpty) return default;
         var b = path.TightBounds;
         if (OutlinePixels > 0) b.Inflate(OutlinePixels, OutlinePixels);
+        // An even width keeps every row of grey-and-alpha pairs a whole number of 4-byte words, as GL unpacks them.
         int w = (int)MathF.Ceiling(b.Width) + Padding * 2, h = (int)MathF.Ceiling(b.Height) + Padding * 2;
-        if (w > PageSide || h > PageSide) return default;
+        w += w & 1;
+        if (w > MaxPageSide || h > MaxPageSide) return default;
         var (page, x, y) = Allocate(w, h);
-        var p = pages[page];
+        if (coverage.Length < w * h) coverage = new byte[Math.Max(w * h, coverage.Length * 2)];
+        var ink = coverage.AsSpan(0, w * h);
+        ink.Clear();
         unsafe
         {
-            fixed (byte* px = p.Pixels)
+            fixed (byte* px = coverage)
             {
-                var info = new SKImageInfo(PageSide, PageSide, SKColorType.Rgba8888, SKAlphaType.Premul);
-                using var surface = SKSurface.Create(info, (IntPtr)px, PageSide * 4);
+                var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info, (IntPtr)px, w);
                 var canvas = surface.Canvas;
-                canvas.Translate(x + Padding - b.Left, y + Padding - b.Top);
+                canvas.Translate(Padding - b.Left, Padding - b.Top);
                 canvas.DrawPath(path, paint);
                 canvas.Flush();
             }
         }
+        int bytes = w * h * BytesPerPixel;
+        if (newPixels.Length < newPixelsLength + bytes)
+            Array.Resize(ref newPixels, Math.Max(newPixelsLength + bytes, newPixels.Length * 2));
+        var into = newPixels.AsSpan(newPixelsLength, bytes);
+        for (int i = 0; i < ink.Length; i++)
+        {
+            into[i * 2] = ink[i];
+            into[i * 2 + 1] = ink[i];
+        }
+        var p = pages[page];
+        p.NewGlyphs.Add(new NewGlyph(x, y, w, h, newPixelsLength));
+        newPixelsLength += bytes;
         p.Version++;
-        p.ChangedX0 = Math.Min(p.ChangedX0, x);
-        p.ChangedY0 = Math.Min(p.ChangedY0, y);
-        p.ChangedX1 = Math.Max(p.ChangedX1, x + w);
-        p.ChangedY1 = Math.Max(p.ChangedY1, y + h);
         return new GlyphSlot(page, x, y, w, h, b.Left - Padding, b.Top - Padding);
     }
 
-    /// <summary>Shelf packing: glyphs of a line share its height; a full page opens the next.</summary>
+    /// <summary>Shelf packing: glyphs of a line share its height; a full page opens the next, twice as large.</summary>
     private (int Page, int X, int Y) Allocate(int w, int h)
     {
-        if (pages.Count == 0) pages.Add(new Page(PageSide));
+        if (pages.Count == 0) pages.Add(new Page(SideFitting(FirstPageSide, w, h)));
         var p = pages[^1];
-        if (p.ShelfX + w > PageSide)
+        if (p.ShelfX + w > p.Side)
         {
             p.ShelfY += p.ShelfHeight;
             p.ShelfX = 0;
             p.ShelfHeight = 0;
         }
-        if (p.ShelfY + h > PageSide)
+        if (p.ShelfY + h > p.Side || w > p.Side)
         {
-            p = new Page(PageSide);
+            p = new Page(SideFitting(Math.Min(MaxPageSide, p.Side * 2), w, h));
             pages.Add(p);
         }
         int x = p.ShelfX, y = p.ShelfY;
         p.ShelfX += w;
         p.ShelfHeight = Math.Max(p.ShelfHeight, h);
         return (pages.Count - 1, x, y);
+    }
+
+    private static int SideFitting(int side, int w, int h)
+    {
+        while (side < MaxPageSide && (side < w || side < h)) side *= 2;
+        return side;
     }
 
     public void Dispose()
@@ -150,9 +193,9 @@ public sealed class GlyphAtlas : IDisposable
 
     private sealed class Page(int side)
     {
-        public readonly byte[] Pixels = new byte[side * side * 4];
+        public readonly int Side = side;
+        public readonly List<NewGlyph> NewGlyphs = new();
         public int ShelfX, ShelfY, ShelfHeight;
         public int Version;
-        public int ChangedX0 = side, ChangedY0 = side, ChangedX1, ChangedY1;
     }
 }

@@ -138,9 +138,10 @@ public sealed partial class RaylibWindow : IDisposable
     /// <summary>
     /// The window's icon drawn from one of our pictures at 64×64 (the task bar and the window switcher show it), with
     /// straight alpha as icons take it. Needs no window, so it runs on a worker; <see cref="SetIcon(RasterImage)"/>
-    /// gives it to the window. A missing or broken picture gives null (the default icon stays).
+    /// gives it to the window. A missing or broken picture gives null (the default icon stays). Through
+    /// <paramref name="cache"/> a warm start reads the icon's pixels instead of loading the SVG library to draw them.
     /// </summary>
-    public static RasterImage? DrawIcon(string? svgFile, Log log)
+    public static RasterImage? DrawIcon(string? svgFile, RasterCache cache, Log log)
     {
         if (svgFile == null || !File.Exists(svgFile)) return null;
         try
@@ -150,7 +151,11 @@ public sealed partial class RaylibWindow : IDisposable
             using (var stream = new MemoryStream(bytes)) header = Resources.SvgHeader.Read(stream);
             if (header is not { } h || h.Width <= 0 || h.Height <= 0) return null;
             float scale = 64f / MathF.Max(h.Width, h.Height);
-            var raster = SvgRasterizer.Rasterize(bytes, scale, svgFile);
+            var premultiplied = cache.Get(bytes, scale, svgFile);
+            // the cache's pixels may be a read-only view of its file: the straight-alpha icon is a copy
+            var raster = RasterImage.Allocate(premultiplied.Width, premultiplied.Height);
+            premultiplied.Pixels.CopyTo(raster.Pixels);
+            premultiplied.Release();
             var px = raster.Pixels;
             for (int i = 0; i < px.Length; i += 4)
             {
@@ -170,7 +175,7 @@ public sealed partial class RaylibWindow : IDisposable
     /// <summary>Gives the window an icon made by <see cref="DrawIcon"/>. Main thread.</summary>
     public static unsafe void SetIcon(RasterImage icon)
     {
-        fixed (byte* p = icon.Rgba)
+        fixed (byte* p = icon.Pixels)
         {
             var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.SetWindowIcon(image);

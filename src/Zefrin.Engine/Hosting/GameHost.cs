@@ -144,6 +144,13 @@ public class GameHost
     /// </summary>
     public bool BuildsDrawList { get; set; } = true;
 
+    /// <summary>
+    /// Whether a scene load asked for in steps (<see cref="Zefrin.Engine.Scenes.SceneManager.LoadSceneInSteps"/>) builds one step per frame,
+    /// so no frame carries the whole build. A window does; a headless host builds every scene in one go unless told,
+    /// so its frames, and what a seeded run does in them, do not depend on how a scene's build is divided.
+    /// </summary>
+    public bool BuildsScenesInSteps { get; set; } = true;
+
     /// <summary>Screen size in pixels, from the renderer.</summary>
     public Vector2 ScreenSize => renderer.ScreenSize;
 

@@ -60,6 +60,7 @@ public sealed class DataRuntime
         string? problem = TextCipher.CheckKey(key);
         if (problem != null) throw new DataSetupException(problem + " (content/settings.json, or settings.json in the data folder)");
         Cipher = new TextCipher(key!);
+        cipherKey = key!;
         Func<DateTime> now = () => WallClock.UtcNow;
         Preferences = options.Preferences ?? new EnginePreferences(PreferenceStore.Open(Path.Combine(DataFolder, PreferenceStore.DefaultFileName), Log));
         Storage = new VorkaStorage(DataFolder, Preferences, now);
@@ -73,6 +74,11 @@ public sealed class DataRuntime
         SaveFailed.Bind(GameData, Storage, Cipher);
         Tables = new SpreadsheetDataManager(ReadTableAsset, Cipher, Log);
     }
+
+    private readonly string cipherKey;
+
+    /// <summary>Whether the tables are deciphered with <paramref name="key"/> (a check made ahead of this runtime must have used it).</summary>
+    internal bool UsesKey(string? key) => string.Equals(key, cipherKey, StringComparison.Ordinal);
 
     public string DataFolder { get; }
     public string? ContentRoot { get; }
@@ -167,10 +173,13 @@ public sealed class DataRuntime
     /// The start-up check: the key is usable (checked when the runtime was made) and every shipped table deciphers
     /// with it. Throws <see cref="DataSetupException"/> with a message naming the table and the cure.
     /// </summary>
-    public void VerifyShippedTables()
+    public void VerifyShippedTables() => VerifyTables(ContentRoot, Cipher);
+
+    /// <summary>The check of <see cref="VerifyShippedTables"/> for any content folder and cipher; touches nothing but those files.</summary>
+    internal static void VerifyTables(string? contentRoot, TextCipher cipher)
     {
-        if (ContentRoot == null) throw new DataSetupException("The game's content folder was not found beside the executable.");
-        string folder = Path.Combine(ContentRoot, "Data");
+        if (contentRoot == null) throw new DataSetupException("The game's content folder was not found beside the executable.");
+        string folder = Path.Combine(contentRoot, "Data");
         var assets = Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder).Where(f => Path.GetExtension(f).Length == 0).ToList()
             : new List<string>();
@@ -180,7 +189,7 @@ public sealed class DataRuntime
         {
             string name = Path.GetFileName(asset);
             string text;
-            try { text = Cipher.Decrypt(File.ReadAllText(asset)); }
+            try { text = cipher.Decrypt(File.ReadAllText(asset)); }
             catch (CipherTextException e)
             {
                 throw new DataSetupException($"The data table {name} does not decipher with the configured cipher key; " +

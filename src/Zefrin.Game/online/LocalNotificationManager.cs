@@ -104,8 +104,8 @@ public sealed class LocalNotificationManager : SceneSingleton<LocalNotificationM
         if (!isEnable || !GameDataManager.IsLoaded) return;
         if (!VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, LocalNotificationTag, true)) return;
         var data = GameDataManager.GameData;
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
-        string Word(int id) => lang?.GetWordUI(id) ?? " ";
+        var words = this.Services().Words;
+        string Word(int id) => words.Word(id);
         string title = Word(NotificationTitleStringId);
         var levels = playLevels();
         var now = Now;

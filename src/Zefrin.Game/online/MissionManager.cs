@@ -102,7 +102,7 @@ public sealed class MissionManager : SceneSingleton<MissionManager>
         random ??= LiveHost.Random.Get(RandomStreamName);
         if (missionDataList == null)
         {
-            try { missionDataList = SpreadsheetDataManager.Instance.GetBaseDataList<MissionData>(Const.MissionDataSheet); }
+            try { missionDataList = this.Services().Data.Tables.GetBaseDataList<MissionData>(Const.MissionDataSheet); }
             catch (DataTableException e)
             {
                 LiveHost.Log.Error("Missions are off: " + e.Message);

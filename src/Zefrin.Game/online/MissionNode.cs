@@ -36,8 +36,9 @@ public sealed class MissionNode : Component
         Data = data;
         this.callback = callback ?? ActionExtensions.EmptyAction;
         int norma = Math.Max(1, data.normaCount);
-        if (nameText != null) nameText.Value = data.Category.ToMissionName(data.normaCount);
-        if (bonusText != null) bonusText.Value = NumberText.Points(GameLogic.MissionBonus(data.level));
+        var words = this.Services().Words;
+        if (nameText != null) nameText.Value = data.Category.ToMissionName(words, data.normaCount);
+        if (bonusText != null) bonusText.Value = NumberText.Points(words, GameLogic.MissionBonus(data.level));
         string format = this.Play().Word(TextFormatId);
         if (count < 0)
         {

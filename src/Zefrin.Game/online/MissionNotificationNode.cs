@@ -34,7 +34,7 @@ public sealed class MissionNotificationNode : Component
     public void Initialize(MissionData missionData, Action callback)
     {
         this.callback = callback ?? ActionExtensions.EmptyAction;
-        if (nameText != null) nameText.Value = missionData.Category.ToMissionNotificationName(missionData.normaCount);
+        if (nameText != null) nameText.Value = missionData.Category.ToMissionNotificationName(this.Services().Words, missionData.normaCount);
         if (statusText != null) statusText.Value = TextFormat.SafeFormat("{0}/{0}", missionData.normaCount);
         SetX(slideOffset);
     }

@@ -12,12 +12,13 @@ public static class MissionCategoryExtension
     /// <summary>A mission's completion line is the word of this id plus its category; {0} receives the target.</summary>
     public const int MissionNotificationNameTextDefaultId = 5100;
 
-    public static string ToMissionName(this MissionCategory category, int norma) =>
-        Word(MissionNameTextDefaultId + (int)category, norma);
+    /// <summary>The mission's name in the list, in <paramref name="words"/>, for the target <paramref name="norma"/>.</summary>
+    public static string ToMissionName(this MissionCategory category, IWords words, int norma) =>
+        Word(words, MissionNameTextDefaultId + (int)category, norma);
 
-    public static string ToMissionNotificationName(this MissionCategory category, int norma) =>
-        Word(MissionNotificationNameTextDefaultId + (int)category, norma);
+    /// <summary>The mission's line on the completion banner, in <paramref name="words"/>, for the target <paramref name="norma"/>.</summary>
+    public static string ToMissionNotificationName(this MissionCategory category, IWords words, int norma) =>
+        Word(words, MissionNotificationNameTextDefaultId + (int)category, norma);
 
-    private static string Word(int id, int norma) =>
-        LanguageManager.ExistsInstance ? NumberText.Counted(LanguageManager.Instance!.GetWordUI(id), norma) : " ";
+    private static string Word(IWords words, int id, int norma) => NumberText.Counted(words.Word(id), norma);
 }

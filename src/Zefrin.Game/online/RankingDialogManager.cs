@@ -15,6 +15,15 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class RankingDialogManager : DialogManagerParent
 {
+    /// <summary>What the ranking window is opened with: whom to hand the window to once it is there (the opener closes it later).</summary>
+    public sealed record Request(Action<RankingDialogManager>? Opened)
+    {
+        public static readonly Request None = new((Action<RankingDialogManager>?)null);
+    }
+
+    /// <summary>The value-cache entry the request waits under until the window wakes; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("RankingDialogRequest");
+
     /// <summary>Text ids of the window (title, waiting, could not load).</summary>
     public const int TitleTextId = 8301, WaitingTextId = 8304, FailedTextId = 8305;
 
@@ -38,16 +47,20 @@ public sealed class RankingDialogManager : DialogManagerParent
     public bool IsFilled { get; private set; }
 
 
-    /// <summary>Loads the window on top of the current scene; nothing when the ranking is unavailable.</summary>
-    public static void ShowDialog()
+    /// <summary>
+    /// Loads the window on top of the current scene; nothing when the ranking is unavailable. <paramref name="opened"/>
+    /// is handed the window when it wakes.
+    /// </summary>
+    public static void ShowDialog(Action<RankingDialogManager>? opened = null)
     {
         if (!RankingManager.IsAvailable) return;
-        OpenDirect(GameScenes.RankingDialog, SceneType.Default);
+        OpenDirect(GameScenes.RankingDialog, SceneType.Default, () => LocalCacheManager.Save(RequestKey, new Request(opened)));
     }
 
     protected override void Awake()
     {
         base.Awake();
+        LocalCacheManager.Load(RequestKey, Request.None).Opened?.Invoke(this);
         waitingObject?.SetActive(true);
         failedObject?.SetActive(false);
         if (RankingManager.Current is { } ranking) ranking.GetRanking(OnRows, OnFailed);

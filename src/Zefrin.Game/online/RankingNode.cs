@@ -23,15 +23,14 @@ public sealed class RankingNode : Component
 
     public RankingData? Data { get; private set; }
 
-    private static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
-
     /// <summary>Fills the row. Names are shown exactly as the players chose them, never read as markup.</summary>
     public void Initialize(RankingData rankingData)
     {
         Data = rankingData;
+        var words = this.Services().Words;
         myObject?.SetActive(rankingData.IsMy);
-        if (rankText != null) rankText.Value = TextFormat.SafeFormat(Word(RankFormatId), rankingData.Rank);
-        if (distanceText != null) distanceText.Value = NumberText.Distance(Word(DistanceFormatId), rankingData.Distance);
+        if (rankText != null) rankText.Value = TextFormat.SafeFormat(words.Word(RankFormatId), rankingData.Rank);
+        if (distanceText != null) distanceText.Value = NumberText.Distance(words.Word(DistanceFormatId), rankingData.Distance);
         if (nameText != null)
         {
             nameText.RichText = false;

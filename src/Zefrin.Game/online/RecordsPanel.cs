@@ -72,16 +72,14 @@ public sealed class RecordsPanel : Component
         GameObject.SetActive(false);
     }
 
-    private static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+    /// <summary>A distance in <paramref name="words"/> ("1,234.5 m").</summary>
+    public static string Distance(IWords words, double metres) => NumberText.Distance(words.Word(DistanceFormatId), metres);
 
-    /// <summary>A distance in the game's words ("1,234.5 m").</summary>
-    public static string Distance(double metres) => NumberText.Distance(Word(DistanceFormatId), metres);
-
-    /// <summary>Time played as hours and minutes in the game's units ("2h 05m", "2時間05分").</summary>
-    public static string Duration(double seconds)
+    /// <summary>Time played as hours and minutes in the units of <paramref name="words"/> ("2h 05m", "2時間05分").</summary>
+    public static string Duration(IWords words, double seconds)
     {
         long minutes = (long)Math.Floor(Math.Max(0, seconds) / 60.0);
-        string h = Word(HourUnitId).Trim(), m = Word(MinuteUnitId).Trim();
+        string h = words.Word(HourUnitId).Trim(), m = words.Word(MinuteUnitId).Trim();
         bool spaced = h.Length > 0 && char.IsAsciiLetter(h[0]);
         string hours = (minutes / 60).ToString(CultureInfo.InvariantCulture) + h;
         string mins = (minutes % 60).ToString("00", CultureInfo.InvariantCulture) + m;
@@ -90,6 +88,7 @@ public sealed class RecordsPanel : Component
 
     private void Fill(PlayRecords records)
     {
+        var words = this.Services().Words;
         var shown = records.LastThrows;
         int best = records.BestIndex;
         float top = 0f;
@@ -118,13 +117,13 @@ public sealed class RecordsPanel : Component
                 bestMarker.AnchoredPosition = new Vector2(barRt.AnchoredPosition.X, barRt.SizeDelta.Y + 30f);
             }
         }
-        if (bestText != null) bestText.Value = best >= 0 ? Format(Word(BestId), Distance(shown[best].Distance)) : " ";
-        if (chartCaption != null) chartCaption.Value = NumberText.Counted(Word(ChartCaptionId), shown.Count);
+        if (bestText != null) bestText.Value = best >= 0 ? Format(words.Word(BestId), Distance(words, shown[best].Distance)) : " ";
+        if (chartCaption != null) chartCaption.Value = NumberText.Counted(words.Word(ChartCaptionId), shown.Count);
         if (emptyText != null) emptyText.GameObject.SetActive(shown.Count == 0);
         if (throwsValue != null) throwsValue.Value = NumberText.Count(records.Throws);
-        if (totalDistanceValue != null) totalDistanceValue.Value = Distance(records.TotalDistance);
+        if (totalDistanceValue != null) totalDistanceValue.Value = Distance(words, records.TotalDistance);
         if (bestComboValue != null) bestComboValue.Value = records.BestCombo.ToString(CultureInfo.InvariantCulture);
-        if (timePlayedValue != null) timePlayedValue.Value = Duration(records.SecondsPlayed);
+        if (timePlayedValue != null) timePlayedValue.Value = Duration(words, records.SecondsPlayed);
     }
 
     private static string Format(string format, object value)

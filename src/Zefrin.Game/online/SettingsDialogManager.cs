@@ -327,9 +327,8 @@ public sealed class SettingsDialogManager : DialogManagerParent
             Log.Error($"The inquiry could not be prepared: {e.Message}");
             return;
         }
-        var lang = this.Language();
-        string subject = lang?.GetWordUI(Const.MailSubjectId) ?? " ";
-        string language = (lang?.Language ?? LanguageDataType.English).ToString();
+        string subject = this.Services().Words.Word(Const.MailSubjectId);
+        string language = (this.Language()?.Language ?? LanguageDataType.English).ToString();
         string body = Const.MailBody(inquiryId, data.rankingObjectId, MailDeviceInfo.From(host, data, language));
         if (GameLinks.MailUrl(Const.MailAddress, subject, body) is not { } url)
         {

@@ -92,7 +92,7 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
             nodes.Add(node);
             int day = i + 1;
             int bonus = GameLogic.DailyBonus(total, day);
-            string amount = NumberText.Points(bonus);
+            string amount = NumberText.Points(this.Services().Words, bonus);
             if (i == today && receivable)
             {
                 node.Initialize(TextFormat.SafeFormat(label, today + 1), amount, () => Collect(node, bonus));

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Zefrin.Engine.Animation;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
@@ -15,8 +13,8 @@ namespace Zefrin.Game.Play;
 /// launch to the result and its reward; writes the progress record. One per main scene; the next throw is a fresh
 /// main scene. It holds the scene's references and the lifecycle, and hands the work to its parts: the state
 /// machine (<see cref="ThrowStates"/>), the start-up offers (<see cref="StartupOffers"/>), the result flow
-/// (<see cref="ResultFlow"/>), the upgrade panels (<see cref="UpgradePanels"/>) and the menu (<see cref="MainMenu"/>),
-/// which share the throw's run-time state (<see cref="ThrowRun"/>).
+/// (<see cref="ResultFlow"/>), the upgrade panels (<see cref="UpgradePanels"/>), the menu (<see cref="MainMenu"/>)
+/// and the progress record (<see cref="ThrowProgress"/>), which share the throw's run-time state (<see cref="ThrowRun"/>).
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {
@@ -48,6 +46,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     [AnimatorNames(typeof(GirlAnimator))]
     public Animator? girlAnimator;
     public WorldManager? worldManager;
+    /// <summary>The camera the world is seen through; a tap is found on the world through it.</summary>
+    public Engine.Rendering.Camera? worldCamera;
     public World.Zefrin? zefrin;
     public AngleGauge? angleGauge;
     public GameObject? zefrinPowerUpObject, presentPowerUpObject;
@@ -74,14 +74,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private readonly StartupOffers offers;
     private readonly UpgradePanels upgrades;
     private readonly MainMenu menu;
+    private readonly ThrowProgress progress;
 
     public GameManager()
     {
         states = new ThrowStates(this, run);
         offers = new StartupOffers(this, run);
         Result = new ResultFlow(this, run);
-        upgrades = new UpgradePanels(this, run);
-        menu = new MainMenu(this, run);
+        upgrades = new UpgradePanels(this);
+        menu = new MainMenu(this);
+        progress = new ThrowProgress(this, run);
     }
 
     /// <summary>The end of the throw (the result, ranking and share flow).</summary>
@@ -99,15 +101,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public bool IsNewRecord => run.isNewRecord;
     public bool IsLandmarkEnd => run.isLandmarkEnd;
 
-    private static GameData GameData => GameDataManager.GameData;
-
-    // ---- lifecycle ----
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    public int BestCombo => Result.BestCombo;
 
     /// <summary>The recorded throw this scene plays back, or null in a throw of the player's.</summary>
     public ReplayPlayback? Replay => run.replay;
 
     /// <summary>The finished recording of this scene's throw (null until the result, and in a played-back throw).</summary>
     public ThrowReplay? RecordedThrow => run.recorded;
+
+    private static GameData GameData => GameDataManager.GameData;
+
+    // ---- lifecycle ----
 
     protected override void Awake()
     {
@@ -116,56 +121,25 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (run.replay != null) flightServices?.PlayBack(run.replay.Replay);
         else GhostOfTheBest.Follow(ghost, LiveHost);
         this.Play().PlayBGM(Const.SoundBGMHome);
-        settingsButton?.OnClick.AddListener(menu.OpenSettings);
-        missionButton?.OnClick.AddListener(menu.OpenMission);
-        pauseButton?.OnClick.AddListener(menu.OpenPause);
+        menu.Listen();
         SetEventSystem(false);
-        bool isTutorial = GameData.fishingRodLevel == 1 && run.replay == null;
-        this.CallWaitForFrame(2, () =>
-        {
-            void FadedIn()
-            {
-                run.isOpening = false;
-                headerAnimator?.SetBool(SlideAnimator.IsShow, true);
-                GameDataManager.ShowPendingNotice();
-                if (run.replay != null) ChangeState(GameState.Waiting);
-                else if (isTutorial) ChangeState(GameState.Tutorial);
-                else Begin();
-            }
-            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
-            else FadedIn();
-        });
+        offers.OpenAfterTheCover(isTutorial: GameData.fishingRodLevel == 1 && run.replay == null);
         MissionManager.TransitionUpdate();
         CheckMission();
-        if (zefrin != null) zefrin.ComboChanged += OnComboChanged;
+        Result.FollowCombos();
     }
-
-    /// <summary>The best combo of this throw, for the player's records.</summary>
-    public int BestCombo { get; private set; }
-
-    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     protected override void OnEnable()
     {
         if (run.initialized) return;
         run.initialized = true;
-        var data = GameData;
-        var points = pointManager;
         if (run.replay != null)
         {
-            upgrades.ShowRecorded(run.replay.Replay, points);
+            upgrades.ShowRecorded(run.replay.Replay, pointManager);
             return;
         }
-        upgrades.Wire(data, points);
-
-        int point = data.point;
-        if (LocalCacheManager.Exists(Const.TutorialRewardTag))
-        {
-            point += LocalCacheManager.Load<int>(Const.TutorialRewardTag);
-            LocalCacheManager.Remove(Const.TutorialRewardTag);
-        }
-        points?.ChangePoint(point);
-
+        upgrades.Wire(GameData, pointManager);
+        progress.StartPoints(GameData, pointManager);
         upgrades.LockUntilTheFirstUpgrade();
         offers.SetAdUpgrade();
         this.CallWaitForOneFrame(offers.CheckNetwork);
@@ -174,53 +148,24 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Update()
     {
         run.recorder?.Frame();
-        if (Input.MenuDown && run.replay == null) PauseFromMenuKey();
+        if (Input.MenuDown && run.replay == null) menu.PauseFromMenuKey();
         run.updateAction();
     }
 
     protected override void LateUpdate() => run.recorder?.AfterFrame();
 
-    /// <summary>The menu key (a gamepad's Start) works the pause button while it is shown and no dialog is up.</summary>
-    private void PauseFromMenuKey()
-    {
-        if (pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable() && !DialogManager.isShowing) b.Press();
-    }
-
     protected override void OnApplicationPause(bool paused)
     {
         // A played-back throw has nothing to keep and nothing to offer on the way back.
         if (run.replay != null) return;
-        if (paused)
-        {
-            if (run.isOpening) return;
-            run.isPause = true;
-            // A finished flight's points are the player's even if the result dialog never gets its answer (the
-            // window closes, or the game goes to the background and is ended there).
-            if (run.state == GameState.Result) Result.CreditFinishedFlight();
-            SaveData();
-            StoreRemoteVersion(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
-        }
-        else if (run.isPause)
-        {
-            run.isPause = false;
-            if (run.state != GameState.Tutorial)
-            {
-                LocalCacheManager.Remove(PlayedTag);
-                Begin();
-            }
-        }
+        if (paused) progress.GoneToBackground();
+        else offers.BackFromBackground();
     }
-
-    /// <summary>
-    /// Keeps a newly published version for the update check, with the ranking server that announced it
-    /// (<paramref name="source"/>); only three dot-separated integers count.
-    /// </summary>
-    internal static void StoreRemoteVersion(string remote, Uri? source = null) => ReleasedVersion.Store(remote, source);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (zefrin != null) zefrin.ComboChanged -= OnComboChanged;
+        Result.StopFollowingCombos();
         run.destroyed = true;
         run.updateAction = ActionExtensions.EmptyAction;
         if (run.replay != null)
@@ -233,51 +178,21 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     // ---- public operations (animation events and other screens) ----
 
-    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
-    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
-    public void OnFishing()
-    {
-        if (run.state == GameState.BeginFishing) ChangeState(GameState.Fishing);
-    }
+    /// <summary>The father's clip: the line is in the water.</summary>
+    public void OnFishing() => states.OnFishing();
 
-    public void OnFishingSuccess()
-    {
-        if (run.state == GameState.Fishing) ChangeState(GameState.JumpStandby);
-    }
+    /// <summary>The father's clip: a bite.</summary>
+    public void OnFishingSuccess() => states.OnFishingSuccess();
 
-    /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
-    public void OnJumpFailed()
-    {
-        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) ChangeState(GameState.JumpFailed);
-    }
+    /// <summary>The father's clip: the catch was lost.</summary>
+    public void OnJumpFailed() => states.OnJumpFailed();
 
     public void OnEndJumpText() => headerAnimator?.SetBool(SlideAnimator.IsShow, true);
 
     public void CheckMission() => missionInfoObject?.SetActive(MissionManager.CheckHasCompleted());
 
     /// <summary>Writes the throw's points, levels and times into the record and saves it. Never throws.</summary>
-    public void SaveData()
-    {
-        try
-        {
-            var data = GameData;
-            long now = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
-            data.lastPlayTime = now;
-            data.comebackBonusTime = now;
-            if (pointManager != null) data.point = pointManager.OwnPoint;
-            if (fishingRodUpgrade != null) data.fishingRodLevel = fishingRodUpgrade.Level;
-            if (baitUpgrade != null) data.powerLevel = baitUpgrade.Level;
-            if (daughterUpgrade != null) data.bounceLevel = daughterUpgrade.Level;
-            if (shipUpgrade != null) data.comebackBonusLevel = shipUpgrade.Level;
-            GameDataManager.SaveGameData();
-        }
-        catch (Exception e)
-        {
-            Host?.Log.Warning($"Saving the progress failed: {e.Message}");
-            try { AnalyticsManager.DataSaveWarning("GameManager.SaveData", SaveState.MainAndBackupFailed); }
-            catch (Exception) { /* the warning is best effort */ }
-        }
-    }
+    public void SaveData() => progress.Save();
 
     // ---- the parts' doors ----
 
@@ -295,6 +210,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     /// <summary>A newer version is out: both are three dot-separated integers and the released one is higher. Anything else is no update.</summary>
     internal static bool IsUpdateReleased(string appVersion, string? released) => ReleasedVersion.IsUpdateReleased(appVersion, released);
+
+    /// <summary>
+    /// Keeps a newly published version for the update check, with the ranking server that announced it
+    /// (<paramref name="source"/>); only three dot-separated integers count.
+    /// </summary>
+    internal static void StoreRemoteVersion(string remote, Uri? source = null) => ReleasedVersion.Store(remote, source);
 
     // ---- helpers of the parts ----
 

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
-using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Services;
-using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 
@@ -13,12 +7,21 @@ namespace Zefrin.Game.Play;
 internal sealed class MainMenu
 {
     private readonly GameManager game;
-    private readonly ThrowRun run;
 
-    public MainMenu(GameManager game, ThrowRun run)
+    public MainMenu(GameManager game) => this.game = game;
+
+    /// <summary>The buttons open their dialogs.</summary>
+    internal void Listen()
     {
-        this.game = game;
-        this.run = run;
+        game.settingsButton?.OnClick.AddListener(OpenSettings);
+        game.missionButton?.OnClick.AddListener(OpenMission);
+        game.pauseButton?.OnClick.AddListener(OpenPause);
+    }
+
+    /// <summary>The menu key (a gamepad's Start) works the pause button while it is shown and no dialog is up.</summary>
+    internal void PauseFromMenuKey()
+    {
+        if (game.pauseButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable() && !DialogManager.isShowing) b.Press();
     }
 
     internal void OpenSettings()
@@ -35,7 +38,7 @@ internal sealed class MainMenu
     internal void OpenMission()
     {
         game.ChangeState(GameState.Dialog);
-        MissionDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting));
+        MissionDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting), game.CheckMission);
     }
 
     internal void OpenPause()

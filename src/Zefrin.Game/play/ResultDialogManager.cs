@@ -64,8 +64,10 @@ public sealed class ResultDialogManager : DialogManagerParent
     [AnimatorNames(typeof(ResultFishAnimator))]
     public Animator? fishAnimator;
 
-    /// <summary>The area table (one film picture per row).</summary>
-    public Func<IReadOnlyList<AreaData>> areas = static () => SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet);
+    /// <summary>The area table (one film picture per row); the host's shipped table unless set.</summary>
+    public Func<IReadOnlyList<AreaData>>? areas;
+
+    private IReadOnlyList<AreaData> Areas() => areas?.Invoke() ?? this.Services().Data.Tables.GetBaseDataList<AreaData>(Const.AreaDataSheet);
 
     private RoutineHandle? routine;
     private Action rewardCallback = ActionExtensions.EmptyAction;
@@ -116,7 +118,7 @@ public sealed class ResultDialogManager : DialogManagerParent
         SetText(magnificationText, MagnificationTextFormatId, c);
         if (flyDistanceText != null) flyDistanceText.Value = FormatDistance(0f);
 
-        var table = areas();
+        var table = Areas();
         var (d, k) = flight;
         int n = table.Count;
         if (n > 0 && filmPivot != null)
@@ -142,7 +144,7 @@ public sealed class ResultDialogManager : DialogManagerParent
 
     private void BeginScroll()
     {
-        var table = areas();
+        var table = Areas();
         var (d, k) = flight;
         int n = table.Count;
         if (n == 0 || d >= table[^1].endDistance)

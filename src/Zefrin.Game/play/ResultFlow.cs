@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
@@ -23,6 +20,22 @@ internal sealed class ResultFlow
         this.game = game;
         this.run = run;
     }
+
+    /// <summary>The best combo of this throw, for the player's records.</summary>
+    internal int BestCombo { get; private set; }
+
+    /// <summary>From the scene's wake to its end, the flight's combos count towards <see cref="BestCombo"/>.</summary>
+    internal void FollowCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged += OnComboChanged;
+    }
+
+    internal void StopFollowingCombos()
+    {
+        if (game.zefrin != null) game.zefrin.ComboChanged -= OnComboChanged;
+    }
+
+    private void OnComboChanged(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     internal void EnterResult()
     {
@@ -81,14 +94,14 @@ internal sealed class ResultFlow
                 GameManager.SetActive(game.guidAnimator, false);
                 ShareRanking();
             });
-            RankingDialogManager.ShowDialog();
+            RankingDialogManager.ShowDialog(window => run.ranking = window);
             // With the ranking window closed (it may not open at all) a tap still leads on to the result.
             run.updateAction = () =>
             {
                 if (!game.CheckTap()) return;
                 run.updateAction = ActionExtensions.EmptyAction;
                 GameManager.SetActive(game.guidAnimator, false);
-                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
+                HideRanking();
                 ShowResult();
             };
         }
@@ -193,7 +206,13 @@ internal sealed class ResultFlow
         var data = GameDataManager.GameData;
         data.jumpCount = Saturating.Add(data.jumpCount, 1);
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
-        AnalyticsManager.ThrowRecord(distance, game.BestCombo);
+        AnalyticsManager.ThrowRecord(distance, BestCombo);
+    }
+
+    /// <summary>Closes the ranking window this result opened, if it is still there.</summary>
+    private void HideRanking()
+    {
+        if (run.ranking is { IsDestroyed: false } window) window.Hide();
     }
 
     private void Share()
@@ -210,7 +229,7 @@ internal sealed class ResultFlow
         ScreenShotManager.CaptureScreenShot(ActionExtensions.EmptyAction, ActionExtensions.EmptyAction,
             () => ShareDialogManager.ShowDialog(() =>
             {
-                game.Host?.FindFirst<RankingDialogManager>()?.Hide();
+                HideRanking();
                 ShowResult();
             }));
     }

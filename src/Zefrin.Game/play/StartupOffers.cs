@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
@@ -22,6 +19,36 @@ internal sealed class StartupOffers
     {
         this.game = game;
         this.run = run;
+    }
+
+    /// <summary>
+    /// Two frames after the scene wakes, the cover lifts; then the header slides in and a pending notice shows, and a
+    /// played-back throw waits, a first visit goes to its first upgrade and any other visit begins the offers.
+    /// </summary>
+    internal void OpenAfterTheCover(bool isTutorial) =>
+        game.CallWaitForFrame(2, () =>
+        {
+            void FadedIn()
+            {
+                run.isOpening = false;
+                game.headerAnimator?.SetBool(SlideAnimator.IsShow, true);
+                GameDataManager.ShowPendingNotice();
+                if (run.replay != null) game.ChangeState(GameState.Waiting);
+                else if (isTutorial) game.ChangeState(GameState.Tutorial);
+                else Begin();
+            }
+            if (game.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
+            else FadedIn();
+        });
+
+    /// <summary>Back from the background: the next cast is a full one and the offers begin again, unless the first visit's upgrade still waits.</summary>
+    internal void BackFromBackground()
+    {
+        if (!run.isPause) return;
+        run.isPause = false;
+        if (run.state == GameState.Tutorial) return;
+        LocalCacheManager.Remove(GameManager.PlayedTag);
+        Begin();
     }
 
     /// <summary>After the fade-in and on every return from the background: accumulate time away, then offer what is due.</summary>

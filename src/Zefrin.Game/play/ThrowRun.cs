@@ -28,4 +28,6 @@ internal sealed class ThrowRun
     public ReplayPlayback? replay;
     /// <summary>This throw's finished recording, for watching it again from the result.</summary>
     public Data.ThrowReplay? recorded;
+    /// <summary>The ranking window the result opened (null until it is there, and without a ranking).</summary>
+    public Online.RankingDialogManager? ranking;
 }

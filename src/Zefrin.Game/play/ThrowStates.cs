@@ -1,10 +1,8 @@
 using System.Numerics;
-using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
@@ -130,6 +128,27 @@ internal sealed class ThrowStates
         }
     }
 
+    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
+    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
+
+    /// <summary>The line is in the water: the fishing begins, if the cast is still on its way.</summary>
+    internal void OnFishing()
+    {
+        if (run.state == GameState.BeginFishing) Change(GameState.Fishing);
+    }
+
+    /// <summary>A bite: the gauge comes, if the line is still waiting for one.</summary>
+    internal void OnFishingSuccess()
+    {
+        if (run.state == GameState.Fishing) Change(GameState.JumpStandby);
+    }
+
+    /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
+    internal void OnJumpFailed()
+    {
+        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) Change(GameState.JumpFailed);
+    }
+
     /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the run.state is still <paramref name="scheduledIn"/>.</summary>
     private void WhileIn(GameState scheduledIn, float seconds, Action act) =>
         game.CallWaitForSeconds(seconds, () =>
@@ -213,7 +232,7 @@ internal sealed class ThrowStates
     private bool HitsAdBird()
     {
         var host = game.SceneHost;
-        var cam = host.FindFirst<Engine.Rendering.Camera>();
+        var cam = game.worldCamera;
         if (cam == null) return false;
         var world = cam.ScreenToWorldPoint(host.Input.PointerPosition);
         var hit = host.Physics.OverlapPoint(new Vector2(world.X, world.Y), -1);

@@ -1,10 +1,6 @@
-using System.Numerics;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
@@ -13,13 +9,8 @@ namespace Zefrin.Game.Play;
 internal sealed class UpgradePanels
 {
     private readonly GameManager game;
-    private readonly ThrowRun run;
 
-    public UpgradePanels(GameManager game, ThrowRun run)
-    {
-        this.game = game;
-        this.run = run;
-    }
+    public UpgradePanels(GameManager game) => this.game = game;
 
     /// <summary>Wires the four panels to the record's levels, their limits and costs, and the scene's points.</summary>
     internal void Wire(GameData data, PointManager? points)

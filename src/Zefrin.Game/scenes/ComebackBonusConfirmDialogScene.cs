@@ -27,27 +27,27 @@ public static class ComebackBonusConfirmDialogScene
         var manager = new ComebackBonusConfirmDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ComebackBonusConfirmDialog", new Vector2(680, 720));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", ComebackBonusConfirmDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Yellow", ComebackBonusConfirmDialogManager.TitleTextId));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
-            WordLabel(ComebackBonusConfirmDialogManager.MessageTextId, 32, Palette.Navy)));
+            WordLabel(services, ComebackBonusConfirmDialogManager.MessageTextId, 32, Palette.Navy)));
 
-        var timeDiff = Label(34, Palette.Navy);
+        var timeDiff = Label(services, 34, Palette.Navy);
         var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(30, -235), new Vector2(420, 64), timeDiff);
         timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
         panel.Children.Add(timeRow);
 
-        var bonus = Label(64, Palette.Coral);
+        var bonus = Label(services, 64, Palette.Coral);
         var box = At("Bonus", new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(560, 130), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         box.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 80), Picture(host, "Art/UI/Icons/Icon_Point")));
         box.Children.Add(At("Value", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(400, 100), bonus));
         panel.Children.Add(box);
 
         // the video offer with its amount and rate, and the plain collect
-        var adBonus = Label(34, Palette.Navy);
-        var magnification = Label(30, Palette.Coral);
-        var (video, videoButton) = VideoButton(host, new Vector2(-150, 110), adBonus, magnification, manager.OnYes);
+        var adBonus = Label(services, 34, Palette.Navy);
+        var magnification = Label(services, 30, Palette.Coral);
+        var (video, videoButton) = VideoButton(services, new Vector2(-150, 110), adBonus, magnification, manager.OnYes);
         panel.Children.Add(video);
-        var (collect, _) = WordButton(host, "Collect", "Art/UI/Button_Primary", ComebackBonusConfirmDialogManager.CollectTextId,
+        var (collect, _) = WordButton(services, "Collect", "Art/UI/Button_Primary", ComebackBonusConfirmDialogManager.CollectTextId,
             new Vector2(0.5f, 0f), new Vector2(150, 110), new Vector2(270, 130), manager.OnNo, 40);
         panel.Children.Add(collect);
 

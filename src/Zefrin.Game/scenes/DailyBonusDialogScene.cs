@@ -29,9 +29,9 @@ public static class DailyBonusDialogScene
         var manager = new DailyBonusDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "DailyBonusDialog", new Vector2(680, 1040));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", DailyBonusDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Yellow", DailyBonusDialogManager.TitleTextId));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
-            WordLabel(DailyBonusDialogManager.MessageTextId, 34, Palette.Navy)));
+            WordLabel(services, DailyBonusDialogManager.MessageTextId, 34, Palette.Navy)));
 
         var list = At("Days", new Vector2(0.5f, 1f), new Vector2(0, -505), new Vector2(RowSize.X, 630), new GridLayoutGroup
         {
@@ -39,22 +39,23 @@ public static class DailyBonusDialogScene
         });
         panel.Children.Add(list);
 
-        var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", FrameworkScenes.LineCloseId, new Vector2(0.5f, 0f),
+        var (close, _) = WordButton(services, "Close", "Art/UI/Button_Secondary", FrameworkScenes.LineCloseId, new Vector2(0.5f, 0f),
             new Vector2(0, 100), new Vector2(300, 110), manager.OnHide);
         panel.Children.Add(close);
 
         manager.content = list;
         manager.hideButton = close;
-        manager.dailyBonusNodeTemplate = () => Row(host);
+        manager.dailyBonusNodeTemplate = () => Row(services);
         root.AddComponent(manager);
         scene.Add(root);
     }
 
     /// <summary>One day: gift, label, amount with its coin, collect button, received tick.</summary>
-    private static DailyBonusNode Row(GameHost host)
+    private static DailyBonusNode Row(GameServices services)
     {
-        var name = Label(34, Palette.Navy, TextAnchor.MiddleLeft);
-        var amount = Label(36, Palette.Coral, TextAnchor.MiddleLeft);
+        var host = services.Host;
+        var name = Label(services, 34, Palette.Navy, TextAnchor.MiddleLeft);
+        var amount = Label(services, 36, Palette.Coral, TextAnchor.MiddleLeft);
         var row = new GameObject("Day", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));
@@ -63,7 +64,7 @@ public static class DailyBonusDialogScene
         var amountObject = At("Amount", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(170, 60), amount);
         amountObject.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-26, 0), new Vector2(44, 44), Picture(host, "Art/UI/Icons/Icon_Point")));
         row.Children.Add(amountObject);
-        var (collect, button) = WordButton(host, "Collect", "Art/UI/Button_Primary", DailyBonusDialogManager.CollectTextId,
+        var (collect, button) = WordButton(services, "Collect", "Art/UI/Button_Primary", DailyBonusDialogManager.CollectTextId,
             new Vector2(1f, 0.5f), new Vector2(-92, 0), new Vector2(170, 70), ActionExtensions.EmptyAction, 30);
         row.Children.Add(collect);
         var tick = At("Received", new Vector2(1f, 0.5f), new Vector2(-92, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Check"));

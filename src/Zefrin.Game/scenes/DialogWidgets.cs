@@ -12,27 +12,26 @@ namespace Zefrin.Game.Scenes;
 /// <summary>Pieces the small dialogs of the main scene share: a title ribbon, labels in the language's font, word buttons.</summary>
 internal static class DialogWidgets
 {
-    /// <summary>An empty label in the language's font (the dialog fills it), shrinking to fit when the text is long.</summary>
-    public static Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
+    /// <summary>An empty label in the font of <paramref name="services"/> (the dialog fills it), shrinking to fit when the text is long.</summary>
+    public static Text Label(GameServices services, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
     {
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         return new Text
         {
-            Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false, Wrap = wrap,
+            Value = " ", Font = services.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false, Wrap = wrap,
             BestFit = true, MinSize = Math.Max(10f, size * 0.5f), MaxSize = size,
         };
     }
 
-    /// <summary>A label showing the word <paramref name="id"/>, shrinking to fit its box.</summary>
-    public static Text WordLabel(int id, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
+    /// <summary>A label showing the word <paramref name="id"/> of <paramref name="services"/>, shrinking to fit its box.</summary>
+    public static Text WordLabel(GameServices services, int id, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
     {
-        var text = Label(size, color, align, wrap);
-        text.Value = LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : " ";
+        var text = Label(services, size, color, align, wrap);
+        text.Value = services.Words.Word(id);
         return text;
     }
 
     /// <summary>The caption of a video button: what the player does for the bonus (word 2012).</summary>
-    public static Text VideoCaption() => WordLabel(Play.PlayWords.ResultVideoId, 28, Palette.Navy);
+    public static Text VideoCaption(GameServices services) => WordLabel(services, Play.PlayWords.ResultVideoId, 28, Palette.Navy);
 
     /// <summary>
     /// A video offer's button, 270×130 with its centre at <paramref name="position"/> from the panel's bottom middle:
@@ -40,14 +39,15 @@ internal static class DialogWidgets
     /// <paramref name="amount"/> the video brings and its <paramref name="rate"/>. The caption's row is as tall as its
     /// words need, so it reads at about the amount's size instead of shrinking to fit.
     /// </summary>
-    public static (GameObject Root, Button Button) VideoButton(GameHost host, Vector2 position, Text amount, Text rate, Action onClick)
+    public static (GameObject Root, Button Button) VideoButton(GameServices services, Vector2 position, Text amount, Text rate, Action onClick)
     {
+        var host = services.Host;
         var image = Picture(host, "Art/UI/Button_Secondary", sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var root = At("Video", new Vector2(0.5f, 0f), position, new Vector2(270, 130), image, button, ButtonEventReceiver.Press());
         root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(38, 6), new Vector2(50, 50), Picture(host, "Art/UI/Icons/Icon_Video")));
-        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 34), new Vector2(198, 44), VideoCaption()));
+        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 34), new Vector2(198, 44), VideoCaption(services)));
         root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, -6), new Vector2(198, 44), amount));
         // the rate keeps its colour; a dark edge makes it readable on the button's teal
         rate.OutlineColor = Palette.Navy;
@@ -57,25 +57,25 @@ internal static class DialogWidgets
     }
 
     /// <summary>The title ribbon across the top edge of a dialog panel.</summary>
-    public static GameObject Ribbon(GameHost host, string picture, int titleId)
+    public static GameObject Ribbon(GameServices services, string picture, int titleId)
     {
-        var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(host, picture, sliced: true));
+        var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(services.Host, picture, sliced: true));
         // a dark outline keeps white words readable on the yellow ribbon; the box leaves a margin inside the band
-        var title = WordLabel(titleId, 50, Color.White);
+        var title = WordLabel(services, titleId, 50, Color.White);
         title.OutlineColor = Palette.Navy; title.OutlineWidth = 3f;
         ribbon.Children.Add(At("Title", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(420, 80), title));
         return ribbon;
     }
 
     /// <summary>A picture button with a word on it; the button is returned with its object.</summary>
-    public static (GameObject Object, Button Button) WordButton(GameHost host, string name, string picture, int wordId, Vector2 anchor,
+    public static (GameObject Object, Button Button) WordButton(GameServices services, string name, string picture, int wordId, Vector2 anchor,
         Vector2 position, Vector2 size, Action onClick, float fontSize = 38)
     {
-        var image = Picture(host, picture, sliced: true, raycast: true);
+        var image = Picture(services.Host, picture, sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
-        go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(wordId, fontSize, Palette.Navy)));
+        go.Children.Add(At("Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size - new Vector2(40, 30), WordLabel(services, wordId, fontSize, Palette.Navy)));
         return (go, button);
     }
 

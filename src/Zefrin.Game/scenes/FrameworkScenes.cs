@@ -28,21 +28,21 @@ public static class FrameworkScenes
     public static void Register(GameServices services)
     {
         var host = services.Host;
-        host.Scenes.Register(nameof(GameScenes.TransitionManager), scene => BuildRoot(host, scene));
+        host.Scenes.Register(nameof(GameScenes.TransitionManager), scene => BuildRoot(services, scene));
         GameStartup.RegisterIfMissing(host, GameScenes.Title, scene => BuildTitle(scene, services));
         GameStartup.RegisterIfMissing(host, GameScenes.Opening, scene => OpeningScene.Build(scene, services));
-        GameStartup.RegisterIfMissing(host, GameScenes.Main, scene => BuildStandIn(scene, MainStandInId));
-        GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, TutorialStandInId));
-        GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, BuildExitConfirm);
-        GameStartup.RegisterIfMissing(host, GameScenes.LineDialog, BuildLineDialog);
-        GameStartup.RegisterIfMissing(host, GameScenes.SaveFailedDialog, BuildSaveFailed);
+        GameStartup.RegisterIfMissing(host, GameScenes.Main, scene => BuildStandIn(scene, services, MainStandInId));
+        GameStartup.RegisterIfMissing(host, GameScenes.Tutorial, scene => BuildStandIn(scene, services, TutorialStandInId));
+        GameStartup.RegisterIfMissing(host, GameScenes.ApplicationExitConfirmDialog, scene => BuildExitConfirm(scene, services));
+        GameStartup.RegisterIfMissing(host, GameScenes.LineDialog, scene => BuildLineDialog(scene, services));
+        GameStartup.RegisterIfMissing(host, GameScenes.SaveFailedDialog, scene => BuildSaveFailed(scene, services));
     }
 
     /// <summary>The title: its flow (<see cref="TitleManager"/>) over the title's look, with the localized "tap to start".</summary>
     public static void BuildTitle(Scene scene, GameServices services)
     {
         AddTitleFlow(scene);
-        TitleScene.Build(scene, services, services.Language?.GetWordUI(TitleTapId));
+        TitleScene.Build(scene, services, services.Words.Word(TitleTapId));
     }
 
     /// <summary>Adds the title's flow to <paramref name="scene"/>; a tap anywhere (once uncovered) leaves the title.</summary>
@@ -53,8 +53,9 @@ public static class FrameworkScenes
         return manager;
     }
 
-    private static void BuildRoot(GameHost host, Scene scene)
+    private static void BuildRoot(GameServices services, Scene scene)
     {
+        var host = services.Host;
         var options = GameStartup.Options(host);
         scene.Add(
             new GameObject("TransitionManager")
@@ -62,16 +63,16 @@ public static class FrameworkScenes
                 Components = { new TransitionManager { FirstScene = options.FirstScene, UncoverFirstScene = options.UncoverFirstScene } },
             },
             new GameObject("TransitionEffectManager") { Components = { new TransitionCover(), new TransitionEffectManager() } },
-            BuildLinkNotice());
+            BuildLinkNotice(services));
     }
 
     /// <summary>
     /// The notice of a link that did not open: a band across the middle of the screen, over every dialog (clear of
     /// a dialog's title ribbon and of its buttons, which sit at its top and bottom edges); a tap puts it away.
     /// </summary>
-    private static GameObject BuildLinkNotice()
+    private static GameObject BuildLinkNotice(GameServices services)
     {
-        var message = Word(LinkOpener.LinkFailedId, 30, Color.White);
+        var message = Word(services, LinkOpener.LinkFailedId, 30, Color.White);
         message.RichText = false;
         message.BestFit = true;
         message.MinSize = 16f;
@@ -90,10 +91,10 @@ public static class FrameworkScenes
         return root;
     }
 
-    private static void BuildStandIn(Scene scene, int wordId) =>
+    private static void BuildStandIn(Scene scene, GameServices services, int wordId) =>
         scene.Add(Canvas("StandIn", 0,
             Stretch("Back", Flat(Palette.SkyBlue, raycast: false)),
-            Stretch("Text", Word(wordId, 44, Color.White))));
+            Stretch("Text", Word(services, wordId, 44, Color.White))));
 
     /// <summary>A dialog frame: a dimming backdrop that catches taps, and a panel that pops in and out.</summary>
     internal static (GameObject Root, GameObject Panel, DialogAnimator Animator) DialogFrame(GameHost host, string name, Vector2 panelSize)
@@ -106,49 +107,49 @@ public static class FrameworkScenes
         return (root, panel, animator);
     }
 
-    private static void BuildExitConfirm(Scene scene)
+    private static void BuildExitConfirm(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new ApplicationExitConfirmDialogManager();
         var (root, panel, animator) = DialogFrame(host, "ApplicationExitConfirmDialog", new Vector2(620, 440));
         manager.dialogAnimator = animator;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 160), Word(ExitTitleId, 44, Palette.Navy)));
-        panel.Children.Add(Button(host, "Yes", "Art/UI/Button_Primary", ExitYesId, new Vector2(0.5f, 0f), new Vector2(-140, 110),
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 160), Word(services, ExitTitleId, 44, Palette.Navy)));
+        panel.Children.Add(Button(services, "Yes", "Art/UI/Button_Primary", ExitYesId, new Vector2(0.5f, 0f), new Vector2(-140, 110),
             new Vector2(250, 110), manager.OnExit));
-        panel.Children.Add(Button(host, "No", "Art/UI/Button_Secondary", ExitNoId, new Vector2(0.5f, 0f), new Vector2(140, 110),
+        panel.Children.Add(Button(services, "No", "Art/UI/Button_Secondary", ExitNoId, new Vector2(0.5f, 0f), new Vector2(140, 110),
             new Vector2(250, 110), manager.OnHide));
         root.AddComponent(manager);
         scene.Add(root);
     }
 
-    private static void BuildLineDialog(Scene scene)
+    private static void BuildLineDialog(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new LineDialogManager();
         var (root, panel, animator) = DialogFrame(host, "LineDialog", new Vector2(620, 520));
         manager.dialogAnimator = animator;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(LineMessageId, 38, Palette.Navy)));
-        panel.Children.Add(Button(host, "Open", "Art/UI/Button_Primary", LineOpenId, new Vector2(0.5f, 0f), new Vector2(0, 220),
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(540, 200), Word(services, LineMessageId, 38, Palette.Navy)));
+        panel.Children.Add(Button(services, "Open", "Art/UI/Button_Primary", LineOpenId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenLine));
-        panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
+        panel.Children.Add(Button(services, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
             new Vector2(300, 100), manager.OnHide));
         root.AddComponent(manager);
         scene.Add(root);
     }
 
-    private static void BuildSaveFailed(Scene scene)
+    private static void BuildSaveFailed(Scene scene, GameServices services)
     {
         var host = scene.Host;
         var manager = new SaveFailedDialogScreen();
         var (root, panel, animator) = DialogFrame(host, "SaveFailedDialog", new Vector2(640, 620));
         manager.dialogAnimator = animator;
         int message = Zefrin.Game.Data.LocalCacheManager.Load(SaveFailedDialogScreen.RequestKey, SaveFailedDialogRequest.None).MessageId is var m && m != 0 ? m : SaveFailedMessageId;
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(message, 32, Palette.Navy)));
-        var mail = Button(host, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(560, 300), Word(services, message, 32, Palette.Navy)));
+        var mail = Button(services, "Mail", "Art/UI/Button_Primary", SaveFailedMailId, new Vector2(0.5f, 0f), new Vector2(0, 220),
             new Vector2(400, 110), manager.OnOpenMailer);
         panel.Children.Add(mail);
         manager.mailButton = mail.GetComponent<Button>();
-        panel.Children.Add(Button(host, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
+        panel.Children.Add(Button(services, "Close", "Art/UI/Button_Secondary", LineCloseId, new Vector2(0.5f, 0f), new Vector2(0, 90),
             new Vector2(300, 100), manager.OnHide));
         root.AddComponent(manager);
         scene.Add(root);

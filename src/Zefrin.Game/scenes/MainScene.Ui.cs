@@ -32,7 +32,7 @@ public static partial class MainScene
     /// <summary>The main scene's canvas, from the back to the front.</summary>
     private static MainUi BuildUi(GameServices services, Func<string, Sprite?> sprite, IReadOnlyList<AreaData> areas)
     {
-        var ui = new MainUiBuilder(services.Play, services.Language?.Font, sprite, areas);
+        var ui = new MainUiBuilder(services.Play, services.Font, sprite, areas);
         var root = Canvas("MainCanvas", 10,
             ui.ScreenFlash(),
             ui.TapGuide(),
@@ -245,7 +245,7 @@ public static partial class MainScene
 
         public GameObject FlightDisplay()
         {
-            var flyText = Label(NumberText.Distance(0), 64, Color.White, outline: 5f);
+            var flyText = Label(NumberText.Distance(play.Words, 0), 64, Color.White, outline: 5f);
             var bestText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
             var targetText = Label("", 26, Palette.Navy, TextAnchor.MiddleRight);
             var bestFill = BarFill("BestFill", Color.Hex("#FF9A8BAA"));

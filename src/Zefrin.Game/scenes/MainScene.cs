@@ -29,11 +29,23 @@ public static partial class MainScene
     /// <summary>Where the fish hangs from the rod tip before the throw.</summary>
     public static readonly Vector3 FishStart = new(1.4f, SeaLevel + 1.1f, 0f);
 
-    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.Main), scene => Build(scene, services));
+    public static void Register(GameServices services) =>
+        services.Host.Scenes.RegisterInSteps(nameof(GameScenes.Main), scene => BuildInSteps(scene, services));
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build(Scene scene, GameServices gameServices)
     {
-        var stage = BuildStage<World.Zefrin>(scene, gameServices);
+        foreach (var _ in BuildInSteps(scene, gameServices)) { }
+    }
+
+    /// <summary>
+    /// Builds the scene a piece at a time, yielding after each (behind the transition cover the scene manager runs one
+    /// piece per frame): the world's tables, the world, the canvas, the managers, the backdrop.
+    /// </summary>
+    public static IEnumerable<string> BuildInSteps(Scene scene, GameServices gameServices)
+    {
+        MainStage stage = null!;
+        foreach (var step in BuildStage<World.Zefrin>(scene, gameServices, built => stage = built)) yield return step;
         var (_, _, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, _, powerUp, presentUp, ui) = stage;
 
         // ---- managers ----
@@ -51,6 +63,7 @@ public static partial class MainScene
             splashAnimator = splashAnimator,
             girlAnimator = girlAnimator,
             worldManager = rig.WorldManager,
+            worldCamera = camera,
             zefrin = rig.Zefrin,
             angleGauge = ui.Gauge,
             flyInfo = ui.FlyInfo,
@@ -78,8 +91,16 @@ public static partial class MainScene
             // a slow machine draws the next scenes smaller, from what this flight measured
             new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root);
+        yield return Steps.Managers;
         // the areas' parallax layers with the sea, the sky by height, the trail, splashes and touch ripples
         WorldBackdrop.Attach(scene, rig, camera);
+        yield return Steps.Backdrop;
+    }
+
+    /// <summary>The names of the pieces the main scene and the tutorial are built in, in their order.</summary>
+    public static class Steps
+    {
+        public const string Tables = "tables", World = "world", Ui = "ui", Managers = "managers", Backdrop = "backdrop";
     }
 
     /// <summary>What the main scene and the tutorial share: the flight rig, camera, boat, father, daughter and the UI.</summary>
@@ -125,8 +146,12 @@ public static partial class MainScene
         Position: new Vector3(-1.85f, SeaLevel, 0f), Father: new Vector3(0.35f, 0.28f, 0f), Daughter: new Vector3(-0.80f, 0.34f, 0f),
         Layer: Scenery, Order: 10);
 
-    /// <summary>Builds the stage detached (the caller adds its managers and puts the objects in the scene).</summary>
-    internal static MainStage BuildStage<TZefrin>(Scene scene, GameServices gameServices) where TZefrin : World.Zefrin, new()
+    /// <summary>
+    /// Builds the stage detached, yielding after each piece, and hands it to <paramref name="built"/> before the last
+    /// yield (the caller adds its managers and puts the objects in the scene).
+    /// </summary>
+    internal static IEnumerable<string> BuildStage<TZefrin>(Scene scene, GameServices gameServices, Action<MainStage> built)
+        where TZefrin : World.Zefrin, new()
     {
         var host = scene.Host;
         host.SortingLayers.Define("Default", Back, Scenery, ObstacleTemplates.SortingLayer, Front);
@@ -134,13 +159,16 @@ public static partial class MainScene
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
         var services = FlightServices(gameServices);
-        var tables = WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var tables = WorldTables.FromSpreadsheet(gameServices.Data.Tables);
+        yield return Steps.Tables;
+
         var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
         rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
         var view = BuildCamera(rig);
         var (home, family, fishingLine, splashAnimator, powerUp, presentUp) = BuildHome(S, rig);
         DressFish(S, rig, view);
         rig.World.Children.Add(home);
+        yield return Steps.World;
 
         var ui = BuildUi(gameServices, S, tables.Areas);
         rig.Zefrin.comboText = ui.Combo;
@@ -148,17 +176,26 @@ public static partial class MainScene
         ui.FlyInfo.services = services;
         rig.World.Children.Add(RecordFlag(S, rig, ui));
 
-        return new MainStage(host, services, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,
-            splashAnimator, fishingLine, powerUp, presentUp, ui);
+        built(new MainStage(host, services, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,
+            splashAnimator, fishingLine, powerUp, presentUp, ui));
+        yield return Steps.Ui;
     }
 
     /// <summary>How the flight reaches the game's sounds and the vibration.</summary>
     private static GameFlightServices FlightServices(GameServices gameServices)
     {
         var play = gameServices.Play;
+        // An effect's full path, made once per name: the flight plays effects by name at every bounce.
+        var effectPaths = new Dictionary<string, string>(StringComparer.Ordinal);
+        string EffectPath(string name)
+        {
+            if (name.Contains('/')) return name;
+            if (!effectPaths.TryGetValue(name, out var path)) effectPaths[name] = path = "Sounds/SE/" + name;
+            return path;
+        }
         return new GameFlightServices
         {
-            playSE = name => play.PlaySE(name.Contains('/') ? name : "Sounds/SE/" + name),
+            playSE = name => play.PlaySE(EffectPath(name)),
             playSELoop = path => gameServices.Sound.StartSELoop(path),
             stopSELoop = path => gameServices.Sound.StopSELoop(path),
             // the same line asked for again while it sounds starts over instead of doubling

@@ -7,7 +7,6 @@ using Zefrin.Engine.Scenes;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Play;
 using Zefrin.Game.World;
 using static Zefrin.Game.Scenes.DialogWidgets;
 using static Zefrin.Game.Scenes.UiBuilder;
@@ -32,16 +31,10 @@ public static class MissionDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var manager = new MissionDialogManager
-        {
-            onClaimed = static () =>
-            {
-                if (GameManager.ExistsInstance) GameManager.Instance!.CheckMission();
-            },
-        };
+        var manager = new MissionDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "MissionDialog", new Vector2(680, 1140));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", TitleId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Blue", TitleId));
         var closeImage = Picture(host, "Art/UI/Icons/Icon_Close", raycast: true);
         var close = new Button { TargetGraphic = closeImage };
         close.OnClick.AddListener(manager.OnHide);
@@ -55,17 +48,17 @@ public static class MissionDialogScene
 
         // the bonus for the whole set
         var setBox = At("SetBonus", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(RowSize.X, 170), Picture(host, "Art/UI/Panel_Inset", sliced: true));
-        setBox.Children.Add(At("Label", new Vector2(0f, 1f), new Vector2(220, -45), new Vector2(400, 56), WordLabel(SetBonusId, 30, Palette.Navy, TextAnchor.MiddleLeft)));
-        var amount = Label(44, Palette.Coral, TextAnchor.MiddleLeft);
+        setBox.Children.Add(At("Label", new Vector2(0f, 1f), new Vector2(220, -45), new Vector2(400, 56), WordLabel(services, SetBonusId, 30, Palette.Navy, TextAnchor.MiddleLeft)));
+        var amount = Label(services, 44, Palette.Coral, TextAnchor.MiddleLeft);
         var amountRow = At("Amount", new Vector2(0f, 0f), new Vector2(240, 55), new Vector2(300, 64), amount);
         amountRow.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-30, 0), new Vector2(52, 52), Picture(host, "Art/UI/Icons/Icon_Point")));
         setBox.Children.Add(amountRow);
-        var (claimObject, claim) = WordButton(host, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0.5f), new Vector2(-105, -10),
+        var (claimObject, claim) = WordButton(services, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0.5f), new Vector2(-105, -10),
             new Vector2(190, 90), ActionExtensions.EmptyAction, 32);
         setBox.Children.Add(claimObject);
         var cleared = At("Cleared", new Vector2(1f, 0.5f), new Vector2(-105, -10), new Vector2(200, 120));
         cleared.Children.Add(At("Medal", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(72, 72), Picture(host, "Art/UI/Icons/Medal_Gold")));
-        cleared.Children.Add(At("Word", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(200, 40), WordLabel(SetClearedId, 28, Palette.Coral)));
+        cleared.Children.Add(At("Word", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(200, 40), WordLabel(services, SetClearedId, 28, Palette.Coral)));
         cleared.SetActive(false);
         setBox.Children.Add(cleared);
         panel.Children.Add(setBox);
@@ -74,17 +67,18 @@ public static class MissionDialogScene
         manager.allCompletedBonusButton = claim;
         manager.allCompletedBonusText = amount;
         manager.clearObject = cleared;
-        manager.missionNodeTemplate = () => Row(host);
+        manager.missionNodeTemplate = () => Row(services);
         root.AddComponent(manager);
         scene.Add(root);
     }
 
     /// <summary>One mission: name, progress bar and count, bonus with its coin, claim button, claimed tick.</summary>
-    private static MissionNode Row(GameHost host)
+    private static MissionNode Row(GameServices services)
     {
-        var name = Label(30, Palette.Navy, TextAnchor.MiddleLeft);
-        var count = Label(28, Palette.Navy);
-        var bonus = Label(32, Palette.Coral, TextAnchor.MiddleLeft);
+        var host = services.Host;
+        var name = Label(services, 30, Palette.Navy, TextAnchor.MiddleLeft);
+        var count = Label(services, 28, Palette.Navy);
+        var bonus = Label(services, 32, Palette.Coral, TextAnchor.MiddleLeft);
         var row = new GameObject("Mission", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Panel_Inset", sliced: true));
@@ -105,7 +99,7 @@ public static class MissionDialogScene
         var bonusObject = At("Bonus", new Vector2(1f, 1f), new Vector2(-70, -40), new Vector2(110, 44), bonus);
         bonusObject.Children.Add(At("Coin", new Vector2(0f, 0.5f), new Vector2(-22, 0), new Vector2(38, 38), Picture(host, "Art/UI/Icons/Icon_Point")));
         row.Children.Add(bonusObject);
-        var (claim, button) = WordButton(host, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0f), new Vector2(-82, 40),
+        var (claim, button) = WordButton(services, "Claim", "Art/UI/Button_Primary", ClaimId, new Vector2(1f, 0f), new Vector2(-82, 40),
             new Vector2(160, 70), ActionExtensions.EmptyAction, 26);
         row.Children.Add(claim);
         var tick = At("Claimed", new Vector2(1f, 0f), new Vector2(-82, 40), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Check"));

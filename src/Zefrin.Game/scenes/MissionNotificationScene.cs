@@ -22,20 +22,22 @@ public static class MissionNotificationScene
 
     /// <summary>Registers the banner canvas as the host's <see cref="MissionNotificationManager.CanvasTemplate"/>.</summary>
     public static void Register(GameServices services) =>
-        services.Host.Templates.Register(MissionNotificationManager.CanvasTemplate, () => Build(services.Host));
+        services.Host.Templates.Register(MissionNotificationManager.CanvasTemplate, () => Build(services));
 
     /// <summary>The canvas with its manager; the manager puts it into the persistent scene and makes itself the live one.</summary>
-    public static GameObject Build(GameHost host)
+    public static GameObject Build(GameServices services)
     {
-        var manager = new MissionNotificationManager { diff = -(BannerSize.Y + 14), nodeTemplate = () => Banner(host) };
+        var host = services.Host;
+        var manager = new MissionNotificationManager { diff = -(BannerSize.Y + 14), nodeTemplate = () => Banner(services) };
         return Canvas("MissionNotification", SortOrder,
             At("Banners", new Vector2(0.5f, 1f), new Vector2(0, -500), BannerSize, manager));
     }
 
-    private static MissionNotificationNode Banner(GameHost host)
+    private static MissionNotificationNode Banner(GameServices services)
     {
-        var name = Label(30, Color.White, TextAnchor.MiddleLeft, wrap: true);
-        var status = Label(34, Palette.Sun);
+        var host = services.Host;
+        var name = Label(services, 30, Color.White, TextAnchor.MiddleLeft, wrap: true);
+        var status = Label(services, 34, Palette.Sun);
         var banner = At("Banner", new Vector2(0.5f, 0.5f), Vector2.Zero, BannerSize, Picture(host, "Art/UI/Panel_Blue", sliced: true));
         banner.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Mission")));
         banner.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(290, 0), new Vector2(370, 80), name));

@@ -31,7 +31,7 @@ public static class OpeningScene
         var manager = new OpeningManager();
         var caption = new TextWithCaptionSpeed
         {
-            Font = services.Language?.Font,
+            Font = services.Font,
             FontSize = 38,
             Color = Palette.Navy,
             Alignment = Engine.Rendering.TextAnchor.UpperLeft,
@@ -55,7 +55,7 @@ public static class OpeningScene
             Picture(host, "Art/UI/Panel", sliced: true)));
         canvas.Children.Add(At("Caption", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 240), caption));
         canvas.Children.Add(At("Next", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50),
-            Word(NextHintId, 28, Color.Hex("#FFFFFF"))));
+            Word(services, NextHintId, 28, Color.Hex("#FFFFFF"))));
         scene.Add(new GameObject("OpeningManager") { Components = { manager, story } }, canvas);
     }
 }

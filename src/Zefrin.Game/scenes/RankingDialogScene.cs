@@ -37,7 +37,7 @@ public static class RankingDialogScene
         var root = Canvas("RankingDialog", 900, Stretch("Backdrop", backdrop), panel);
         manager.dialogAnimator = animator;
 
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", RankingDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Yellow", RankingDialogManager.TitleTextId));
         panel.Children.Add(At("Trophy", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(130, 130), Picture(host, "Art/UI/Ranking/Trophy")));
 
         float listHeight = 5 * RowSize.Y + 4 * RowSpacing;
@@ -51,28 +51,29 @@ public static class RankingDialogScene
         waiting.Children.Add(At("Lifebuoy", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(120, 120),
             Picture(host, "Art/UI/Ranking/Spinner"), new WaitingSpinner()));
         waiting.Children.Add(At("Word", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(560, 50),
-            WordLabel(RankingDialogManager.WaitingTextId, 32, Palette.Navy)));
+            WordLabel(services, RankingDialogManager.WaitingTextId, 32, Palette.Navy)));
         panel.Children.Add(waiting);
 
         var failed = At("Failed", new Vector2(0.5f, 1f), new Vector2(0, -230 - listHeight * 0.5f), new Vector2(540, 200),
-            WordLabel(RankingDialogManager.FailedTextId, 32, Palette.Coral, wrap: true));
+            WordLabel(services, RankingDialogManager.FailedTextId, 32, Palette.Coral, wrap: true));
         failed.SetActive(false);
         panel.Children.Add(failed);
 
-        panel.Children.Add(At("TapHint", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(560, 48), WordLabel(TapHintTextId, 30, Palette.Navy)));
+        panel.Children.Add(At("TapHint", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(560, 48), WordLabel(services, TapHintTextId, 30, Palette.Navy)));
 
         var medals = new[] { Sprite(host, "Art/UI/Icons/Medal_Gold"), Sprite(host, "Art/UI/Icons/Medal_Silver"), Sprite(host, "Art/UI/Icons/Medal_Bronze") };
         manager.waitingObject = waiting;
         manager.failedObject = failed;
         manager.content = list;
-        manager.rankingNodeTemplate = () => Row(host, medals);
+        manager.rankingNodeTemplate = () => Row(services, medals);
         root.AddComponent(manager);
         scene.Add(root);
     }
 
     /// <summary>One row: its light band (golden with the coral arrow for the player's own), medal and place, name, distance.</summary>
-    private static RankingNode Row(GameHost host, Sprite?[] medals)
+    private static RankingNode Row(GameServices services, Sprite?[] medals)
     {
+        var host = services.Host;
         var row = new GameObject("RankingRow", ui: true);
         row.RectTransform.SizeDelta = RowSize;
         row.AddComponent(Picture(host, "Art/UI/Ranking/Row", sliced: true));
@@ -82,12 +83,12 @@ public static class RankingDialogScene
 
         var medal = Picture(host, "Art/UI/Icons/Medal_Gold");
         row.Children.Add(At("Medal", new Vector2(0f, 0.5f), new Vector2(62, 2), new Vector2(62, 62), medal));
-        var rank = Label(34, Palette.Navy);
+        var rank = Label(services, 34, Palette.Navy);
         row.Children.Add(At("Rank", new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(120, 60), rank));
-        var name = Label(30, Palette.Navy, TextAnchor.MiddleLeft);
+        var name = Label(services, 30, Palette.Navy, TextAnchor.MiddleLeft);
         name.RichText = false;
         row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(340, 0), new Vector2(250, 60), name));
-        var distance = Label(32, Palette.Coral, TextAnchor.MiddleRight);
+        var distance = Label(services, 32, Palette.Coral, TextAnchor.MiddleRight);
         row.Children.Add(At("Distance", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(170, 60), distance));
 
         var node = new RankingNode { myObject = mine, rankText = rank, nameText = name, distanceText = distance, medal = medal, medalSprites = medals };

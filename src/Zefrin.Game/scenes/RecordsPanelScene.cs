@@ -22,14 +22,15 @@ internal static class RecordsPanelScene
     private const float ChartWidth = 580f, ChartHeight = 300f;
 
     /// <summary>Builds the panel (hidden) into <paramref name="dialogPanel"/> and returns its manager.</summary>
-    public static RecordsPanel Build(GameHost host, GameObject dialogPanel)
+    public static RecordsPanel Build(GameServices services, GameObject dialogPanel)
     {
+        var host = services.Host;
         var panel = new RecordsPanel { chartHeight = ChartHeight, runningSeconds = () => host.FindFirst<AttributionManager>()?.RunningSeconds ?? 0 };
         var root = Stretch("Records", Picture(host, "Art/UI/Panel", sliced: true, raycast: true));
         root.AddComponent(panel);
 
         var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(540, 124), Picture(host, "Art/UI/Result/Ribbon_Blue", sliced: true));
-        ribbon.Children.Add(Stretch("Title", DialogWidgets.WordLabel(RecordsPanel.TitleId, 50, Color.White)));
+        ribbon.Children.Add(Stretch("Title", DialogWidgets.WordLabel(services, RecordsPanel.TitleId, 50, Color.White)));
         root.Children.Add(ribbon);
         var closeImage = Picture(host, "Art/UI/Icons/Icon_Close", raycast: true);
         var close = new Button { TargetGraphic = closeImage };
@@ -44,7 +45,7 @@ internal static class RecordsPanelScene
             return best != null && ReplayPlayback.CanPlay(best, host.Platform.AppVersion, out _);
         };
         panel.watchBest = () => { if (best != null) ReplayPlayback.Watch(host, best); };
-        var (watch, _) = DialogWidgets.WordButton(host, "WatchBest", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
+        var (watch, _) = DialogWidgets.WordButton(services, "WatchBest", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
             new Vector2(0f, 1f), new Vector2(120, -30), new Vector2(220, 84), () => panel.watchBest(), 28);
         panel.watchBestObject = watch;
         root.Children.Add(watch);
@@ -52,7 +53,7 @@ internal static class RecordsPanelScene
         // the chart: caption, bars standing on a base line, the best throw's star and distance
         var box = At("ChartBox", new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(640, 480), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         root.Children.Add(box);
-        panel.chartCaption = DialogWidgets.Label(30, Palette.Navy);
+        panel.chartCaption = DialogWidgets.Label(services, 30, Palette.Navy);
         box.Children.Add(At("Caption", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(580, 50), panel.chartCaption));
         var chart = At("Chart", new Vector2(0.5f, 0f), new Vector2(0, 40 + ChartHeight * 0.5f), new Vector2(ChartWidth, ChartHeight));
         chart.Children.Add(At("BaseLine", new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(ChartWidth + 10, 4), Flat(Palette.Navy, raycast: false)));
@@ -67,31 +68,32 @@ internal static class RecordsPanelScene
         var marker = At("Best", new Vector2(0f, 0f), Vector2.Zero, new Vector2(44, 44), Picture(host, "Art/UI/Star"));
         panel.bestMarker = marker.RectTransform;
         chart.Children.Add(marker);
-        panel.bestText = DialogWidgets.Label(28, Palette.Coral);
+        panel.bestText = DialogWidgets.Label(services, 28, Palette.Coral);
         box.Children.Add(At("BestText", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(580, 40), panel.bestText));
-        panel.emptyText = DialogWidgets.WordLabel(RecordsPanel.EmptyId, 32, Palette.Navy, wrap: true);
+        panel.emptyText = DialogWidgets.WordLabel(services, RecordsPanel.EmptyId, 32, Palette.Navy, wrap: true);
         box.Children.Add(At("Empty", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(540, 160), panel.emptyText));
 
         // the totals
         var totals = At("Totals", new Vector2(0.5f, 1f), new Vector2(0, -850), new Vector2(640, 400), Picture(host, "Art/UI/Panel_Inset", sliced: true));
         root.Children.Add(totals);
-        panel.throwsValue = Total(host, totals, "Throws", "Art/UI/Icons/Icon_Rod", RecordsPanel.ThrowsId, -60);
-        panel.totalDistanceValue = Total(host, totals, "TotalDistance", "Art/UI/Icons/Icon_Arrow", RecordsPanel.TotalDistanceId, -150);
-        panel.bestComboValue = Total(host, totals, "BestCombo", "Art/UI/Star", RecordsPanel.BestComboId, -240);
-        panel.timePlayedValue = Total(host, totals, "TimePlayed", "Art/UI/Icons/Icon_Clock", RecordsPanel.TimePlayedId, -330);
+        panel.throwsValue = Total(services, totals, "Throws", "Art/UI/Icons/Icon_Rod", RecordsPanel.ThrowsId, -60);
+        panel.totalDistanceValue = Total(services, totals, "TotalDistance", "Art/UI/Icons/Icon_Arrow", RecordsPanel.TotalDistanceId, -150);
+        panel.bestComboValue = Total(services, totals, "BestCombo", "Art/UI/Star", RecordsPanel.BestComboId, -240);
+        panel.timePlayedValue = Total(services, totals, "TimePlayed", "Art/UI/Icons/Icon_Clock", RecordsPanel.TimePlayedId, -330);
 
         dialogPanel.Children.Add(root);
         return panel;
     }
 
-    private static Text Total(GameHost host, GameObject parent, string name, string icon, int wordId, float y)
+    private static Text Total(GameServices services, GameObject parent, string name, string icon, int wordId, float y)
     {
+        var host = services.Host;
         var row = At(name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(600, 84));
         var disc = At("Icon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(64, 64), Picture(host, "Art/UI/Button_Round_Blue"));
         disc.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(44, 44), Picture(host, icon)));
         row.Children.Add(disc);
-        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(215, 0), new Vector2(250, 70), DialogWidgets.WordLabel(wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
-        var value = DialogWidgets.Label(38, Palette.Navy, TextAnchor.MiddleRight);
+        row.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(215, 0), new Vector2(250, 70), DialogWidgets.WordLabel(services, wordId, 32, Palette.Navy, TextAnchor.MiddleLeft)));
+        var value = DialogWidgets.Label(services, 38, Palette.Navy, TextAnchor.MiddleRight);
         row.Children.Add(At("Value", new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(250, 70), value));
         parent.Children.Add(row);
         return value;

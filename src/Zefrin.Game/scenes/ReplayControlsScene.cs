@@ -26,7 +26,7 @@ public static class ReplayControlsScene
         var host = scene.Host;
         var controls = new ReplayControls();
         var bar = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(720, 170), Picture(host, "Art/UI/Panel_Blue", sliced: true));
-        var title = WordLabel(ReplayControls.TitleId, 40, Color.White);
+        var title = WordLabel(services, ReplayControls.TitleId, 40, Color.White);
         title.OutlineColor = Palette.Navy; title.OutlineWidth = 3f;
         controls.title = title;
         bar.Children.Add(At("Title", new Vector2(0f, 1f), new Vector2(150, -42), new Vector2(260, 60), title));
@@ -35,7 +35,7 @@ public static class ReplayControlsScene
         {
             var image = Picture(host, "Art/UI/Button_Round", raycast: true);
             var button = new Button { TargetGraphic = image };
-            var label = Label(34, Palette.Navy);
+            var label = Label(services, 34, Palette.Navy);
             var go = At("Speed" + ReplayPlayback.Speeds[i], new Vector2(0f, 0f), new Vector2(70 + i * 104, 62), new Vector2(92, 92),
                 image, button, UISounds.ReceiverFor("Speed"));
             go.Children.Add(Stretch("Label", label));
@@ -47,11 +47,11 @@ public static class ReplayControlsScene
             controls.speedMarks[i] = mark;
         }
 
-        var (again, againButton) = WordButton(host, "WatchAgain", "Art/UI/Button_Primary", ReplayControls.WatchAgainId,
+        var (again, againButton) = WordButton(services, "WatchAgain", "Art/UI/Button_Primary", ReplayControls.WatchAgainId,
             new Vector2(0f, 0f), new Vector2(190, 62), new Vector2(330, 100), () => { }, 32);
         controls.watchAgainButton = againButton;
         bar.Children.Add(again);
-        var (back, backButton) = WordButton(host, "Back", "Art/UI/Button_Secondary", ReplayControls.BackId,
+        var (back, backButton) = WordButton(services, "Back", "Art/UI/Button_Secondary", ReplayControls.BackId,
             new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(220, 110), () => { }, 34);
         controls.backButton = backButton;
         bar.Children.Add(back);

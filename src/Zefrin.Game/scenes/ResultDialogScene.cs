@@ -28,10 +28,9 @@ public static class ResultDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var lang = services.Language;
         Text Label(float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f) => new()
         {
-            Value = " ", Font = lang?.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
+            Value = " ", Font = services.Font, FontSize = size, Color = color, Alignment = align, RaycastTarget = false,
             OutlineColor = Palette.Navy, OutlineWidth = outline, Wrap = false,
         };
 
@@ -43,11 +42,11 @@ public static class ResultDialogScene
         frame.Sprite = Sprite(host, "Art/UI/Result/ResultFrame");
 
         var ribbon = At("Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(600, 130), Picture(host, "Art/UI/Result/Ribbon", sliced: true));
-        ribbon.Children.Add(Stretch("Title", Word(PlayWords.ResultTitleId, 52, Color.White)));
+        ribbon.Children.Add(Stretch("Title", Word(services, PlayWords.ResultTitleId, 52, Color.White)));
         panel.Children.Add(ribbon);
 
         // the film: one picture per area, in table order, inside a window that clips it
-        var areas = SafeAreas();
+        var areas = SafeAreas(services);
         var film = new GameObject("Film", ui: true);
         film.RectTransform.Anchor = new Vector2(0.5f, 0.5f);
         film.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -88,9 +87,9 @@ public static class ResultDialogScene
         // buttons: the video offer (with its amount and rate) and the plain take
         var adReward = Label(34, Palette.Navy);
         var magnification = Label(30, Palette.Coral, outline: 0f);
-        var (video, videoButton) = DialogWidgets.VideoButton(host, new Vector2(-150, 110), adReward, magnification, manager.OnYes);
+        var (video, videoButton) = DialogWidgets.VideoButton(services, new Vector2(-150, 110), adReward, magnification, manager.OnYes);
         panel.Children.Add(video);
-        panel.Children.Add(Button(host, "Take", "Art/UI/Button_Primary", PlayWords.ResultTakeId, new Vector2(0.5f, 0f), new Vector2(150, 110),
+        panel.Children.Add(Button(services, "Take", "Art/UI/Button_Primary", PlayWords.ResultTakeId, new Vector2(0.5f, 0f), new Vector2(150, 110),
             new Vector2(270, 130), manager.OnNo));
 
         manager.rewardText = reward;
@@ -99,7 +98,7 @@ public static class ResultDialogScene
         manager.magnificationText = magnification;
         manager.flyDistanceText = distance;
         // "Watch again", under the panel: the throw played back after the plain amount is taken
-        var (again, againButton) = DialogWidgets.WordButton(host, "WatchAgain", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
+        var (again, againButton) = DialogWidgets.WordButton(services, "WatchAgain", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
             new Vector2(0.5f, 0f), new Vector2(0, -80), new Vector2(380, 100), manager.OnWatchAgain, 34);
         again.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(34, 4), new Vector2(44, 44), Picture(host, "Art/UI/Icons/Icon_Play")));
         panel.Children.Add(again);
@@ -111,9 +110,9 @@ public static class ResultDialogScene
         scene.Add(root);
     }
 
-    private static IReadOnlyList<AreaData> SafeAreas()
+    private static IReadOnlyList<AreaData> SafeAreas(GameServices services)
     {
-        try { return SpreadsheetDataManager.Instance.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
+        try { return services.Data.Tables.GetBaseDataList<AreaData>(Const.AreaDataSheet); }
         catch (Exception) { return Array.Empty<AreaData>(); }
     }
 

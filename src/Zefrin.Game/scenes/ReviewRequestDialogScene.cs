@@ -23,7 +23,7 @@ public static class ReviewRequestDialogScene
         var manager = new ReviewRequestDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ReviewRequestDialog", new Vector2(660, 680));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Yellow", ReviewRequestDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Yellow", ReviewRequestDialogManager.TitleTextId));
 
         var heart = At("Heart", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(112, 112), Picture(host, "Art/UI/Button_Round"));
         heart.Children.Add(At("Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(80, 80), Picture(host, "Art/UI/Icons/Icon_Heart")));
@@ -31,12 +31,12 @@ public static class ReviewRequestDialogScene
         for (int i = 0; i < 5; i++)
             panel.Children.Add(At("Star" + i, new Vector2(0.5f, 1f), new Vector2((i - 2) * 84, -275), new Vector2(72, 72), Picture(host, "Art/UI/Star")));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -395), new Vector2(560, 150),
-            WordLabel(ReviewRequestDialogManager.MessageTextId, 32, Palette.Navy, TextAnchor.MiddleCenter, wrap: true)));
+            WordLabel(services, ReviewRequestDialogManager.MessageTextId, 32, Palette.Navy, TextAnchor.MiddleCenter, wrap: true)));
 
-        var (no, _) = WordButton(host, "No", "Art/UI/Button_Secondary", ReviewRequestDialogManager.NoTextId, new Vector2(0.5f, 0f),
+        var (no, _) = WordButton(services, "No", "Art/UI/Button_Secondary", ReviewRequestDialogManager.NoTextId, new Vector2(0.5f, 0f),
             new Vector2(-145, 100), new Vector2(260, 115), manager.OnNo, 36);
         panel.Children.Add(no);
-        var (yes, _) = WordButton(host, "Yes", "Art/UI/Button_Primary", ReviewRequestDialogManager.YesTextId, new Vector2(0.5f, 0f),
+        var (yes, _) = WordButton(services, "Yes", "Art/UI/Button_Primary", ReviewRequestDialogManager.YesTextId, new Vector2(0.5f, 0f),
             new Vector2(145, 100), new Vector2(260, 115), manager.OnYes, 36);
         panel.Children.Add(yes);
 

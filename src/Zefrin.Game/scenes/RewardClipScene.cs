@@ -20,9 +20,10 @@ public static class RewardClipScene
 {
     public const int SortOrder = 20000;
 
-    /// <summary>Makes the clip for <paramref name="provider"/>; the caller adds it to a scene.</summary>
-    public static GameObject Build(GameHost host, RewardClipProvider provider)
+    /// <summary>Makes the clip for <paramref name="provider"/> with the host's <paramref name="services"/>; the caller adds it to a scene.</summary>
+    public static GameObject Build(GameServices services, RewardClipProvider provider)
     {
+        var host = services.Host;
         var player = new RewardClipPlayer { provider = provider };
         var stage = Stretch("Stage", Flat(Color.Hex("#7FD3EE"), raycast: true), new RectMask2D());
 
@@ -52,7 +53,7 @@ public static class RewardClipScene
 
         var countdown = new Text
         {
-            Value = " ", Font = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Font : null, FontSize = 34,
+            Value = " ", Font = services.Font, FontSize = 34,
             Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false, Wrap = false,
             OutlineColor = Palette.Navy, OutlineWidth = 3f,
         };

@@ -28,7 +28,7 @@ public static class ShareDialogScene
         var manager = new ShareDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ShareDialog", new Vector2(680, 1180));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", ShareDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Blue", ShareDialogManager.TitleTextId));
 
         // The picture takes the screen's proportions when the dialog is created; the light frame follows it.
         var picture = Picture(host, ScreenShotManager.DefaultPicture);
@@ -42,35 +42,35 @@ public static class ShareDialogScene
         // a landscape window's picture is as wide as the panel allows, inside its frame
         manager.maxImageWidth = 680f - 2f * 40f - 2f * manager.frameMargin;
 
-        var message = Label(23, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
+        var message = Label(services, 23, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.messageText = message;
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -100 - PictureHeight - 105), new Vector2(630, 160), message));
 
-        var notice = WordLabel(ShareDialogManager.CopiedTextId, 30, Palette.Coral);
+        var notice = WordLabel(services, ShareDialogManager.CopiedTextId, 30, Palette.Coral);
         manager.copiedNotice = notice;
         panel.Children.Add(At("CopiedNotice", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(560, 44), notice));
 
-        var saved = Label(26, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
+        var saved = Label(services, 26, Palette.Navy, TextAnchor.MiddleCenter, wrap: true);
         manager.saveNotice = saved;
         panel.Children.Add(At("SaveNotice", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(630, 56), saved));
 
-        var (copy, _) = WordButton(host, "Copy", "Art/UI/Button_Secondary", ShareDialogManager.CopyTextId, new Vector2(0.5f, 0f),
+        var (copy, _) = WordButton(services, "Copy", "Art/UI/Button_Secondary", ShareDialogManager.CopyTextId, new Vector2(0.5f, 0f),
             new Vector2(-212, 215), new Vector2(204, 110), manager.OnCopy, 30);
         panel.Children.Add(copy);
-        var (post, _) = WordButton(host, "Post", "Art/UI/Button_Primary", ShareDialogManager.PostTextId, new Vector2(0.5f, 0f),
+        var (post, _) = WordButton(services, "Post", "Art/UI/Button_Primary", ShareDialogManager.PostTextId, new Vector2(0.5f, 0f),
             new Vector2(0, 215), new Vector2(204, 110), manager.OnShare, 30);
         panel.Children.Add(post);
-        var (save, _) = WordButton(host, "SavePicture", "Art/UI/Button_Secondary", ShareDialogManager.SaveTextId, new Vector2(0.5f, 0f),
+        var (save, _) = WordButton(services, "SavePicture", "Art/UI/Button_Secondary", ShareDialogManager.SaveTextId, new Vector2(0.5f, 0f),
             new Vector2(212, 215), new Vector2(204, 110), manager.OnSavePicture, 30);
         panel.Children.Add(save);
         manager.copyButton = copy.GetComponent<Button>();
         manager.postButton = post.GetComponent<Button>();
         manager.saveButton = save.GetComponent<Button>();
-        var (close, _) = WordButton(host, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
+        var (close, _) = WordButton(services, "Close", "Art/UI/Button_Secondary", ShareDialogManager.CloseTextId, new Vector2(0.5f, 0f),
             new Vector2(0, 85), new Vector2(280, 100), manager.OnHide, 34);
         panel.Children.Add(close);
         manager.closeButton = close.RectTransform;
-        var (folder, _) = WordButton(host, "OpenFolder", "Art/UI/Button_Primary", ShareDialogManager.OpenFolderTextId, new Vector2(0.5f, 0f),
+        var (folder, _) = WordButton(services, "OpenFolder", "Art/UI/Button_Primary", ShareDialogManager.OpenFolderTextId, new Vector2(0.5f, 0f),
             new Vector2(150, 85), new Vector2(280, 100), manager.OnOpenFolder, 30);
         panel.Children.Add(folder);
         manager.openFolderButton = folder;

@@ -50,7 +50,7 @@ public static class TitleScene
     {
         var host = scene.Host;
         Sprite? Art(string path) => host.Resources.LoadSprite(path);
-        string font = services.Language?.Font ?? Font;
+        string font = services.Font ?? Font;
         var family = FamilyBoat.Build(Art, OnTheTitle);
         // the whole boat rocks with the family aboard; the father holds his rod up, swaying a little
         family.Boat.AddComponent(new Bob { amplitude = 0.07f, period = 2.6f, spin = 2.2f, onSceneClock = true });

@@ -21,17 +21,17 @@ public static class TutorialFallDialogScene
         var manager = new TutorialFallDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "TutorialFallDialog", new Vector2(640, 620));
         manager.dialogAnimator = animator;
-        var title = Word(TutorialWords.TapToDiveId, 48, Color.White);
+        var title = Word(services, TutorialWords.TapToDiveId, 48, Color.White);
         var ribbon = At("Title", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(560, 110), Picture(host, "Art/UI/Panel_Blue", sliced: true));
         ribbon.Children.Add(Stretch("Label", title));
         var textAnimator = new Animator(TutorialScene.LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
         ribbon.AddComponent(textAnimator);
         panel.Children.Add(ribbon);
         panel.Children.Add(At("Hand", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(110, 140), Picture(host, "Art/Tutorial/TapHand")));
-        var message = Word(TutorialWords.FallMessageId, 34, Palette.Navy);
+        var message = Word(services, TutorialWords.FallMessageId, 34, Palette.Navy);
         message.Wrap = true;
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(560, 170), message));
-        panel.Children.Add(Button(host, "Ok", "Art/UI/Button_Primary", TutorialWords.FallOkId, new Vector2(0.5f, 0f), new Vector2(0, 90),
+        panel.Children.Add(Button(services, "Ok", "Art/UI/Button_Primary", TutorialWords.FallOkId, new Vector2(0.5f, 0f), new Vector2(0, 90),
             new Vector2(300, 110), manager.OnHide));
         manager.tutorialTextAnimator = textAnimator;
         root.AddComponent(manager);

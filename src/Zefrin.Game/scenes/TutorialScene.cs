@@ -24,17 +24,26 @@ public static class TutorialScene
     /// <summary>The seconds of the scripted swings: the needle comes to rest in the middle of the Just zone.</summary>
     public const float FirstGaugeTime = 2.5f, SecondGaugeTime = 1.5f;
 
-    public static void Register(GameServices services) => services.Host.Scenes.Register(nameof(GameScenes.Tutorial), scene => Build(scene, services));
+    public static void Register(GameServices services) =>
+        services.Host.Scenes.RegisterInSteps(nameof(GameScenes.Tutorial), scene => BuildInSteps(scene, services));
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build(Scene scene, GameServices gameServices)
     {
-        var stage = MainScene.BuildStage<TutorialZefrin>(scene, gameServices);
+        foreach (var _ in BuildInSteps(scene, gameServices)) { }
+    }
+
+    /// <summary>Builds the scene in the main scene's pieces, yielding after each (see <see cref="MainScene.BuildInSteps"/>).</summary>
+    public static IEnumerable<string> BuildInSteps(Scene scene, GameServices gameServices)
+    {
+        MainScene.MainStage stage = null!;
+        foreach (var step in MainScene.BuildStage<TutorialZefrin>(scene, gameServices, built => stage = built)) yield return step;
         var (host, _, rig, camera, pivotObject, cameraAnimator, fatherAnimator, girlAnimator, splashAnimator, _, _, _, ui) = stage;
         var fish = (TutorialZefrin)rig.Zefrin;
         // The upgrades wait for the main scene.
         ui.FooterAnimator.GameObject.SetActive(false);
         PlaceLessonObstacles(host, rig, fish);
-        var lessons = BuildLessons(host);
+        var lessons = BuildLessons(gameServices);
         var (markerCanvas, targetMarker) = BuildFallTargetMarker(host, camera, fish.obstacleArray2[1].Obstacle!);
 
         // ---- managers ----
@@ -71,7 +80,9 @@ public static class TutorialScene
             // a slow machine draws the next scenes smaller, from what this flight measured
             new GameObject("Managers") { Components = { eventSystem, points, manager, release, new ResolutionAdjustment { resolution = scene.Host.RenderResolution } } },
             pivotObject, rig.World, ui.Root, lessons.Canvas, markerCanvas);
+        yield return MainScene.Steps.Managers;
         WorldBackdrop.Attach(scene, rig, camera);
+        yield return MainScene.Steps.Backdrop;
     }
 
     /// <summary>The lesson obstacles of both throws wait switched off; the fish moves each one to where it will come down and shows it.</summary>
@@ -103,11 +114,12 @@ public static class TutorialScene
     private sealed record Lessons(GameObject Canvas, Animator GaugeLesson, Animator BounceLesson, Animator FallLesson, Animator TapToDive, GameObject Hint);
 
     /// <summary>The lesson bubbles and the tap hint of the frozen moments.</summary>
-    private static Lessons BuildLessons(GameHost host)
+    private static Lessons BuildLessons(GameServices services)
     {
+        var host = services.Host;
         GameObject Bubble(string name, int wordId, Vector2 anchor, Vector2 position, Vector2 size, out Animator animator)
         {
-            var text = Word(wordId, 34, Palette.Navy);
+            var text = Word(services, wordId, 34, Palette.Navy);
             text.Wrap = true;
             text.BestFit = true; text.MinSize = 22f; text.MaxSize = 34f;
             animator = new Animator(LessonText()) { UpdateMode = AnimatorUpdateMode.UnscaledTime };
@@ -122,15 +134,16 @@ public static class TutorialScene
         var bounceLesson = Bubble("BounceLesson", TutorialWords.BounceLessonId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(560, 160), out var bounceLessonAnimator);
         var fallLesson = Bubble("FallLesson", TutorialWords.FallLessonId, new Vector2(0.5f, 1f), new Vector2(40, -250), new Vector2(540, 160), out var fallLessonAnimator);
         var fallText = Bubble("TapToDive", TutorialWords.TapToDiveId, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(460, 130), out var fallTextAnimator);
-        var hint = TapHint(host);
+        var hint = TapHint(services);
         return new Lessons(Canvas("TutorialCanvas", 20, gaugeLesson, bounceLesson, fallLesson, fallText, hint),
             gaugeLessonAnimator, bounceLessonAnimator, fallLessonAnimator, fallTextAnimator, hint);
     }
 
     /// <summary>The tap hint of the frozen moments: it pulses on the unscaled clock while the game stands still.</summary>
-    private static GameObject TapHint(GameHost host)
+    private static GameObject TapHint(GameServices services)
     {
-        var tapNow = Word(TutorialWords.TapNowId, 52, Color.White);
+        var host = services.Host;
+        var tapNow = Word(services, TutorialWords.TapNowId, 52, Color.White);
         tapNow.OutlineColor = Palette.Navy;
         tapNow.OutlineWidth = 5f;
         tapNow.BestFit = true; tapNow.MinSize = 30f; tapNow.MaxSize = 52f;

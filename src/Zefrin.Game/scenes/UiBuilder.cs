@@ -73,14 +73,13 @@ internal static class UiBuilder
     /// <summary>A flat colour (a picture-less image), e.g. a dimming backdrop that also catches taps.</summary>
     public static Image Flat(Color color, bool raycast) => new() { Color = color, RaycastTarget = raycast };
 
-    /// <summary>A label showing the word <paramref name="id"/> in the language in force, in its font.</summary>
-    public static Text Word(int id, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    /// <summary>A label showing the word <paramref name="id"/> of <paramref name="services"/>, in their font.</summary>
+    public static Text Word(GameServices services, int id, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
         return new Text
         {
-            Value = lang?.GetWordUI(id) ?? " ",
-            Font = lang?.Font,
+            Value = services.Words.Word(id),
+            Font = services.Font,
             FontSize = size,
             Color = color,
             Alignment = alignment,
@@ -89,14 +88,14 @@ internal static class UiBuilder
     }
 
     /// <summary>A button with a picture and a word on it, calling <paramref name="onClick"/>.</summary>
-    public static GameObject Button(GameHost host, string name, string picture, int wordId, Vector2 anchor, Vector2 position,
+    public static GameObject Button(GameServices services, string name, string picture, int wordId, Vector2 anchor, Vector2 position,
         Vector2 size, Action onClick)
     {
-        var image = Picture(host, picture, sliced: true, raycast: true);
+        var image = Picture(services.Host, picture, sliced: true, raycast: true);
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var go = At(name, anchor, position, size, image, button, Framework.UISounds.ReceiverFor(name));
-        go.Children.Add(Stretch("Label", Word(wordId, 40, Palette.Navy)));
+        go.Children.Add(Stretch("Label", Word(services, wordId, 40, Palette.Navy)));
         return go;
     }
 }

@@ -23,11 +23,11 @@ public static class VersionUpDialogScene
         var manager = new VersionUpDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "VersionUpDialog", new Vector2(660, 720));
         manager.dialogAnimator = animator;
-        panel.Children.Add(Ribbon(host, "Art/UI/Result/Ribbon_Blue", VersionUpDialogManager.TitleTextId));
+        panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Blue", VersionUpDialogManager.TitleTextId));
         panel.Children.Add(At("Boat", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(286, 242), Picture(host, "Art/UI/VersionUp/NewVersion")));
         panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -430), new Vector2(560, 150),
-            WordLabel(VersionUpDialogManager.MessageTextId, 32, Palette.Navy, TextAnchor.MiddleCenter, wrap: true)));
-        var (download, _) = WordButton(host, "Download", "Art/UI/Button_Primary", VersionUpDialogManager.DownloadTextId, new Vector2(0.5f, 0f),
+            WordLabel(services, VersionUpDialogManager.MessageTextId, 32, Palette.Navy, TextAnchor.MiddleCenter, wrap: true)));
+        var (download, _) = WordButton(services, "Download", "Art/UI/Button_Primary", VersionUpDialogManager.DownloadTextId, new Vector2(0.5f, 0f),
             new Vector2(0, 100), new Vector2(380, 115), manager.OnOpenStore, 38);
         panel.Children.Add(download);
         root.AddComponent(manager);

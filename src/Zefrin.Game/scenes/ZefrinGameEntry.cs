@@ -26,13 +26,17 @@ public sealed class ZefrinGameEntry : IGameEntry
     /// <summary>Services handed in for the host's record (tests hand in fakes); the game's own where null.</summary>
     public GameServicesOptions? ServiceOptions { get; init; }
 
+    /// <summary>The check of the shipped tables, begun before the host existed (the window runner begins it as the window opens).</summary>
+    public ShippedTablesCheck? TablesCheckedAhead { get; set; }
+
     public void Start(GameHost host, LaunchSettings launch)
     {
         // A data layer handed in is the host's; else it shares the host's preference store (one writer for the file)
         // and alerts through the platform. The static managers and the services then read the same one.
         if (ServiceOptions?.Data is { } given) DataRuntime.Install(host, given);
         else if (!string.IsNullOrEmpty(launch.DataFolder)) DataRuntime.Install(host, DataRuntime.FromHost(host, launch.DataFolder));
-        DataRuntime.CheckAtStart(host);
+        if (TablesCheckedAhead is { } ahead && ahead.Covers(DataRuntime.For(host))) ahead.Wait();
+        else DataRuntime.CheckAtStart(host);
         var services = GameServices.Install(new GameServices(host, (ServiceOptions ?? new GameServicesOptions()) with
         {
             Data = DataRuntime.For(host),
@@ -61,10 +65,7 @@ public sealed class ZefrinGameEntry : IGameEntry
             if (!ReplayPlayback.Request(host, replay, paced: !launch.Headless)) throw new InvalidOperationException("the replay '" + replayFile + "' cannot be played by this version of the game");
             first = GameScenes.Main;
         }
-        TitleManager.SetEnableNotifications(host, () =>
-        {
-            if (LocalNotificationManager.ExistsInstance) LocalNotificationManager.Instance!.Enable();
-        });
+        TitleManager.SetEnableNotifications(host, () => services.Manager<LocalNotificationManager>()?.Enable());
         GameStartup.Start(host, new StartupOptions
         {
             FirstScene = first,
@@ -100,7 +101,7 @@ public sealed class ZefrinGameEntry : IGameEntry
         {
             playLevels = () => host.FindFirst<GameManager>() is { } m ? (m.TotalLevel, m.ShipLevel) : null,
         });
-        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, RewardClipScene.Build), settings.AdAppKey));
+        go.AddComponent(new Services.AdManager(RewardVideos ?? new Services.RewardClipProvider(host, (_, clip) => RewardClipScene.Build(services, clip)), settings.AdAppKey));
         go.AddComponent(backend);
         go.AddComponent(new RankingManager());
         go.AddComponent(new RemoteConfigManager());

@@ -50,7 +50,9 @@ public sealed class RewardClipPlayer : Component
 
     protected override void Awake()
     {
-        countdownFormat = this.Language()?.GetWordUI(CountdownTextId) ?? "{0}";
+        // without its word the countdown still shows the seconds
+        string word = this.Services().Words.Word(CountdownTextId);
+        countdownFormat = string.IsNullOrWhiteSpace(word) ? "{0}" : word;
         this.BackKey()?.SetAction(Close, this);
     }
 
@@ -117,7 +119,7 @@ public sealed class RewardClipPlayer : Component
         if (countdownText != null)
         {
             countdownText.Value = rewarded
-                ? (this.Language()?.GetWordUI(EarnedTextId) ?? " ")
+                ? this.Services().Words.Word(EarnedTextId)
                 : string.Format(CultureInfo.InvariantCulture, countdownFormat, SecondsLeft);
         }
         if (progressFill != null) progressFill.AnchorMax = new System.Numerics.Vector2((float)Math.Clamp(elapsed / lengthSeconds, 0.0, 1.0), 1f);

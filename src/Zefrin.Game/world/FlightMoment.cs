@@ -27,6 +27,9 @@ public readonly record struct FlightMoment(FlightEvent Event, Vector3 Position)
     /// <summary>For <see cref="FlightEvent.Fall"/>: the first fall of the first jump, which cuts the launch's cues short.</summary>
     public bool FirstFall { get; init; }
 
+    /// <summary>For <see cref="FlightEvent.Launch"/>: the angle the gauge stopped at, which picks the launch's pose.</summary>
+    public AngleType Angle { get; init; }
+
     /// <summary>For <see cref="FlightEvent.Launch"/>: how the jump will play, for the camera's cues.</summary>
     public LaunchTiming? Timing { get; init; }
 }

@@ -74,7 +74,7 @@ public sealed class GhostFish : Component
         Transform.Position = new Vector3(p.X + Distance - world.FlyingDistance, height - shiftY, p.Z);
         var direction = new Vector3(b.Distance - a.Distance, b.Height - a.Height, 0f);
         if (span > 0f && direction != Vector3.Zero)
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Zefrin.NoseAngle(direction / span) * MathF.PI / 180f);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ZefrinPose.NoseAngle(direction / span) * MathF.PI / 180f);
 
         if (!markerShown && marker != null && world.FlyingDistance >= BestDistance)
         {

@@ -185,7 +185,7 @@ public class WorldManager : SceneSingleton<WorldManager>
     {
         if (CheckInstance()) return;
         var host = LiveHost;
-        var t = tables ?? WorldTables.FromSpreadsheet(SpreadsheetDataManager.Instance);
+        var t = tables ?? WorldTables.FromSpreadsheet(this.Services().Data.Tables);
         tables = t;
         areaDataList = t.Areas;
         landmarkDataList = t.Landmarks;

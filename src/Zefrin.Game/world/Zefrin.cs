@@ -1,11 +1,8 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Physics;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -29,7 +26,12 @@ public class Zefrin : Component
         Contacts = new ZefrinContacts(this);
         Passages = new ZefrinPassages(this);
         Endings = new ZefrinEndings(this);
-        Feedback = new ZefrinFeedback(this);
+        Pacing = new ZefrinPacing(this);
+        Motion = new ZefrinMotion(this);
+        // The looks listen to the fish, in this order, before any listener outside it.
+        _ = new ZefrinPose(this);
+        _ = new ZefrinFeedback(this);
+        _ = new ZefrinShadow(this);
     }
 
     /// <summary>What the flight meets (obstacles, coins) and the combo.</summary>
@@ -41,8 +43,11 @@ public class Zefrin : Component
     /// <summary>The ends of the flight.</summary>
     internal ZefrinEndings Endings { get; }
 
-    /// <summary>Effects, shadow, pulses and animation cues.</summary>
-    internal ZefrinFeedback Feedback { get; }
+    /// <summary>The fish's own time factor.</summary>
+    internal ZefrinPacing Pacing { get; }
+
+    /// <summary>The motion of each state, and the fish's placements.</summary>
+    internal ZefrinMotion Motion { get; }
 
     /// <summary>The fish's host, for its parts.</summary>
     internal Engine.Hosting.GameHost FlightHost => LiveHost;
@@ -56,19 +61,7 @@ public class Zefrin : Component
     /// <summary>The parts' way to announce a new combo count.</summary>
     internal void RaiseComboChanged(int combo) => ComboChanged?.Invoke(combo);
 
-    internal const string DivingLoop = "Sounds/SE/se_14_diving_loop";
-    internal const string PelicanLoop = "Sounds/SE/se_22_pelican_fly_loop";
-    internal const string PelicanName = "Obstacle_bird_pelican";
     private const float DefaultGravity = -9.81f;
-
-    /// <summary>The smallest positive single-precision step above 1 (so that the dive's steering starts next frame).</summary>
-    internal const float FloatEpsilon = 1.192093e-07f;
-
-    /// <summary>Lowest sink speed that drives buoyancy, so a fish that slips under the surface always comes back up.</summary>
-    internal const float MinSinkSpeedForBuoyancy = 0.5f;
-
-    /// <summary>Lowest forward speed counted in a dive or a ride, so both always reach their length.</summary>
-    private const float MinAutoSpeed = 1f;
 
     // ---- tuning (set by the scene) ----
     public float collisionRadius = 1f;
@@ -130,13 +123,16 @@ public class Zefrin : Component
 
     private readonly ZefrinRun run = new();
 
+    /// <summary>The last real answer of <see cref="GetFallTime"/>.</summary>
+    private float lastFallTime;
+
     /// <summary>The rest of the flight's state, shared with the fish's parts only.</summary>
     internal ZefrinRun Run => run;
 
     /// <summary>
     /// Every flight moment with what it is about (obstacle, hit point, speed, fall, the kind of smash, the launch's
-    /// timing). Raised first, before <see cref="HappenedOn"/> and <see cref="Happened"/>; the fish's own feedback
-    /// (effects, pulses, loops, camera cues) is its first listener.
+    /// angle and timing). Raised first, before <see cref="HappenedOn"/> and <see cref="Happened"/>; the fish's own looks
+    /// (its pose, its feedback of effects, pulses, loops and camera cues, its shadow) are its first listeners.
     /// </summary>
     public event Action<FlightMoment>? Moment;
 
@@ -151,6 +147,15 @@ public class Zefrin : Component
 
     /// <summary>The combo counter after each change (0 when the combo is broken).</summary>
     public event Action<int>? ComboChanged;
+
+    /// <summary>After each step's motion, while the flight goes on: the looks follow the fish (nose, camera, shadow).</summary>
+    internal event Action? Moved;
+
+    /// <summary>A sea exit, a land bounce or an obstacle bounce has set the fish's new velocity.</summary>
+    internal event Action? Rebounded;
+
+    /// <summary>The world entered a new area (true: a land area).</summary>
+    internal event Action<bool>? AreaEntered;
 
     /// <summary>True until the first contact.</summary>
     protected bool IsFirstJump => run.isFirstJump;
@@ -167,7 +172,7 @@ public class Zefrin : Component
     public float LandedLandmarkDistance { get; internal set; }
 
     /// <summary>The world's vertical gravity (negative); a missing or upward gravity falls back to −9.81.</summary>
-    protected float Gravity
+    protected internal float Gravity
     {
         get
         {
@@ -185,9 +190,8 @@ public class Zefrin : Component
 
     protected override void Awake()
     {
-        run.collisionLayer = WorldLayers.ObstaclesMask;
         if (worldManager == null) throw new InvalidOperationException("Zefrin needs its worldManager.");
-        worldManager.Initialize(IsTutorial, Feedback.OnAreaChange);
+        worldManager.Initialize(IsTutorial, isLand => AreaEntered?.Invoke(isLand));
     }
 
     protected override void OnEnable() => run.isVibrationable = services.IsVibrationEnabled;
@@ -216,37 +220,10 @@ public class Zefrin : Component
         run.prevBounceVector = v;
 
         worldManager.BeginJump(Position, v, bounceHeight);
-
-        girlObject?.SetActive(true);
-        int angleIndex = Math.Clamp((int)angleType, 0, 3);
-        animator.SetInteger(FishAnimator.JumpState, (int)angleType);
-        animator.SetTrigger(FishAnimator.Jump);
-        SetActive(girlArray.Length > angleIndex ? girlArray[angleIndex] : null, true);
-
-        float g = Gravity;
-        float a = v.Y / -g;
-        float flightTime;
-        bool fast = v.Length() >= jumpCameraAnimationMinSpeed;
-        if (fast)
-        {
-            if (a > MaxJumpTime * 0.5f)
-            {
-                float k = (4f * a - MaxJumpTime) / MaxJumpTime;
-                run.fastJumpRoutine = CallLerp(MaxJumpTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
-                flightTime = MaxJumpTime;
-                a = MaxJumpTime * 0.5f;
-            }
-            else flightTime = 2f * a;
-        }
-        else
-        {
-            CallLerp(slowJumpEffectTime, t => localTimeScale = MathUtil.Lerp(slowJumpEffectBeginTimeScale, 1f, t));
-            flightTime = 2f * a;
-        }
-
+        var timing = Pacing.Launch(v, Gravity);
         var p = Position;
         worldManager.Move(run.isFirstJump, p.Y, new Vector2(p.X, p.Y), p.X);
-        Raise(MomentOf(FlightEvent.Launch) with { Timing = new LaunchTiming(fast, a, flightTime) });
+        Raise(MomentOf(FlightEvent.Launch) with { Angle = angleType, Timing = timing });
     }
 
     /// <summary>The player tapped during the flight: the fish falls faster until its next bounce.</summary>
@@ -254,20 +231,9 @@ public class Zefrin : Component
     {
         if (run.isFall || !(Position.Y > bounceHeight) || state != ZefrinState.Jumping) return;
         run.isFall = true;
-        animator.SetTrigger(FishAnimator.Fall);
-        girlAnimator.SetTrigger(RiderAnimator.Fall);
         bool firstFall = run.isFirstJump && run.isFirstFall;
-        if (firstFall)
-        {
-            StopRoutine(run.fastJumpRoutine);
-            localTimeScale = 1f;
-        }
-        float f = GetFallTime();
-        if (f > MaxFallTime)
-        {
-            float k = (2f * f - MaxFallTime) / MaxFallTime;
-            CallLerp(MaxFallTime, t => localTimeScale = MathUtil.Lerp(1f, k, PingPong(2f * t)));
-        }
+        if (firstFall) Pacing.EndLaunchCompression();
+        Pacing.Fall(GetFallTime());
         Raise(MomentOf(FlightEvent.Fall) with { FirstFall = firstFall });
     }
 
@@ -289,29 +255,26 @@ public class Zefrin : Component
         float h = Position.Y + v * d + v * v / (-2f * g) - bounceHeight;
         float t = MathF.Sqrt(2f * h / -g);
         float result = v >= 0f ? v / -g + t : t - v / g;
-        if (float.IsFinite(result)) run.lastFallTime = result;
-        return run.lastFallTime;
+        if (float.IsFinite(result)) lastFallTime = result;
+        return lastFallTime;
     }
 
     // ---- per-frame step ----
 
     protected override void Update() => StepFlight();
 
-    /// <summary>One frame of flight: collisions, movement, vertical motion by state, orientation, camera and shadow.</summary>
+    /// <summary>One frame of flight: contacts, movement, vertical motion by state; then the looks follow (<see cref="Moved"/>).</summary>
     protected virtual void StepFlight()
     {
         if (!IsFlying) return;
         run.hitType = HitType.None;
-        float frameTime = Time.DeltaTime;
-        float dt = frameTime * localTimeScale;
+        float dt = Time.DeltaTime * localTimeScale;
 
         if (state is ZefrinState.Jumping or ZefrinState.Swimming)
         {
             Contacts.CollisionTest(dt);
             if (!IsFlying) return;
         }
-
-        if (run.hitType is HitType.Bounce or HitType.Collide) Feedback.InsertTrailPosition(Position, frameTime * 0.5f);
 
         float y0 = Position.Y;
         var step = velocity * dt;
@@ -321,130 +284,21 @@ public class Zefrin : Component
         worldManager.Move(run.isFirstJump, y, new Vector2(step.X, step.Y), velocity.X);
         worldManager.CheckFlag(Position);
 
-        VerticalMotion(dt, y0);
+        Motion.VerticalMotion(dt, y0);
         if (!IsFlying) return;
 
-        Feedback.UpdateOrientation();
-        var p = Position;
-        cameraPivot?.SetPosition(run.isFirstJump ? p : new Vector3(p.X, 0f, p.Z));
-        Feedback.UpdateShadow();
+        Moved?.Invoke();
         worldManager.UpdateFirstObstacle(Position, velocity, bounceHeight);
     }
 
-    private void VerticalMotion(float dt, float y0)
-    {
-        float y = Position.Y;
-        float g = Gravity;
-        switch (state)
-        {
-            case ZefrinState.Jumping:
-                if (y < bounceHeight)
-                {
-                    if (worldManager.IsLand) Passages.BounceLand();
-                    else if ((!run.isObstacleHitUp && y0 >= bounceHeight) || velocity.Y <= 0f)
-                    {
-                        // Crossing the surface enters the sea; so does a fish left below it without upward speed
-                        // (a flat obstacle throw under the surface would otherwise glide on forever).
-                        run.isObstacleHitUp = false;
-                        Passages.InToSea();
-                        velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
-                    }
-                }
-                else
-                {
-                    float vy = velocity.Y;
-                    float vyNew = vy + dt * (run.isFall ? FallGravity : g);
-                    // vy ≥ 0, not > 0: a flat throw (vy = 0, the palm tree late in a flight) must clear the flag too.
-                    if (vy >= 0f && vyNew <= 0f) run.isObstacleHitUp = false;
-                    velocity.Y = vyNew;
-                }
-                break;
-
-            case ZefrinState.Swimming:
-                if (y < bounceHeight) velocity.Y -= dt * run.swimmingVelocity.Y * floatingPower;
-                else
-                {
-                    Passages.OutOfSea();
-                    if (velocity.Length() <= GameEndSpeed) Endings.EndJumpSea();
-                    else velocity.Y += dt * g;
-                }
-                break;
-
-            case ZefrinState.Diving:
-                if (run.autoDistance < diveLength)
-                {
-                    if (velocity.Y < 0f) velocity.Y = y <= diveHeight ? 0f : (diveHeight - y) * 8f;
-                    run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
-                }
-                else if (velocity.Y <= 0f) velocity.Y = 1f;
-                else if (y < bounceHeight) velocity.Y = (y - diveHeight) * 5f;
-                else Passages.EndDive();
-                break;
-
-            case ZefrinState.FlyingPerican:
-                if (run.autoDistance < pericanLength) run.autoDistance += dt * MathF.Max(velocity.X, MinAutoSpeed);
-                else Passages.EndPerican();
-                break;
-        }
-    }
-
-    // ---- collisions ----
-
-    // ---- combo ----
-
-    private static readonly string[] ComboSounds = Enumerable.Range(1, 10)
-        .Select(i => "se_10_hit_object_good_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    /// <summary>The hit sound of the n-th consecutive obstacle bounce (the numbering stops at 10).</summary>
-    public static string ComboSoundName(int combo) => ComboSounds[Math.Clamp(combo, 1, 10) - 1];
-
-    // ---- sea and land ----
-
-    // ---- dive and ride ----
-
-    // ---- endings ----
-
-    // ---- effects of speed, orientation, shadow ----
-
-    /// <summary>After a sea exit, a land bounce and an obstacle bounce: camera speed, the high-speed effect, the world.</summary>
+    /// <summary>
+    /// After a sea exit, a land bounce and an obstacle bounce (<paramref name="isObstacle"/>): the looks hear of the
+    /// new velocity (<see cref="Rebounded"/>), then the world does.
+    /// </summary>
     protected virtual void UpdateVelocity(bool isObstacle)
     {
-        cameraPivot?.Animator.SetFloat(CameraAnimator.SpeedX, velocity.X);
-        run.isHighSpeed = run.isHighSpeed ? velocity.X >= highSpeedEndSpeed : velocity.X >= highSpeedBeginSpeed;
-        SetActive(highSpeedEffect, run.isHighSpeed);
+        Rebounded?.Invoke();
         if (!IsTutorial) worldManager.BounceZefrin(Position, velocity, bounceHeight);
-    }
-
-    /// <summary>The nose angle for a velocity (degrees): the flight angle, turned less below a speed of 30.</summary>
-    public static float NoseAngle(Vector3 v)
-    {
-        float theta = v.X == 0f && v.Y == 0f ? 0f : MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg;
-        float speed = v.Length();
-        return speed > 30f ? theta : theta * (speed / 30f) * (speed / 30f);
-    }
-
-    // ---- helpers ----
-
-    /// <summary>Moves the fish by <paramref name="offset"/> and tells the world.</summary>
-    internal void MoveBy(Vector3 offset)
-    {
-        if (!MathUtil.IsFinite(offset)) return;
-        Transform.Position = Position + offset;
-        worldManager.Move(run.isFirstJump, Position.Y, new Vector2(offset.X, offset.Y), velocity.X);
-    }
-
-    internal void PlaceAt(Vector3 target)
-    {
-        var p = Position;
-        MoveBy(new Vector3(target.X - p.X, target.Y - p.Y, 0f));
-    }
-
-    /// <summary>Sets the fish's height without telling the world (dive start and end, flight end).</summary>
-    internal void SetHeight(float y)
-    {
-        var p = Position;
-        p.Y = y;
-        Transform.Position = p;
     }
 
     /// <summary>The moment <paramref name="e"/> as the fish stands now: at its position, its speed, falling or not.</summary>
@@ -467,8 +321,6 @@ public class Zefrin : Component
     {
         if (go != null && !go.IsDestroyed) go.SetActive(value);
     }
-
-    private static float PingPong(float x) => FlightRoutines.PingPong(x);
 
     /// <summary>Calls f(0) now, then f(t) each frame with t growing by engine frame time / duration, and finally f(1).</summary>
     internal RoutineHandle CallLerp(float duration, Action<float> f, Action? completed = null) =>

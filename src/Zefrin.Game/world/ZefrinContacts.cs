@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -15,6 +11,12 @@ internal sealed class ZefrinContacts
 {
     private readonly Zefrin fish;
     private readonly ZefrinRun run;
+
+    /// <summary>The layer mask the sweep tests against.</summary>
+    private readonly int collisionLayer = WorldLayers.ObstaclesMask;
+
+    /// <summary>Obstacle bounces since the combo was last broken.</summary>
+    private int comboCounter;
 
     public ZefrinContacts(Zefrin fish)
     {
@@ -29,7 +31,7 @@ internal sealed class ZefrinContacts
         var origin = new Vector2(pivot.X, pivot.Y);
         var dir = new Vector2(fish.velocity.X, fish.velocity.Y);
         float distance = dir.Length() * dt;
-        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, run.collisionLayer);
+        var hit = physics.CircleCast(origin, fish.collisionRadius, dir, distance, collisionLayer);
         if (hit.Collider != null)
         {
             var go = hit.Collider.GameObject;
@@ -42,7 +44,7 @@ internal sealed class ZefrinContacts
             if (coin != null) HitCoin(coin);
             return;
         }
-        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, run.collisionLayer);
+        var overlap = physics.OverlapCircle(origin, fish.collisionRadius, collisionLayer);
         var dive = overlap?.GameObject.GetComponent<BounceableObstacle>();
         if (dive != null && dive.IsDive) HitObstacle(fish.Position, dive);
     }
@@ -111,7 +113,7 @@ internal sealed class ZefrinContacts
         if (obstacle.IsLandmark) fish.Raise(fish.MomentOf(FlightEvent.LandmarkHit, obstacle) with { HitPoint = hitPosition });
         if (obstacle.IsLandmark && run.isFall)
         {
-            fish.PlaceAt(hitPosition);
+            fish.Motion.PlaceAt(hitPosition);
             fish.Endings.EndJumpLandmark(obstacle);
             return;
         }
@@ -123,7 +125,7 @@ internal sealed class ZefrinContacts
         if (length > 0f && float.IsFinite(length))
         {
             var target = new Vector2(hitPosition.X, hitPosition.Y) + away / length;
-            fish.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(target.X - pivot.X, target.Y - pivot.Y, 0f));
         }
 
         if (run.isFirstJump) fish.Passages.EndFirstJump();
@@ -134,12 +136,7 @@ internal sealed class ZefrinContacts
             return;
         }
         fish.velocity.Y = run.prevBounceVector.Y;
-        if (run.isFall)
-        {
-            run.isFall = run.isFirstFall = false;
-            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
-        }
-        else fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
+        if (run.isFall) run.isFall = run.isFirstFall = false;
         run.hitType = HitType.Bounce;
         BounceObstacle(obstacle);
         fish.Raise(fish.MomentOf(FlightEvent.ObstacleBounce, obstacle) with { HitPoint = hitPosition, Falling = falling });
@@ -165,7 +162,7 @@ internal sealed class ZefrinContacts
         AddCombo();
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity.Y = MathF.Abs(fish.velocity.Y);
-        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, run.comboCounter, run.bounceLevel, fish.worldManager.FlyingDistance);
+        fish.velocity = GameLogic.ObstacleBounceVector(fish.velocity, obstacle, comboCounter, run.bounceLevel, fish.worldManager.FlyingDistance);
         run.prevBounceVector = run.tempVelocity = fish.velocity;
         run.isObstacleHitUp = true;
         fish.ApplyVelocity(true);
@@ -180,7 +177,6 @@ internal sealed class ZefrinContacts
         obstacle.Break();
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
         fish.Raise(fish.MomentOf(FlightEvent.Smash, obstacle) with { HitPoint = hitPosition, Smash = SmashKind.Deflect });
     }
 
@@ -197,7 +193,6 @@ internal sealed class ZefrinContacts
         }
         if (fish.state == ZefrinState.Swimming) fish.velocity = run.inToSeaVelocity;
         fish.velocity = run.tempVelocity = GameLogic.BreakObstacleVector(fish.velocity, obstacle, run.powerLevel, fish.worldManager.FlyingDistance);
-        fish.animator.SetTrigger(FishAnimator.Bounce);
     }
 
     internal void HitCoin(Coin coin)
@@ -208,23 +203,32 @@ internal sealed class ZefrinContacts
         fish.Raise(FlightEvent.Coin);
     }
 
+    private static readonly string[] ComboSounds = Enumerable.Range(1, 10)
+        .Select(i => "se_10_hit_object_good_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The hit sound of the n-th consecutive obstacle bounce (the numbering stops at 10).</summary>
+    public static string ComboSoundName(int combo) => ComboSounds[Math.Clamp(combo, 1, 10) - 1];
+
+    /// <summary>Obstacle bounces since the combo was last broken.</summary>
+    internal int ComboCounter => comboCounter;
+
     internal void AddCombo()
     {
-        run.comboCounter++;
-        if (run.comboCounter > 1)
+        comboCounter++;
+        if (comboCounter > 1)
         {
-            fish.comboText?.UpdateCombo(run.comboCounter);
-            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, run.comboCounter == 2 ? 2 : 1);
-            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, run.comboCounter);
+            fish.comboText?.UpdateCombo(comboCounter);
+            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, comboCounter == 2 ? 2 : 1);
+            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, comboCounter);
         }
-        fish.services.PlaySE(Zefrin.ComboSoundName(run.comboCounter));
-        fish.RaiseComboChanged(run.comboCounter);
+        fish.services.PlaySE(ComboSoundName(comboCounter));
+        fish.RaiseComboChanged(comboCounter);
     }
 
     internal void BreakCombo()
     {
-        bool changed = run.comboCounter != 0;
-        run.comboCounter = 0;
+        bool changed = comboCounter != 0;
+        comboCounter = 0;
         fish.comboText?.Hide();
         if (changed) fish.RaiseComboChanged(0);
     }

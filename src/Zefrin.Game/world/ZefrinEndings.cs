@@ -1,9 +1,4 @@
-using System.Numerics;
-using Zefrin.Engine.Core;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -22,7 +17,7 @@ internal sealed class ZefrinEndings
     internal void EndJumpSea()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         PlaceResult(fish.resultSeaTransform);
         fish.Raise(FlightEvent.EndSea);
         EndJump(false, false);
@@ -31,7 +26,7 @@ internal sealed class ZefrinEndings
     internal void EndJumpLand()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         PlaceResult(fish.resultLandTransform);
         fish.Raise(FlightEvent.EndLand);
         EndJump(false, false);
@@ -40,7 +35,7 @@ internal sealed class ZefrinEndings
     internal void ImmediateEnd()
     {
         fish.GameObject.SetActive(false);
-        fish.SetHeight(fish.bounceHeight);
+        fish.Motion.SetHeight(fish.bounceHeight);
         fish.Raise(FlightEvent.EndImmediate);
         EndJump(false, false);
     }
@@ -65,11 +60,9 @@ internal sealed class ZefrinEndings
     internal void EndJump(bool isLandmark, bool isFirstLandmark)
     {
         fish.state = ZefrinState.End;
-        fish.StopRoutine(run.shadowRoutine);
-        Zefrin.SetActive(fish.shadowSprite?.GameObject, false);
         fish.comboText?.Hide();
-        fish.services.StopSELoop(Zefrin.DivingLoop);
-        fish.services.StopSELoop(Zefrin.PelicanLoop);
+        fish.services.StopSELoop(ZefrinFeedback.DivingLoop);
+        fish.services.StopSELoop(ZefrinFeedback.PelicanLoop);
         fish.worldManager.EndFlight();
         var callback = run.jumpEndCallback;
         run.jumpEndCallback = null;

@@ -1,36 +1,43 @@
 using System.Numerics;
-using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Routines;
-using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
 /// <summary>
-/// What shows and shakes around the fish. The splash and hit effects, the device pulses, the looping sounds and the
-/// camera's cues answer the fish's <see cref="Zefrin.Moment"/>s; the nose angle, the shadow and the trail corners
-/// follow the fish's step each frame; the fish's and the daughter's pose cues are set where the motion changes.
+/// What shows and shakes around the fish: the splash and hit effects, the trail's corners at a contact, the device
+/// pulses, the looping sounds, the camera's cues and its following of the fish, and the high-speed look. All of it
+/// answers the fish: its <see cref="Zefrin.Moment"/>s, its new velocity after a bounce, and the end of each step.
 /// </summary>
 internal sealed class ZefrinFeedback
 {
+    internal const string DivingLoop = "Sounds/SE/se_14_diving_loop";
+    internal const string PelicanLoop = "Sounds/SE/se_22_pelican_fly_loop";
+
     private readonly Zefrin fish;
     private readonly ZefrinRun run;
 
     /// <summary>The launch's camera cues, pending until they fire or the first fall cuts them short.</summary>
     private RoutineHandle? toLimitRoutine, justBeforeBounceRoutine;
 
+    /// <summary>The high-speed effect is shown.</summary>
+    private bool isHighSpeed;
+
+    /// <summary>Scratch list of the trails a contact corrects.</summary>
+    private readonly List<ITrailReceiver> trails = new();
+
     public ZefrinFeedback(Zefrin fish)
     {
         this.fish = fish;
         run = fish.Run;
         fish.Moment += OnMoment;
+        fish.Rebounded += ShowSpeed;
+        fish.Moved += FollowWithCamera;
     }
 
     /// <summary>
-    /// What each moment of the flight shows, shakes and cues. The fish subscribes this first, so it runs before every
-    /// other listener, at the point of the fish's step where the moment happens.
+    /// What each moment of the flight shows, shakes and cues. The fish's own parts subscribe before every other
+    /// listener, so this runs at the point of the fish's step where the moment happens.
     /// </summary>
     private void OnMoment(FlightMoment m)
     {
@@ -69,36 +76,41 @@ internal sealed class ZefrinFeedback
                 break;
             case FlightEvent.ObstacleBounce:
                 Vibrate(VibrationPulse.Weak);
+                InsertTrailPosition(m.Position, fish.FlightTime.DeltaTime * 0.5f);
                 break;
             case FlightEvent.Smash:
                 if (m.Smash == SmashKind.Deflect) Vibrate(VibrationPulse.Normal);
                 break;
             case FlightEvent.Collide:
                 Vibrate(VibrationPulse.Normal);
+                // A collision that ends the flight at once leaves the trail as it is.
+                if (m.Obstacle is { IsImmediateEndCollision: false }) InsertTrailPosition(m.Position, fish.FlightTime.DeltaTime * 0.5f);
                 break;
             case FlightEvent.DiveStart:
+                Zefrin.SetActive(fish.highSpeedEffect, false);
                 CameraTrigger(CameraAnimator.BeginDive);
                 if (!fish.worldManager.IsLand) SpawnEffect(fish.bigSplashEffectTemplate, m.HitPoint);
                 Vibrate(m.Falling ? VibrationPulse.Strong : VibrationPulse.Normal);
-                fish.services.PlaySELoop(Zefrin.DivingLoop);
+                fish.services.PlaySELoop(DivingLoop);
                 break;
             case FlightEvent.DiveEnd:
                 if (m.Obstacle != null) Vibrate(VibrationPulse.Weak); // the bounce off the dive's obstacle
                 CameraTrigger(CameraAnimator.EndDive);
                 if (!fish.worldManager.IsLand) SpawnEffect(fish.diveEndEffectTemplate, m.Position);
                 Vibrate(VibrationPulse.Weak);
-                fish.services.StopSELoop(Zefrin.DivingLoop);
+                fish.services.StopSELoop(DivingLoop);
                 break;
             case FlightEvent.RideStart:
+                Zefrin.SetActive(fish.highSpeedEffect, false);
                 fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, true);
                 Vibrate(VibrationPulse.Normal);
-                fish.services.PlaySELoop(Zefrin.PelicanLoop);
+                fish.services.PlaySELoop(PelicanLoop);
                 break;
             case FlightEvent.RideEnd:
                 if (m.Obstacle != null) Vibrate(VibrationPulse.Weak); // the bounce off the pelican
                 fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, false);
                 Vibrate(VibrationPulse.Weak);
-                fish.services.StopSELoop(Zefrin.PelicanLoop);
+                fish.services.StopSELoop(PelicanLoop);
                 break;
             case FlightEvent.EndSea:
                 CameraToSea(m.Position);
@@ -150,43 +162,31 @@ internal sealed class ZefrinFeedback
     /// <summary>At the end of a flight the camera stays on the sea's height under where the fish came down.</summary>
     private void CameraToSea(Vector3 position) => fish.cameraPivot?.SetPosition(new Vector3(position.X, 0f, position.Z));
 
-    internal void UpdateOrientation()
+    /// <summary>
+    /// After a sea exit, a land bounce or an obstacle bounce: the camera hears the new forward speed, and the
+    /// high-speed effect shows from <see cref="Zefrin.highSpeedBeginSpeed"/> on until the speed drops below
+    /// <see cref="Zefrin.highSpeedEndSpeed"/>.
+    /// </summary>
+    private void ShowSpeed()
     {
-        float theta = Zefrin.NoseAngle(fish.velocity);
-        if (float.IsFinite(theta)) fish.Transform.LocalRotation = MathUtil.RotationZ(theta);
+        float vx = fish.velocity.X;
+        fish.cameraPivot?.Animator.SetFloat(CameraAnimator.SpeedX, vx);
+        isHighSpeed = isHighSpeed ? vx >= fish.highSpeedEndSpeed : vx >= fish.highSpeedBeginSpeed;
+        Zefrin.SetActive(fish.highSpeedEffect, isHighSpeed);
     }
 
-    internal void UpdateShadow()
+    /// <summary>Until the first contact the camera follows the fish; then only along the sea's height.</summary>
+    private void FollowWithCamera()
     {
-        if (fish.shadowSprite == null || !fish.shadowSprite.GameObject.ActiveInHierarchy) return;
-        var st = fish.shadowSprite.Transform;
-        var sp = st.Position;
-        sp.X = fish.Position.X;
-        st.Position = sp;
-        float u = MathUtil.InverseLerp(fish.shadowHeightMin, fish.shadowHeightMax, fish.Position.Y);
-        var c = fish.shadowSprite.Color;
-        c.a = MathUtil.Lerp(fish.shadowAlphaMax, fish.shadowAlphaMin, u) * run.shadowAlpha;
-        fish.shadowSprite.Color = c;
+        var p = fish.Position;
+        fish.cameraPivot?.SetPosition(run.isFirstJump ? p : new Vector3(p.X, 0f, p.Z));
     }
 
-    internal void OnAreaChange(bool isLand)
+    private void InsertTrailPosition(Vector3 position, float time)
     {
-        if (!fish.IsActiveAndEnabled) return;
-        fish.StopRoutine(run.shadowRoutine);
-        var shadow = fish.shadowSprite?.GameObject;
-        if (isLand)
-        {
-            Zefrin.SetActive(shadow, true);
-            run.shadowRoutine = fish.CallLerp(0.5f, t => run.shadowAlpha = t);
-        }
-        else run.shadowRoutine = fish.CallLerp(0.5f, t => run.shadowAlpha = 1f - t, () => Zefrin.SetActive(shadow, false));
-    }
-
-    internal void InsertTrailPosition(Vector3 position, float time)
-    {
-        run.trails.Clear();
-        fish.GameObject.GetComponentsInChildren(run.trails);
-        foreach (var t in run.trails) t.InsertPosition(position, time);
+        trails.Clear();
+        fish.GameObject.GetComponentsInChildren(trails);
+        foreach (var t in trails) t.InsertPosition(position, time);
     }
 
     /// <summary>The splash of a table for the moment's speed: the last row at or below it, at the fish.</summary>
@@ -219,15 +219,9 @@ internal sealed class ZefrinFeedback
         t.Rotation = Quaternion.Identity;
     }
 
-    internal void Vibrate(VibrationPulse pulse)
+    private void Vibrate(VibrationPulse pulse)
     {
         if (run.isVibrationable) fish.services.Vibrate(pulse);
-    }
-
-    internal void SetBothTriggers(string trigger)
-    {
-        fish.animator.SetTrigger(trigger);
-        fish.girlAnimator.SetTrigger(trigger);
     }
 
     private void CameraTrigger(string trigger) => fish.cameraPivot?.Animator.SetTrigger(trigger);

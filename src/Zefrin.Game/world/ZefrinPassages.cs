@@ -1,9 +1,5 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
-using Zefrin.Engine.Objects;
-using Zefrin.Engine.Rendering;
-using Zefrin.Game.Data;
-using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.World;
 
@@ -16,6 +12,18 @@ internal sealed class ZefrinPassages
     private readonly Zefrin fish;
     private readonly ZefrinRun run;
 
+    /// <summary>The smallest positive single-precision step above 1 (so that the dive's steering starts next frame).</summary>
+    private const float FloatEpsilon = 1.192093e-07f;
+
+    /// <summary>Lowest sink speed that drives buoyancy, so a fish that slips under the surface always comes back up.</summary>
+    private const float MinSinkSpeedForBuoyancy = 0.5f;
+
+    /// <summary>What a pelican's object is named with: the ridden obstacle moves the nearest ancestor so named.</summary>
+    private const string PelicanName = "Obstacle_bird_pelican";
+
+    /// <summary>The obstacle that started the current dive or ride.</summary>
+    private BounceableObstacle? prevHitObstacle;
+
     public ZefrinPassages(Zefrin fish)
     {
         this.fish = fish;
@@ -26,7 +34,7 @@ internal sealed class ZefrinPassages
     {
         fish.state = ZefrinState.Swimming;
         run.swimmingVelocity = fish.velocity;
-        run.swimmingVelocity.Y = MathF.Min(run.swimmingVelocity.Y, -Zefrin.MinSinkSpeedForBuoyancy);
+        run.swimmingVelocity.Y = MathF.Min(run.swimmingVelocity.Y, -MinSinkSpeedForBuoyancy);
         if (run.isFall)
         {
             var v = fish.velocity;
@@ -34,7 +42,6 @@ internal sealed class ZefrinPassages
             run.inToSeaVelocity = run.tempVelocity = v;
         }
         else run.inToSeaVelocity = run.tempVelocity = fish.velocity;
-        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (run.isFirstJump) EndFirstJump();
         fish.Raise(FlightEvent.SeaEntry);
     }
@@ -48,12 +55,11 @@ internal sealed class ZefrinPassages
         if (fish.velocity.Y > 0f)
         {
             var offset = -fish.velocity * ((y - fish.bounceHeight) / fish.velocity.Y);
-            if (MathUtil.IsFinite(offset)) fish.MoveBy(offset);
+            if (MathUtil.IsFinite(offset)) fish.Motion.MoveBy(offset);
         }
         fish.velocity = run.tempVelocity;
         fish.velocity.Y = MathF.Abs(run.tempVelocity.Y);
         if (run.isFall) run.isFall = run.isFirstFall = false;
-        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (!run.isObstacleHitUp)
         {
             fish.velocity = GameLogic.SeaBounceVector(fish.velocity, run.powerLevel, fish.worldManager.FlyingDistance);
@@ -71,7 +77,7 @@ internal sealed class ZefrinPassages
         {
             // Below the line but not going down (set there by an obstacle): no crossing to bounce from, so the fish
             // is put back on the line and gravity takes it from there.
-            fish.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
+            fish.Motion.MoveBy(new Vector3(0f, fish.bounceHeight - p.Y, 0f));
             return;
         }
         if (fish.velocity.Length() <= Zefrin.GameEndSpeed)
@@ -86,13 +92,8 @@ internal sealed class ZefrinPassages
         {
             run.isFall = run.isFirstFall = false;
             fish.velocity.Y = MathF.Abs(run.prevBounceVector.Y);
-            fish.Feedback.SetBothTriggers(FishAnimator.FallBounce);
         }
-        else
-        {
-            fish.velocity.Y = -fish.velocity.Y;
-            fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
-        }
+        else fish.velocity.Y = -fish.velocity.Y;
         fish.velocity = GameLogic.SeaBounceVector(fish.velocity, run.powerLevel, fish.worldManager.FlyingDistance);
         run.prevBounceVector = fish.velocity;
         if (run.isFirstJump) EndFirstJump();
@@ -100,7 +101,7 @@ internal sealed class ZefrinPassages
         fish.Raise(fish.MomentOf(FlightEvent.LandRebound) with { HitPoint = crossing, Falling = falling });
         fish.Contacts.BreakCombo();
         var target = crossing + fish.velocity * s;
-        if (MathUtil.IsFinite(target)) fish.MoveBy(target - fish.Position);
+        if (MathUtil.IsFinite(target)) fish.Motion.MoveBy(target - fish.Position);
         fish.Raise(fish.MomentOf(FlightEvent.LandBounce) with { HitPoint = crossing, Falling = falling });
     }
 
@@ -109,13 +110,10 @@ internal sealed class ZefrinPassages
         fish.state = ZefrinState.Diving;
         run.inToSeaVelocity = fish.velocity;
         fish.velocity.X = MathF.Max(fish.velocity.X, fish.diveMinSpeed);
-        fish.velocity.Y = -Zefrin.FloatEpsilon;
-        fish.SetHeight(hitPosition.Y);
+        fish.velocity.Y = -FloatEpsilon;
+        fish.Motion.SetHeight(hitPosition.Y);
         run.autoDistance = 0f;
-        run.prevHitObstacle = obstacle;
-        fish.animator.SetBool(FishAnimator.IsDiving, true);
-        fish.girlAnimator.SetBool(RiderAnimator.IsDiving, true);
-        Zefrin.SetActive(fish.highSpeedEffect, false);
+        prevHitObstacle = obstacle;
         fish.Raise(fish.MomentOf(FlightEvent.DiveStart, obstacle) with { HitPoint = hitPosition });
     }
 
@@ -123,22 +121,16 @@ internal sealed class ZefrinPassages
     {
         bool falling = run.isFall;
         fish.state = ZefrinState.Jumping;
-        fish.animator.SetBool(FishAnimator.IsDiving, false);
-        fish.girlAnimator.SetBool(RiderAnimator.IsDiving, false);
         if (run.isFall)
         {
             run.isFall = run.isFirstFall = false;
             fish.velocity.Y = run.prevBounceVector.Y;
         }
         else fish.velocity = run.inToSeaVelocity;
-        fish.SetHeight(fish.bounceHeight);
-        if (run.prevHitObstacle != null) fish.Contacts.BounceObstacle(run.prevHitObstacle);
-        fish.CallLerp(fish.specialSlowTime, t =>
-        {
-            if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
-            fish.localTimeScale = t;
-        });
-        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, run.prevHitObstacle) with { Falling = falling });
+        fish.Motion.SetHeight(fish.bounceHeight);
+        if (prevHitObstacle != null) fish.Contacts.BounceObstacle(prevHitObstacle);
+        fish.Pacing.EaseIn(null);
+        fish.Raise(fish.MomentOf(FlightEvent.DiveEnd, prevHitObstacle) with { Falling = falling });
     }
 
     internal void BeginPerican(BounceableObstacle obstacle)
@@ -155,17 +147,13 @@ internal sealed class ZefrinPassages
         }
         run.tempVelocity = new Vector3(fish.velocity.X, w, fish.velocity.Z);
         fish.velocity.Y = 0f;
-        fish.PlaceAt(obstacle.Transform.Position);
-        fish.animator.SetTrigger(FishAnimator.Hide);
-        if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = false;
-        foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
-        Zefrin.SetActive(fish.highSpeedEffect, false);
+        fish.Motion.PlaceAt(obstacle.Transform.Position);
         obstacle.Bounce();
-        run.prevHitObstacle = obstacle;
+        prevHitObstacle = obstacle;
         run.perican = null;
         for (var t = obstacle.Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.Name.Contains(Zefrin.PelicanName, StringComparison.Ordinal))
+            if (t.Name.Contains(PelicanName, StringComparison.Ordinal))
             {
                 run.perican = t.GameObject;
                 break;
@@ -178,27 +166,17 @@ internal sealed class ZefrinPassages
     {
         fish.velocity = run.tempVelocity;
         fish.state = ZefrinState.Jumping;
-        var ridden = run.prevHitObstacle;
+        var ridden = prevHitObstacle;
         ridden?.Animator?.SetTrigger(ObstacleLooks.End);
         run.perican = null;
-        if (fish.zefrinSprite != null) fish.zefrinSprite.Enabled = true;
-        Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
-        fish.Feedback.SetBothTriggers(FishAnimator.Bounce);
         if (ridden != null) fish.Contacts.BounceObstacle(ridden);
-        fish.CallLerp(fish.specialSlowTime, t =>
-        {
-            if (fish.cameraPivot != null) fish.cameraPivot.Animator.Speed = t;
-            if (ridden?.Animator != null && !ridden.GameObject.IsDestroyed) ridden.Animator.Speed = t;
-            fish.localTimeScale = t;
-        });
+        fish.Pacing.EaseIn(ridden);
         fish.Raise(fish.MomentOf(FlightEvent.RideEnd, ridden));
     }
 
     internal void EndFirstJump()
     {
         run.isFirstJump = false;
-        foreach (var g in fish.girlArray) Zefrin.SetActive(g, false);
-        Zefrin.SetActive(fish.girlArray.Length > 1 ? fish.girlArray[1] : null, true);
         var callback = run.firstJumpEndCallback;
         run.firstJumpEndCallback = null;
         callback?.Invoke();

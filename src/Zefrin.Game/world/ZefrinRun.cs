@@ -1,13 +1,13 @@
 using System.Numerics;
 using Zefrin.Engine.Objects;
-using Zefrin.Engine.Routines;
 
 namespace Zefrin.Game.World;
 
 /// <summary>
-/// The run-time state of one flight that only the fish and its parts (contacts, passages, endings, feedback) read and
-/// write. The play flow and the scene see the fish's <see cref="Zefrin.state"/>, <see cref="Zefrin.velocity"/> and
-/// its moments instead.
+/// The run-time state of one flight that the fish and several of its parts (contacts, passages, endings, pacing,
+/// feedback) read and write; what only one part needs (the shadow's fade, the high-speed look, the launch's time
+/// compression) is that part's own. The play flow and the scene see the fish's <see cref="Zefrin.state"/>,
+/// <see cref="Zefrin.velocity"/> and its moments instead.
 /// </summary>
 internal sealed class ZefrinRun
 {
@@ -19,8 +19,6 @@ internal sealed class ZefrinRun
     public Vector3 swimmingVelocity;
     /// <summary>Velocity to restore on leaving the sea or the pelican.</summary>
     public Vector3 tempVelocity;
-    /// <summary>The obstacle that started the current dive or ride.</summary>
-    public BounceableObstacle? prevHitObstacle;
     /// <summary>Called once, at the first contact.</summary>
     public Action? firstJumpEndCallback;
     /// <summary>Called once, when the flight ends (on a landmark?, the first time there?).</summary>
@@ -35,28 +33,12 @@ internal sealed class ZefrinRun
     public bool isObstacleHitUp;
     /// <summary>Velocity right after the launch or the last sea, land or obstacle bounce.</summary>
     public Vector3 prevBounceVector;
-    /// <summary>The high-speed effect is shown.</summary>
-    public bool isHighSpeed;
-    /// <summary>The launch's time compression, stopped by the first fall.</summary>
-    public RoutineHandle? fastJumpRoutine;
-    /// <summary>The shadow's fade in or out on an area change.</summary>
-    public RoutineHandle? shadowRoutine;
-    /// <summary>Obstacle bounces since the combo was last broken.</summary>
-    public int comboCounter;
-    /// <summary>The layer mask the sweep tests against.</summary>
-    public int collisionLayer;
     /// <summary>Horizontal distance covered in the current dive or ride.</summary>
     public float autoDistance;
-    /// <summary>Fade factor of the shadow, 0 to 1.</summary>
-    public float shadowAlpha;
     /// <summary>Vibration is on.</summary>
     public bool isVibrationable = true;
     /// <summary>The upgrade levels given to the launch.</summary>
     public int bounceLevel, powerLevel;
     /// <summary>The pelican being ridden, or none.</summary>
     public GameObject? perican;
-    /// <summary>The last real answer of the fall-time estimate.</summary>
-    public float lastFallTime;
-    /// <summary>Scratch list of the trails a hit corrects.</summary>
-    public readonly List<ITrailReceiver> trails = new();
 }

@@ -17,7 +17,7 @@ public class MipmapTests
         long bytes = 0;
         for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += (long)w * h * 4;
         Assert.Equal((bytes, levels), Mipmaps.ChainBytes(width, height));
-        Assert.True(chain.Rgba.LongLength >= bytes);
+        Assert.True(chain.Bytes.Length >= bytes);
         Assert.Equal((width, height), (chain.Width, chain.Height));
     }
 
@@ -32,7 +32,7 @@ public class MipmapTests
         };
         var (chain, levels) = Mipmaps.Chain(new RasterImage(2, 2, px));
         Assert.Equal(2, levels);
-        Assert.Equal(px, chain.Rgba[..16]);
-        Assert.Equal(new byte[] { 96, 32, 96, 160 }, chain.Rgba[16..20]);
+        Assert.Equal(px, chain.Bytes[..16].ToArray());
+        Assert.Equal(new byte[] { 96, 32, 96, 160 }, chain.Bytes[16..20].ToArray());
     }
 }

@@ -36,7 +36,7 @@ public class SvgRasterizeTests
                 if (image.Width != Math.Max(1, w) || image.Height != Math.Max(1, hgt))
                     failures.Add($"{rel}: {image.Width}x{image.Height} instead of {w}x{hgt}");
                 bool ink = false;
-                for (int i = 3; i < image.Pixels.Length && !ink; i += 4) ink = image.Rgba[i] > 0;
+                for (int i = 3; i < image.Pixels.Length && !ink; i += 4) ink = image.Pixels[i] > 0;
                 if (!ink) failures.Add($"{rel}: drew nothing");
             }
             catch (Exception e)
@@ -61,9 +61,9 @@ public class SvgRasterizeTests
         Assert.Equal((80, 40), (image.Width, image.Height));
         // Left half: red at half alpha, premultiplied (r == a); right half: empty.
         int left = (10 * 80 + 10) * 4, right = (10 * 80 + 70) * 4;
-        Assert.InRange(image.Rgba[left + 3], 126, 129);
-        Assert.Equal(image.Rgba[left + 3], image.Rgba[left]);
-        Assert.Equal(0, image.Rgba[right + 3]);
+        Assert.InRange(image.Pixels[left + 3], 126, 129);
+        Assert.Equal(image.Pixels[left + 3], image.Pixels[left]);
+        Assert.Equal(0, image.Pixels[right + 3]);
     }
 }
 
@@ -84,6 +84,13 @@ public class RasterCacheTests
         var second = warm.Get(Svg, 2f, "dot");
         Assert.Equal((1, 0), (warm.Hits, warm.Misses));
         Assert.Equal(first.Pixels.ToArray(), second.Pixels.ToArray());
+        // The warm pixels are read in place from the file; once released they are gone, and the entry stays usable.
+        second.Release();
+        second.Release();
+        Assert.Throws<ObjectDisposedException>(() => second.Pixels.Length);
+        var third = new RasterCache(dir).Get(Svg, 2f, "dot");
+        Assert.Equal(first.Pixels.ToArray(), third.Pixels.ToArray());
+        third.Release();
         // Another scale is another entry.
         warm.Get(Svg, 1f, "dot");
         Assert.Equal(1, warm.Misses);

@@ -91,4 +91,22 @@ public class HeadlessRunTests
         Assert.Equal(2, badCode);
         Assert.Contains("cut short", err);
     }
+
+    [Fact]
+    public void A_headless_throw_plays_its_sounds_without_making_their_samples()
+    {
+        using var temp = new TempFolder("zefrin-headless-");
+        var data = temp.File("data");
+        var args = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
+        var output = new StringWriter();
+        var err = new StringWriter();
+        Assert.Equal(0, new GameRunner(CommandLine.Parse(args), output, err).Run());
+        var report = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("Result", report.GetProperty("state").GetString());
+        // Every sound of the throw was found and played (a miss or a faulty definition would be logged) ...
+        Assert.DoesNotContain("Sound", err.ToString());
+        // ... and none was rendered or read: a silent run has no use for samples, so none reached the cache.
+        string cache = Path.Combine(data, "cache", "sounds");
+        Assert.Empty(Directory.Exists(cache) ? Directory.GetFiles(cache) : Array.Empty<string>());
+    }
 }

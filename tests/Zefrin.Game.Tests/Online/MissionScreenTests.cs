@@ -82,7 +82,7 @@ public class MissionScreenTests
         Assert.Equal(1f, done.gauge!.percentage, 3);
         Assert.True(done.button!.Interactable);
         Assert.Equal(GameLogic.MissionBonus(1).ToString("#,0", CultureInfo.InvariantCulture) + " pt", done.bonusText!.Value);
-        Assert.Equal(MissionCategory.HitAll.ToMissionName(10), done.nameText!.Value);
+        Assert.Equal(MissionCategory.HitAll.ToMissionName(run.Services.Words, 10), done.nameText!.Value);
         Assert.NotEqual(" ", done.nameText.Value);
 
         var open = dialog.Nodes[1];

@@ -90,6 +90,30 @@ public class RankingTests
         Assert.Equal(0, run.Data.abuser);
     }
 
+    /// <summary>The window's ribbon, hints and rows take their words from the services handed to the game, not from a lookup of their own.</summary>
+    [Fact]
+    public void The_window_and_its_rows_show_the_words_handed_to_the_game()
+    {
+        using var server = new RankingServer(RankingServer.Sqlite);
+        server.Seed("Ahead", 2000);
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d =>
+        {
+            d.maxFlyingDistance = 1234.5f;
+            d.rankingName = "Me";
+        }, backend: server.BaseAddress.AbsoluteUri, services: MarkedWords.Services);
+        run.UntilWaiting();
+        var window = UploadAndOpen(run);
+
+        var texts = new List<Engine.UI.Text>();
+        window.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        var shown = texts.Select(t => t.Value).ToList();
+        foreach (int id in new[] { RankingDialogManager.TitleTextId, RankingDialogManager.WaitingTextId, RankingDialogManager.FailedTextId, Zefrin.Game.Scenes.RankingDialogScene.TapHintTextId })
+            Assert.Contains(MarkedWords.Of(id), shown);
+        var mine = Assert.Single(window.Nodes, n => n.Data!.IsMy);
+        Assert.Equal(MarkedWords.Of(RankingNode.RankFormatId, "2"), mine.rankText!.Value);
+        Assert.Equal(MarkedWords.Of(RankingNode.DistanceFormatId, "1,234.5"), mine.distanceText!.Value);
+    }
+
     [Theory]
     [MemberData(nameof(Stores))]
     public void A_first_upload_draws_a_name_with_the_place_the_player_takes(string store)

@@ -1,3 +1,4 @@
+using Zefrin.Engine.Objects;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
@@ -120,6 +121,28 @@ public sealed class HandedInServicesTests
 
         Assert.Equal(0, decoyPoints.OwnPoint);
         Assert.Equal(0f, decoyWorld.FlyingDistance);
+    }
+
+    [Fact]
+    public void A_tap_on_the_ad_bird_is_found_through_the_scenes_own_camera_and_casts_nothing()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        var camera = run.Manager.worldCamera!;
+        var under = camera.ScreenToWorldPoint(MainSceneRun.Scene);
+        var bird = new GameObject("ui_AdBird") { Components = { new Engine.Physics.CircleCollider2D { Radius = 0.5f } } };
+        bird.Transform.LocalPosition = new System.Numerics.Vector3(under.X, under.Y, 0f);
+        run.Host.Place(bird, null);
+        run.Host.Step();
+
+        run.TapScene();
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(GameState.Waiting, run.State);
+
+        run.Host.Destroy(bird);
+        run.Host.Step();
+        run.TapScene();
+        Assert.Equal(GameState.BeginFishing, run.State);
     }
 
     [Fact]

@@ -275,7 +275,7 @@ public class MainSceneSoundTests
         }
         foreach (var (frame, combo) in combos.Where(c => c.Combo > 0))
         {
-            HeardAt(frame, "Sounds/SE/" + Game.World.Zefrin.ComboSoundName(combo), FlightEvent.ObstacleBounce);
+            HeardAt(frame, "Sounds/SE/" + Game.World.ZefrinContacts.ComboSoundName(combo), FlightEvent.ObstacleBounce);
             if (combo % FlightSounds.CheerEveryCombo == 0) HeardAt(frame, "Sounds/VOICE/daughter_yay", FlightEvent.ObstacleBounce);
         }
     }

@@ -159,7 +159,7 @@ public class AnalyticsTests
     {
         using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
         run.UntilWaiting();
-        Assert.Equal(english, RecordsPanel.Duration(seconds));
+        Assert.Equal(english, RecordsPanel.Duration(run.Services.Words, seconds));
     }
 
     /// <summary>Throws played in the real main scene, then the records panel opened from the real settings dialog.</summary>
@@ -199,7 +199,7 @@ public class AnalyticsTests
             var records = panel.Records!;
             Assert.Equal(distances, records.LastThrows.Select(t => t.Distance), new FloatClose());
             Assert.Equal(throws.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), panel.throwsValue!.Value);
-            Assert.Equal(RecordsPanel.Distance(distances.Sum(d => (double)d)), panel.totalDistanceValue!.Value);
+            Assert.Equal(RecordsPanel.Distance(run.Services.Words, distances.Sum(d => (double)d)), panel.totalDistanceValue!.Value);
             var shown = panel.bars.Where(b => b.GameObject.ActiveSelf).ToList();
             Assert.Equal(throws, shown.Count);
             Assert.Same(panel.bars[^1], shown[^1]); // the newest at the right edge
@@ -209,7 +209,7 @@ public class AnalyticsTests
                 Assert.Equal(i == best ? RecordsPanel.BestBarColor : RecordsPanel.BarColor, shown[i].Color);
                 Assert.Equal(panel.chartHeight * distances[i] / distances.Max(), shown[i].RectTransform.SizeDelta.Y, 1);
             }
-            Assert.Contains(RecordsPanel.Distance(distances.Max()), panel.bestText!.Value);
+            Assert.Contains(RecordsPanel.Distance(run.Services.Words, distances.Max()), panel.bestText!.Value);
             Assert.False(panel.emptyText!.GameObject.ActiveSelf);
 
             run.Host.Back();

@@ -115,6 +115,57 @@ public class TrailTests
     }
 
     /// <summary>
+    /// The ring behind the trail keeps its points in order while its start wraps round its store and while it grows
+    /// with a wrapped start: a flight prunes at the old end every frame, and a burst of bounce corners grows it.
+    /// </summary>
+    [Fact]
+    public void The_stored_points_keep_their_order_across_the_rings_wrap_and_growth()
+    {
+        var ring = new TrailPointRing(4);
+        var expected = new List<(float Age, Vector3 Position)>();
+        var random = new Random(5);
+        for (int step = 0; step < 400; step++)
+        {
+            // bursts of adds (growth) between stretches of one in, one out (the wrap)
+            int adds = step % 50 == 0 ? 9 : 1;
+            for (int a = 0; a < adds; a++)
+            {
+                var point = ((float)step, new Vector3(step, a, 0f));
+                ring.Add(point.Item1, point.Item2);
+                expected.Add(point);
+            }
+            int removes = expected.Count > 6 ? random.Next(1, 3) : 0;
+            for (int r = 0; r < removes; r++)
+            {
+                ring.RemoveOldest();
+                expected.RemoveAt(0);
+            }
+            if (step % 7 == 0) for (int i = 0; i < ring.Count; i++) ring.At(i).Age += 0.5f;
+            if (step % 7 == 0) expected = expected.Select(e => (e.Age + 0.5f, e.Position)).ToList();
+            Assert.Equal(expected, ring.ToList());
+        }
+        Assert.Equal(expected[^1], ring[ring.Count - 1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ring[ring.Count]);
+    }
+
+    [Fact]
+    public void A_long_flight_draws_the_newest_points_first_and_stores_about_a_second_of_them()
+    {
+        var (host, go, trail, line) = Trail(time: 1f, length: 1000f);
+        for (int i = 0; i < 600; i++)
+        {
+            go.Transform.Position = new Vector3(i, MathF.Sin(i * 0.1f), 0f);
+            if (i % 40 == 0) trail.InsertPosition(new Vector3(i - 0.5f, -1f, 0f), 0.001f);
+            host.Step();
+        }
+        var stored = trail.StoredPoints.Select(p => p.Position).Reverse().ToArray();
+        Assert.Equal(stored, Drawn(line));
+        Assert.Equal(stored, trail.DrawnPoints);
+        Assert.InRange(stored.Length, 60, 64);
+        Assert.Equal(go.Transform.Position, Drawn(line)[0]);
+    }
+
+    /// <summary>
     /// The cut of the last point: its factor stays within 0..1 (the point never leaves the last segment), and with
     /// a zero denominator the point is kept as it is.
     /// </summary>

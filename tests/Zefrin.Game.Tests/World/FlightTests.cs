@@ -170,9 +170,9 @@ public class FlightTests
     [Fact]
     public void The_nose_turns_less_when_slow()
     {
-        Assert.Equal(45f, Game.World.Zefrin.NoseAngle(new Vector3(40f, 40f, 0f)), 3);
-        Assert.Equal(45f / 4f, Game.World.Zefrin.NoseAngle(new Vector3(15f / MathF.Sqrt(2f), 15f / MathF.Sqrt(2f), 0f)), 3);
-        Assert.Equal(0f, Game.World.Zefrin.NoseAngle(Vector3.Zero));
+        Assert.Equal(45f, Game.World.ZefrinPose.NoseAngle(new Vector3(40f, 40f, 0f)), 3);
+        Assert.Equal(45f / 4f, Game.World.ZefrinPose.NoseAngle(new Vector3(15f / MathF.Sqrt(2f), 15f / MathF.Sqrt(2f), 0f)), 3);
+        Assert.Equal(0f, Game.World.ZefrinPose.NoseAngle(Vector3.Zero));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class ObstacleHitTests
         f.Host.Step();
         Assert.False(sunfish.GameObject.ActiveSelf);
         Assert.Equal(30f, f.Fish.velocity.X);
-        Assert.Equal(0, f.Fish.Run.comboCounter);
+        Assert.Equal(0, f.Fish.Contacts.ComboCounter);
         Assert.Equal(ZefrinState.Jumping, f.Fish.state);
     }
 
@@ -52,7 +52,7 @@ public class ObstacleHitTests
         var expected = GameLogic.ObstacleBounceVector(new Vector3(30f, 10f, 0f), sunfish, 1, 1, f.World.FlyingDistance);
         f.Host.Step();
         Assert.False(sunfish.IsHittable);
-        Assert.Equal(1, f.Fish.Run.comboCounter);
+        Assert.Equal(1, f.Fish.Contacts.ComboCounter);
         Assert.True(f.Fish.Run.isObstacleHitUp);
         Assert.Equal(expected.X, f.Fish.velocity.X, 3);
         Assert.Equal(expected, f.Fish.Run.prevBounceVector);
@@ -103,7 +103,7 @@ public class ObstacleHitTests
         Assert.True(f.Host.RunUntil(() => f.Fish.state != ZefrinState.Diving, 600));
         Assert.Equal(ZefrinState.Jumping, f.Fish.state);
         Assert.True(f.Fish.velocity.Y >= 25f);
-        Assert.Equal(1, f.Fish.Run.comboCounter);
+        Assert.Equal(1, f.Fish.Contacts.ComboCounter);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class ObstacleHitTests
         f.Fish.velocity = new Vector3(30f, -10f, 0f);
         PlaceAhead(f, "Obstacles/TreasureBox");
         f.Host.Step();
-        Assert.Equal(2, f.Fish.Run.comboCounter);
+        Assert.Equal(2, f.Fish.Contacts.ComboCounter);
         Assert.Equal(2, f.Services.Missions[FlightMissionCategory.TotalCombo]);
         Assert.Equal(2, f.Services.MissionMax[FlightMissionCategory.ContinuousCombo]);
         Assert.Equal(new[] { "se_10_hit_object_good_01", "se_10_hit_object_good_02" }, f.Services.Sounds.Where(s => s.StartsWith("se_10", StringComparison.Ordinal)));
@@ -201,7 +201,7 @@ public class ObstacleHitTests
         // The sea exit after an obstacle threw the fish up keeps the combo; a plain sea bounce breaks it.
         Assert.True(f.Host.RunUntil(() => combos[^1] == 0 || f.Fish.state == ZefrinState.End, 3000));
         Assert.Equal(new[] { 1, 2, 3, 0 }, combos.Take(4));
-        Assert.Equal("se_10_hit_object_good_10", Game.World.Zefrin.ComboSoundName(12));
+        Assert.Equal("se_10_hit_object_good_10", Game.World.ZefrinContacts.ComboSoundName(12));
     }
 
     [Fact]

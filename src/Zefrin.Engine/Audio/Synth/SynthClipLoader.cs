@@ -69,10 +69,23 @@ public sealed class SynthClipLoader : IAudioClipLoader
     public IReadOnlyCollection<string> Paths => Index().Values.Select(ToResourcePath).Order(StringComparer.Ordinal).ToList();
 
     /// <summary>
+    /// Whether <see cref="Load"/> leaves the samples to be made when something first reads them
+    /// (<see cref="AudioClip.OnDemand"/>): the clip's length is known at once (from the cache file's header, or worked
+    /// out from the definition), and reading, rendering and caching the samples wait until a backend plays the clip.
+    /// For a host whose backend never reads samples (a silent one: no audio device, muted, headless), which then never
+    /// pays for them. With a backend that plays, the frame that first plays a clip would make it, so such hosts keep
+    /// this off and make their sounds ahead on workers. The work ahead (<see cref="PrepareInBackground"/>,
+    /// <see cref="PrepareAll"/>) renders either way.
+    /// </summary>
+    public bool SamplesOnDemand { get; init; }
+
+    /// <summary>
     /// The clip at <paramref name="path"/>, or null when no definition exists there. A definition that
     /// does not parse throws <see cref="SynthDefinitionException"/> (the audio library logs it).
     /// </summary>
-    public AudioClip? Load(string path)
+    public AudioClip? Load(string path) => Load(path, SamplesOnDemand);
+
+    private AudioClip? Load(string path, bool onDemand)
     {
         var key = ResourcePath.Normalize(path);
         if (key is null || !Index().TryGetValue(key, out var file)) return null;
@@ -82,13 +95,29 @@ public sealed class SynthClipLoader : IAudioClipLoader
 
         string resourcePath = ToResourcePath(file);
         string? cacheFile = CacheFolder is null ? null : Path.Combine(CacheFolder, HashOf(bytes) + ".pcm");
+        if (!onDemand)
+        {
+            var (samples, flags) = Make(key, bytes, resourcePath, cacheFile, expectedCount: null);
+            return MakeClip(resourcePath, samples, flags);
+        }
+        var (count, shape) = CachedShape(cacheFile) ?? ShapeOf(SynthDefinition.Parse(System.Text.Encoding.UTF8.GetString(bytes), resourcePath));
+        return AudioClip.OnDemand(resourcePath, count, () => Make(key, bytes, resourcePath, cacheFile, count).Samples,
+            SynthRenderer.SampleRate, preferStreaming: (shape & MusicFlag) != 0);
+    }
+
+    /// <summary>
+    /// The samples of one sound, read from the cache or rendered (and cached). While one thread makes a sound, another
+    /// that wants the same one waits for it and then reads the cache, so a sound is never rendered twice.
+    /// </summary>
+    private (float[] Samples, int Flags) Make(string key, byte[] bytes, string resourcePath, string? cacheFile, int? expectedCount)
+    {
         var mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         while (cacheFile is not null && !rendering.TryAdd(key, mine))
         {
             // Another thread renders it (the background preparation, usually): its samples land in the cache.
             if (rendering.TryGetValue(key, out var other)) other.Task.Wait();
         }
-        try { return LoadOrRender(bytes, resourcePath, cacheFile); }
+        try { return LoadOrRender(bytes, resourcePath, cacheFile, expectedCount); }
         finally
         {
             if (cacheFile is not null)
@@ -99,9 +128,11 @@ public sealed class SynthClipLoader : IAudioClipLoader
         }
     }
 
-    private AudioClip LoadOrRender(byte[] bytes, string resourcePath, string? cacheFile)
+    /// <summary>The cached samples when they are there whole (and of the length a clip announced), else a render.</summary>
+    private (float[] Samples, int Flags) LoadOrRender(byte[] bytes, string resourcePath, string? cacheFile, int? expectedCount)
     {
-        if (cacheFile is not null && TryReadCache(cacheFile, resourcePath) is { } cached)
+        if (cacheFile is not null && TryReadCache(cacheFile, resourcePath) is { } cached
+            && (expectedCount is not { } expected || cached.Samples.Length == expected))
         {
             Interlocked.Increment(ref cacheHitCount);
             return cached;
@@ -110,9 +141,43 @@ public sealed class SynthClipLoader : IAudioClipLoader
         var definition = SynthDefinition.Parse(System.Text.Encoding.UTF8.GetString(bytes), resourcePath);
         var samples = SynthRenderer.Render(definition);
         Interlocked.Increment(ref renderCount);
-        int flags = (definition.Kind == SynthKind.Music ? MusicFlag : 0) | (definition.Loop ? LoopFlag : 0);
+        int flags = FlagsOf(definition);
         if (cacheFile is not null) WriteCache(cacheFile, samples, flags);
-        return MakeClip(resourcePath, samples, flags);
+        return (samples, flags);
+    }
+
+    private static int FlagsOf(SynthDefinition definition) =>
+        (definition.Kind == SynthKind.Music ? MusicFlag : 0) | (definition.Loop ? LoopFlag : 0);
+
+    private static (int Count, int Flags) ShapeOf(SynthDefinition definition) => (definition.SampleCount, FlagsOf(definition));
+
+    /// <summary>The sample count and flags from a cache file's header, or null when no sound is cached whole there.</summary>
+    private static (int Count, int Flags)? CachedShape(string? cacheFile)
+    {
+        if (cacheFile is null) return null;
+        try
+        {
+            if (!File.Exists(cacheFile)) return null;
+            using var stream = new FileStream(cacheFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
+            return ValidHeader(header, stream.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Count and flags of a cache file whose header is this renderer's and whose length fits it; otherwise null.</summary>
+    private static (int Count, int Flags)? ValidHeader(ReadOnlySpan<byte> header, long fileLength)
+    {
+        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
+        int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int flags = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        if (magic != Magic || version != SynthRenderer.Version || sampleRate != SynthRenderer.SampleRate
+            || count <= 0 || fileLength != HeaderBytes + (long)count * 4)
+            return null;
+        return (count, flags);
     }
 
     /// <summary>
@@ -125,7 +190,7 @@ public sealed class SynthClipLoader : IAudioClipLoader
         var options = new ParallelOptions { CancellationToken = cancel };
         Parallel.ForEach(Paths, options, path =>
         {
-            try { Load(path); }
+            try { Load(path, onDemand: false); }
             catch (SynthDefinitionException e) { log?.Error(e.Message); }
         });
         PruneCache();
@@ -148,7 +213,7 @@ public sealed class SynthClipLoader : IAudioClipLoader
             {
                 Parallel.ForEach(order, options, path =>
                 {
-                    try { if (!IsCached(path)) Load(path); }
+                    try { if (!IsCached(path)) Load(path, onDemand: false); }
                     catch (SynthDefinitionException e) { log?.Error(e.Message); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 });
@@ -223,35 +288,32 @@ public sealed class SynthClipLoader : IAudioClipLoader
         }
     }
 
-    /// <summary>Reads a cache file back; null when it is absent, short, or of another format (it is then rendered again).</summary>
-    private AudioClip? TryReadCache(string file, string resourcePath)
+    /// <summary>
+    /// Reads a cache file back, its samples straight into their own array (a music file is megabytes: no second copy
+    /// of it is made); null when it is absent, short, or of another format (it is then rendered again).
+    /// </summary>
+    private (float[] Samples, int Flags)? TryReadCache(string file, string resourcePath)
     {
-        byte[] data;
         try
         {
             if (!File.Exists(file)) return null;
-            data = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || ValidHeader(header, stream.Length) is not var (count, flags))
+            {
+                log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
+                return null;
+            }
+            var samples = GC.AllocateUninitializedArray<float>(count);
+            var body = MemoryMarshal.AsBytes(samples.AsSpan());
+            if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) < body.Length) return null;
+            if (!BitConverter.IsLittleEndian)
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
+            return (samples, flags);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-        if (data.Length < HeaderBytes) return null;
-        var header = data.AsSpan(0, HeaderBytes);
-        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(header);
-        int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-        int flags = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
-        if (magic != Magic || version != SynthRenderer.Version || sampleRate != SynthRenderer.SampleRate
-            || count <= 0 || data.Length != HeaderBytes + (long)count * 4)
-        {
-            log?.Warning($"Sound cache file '{Path.GetFileName(file)}' is damaged; rendering '{resourcePath}' again.");
-            return null;
-        }
-        var samples = new float[count];
-        var body = data.AsSpan(HeaderBytes);
-        if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, float>(body).CopyTo(samples);
-        else for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(i * 4)..]);
-        return MakeClip(resourcePath, samples, flags);
     }
 
     /// <summary>Writes through a temporary file and a rename (<see cref="AtomicFile"/>), so a crash or a parallel writer never leaves half a file.</summary>

@@ -74,6 +74,9 @@ public sealed class GameServices
     /// <summary>The visible texts: the handed-in words, else the persistent language manager, else a space for every id.</summary>
     public IWords Words => words ?? (IWords?)Language ?? NoWords.Instance;
 
+    /// <summary>The face the visible texts are drawn in: the language in force's; null (the renderer's default) without the language manager.</summary>
+    public string? Font => Language?.Font;
+
     public IVibration Vibration => vibration;
 
     /// <summary>The persistent sound manager: volumes, switches, the pause of the music; null in a scene run without it.</summary>

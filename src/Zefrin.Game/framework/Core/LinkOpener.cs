@@ -43,8 +43,9 @@ public static class LinkOpener
         try { host.Platform.Clipboard.SetText(copied); }
         catch (Exception e) { host.Log.Warning($"The link could not be put on the clipboard: {e.Message}"); }
         host.Log.Warning(mail ? $"The mail composer did not open; the address {copied} was copied." : $"A link did not open; it was copied: {copied}");
-        var lang = LanguageManager.ExistsInstance ? LanguageManager.Instance : null;
-        string text = lang?.GetWordUI(mail ? MailFailedId : LinkFailedId, LinkNotice.Shorten(copied)) ?? copied;
-        if (LinkNotice.ExistsInstance) LinkNotice.Instance!.Show(text);
+        var services = GameServices.Of(host);
+        string word = services.Words.Word(mail ? MailFailedId : LinkFailedId);
+        string text = string.IsNullOrWhiteSpace(word) ? copied : TextFormat.SafeFormat(word, LinkNotice.Shorten(copied));
+        services.Manager<LinkNotice>()?.Show(text);
     }
 }

@@ -9,6 +9,9 @@ public readonly struct PlayServices(GameServices services)
 {
     public string Word(int id) => services.Words.Word(id);
 
+    /// <summary>The visible texts (for the formatters that pick their own word).</summary>
+    public IWords Words => services.Words;
+
     public void PlaySE(string path, int maxCount = 0) => services.Sound.PlaySE(path, maxCount);
 
     public void PlayVoice(string path, int maxCount = 0) => services.Sound.PlayVoice(path, maxCount);

@@ -6,7 +6,8 @@ namespace Zefrin.Game.Framework;
 /// The back key (Escape): a stack of back actions, the innermost screen on top, and a fallback run when the stack
 /// is empty (the exit confirmation). Lives on the persistent object for the whole run.
 /// Entries may name the component that owns them: an entry whose owner is destroyed is skipped, and a dialog
-/// removes its own entry when it is destroyed, so a dialog that vanished never swallows a later press.
+/// removes its own entry when it is destroyed, so a dialog that vanished never swallows a later press. While the main
+/// scene is being changed (the cover is closed and the next scene is not whole yet) the key is ignored.
 /// </summary>
 public sealed class BackButtonManager : SceneSingleton<BackButtonManager>
 {
@@ -77,7 +78,8 @@ public sealed class BackButtonManager : SceneSingleton<BackButtonManager>
 
     protected override void Update()
     {
-        if (!isEnable || !Input.BackDown) return;
+        // While the main scene changes behind the cover there is no screen to go back from: the key does nothing.
+        if (!isEnable || !Input.BackDown || this.Manager<TransitionManager>() is { IsChanging: true }) return;
         Prune();
         if (backActionStack.Count == 0)
         {

@@ -29,12 +29,16 @@ public sealed class SaveFailedDialogHost : ISaveFailedDialogHost
         else host.Log.Info($"Inquiry {pass} was not sent: no ranking server is configured to receive inquiries.");
     }
 
-    public string MailSubject() => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(Const.MailSubjectId) : "";
+    private GameServices Services => GameServices.Of(host);
+
+    /// <summary>The mail's subject in the host's words; empty when they have none.</summary>
+    public string MailSubject() => Services.Words.Word(Const.MailSubjectId) is { } subject && !string.IsNullOrWhiteSpace(subject) ? subject : "";
 
     public string MailBody(string inquiryId, string rankingObjectId)
     {
-        var language = LanguageManager.ExistsInstance ? LanguageManager.Instance!.Language.ToString() : LanguageDataType.English.ToString();
-        return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, GameDataManager.GameData, language));
+        var services = Services;
+        var language = (services.Language?.Language ?? LanguageDataType.English).ToString();
+        return Const.MailBody(inquiryId, rankingObjectId, MailDeviceInfo.From(host, services.Data.GameData.GameData, language));
     }
 
     public string MailAddress => Const.MailAddress ?? "";

@@ -122,7 +122,7 @@ public sealed class LanguageManager : SceneSingleton<LanguageManager>, IWords
         font = "Fonts/" + FontNames[(int)index];
         try
         {
-            UILangDatalist = SpreadsheetDataManager.Instance.GetBaseDataList<LanguageData>(UILanguageDataTypeSheetList[(int)index]);
+            UILangDatalist = this.Services().Data.Tables.GetBaseDataList<LanguageData>(UILanguageDataTypeSheetList[(int)index]);
         }
         catch (Exception e)
         {

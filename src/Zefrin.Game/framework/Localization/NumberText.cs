@@ -16,7 +16,10 @@ public static class NumberText
     public const int PointsWordId = 4001;
 
     /// <summary>A whole number with thousands separators: 12345 → "12,345".</summary>
-    public static string Count(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string Count(long value) => value.ToString(CountFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The format of <see cref="Count"/>.</summary>
+    internal const string CountFormat = "#,0";
 
     /// <summary>A distance in metres with separators and one decimal: 4608.14 → "4,608.1"; not a number reads "0.0".</summary>
     public static string Metres(double metres) =>
@@ -34,11 +37,11 @@ public static class NumberText
     /// <summary>An amount of points in its word (<paramref name="word"/>, e.g. "{0} pt", "{0}點").</summary>
     public static string Points(string? word, long amount) => Fill(word, Count(amount));
 
-    /// <summary>A distance in the word list's distance word of the language in force.</summary>
-    public static string Distance(double metres) => Distance(Word(DistanceWordId), metres);
+    /// <summary>A distance in the distance word of <paramref name="words"/>; the bare number when they have none.</summary>
+    public static string Distance(IWords words, double metres) => Distance(Known(words.Word(DistanceWordId)), metres);
 
-    /// <summary>An amount of points in the word list's point word of the language in force.</summary>
-    public static string Points(long amount) => Points(Word(PointsWordId), amount);
+    /// <summary>An amount of points in the point word of <paramref name="words"/>; the bare number when they have none.</summary>
+    public static string Points(IWords words, long amount) => Points(Known(words.Word(PointsWordId)), amount);
 
     /// <summary>
     /// The form of <paramref name="word"/> for <paramref name="count"/>: a word without '|' has one form; with it, the
@@ -52,9 +55,10 @@ public static class NumberText
         return count == 1 ? word[..bar] : word[(bar + 1)..];
     }
 
+    // A missing word reads as a single space; the number alone says more than a blank.
+    private static string? Known(string word) => string.IsNullOrWhiteSpace(word) ? null : word;
+
     // The number is already written, so any format given in the word ("{0:N1}") does not apply to it.
     private static string Fill(string? word, string number) =>
         string.IsNullOrEmpty(word) ? number : TextFormat.SafeFormat(word, number);
-
-    private static string Word(int id) => LanguageManager.ExistsInstance ? LanguageManager.Instance!.GetWordUI(id) : "{0}";
 }

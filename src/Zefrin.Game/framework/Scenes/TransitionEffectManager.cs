@@ -36,6 +36,9 @@ public sealed class TransitionEffectManager : SceneSingleton<TransitionEffectMan
     /// <summary>True while the cover is on the way or fully on the screen.</summary>
     public bool IsCovered => animator is { } a && !a.IsShow;
 
+    /// <summary>True while the cover is fully on the screen and not leaving: nothing behind it can be seen.</summary>
+    public bool IsClosed => animator is { IsShow: false, Amount: >= 1f };
+
     private void Fade(bool show, Action? callback)
     {
         this.callback = callback ?? ActionExtensions.EmptyAction;

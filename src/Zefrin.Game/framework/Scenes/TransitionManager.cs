@@ -87,15 +87,16 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
             // would stop its frame; the runtime collects the old scene's objects in its own time.
             yield return Wait.NextFrame;
 
-            // 4-5. Load the new main scene and make it the active one.
+            // 4-5. Load the new main scene and make it the active one. Behind the closed cover it is built a piece per
+            // frame (where the host builds in steps), so no frame the cover shows carries the whole build.
             var loadOp = new SceneOperation?[1];
-            foreach (var w in LoadAdditive(scene, SceneType.Default, loadOp)) yield return w;
+            foreach (var w in LoadAdditive(scene, SceneType.Default, loadOp, inSteps: true)) yield return w;
             if (loadOp[0]?.Scene is { IsLoaded: true } loadedScene) LiveHost.Scenes.ActiveScene = loadedScene;
             ChangingTo = null;
         }
     }
 
-    private IEnumerable<Wait> LoadAdditive(GameScenes scene, SceneType type, SceneOperation?[]? result)
+    private IEnumerable<Wait> LoadAdditive(GameScenes scene, SceneType type, SceneOperation?[]? result, bool inSteps = false)
     {
         var name = scene.ToString();
         var scenes = LiveHost.Scenes;
@@ -104,11 +105,14 @@ public sealed class TransitionManager : SceneSingleton<TransitionManager>
             Log.Error($"Scene '{name}' is not registered; it was not loaded.");
             yield break;
         }
-        var op = scenes.LoadSceneAsync(name, additive: true);
+        var op = inSteps ? scenes.LoadSceneInSteps(name, CoverIsClosed) : scenes.LoadSceneAsync(name, additive: true);
         if (result != null) result[0] = op;
         while (!op.IsDone) yield return Wait.NextFrame;
         loadedSceneList.Add((type, scene));
     }
+
+    /// <summary>The transition cover hides the whole screen (a build may then wait a frame between its steps).</summary>
+    private bool CoverIsClosed() => this.Manager<TransitionEffectManager>() is { IsClosed: true };
 
     private IEnumerable<Wait> Unload(GameScenes scene)
     {

@@ -22,29 +22,25 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
     public LineRenderer[] lineRendererArray = Array.Empty<LineRenderer>();
 
     // Oldest first; ages in seconds. Sized for a second of points at 60 frames per second, so a steady flight
-    // does not grow them.
-    private readonly List<(float Age, Vector3 Position)> worldList = new(72);
-    // Newest first; rebuilt every frame.
-    private readonly List<Vector3> localList = new(72);
+    // does not grow it.
+    private readonly TrailPointRing worldList = new(72);
+    // The points drawn this frame, newest first: the first drawnCount of them.
     private Vector3[] points = new Vector3[72];
+    private int drawnCount;
 
     /// <summary>The stored points, oldest first (for the display of tests and tools).</summary>
     public IReadOnlyList<(float Age, Vector3 Position)> StoredPoints => worldList;
 
     /// <summary>The points drawn this frame, newest first.</summary>
-    public IReadOnlyList<Vector3> DrawnPoints => localList;
+    public IReadOnlyList<Vector3> DrawnPoints => new ArraySegment<Vector3>(points, 0, drawnCount);
 
     /// <summary>A corner the trail must show; <paramref name="deltaTime"/> is the age the point starts with.</summary>
-    public void InsertPosition(Vector3 position, float deltaTime) => worldList.Add((deltaTime, position));
+    public void InsertPosition(Vector3 position, float deltaTime) => worldList.Add(deltaTime, position);
 
     /// <summary>Moves every stored point by <paramref name="value"/> (ages unchanged).</summary>
     public void AddPosition(Vector3 value)
     {
-        for (int i = 0; i < worldList.Count; i++)
-        {
-            var p = worldList[i];
-            worldList[i] = (p.Age, p.Position + value);
-        }
+        for (int i = 0; i < worldList.Count; i++) worldList.At(i).Position += value;
     }
 
     void IWorldShiftListener.OnWorldShift(Vector3 offset) => AddPosition(offset);
@@ -53,7 +49,7 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
     {
         // A streak starts again where the object is now, never joining where it was disabled.
         worldList.Clear();
-        localList.Clear();
+        drawnCount = 0;
     }
 
     protected override void LateUpdate() => Step(Time.DeltaTime);
@@ -62,32 +58,29 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
     internal void Step(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-        for (int i = 0; i < worldList.Count; i++)
-        {
-            var p = worldList[i];
-            worldList[i] = (p.Age + dt, p.Position);
-        }
+        for (int i = 0; i < worldList.Count; i++) worldList.At(i).Age += dt;
         var current = Transform.Position;
-        worldList.Add((0f, current));
+        worldList.Add(0f, current);
 
-        while (worldList.Count > 2 && worldList[1].Age > time) worldList.RemoveAt(0);
+        while (worldList.Count > 2 && worldList.At(1).Age > time) worldList.RemoveOldest();
 
-        localList.Clear();
+        // Newest first, until the squared distances from the newest point add up past the squared length.
+        if (points.Length < worldList.Count) points = new Vector3[Math.Max(worldList.Count, points.Length * 2)];
+        int n = 0;
         float lengthSq = length * length;
         float s = 0f;
         for (int i = worldList.Count - 1; i >= 0; i--)
         {
             if (s > lengthSq) break;
-            var p = worldList[i].Position;
-            localList.Add(p);
+            var p = worldList.At(i).Position;
+            points[n++] = p;
             s += Vector3.DistanceSquared(p, current);
         }
 
-        int n = localList.Count;
         if (n >= 2)
         {
             float t = 0f;
-            for (int i = 0; i < n - 2; i++) t += Vector3.Distance(localList[i], localList[i + 1]);
+            for (int i = 0; i < n - 2; i++) t += Vector3.Distance(points[i], points[i + 1]);
             if (t > length)
             {
                 float denominator = MathF.Sqrt(s) - t;
@@ -96,14 +89,13 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
                 if (denominator > 0f && float.IsFinite(denominator))
                 {
                     float f = Math.Clamp((length - t) / denominator, 0f, 1f);
-                    var a = localList[n - 2];
-                    localList[n - 1] = a + (localList[n - 1] - a) * f;
+                    var a = points[n - 2];
+                    points[n - 1] = a + (points[n - 1] - a) * f;
                 }
             }
         }
 
-        if (points.Length < n) points = new Vector3[Math.Max(n, points.Length * 2)];
-        for (int i = 0; i < n; i++) points[i] = localList[i];
+        drawnCount = n;
         var span = new ReadOnlySpan<Vector3>(points, 0, n);
         foreach (var line in lineRendererArray)
         {

@@ -177,4 +177,80 @@ public sealed class SynthClipLoaderTests : IDisposable
         Assert.NotNull(library.Load("Sounds/SE/se_blip"));
         Assert.Null(library.Load("Sounds/SE/se_none"));
     }
+
+    [Theory]
+    [InlineData("Sounds/SE/se_blip", false)]
+    [InlineData("Sounds/SE/se_blip", true)]
+    [InlineData("Sounds/BGM/bgm_tune", false)]
+    [InlineData("Sounds/BGM/bgm_tune", true)]
+    public void A_clip_made_on_demand_knows_its_length_at_once_and_makes_its_samples_only_when_read(string path, bool cachedBefore)
+    {
+        var made = new SynthClipLoader(Content, null).Load(path)!;
+        if (cachedBefore) new SynthClipLoader(Content, Cache).PrepareAll();
+
+        var loader = new SynthClipLoader(Content, Cache) { SamplesOnDemand = true };
+        var clip = loader.Load(path)!;
+        Assert.False(clip.HasSamples);
+        Assert.Equal((made.Path, made.SampleCount, made.SampleRate, made.Length, made.PreferStreaming),
+            (clip.Path, clip.SampleCount, clip.SampleRate, clip.Length, clip.PreferStreaming));
+        Assert.Equal((0, 0), (loader.RenderCount, loader.CacheHitCount));
+        Assert.Equal(cachedBefore ? 3 : 0, Directory.Exists(Cache) ? Directory.GetFiles(Cache, "*.pcm").Length : 0);
+
+        Assert.Equal(made.Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(clip.HasSamples);
+        Assert.Equal(cachedBefore ? (0, 1) : (1, 0), (loader.RenderCount, loader.CacheHitCount));
+        Assert.True(loader.IsCached(path)); // a render made on demand is cached like any other
+    }
+
+    [Fact]
+    public void Samples_read_on_many_threads_at_once_are_made_once()
+    {
+        var loader = new SynthClipLoader(Content, Cache) { SamplesOnDemand = true };
+        var clip = loader.Load("Sounds/BGM/bgm_tune")!;
+        var seen = new float[8][];
+        Parallel.For(0, 8, i => seen[i] = clip.MakeSamples());
+        Assert.Equal(1, loader.RenderCount);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+    }
+
+    [Fact]
+    public async Task Work_ahead_renders_into_the_cache_even_for_a_loader_that_makes_samples_on_demand()
+    {
+        var loader = new SynthClipLoader(Content, Cache) { SamplesOnDemand = true };
+        await loader.PrepareInBackground(workers: 2);
+        Assert.Equal(3, loader.RenderCount);
+        Assert.All(loader.Paths, p => Assert.True(loader.IsCached(p), p));
+    }
+
+    [Fact]
+    public void A_damaged_cache_file_behind_a_clip_made_on_demand_is_rendered_again_at_its_real_length()
+    {
+        new SynthClipLoader(Content, Cache).Load("Sounds/SE/se_blip");
+        string file = Directory.GetFiles(Cache, "*.pcm").Single();
+        var whole = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, whole[..(whole.Length - 8)]); // the header promises two samples more than there are
+
+        var loader = new SynthClipLoader(Content, Cache) { SamplesOnDemand = true };
+        var clip = loader.Load("Sounds/SE/se_blip")!;
+        Assert.Equal((whole.Length - 20) / 4, clip.SampleCount);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        Assert.Equal(1, loader.RenderCount);
+        Assert.Equal(whole, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_silent_backend_plays_a_clip_made_on_demand_for_its_length_without_making_it()
+    {
+        var backend = new Zefrin.Engine.Audio.RecordingAudioBackend();
+        var library = new Zefrin.Engine.Audio.AudioLibrary(backend, new SynthClipLoader(Content, Cache) { SamplesOnDemand = true }, new Zefrin.Engine.Core.Log());
+        var clip = library.Load("Sounds/SE/se_blip")!;
+        var voice = backend.Play(clip, 1f, 1f, loop: false);
+        var clock = (Zefrin.Engine.Timing.ManualRealClock)backend.Clock;
+        clock.Advance(clip.Length * 0.9);
+        Assert.True(backend.IsPlaying(voice));
+        clock.Advance(clip.Length * 0.2);
+        Assert.False(backend.IsPlaying(voice));
+        Assert.Equal(new[] { "Sounds/SE/se_blip" }, backend.PlayedPaths);
+        Assert.False(clip.HasSamples);
+    }
 }

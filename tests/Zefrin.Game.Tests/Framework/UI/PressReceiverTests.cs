@@ -94,8 +94,8 @@ public class PressReceiverTests
     {
         var built = new[]
         {
-            UiBuilder.Button(GameHostPlaceholder(), name, "Art/UI/Button_Primary", 0, Vector2.Zero, new Vector2(200, 200), new Vector2(150, 100), () => { }),
-            DialogWidgets.WordButton(GameHostPlaceholder(), name, "Art/UI/Button_Primary", 0, Vector2.Zero, new Vector2(500, 200), new Vector2(150, 100), () => { }).Object,
+            UiBuilder.Button(ServicesPlaceholder(), name, "Art/UI/Button_Primary", 0, Vector2.Zero, new Vector2(200, 200), new Vector2(150, 100), () => { }),
+            DialogWidgets.WordButton(ServicesPlaceholder(), name, "Art/UI/Button_Primary", 0, Vector2.Zero, new Vector2(500, 200), new Vector2(150, 100), () => { }).Object,
         };
         var host = Run(built);
         host.AudioRecorder!.ClearCalls();
@@ -106,5 +106,5 @@ public class PressReceiverTests
         Assert.Equal(new[] { expected, expected }, Played(host));
     }
 
-    private static GameHost GameHostPlaceholder() => new HeadlessHost();
+    private static GameServices ServicesPlaceholder() => new(new HeadlessHost());
 }
