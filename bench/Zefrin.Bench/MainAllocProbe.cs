@@ -36,10 +36,9 @@ public static class MainAllocProbe
                 Log = log,
                 ContentRoot = content,
                 DataFolder = folder,
-                AudioBackend = new NullAudioBackend(new ManualRealClock(), log, "bench"),
                 AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
                 FontMetrics = new ShippedFontMetrics(fonts),
-            }) { BuildsDrawList = draw };
+            }, audioOn: real => new NullAudioBackend(real, log, "bench")) { BuildsDrawList = draw };
             new ZefrinGameEntry().Start(host, new LaunchSettings
             {
                 DataFolder = folder, StartScene = "Main", Levels = new[] { level, level, level, level }, Headless = true,

@@ -49,16 +49,14 @@ public static class MainFlightProbe
         string content = ContentLocator.Find() ?? throw new InvalidOperationException("the content folder was not found");
         var log = new Zefrin.Engine.Core.Log { Sink = quiet ? _ => { } : _ => { } };
         using var fonts = new FontLibrary(Path.Combine(content, "Fonts"));
-        var clock = new ManualRealClock();
         var host = new HeadlessHost(7, services: new HostOptions
         {
             Log = log,
             ContentRoot = content,
             DataFolder = folder,
-            AudioBackend = new NullAudioBackend(clock, log, "bench"),
             AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
             FontMetrics = new ShippedFontMetrics(fonts),
-        });
+        }, audioOn: real => new NullAudioBackend(real, log, "bench"));
         var centre = new Vector2(375, 667);
         host.Script.TapAt(1.0, centre);
         host.Script.TapAt(3.25, centre);

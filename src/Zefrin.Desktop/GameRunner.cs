@@ -180,19 +180,18 @@ public sealed class GameRunner
             stderr.WriteLine(refused);
             return 1;
         }
-        var clock = new ManualRealClock();
         var services = new HostOptions
         {
             Log = log,
             ContentRoot = content,
             DataFolder = dataFolder,
-            AudioBackend = new NullAudioBackend(clock, log, "headless run"),
             AudioLoader = ClipLoader(content, dataFolder, log, silent: true),
         };
         using var fonts = new FontLibrary(content == null ? "" : Path.Combine(content, "Fonts"));
         foreach (var problem in fonts.Problems) log.Warning(problem);
         if (!fonts.IsEmpty) services = services with { FontMetrics = new ShippedFontMetrics(fonts) };
-        var host = new HeadlessHost(seed, services: services);
+        // Silent, on the host's clock: a sound lasts its length of the run's time, and what waits for it goes on.
+        var host = new HeadlessHost(seed, services: services, audioOn: clock => new NullAudioBackend(clock, log, "headless run"));
         foreach (var tap in options.Taps)
             host.Script.TapAt(tap.Seconds, tap.ReferencePoint ?? ReferenceScreen / 2);
         if (Start(entry, host, launch) is { } failed) return failed;
@@ -344,7 +343,7 @@ public sealed class GameRunner
                 host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
                 lastFrameAt = now;
             }
-            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn, entry.Phase(host));
             renderer.Present();
         }
         ahead.Stop();

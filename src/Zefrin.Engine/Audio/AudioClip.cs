@@ -77,7 +77,9 @@ public sealed class AudioClip
     public string Path { get; }
 
     /// <summary>The last part of the path ("se_up").</summary>
-    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+    public string Name => name ??= Path[(Path.LastIndexOf('/') + 1)..];
+
+    private string? name;
 
     public int SampleRate { get; }
     public int Channels => 1;

@@ -40,11 +40,23 @@ public abstract class ClockedAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         int id = nextId++;
-        voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, LastSeen = clock.Seconds };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        (v.Clip, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position, v.LastSeen) = (clip, volume, pitch, loop, false, 0d, clock.Seconds);
+        voices[id] = v;
         return new AudioVoice(id);
     }
 
-    public virtual void Stop(AudioVoice voice) => voices.Remove(voice.Id);
+    public virtual void Stop(AudioVoice voice) => Forget(voice.Id);
+
+    // A voice that ended or was stopped is kept for the next one: sounds come and go all through play.
+    private void Forget(int id)
+    {
+        if (!voices.Remove(id, out var v)) return;
+        v.Clip = null!;
+        spare.Push(v);
+    }
+
+    private readonly Stack<Voice> spare = new();
 
     public virtual void Pause(AudioVoice voice)
     {
@@ -102,7 +114,7 @@ public abstract class ClockedAudioBackend : IAudioBackend
         Advance(v);
         if (IsFinished(v))
         {
-            voices.Remove(voice.Id);
+            Forget(voice.Id);
             return null;
         }
         return v;
@@ -130,6 +142,6 @@ public abstract class ClockedAudioBackend : IAudioBackend
             Advance(v);
             if (IsFinished(v)) finished.Add(id);
         }
-        foreach (var id in finished) voices.Remove(id);
+        foreach (var id in finished) Forget(id);
     }
 }

@@ -19,16 +19,20 @@ public sealed class HeadlessHost : GameHost
     /// recording audio backend on the host's real clock, a recording platform, and a fresh data folder under the
     /// temporary folder (created only when something writes there).
     /// </param>
+    /// <param name="audioOn">
+    /// Makes the audio backend on the host's real clock (a silent one for a headless run), so its voices end as the
+    /// frames pass; a backend handed in through <paramref name="services"/> keeps a clock of its own.
+    /// </param>
     public HeadlessHost(int seed = 1, double frameSeconds = 1.0 / 60.0, DateTime? utcNow = null, TimeZoneInfo? zone = null,
-        HostOptions? services = null)
+        HostOptions? services = null, Func<IRealClock, Audio.IAudioBackend>? audioOn = null)
         : this(seed, frameSeconds, new ManualRealClock(), new ManualWallClock(utcNow ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), zone),
-            new ScriptedInput(), new RecordingRenderBackend(), services)
+            new ScriptedInput(), new RecordingRenderBackend(), services, audioOn)
     {
     }
 
     private HeadlessHost(int seed, double frameSeconds, ManualRealClock real, ManualWallClock wall, ScriptedInput input,
-        RecordingRenderBackend render, HostOptions? services)
-        : base(HeadlessOptions(seed, real, wall, input, render, services))
+        RecordingRenderBackend render, HostOptions? services, Func<IRealClock, Audio.IAudioBackend>? audioOn)
+        : base(HeadlessOptions(seed, real, wall, input, render, audioOn is null ? services : (services ?? new HostOptions()) with { AudioBackend = audioOn(real) }))
     {
         FrameSeconds = frameSeconds;
         Real = real;

@@ -183,7 +183,8 @@ public sealed class GameObject
         return null;
     }
 
-    internal IReadOnlyList<Component> ComponentsInternal => components;
+    // The list itself (engine only, never changed through it), so walks over it use its enumerator without boxing.
+    internal List<Component> ComponentsInternal => components;
 
     internal void RemoveComponentInternal(Component c) => components.Remove(c);
 

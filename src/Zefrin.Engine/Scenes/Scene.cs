@@ -50,7 +50,13 @@ public sealed class Scene
     }
 
     /// <summary>First root object with this name, or null.</summary>
-    public GameObject? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name);
+    public GameObject? FindRoot(string name)
+    {
+        // A plain loop: asked during play (the spawn pool's keeper), where a query would allocate.
+        foreach (var root in roots)
+            if (root.Name == name) return root;
+        return null;
+    }
 
     internal void AddRootInternal(GameObject go)
     {

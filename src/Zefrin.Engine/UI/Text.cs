@@ -37,17 +37,50 @@ public class Text : Graphic
     private bool prefWrap;
     private IFontMetrics? prefMetrics;
 
+    // Text set as characters (SetValue) and not read since: the string is made when something reads it.
+    private char[] pendingChars = Array.Empty<char>();
+    private int pendingLength = -1;
+
     /// <summary>The text as written, markup included.</summary>
     public string Value
     {
-        get => source;
+        get => Source;
         set
         {
             value ??= "";
-            if (source == value) return;
+            if (pendingLength < 0 && source == value) return;
+            pendingLength = -1;
             source = value;
             parsed = false;
             PreferredInputChanged();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters (a number written into a buffer): nothing happens when they read as the text
+    /// already does, and the string itself is made only when something reads the text (its layout, a draw,
+    /// <see cref="Value"/>), so a label that changes every frame but is not drawn (a headless run) makes none.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (pendingLength >= 0 ? chars.SequenceEqual(pendingChars.AsSpan(0, pendingLength)) : chars.SequenceEqual(source)) return;
+        if (pendingChars.Length < chars.Length) pendingChars = new char[Math.Max(chars.Length, 32)];
+        chars.CopyTo(pendingChars);
+        pendingLength = chars.Length;
+        parsed = false;
+        PreferredInputChanged();
+    }
+
+    private string Source
+    {
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                source = new string(pendingChars, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return source;
         }
     }
 
@@ -136,6 +169,7 @@ public class Text : Graphic
     private void EnsureParsed()
     {
         if (parsed && builtRich == RichText) return;
+        var source = Source;
         if (RichText) plain = UI.RichText.Parse(source, spans);
         else
         {

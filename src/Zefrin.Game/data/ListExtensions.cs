@@ -30,12 +30,14 @@ public static class ListExtensions
     /// <summary>The weighted choice for a given draw <paramref name="r"/> in [0, 1).</summary>
     internal static T? ChooseAt<T>(IReadOnlyList<T> items, double r) where T : ChooseData
     {
+        // Indexed, not foreach: a foreach over the interface would box an enumerator at every spawn.
         float total = 0;
-        foreach (var item in items) total += item.ratio;
+        for (int i = 0; i < items.Count; i++) total += items[i].ratio;
         float threshold = (float)(total * r);
         float sum = 0;
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             sum += item.ratio;
             if (sum > threshold) return item;
         }

@@ -16,8 +16,17 @@ namespace Zefrin.Game.Online;
 /// </summary>
 public sealed class MissionDialogManager : MainSceneDialogManager
 {
-    /// <summary>The value-cache entry of the dialog's request (what runs once it has closed); owned by this dialog.</summary>
-    public static readonly CacheKey<DialogClosedRequest> RequestKey = new("MissionDialogRequest");
+    /// <summary>
+    /// What the mission dialog is opened with: what runs once it has closed, and what runs after every claim (the
+    /// main screen looks at its mission marker again).
+    /// </summary>
+    public sealed record Request(Action? Closed, Action? Claimed)
+    {
+        public static readonly Request None = new(null, null);
+    }
+
+    /// <summary>The value-cache entry of the dialog's request; owned by this dialog.</summary>
+    public static readonly CacheKey<Request> RequestKey = new("MissionDialogRequest");
 
     /// <summary>Played when a mission or the set bonus is claimed (the bonus sound of the daily bonus too).</summary>
     public const string ClaimSound = "Sounds/SE/se_28_bonus";
@@ -34,11 +43,9 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     /// <summary>Shown once the set's bonus is claimed.</summary>
     public GameObject? clearObject;
 
-    /// <summary>Runs after every claim, so the main screen can look at its mission marker again (the scene wires it).</summary>
-    public Action onClaimed = ActionExtensions.EmptyAction;
-
     private readonly List<MissionNode> nodes = new();
     private Action callback = ActionExtensions.EmptyAction;
+    private Action onClaimed = ActionExtensions.EmptyAction;
 
     protected override GameScenes DialogScene => GameScenes.MissionDialog;
 
@@ -50,10 +57,11 @@ public sealed class MissionDialogManager : MainSceneDialogManager
     public static bool IsAvailable => RunningHost.Current?.Scenes.IsRegistered(nameof(GameScenes.MissionDialog)) ?? false;
 
     /// <summary>
-    /// Queues the dialog (category Other); when its turn comes the callback goes into the value cache and the scene
+    /// Queues the dialog (category Other); when its turn comes the callbacks go into the value cache and the scene
     /// loads on top. Without the dialog's scene the callback runs at once, so the caller's flow goes on.
+    /// <paramref name="claimed"/> runs after every claim.
     /// </summary>
-    public static void ShowDialog(Action callback)
+    public static void ShowDialog(Action callback, Action? claimed = null)
     {
         callback ??= ActionExtensions.EmptyAction;
         if (!IsAvailable)
@@ -62,13 +70,15 @@ public sealed class MissionDialogManager : MainSceneDialogManager
             callback();
             return;
         }
-        OpenThroughQueue(GameScenes.MissionDialog, SceneType.Default, () => LocalCacheManager.Save(RequestKey, new DialogClosedRequest(callback)));
+        OpenThroughQueue(GameScenes.MissionDialog, SceneType.Default, () => LocalCacheManager.Save(RequestKey, new Request(callback, claimed)));
     }
 
     protected override void Awake()
     {
         base.Awake();
-        callback = LocalCacheManager.Load(RequestKey, DialogClosedRequest.None).Closed ?? ActionExtensions.EmptyAction;
+        var request = LocalCacheManager.Load(RequestKey, Request.None);
+        callback = request.Closed ?? ActionExtensions.EmptyAction;
+        onClaimed = request.Claimed ?? ActionExtensions.EmptyAction;
         var missions = this.Manager<MissionManager>();
         if (missions != null)
         {

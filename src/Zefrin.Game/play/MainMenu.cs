@@ -38,7 +38,7 @@ internal sealed class MainMenu
     internal void OpenMission()
     {
         game.ChangeState(GameState.Dialog);
-        MissionDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting));
+        MissionDialogManager.ShowDialog(() => game.ChangeState(GameState.Waiting), game.CheckMission);
     }
 
     internal void OpenPause()

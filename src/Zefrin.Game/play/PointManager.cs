@@ -121,6 +121,9 @@ public class PointManager : SceneSingleton<PointManager>, IScenePoints
     private void Show(int value)
     {
         shownPoint = value;
-        if (pointText != null) pointText.Value = NumberText.Points(pointTextFormat, value);
+        if (pointText != null) shownPoints.ShowPoints(pointText, pointTextFormat, value);
     }
+
+    // The counter changes every frame while it counts.
+    private readonly NumberLabel shownPoints = new();
 }

@@ -7,7 +7,6 @@ using Zefrin.Engine.Scenes;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Online;
-using Zefrin.Game.Play;
 using Zefrin.Game.World;
 using static Zefrin.Game.Scenes.DialogWidgets;
 using static Zefrin.Game.Scenes.UiBuilder;
@@ -32,10 +31,7 @@ public static class MissionDialogScene
     public static void Build(Scene scene, GameServices services)
     {
         var host = scene.Host;
-        var manager = new MissionDialogManager
-        {
-            onClaimed = () => services.Manager<GameManager>()?.CheckMission(),
-        };
+        var manager = new MissionDialogManager();
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "MissionDialog", new Vector2(680, 1140));
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Blue", TitleId));

@@ -199,14 +199,15 @@ public sealed class ObstacleManager
     private void SelectArea(AreaData area)
     {
         obstacleGroupDataList.Clear();
-        foreach (var row in allGroups)
-            if (row.areaId == area.id) obstacleGroupDataList.Add(row);
+        for (int i = 0; i < allGroups.Count; i++)
+            if (allGroups[i].areaId == area.id) obstacleGroupDataList.Add(allGroups[i]);
     }
 
     private ObstacleData? FindData(int id)
     {
-        foreach (var d in obstacleDataList)
-            if (d.id == id) return d;
+        // Indexed: a foreach over the table's interface would box an enumerator at every spawn.
+        for (int i = 0; i < obstacleDataList.Count; i++)
+            if (obstacleDataList[i].id == id) return obstacleDataList[i];
         return null;
     }
 

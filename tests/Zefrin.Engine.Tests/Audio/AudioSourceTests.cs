@@ -117,4 +117,30 @@ public class AudioSourceTests
         Assert.Equal("x", clip.Name);
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("Sounds/x", buffer, 0));
     }
+
+    [Fact]
+    public void A_silent_backend_made_on_the_headless_hosts_clock_ends_its_voices_as_the_frames_pass()
+    {
+        var log = new Zefrin.Engine.Core.Log();
+        var host = new HeadlessHost(services: new HostOptions { AudioLoader = new DictionaryClipLoader().Add(Beep) },
+            audioOn: clock => new NullAudioBackend(clock, log, "test"));
+        Assert.IsType<NullAudioBackend>(host.Audio.Backend);
+        var backend = (NullAudioBackend)host.Audio.Backend;
+        var clip = host.Audio.Load("Sounds/SE/beep")!;
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Play(clip, 1f, 1f, loop: false);
+            host.StepSeconds(0.1);
+        }
+        // five overlap at most (0.5 s each, one every 0.1 s); a voice stopped or ended leaves none behind
+        Assert.InRange(backend.LiveVoiceCount, 4, 5);
+        host.StepSeconds(0.6);
+        Assert.Equal(0, backend.LiveVoiceCount);
+        var looping = backend.Play(clip, 1f, 1f, loop: true);
+        host.StepSeconds(2);
+        Assert.True(backend.IsPlaying(looping));
+        backend.Stop(looping);
+        Assert.False(backend.IsPlaying(looping));
+        Assert.Equal(0, backend.LiveVoiceCount);
+    }
 }

@@ -44,23 +44,51 @@ public class NumberTextTests
     [InlineData("no number")]
     [InlineData("")]
     [InlineData(null)]
-    public void A_distance_label_reads_as_the_distance_and_keeps_its_string_while_the_shown_tenth_stays(string? word)
+    public void A_number_label_reads_as_the_number_in_its_word_and_keeps_its_string_while_the_shown_digits_stay(string? word)
     {
-        var label = new DistanceText();
+        var shown = new NumberLabel();
+        var label = new Zefrin.Engine.UI.Text();
         double[] flight = { 0, 0.04, 12.31, 12.34, 12.36, 999.95, 1234567.25, double.NaN, 1e30, 3.5e300, -2.25 };
         string? previous = null;
         string previousDigits = "";
         foreach (var metres in flight)
         {
-            string shown = label.Of(word, metres);
-            Assert.Equal(NumberText.Distance(word, metres), shown);
+            shown.ShowMetres(label, word, metres);
+            string text = label.Value;
+            Assert.Equal(NumberText.Distance(word, metres), text);
             // the same tenth on screen: the same string, nothing new made (a number too long for the buffer is made anew)
             string digits = NumberText.Metres(metres);
-            if (previous != null && previousDigits == digits && digits.Length < 64) Assert.Same(previous, shown);
-            previous = shown;
+            if (previous != null && previousDigits == digits && digits.Length < 64) Assert.Same(previous, text);
+            previous = text;
             previousDigits = digits;
         }
         // another word (a language change) is taken at once, even for the same distance
-        Assert.Equal(NumberText.Distance("{0} 公尺", -2.25), label.Of("{0} 公尺", -2.25));
+        shown.ShowMetres(label, "{0} 公尺", -2.25);
+        Assert.Equal(NumberText.Distance("{0} 公尺", -2.25), label.Value);
+
+        long[] totals = { 0, 1, 999, 1000, 1000, 123456789, long.MaxValue, -5 };
+        foreach (var points in totals)
+        {
+            shown.ShowPoints(label, word, points);
+            Assert.Equal(NumberText.Points(word, points), label.Value);
+        }
+    }
+
+    [Fact]
+    public void A_label_set_from_characters_makes_its_string_only_when_read()
+    {
+        var label = new Zefrin.Engine.UI.Text { Value = "12.3 m" };
+        label.SetValue("12.3 m");
+        Assert.Equal("12.3 m", label.Value);
+        label.SetValue("12.4 m".AsSpan());
+        label.SetValue("12.5 m".AsSpan());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetValue("12.6 m".AsSpan());
+        label.SetValue("12.6 m".AsSpan());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12.6 m", label.Value);
+        Assert.Equal("12.6 m", label.PlainText);
+        label.Value = "done";
+        Assert.Equal("done", label.PlainText);
     }
 }

@@ -190,6 +190,42 @@ public class SoundManagerTests
         Assert.False(VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.EnabledSETag, true));
         Assert.Equal(0.25f, VorkaStorageManager.LoadOrDefault(VorkaStorageFilename.Settings_Data, SoundManager.VolumeBGMTag, 1f));
     }
+
+    [Fact]
+    public void Finished_effects_and_voices_leave_their_sources_for_the_next_ones_and_every_callback_runs()
+    {
+        var (host, sound) = Boot();
+        int callbacks = 0;
+        var sources = new HashSet<AudioSource>();
+        // A flight's worth of overlapping effects and voices: at most three sound at once.
+        for (int i = 0; i < 40; i++)
+        {
+            sound.PlaySE("se_02_coin_get_c", () => callbacks++);
+            sources.Add(sound.seSourceList[^1].audioSource);
+            if (i % 4 == 0)
+            {
+                sound.PlayVoice("voice_hi", () => callbacks++);
+                sources.Add(sound.voiceSourceList[^1].audioSource);
+            }
+            host.StepSeconds(0.1);
+        }
+        Assert.InRange(sources.Count, 2, 4);
+        host.StepSeconds(1);
+        Assert.Equal(40 + 10, callbacks);
+        Assert.Empty(sound.seSourceList);
+        Assert.Empty(sound.voiceSourceList);
+        Assert.Equal(0, Sounding(sound));
+        Assert.InRange(sound.GameObject.GetComponents<AudioSource>().Count, 1, 4);
+
+        // a source played again sounds as a new one would: from the start, at its own settings
+        var played = host.AudioRecorder!.Calls.Where(c => c.Action == "play").ToList();
+        Assert.Equal(50, played.Count);
+        Assert.All(played, c => Assert.False(c.Loop));
+        sound.PlaySE("se_up", volume: 0.5f);
+        var again = sound.seSourceList.Single().audioSource;
+        Assert.Equal((0f, 0.5f, false), (again.PlaybackTime, again.Volume, again.Loop));
+        Assert.True(again.IsPlaying);
+    }
 }
 
 public class BackgroundMusicTests

@@ -16,7 +16,10 @@ public static class NumberText
     public const int PointsWordId = 4001;
 
     /// <summary>A whole number with thousands separators: 12345 → "12,345".</summary>
-    public static string Count(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string Count(long value) => value.ToString(CountFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The format of <see cref="Count"/>.</summary>
+    internal const string CountFormat = "#,0";
 
     /// <summary>A distance in metres with separators and one decimal: 4608.14 → "4,608.1"; not a number reads "0.0".</summary>
     public static string Metres(double metres) =>

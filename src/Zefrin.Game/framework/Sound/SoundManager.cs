@@ -28,17 +28,28 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
     /// <summary>One sounding one-shot effect, looping effect or voice; owns its source.</summary>
     public sealed class PlayingAudio
     {
-        private readonly string name;
-        public readonly AudioSource audioSource;
-        private readonly Action callBack;
-        public readonly float uniqueVolume;
+        // Set anew when the manager plays its next sound with this record (see Reuse).
+        private string name;
+        public AudioSource audioSource;
+        private Action callBack;
+        public float uniqueVolume;
+        private bool released;
+
+        // Where a released source goes to be played again (the manager's idle sources); null destroys it.
+        private readonly SoundManager? owner;
 
         public PlayingAudio(string name, AudioSource audioSource, float uniqueVolume, Action? callBack)
+            : this(name, audioSource, uniqueVolume, callBack, owner: null)
+        {
+        }
+
+        internal PlayingAudio(string name, AudioSource audioSource, float uniqueVolume, Action? callBack, SoundManager? owner)
         {
             this.name = name;
             this.audioSource = audioSource;
             this.uniqueVolume = uniqueVolume;
             this.callBack = callBack ?? ActionExtensions.EmptyAction;
+            this.owner = owner;
         }
 
         public string Name => name;
@@ -60,9 +71,26 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 
         internal void Release()
         {
-            if (audioSource.IsDestroyed) return;
+            if (released || audioSource.IsDestroyed) return;
+            released = true;
             audioSource.Stop();
-            audioSource.Host?.Destroy(audioSource);
+            if (owner is { IsDestroyed: false } && ReferenceEquals(audioSource.GameObject, owner.GameObject))
+            {
+                owner.idleSources.Add(audioSource);
+                owner.idleRecords.Add(this);
+            }
+            else audioSource.Host?.Destroy(audioSource);
+        }
+
+        /// <summary>The record of a new sound, made from a released one.</summary>
+        internal PlayingAudio Reuse(string name, AudioSource source, float uniqueVolume, Action? callBack)
+        {
+            this.name = name;
+            audioSource = source;
+            this.uniqueVolume = uniqueVolume;
+            this.callBack = callBack ?? ActionExtensions.EmptyAction;
+            released = false;
+            return this;
         }
     }
 
@@ -81,6 +109,10 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
     public bool enabledSE = true;
     public bool enabledVoice = true;
     private readonly Dictionary<string, AudioClip?> audioClipDict = new(StringComparer.Ordinal);
+    // Sources of finished effects and voices, stopped, kept on this object to play the next ones: a sound in flight
+    // then adds and destroys no component.
+    private readonly List<AudioSource> idleSources = new();
+    private readonly List<PlayingAudio> idleRecords = new();
     public bool isPause;
     public bool isPausing;
     private RoutineHandle? resumeRoutine;
@@ -263,13 +295,24 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 
     // ---- clips ----
 
-    private static string FullPath(string filePath, SoundType soundType) =>
-        filePath.Contains('/') ? filePath : soundType switch
+    private string FullPath(string filePath, SoundType soundType)
+    {
+        if (filePath.Contains('/')) return filePath;
+        // A bare name's full path, made once per name and channel (effects are played by name many times a flight).
+        var paths = soundType switch { SoundType.BGM => bgmPaths, SoundType.Voice => voicePaths, _ => sePaths };
+        if (paths.TryGetValue(filePath, out var full)) return full;
+        full = soundType switch
         {
             SoundType.BGM => "Sounds/BGM/",
             SoundType.Voice => "Sounds/VOICE/",
             _ => "Sounds/SE/",
         } + filePath;
+        paths[filePath] = full;
+        return full;
+    }
+
+    private readonly Dictionary<string, string> bgmPaths = new(StringComparer.Ordinal), voicePaths = new(StringComparer.Ordinal),
+        sePaths = new(StringComparer.Ordinal);
 
     /// <summary>The clip at <paramref name="filePath"/> (with the channel's folder when bare), loaded once; a miss stays cached as missing.</summary>
     public AudioClip? LoadAudioClip(string filePath, SoundType soundType)
@@ -434,14 +477,28 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
                 if (p.Name != name) continue;
                 if (++count < maxCount) continue;
                 // The limit is reached: the oldest copy starts again instead of a new one.
-                var oldest = list.Find(x => x.Name == name)!;
+                var oldest = OldestNamed(list, name);
                 oldest.Stop();
                 oldest.audioSource.Play();
                 return;
             }
         }
         var source = CreateAudioSource(clip, channelVolume * volume, pitch, !channelEnabled, loop: false);
-        list.Add(new PlayingAudio(name, source, volume, callBack));
+        PlayingAudio record;
+        if (idleRecords.Count > 0)
+        {
+            record = idleRecords[^1].Reuse(name, source, volume, callBack);
+            idleRecords.RemoveAt(idleRecords.Count - 1);
+        }
+        else record = new PlayingAudio(name, source, volume, callBack, this);
+        list.Add(record);
+    }
+
+    private static PlayingAudio OldestNamed(List<PlayingAudio> list, string name)
+    {
+        foreach (var p in list)
+            if (p.Name == name) return p;
+        throw new InvalidOperationException($"no copy of '{name}' is sounding");
     }
 
     void ISound.StartSELoop(string path) => PlaySELoop(path, 1f, 1f);
@@ -459,7 +516,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 
     private AudioSource CreateAudioSource(AudioClip clip, float volume, float pitch, bool mute, bool loop)
     {
-        var source = GameObject.AddComponent(new AudioSource());
+        var source = TakeIdleSource() ?? GameObject.AddComponent(new AudioSource());
         source.Stop();
         source.Clip = clip;
         source.Volume = volume;
@@ -468,6 +525,18 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
         source.Loop = loop;
         source.Play();
         return source;
+    }
+
+    /// <summary>A stopped source of an earlier sound, still on this object and enabled, or null.</summary>
+    private AudioSource? TakeIdleSource()
+    {
+        while (idleSources.Count > 0)
+        {
+            var source = idleSources[^1];
+            idleSources.RemoveAt(idleSources.Count - 1);
+            if (!source.IsDestroyed && source.Enabled && ReferenceEquals(source.GameObject, GameObject)) return source;
+        }
+        return null;
     }
 
     public void StopSE()

@@ -27,7 +27,7 @@ public sealed class FlyInfo : Component, IFlyInfo
     private float flyingDistance;
     private float prevFlyingDistance;
     private float totalDiff;
-    private readonly DistanceText shownDistance = new();
+    private readonly NumberLabel shownDistance = new();
 
     public bool IsActive => GameObject.ActiveInHierarchy;
     public float TargetFlyingDistance => targetFlyingDistance;
@@ -85,7 +85,7 @@ public sealed class FlyInfo : Component, IFlyInfo
     public void ChangeFlyingDistance(float d)
     {
         flyingDistance = d;
-        if (flyingDistanceText != null) flyingDistanceText.Value = shownDistance.Of(distanceWord, d);
+        if (flyingDistanceText != null) shownDistance.ShowMetres(flyingDistanceText, distanceWord, d);
         flyingDistanceGauge?.UpdateGauge(Fraction(d));
     }
 

@@ -33,14 +33,30 @@ internal static class ParticleDuration
     /// <summary>The largest <paramref name="value"/> over the systems of <paramref name="root"/> and its descendants.</summary>
     public static float Largest(Transform root, Func<ParticleSystem, float> value)
     {
+        // Walked without closures or new lists: an effect taken from the pool asks again at every start.
         float max = 0f;
-        void Take(ParticleSystem ps)
-        {
-            float v = value(ps);
-            if (float.IsFinite(v) && v > max) max = v;
-        }
-        root.FindComponent<ParticleSystem>(Take);
-        root.FindAllChildrensComponent<ParticleSystem>(Take);
+        if (root.GameObject.GetComponent<ParticleSystem>() is { } own) Take(value(own), ref max);
+        var found = systems ??= new List<ParticleSystem>();
+        Descendants(root, value, found, ref max);
         return max;
+    }
+
+    [ThreadStatic] private static List<ParticleSystem>? systems;
+
+    private static void Descendants(Transform t, Func<ParticleSystem, float> value, List<ParticleSystem> found, ref float max)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            found.Clear();
+            child.GameObject.GetComponents(found);
+            for (int k = 0; k < found.Count; k++) Take(value(found[k]), ref max);
+            Descendants(child, value, found, ref max);
+        }
+    }
+
+    private static void Take(float v, ref float max)
+    {
+        if (float.IsFinite(v) && v > max) max = v;
     }
 }
