@@ -52,8 +52,8 @@ internal static class DialogWidgets
         rate.OutlineColor = Palette.Navy;
         rate.OutlineWidth = 2f;
         root.Children.Add(At("Rate", new Vector2(0f, 0.5f), new Vector2(40, -27), new Vector2(60, 30), rate));
-        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(32, 18), new Vector2(194, 36), VideoCaption(services)));
-        root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(32, -22), new Vector2(194, 42), amount));
+        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(33, 21), new Vector2(192, 38), VideoCaption(services)));
+        root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(33, -21), new Vector2(192, 44), amount));
         return (root, button);
     }
 
