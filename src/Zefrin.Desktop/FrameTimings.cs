@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zefrin.Engine.Hosting;
 
 namespace Zefrin.Desktop;
 
@@ -7,8 +8,9 @@ namespace Zefrin.Desktop;
 /// What the window's frames cost, for the run report and the benchmarks: the longest frame's work (the host's frame,
 /// which includes drawing, but not the wait for the display), which frame it was and which scene was active, and the
 /// CPU time per frame over the run of the main thread and of the whole process (every thread: the GL driver's, the
-/// audio thread, the work-ahead workers, the collector). The first frame (window and start-up cover) is kept apart,
-/// since it always carries the start.
+/// audio thread, the work-ahead workers, the collector), and the managed bytes the main thread allocates per frame
+/// while the game waits for the player and during a flight (the whole loop's turn: the host's frame, the drawing and
+/// the display's swap). The first frame (window and start-up cover) is kept apart, since it always carries the start.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -22,6 +24,8 @@ public sealed class FrameTimings
     private long cpuAtLastFrame = -1;
     private long processCpuAtStart = -1;
     private long processCpuAtLastFrame = -1;
+    private long allocatedAtLastFrame = -1;
+    private long waitingBytes, waitingFrames, waitingAllocating, flightBytes, flightFrames, flightAllocating;
 
     /// <summary>The longest frame after the first, in milliseconds (0 before the second frame).</summary>
     public double LongestMilliseconds { get; private set; }
@@ -42,11 +46,24 @@ public sealed class FrameTimings
 
     /// <param name="batches">The draw calls the frame made.</param>
     /// <param name="pictures">The sprites with a picture it drew.</param>
-    public void EndFrame(string? scene, int batches, int pictures)
+    /// <param name="phase">What the game spent the frame on.</param>
+    public void EndFrame(string? scene, int batches, int pictures, FramePhase phase = FramePhase.Other)
     {
+        // Bytes since the last frame ended: this frame's turn of the loop, main thread only (workers load apart).
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = allocatedAtLastFrame < 0 ? 0 : allocated - allocatedAtLastFrame;
+        allocatedAtLastFrame = allocated;
+        if (frames >= WarmUpFrames)
+        {
+            if (phase == FramePhase.Waiting) Count(ref waitingBytes, ref waitingFrames, ref waitingAllocating, bytes);
+            else if (phase == FramePhase.Flight) Count(ref flightBytes, ref flightFrames, ref flightAllocating, bytes);
+        }
         double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         if (frames > 0 && ms > SlowMilliseconds) SlowFrames++;
-        if (Environment.GetEnvironmentVariable("ZEFRIN_TRACE_FRAMES") != null && ms > 20) Console.Error.WriteLine($"frame {frames} {scene} {ms:0.0} ms");
+        if (Trace && ms > 20) Console.Error.WriteLine($"frame {frames} {scene} {ms:0.0} ms");
+        if (Trace && bytes > 0 && frames >= WarmUpFrames) Console.Error.WriteLine($"frame {frames} {phase} allocated {bytes} bytes");
+        // the trace's own strings are not the next frame's
+        if (Trace) allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
         if (frames > 0 && ms > LongestMilliseconds)
         {
             LongestMilliseconds = ms;
@@ -68,6 +85,9 @@ public sealed class FrameTimings
             if (processCpuAtStart >= 0) processCpuAtLastFrame = CpuClock.Process() ?? -1;
         }
     }
+
+    /// <summary>ZEFRIN_TRACE_FRAMES: slow frames, and frames that allocated after the warm-up, go to the standard error.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("ZEFRIN_TRACE_FRAMES") != null;
 
     private long Measured => frames - WarmUpFrames;
 
@@ -91,6 +111,25 @@ public sealed class FrameTimings
 
     /// <summary>Sprites with a picture drawn per frame after the warm-up frames.</summary>
     public double SpritesPerFrame => Measured <= 0 ? 0 : (double)sprites / Measured;
+
+    /// <summary>Managed bytes the main thread allocated per frame while the game waited for the player, after the warm-up frames; null when no such frame was measured.</summary>
+    public double? ManagedBytesPerFrameWaiting => waitingFrames == 0 ? null : (double)waitingBytes / waitingFrames;
+
+    /// <summary>Managed bytes the main thread allocated per frame during flights, after the warm-up frames; null when no such frame was measured.</summary>
+    public double? ManagedBytesPerFrameFlight => flightFrames == 0 ? null : (double)flightBytes / flightFrames;
+
+    /// <summary>The frames measured waiting and in flight.</summary>
+    public (long Waiting, long Flight) PhaseFrames => (waitingFrames, flightFrames);
+
+    /// <summary>Of <see cref="PhaseFrames"/>, the frames that allocated anything: an allocation every frame shows here as all of them.</summary>
+    public (long Waiting, long Flight) AllocatingFrames => (waitingAllocating, flightAllocating);
+
+    private static void Count(ref long totalBytes, ref long frameCount, ref long allocating, long bytes)
+    {
+        totalBytes += bytes;
+        frameCount++;
+        if (bytes > 0) allocating++;
+    }
 
     /// <summary>CPU time (user and system) of the calling thread or of the whole process, from the C library's clocks.</summary>
     private static class CpuClock

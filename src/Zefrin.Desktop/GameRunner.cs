@@ -332,7 +332,7 @@ public sealed class GameRunner
                 host.Frame(Math.Max(0, now - lastFrameAt) * tour.Speed);
                 lastFrameAt = now;
             }
-            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn);
+            timings.EndFrame(host.Scenes.ActiveScene?.Name, renderer.Batches, renderer.PicturesDrawn, entry.Phase(host));
             renderer.Present();
         }
         ahead.Stop();

@@ -45,6 +45,12 @@ public sealed record RunReport
                 Number(w, "processCpuMillisecondsPerFrame", t.ProcessCpuMillisecondsPerFrame is { } p ? Math.Round(p, 3) : null);
                 w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));
                 w.WriteNumber("spritesPerFrame", Math.Round(t.SpritesPerFrame, 1));
+                Number(w, "managedBytesPerFrameWaiting", t.ManagedBytesPerFrameWaiting is { } waiting ? Math.Round(waiting, 1) : null);
+                Number(w, "managedBytesPerFrameFlight", t.ManagedBytesPerFrameFlight is { } flight ? Math.Round(flight, 1) : null);
+                w.WriteNumber("waitingFrames", t.PhaseFrames.Waiting);
+                w.WriteNumber("flightFrames", t.PhaseFrames.Flight);
+                w.WriteNumber("allocatingFramesWaiting", t.AllocatingFrames.Waiting);
+                w.WriteNumber("allocatingFramesFlight", t.AllocatingFrames.Flight);
             }
             foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();

@@ -322,18 +322,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private readonly List<GlyphAtlas> droppedAtlases = new();
     private Func<GlyphAtlas, bool>? isStaleAtlas;
 
+    // A text that changes every frame (the distance in flight) leaves one layout behind per frame: they are forgotten
+    // after two seconds and their glyph lists kept for the next new texts, enough of them that a steady stream of
+    // new texts reuses lists instead of making them.
+    private const int TrimEveryFrames = 60;
+    private const int MaxSpareGlyphLists = 256;
+
     /// <summary>
-    /// Forgets layouts of texts not drawn for a few seconds (counters and timers make new texts all the time), and
+    /// Forgets layouts of texts not drawn for two seconds (counters and timers make new texts all the time), and
     /// glyph atlases not drawn with for half a minute (a resized window draws at other sizes) with their textures.
     /// </summary>
     private void TrimLayouts()
     {
-        if (++frameNumber % 300 != 0) return;
+        if (++frameNumber % TrimEveryFrames != 0) return;
         staleLayouts.Clear();
         foreach (var (k, v) in layouts)
-            if (frameNumber - v.LastUsed > 300) staleLayouts.Add(k);
+            if (frameNumber - v.LastUsed > 2 * TrimEveryFrames) staleLayouts.Add(k);
         foreach (var k in staleLayouts)
-            if (layouts.Remove(k, out var gone) && spareGlyphLists.Count < 64) spareGlyphLists.Push(gone.Glyphs);
+            if (layouts.Remove(k, out var gone) && spareGlyphLists.Count < MaxSpareGlyphLists) spareGlyphLists.Push(gone.Glyphs);
         droppedAtlases.Clear();
         isStaleAtlas ??= a => frameNumber - a.LastUsedFrame > 1800;
         var faces = fonts.Faces;
