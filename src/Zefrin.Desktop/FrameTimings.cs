@@ -36,6 +36,15 @@ public sealed class FrameTimings
     /// <summary>The active scene during the longest frame.</summary>
     public string? LongestScene { get; private set; }
 
+    /// <summary>
+    /// The longest frame from frame <see cref="WarmUpFrames"/> on (0 before), leaving out the start and the first
+    /// scene's first frames: what a later change of scene costs, without the start's.
+    /// </summary>
+    public double LongestAfterWarmUpMilliseconds { get; private set; }
+
+    /// <summary>The frame number of <see cref="LongestAfterWarmUpMilliseconds"/>.</summary>
+    public long LongestAfterWarmUpFrame { get; private set; }
+
     /// <summary>A frame whose work takes longer than this is seen as a stutter.</summary>
     public const double SlowMilliseconds = 50;
 
@@ -69,6 +78,11 @@ public sealed class FrameTimings
             LongestMilliseconds = ms;
             LongestFrame = frames;
             LongestScene = scene;
+        }
+        if (frames >= WarmUpFrames && ms > LongestAfterWarmUpMilliseconds)
+        {
+            LongestAfterWarmUpMilliseconds = ms;
+            LongestAfterWarmUpFrame = frames;
         }
         frames++;
         // The process clock is read around the thread clock, so the process's span holds the thread's.

@@ -40,6 +40,8 @@ public sealed record RunReport
                 w.WriteNumber("longestFrameMilliseconds", Math.Round(t.LongestMilliseconds, 2));
                 w.WriteNumber("longestFrame", t.LongestFrame);
                 w.WriteString("longestFrameScene", t.LongestScene);
+                w.WriteNumber("longestFrameAfterWarmUpMilliseconds", Math.Round(t.LongestAfterWarmUpMilliseconds, 2));
+                w.WriteNumber("longestFrameAfterWarmUp", t.LongestAfterWarmUpFrame);
                 w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
                 Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
                 Number(w, "processCpuMillisecondsPerFrame", t.ProcessCpuMillisecondsPerFrame is { } p ? Math.Round(p, 3) : null);
