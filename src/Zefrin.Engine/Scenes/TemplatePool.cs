@@ -107,6 +107,23 @@ public sealed class TemplatePool
         host.Lifecycle.QueueReturn(go, this);
     }
 
+    /// <summary>
+    /// Takes <paramref name="go"/> back at once, where <see cref="GameHost.DestroyImmediate(GameObject?)"/> would remove it
+    /// now (it leaves its parent before this returns); an object that is not a copy of this pool is destroyed at once.
+    /// A copy already on its way back (<see cref="Give"/>) goes at the destroy phase as asked.
+    /// </summary>
+    public void GiveNow(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroying) return;
+        if (!copies.TryGetValue(go, out var copy) || go.Host == null || copy.InPool)
+        {
+            host.DestroyImmediate(go);
+            return;
+        }
+        if (copy.Returning) return;
+        Return(go);
+    }
+
     /// <summary>The destroy phase: the copy goes back hidden and as built, or is destroyed when its tree changed.</summary>
     internal void Return(GameObject go)
     {
