@@ -1,3 +1,4 @@
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Tests.Play;
@@ -46,4 +47,59 @@ public class MainSceneAllocationTests
         Assert.Equal(0, Allocated(run, 600));
         Assert.Equal(GameState.Waiting, run.State);
     }
+
+    /// <summary>
+    /// The flight of a second throw, whose world takes from the pool what the first one made: every frame allocates
+    /// nothing, but for frames in which something is made for the first time (the pool builds a copy it had none of,
+    /// an animator binds a clip or resolves a transition at its first use) and the throw's one-off moments (the new
+    /// record, a mission's notice on screen). The frames counted hold the flight itself: moving and bouncing, coins
+    /// collected, obstacles hit, taken from the pool and given back, their effects and sounds, the trail, the distance
+    /// label and the point counter.
+    /// </summary>
+    [Fact]
+    public void Steady_flight_allocates_nothing()
+    {
+        using var run = new MainSceneRun(levels: new[] { 10, 10, 10, 10 });
+        run.UntilWaiting();
+        var first = run.Manager;
+        run.ThrowToResult();
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 10);
+        run.UntilWaiting();
+        SettleWork(run);
+
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var world = run.Manager.worldManager!;
+        var sound = run.Host.FindFirst<SoundManager>()!;
+        bool recordBroken = false;
+        world.NewRecord += () => recordBroken = true;
+        run.Host.StepSeconds(1); // the launch and its cues
+        var allocating = new List<string>();
+        int counted = 0;
+        while (run.State == GameState.Jumping)
+        {
+            int built = world.SpawnPool.Builds, prepared = Preparations(run.Host), clips = sound.KnownClipCount;
+            var area = (world.AreaIndex, world.AreaIndexObstacle);
+            bool notice = NoticeShown(run.Host);
+            recordBroken = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (run.State != GameState.Jumping) break; // the landing ends the flight
+            bool firstUse = world.SpawnPool.Builds != built || Preparations(run.Host) != prepared || sound.KnownClipCount != clips;
+            bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
+            if (firstUse || oneOff) continue;
+            counted++;
+            if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
+        }
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated: " + string.Join(", ", allocating));
+        // not a vacuous pass: most of a long flight is counted
+        Assert.True(counted > 1500, $"only {counted} frames of the flight were counted");
+    }
+
+    private static int Preparations(Engine.Hosting.GameHost host) => host.FindAll<Engine.Animation.Animator>().Sum(a => a.Preparations);
+
+    private static bool NoticeShown(Engine.Hosting.GameHost host) =>
+        host.FindAll<global::Zefrin.Game.Online.MissionNotificationNode>().Any(n => n.IsActiveAndEnabled);
 }
