@@ -51,10 +51,11 @@ public class MainSceneAllocationTests
     /// <summary>
     /// The flight of a second throw, whose world takes from the pool what the first one made: every frame allocates
     /// nothing, but for frames in which something is made for the first time (the pool builds a copy it had none of,
-    /// an animator binds a clip or resolves a transition at its first use) and the throw's one-off moments (the new
+    /// an animator binds a clip or resolves a transition, the sound manager loads a clip, the scene meets a kind of
+    /// moment of the flight, with the two frames after it) and the throw's one-off moments (a change of area, the new
     /// record, a mission's notice on screen). The frames counted hold the flight itself: moving and bouncing, coins
-    /// collected, obstacles hit, taken from the pool and given back, their effects and sounds, the trail, the distance
-    /// label and the point counter.
+    /// collected, obstacles hit, taken from the pool and given back, their effects and sounds, the sky's objects, the
+    /// world's shifts, the trail, the distance label, the point counter and the throw's recording.
     /// </summary>
     [Fact]
     public void Steady_flight_allocates_nothing()
@@ -74,6 +75,16 @@ public class MainSceneAllocationTests
         var sound = run.Host.FindFirst<SoundManager>()!;
         bool recordBroken = false;
         world.NewRecord += () => recordBroken = true;
+        // kinds of moment the scene has met in this throw, and the frames left until a first one's reactions are over
+        var met = new bool[Enum.GetValues<global::Zefrin.Game.World.FlightEvent>().Length + 1];
+        int firstMomentFrames = 0;
+        run.Fish.Moment += m =>
+        {
+            int kind = Math.Clamp((int)m.Event, 0, met.Length - 1);
+            if (met[kind]) return;
+            met[kind] = true;
+            firstMomentFrames = 3;
+        };
         run.Host.StepSeconds(1); // the launch and its cues
         var allocating = new List<string>();
         int counted = 0;
@@ -87,7 +98,8 @@ public class MainSceneAllocationTests
             run.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (run.State != GameState.Jumping) break; // the landing ends the flight
-            bool firstUse = world.SpawnPool.Builds != built || Preparations(run.Host) != prepared || sound.KnownClipCount != clips;
+            bool firstUse = world.SpawnPool.Builds != built || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
+                || firstMomentFrames-- > 0;
             bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
             if (firstUse || oneOff) continue;
             counted++;
