@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zefrin.Engine.Hosting;
 
 namespace Zefrin.Desktop;
 
 /// <summary>
 /// What the window's frames cost, for the run report and the benchmarks: the longest frame's work (the host's frame,
 /// which includes drawing, but not the wait for the display), which frame it was and which scene was active, and the
-/// main thread's CPU time per frame over the run. The first frame (window and start-up cover) is kept apart, since it
-/// always carries the start.
+/// main thread's CPU time per frame over the run, and the managed bytes the main thread allocates per frame while the
+/// game waits for the player and during a flight (the whole loop's turn: the host's frame, the drawing and the
+/// display's swap). The first frame (window and start-up cover) is kept apart, since it always carries the start.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -19,6 +21,8 @@ public sealed class FrameTimings
     private long frames;
     private long drawCalls, sprites;
     private long cpuAtLastFrame = -1;
+    private long allocatedAtLastFrame = -1;
+    private long waitingBytes, waitingFrames, waitingAllocating, flightBytes, flightFrames, flightAllocating;
 
     /// <summary>The longest frame after the first, in milliseconds (0 before the second frame).</summary>
     public double LongestMilliseconds { get; private set; }
@@ -28,6 +32,15 @@ public sealed class FrameTimings
 
     /// <summary>The active scene during the longest frame.</summary>
     public string? LongestScene { get; private set; }
+
+    /// <summary>
+    /// The longest frame from frame <see cref="WarmUpFrames"/> on (0 before), leaving out the start and the first
+    /// scene's first frames: what a later change of scene costs, without the start's.
+    /// </summary>
+    public double LongestAfterWarmUpMilliseconds { get; private set; }
+
+    /// <summary>The frame number of <see cref="LongestAfterWarmUpMilliseconds"/>.</summary>
+    public long LongestAfterWarmUpFrame { get; private set; }
 
     /// <summary>A frame whose work takes longer than this is seen as a stutter.</summary>
     public const double SlowMilliseconds = 50;
@@ -39,16 +52,34 @@ public sealed class FrameTimings
 
     /// <param name="batches">The draw calls the frame made.</param>
     /// <param name="pictures">The sprites with a picture it drew.</param>
-    public void EndFrame(string? scene, int batches, int pictures)
+    /// <param name="phase">What the game spent the frame on.</param>
+    public void EndFrame(string? scene, int batches, int pictures, FramePhase phase = FramePhase.Other)
     {
+        // Bytes since the last frame ended: this frame's turn of the loop, main thread only (workers load apart).
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = allocatedAtLastFrame < 0 ? 0 : allocated - allocatedAtLastFrame;
+        allocatedAtLastFrame = allocated;
+        if (frames >= WarmUpFrames)
+        {
+            if (phase == FramePhase.Waiting) Count(ref waitingBytes, ref waitingFrames, ref waitingAllocating, bytes);
+            else if (phase == FramePhase.Flight) Count(ref flightBytes, ref flightFrames, ref flightAllocating, bytes);
+        }
         double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         if (frames > 0 && ms > SlowMilliseconds) SlowFrames++;
-        if (Environment.GetEnvironmentVariable("ZEFRIN_TRACE_FRAMES") != null && ms > 20) Console.Error.WriteLine($"frame {frames} {scene} {ms:0.0} ms");
+        if (Trace && ms > 20) Console.Error.WriteLine($"frame {frames} {scene} {ms:0.0} ms");
+        if (Trace && bytes > 0 && frames >= WarmUpFrames) Console.Error.WriteLine($"frame {frames} {phase} allocated {bytes} bytes");
+        // the trace's own strings are not the next frame's
+        if (Trace) allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
         if (frames > 0 && ms > LongestMilliseconds)
         {
             LongestMilliseconds = ms;
             LongestFrame = frames;
             LongestScene = scene;
+        }
+        if (frames >= WarmUpFrames && ms > LongestAfterWarmUpMilliseconds)
+        {
+            LongestAfterWarmUpMilliseconds = ms;
+            LongestAfterWarmUpFrame = frames;
         }
         frames++;
         if (frames == WarmUpFrames) cpuAtStart = ThreadCpu.Nanoseconds() ?? -1;
@@ -59,6 +90,9 @@ public sealed class FrameTimings
             if (cpuAtStart >= 0) cpuAtLastFrame = ThreadCpu.Nanoseconds() ?? -1;
         }
     }
+
+    /// <summary>ZEFRIN_TRACE_FRAMES: slow frames, and frames that allocated after the warm-up, go to the standard error.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("ZEFRIN_TRACE_FRAMES") != null;
 
     private long Measured => frames - WarmUpFrames;
 
@@ -74,6 +108,25 @@ public sealed class FrameTimings
 
     /// <summary>Sprites with a picture drawn per frame after the warm-up frames.</summary>
     public double SpritesPerFrame => Measured <= 0 ? 0 : (double)sprites / Measured;
+
+    /// <summary>Managed bytes the main thread allocated per frame while the game waited for the player, after the warm-up frames; null when no such frame was measured.</summary>
+    public double? ManagedBytesPerFrameWaiting => waitingFrames == 0 ? null : (double)waitingBytes / waitingFrames;
+
+    /// <summary>Managed bytes the main thread allocated per frame during flights, after the warm-up frames; null when no such frame was measured.</summary>
+    public double? ManagedBytesPerFrameFlight => flightFrames == 0 ? null : (double)flightBytes / flightFrames;
+
+    /// <summary>The frames measured waiting and in flight.</summary>
+    public (long Waiting, long Flight) PhaseFrames => (waitingFrames, flightFrames);
+
+    /// <summary>Of <see cref="PhaseFrames"/>, the frames that allocated anything: an allocation every frame shows here as all of them.</summary>
+    public (long Waiting, long Flight) AllocatingFrames => (waitingAllocating, flightAllocating);
+
+    private static void Count(ref long totalBytes, ref long frameCount, ref long allocating, long bytes)
+    {
+        totalBytes += bytes;
+        frameCount++;
+        if (bytes > 0) allocating++;
+    }
 
     /// <summary>The calling thread's CPU time (user and system), from the C library's thread clock.</summary>
     private static class ThreadCpu

@@ -40,10 +40,18 @@ public sealed record RunReport
                 w.WriteNumber("longestFrameMilliseconds", Math.Round(t.LongestMilliseconds, 2));
                 w.WriteNumber("longestFrame", t.LongestFrame);
                 w.WriteString("longestFrameScene", t.LongestScene);
+                w.WriteNumber("longestFrameAfterWarmUpMilliseconds", Math.Round(t.LongestAfterWarmUpMilliseconds, 2));
+                w.WriteNumber("longestFrameAfterWarmUp", t.LongestAfterWarmUpFrame);
                 w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
                 Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
                 w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));
                 w.WriteNumber("spritesPerFrame", Math.Round(t.SpritesPerFrame, 1));
+                Number(w, "managedBytesPerFrameWaiting", t.ManagedBytesPerFrameWaiting is { } waiting ? Math.Round(waiting, 1) : null);
+                Number(w, "managedBytesPerFrameFlight", t.ManagedBytesPerFrameFlight is { } flight ? Math.Round(flight, 1) : null);
+                w.WriteNumber("waitingFrames", t.PhaseFrames.Waiting);
+                w.WriteNumber("flightFrames", t.PhaseFrames.Flight);
+                w.WriteNumber("allocatingFramesWaiting", t.AllocatingFrames.Waiting);
+                w.WriteNumber("allocatingFramesFlight", t.AllocatingFrames.Flight);
             }
             foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();

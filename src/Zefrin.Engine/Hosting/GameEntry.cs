@@ -34,6 +34,17 @@ public sealed record RunFacts
 /// <summary>One named number of a run's report; null when the game has no value for it in this run.</summary>
 public readonly record struct RunFact(string Name, double? Value);
 
+/// <summary>What a frame of the game is spent on, for the runner's per-phase frame figures.</summary>
+public enum FramePhase
+{
+    /// <summary>Anything else: a title, a dialog, a transition, the moments between.</summary>
+    Other,
+    /// <summary>The game waits for the player, showing its steady screen.</summary>
+    Waiting,
+    /// <summary>The game's main action plays out (here: the fish's flight).</summary>
+    Flight,
+}
+
 /// <summary>
 /// The game's entry, implemented once by the game: registers its scenes and services on a fresh host and starts the
 /// first scene (<see cref="Start"/>), and reports on the run at exit (<see cref="Facts"/>). The desktop runner finds the
@@ -52,4 +63,7 @@ public interface IGameEntry
     /// than the game's; it must give up rather than wait for a main thread that may never come back.
     /// </summary>
     void EmergencySave(GameHost host) { }
+
+    /// <summary>What the frame that just ran was spent on. Called by a window runner after every frame: cheap, and allocates nothing.</summary>
+    FramePhase Phase(GameHost host) => FramePhase.Other;
 }

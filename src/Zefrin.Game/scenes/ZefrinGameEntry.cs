@@ -154,6 +154,15 @@ public sealed class ZefrinGameEntry : IGameEntry
             host.Log.Error("The last save did not happen: the game was busy saving.");
     }
 
+    public FramePhase Phase(GameHost host) => host.GetSingleton(typeof(GameManager)) is GameManager manager
+        ? manager.State switch
+        {
+            GameState.Waiting => FramePhase.Waiting,
+            GameState.Jumping => FramePhase.Flight,
+            _ => FramePhase.Other,
+        }
+        : FramePhase.Other;
+
     public RunFacts Facts(GameHost host)
     {
         var manager = host.FindFirst<GameManager>();
