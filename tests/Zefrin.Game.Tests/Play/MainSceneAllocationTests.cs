@@ -8,6 +8,7 @@ namespace Zefrin.Game.Tests.Play;
 /// does the frame's work allocates nothing, so the collector never runs in the middle of play. The headless host
 /// runs as it ships (no draw list) and as a window's engine side (the draw list built every frame).
 /// </summary>
+[Collection(ByteCountCollection.Name)]
 public class MainSceneAllocationTests
 {
     /// <summary>Bytes allocated by this thread over <paramref name="frames"/> frames.</summary>
@@ -51,7 +52,8 @@ public class MainSceneAllocationTests
     /// <summary>
     /// The flight of a second throw, whose world takes from the pool what the first one made: every frame allocates
     /// nothing, but for frames in which something is made for the first time (the pool builds a copy it had none of,
-    /// an animator binds a clip or resolves a transition, the sound manager loads a clip, the scene meets a kind of
+    /// the world measures an obstacle's template, an animator binds a clip or resolves a transition, the sound manager
+    /// loads a clip, the scene meets a kind of
     /// moment of the flight, with the two frames after it) and the throw's one-off moments (a change of area, the new
     /// record, a mission's notice on screen). The frames counted hold the flight itself: moving and bouncing, coins
     /// collected, obstacles hit, taken from the pool and given back, their effects and sounds, the sky's objects, the
@@ -90,7 +92,7 @@ public class MainSceneAllocationTests
         int counted = 0;
         while (run.State == GameState.Jumping)
         {
-            int built = world.SpawnPool.Builds, prepared = Preparations(run.Host), clips = sound.KnownClipCount;
+            int built = world.SpawnPool.Builds, measured = world.Obstacles.MeasuredKinds, prepared = Preparations(run.Host), clips = sound.KnownClipCount;
             var area = (world.AreaIndex, world.AreaIndexObstacle);
             bool notice = NoticeShown(run.Host);
             recordBroken = false;
@@ -98,7 +100,8 @@ public class MainSceneAllocationTests
             run.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (run.State != GameState.Jumping) break; // the landing ends the flight
-            bool firstUse = world.SpawnPool.Builds != built || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
+            bool firstUse = world.SpawnPool.Builds != built || world.Obstacles.MeasuredKinds != measured
+                || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
                 || firstMomentFrames-- > 0;
             bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
             if (firstUse || oneOff) continue;
