@@ -83,4 +83,33 @@ public class DialogLayoutTests
             Assert.False(ScreenRects.Overlap(watch, r), $"Watch again {watch} covers {name} {r}");
         }
     }
+
+    /// <summary>The replay's bar, while the throw plays back and once it is over: its title and buttons do not cover one another.</summary>
+    [Fact]
+    public void The_replay_bar_keeps_its_title_and_buttons_apart_while_playing_and_when_over()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult();
+        var dialog = run.OpenResultDialog();
+        run.TapOn(dialog.watchAgainButton!);
+        run.Until(() => run.Host.FindFirst<ReplayControls>() != null && run.ManagerOrNull?.Replay != null, "the replay", 5);
+        run.Host.StepSeconds(1);
+        var controls = run.Host.FindFirst<ReplayControls>()!;
+        AssertApart(controls, "playing");
+        run.Until(() => run.Manager.Replay!.IsFinished, "the end of the replay", 90);
+        run.Host.StepSeconds(1);
+        Assert.True(controls.watchAgainButton!.GameObject.ActiveInHierarchy);
+        AssertApart(controls, "over");
+    }
+
+    private static void AssertApart(ReplayControls controls, string when)
+    {
+        var bar = controls.title!.GameObject.RectTransform.Parent!;
+        var pieces = bar.GameObject.Children.Where(c => c.ActiveInHierarchy).Select(c => (c.Name, Rect: ScreenRects.ScreenRect(c.RectTransform))).ToList();
+        Assert.Contains(pieces, p => p.Name == "Title");
+        foreach (var (a, ra) in pieces)
+            foreach (var (b, rb) in pieces)
+                if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{when}: {a} {ra} covers {b} {rb}");
+    }
 }
