@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The window's cost against a bare Raylib-cs loop, in the same run, on the release build:
 #  1. steady play: the real main scene (levels 10, a seeded throw) for 20 s in a window, warm caches: the main
-#     thread's CPU per frame (after its first second), its draw calls and sprites per frame, and the process's peak
-#     memory; then the bare loop (bench/Zefrin.WindowBench) drawing as many draw calls and sprites, and the ratio;
+#     thread's CPU per frame (after its first second), its draw calls and sprites per frame, the managed bytes the
+#     main thread allocates per frame waiting and in flight, and the process's peak memory; then the bare loop
+#     (bench/Zefrin.WindowBench) drawing as many draw calls and sprites, and the ratio;
 #  2. the longest frame of a first play with empty caches (start, title, tap, opening), and of Title -> Main with
 #     warm caches, with how many frames took over 50 ms (a stutter).
 # Needs a display: under a bare server it starts one Xvfb for all runs. Run it on a quiet machine; prints medians.
@@ -41,6 +42,7 @@ for i in $(seq 1 "$runs"); do
     | grep -o '"mainThreadCpuMillisecondsPerFrame": [0-9.]*' | awk '{print $2}')
   ratio=$(awk -v g="$game" -v b="$bare" 'BEGIN { printf "%.2f", g / b }')
   echo "steady: game $game ms/frame ($calls draw calls, $sprites sprites), bare loop $bare ms/frame, ratio $ratio, peak $rss MiB"
+  echo "steady: main-thread managed bytes per frame: waiting $(field managedBytesPerFrameWaiting "$work/steady.json" || echo -) over $(field waitingFrames "$work/steady.json") frames, flight $(field managedBytesPerFrameFlight "$work/steady.json" || echo -) over $(field flightFrames "$work/steady.json") frames ($(field allocatingFramesFlight "$work/steady.json") of them allocating)"
   echo "$game" >>"$work/game.txt"; echo "$bare" >>"$work/bare.txt"; echo "$ratio" >>"$work/ratio.txt"; echo "$rss" >>"$work/rss.txt"
 
   rm -rf "$work/first"
