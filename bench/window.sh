@@ -42,7 +42,8 @@ for i in $(seq 1 "$runs"); do
     | grep -o '"mainThreadCpuMillisecondsPerFrame": [0-9.]*' | awk '{print $2}')
   ratio=$(awk -v g="$game" -v b="$bare" 'BEGIN { printf "%.2f", g / b }')
   echo "steady: game $game ms/frame ($calls draw calls, $sprites sprites), bare loop $bare ms/frame, ratio $ratio, peak $rss MiB"
-  echo "steady: main-thread managed bytes per frame: waiting $(field managedBytesPerFrameWaiting "$work/steady.json" || echo -) over $(field waitingFrames "$work/steady.json") frames, flight $(field managedBytesPerFrameFlight "$work/steady.json" || echo -) over $(field flightFrames "$work/steady.json") frames ($(field allocatingFramesFlight "$work/steady.json") of them allocating)"
+  waiting=$(field managedBytesPerFrameWaiting "$work/steady.json" || true); flight=$(field managedBytesPerFrameFlight "$work/steady.json" || true)
+  echo "steady: main-thread managed bytes per frame: waiting ${waiting:--} over $(field waitingFrames "$work/steady.json") frames, flight ${flight:--} over $(field flightFrames "$work/steady.json") frames ($(field allocatingFramesFlight "$work/steady.json") of them allocating)"
   echo "$game" >>"$work/game.txt"; echo "$bare" >>"$work/bare.txt"; echo "$ratio" >>"$work/ratio.txt"; echo "$rss" >>"$work/rss.txt"
 
   rm -rf "$work/first"
