@@ -5,7 +5,8 @@
 #     main thread allocates per frame waiting and in flight, and the process's peak memory; then the bare loop
 #     (bench/Zefrin.WindowBench) drawing as many draw calls and sprites, and the ratio;
 #  2. the longest frame of a first play with empty caches (start, title, tap, opening), and of Title -> Main with
-#     warm caches, with how many frames took over 50 ms (a stutter).
+#     warm caches (the frames from the second second on: the tap, the cover, the build, the cover lifting; the
+#     title's own first frame is the first play's figure), with how many frames took over 50 ms (a stutter).
 # Needs a display: under a bare server it starts one Xvfb for all runs. Run it on a quiet machine; prints medians.
 # Usage: bench/window.sh [runs, default 3]
 set -euo pipefail
@@ -53,7 +54,7 @@ for i in $(seq 1 "$runs"); do
 
   run "$work/t2m.json" --data-dir "$work/warm" --taps 2.5 --exit-after 6 >/dev/null
   grep -q '"scene": "Main"' "$work/t2m.json" || { echo "the title did not lead to the main scene:" >&2; cat "$work/t2m.json" >&2; exit 1; }
-  echo "title -> main (warm): longest frame $(field longestFrameMilliseconds "$work/t2m.json") ms at frame $(field longestFrame "$work/t2m.json"), $(field framesOver50Milliseconds "$work/t2m.json") over 50 ms"
-  field longestFrameMilliseconds "$work/t2m.json" >>"$work/t2m.txt"
+  echo "title -> main (warm): longest frame $(field longestFrameAfterWarmUpMilliseconds "$work/t2m.json") ms at frame $(field longestFrameAfterWarmUp "$work/t2m.json") (the whole run's: $(field longestFrameMilliseconds "$work/t2m.json") ms at frame $(field longestFrame "$work/t2m.json"), $(field framesOver50Milliseconds "$work/t2m.json") over 50 ms)"
+  field longestFrameAfterWarmUpMilliseconds "$work/t2m.json" >>"$work/t2m.txt"
 done
 echo "medians: game $(median <"$work/game.txt") ms/frame, bare $(median <"$work/bare.txt") ms/frame, ratio $(median <"$work/ratio.txt"), peak $(median <"$work/rss.txt") MiB, longest frame first play $(median <"$work/first.txt") ms, title -> main $(median <"$work/t2m.txt") ms"

@@ -33,6 +33,15 @@ public sealed class FrameTimings
     /// <summary>The active scene during the longest frame.</summary>
     public string? LongestScene { get; private set; }
 
+    /// <summary>
+    /// The longest frame from frame <see cref="WarmUpFrames"/> on (0 before), leaving out the start and the first
+    /// scene's first frames: what a later change of scene costs, without the start's.
+    /// </summary>
+    public double LongestAfterWarmUpMilliseconds { get; private set; }
+
+    /// <summary>The frame number of <see cref="LongestAfterWarmUpMilliseconds"/>.</summary>
+    public long LongestAfterWarmUpFrame { get; private set; }
+
     /// <summary>A frame whose work takes longer than this is seen as a stutter.</summary>
     public const double SlowMilliseconds = 50;
 
@@ -66,6 +75,11 @@ public sealed class FrameTimings
             LongestMilliseconds = ms;
             LongestFrame = frames;
             LongestScene = scene;
+        }
+        if (frames >= WarmUpFrames && ms > LongestAfterWarmUpMilliseconds)
+        {
+            LongestAfterWarmUpMilliseconds = ms;
+            LongestAfterWarmUpFrame = frames;
         }
         frames++;
         if (frames == WarmUpFrames) cpuAtStart = ThreadCpu.Nanoseconds() ?? -1;

@@ -74,6 +74,8 @@ public sealed class GameRunner
     private IGameEntry? runningEntry;
     private GameHost? runningHost;
     private DataFolderLock? folderLock;
+    /// <summary>The run's sound maker, whose cache is in the data folder (null without content).</summary>
+    private SynthClipLoader? sounds;
 
     /// <summary>How long an orderly stop may take after the first stop signal before the process is ended by force.</summary>
     public static readonly TimeSpan StopWatchdog = TimeSpan.FromSeconds(5);
@@ -94,6 +96,8 @@ public sealed class GameRunner
         finally
         {
             lock (abortGate) { watchdog?.Dispose(); watchdog = null; }
+            // a worker still making a sound writes no more into the folder once it is let go
+            sounds?.StopCaching();
             folderLock?.Dispose();
         }
     }
@@ -214,6 +218,17 @@ public sealed class GameRunner
 
     private int RunWindow(IGameEntry entry, LaunchSettings launch, Log log, string? content, string dataFolder, int seed)
     {
+        // While the window opens, a worker runs the text path once on fonts of its own (see WarmUpTextPath).
+        string fontsFolder = content == null ? "" : Path.Combine(content, "Fonts");
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                using var own = new FontLibrary(fontsFolder);
+                RaylibRenderBackend.WarmUpTextPath(own);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { log.Info($"The text path was not run ahead: {e.Message}"); }
+        });
         using var window = RaylibWindow.Open(new WindowSettings
         {
             Width = options.WindowWidth,
@@ -502,7 +517,10 @@ public sealed class GameRunner
     /// samples, so its clips are made on demand and it pays for none; a playing one gets them made at load, and the
     /// window's work ahead has most of them rendered into the cache before then.
     /// </summary>
-    private static IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log, bool silent) =>
-        content == null ? new NoClipLoader()
-            : new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log) { SamplesOnDemand = silent };
+    private IAudioClipLoader ClipLoader(string? content, string dataFolder, Log log, bool silent)
+    {
+        if (content == null) return new NoClipLoader();
+        sounds = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(dataFolder), log) { SamplesOnDemand = silent };
+        return sounds;
+    }
 }

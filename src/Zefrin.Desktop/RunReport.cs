@@ -40,6 +40,8 @@ public sealed record RunReport
                 w.WriteNumber("longestFrameMilliseconds", Math.Round(t.LongestMilliseconds, 2));
                 w.WriteNumber("longestFrame", t.LongestFrame);
                 w.WriteString("longestFrameScene", t.LongestScene);
+                w.WriteNumber("longestFrameAfterWarmUpMilliseconds", Math.Round(t.LongestAfterWarmUpMilliseconds, 2));
+                w.WriteNumber("longestFrameAfterWarmUp", t.LongestAfterWarmUpFrame);
                 w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
                 Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
                 w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Npgsql;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Backend.Tests;
 
@@ -23,10 +24,10 @@ public sealed class LiveServer : IAsyncDisposable
         return stores;
     }
 
-    private readonly string? folder;
+    private readonly TempFolder? folder;
     private readonly TestDatabase? database;
 
-    private LiveServer(BackendServer server, string? folder, TestDatabase? database)
+    private LiveServer(BackendServer server, TempFolder? folder, TestDatabase? database)
     {
         Server = server;
         this.folder = folder;
@@ -39,7 +40,7 @@ public sealed class LiveServer : IAsyncDisposable
 
     public static async Task<LiveServer> StartAsync(string store, Action<BackendOptions>? configure = null)
     {
-        string? folder = null;
+        TempFolder? folder = null;
         TestDatabase? database = null;
         var options = new BackendOptions
         {
@@ -55,8 +56,8 @@ public sealed class LiveServer : IAsyncDisposable
         }
         else
         {
-            folder = Directory.CreateTempSubdirectory("zefrin-backend-test-").FullName;
-            options.DataFolder = folder;
+            folder = new TempFolder("zefrin-backend-test-");
+            options.DataFolder = folder.Path;
         }
         configure?.Invoke(options);
         try
@@ -66,7 +67,7 @@ public sealed class LiveServer : IAsyncDisposable
         catch
         {
             if (database is not null) await database.DisposeAsync();
-            if (folder is not null) Directory.Delete(folder, true);
+            folder?.Dispose();
             throw;
         }
     }
@@ -76,7 +77,7 @@ public sealed class LiveServer : IAsyncDisposable
         Http.Dispose();
         await Server.DisposeAsync();
         if (database is not null) await database.DisposeAsync();
-        if (folder is not null) Directory.Delete(folder, true);
+        folder?.Dispose();
     }
 
     /// <summary>A created record: its id, its write token and the answer.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Backend.Tests;
 
@@ -11,34 +12,28 @@ public sealed class ProcessTests
     [Fact]
     public async Task The_executable_keeps_its_records_in_the_data_folder_across_restarts()
     {
-        string folder = Directory.CreateTempSubdirectory("zefrin-backend-process-").FullName;
-        try
+        using var temp = new TempFolder("zefrin-backend-process-");
+        string folder = temp.Path;
+        string id;
+        var env = new Dictionary<string, string> { ["ZEFRIN_BACKEND_DESKTOP_VERSION"] = "2.0.1", ["ZEFRIN_BACKEND_OPERATOR_TOKEN"] = "an-operator-token-of-the-test" };
+        await using (var first = await ServerProcess.StartAsync(["--data-dir", folder], env))
         {
-            string id;
-            var env = new Dictionary<string, string> { ["ZEFRIN_BACKEND_DESKTOP_VERSION"] = "2.0.1", ["ZEFRIN_BACKEND_OPERATOR_TOKEN"] = "an-operator-token-of-the-test" };
-            await using (var first = await ServerProcess.StartAsync(["--data-dir", folder], env))
-            {
-                using var http = new HttpClient { BaseAddress = first.BaseAddress };
-                Assert.Equal("127.0.0.1", first.BaseAddress.Host);
-                using var created = await http.PostAsJsonAsync("api/v1/highscores", new { Name = "kept", Score = 321.5, Abuser = 0 });
-                Assert.Equal(HttpStatusCode.Created, created.StatusCode);
-                id = (await created.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("objectId").GetString()!;
-                var settings = await http.GetFromJsonAsync<JsonElement>("api/v1/settings");
-                Assert.Equal("2.0.1", settings.GetProperty("desktopVersion").GetString());
-            }
-            Assert.True(File.Exists(Path.Combine(folder, "ranking.db")));
-            await using (var second = await ServerProcess.StartAsync(["--data-dir", folder, "--desktop-version", "2.0.2"], env))
-            {
-                using var http = new HttpClient { BaseAddress = second.BaseAddress };
-                var page = await http.GetFromJsonAsync<JsonElement>("api/v1/highscores?abuser=0");
-                Assert.Equal(id, page.GetProperty("records")[0].GetProperty("objectId").GetString());
-                var settings = await http.GetFromJsonAsync<JsonElement>("api/v1/settings");
-                Assert.Equal("2.0.2", settings.GetProperty("desktopVersion").GetString());
-            }
+            using var http = new HttpClient { BaseAddress = first.BaseAddress };
+            Assert.Equal("127.0.0.1", first.BaseAddress.Host);
+            using var created = await http.PostAsJsonAsync("api/v1/highscores", new { Name = "kept", Score = 321.5, Abuser = 0 });
+            Assert.Equal(HttpStatusCode.Created, created.StatusCode);
+            id = (await created.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("objectId").GetString()!;
+            var settings = await http.GetFromJsonAsync<JsonElement>("api/v1/settings");
+            Assert.Equal("2.0.1", settings.GetProperty("desktopVersion").GetString());
         }
-        finally
+        Assert.True(File.Exists(Path.Combine(folder, "ranking.db")));
+        await using (var second = await ServerProcess.StartAsync(["--data-dir", folder, "--desktop-version", "2.0.2"], env))
         {
-            Directory.Delete(folder, true);
+            using var http = new HttpClient { BaseAddress = second.BaseAddress };
+            var page = await http.GetFromJsonAsync<JsonElement>("api/v1/highscores?abuser=0");
+            Assert.Equal(id, page.GetProperty("records")[0].GetProperty("objectId").GetString());
+            var settings = await http.GetFromJsonAsync<JsonElement>("api/v1/settings");
+            Assert.Equal("2.0.2", settings.GetProperty("desktopVersion").GetString());
         }
     }
 
@@ -58,25 +53,19 @@ public sealed class ProcessTests
     [Fact]
     public async Task A_store_written_by_a_newer_server_is_refused()
     {
-        string folder = Directory.CreateTempSubdirectory("zefrin-backend-newer-").FullName;
-        try
+        using var temp = new TempFolder("zefrin-backend-newer-");
+        string folder = temp.Path;
+        await using (var server = await LiveServer.StartAsync(LiveServer.Sqlite, o => o.DataFolder = folder)) { }
+        await using (var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "ranking.db")};Pooling=False"))
         {
-            await using (var server = await LiveServer.StartAsync(LiveServer.Sqlite, o => o.DataFolder = folder)) { }
-            await using (var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "ranking.db")};Pooling=False"))
-            {
-                await connection.OpenAsync();
-                await using var bump = connection.CreateCommand();
-                bump.CommandText = "UPDATE schema_version SET version = 99";
-                await bump.ExecuteNonQueryAsync();
-            }
-            var (code, output) = await ServerProcess.RunToEndAsync(["--data-dir", folder, "--urls", "http://127.0.0.1:0"]);
-            Assert.Equal(1, code);
-            Assert.Contains("schema version 99", output);
+            await connection.OpenAsync();
+            await using var bump = connection.CreateCommand();
+            bump.CommandText = "UPDATE schema_version SET version = 99";
+            await bump.ExecuteNonQueryAsync();
         }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        var (code, output) = await ServerProcess.RunToEndAsync(["--data-dir", folder, "--urls", "http://127.0.0.1:0"]);
+        Assert.Equal(1, code);
+        Assert.Contains("schema version 99", output);
     }
 
     [Fact]

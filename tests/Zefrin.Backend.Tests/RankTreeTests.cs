@@ -1,4 +1,5 @@
 using Zefrin.Backend.Store;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Backend.Tests;
 
@@ -96,10 +97,10 @@ public sealed class RankTreeTests
 /// <summary>A store opened directly (no HTTP), on its own SQLite folder or PostgreSQL database.</summary>
 public sealed class StoreHolder : IAsyncDisposable
 {
-    private readonly string? folder;
+    private readonly TempFolder? folder;
     private readonly TestDatabase? database;
 
-    private StoreHolder(IRankingStore store, string? folder, TestDatabase? database)
+    private StoreHolder(IRankingStore store, TempFolder? folder, TestDatabase? database)
     {
         Store = store;
         this.folder = folder;
@@ -117,8 +118,8 @@ public sealed class StoreHolder : IAsyncDisposable
             await pg.MigrateAsync(default);
             return new StoreHolder(pg, null, database);
         }
-        string folder = Directory.CreateTempSubdirectory("zefrin-store-test-").FullName;
-        var sqlite = new SqliteRankingStore(folder);
+        var folder = new TempFolder("zefrin-store-test-");
+        var sqlite = new SqliteRankingStore(folder.Path);
         await sqlite.MigrateAsync(default);
         return new StoreHolder(sqlite, folder, null);
     }
@@ -127,7 +128,7 @@ public sealed class StoreHolder : IAsyncDisposable
     {
         await Store.DisposeAsync();
         if (database is not null) await database.DisposeAsync();
-        if (folder is not null) Directory.Delete(folder, true);
+        folder?.Dispose();
     }
 }
 

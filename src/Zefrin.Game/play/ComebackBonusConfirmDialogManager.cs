@@ -82,8 +82,7 @@ public sealed class ComebackBonusConfirmDialogManager : MainSceneDialogManager
         float timeDiff = GameDataManager.GameData.comebackBonusTimeDiff;
         Bonus = GameLogic.ComebackBonus(timeDiff, level);
         SetText(bonusText, NumberText.Points(this.Play().Word(BonusTextFormatId), Bonus));
-        string time = this.Language()?.ToLocalizedTimeString(timeDiff, false, true, true, true, true)
-            ?? ((int)Math.Max(0f, timeDiff / 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string time = this.Services().Words.ToLocalizedTimeString(timeDiff, false, true, true, true, true);
         SetText(timeDiffText, TextFormat.SafeFormat(this.Play().Word(TimeDiffTextFormatId), time));
         int adBonus = (int)Math.Min((long)Bonus * magnification, int.MaxValue);
         SetText(adBonusText, NumberText.Points(this.Play().Word(AdBonusTextFormatId), adBonus));

@@ -28,8 +28,19 @@ public static class ComebackBonusConfirmDialogScene
         var (root, panel, animator) = FrameworkScenes.DialogFrame(host, "ComebackBonusConfirmDialog", new Vector2(680, 720));
         manager.dialogAnimator = animator;
         panel.Children.Add(Ribbon(services, "Art/UI/Result/Ribbon_Yellow", ComebackBonusConfirmDialogManager.TitleTextId));
-        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70),
-            WordLabel(services, ComebackBonusConfirmDialogManager.MessageTextId, 32, Palette.Navy)));
+        // the line about the bonus takes its word when the dialog wakes
+        var message = Label(services, 32, Palette.Navy);
+        panel.Children.Add(At("Message", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70), message));
+        root.AddComponent(new TextLocalizer
+        {
+            localizeDataArray = new[]
+            {
+                new TextFontLocalizeData
+                {
+                    textLocalizeDataArray = new[] { new TextLocalizeData { localizeTextId = ComebackBonusConfirmDialogManager.MessageTextId, textArray = new[] { message } } },
+                },
+            },
+        });
 
         var timeDiff = Label(services, 34, Palette.Navy);
         var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(30, -235), new Vector2(420, 64), timeDiff);

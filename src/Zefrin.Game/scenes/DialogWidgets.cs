@@ -9,7 +9,7 @@ using static Zefrin.Game.Scenes.UiBuilder;
 
 namespace Zefrin.Game.Scenes;
 
-/// <summary>Pieces the small dialogs of the main scene share: a title ribbon, labels in the language's font, word buttons.</summary>
+/// <summary>Pieces the dialogs share: a title ribbon, labels in the services' words and font, word buttons, the video offer's button, sliders and switches.</summary>
 internal static class DialogWidgets
 {
     /// <summary>An empty label in the font of <paramref name="services"/> (the dialog fills it), shrinking to fit when the text is long.</summary>

@@ -67,9 +67,6 @@ public sealed class ObstacleManager
         }
     }
 
-    /// <summary>The rows of the current obstacle area.</summary>
-    public IReadOnlyList<ObstacleGroupData> GroupRows => obstacleGroupDataList;
-
     /// <summary>Arms the first obstacle from the first-landing area's rows that may come first.</summary>
     public void Initialize(AreaData area, IReadOnlyList<ObstacleGroupData> groups, IReadOnlyList<ObstacleData> obstaclesTable)
     {

@@ -163,9 +163,6 @@ public class WorldManager : SceneSingleton<WorldManager>
 
     private int viewLooks, replayedReachIndex;
 
-    /// <summary>The flying distance of the next obstacle spawn, counted from the last one.</summary>
-    public float NextObstacleDistance => nextObstacleDistance;
-
     /// <summary>The flying distance after every move that changed it.</summary>
     public event Action<float>? DistanceChanged;
 

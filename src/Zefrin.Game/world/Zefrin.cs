@@ -148,6 +148,12 @@ public class Zefrin : Component
     /// <summary>The combo counter after each change (0 when the combo is broken).</summary>
     public event Action<int>? ComboChanged;
 
+    /// <summary>
+    /// After each step's contacts, while the flight goes on: the looks read what the fish did with an obstacle in
+    /// this frame (<see cref="ZefrinRun.hitType"/>).
+    /// </summary>
+    internal event Action? Swept;
+
     /// <summary>After each step's motion, while the flight goes on: the looks follow the fish (nose, camera, shadow).</summary>
     internal event Action? Moved;
 
@@ -263,7 +269,10 @@ public class Zefrin : Component
 
     protected override void Update() => StepFlight();
 
-    /// <summary>One frame of flight: contacts, movement, vertical motion by state; then the looks follow (<see cref="Moved"/>).</summary>
+    /// <summary>
+    /// One frame of flight: contacts (then <see cref="Swept"/>), movement, vertical motion by state; then the looks
+    /// follow (<see cref="Moved"/>).
+    /// </summary>
     protected virtual void StepFlight()
     {
         if (!IsFlying) return;
@@ -275,6 +284,7 @@ public class Zefrin : Component
             Contacts.CollisionTest(dt);
             if (!IsFlying) return;
         }
+        Swept?.Invoke();
 
         float y0 = Position.Y;
         var step = velocity * dt;

@@ -7,7 +7,8 @@ namespace Zefrin.Game.World;
 /// <summary>
 /// What shows and shakes around the fish: the splash and hit effects, the trail's corners at a contact, the device
 /// pulses, the looping sounds, the camera's cues and its following of the fish, and the high-speed look. All of it
-/// answers the fish: its <see cref="Zefrin.Moment"/>s, its new velocity after a bounce, and the end of each step.
+/// answers the fish: its <see cref="Zefrin.Moment"/>s, the contacts of each step, its new velocity after a bounce,
+/// and the end of each step.
 /// </summary>
 internal sealed class ZefrinFeedback
 {
@@ -32,6 +33,7 @@ internal sealed class ZefrinFeedback
         run = fish.Run;
         fish.Moment += OnMoment;
         fish.Rebounded += ShowSpeed;
+        fish.Swept += BendTrailAtContact;
         fish.Moved += FollowWithCamera;
     }
 
@@ -76,15 +78,12 @@ internal sealed class ZefrinFeedback
                 break;
             case FlightEvent.ObstacleBounce:
                 Vibrate(VibrationPulse.Weak);
-                InsertTrailPosition(m.Position, fish.FlightTime.DeltaTime * 0.5f);
                 break;
             case FlightEvent.Smash:
                 if (m.Smash == SmashKind.Deflect) Vibrate(VibrationPulse.Normal);
                 break;
             case FlightEvent.Collide:
                 Vibrate(VibrationPulse.Normal);
-                // A collision that ends the flight at once leaves the trail as it is.
-                if (m.Obstacle is { IsImmediateEndCollision: false }) InsertTrailPosition(m.Position, fish.FlightTime.DeltaTime * 0.5f);
                 break;
             case FlightEvent.DiveStart:
                 Zefrin.SetActive(fish.highSpeedEffect, false);
@@ -180,6 +179,15 @@ internal sealed class ZefrinFeedback
     {
         var p = fish.Position;
         fish.cameraPivot?.SetPosition(run.isFirstJump ? p : new Vector3(p.X, 0f, p.Z));
+    }
+
+    /// <summary>
+    /// After the step's contacts: a bounce off an obstacle or a collision bends the trail where the fish now stands (a
+    /// collision that ends the flight at once ends the step before this, and leaves the trail as it is).
+    /// </summary>
+    private void BendTrailAtContact()
+    {
+        if (run.hitType is HitType.Bounce or HitType.Collide) InsertTrailPosition(fish.Position, fish.FlightTime.DeltaTime * 0.5f);
     }
 
     private void InsertTrailPosition(Vector3 position, float time)

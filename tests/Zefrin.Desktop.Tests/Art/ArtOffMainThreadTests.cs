@@ -1,6 +1,7 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Raylib.Art;
 using Zefrin.Engine.Raylib.Window;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Art;
 
@@ -21,56 +22,49 @@ public class ArtOffMainThreadTests
     public void A_picture_shows_from_a_later_frame_and_a_missing_one_is_reported_once()
     {
         if (RaylibWindow.WhyNoDisplay() != null) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-art-async-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var temp = new TempFolder("zefrin-art-async-");
+        string dir = temp.Path;
         File.WriteAllText(Path.Combine(dir, "Star.svg"), Star);
         var log = new Log();
         using var window = RaylibWindow.Open(new WindowSettings { Width = 180, Height = 320 }, log);
         Assert.NotNull(window);
-        try
+        string? Resolve(string path) => path.StartsWith("Art/", StringComparison.Ordinal) ? Path.Combine(dir, path[4..] + ".svg") : null;
+        using (var ahead = new ArtLibrary(Resolve, new RasterCache(Path.Combine(dir, "cache")), log))
         {
-            string? Resolve(string path) => path.StartsWith("Art/", StringComparison.Ordinal) ? Path.Combine(dir, path[4..] + ".svg") : null;
-            using (var ahead = new ArtLibrary(Resolve, new RasterCache(Path.Combine(dir, "cache")), log))
-            {
-                // Polled, not awaited: the GL context belongs to this thread.
-                var drawing = ahead.PrefetchInBackground(new[] { "Art/Star", "Art/Gone" }, workers: 2);
-                SpinWait.SpinUntil(() => drawing.IsCompleted, TimeSpan.FromSeconds(30));
-            }
-            Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache"), "*.rgba"));
-
-            var cache = new RasterCache(Path.Combine(dir, "cache"));
-            using var art = new ArtLibrary(Resolve, cache, log) { DrawOffMainThread = true };
-            Assert.Null(art.Get("Art/Star"));
-            Assert.Null(art.Get("Art/Gone"));
-            Assert.Equal(2, art.Pending);
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (art.Pending > 0 && DateTime.UtcNow < until)
-            {
-                Thread.Sleep(5);
-                art.UploadFinished();
-            }
-            Assert.Equal(0, art.Pending);
-            Assert.Equal((64, 48), (art.Get("Art/Star")!.Value.Width, art.Get("Art/Star")!.Value.Height));
-            Assert.Equal((1, 0), (cache.Hits, cache.Misses));
-            Assert.Null(art.Get("Art/Gone"));
-            Assert.Single(log.Lines, l => l.Text.Contains("'Art/Gone' not found"));
-
-            // Drawn small: the smaller levels come from a worker, and the texture is replaced by its mipmapped form.
-            var plain = art.Get("Art/Star")!.Value.Id;
-            art.NeedMipmaps("Art/Star");
-            until = DateTime.UtcNow.AddSeconds(20);
-            while (art.Get("Art/Star")!.Value.Mipmaps == 1 && DateTime.UtcNow < until)
-            {
-                Thread.Sleep(5);
-                art.UploadFinished();
-            }
-            var mipmapped = art.Get("Art/Star")!.Value;
-            Assert.Equal(7, mipmapped.Mipmaps); // 64×48 down to 1×1
-            Assert.NotEqual(plain, mipmapped.Id);
+            // Polled, not awaited: the GL context belongs to this thread.
+            var drawing = ahead.PrefetchInBackground(new[] { "Art/Star", "Art/Gone" }, workers: 2);
+            SpinWait.SpinUntil(() => drawing.IsCompleted, TimeSpan.FromSeconds(30));
         }
-        finally
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache"), "*.rgba"));
+
+        var cache = new RasterCache(Path.Combine(dir, "cache"));
+        using var art = new ArtLibrary(Resolve, cache, log) { DrawOffMainThread = true };
+        Assert.Null(art.Get("Art/Star"));
+        Assert.Null(art.Get("Art/Gone"));
+        Assert.Equal(2, art.Pending);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (art.Pending > 0 && DateTime.UtcNow < until)
         {
-            Directory.Delete(dir, recursive: true);
+            Thread.Sleep(5);
+            art.UploadFinished();
         }
+        Assert.Equal(0, art.Pending);
+        Assert.Equal((64, 48), (art.Get("Art/Star")!.Value.Width, art.Get("Art/Star")!.Value.Height));
+        Assert.Equal((1, 0), (cache.Hits, cache.Misses));
+        Assert.Null(art.Get("Art/Gone"));
+        Assert.Single(log.Lines, l => l.Text.Contains("'Art/Gone' not found"));
+
+        // Drawn small: the smaller levels come from a worker, and the texture is replaced by its mipmapped form.
+        var plain = art.Get("Art/Star")!.Value.Id;
+        art.NeedMipmaps("Art/Star");
+        until = DateTime.UtcNow.AddSeconds(20);
+        while (art.Get("Art/Star")!.Value.Mipmaps == 1 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            art.UploadFinished();
+        }
+        var mipmapped = art.Get("Art/Star")!.Value;
+        Assert.Equal(7, mipmapped.Mipmaps); // 64×48 down to 1×1
+        Assert.NotEqual(plain, mipmapped.Id);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Zefrin.Engine.Raylib.Art;
 using Zefrin.Engine.Resources;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Art;
 
@@ -74,79 +75,61 @@ public class RasterCacheTests
     [Fact]
     public void Warm_read_skips_rasterising_and_gives_the_same_pixels()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-raster-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var cold = new RasterCache(dir);
-            var first = cold.Get(Svg, 2f, "dot");
-            Assert.Equal((0, 1), (cold.Hits, cold.Misses));
-            var warm = new RasterCache(dir);
-            var second = warm.Get(Svg, 2f, "dot");
-            Assert.Equal((1, 0), (warm.Hits, warm.Misses));
-            Assert.Equal(first.Pixels.ToArray(), second.Pixels.ToArray());
-            // The warm pixels are read in place from the file; once released they are gone, and the entry stays usable.
-            second.Release();
-            second.Release();
-            Assert.Throws<ObjectDisposedException>(() => second.Pixels.Length);
-            var third = new RasterCache(dir).Get(Svg, 2f, "dot");
-            Assert.Equal(first.Pixels.ToArray(), third.Pixels.ToArray());
-            third.Release();
-            // Another scale is another entry.
-            warm.Get(Svg, 1f, "dot");
-            Assert.Equal(1, warm.Misses);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempFolder("zefrin-raster-");
+        var dir = temp.File("cache");
+        var cold = new RasterCache(dir);
+        var first = cold.Get(Svg, 2f, "dot");
+        Assert.Equal((0, 1), (cold.Hits, cold.Misses));
+        var warm = new RasterCache(dir);
+        var second = warm.Get(Svg, 2f, "dot");
+        Assert.Equal((1, 0), (warm.Hits, warm.Misses));
+        Assert.Equal(first.Pixels.ToArray(), second.Pixels.ToArray());
+        // The warm pixels are read in place from the file; once released they are gone, and the entry stays usable.
+        second.Release();
+        second.Release();
+        Assert.Throws<ObjectDisposedException>(() => second.Pixels.Length);
+        var third = new RasterCache(dir).Get(Svg, 2f, "dot");
+        Assert.Equal(first.Pixels.ToArray(), third.Pixels.ToArray());
+        third.Release();
+        // Another scale is another entry.
+        warm.Get(Svg, 1f, "dot");
+        Assert.Equal(1, warm.Misses);
     }
 
     [Fact]
     public void A_damaged_entry_is_drawn_again_and_replaced()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-raster-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            new RasterCache(dir).Get(Svg, 1f, "dot");
-            var file = Directory.GetFiles(dir).Single();
-            File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
-            var cache = new RasterCache(dir);
-            var image = cache.Get(Svg, 1f, "dot");
-            Assert.Equal(1, cache.Misses);
-            Assert.Equal(10, image.Width);
-            Assert.Equal(RasterCache.HeaderBytes + 10 * 10 * 4, new FileInfo(file).Length);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempFolder("zefrin-raster-");
+        var dir = temp.File("cache");
+        new RasterCache(dir).Get(Svg, 1f, "dot");
+        var file = Directory.GetFiles(dir).Single();
+        File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        var cache = new RasterCache(dir);
+        var image = cache.Get(Svg, 1f, "dot");
+        Assert.Equal(1, cache.Misses);
+        Assert.Equal(10, image.Width);
+        Assert.Equal(RasterCache.HeaderBytes + 10 * 10 * 4, new FileInfo(file).Length);
     }
 
     [Fact]
     public void Damaged_pixels_behind_a_sound_header_are_drawn_again_and_replaced()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-raster-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var fresh = new RasterCache(dir).Get(Svg, 1f, "dot");
-            var file = Directory.GetFiles(dir).Single();
-            var bytes = File.ReadAllBytes(file);
-            // The size and header stay right; the pixels turn white, as a torn or flipped write could leave them.
-            Array.Fill(bytes, (byte)0xFF, RasterCache.HeaderBytes, bytes.Length - RasterCache.HeaderBytes);
-            File.WriteAllBytes(file, bytes);
+        using var temp = new TempFolder("zefrin-raster-");
+        var dir = temp.File("cache");
+        var fresh = new RasterCache(dir).Get(Svg, 1f, "dot");
+        var file = Directory.GetFiles(dir).Single();
+        var bytes = File.ReadAllBytes(file);
+        // The size and header stay right; the pixels turn white, as a torn or flipped write could leave them.
+        Array.Fill(bytes, (byte)0xFF, RasterCache.HeaderBytes, bytes.Length - RasterCache.HeaderBytes);
+        File.WriteAllBytes(file, bytes);
 
-            var cache = new RasterCache(dir);
-            var image = cache.Get(Svg, 1f, "dot");
-            Assert.Equal((0, 1), (cache.Hits, cache.Misses));
-            Assert.Equal(fresh.Pixels.ToArray(), image.Pixels.ToArray());
-            var again = new RasterCache(dir);
-            Assert.Equal(fresh.Pixels.ToArray(), again.Get(Svg, 1f, "dot").Pixels.ToArray());
-            Assert.Equal((1, 0), (again.Hits, again.Misses));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var cache = new RasterCache(dir);
+        var image = cache.Get(Svg, 1f, "dot");
+        Assert.Equal((0, 1), (cache.Hits, cache.Misses));
+        Assert.Equal(fresh.Pixels.ToArray(), image.Pixels.ToArray());
+        var again = new RasterCache(dir);
+        Assert.Equal(fresh.Pixels.ToArray(), again.Get(Svg, 1f, "dot").Pixels.ToArray());
+        Assert.Equal((1, 0), (again.Hits, again.Misses));
     }
 
     [Fact]

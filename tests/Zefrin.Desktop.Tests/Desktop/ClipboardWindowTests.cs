@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -23,38 +24,30 @@ public class ClipboardWindowTests
     public void Copy_text_in_the_share_dialog_reaches_the_x_clipboard()
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null || !OnPath("xclip")) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-clipboard-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempFolder("zefrin-clipboard-");
+        var start = GameProcess.Zefrin(dir, "--scene", "ShareDialog", "--lang", "en", "--mute",
+            "--data-dir", dir.File("data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960");
+        using var game = Process.Start(start)!;
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        // The window owns the selection only while the game runs: read it from outside until the copy shows up
+        // or the run ends by itself.
+        string message = ShareWord();
+        string? copied = null, seen = null;
+        while (!game.HasExited && copied == null)
         {
-            var start = GameProcess.Zefrin("--scene", "ShareDialog", "--lang", "en", "--mute",
-                "--data-dir", Path.Combine(dir, "data"), "--taps", CopyButtonTaps, "--exit-after", "7", "--window", "540x960");
-            using var game = Process.Start(start)!;
-            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
-            game.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            // The window owns the selection only while the game runs: read it from outside until the copy shows up
-            // or the run ends by itself.
-            string message = ShareWord();
-            string? copied = null, seen = null;
-            while (!game.HasExited && copied == null)
-            {
-                seen = ReadClipboard() ?? seen;
-                if (seen != null && seen.StartsWith(message, StringComparison.Ordinal)) copied = seen;
-                else Thread.Sleep(100);
-            }
-            bool ended = game.WaitForExit(60_000);
-            if (!ended) game.Kill();
-            Assert.True(ended, "the window run did not end");
-            Assert.True(copied != null, $"the share text never reached the clipboard (last seen: {seen ?? "nothing"}); the game said:\n" + string.Join("\n", output));
-            Assert.Contains("#zefrin", copied, StringComparison.Ordinal);
+            seen = ReadClipboard() ?? seen;
+            if (seen != null && seen.StartsWith(message, StringComparison.Ordinal)) copied = seen;
+            else Thread.Sleep(100);
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        bool ended = game.WaitForExit(60_000);
+        if (!ended) game.Kill();
+        Assert.True(ended, "the window run did not end");
+        Assert.True(copied != null, $"the share text never reached the clipboard (last seen: {seen ?? "nothing"}); the game said:\n" + string.Join("\n", output));
+        Assert.Contains("#zefrin", copied, StringComparison.Ordinal);
     }
 
     /// <summary>The X clipboard's text, or null while nobody owns it.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -13,13 +14,9 @@ public class FullDiskTests
     public void A_run_whose_last_save_failed_exits_with_the_save_failed_code()
     {
         if (Environment.UserName != "root" || !OperatingSystem.IsLinux()) return;
-        string mount = Path.Combine(Path.GetTempPath(), "zefrin-full-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(mount);
-        if (Command("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", mount) != 0)
-        {
-            Directory.Delete(mount);
-            return;
-        }
+        using var temp = new TempFolder("zefrin-full-");
+        string mount = temp.Folder("mount");
+        if (Command("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", mount) != 0) return;
         try
         {
             string data = Path.Combine(mount, "data");
@@ -50,8 +47,8 @@ public class FullDiskTests
         }
         finally
         {
+            // unmounted (at once, even while busy) before the folder goes
             Command("umount", "-l", mount);
-            try { Directory.Delete(mount, recursive: true); } catch (IOException) { }
         }
     }
 

@@ -1,17 +1,21 @@
 using System.Diagnostics;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
 /// <summary>The built game run as its own process, as a player starts it, for the tests that need a real window.</summary>
 internal static class GameProcess
 {
-    /// <summary>Starting the built game (<c>dotnet zefrin.dll</c>) with <paramref name="args"/>, its output read by the test.</summary>
-    public static ProcessStartInfo Zefrin(params string[] args)
+    /// <summary>
+    /// Starting the built game (<c>dotnet zefrin.dll</c>) with <paramref name="args"/>, its output read by the test and
+    /// its temporary folder inside the test's <paramref name="temp"/>.
+    /// </summary>
+    public static ProcessStartInfo Zefrin(TempFolder temp, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zefrin.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
+        return temp.Contain(start);
     }
 
     /// <summary>

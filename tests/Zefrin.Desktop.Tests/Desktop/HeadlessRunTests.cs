@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -6,13 +7,12 @@ public class HeadlessRunTests
 {
     private static (int Code, JsonElement Report, string Err) RunHeadless(params string[] extra)
     {
-        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
-        var args = new List<string> { "--headless", "--report", "-", "--data-dir", data };
+        using var temp = new TempFolder("zefrin-headless-");
+        var args = new List<string> { "--headless", "--report", "-", "--data-dir", temp.File("data") };
         args.AddRange(extra);
         var output = new StringWriter();
         var err = new StringWriter();
         int code = new GameRunner(CommandLine.Parse(args), output, err).Run();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         var text = output.ToString();
         return (code, text.Length > 0 ? JsonDocument.Parse(text).RootElement : default, err.ToString());
     }
@@ -41,88 +41,72 @@ public class HeadlessRunTests
     [Fact]
     public void Report_file_is_written()
     {
-        var file = Path.Combine(Path.GetTempPath(), "zefrin-report-" + Guid.NewGuid().ToString("N") + ".json");
+        using var temp = new TempFolder("zefrin-report-");
+        var file = temp.File("report.json");
         // A data folder of its own: runs of this suite side by side must not find each other's lock.
-        var data = Path.Combine(Path.GetTempPath(), "zefrin-report-data-" + Guid.NewGuid().ToString("N"));
-        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", data });
+        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.5", "--report", file, "--data-dir", temp.File("data") });
         Assert.Equal(0, new GameRunner(options, TextWriter.Null, TextWriter.Null).Run());
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt64());
-        File.Delete(file);
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void First_frame_counts_from_the_process_start_not_from_the_runner()
     {
-        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
-        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.1", "--data-dir", data });
+        using var temp = new TempFolder("zefrin-headless-");
+        var options = CommandLine.Parse(new[] { "--headless", "--max-seconds", "0.1", "--data-dir", temp.File("data") });
         var runner = new GameRunner(options, TextWriter.Null, TextWriter.Null, startedBeforeMainMilliseconds: 3_600_000);
         Assert.Equal(0, runner.Run());
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         Assert.True(runner.FirstFrameMilliseconds >= 3_600_000, $"first frame at {runner.FirstFrameMilliseconds} ms");
     }
 
     [Fact]
     public void A_recorded_throw_plays_back_headless_and_reports_how_it_came_out()
     {
-        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var throwArgs = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
-            var thrown = new StringWriter();
-            Assert.Equal(0, new GameRunner(CommandLine.Parse(throwArgs), thrown, TextWriter.Null).Run());
-            double distance = JsonDocument.Parse(thrown.ToString()).RootElement.GetProperty("flyingDistance").GetDouble();
-            string best = Path.Combine(data, "replays", "best.zrpl");
-            Assert.True(File.Exists(best));
+        using var temp = new TempFolder("zefrin-replay-run-");
+        var data = temp.File("data");
+        var throwArgs = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
+        var thrown = new StringWriter();
+        Assert.Equal(0, new GameRunner(CommandLine.Parse(throwArgs), thrown, TextWriter.Null).Run());
+        double distance = JsonDocument.Parse(thrown.ToString()).RootElement.GetProperty("flyingDistance").GetDouble();
+        string best = Path.Combine(data, "replays", "best.zrpl");
+        Assert.True(File.Exists(best));
 
-            // another seed and a fresh data folder: the replay carries everything the throw read
-            var other = data + "-other";
-            var output = new StringWriter();
-            int code = new GameRunner(CommandLine.Parse(new[] { "--headless", "--replay", best, "--seed", "99", "--report", "-", "--data-dir", other }), output, TextWriter.Null).Run();
-            try { Directory.Delete(other, recursive: true); } catch (IOException) { }
-            Assert.Equal(0, code);
-            var report = JsonDocument.Parse(output.ToString()).RootElement;
-            Assert.Equal(distance, report.GetProperty("flyingDistance").GetDouble());
-            Assert.Equal(1, report.GetProperty("replayFinished").GetInt32());
-            Assert.Equal(1, report.GetProperty("replayMatchesRecording").GetInt32());
-            Assert.Equal("Result", report.GetProperty("state").GetString());
+        // another seed and a fresh data folder: the replay carries everything the throw read
+        var other = temp.File("other");
+        var output = new StringWriter();
+        int code = new GameRunner(CommandLine.Parse(new[] { "--headless", "--replay", best, "--seed", "99", "--report", "-", "--data-dir", other }), output, TextWriter.Null).Run();
+        Assert.Equal(0, code);
+        var report = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal(distance, report.GetProperty("flyingDistance").GetDouble());
+        Assert.Equal(1, report.GetProperty("replayFinished").GetInt32());
+        Assert.Equal(1, report.GetProperty("replayMatchesRecording").GetInt32());
+        Assert.Equal("Result", report.GetProperty("state").GetString());
 
-            // a damaged file is refused with the reason, as a bad value
-            var bytes = File.ReadAllBytes(best);
-            var damaged = Path.Combine(data, "damaged.zrpl");
-            File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
-            var (badCode, _, err) = RunHeadless("--replay", damaged);
-            Assert.Equal(2, badCode);
-            Assert.Contains("cut short", err);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        // a damaged file is refused with the reason, as a bad value
+        var bytes = File.ReadAllBytes(best);
+        var damaged = Path.Combine(data, "damaged.zrpl");
+        File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
+        var (badCode, _, err) = RunHeadless("--replay", damaged);
+        Assert.Equal(2, badCode);
+        Assert.Contains("cut short", err);
     }
 
     [Fact]
     public void A_headless_throw_plays_its_sounds_without_making_their_samples()
     {
-        var data = Path.Combine(Path.GetTempPath(), "zefrin-desktop-tests", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var args = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
-            var output = new StringWriter();
-            var err = new StringWriter();
-            Assert.Equal(0, new GameRunner(CommandLine.Parse(args), output, err).Run());
-            var report = JsonDocument.Parse(output.ToString()).RootElement;
-            Assert.Equal("Result", report.GetProperty("state").GetString());
-            // Every sound of the throw was found and played (a miss or a faulty definition would be logged) ...
-            Assert.DoesNotContain("Sound", err.ToString());
-            // ... and none was rendered or read: a silent run has no use for samples, so none reached the cache.
-            string cache = Path.Combine(data, "cache", "sounds");
-            Assert.Empty(Directory.Exists(cache) ? Directory.GetFiles(cache) : Array.Empty<string>());
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        using var temp = new TempFolder("zefrin-headless-");
+        var data = temp.File("data");
+        var args = new[] { "--headless", "--scene", "Main", "--levels", "2,1,1,1", "--seed", "7", "--taps", "1.0,3.25", "--report", "-", "--data-dir", data };
+        var output = new StringWriter();
+        var err = new StringWriter();
+        Assert.Equal(0, new GameRunner(CommandLine.Parse(args), output, err).Run());
+        var report = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("Result", report.GetProperty("state").GetString());
+        // Every sound of the throw was found and played (a miss or a faulty definition would be logged) ...
+        Assert.DoesNotContain("Sound", err.ToString());
+        // ... and none was rendered or read: a silent run has no use for samples, so none reached the cache.
+        string cache = Path.Combine(data, "cache", "sounds");
+        Assert.Empty(Directory.Exists(cache) ? Directory.GetFiles(cache) : Array.Empty<string>());
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Zefrin.Backend;
 using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -37,7 +38,7 @@ public class OnlineWindowTests
         });
 
         string shot = Path.Combine(dir.Path, $"ranking-{language}.png");
-        RunGame(data, server.Address, shot, language, "--scene", "RankingDialog", "--exit-after", "2");
+        RunGame(dir, data, server.Address, shot, language, "--scene", "RankingDialog", "--exit-after", "2");
         Keep(shot);
         var pixels = Read(shot);
         // the golden band of the player's own row, the light rows around it
@@ -56,9 +57,9 @@ public class OnlineWindowTests
         // the dialog offers a download page, so the build needs one (the shipped settings have no links)
         File.WriteAllText(Path.Combine(data, "settings.json"), """{"links":{"reviewUrl":"https://store.zefrin.test/download"}}""");
         // a first run hears of the new version; the next start shows the dialog
-        RunGame(data, server.Address, null, "en", "--headless", "--scene", "Main", "--max-seconds", "3");
+        RunGame(dir, data, server.Address, null, "en", "--headless", "--scene", "Main", "--max-seconds", "3");
         string shot = Path.Combine(dir.Path, "version-up.png");
-        RunGame(data, server.Address, shot, "en", "--scene", "Main", "--exit-after", "4");
+        RunGame(dir, data, server.Address, shot, "en", "--scene", "Main", "--exit-after", "4");
         Keep(shot);
         var pixels = Read(shot);
         Assert.True(pixels.Count(p => Near(p, 0x2E, 0xC4, 0xB6)) > 500, "no teal up-arrow badge of the dialog's picture");
@@ -78,9 +79,9 @@ public class OnlineWindowTests
         host.Shutdown();
     }
 
-    private static void RunGame(string data, string backend, string? shot, string language, params string[] more)
+    private static void RunGame(TempFolder temp, string data, string backend, string? shot, string language, params string[] more)
     {
-        var start = GameProcess.Zefrin("--lang", language, "--mute", "--data-dir", data, "--backend", backend);
+        var start = GameProcess.Zefrin(temp, "--lang", language, "--mute", "--data-dir", data, "--backend", backend);
         if (shot != null)
         {
             start.ArgumentList.Add("--screenshot");
@@ -131,17 +132,6 @@ public class OnlineWindowTests
         if (string.IsNullOrEmpty(keep)) return;
         Directory.CreateDirectory(keep);
         File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public TempFolder(string prefix) => Path = Directory.CreateTempSubdirectory(prefix).FullName;
-        public string Path { get; }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 
     /// <summary>The ranking server over SQLite in a folder of the test, on a free loopback port.</summary>

@@ -1,4 +1,5 @@
 using Zefrin.Engine.Storage;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -8,14 +9,12 @@ namespace Zefrin.Desktop.Tests.Desktop;
 /// </summary>
 public class StartFailureTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zefrin-start-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-start-");
+    private readonly string dir;
 
-    public StartFailureTests() => Directory.CreateDirectory(dir);
+    public StartFailureTests() => dir = temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private string Data => Path.Combine(dir, "data");
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -16,29 +17,21 @@ public class WindowAllocationTests
     public async Task The_main_scene_waiting_for_the_player_allocates_nothing_frame_after_frame()
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-window-alloc-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var report = Path.Combine(dir, "report.json");
-            var run = await GameProcess.RunAsync(GameProcess.Zefrin("--scene", "Main", "--levels", "2,1,1,1", "--exit-after", "6", "--mute",
-                "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(90));
-            run.AssertEndedCleanly();
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var root = doc.RootElement;
-            Assert.Equal("Waiting", root.GetProperty("state").GetString());
-            long frames = root.GetProperty("waitingFrames").GetInt64();
-            long allocating = root.GetProperty("allocatingFramesWaiting").GetInt64();
-            // Enough frames that an allocation in every frame could not hide among the one-off ones.
-            Assert.True(frames >= 3 * OneOffFrames, $"only {frames} frames were measured waiting");
-            Assert.True(allocating <= OneOffFrames,
-                $"{allocating} of {frames} waiting frames allocated ({root.GetProperty("managedBytesPerFrameWaiting").GetDouble()} bytes per frame)");
-            Assert.Equal(0, root.GetProperty("flightFrames").GetInt64());
-            Assert.Equal(JsonValueKind.Null, root.GetProperty("managedBytesPerFrameFlight").ValueKind);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TempFolder("zefrin-window-alloc-");
+        var report = dir.File("report.json");
+        var run = await GameProcess.RunAsync(GameProcess.Zefrin(dir, "--scene", "Main", "--levels", "2,1,1,1", "--exit-after", "6", "--mute",
+            "--data-dir", dir.File("data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(90));
+        run.AssertEndedCleanly();
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("Waiting", root.GetProperty("state").GetString());
+        long frames = root.GetProperty("waitingFrames").GetInt64();
+        long allocating = root.GetProperty("allocatingFramesWaiting").GetInt64();
+        // Enough frames that an allocation in every frame could not hide among the one-off ones.
+        Assert.True(frames >= 3 * OneOffFrames, $"only {frames} frames were measured waiting");
+        Assert.True(allocating <= OneOffFrames,
+            $"{allocating} of {frames} waiting frames allocated ({root.GetProperty("managedBytesPerFrameWaiting").GetDouble()} bytes per frame)");
+        Assert.Equal(0, root.GetProperty("flightFrames").GetInt64());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("managedBytesPerFrameFlight").ValueKind);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -34,33 +35,31 @@ public class WindowShapeTests
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
         string? keep = Environment.GetEnvironmentVariable("ZEFRIN_WINDOW_SHAPES_DIR");
-        string root = string.IsNullOrEmpty(keep)
-            ? Path.Combine(Path.GetTempPath(), "zefrin-shapes-" + Guid.NewGuid().ToString("N"))
-            : Path.GetFullPath(keep);
+        // the pictures outlive the run when a size fails, so they are kept outside the run's temporary folder
+        var pictures = string.IsNullOrEmpty(keep) ? new TempFolder("zefrin-shapes-", TempFolder.SystemTemp) : null;
+        string root = pictures?.Path ?? Path.GetFullPath(keep!);
+        using var scratch = new TempFolder("zefrin-shapes-run-");
         var failures = new List<string>();
         using var gate = new SemaphoreSlim(AtOnce);
         var runs = Sizes.Select(async size =>
         {
             await gate.WaitAsync();
-            try { return await Tour(root, size.W, size.H, size.Lang); }
+            try { return await Tour(root, scratch, size.W, size.H, size.Lang); }
             finally { gate.Release(); }
         }).ToList();
         foreach (var problems in await Task.WhenAll(runs)) failures.AddRange(problems);
-        if (failures.Count == 0 && string.IsNullOrEmpty(keep))
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        }
+        if (failures.Count == 0) pictures?.Dispose();
         Assert.True(failures.Count == 0, $"{failures.Count} layout faults (pictures and reports in {root}):\n" + string.Join("\n", failures));
     }
 
     /// <summary>Runs the tour at one size; the layout faults it shows, each on one line.</summary>
-    private static async Task<List<string>> Tour(string root, int w, int h, string lang)
+    private static async Task<List<string>> Tour(string root, TempFolder scratch, int w, int h, string lang)
     {
         string dir = Path.Combine(root, lang == "en" ? $"{w}x{h}" : $"{w}x{h}-{lang}");
         // a fresh data folder: a kept one from an earlier run would open on the next daily bonus
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
-        var run = await GameProcess.RunAsync(GameProcess.Zefrin("--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
+        var run = await GameProcess.RunAsync(GameProcess.Zefrin(scratch, "--shots", dir, "--levels", "2,1,1,1", "--seed", "7",
             "--lang", lang, "--mute", "--window", $"{w}x{h}", "--render-scale", "1", "--data-dir", Path.Combine(dir, "data")), TimeSpan.FromMinutes(5));
         string said = run.Said;
         string at = $"{w}x{h} {lang}";

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Desktop;
 
@@ -14,27 +15,19 @@ public class WindowSmokeTests
     public async Task Window_run_writes_a_portrait_screenshot_of_the_title()
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var shot = Path.Combine(dir, "title.png");
-            var report = Path.Combine(dir, "report.json");
-            var run = await GameProcess.RunAsync(GameProcess.Zefrin("--screenshot", shot, "--exit-after", "1", "--mute",
-                "--data-dir", Path.Combine(dir, "data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(60));
-            run.AssertEndedCleanly();
-            var png = File.ReadAllBytes(shot);
-            // PNG header: width and height, big-endian, at bytes 16..23.
-            int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
-            int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
-            Assert.Equal((360, 640), (width, height));
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.True(doc.RootElement.GetProperty("firstSceneMilliseconds").ValueKind == JsonValueKind.Number);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TempFolder("zefrin-window-");
+        var shot = dir.File("title.png");
+        var report = dir.File("report.json");
+        var run = await GameProcess.RunAsync(GameProcess.Zefrin(dir, "--screenshot", shot, "--exit-after", "1", "--mute",
+            "--data-dir", dir.File("data"), "--report", report, "--window", "360x640"), TimeSpan.FromSeconds(60));
+        run.AssertEndedCleanly();
+        var png = File.ReadAllBytes(shot);
+        // PNG header: width and height, big-endian, at bytes 16..23.
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
+        int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        Assert.Equal((360, 640), (width, height));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("firstSceneMilliseconds").ValueKind == JsonValueKind.Number);
     }
 }
 
@@ -53,25 +46,18 @@ public class WindowStartTests
     public async Task Fifty_window_starts_in_a_row_all_open_and_end()
     {
         if (Engine.Raylib.Window.RaylibWindow.WhyNoDisplay() != null) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-starts-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("zefrin-starts-");
         var failures = new List<string>();
-        try
+        for (int i = 0; i < 50; i++)
         {
-            for (int i = 0; i < 50; i++)
-            {
-                var start = GameProcess.Zefrin("--exit-after", "0.1", "--mute", "--data-dir", Path.Combine(dir, "data"), "--window", "180x320");
-                using var process = Process.Start(start)!;
-                var err = process.StandardError.ReadToEndAsync();
-                var output = process.StandardOutput.ReadToEndAsync();
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-                await process.WaitForExitAsync(timeout.Token);
-                await output;
-                if (process.ExitCode != 0) failures.Add($"start {i + 1}: exit {process.ExitCode}: {(await err).Trim()}");
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            var start = GameProcess.Zefrin(dir, "--exit-after", "0.1", "--mute", "--data-dir", dir.File("data"), "--window", "180x320");
+            using var process = Process.Start(start)!;
+            var err = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            await output;
+            if (process.ExitCode != 0) failures.Add($"start {i + 1}: exit {process.ExitCode}: {(await err).Trim()}");
         }
         Assert.True(failures.Count == 0, $"{failures.Count} of 50 starts failed:\n" + string.Join("\n", failures));
     }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tmds.DBus.Protocol;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Notifications;
 
@@ -8,9 +9,9 @@ namespace Zefrin.Desktop.Tests.Notifications;
 internal sealed class PrivateBus : IDisposable
 {
     private readonly Process daemon;
-    private readonly string folder;
+    private readonly TempFolder folder;
 
-    private PrivateBus(Process daemon, string folder, string address)
+    private PrivateBus(Process daemon, TempFolder folder, string address)
     {
         this.daemon = daemon;
         this.folder = folder;
@@ -23,20 +24,22 @@ internal sealed class PrivateBus : IDisposable
     public static PrivateBus? Start()
     {
         if (!File.Exists("/usr/bin/dbus-daemon")) return null;
-        string folder = Path.Combine(Path.GetTempPath(), "zefrin-bus-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(folder);
+        // a short name: the socket's whole path must fit a socket address
+        var folder = new TempFolder("zefrin-bus-");
         var start = new ProcessStartInfo("/usr/bin/dbus-daemon")
         {
-            ArgumentList = { "--session", "--nofork", "--print-address", "--address=unix:path=" + Path.Combine(folder, "bus") },
+            ArgumentList = { "--session", "--nofork", "--print-address", "--address=unix:path=" + folder.File("bus") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        var daemon = Process.Start(start)!;
+        var daemon = Process.Start(folder.Contain(start))!;
         daemon.BeginErrorReadLine();
         string? address = daemon.StandardOutput.ReadLine();
         if (string.IsNullOrEmpty(address))
         {
             daemon.Kill();
+            daemon.WaitForExit();
+            folder.Dispose();
             throw new InvalidOperationException("dbus-daemon printed no address.");
         }
         return new PrivateBus(daemon, folder, address.Trim());
@@ -46,7 +49,7 @@ internal sealed class PrivateBus : IDisposable
     {
         try { daemon.Kill(); daemon.WaitForExit(5000); } catch (InvalidOperationException) { }
         daemon.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
 

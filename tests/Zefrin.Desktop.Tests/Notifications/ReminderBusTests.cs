@@ -5,6 +5,7 @@ using Zefrin.Engine.Hosting;
 using Zefrin.Game.Data;
 using Zefrin.Game.Online;
 using Zefrin.Game.Scenes;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Notifications;
 
@@ -15,12 +16,13 @@ namespace Zefrin.Desktop.Tests.Notifications;
 /// </summary>
 public sealed class ReminderBusTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "zefrin-reminders-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-reminders-");
+    /// <summary>The game's data folder, not made until the game makes it.</summary>
+    private readonly string folder;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public ReminderBusTests() => folder = temp.File("data");
+
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The game on the main scene over the folder, with levels 1,1,1,1, day 1 of the daily bonus and an hour away credited.</summary>
     private HeadlessHost Game(DesktopReminderScheduler scheduler)

@@ -1,4 +1,5 @@
 using Zefrin.Engine.Raylib.Text;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Desktop.Tests.Text;
 
@@ -44,21 +45,14 @@ public class FontLibraryTests
     [InlineData(200_000)]
     public void A_truncated_font_is_left_out_and_the_other_face_draws(int keptBytes)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-fonts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var whole = File.ReadAllBytes(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.JapaneseFile));
-            File.WriteAllBytes(Path.Combine(dir, FontLibrary.JapaneseFile), whole[..keptBytes]);
-            File.Copy(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.ChineseFile), Path.Combine(dir, FontLibrary.ChineseFile));
-            using var fonts = new FontLibrary(dir);
-            Assert.Contains(fonts.Problems, p => p.Contains(FontLibrary.JapaneseFile));
-            Assert.Equal(FontLibrary.ChineseFile, Path.GetFileName(fonts.Find(FontLibrary.JapaneseName)!.File));
-            Assert.True(new ShippedFontMetrics(fonts).MeasureWidth(FontLibrary.JapaneseName, 30, "Tap") > 0);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempFolder("zefrin-fonts-");
+        string dir = temp.Path;
+        var whole = File.ReadAllBytes(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.JapaneseFile));
+        File.WriteAllBytes(Path.Combine(dir, FontLibrary.JapaneseFile), whole[..keptBytes]);
+        File.Copy(Path.Combine(RepoPaths.Content, "Fonts", FontLibrary.ChineseFile), Path.Combine(dir, FontLibrary.ChineseFile));
+        using var fonts = new FontLibrary(dir);
+        Assert.Contains(fonts.Problems, p => p.Contains(FontLibrary.JapaneseFile));
+        Assert.Equal(FontLibrary.ChineseFile, Path.GetFileName(fonts.Find(FontLibrary.JapaneseName)!.File));
+        Assert.True(new ShippedFontMetrics(fonts).MeasureWidth(FontLibrary.JapaneseName, 30, "Tap") > 0);
     }
 }

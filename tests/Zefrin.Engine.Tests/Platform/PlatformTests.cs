@@ -1,6 +1,7 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Platform;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.Platform;
 
@@ -75,40 +76,25 @@ public class PlatformTests
     public void Desktop_reports_the_openers_exit_code_as_the_outcome(string body, bool opened)
     {
         if (OperatingSystem.IsWindows()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-open-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var (outcome, log) = OpenThrough(Script(dir, "opener.sh", body), "https://example.com/");
-            Assert.Equal(opened, outcome);
-            Assert.Equal(!opened, log.Contains("exited with"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempFolder("zefrin-open-");
+        var (outcome, log) = OpenThrough(Script(temp.Path, "opener.sh", body), "https://example.com/");
+        Assert.Equal(opened, outcome);
+        Assert.Equal(!opened, log.Contains("exited with"));
     }
 
     [Fact]
     public void Desktop_hands_the_link_to_the_opener_as_one_argument_without_a_shell()
     {
         if (OperatingSystem.IsWindows()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "zefrin-open-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var outFile = Path.Combine(dir, "args.txt");
-            var script = Script(dir, "opener.sh", $"printf '%s\\n' \"$#\" \"$1\" > '{outFile}.tmp' && mv '{outFile}.tmp' '{outFile}'");
-            var url = "https://example.com/?q=1&x=$(touch%20pwned);echo";
-            var (outcome, _) = OpenThrough(script, url);
-            Assert.True(outcome);
-            Assert.Equal(new[] { "1", url }, File.ReadAllLines(outFile));
-            Assert.False(File.Exists(Path.Combine(dir, "pwned")));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempFolder("zefrin-open-");
+        string dir = temp.Path;
+        var outFile = Path.Combine(dir, "args.txt");
+        var script = Script(dir, "opener.sh", $"printf '%s\\n' \"$#\" \"$1\" > '{outFile}.tmp' && mv '{outFile}.tmp' '{outFile}'");
+        var url = "https://example.com/?q=1&x=$(touch%20pwned);echo";
+        var (outcome, _) = OpenThrough(script, url);
+        Assert.True(outcome);
+        Assert.Equal(new[] { "1", url }, File.ReadAllLines(outFile));
+        Assert.False(File.Exists(Path.Combine(dir, "pwned")));
     }
 
     [Theory]

@@ -1,17 +1,20 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Resources;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.Resources;
 
 public sealed class ResourceStoreTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zefrin-res-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-res-");
+    private readonly string dir;
     private readonly string root;
     private readonly Log log = new();
 
     public ResourceStoreTests()
     {
+        dir = temp.Path;
         root = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(root, "Art", "Fish"));
         Directory.CreateDirectory(Path.Combine(root, "Data"));
@@ -22,7 +25,7 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "secret.json"), "outside");
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void Sprite_header_gives_size_pivot_and_border_case_insensitively_and_cached()

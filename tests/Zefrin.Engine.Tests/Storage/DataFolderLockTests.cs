@@ -1,15 +1,16 @@
 using Zefrin.Engine.Storage;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "zefrin-lock-" + Guid.NewGuid().ToString("N"))).FullName;
+    private readonly TempFolder temp = new("zefrin-lock-");
+    private readonly string dir;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    public DataFolderLockTests() => dir = temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void The_lock_is_the_file_the_caller_names_and_a_second_claim_on_it_is_refused()

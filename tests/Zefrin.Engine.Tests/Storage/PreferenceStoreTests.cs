@@ -1,17 +1,20 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Storage;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zefrin-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-prefs-");
     private readonly Log log = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    /// <summary>A folder not made yet: opening a store must make it.</summary>
+    private readonly string dir;
+
+    public PreferenceStoreTests() => dir = temp.File("prefs");
+
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void Values_survive_a_save_and_reopen_with_their_kinds()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zefrin.Engine.Core;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -31,6 +32,8 @@ public class CrashSafetyTests
         {
             var random = new RandomSource(1000 + w);
             using var kit = new DataTestKit();
+            // the killed children's runtime files (debugger pipes, diagnostic socket) go with this folder
+            using var childTemp = new TempFolder("zefrin-probe-");
             string prefs = Path.Combine(kit.Folder, Zefrin.Engine.Storage.PreferenceStore.DefaultFileName);
             int lastSeen = 0;
             for (int round = 0; round < killsPerWorker; round++)
@@ -39,7 +42,7 @@ public class CrashSafetyTests
                 start.ArgumentList.Add(probe);
                 start.ArgumentList.Add(kit.Folder);
                 start.ArgumentList.Add(DataTestKit.Key);
-                using var child = Process.Start(start)!;
+                using var child = Process.Start(childTemp.Contain(start))!;
                 string? first = child.StandardOutput.ReadLine();
                 if (first == null || !first.StartsWith("loaded ", StringComparison.Ordinal))
                 {

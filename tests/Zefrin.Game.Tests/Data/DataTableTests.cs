@@ -1,6 +1,7 @@
 using Zefrin.Engine.Core;
 using Zefrin.Game.Data;
 using Zefrin.Game.Online;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -171,16 +172,12 @@ public class ContentLintTests
     private static List<string> LintWith(string file, Func<string, string> edit)
     {
         string source = RepoData();
-        string folder = Path.Combine(Path.GetTempPath(), "zefrin-lint-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            foreach (var f in Directory.GetFiles(source)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
-            string path = Path.Combine(folder, file);
-            File.WriteAllText(path, edit(File.ReadAllText(path)));
-            return ContentLint.Run(folder);
-        }
-        finally { Directory.Delete(folder, recursive: true); }
+        using var temp = new TempFolder("zefrin-lint-");
+        string folder = temp.Path;
+        foreach (var f in Directory.GetFiles(source)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+        string path = Path.Combine(folder, file);
+        File.WriteAllText(path, edit(File.ReadAllText(path)));
+        return ContentLint.Run(folder);
     }
 
     [Theory]

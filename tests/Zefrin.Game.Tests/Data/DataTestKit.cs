@@ -1,6 +1,7 @@
 using Zefrin.Engine.Core;
 using Zefrin.Engine.Timing;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -11,11 +12,12 @@ internal sealed class DataTestKit : IDisposable
 
     public DataTestKit(IDataPreferences? preferences = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "zefrin-data-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Folder = temp.Path;
         Preferences = preferences ?? new MemoryPreferences();
         Clock = new ManualWallClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc));
     }
+
+    private readonly TempFolder temp = new("zefrin-data-");
 
     public string Folder { get; }
     public IDataPreferences Preferences { get; set; }
@@ -48,10 +50,7 @@ internal sealed class DataTestKit : IDisposable
             .ToList();
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 /// <summary>A preference store in memory that can be told to fail.</summary>

@@ -1,5 +1,6 @@
 using Zefrin.Engine.Core;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -152,51 +153,40 @@ public class ReplayFileTests
     [Fact]
     public void The_store_keeps_the_longest_throw_and_the_last_twenty()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "zefrin-replay-store", Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder("zefrin-replay-");
+        string folder = temp.File("replays");
+        var log = new Log();
+        var store = new ReplayStore(folder, log);
+        var distances = new[] { 50f, 900f, 10f, 20f, 30f, 40f, 60f, 70f, 80f, 90f, 100f, 110f, 120f, 130f, 140f, 150f, 160f, 170f, 180f, 190f, 200f, 210f, 220f, 230f, 240f };
+        for (int i = 0; i < distances.Length; i++)
         {
-            var log = new Log();
-            var store = new ReplayStore(folder, log);
-            var distances = new[] { 50f, 900f, 10f, 20f, 30f, 40f, 60f, 70f, 80f, 90f, 100f, 110f, 120f, 130f, 140f, 150f, 160f, 170f, 180f, 190f, 200f, 210f, 220f, 230f, 240f };
-            for (int i = 0; i < distances.Length; i++)
-            {
-                var r = Sample(frames: 10, distance: distances[i]);
-                Assert.NotNull(store.Save(Copy(r, recorded: r.RecordedUtc.AddSeconds(i))));
-            }
-            var kept = store.Throws().Select(f => ReplayFile.Read(File.ReadAllBytes(f)).Outcome.Distance).ToArray();
-            Assert.Equal(distances[^ReplayStore.KeptThrows..], kept);
-            Assert.Equal(900f, store.ReadBest()!.Outcome.Distance);
-            Assert.Empty(Directory.GetFiles(store.Folder, "*.tmp-*"));
+            var r = Sample(frames: 10, distance: distances[i]);
+            Assert.NotNull(store.Save(Copy(r, recorded: r.RecordedUtc.AddSeconds(i))));
+        }
+        var kept = store.Throws().Select(f => ReplayFile.Read(File.ReadAllBytes(f)).Outcome.Distance).ToArray();
+        Assert.Equal(distances[^ReplayStore.KeptThrows..], kept);
+        Assert.Equal(900f, store.ReadBest()!.Outcome.Distance);
+        Assert.Empty(Directory.GetFiles(store.Folder, "*.tmp-*"));
 
-            // a damaged best is replaced by the next throw, and reading it only logs why
-            File.WriteAllBytes(store.BestPath, new byte[] { 1, 2, 3 });
-            Assert.Null(store.ReadBest());
-            store.Save(Sample(frames: 10, distance: 5f));
-            Assert.Equal(5f, store.ReadBest()!.Outcome.Distance);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        // a damaged best is replaced by the next throw, and reading it only logs why
+        File.WriteAllBytes(store.BestPath, new byte[] { 1, 2, 3 });
+        Assert.Null(store.ReadBest());
+        store.Save(Sample(frames: 10, distance: 5f));
+        Assert.Equal(5f, store.ReadBest()!.Outcome.Distance);
     }
 
     [Fact]
     public void A_store_that_cannot_write_says_so_and_goes_on()
     {
-        string file = Path.GetTempFileName();
-        try
-        {
-            var lines = new List<string>();
-            var log = new Log { Sink = l => lines.Add(l.Text) };
-            // the data folder is a file: nothing can be written under it
-            var store = new ReplayStore(file, log);
-            Assert.Null(store.Save(Sample(frames: 10)));
-            Assert.Contains(lines, l => l.Contains("replay could not be saved"));
-            Assert.Empty(store.Throws());
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        using var temp = new TempFolder("zefrin-replay-");
+        string file = temp.File("not-a-folder");
+        File.WriteAllBytes(file, []);
+        var lines = new List<string>();
+        var log = new Log { Sink = l => lines.Add(l.Text) };
+        // the data folder is a file: nothing can be written under it
+        var store = new ReplayStore(file, log);
+        Assert.Null(store.Save(Sample(frames: 10)));
+        Assert.Contains(lines, l => l.Contains("replay could not be saved"));
+        Assert.Empty(store.Throws());
     }
 }

@@ -1,5 +1,6 @@
 using Zefrin.Engine.Resources;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -9,14 +10,12 @@ namespace Zefrin.Game.Tests.Data;
 /// </summary>
 public class ShippedTablesCheckTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zefrin-tables-ahead-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-tables-ahead-");
+    private readonly string dir;
 
-    public ShippedTablesCheckTests() => Directory.CreateDirectory(dir);
+    public ShippedTablesCheckTests() => dir = temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private static string Shipped => ContentLocator.Find() ?? throw new InvalidOperationException("the built content folder was not found");
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Zefrin.Game.Data;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Data;
 
@@ -103,9 +104,10 @@ public class StoredTextTests
         string? problem = TextCipher.CheckKey(key);
         Assert.NotNull(problem);
         if (!string.IsNullOrEmpty(key)) Assert.DoesNotContain(key, problem);
+        using var folder = new TempFolder("zefrin-data-");
         Assert.Throws<DataSetupException>(() => new DataRuntime(new DataRuntimeOptions
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "zefrin-data-tests", Guid.NewGuid().ToString("N")),
+            DataFolder = folder.Path,
             ContentRoot = "/nonexistent",
             CipherKey = key ?? "",
         }));

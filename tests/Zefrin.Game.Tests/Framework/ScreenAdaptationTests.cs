@@ -5,6 +5,7 @@ using Zefrin.Engine.Rendering;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Framework;
 
@@ -51,8 +52,8 @@ public class ScreenAdaptationTests
     [InlineData(0.019, false)] // about 52.6
     public void A_slow_median_lowers_the_drawing_size_when_the_scene_is_left_and_remembers_it(double frame, bool lowers)
     {
-        string folder = Directory.CreateTempSubdirectory("zefrin-rate").FullName;
-        var (host, data) = NewHost(frame, folder);
+        using var folder = new TempFolder("zefrin-rate-");
+        var (host, data) = NewHost(frame, folder.Path);
         var resolution = new FakeResolution();
         var adjust = Measure(host, resolution);
         Assert.Equal(lowers, adjust.downResolution);
@@ -73,8 +74,8 @@ public class ScreenAdaptationTests
     [Fact]
     public void A_stored_rate_is_applied_once_per_run_and_lowered_again_in_single_precision()
     {
-        string folder = Directory.CreateTempSubdirectory("zefrin-rate").FullName;
-        var (host, data) = NewHost(0.021, folder);
+        using var folder = new TempFolder("zefrin-rate-");
+        var (host, data) = NewHost(0.021, folder.Path);
         data.Storage.Save(VorkaStorageFilename.Settings_Data, ResolutionAdjustment.SavedRateTag, 0.8f);
         var resolution = new FakeResolution();
         Measure(host, resolution);
@@ -103,8 +104,8 @@ public class ScreenAdaptationTests
     [Fact]
     public void Frames_in_the_background_do_not_count()
     {
-        string folder = Directory.CreateTempSubdirectory("zefrin-rate").FullName;
-        var (host, _) = NewHost(0.021, folder);
+        using var folder = new TempFolder("zefrin-rate-");
+        var (host, _) = NewHost(0.021, folder.Path);
         var resolution = new FakeResolution { IsMeasurable = false };
         var adjust = Measure(host, resolution);
         Assert.False(adjust.downResolution);

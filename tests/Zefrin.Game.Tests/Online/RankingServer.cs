@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Npgsql;
 using Zefrin.Backend;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Online;
 
@@ -28,7 +29,7 @@ internal sealed class RankingServer : IDisposable
         return stores;
     }
 
-    private readonly string? folder;
+    private readonly TempFolder? folder;
     private readonly string? database;
     private readonly HttpClient http;
 
@@ -55,8 +56,8 @@ internal sealed class RankingServer : IDisposable
         }
         else
         {
-            folder = Directory.CreateTempSubdirectory("zefrin-game-ranking-").FullName;
-            options.DataFolder = folder;
+            folder = new TempFolder("zefrin-game-ranking-");
+            options.DataFolder = folder.Path;
         }
         Server = BackendServer.StartAsync(options).GetAwaiter().GetResult();
         http = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
@@ -139,9 +140,6 @@ internal sealed class RankingServer : IDisposable
             using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)", connection);
             drop.ExecuteNonQuery();
         }
-        if (folder != null)
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        folder?.Dispose();
     }
 }

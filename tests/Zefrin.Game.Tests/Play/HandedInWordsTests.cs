@@ -139,6 +139,23 @@ public sealed class HandedInWordsTests
         Assert.Contains("subject=" + Uri.EscapeDataString(Marked(Const.MailSubjectId)) + "&", mail, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_comeback_dialog_writes_its_lines_and_the_time_away_in_them()
+    {
+        // 3 h 25 min 30 s away: the time shows hours and minutes in the handed-in unit words, the seconds left out
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 3 }, services: Fakes, prepare: d => d.comebackBonusTimeDiff = 12330f,
+            rewardVideos: new Services.ScriptedRewardVideos { Available = false });
+        run.Until(() => run.Host.FindFirst<ComebackBonusConfirmDialogManager>() != null, "the comeback bonus dialog", 5);
+        run.Host.StepSeconds(0.5);
+        var dialog = run.Host.FindFirst<ComebackBonusConfirmDialogManager>()!;
+        string away = "3" + Marked(LanguageManager.HoursSuffixStringId) + "25" + Marked(LanguageManager.MinutesSuffixStringId);
+        Assert.Equal(Marked(ComebackBonusConfirmDialogManager.TimeDiffTextFormatId, away), dialog.timeDiffText!.Value);
+        Shows(dialog,
+            Marked(ComebackBonusConfirmDialogManager.TitleTextId),
+            Marked(ComebackBonusConfirmDialogManager.MessageTextId),
+            Marked(ComebackBonusConfirmDialogManager.CollectTextId));
+    }
+
     private sealed class RecordingReminders : IReminderScheduler
     {
         public List<IReadOnlyList<ScheduledReminder>> Scheduled { get; } = new();

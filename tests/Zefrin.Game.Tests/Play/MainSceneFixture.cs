@@ -7,6 +7,7 @@ using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.Scenes;
 using Zefrin.Game.World;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Play;
 
@@ -19,15 +20,12 @@ internal sealed class MainSceneRun : IDisposable
     /// <summary>A point in the sky above the sea, away from every button.</summary>
     public static readonly Vector2 Scene = new(375, 667);
 
-    private readonly bool ownsFolder;
+    private readonly TempFolder? ownFolder;
 
-    /// <summary>A fresh data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
-    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zefrin-play-tests", Guid.NewGuid().ToString("N"));
+    /// <summary>A fresh, empty data folder for runs that share one (the caller deletes it with <see cref="DeleteFolder"/>).</summary>
+    public static string NewFolder() => new TempFolder("zefrin-play-").Path;
 
-    public static void DeleteFolder(string folder)
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public static void DeleteFolder(string folder) => TempFolder.Delete(folder);
 
     /// <param name="levels">Fishing rod, bait, daughter and ship levels written before the start (null keeps the record).</param>
     /// <param name="folder">A data folder shared with another run (kept on dispose); a fresh one when null.</param>
@@ -49,8 +47,8 @@ internal sealed class MainSceneRun : IDisposable
         GameLinks? links = null, GameServicesOptions? services = null, Engine.Rendering.IRenderResolution? resolution = null,
         double frameSeconds = 1.0 / 60.0, Func<LaunchSettings, LaunchSettings>? launch = null)
     {
-        ownsFolder = folder == null;
-        Folder = folder ?? NewFolder();
+        if (folder == null) ownFolder = new TempFolder("zefrin-play-");
+        Folder = folder ?? ownFolder!.Path;
         if (settings != null)
         {
             Directory.CreateDirectory(Folder);
@@ -215,6 +213,6 @@ internal sealed class MainSceneRun : IDisposable
     public void Dispose()
     {
         if (!Host.IsShutDown) Host.Shutdown();
-        if (ownsFolder) DeleteFolder(Folder);
+        ownFolder?.Dispose();
     }
 }

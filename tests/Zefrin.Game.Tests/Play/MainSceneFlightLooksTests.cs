@@ -73,7 +73,7 @@ public class MainSceneFlightLooksTests
     }
 
     /// <summary>Where a moment puts a corner into the fish's trail (null: nowhere): at a contact the trail bends where
-    /// the fish stands, at a land bounce where it crossed the ground line.</summary>
+    /// the fish stands once the step's contacts are done, at a land bounce where it crossed the ground line, at once.</summary>
     private static Vector3? CornerOf(FlightMoment m) => m.Event switch
     {
         FlightEvent.ObstacleBounce => m.Position,
@@ -115,7 +115,14 @@ public class MainSceneFlightLooksTests
         var trail = fish.GameObject.GetComponentInChildren<LimitTrailRenderer>(includeInactive: true)!;
         var wrong = new List<string>();
         var seen = new List<FlightMoment>();
+        var contactCorners = new List<(FlightEvent Event, Vector3 Corner)>();
         int fishSeen = 0, girlSeen = 0;
+        fish.Swept += () =>
+        {
+            foreach (var (e, corner) in contactCorners)
+                if (trail.StoredPoints.LastOrDefault() != (run.Host.Time.DeltaTime * 0.5f, corner)) wrong.Add($"{e}: no trail corner at {corner} after the contacts");
+            contactCorners.Clear();
+        };
         fish.Moment += m =>
         {
             seen.Add(m);
@@ -132,8 +139,11 @@ public class MainSceneFlightLooksTests
                 var shown = fish.girlArray.Select(g => g!.ActiveSelf).ToArray();
                 if (!shown.SequenceEqual(figures)) wrong.Add($"{m.Event}: figures [{string.Join(",", shown)}]");
             }
-            if (CornerOf(m) is { } corner && trail.StoredPoints.LastOrDefault() != (run.Host.Time.DeltaTime * 0.5f, corner))
-                wrong.Add($"{m.Event}: no trail corner at {corner}");
+            if (CornerOf(m) is { } corner)
+            {
+                if (m.Event != FlightEvent.LandRebound) contactCorners.Add((m.Event, corner));
+                else if (trail.StoredPoints.LastOrDefault() != (run.Host.Time.DeltaTime * 0.5f, corner)) wrong.Add($"{m.Event}: no trail corner at {corner}");
+            }
             if (m.Event == FlightEvent.Launch)
             {
                 if (!fish.girlObject!.ActiveSelf) wrong.Add("Launch: the daughter is not shown");
@@ -163,6 +173,7 @@ public class MainSceneFlightLooksTests
         run.UntilState(GameState.Result, 90);
 
         Assert.Empty(wrong);
+        Assert.Empty(contactCorners);
         var kinds = seen.Select(m => m.Event).ToHashSet();
         Assert.Contains(FlightEvent.FirstContact, kinds);
         Assert.Contains(seen, m => CornerOf(m) != null);

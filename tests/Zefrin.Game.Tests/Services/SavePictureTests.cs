@@ -12,6 +12,7 @@ using Zefrin.Game.Framework;
 using Zefrin.Game.Scenes;
 using Zefrin.Game.Services;
 using Zefrin.Game.Tests.Play;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Services;
 
@@ -19,17 +20,13 @@ namespace Zefrin.Game.Tests.Services;
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class SavePictureTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zefrin-picture-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-picture-");
+    /// <summary>Where the tests' folders go; not made until a test makes it.</summary>
+    private readonly string root;
 
-    public void Dispose()
-    {
-        try
-        {
-            foreach (var d in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0b111_111_101);
-            Directory.Delete(root, recursive: true);
-        }
-        catch (DirectoryNotFoundException) { }
-    }
+    public SavePictureTests() => root = temp.File("root");
+
+    public void Dispose() => temp.Dispose();
 
     /// <summary>A window-like renderer: "saves" the frame as a PNG header of its size.</summary>
     private sealed class CapturingRenderer(Vector2 size) : IRenderBackend, IScreenCapture

@@ -6,18 +6,20 @@ using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Storage;
 using Zefrin.Engine.Timing;
 using Zefrin.Game.Services;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Game.Tests.Services;
 
 /// <summary>The capture of the shared screenshot: when it happens in the frame, what is left on disk, what is shown.</summary>
 public class ScreenShotManagerTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "zefrin-share-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-share-");
+    /// <summary>The data folder, not made until a test makes it.</summary>
+    private readonly string folder;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public ScreenShotManagerTests() => folder = temp.File("data");
+
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The first bytes of a PNG of the given size: enough for its header to be read.</summary>
     internal static byte[] PngHeader(int width, int height)

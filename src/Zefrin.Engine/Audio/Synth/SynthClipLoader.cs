@@ -29,6 +29,9 @@ public sealed class SynthClipLoader : IAudioClipLoader
     private int renderCount, cacheHitCount;
     // Sounds being rendered right now: a second load of the same sound waits for the first instead of rendering it again.
     private readonly ConcurrentDictionary<string, TaskCompletionSource> rendering = new(StringComparer.Ordinal);
+    // Cache writes hold it shared; StopCaching takes it alone, so it returns only once no write is under way.
+    private readonly ReaderWriterLockSlim writeGate = new();
+    private bool cachingStopped;
 
     /// <param name="contentRoot">The folder holding <c>Sounds/</c> (see <see cref="ContentLocator"/>).</param>
     /// <param name="cacheFolder">Where rendered samples are kept; null renders every time (nothing written).</param>
@@ -43,6 +46,18 @@ public sealed class SynthClipLoader : IAudioClipLoader
     public static string CacheFolderOf(string dataFolder) => Path.Combine(dataFolder, "cache", "sounds");
 
     public string? CacheFolder { get; }
+
+    /// <summary>
+    /// From now on nothing is written into the cache folder: a write under way is finished first, later renders are
+    /// kept in memory only. For the end of a run, before its data folder is let go: a worker still making a sound
+    /// (music asked for just before the end) must not write into a folder the next run, or a test, now owns.
+    /// </summary>
+    public void StopCaching()
+    {
+        writeGate.EnterWriteLock();
+        try { cachingStopped = true; }
+        finally { writeGate.ExitWriteLock(); }
+    }
 
     /// <summary>How many loads rendered their sound (the rest came from the cache or missed).</summary>
     public int RenderCount => Volatile.Read(ref renderCount);
@@ -303,6 +318,16 @@ public sealed class SynthClipLoader : IAudioClipLoader
 
     /// <summary>Writes through a temporary file and a rename (<see cref="AtomicFile"/>), so a crash or a parallel writer never leaves half a file.</summary>
     private void WriteCache(string file, float[] samples, int flags)
+    {
+        writeGate.EnterReadLock();
+        try
+        {
+            if (!cachingStopped) WriteCacheFile(file, samples, flags);
+        }
+        finally { writeGate.ExitReadLock(); }
+    }
+
+    private void WriteCacheFile(string file, float[] samples, int flags)
     {
         try
         {

@@ -18,18 +18,18 @@ public sealed class TextFontLocalizeData
     public TextLocalizeData[] textLocalizeDataArray = Array.Empty<TextLocalizeData>();
 }
 
-/// <summary>Fills labels with their words once, when the scene content wakes.</summary>
+/// <summary>Fills labels with their words (the host's <see cref="GameServices.Words"/>) once, when the scene content wakes.</summary>
 public sealed class TextLocalizer : Component
 {
     public TextFontLocalizeData[] localizeDataArray = Array.Empty<TextFontLocalizeData>();
 
     protected override void Awake()
     {
-        if (this.Language() is not { } lang) return;
+        var words = this.Services().Words;
         foreach (var group in localizeDataArray)
         foreach (var data in group.textLocalizeDataArray)
         {
-            var word = lang.GetWordUI(data.localizeTextId);
+            var word = words.Word(data.localizeTextId);
             foreach (var label in data.textArray) label.Value = word;
         }
     }
@@ -49,7 +49,7 @@ public sealed class ImageLocalizer : Component
 
     protected override void Awake()
     {
-        if (this.Language() is not { } lang) return;
+        if (this.Services().Language is not { } lang) return;
         var type = lang.GetDeviceLanguageDataType();
         if (type == LanguageDataType.Japan) return;
         int index = (int)type - 1;
@@ -76,11 +76,12 @@ public class TextWithFontChanger : Text
     protected override void Start() => FontChanging.Apply(this);
 }
 
+/// <summary>What <see cref="FontChanger"/> and <see cref="TextWithFontChanger"/> do: the face of the host's words, except in Japanese.</summary>
 internal static class FontChanging
 {
     public static void Apply(Text label)
     {
-        if (label.Language() is not { } lang) return;
-        if (lang.Language != LanguageDataType.Japan) label.Font = lang.Font;
+        var services = label.Services();
+        if (services.Language is { Language: not LanguageDataType.Japan }) label.Font = services.Font;
     }
 }

@@ -1,4 +1,5 @@
 using Zefrin.Engine.Audio.Synth;
+using Zefrin.Tests.Shared;
 
 namespace Zefrin.Engine.Tests.Audio.Synth;
 
@@ -11,21 +12,20 @@ public sealed class SynthClipLoaderTests : IDisposable
           "tracks": [ { "instrument": "i", "steps": 1, "pattern": "C4 E4 G4 C5" } ] }
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zefrin-synth-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("zefrin-synth-");
+    private readonly string root;
     private string Content => Path.Combine(root, "content");
     private string Cache => SynthClipLoader.CacheFolderOf(Path.Combine(root, "data"));
 
     public SynthClipLoaderTests()
     {
+        root = temp.Path;
         Write("Sounds/SE/se_blip", Blip);
         Write("Sounds/VOICE/hello", Blip.Replace("A5", "C5"));
         Write("Sounds/BGM/bgm_tune", Tune);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private void Write(string path, string json)
     {
@@ -66,6 +66,21 @@ public sealed class SynthClipLoaderTests : IDisposable
         var hits = loader.CacheHitCount;
         Assert.NotNull(loader.Load("Sounds/BGM/bgm_tune"));
         Assert.Equal((3, hits + 1), (loader.RenderCount, loader.CacheHitCount));
+    }
+
+    /// <summary>The end of a run: sounds still made afterwards (a worker's music) play, but the data folder gets nothing more.</summary>
+    [Fact]
+    public void Once_caching_stops_sounds_are_still_made_but_nothing_is_written()
+    {
+        var loader = new SynthClipLoader(Content, Cache);
+        Assert.NotNull(loader.Load("Sounds/SE/se_blip"));
+        loader.StopCaching();
+        Assert.NotNull(loader.Load("Sounds/BGM/bgm_tune"));
+        Assert.NotNull(loader.Load("Sounds/VOICE/hello"));
+        Assert.Equal(3, loader.RenderCount);
+        Assert.Single(Directory.GetFiles(Cache));
+        Assert.NotNull(loader.Load("Sounds/SE/se_blip")); // what was cached before is still read
+        Assert.Equal(1, loader.CacheHitCount);
     }
 
     [Fact]
