@@ -13,8 +13,9 @@ namespace Zefrin.Game.Play;
 /// launch to the result and its reward; writes the progress record. One per main scene; the next throw is a fresh
 /// main scene. It holds the scene's references and the lifecycle, and hands the work to its parts: the state
 /// machine (<see cref="ThrowStates"/>), the start-up offers (<see cref="StartupOffers"/>), the result flow
-/// (<see cref="ResultFlow"/>), the upgrade panels (<see cref="UpgradePanels"/>), the menu (<see cref="MainMenu"/>)
-/// and the progress record (<see cref="ThrowProgress"/>), which share the throw's run-time state (<see cref="ThrowRun"/>).
+/// (<see cref="ResultFlow"/>) and the progress record (<see cref="ThrowProgress"/>), which share the throw's
+/// run-time state (<see cref="ThrowRun"/>), and the upgrade panels (<see cref="UpgradePanels"/>) and the menu
+/// (<see cref="MainMenu"/>), which need only the scene's references.
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {

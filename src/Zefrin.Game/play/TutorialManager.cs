@@ -86,7 +86,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         SetEventSystem(false);
         tutorialType = LocalCacheManager.Load(ShowedTutorialTag, TutorialType.Tutorial1);
         if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
-        // Each lesson shows when its moment comes (see ShowLesson), never all at once before the first cast.
+        // Each lesson shows when its moment comes (see Lessons), never all at once before the first cast.
         foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
         foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(false);
         pointManager?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
