@@ -3,18 +3,16 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 
 /// <summary>
-/// Runs one scripted throw of the tutorial scene: the cast, the gauge that swings on a fixed timeline and freezes
-/// where it should be stopped, the launch over the lesson's obstacles, in the second throw the frozen moment of the
-/// fall lesson, and the result. The points won are carried to the next throw and on to the main scene through the
-/// value cache; the progress record is never written here. One per tutorial scene; each throw is a fresh scene.
-/// The steps of the cast that every play scene shares are <see cref="BoatCast"/>'s; what is this manager's own is the
-/// lessons and their order, the frozen moments, the fall dialog and the carry-over.
+/// Runs the tutorial's lessons in their order, one scripted throw per scene: the cast, the gauge that swings on a
+/// fixed timeline and freezes where it should be stopped, the launch over the lesson's obstacles, in the second throw
+/// the frozen moment of the fall lesson, and the result. The cast's steps that every play scene shares are
+/// <see cref="BoatCast"/>'s; the result dialog, its credit and the points carried to the next lesson and on to the main
+/// scene are <see cref="TutorialReward"/>'s. One per tutorial scene; each throw is a fresh scene.
 /// </summary>
 public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStage
 {
@@ -62,17 +60,16 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStag
     // ---- run-time state ----
     private readonly SceneTap tap = new();
     private readonly FatherCues<TutorialGameState> cues;
-    private readonly ThrowCredit credit = new();
+    private readonly TutorialReward reward;
     private TutorialType tutorialType;
     private TutorialGameState state = TutorialGameState.None;
     private Action updateAction = ActionExtensions.EmptyAction;
     private bool isNewRecord;
     private AngleType angleType;
-    private bool resultShown;
-    private bool leaving;
 
     public TutorialManager()
     {
+        reward = new TutorialReward(this);
         // In the tutorial the gauge freezes before the father's hold runs out, so the catch is lost only before the
         // bite; a late cue after the launch is ignored.
         cues = new FatherCues<TutorialGameState>(() => state, ChangeState,
@@ -99,7 +96,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStag
         // Each lesson shows when its moment comes (see Lessons), never all at once before the first cast.
         foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
         foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(false);
-        pointManager?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
+        reward.StartPoints();
         this.CallWaitForFrame(2, () => SceneFlow.UncoverThen(LiveHost, () => ChangeState(TutorialGameState.Waiting)));
     }
 
@@ -284,69 +281,13 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStag
             if (!CheckTap()) return;
             updateAction = ActionExtensions.EmptyAction;
             SetActive(guidAnimator, false);
-            ShowResult();
+            reward.ShowResult(isNewRecord);
         };
     }
 
-    private void ShowResult()
-    {
-        if (resultShown) return;
-        resultShown = true;
-        flyInfo?.Hide();
-        int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
-        int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(isNewRecord, reward, 0, rate, worldManager,
-            showAdCallback: () => AdManager.ShowRewardVideoWithTheGameStopped(LiveHost, watched => TakeReward(watched ? reward * rate : reward)),
-            rewardCallback: () => TakeReward(reward),
-            callback: () => AdManager.WhenAnswered(this, () => SceneFlow.CoverThen(LiveHost, GoOn)));
-    }
-
-    /// <summary>The dialog's answer: taps stop until the next scene, and the throw is credited.</summary>
-    private void TakeReward(int amount)
-    {
-        SetEventSystem(false);
-        Credit(amount);
-    }
-
-    /// <summary>Credits the finished throw once (see <see cref="ThrowCredit"/>).</summary>
-    private void Credit(int amount) => credit.Credit(amount, pointManager, GameData);
-
     protected override void OnApplicationPause(bool paused)
     {
-        // A finished throw's points are the player's even if the result dialog never gets its answer (the window
-        // closes, or the game goes to the background and is ended there): the plain amount, unless it was credited
-        // already, and kept in the record at once, since the tutorial otherwise carries its points to the main scene
-        // in memory only.
-        if (!paused || state != TutorialGameState.Result || pointManager is not { } points) return;
-        Credit(GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f));
-        var data = GameData;
-        ThrowProgress.StampPlay(data, LiveHost, points);
-        // On the way out already, the carried amount was taken: it is in the record now.
-        if (leaving) LocalCacheManager.Save(Const.TutorialRewardTag, 0);
-        GameDataManager.SaveGameData();
-    }
-
-    /// <summary>The next throw, or the main scene after the last one; the whole point total is carried over.</summary>
-    private void GoOn()
-    {
-        if (leaving) return;
-        leaving = true;
-        // The total started from the record's points, which the main scene adds again itself.
-        LocalCacheManager.Save(Const.TutorialRewardTag, (pointManager?.OwnPoint ?? 0) - GameData.point);
-        DialogManager.ResetAll();
-        var next = tutorialType + 1;
-        GameScenes scene;
-        if (next < TutorialType.End)
-        {
-            LocalCacheManager.Save(ShowedTutorialTag, next);
-            scene = GameScenes.Tutorial;
-        }
-        else
-        {
-            LocalCacheManager.Remove(ShowedTutorialTag);
-            scene = GameScenes.Main;
-        }
-        this.Manager<TransitionManager>()?.LoadScene(scene);
+        if (paused && state == TutorialGameState.Result) reward.KeepAtTheResult();
     }
 
     // ---- taps, helpers ----
@@ -363,7 +304,10 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStag
         }
     }
 
-    private void SetEventSystem(bool enabled)
+    /// <summary>The host of the scene this manager runs in, for its parts.</summary>
+    internal Engine.Hosting.GameHost SceneHost => LiveHost;
+
+    internal void SetEventSystem(bool enabled)
     {
         if (eventSystem != null) eventSystem.Enabled = enabled;
     }
