@@ -20,7 +20,7 @@ internal sealed class ThrowRecorder
     private readonly List<float> seconds = new(4096), scales = new(4096);
     private readonly List<int> taps = new();
     private readonly List<ReachStep> reach = new();
-    private readonly List<PathSample> path = new(1024);
+    private readonly List<PathSample> path = new(4096);
     private long castFrame = -1;
     private ThrowReplay? start;
     private WorldManager? world;

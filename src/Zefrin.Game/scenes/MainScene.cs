@@ -185,17 +185,9 @@ public static partial class MainScene
     private static GameFlightServices WireFlightServices(GameServices gameServices)
     {
         var play = gameServices.Play;
-        // An effect's full path, made once per name: the flight plays effects by name at every bounce.
-        var effectPaths = new Dictionary<string, string>(StringComparer.Ordinal);
-        string EffectPath(string name)
-        {
-            if (name.Contains('/')) return name;
-            if (!effectPaths.TryGetValue(name, out var path)) effectPaths[name] = path = "Sounds/SE/" + name;
-            return path;
-        }
         return new GameFlightServices
         {
-            playSE = name => play.PlaySE(EffectPath(name)),
+            playSE = name => play.PlaySE(SoundPaths.Of(name, SoundType.SE)),
             playSELoop = path => gameServices.Sound.StartSELoop(path),
             stopSELoop = path => gameServices.Sound.StopSELoop(path),
             // the same line asked for again while it sounds starts over instead of doubling

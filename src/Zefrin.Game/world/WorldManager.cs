@@ -95,9 +95,10 @@ public class WorldManager : SceneSingleton<WorldManager>
     private float lastPrediction;
     private float pendingLandmarkDistance;
     private bool shiftingEnabled = true;
-    private readonly List<IWorldShiftListener> shiftListeners = new();
-    private readonly List<Transform> shiftChildren = new();
-    private readonly List<ParticleSystem> shiftParticleSystems = new();
+    // Sized for a world in full flight, so a shift (a few times a flight) finds them big enough.
+    private readonly List<IWorldShiftListener> shiftListeners = new(64);
+    private readonly List<Transform> shiftChildren = new(256);
+    private readonly List<ParticleSystem> shiftParticleSystems = new(64);
     private Particle[] particles = new Particle[100];
     private TemplatePool? pool;
 
