@@ -2,8 +2,9 @@
 # The window's cost against a bare Raylib-cs loop, in the same run, on the release build:
 #  1. steady play: the real main scene (levels 10, a seeded throw) for 20 s in a window, warm caches: the CPU per
 #     frame (after its first second) of the main thread and of the whole process (every thread: the GL driver's,
-#     audio, workers, collector), its draw calls and sprites per frame, and the process's peak memory; then the bare
-#     loop (bench/Zefrin.WindowBench) drawing as many draw calls and sprites, and both ratios;
+#     audio, workers, collector), its draw calls and sprites per frame, the managed bytes the main thread allocates
+#     per frame waiting and in flight, and the process's peak memory; then the bare loop (bench/Zefrin.WindowBench)
+#     drawing as many draw calls and sprites, and both ratios;
 #  2. the longest frame of a first play with empty caches (start, title, tap, opening), and of Title -> Main with
 #     warm caches (the frames from the second second on: the tap, the cover, the build, the cover lifting; the
 #     title's own first frame is the first play's figure), with how many frames took over 50 ms (a stutter).
@@ -46,6 +47,8 @@ for i in $(seq 1 "$runs"); do
   pratio=$(awk -v g="$pgame" -v b="$pbare" 'BEGIN { printf "%.2f", g / b }')
   echo "steady: main thread: game $game ms/frame ($calls draw calls, $sprites sprites), bare loop $bare ms/frame, ratio $ratio;" \
     "whole process: game $pgame ms/frame, bare loop $pbare ms/frame, ratio $pratio; peak $rss MiB; load average $(cut -d' ' -f1 /proc/loadavg)"
+  waiting=$(field managedBytesPerFrameWaiting "$work/steady.json" || true); flight=$(field managedBytesPerFrameFlight "$work/steady.json" || true)
+  echo "steady: main-thread managed bytes per frame: waiting ${waiting:--} over $(field waitingFrames "$work/steady.json") frames, flight ${flight:--} over $(field flightFrames "$work/steady.json") frames ($(field allocatingFramesFlight "$work/steady.json") of them allocating)"
   echo "$game" >>"$work/game.txt"; echo "$bare" >>"$work/bare.txt"; echo "$ratio" >>"$work/ratio.txt"; echo "$rss" >>"$work/rss.txt"
   echo "$pgame" >>"$work/pgame.txt"; echo "$pbare" >>"$work/pbare.txt"; echo "$pratio" >>"$work/pratio.txt"
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 using Zefrin.Game.World;
@@ -85,5 +86,39 @@ public class TutorialCueTests
         Assert.True(manager.guidAnimator!.GameObject.ActiveSelf);
         run.Tap();
         Assert.Equal(TutorialGameState.BeginFishing, run.State);
+    }
+}
+
+/// <summary>A press on the tutorial scene's own interface is never the lesson's tap.</summary>
+public class TutorialTapTests
+{
+    [Fact]
+    public void A_press_on_the_header_does_not_cast_and_the_next_press_on_the_sea_does()
+    {
+        using var run = new TutorialRun(startScene: nameof(GameScenes.Tutorial));
+        run.Until(() => run.State == TutorialGameState.Waiting, "the tutorial to wait");
+        run.Host.StepSeconds(0.5);
+        var header = run.Manager!.headerAnimator!.GameObject;
+
+        run.Tap(PointOn(run, header));
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(TutorialGameState.Waiting, run.State);
+        run.Tap();
+        Assert.Equal(TutorialGameState.BeginFishing, run.State);
+    }
+
+    /// <summary>A screen point where the interface answers with <paramref name="root"/> or one of its children on top.</summary>
+    private static Vector2 PointOn(TutorialRun run, Engine.Objects.GameObject root)
+    {
+        var hits = new List<Engine.UI.RaycastResult>();
+        var size = run.Host.ScreenSize;
+        for (float y = size.Y - 4; y > 0; y -= 8)
+            for (float x = 4; x < size.X; x += 8)
+            {
+                run.Host.UI.RaycastAll(new Vector2(x, y), hits);
+                for (var go = hits.Count > 0 ? hits[0].GameObject : null; go != null; go = go.Transform.Parent?.GameObject)
+                    if (ReferenceEquals(go, root)) return new Vector2(x, y);
+            }
+        throw new InvalidOperationException($"{root.Name} answers nowhere on the screen.");
     }
 }
