@@ -64,6 +64,7 @@ public sealed class GameRunner
 
     /// <summary>The window run's frame costs (null headless and before the loop starts).</summary>
     private FrameTimings? timings;
+    private IReadOnlyDictionary<string, float>? enlargedPictures, softPictures;
 
     private volatile bool stopSignalled;
     /// <summary>The frames of the throw given with --replay.</summary>
@@ -351,6 +352,8 @@ public sealed class GameRunner
             renderer.Present();
         }
         ahead.Stop();
+        enlargedPictures = new Dictionary<string, float>(art.Enlarged);
+        softPictures = new Dictionary<string, float>(renderer.SoftPictures);
         int code = Finish(entry, host, seed);
         (audio as IDisposable)?.Dispose();
         if (tour != null && !tour.Done)
@@ -491,6 +494,8 @@ public sealed class GameRunner
             FirstSceneMilliseconds = FirstSceneMilliseconds,
             Timings = timings,
             Facts = facts,
+            EnlargedPictures = enlargedPictures,
+            SoftPictures = softPictures,
         };
         try
         {

@@ -20,6 +20,10 @@ public sealed record RunReport
     /// <summary>The window's frame costs: longest frame, main-thread and whole-process CPU and draw calls per frame (window runs; null headless).</summary>
     public FrameTimings? Timings { get; init; }
     public RunFacts Facts { get; init; } = new();
+    /// <summary>Pictures made larger than the window's scale because they are drawn larger, by how many times (window runs).</summary>
+    public IReadOnlyDictionary<string, float>? EnlargedPictures { get; init; }
+    /// <summary>Pictures still drawn more than 1.25 times their texture's size, by how many times at most (window runs).</summary>
+    public IReadOnlyDictionary<string, float>? SoftPictures { get; init; }
 
     public string ToJson()
     {
@@ -54,10 +58,20 @@ public sealed record RunReport
                 w.WriteNumber("allocatingFramesWaiting", t.AllocatingFrames.Waiting);
                 w.WriteNumber("allocatingFramesFlight", t.AllocatingFrames.Flight);
             }
+            Pictures(w, "enlargedPictures", EnlargedPictures);
+            Pictures(w, "softPictures", SoftPictures);
             foreach (var fact in Facts.Values) Number(w, fact.Name, fact.Value);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Pictures(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, float>? pictures)
+    {
+        if (pictures == null) return;
+        w.WriteStartObject(name);
+        foreach (var (path, times) in pictures.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(path, Math.Round(times, 2));
+        w.WriteEndObject();
     }
 
     private static void Number(Utf8JsonWriter w, string name, double? v)

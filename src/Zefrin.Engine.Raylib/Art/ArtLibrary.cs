@@ -9,7 +9,8 @@ namespace Zefrin.Engine.Raylib.Art;
 /// <summary>
 /// Textures of our pictures by resource path, made on first use: the SVG under the content root is rasterised at the
 /// scale the window needs (or read from the raster cache) and uploaded with mipmaps. When the window grows past the
-/// scale the textures were made for, they are made again at the new scale. Main thread only (it touches GL), except
+/// scale the textures were made for, they are made again at the new scale; a picture drawn larger than its texture
+/// (scaled up on its object) is made again for the size it is drawn at (<see cref="NeedLarger"/>). Main thread only (it touches GL), except
 /// the drawing ahead of need that <see cref="PrefetchInBackground"/> starts: its workers only fill the raster cache,
 /// and a picture the main thread wants while a worker draws it is waited for rather than drawn twice.
 /// </summary>
@@ -28,6 +29,9 @@ public sealed class ArtLibrary : IDisposable
     private readonly HashSet<string> waiting = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConcurrentQueue<Finished> finished = new();
     private readonly HashSet<string> mipmapsWanted = new(StringComparer.OrdinalIgnoreCase);
+    // Pictures drawn larger than the window's scale makes them (a planet scaled up on its object): how many times
+    // the window's scale each is made at. Kept across scale changes, so a remade texture is crisp at once.
+    private readonly Dictionary<string, float> enlarged = new(StringComparer.OrdinalIgnoreCase);
 
     /// <param name="resolve">The SVG file of a resource path, or null when there is none (the resource store's lookup).</param>
     public ArtLibrary(Func<string, string?> resolve, RasterCache cache, Log log)
@@ -56,6 +60,59 @@ public sealed class ArtLibrary : IDisposable
     public float Scale { get; private set; } = 1f;
 
     public RasterCache Cache => cache;
+
+    /// <summary>Drawn more than this many times its texture's size, a picture is made again larger.</summary>
+    public const float EnlargeAbove = 1.25f;
+
+    /// <summary>The largest scale any picture is made at, however large it is drawn (the largest window's).</summary>
+    public const float MaxScale = 3f;
+
+    /// <summary>Pixels per SVG unit <paramref name="path"/> is made at: the window's scale, or more for a picture drawn larger.</summary>
+    public float ScaleOf(string path) => enlarged.TryGetValue(path, out var k) ? MathF.Min(Scale * k, MathF.Max(MaxScale, Scale)) : Scale;
+
+    /// <summary>
+    /// How many times the window's scale a picture drawn <paramref name="drawnOverTexture"/> times its texture's size
+    /// (made at <paramref name="madeAt"/> times the window's scale) wants, rounded up to quarters so a picture that
+    /// grows slowly (a pulse, a zoom) is not made again every frame; null when its texture is good enough.
+    /// </summary>
+    public static float? EnlargementFor(float drawnOverTexture, float madeAt)
+    {
+        if (!(drawnOverTexture > EnlargeAbove)) return null;
+        return MathF.Ceiling(madeAt * drawnOverTexture * 4f - 0.01f) / 4f;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="path"/>'s texture again at a larger scale when it is drawn more than
+    /// <see cref="EnlargeAbove"/> times its size (<paramref name="drawnOverTexture"/>), up to <see cref="MaxScale"/>;
+    /// the present texture draws until the new one is made.
+    /// </summary>
+    /// <returns>Whether a larger texture is coming (false when the picture has the largest it can have).</returns>
+    public bool NeedLarger(string path, float drawnOverTexture)
+    {
+        if (PictureFile.IsFilePath(path) || !entries.TryGetValue(path, out var e) || e.Texture == null) return false;
+        if (waiting.Contains(path)) return true;
+        float madeAt = enlarged.TryGetValue(path, out var k) ? k : 1f;
+        if (ScaleOf(path) >= MathF.Max(MaxScale, Scale) - 1e-4f) return false;
+        if (EnlargementFor(drawnOverTexture, madeAt) is not { } wanted || wanted <= madeAt) return false;
+        enlarged[path] = wanted;
+        if (DrawOffMainThread)
+        {
+            // The old texture keeps drawing; the finished pixels replace it (see UploadFinished).
+            waiting.Add(path);
+            StartDrawing(path);
+            return true;
+        }
+        if (Load(path) is { } larger)
+        {
+            if (e.Texture is { } old) RL.UnloadTexture(old);
+            mipmapsWanted.Remove(path);
+            entries[path] = new Entry(larger);
+        }
+        return true;
+    }
+
+    /// <summary>Pictures made larger than the window's scale because they are drawn larger, by how many times.</summary>
+    public IReadOnlyDictionary<string, float> Enlarged => enlarged;
 
     /// <summary>The scale step for a window: rounded up to eighths, so small resizes keep the textures.</summary>
     public static float ScaleFor(float windowWidth, float windowHeight)
@@ -96,7 +153,7 @@ public sealed class ArtLibrary : IDisposable
                 AwaitWorker(wanted[i]);
                 var file = resolve(wanted[i]);
                 if (file == null || !File.Exists(file)) errors[i] = $"Picture '{wanted[i]}' not found under the content folder.";
-                else images[i] = cache.Get(File.ReadAllBytes(file), Scale, wanted[i]);
+                else images[i] = cache.Get(File.ReadAllBytes(file), ScaleOf(wanted[i]), wanted[i]);
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {
@@ -122,15 +179,14 @@ public sealed class ArtLibrary : IDisposable
     {
         if (!cache.IsStored || paths.Count == 0) return Task.CompletedTask;
         // The lookups run here: the resource store belongs to the main thread.
-        var files = new List<(string Path, string File)>(paths.Count);
+        var files = new List<(string Path, string File, float Scale)>(paths.Count);
         foreach (var path in paths)
-            if (!entries.ContainsKey(path) && !PictureFile.IsFilePath(path) && resolve(path) is { } file) files.Add((path, file));
-        float scale = Scale;
+            if (!entries.ContainsKey(path) && !PictureFile.IsFilePath(path) && resolve(path) is { } file) files.Add((path, file, ScaleOf(path)));
         var token = stopPrefetch.Token;
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers), CancellationToken = token };
         var task = Task.Run(() =>
         {
-            try { Parallel.ForEach(files, options, item => DrawAhead(item.Path, item.File, scale)); }
+            try { Parallel.ForEach(files, options, item => DrawAhead(item.Path, item.File, item.Scale)); }
             catch (OperationCanceledException) { }
         });
         prefetch = prefetch == null ? task : Task.WhenAll(prefetch, task);
@@ -180,7 +236,7 @@ public sealed class ArtLibrary : IDisposable
 
     private void StartDrawing(string path)
     {
-        float scale = Scale;
+        float scale = ScaleOf(path);
         string? file = resolve(path);
         Task.Run(() =>
         {
@@ -218,7 +274,7 @@ public sealed class ArtLibrary : IDisposable
             if (done.Mipmaps)
             {
                 if (entries.TryGetValue(done.Path, out var old) && old.Texture is { } oldTexture && !old.Mipmapped
-                    && MathF.Abs(done.Scale - Scale) < 1e-4f && done.Image is { } chain)
+                    && MathF.Abs(done.Scale - ScaleOf(done.Path)) < 1e-4f && done.Image is { } chain)
                 {
                     var tex = UploadAndRelease(chain, done.Levels);
                     RL.UnloadTexture(oldTexture);
@@ -234,7 +290,7 @@ public sealed class ArtLibrary : IDisposable
                 done.Image?.Release();
                 continue;
             }
-            if (MathF.Abs(done.Scale - Scale) > 1e-4f)
+            if (MathF.Abs(done.Scale - ScaleOf(done.Path)) > 1e-4f)
             {
                 done.Image?.Release();
                 StartDrawing(done.Path);
@@ -242,6 +298,13 @@ public sealed class ArtLibrary : IDisposable
             }
             waiting.Remove(done.Path);
             if (done.Error is { } error) Report(done.Path, error);
+            if (entries.TryGetValue(done.Path, out var smaller) && smaller.Texture is { } smallerTexture)
+            {
+                // A picture made again larger: the new texture replaces the one that drew meanwhile.
+                if (done.Image == null) continue;
+                RL.UnloadTexture(smallerTexture);
+                mipmapsWanted.Remove(done.Path);
+            }
             entries[done.Path] = new Entry(done.Image is { } img ? UploadAndRelease(img) : null);
         }
     }
@@ -257,7 +320,7 @@ public sealed class ArtLibrary : IDisposable
                 Report(path, $"Picture '{path}' not found under the content folder.");
                 return null;
             }
-            var image = cache.Get(File.ReadAllBytes(file), Scale, path);
+            var image = cache.Get(File.ReadAllBytes(file), ScaleOf(path), path);
             return UploadAndRelease(image);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -325,7 +388,7 @@ public sealed class ArtLibrary : IDisposable
 
     private void StartMipmaps(string path)
     {
-        float scale = Scale;
+        float scale = ScaleOf(path);
         string? file = resolve(path);
         if (file == null) return;
         Task.Run(() =>

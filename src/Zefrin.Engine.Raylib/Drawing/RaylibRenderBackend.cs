@@ -91,6 +91,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Pictures (sprites with a texture) drawn in the last frame.</summary>
     public int PicturesDrawn { get; private set; }
 
+    private readonly Dictionary<string, float> soft = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Pictures drawn more than <see cref="ArtLibrary.EnlargeAbove"/> times their texture's size with the largest
+    /// texture they can have (the largest scale made already), by how many times at most: those stay soft.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> SoftPictures => soft;
+
     /// <summary>Reads the window size; the runner calls it once per frame before the host's frame.</summary>
     public void RefreshScreenSize()
     {
@@ -251,7 +259,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             PicturesDrawn++;
             // Drawn at less than 60 % of the texture's pixels: mipmaps keep it smooth.
             float drawn = MathF.Sqrt(MathF.Abs((cmd.Transform * toPixels).GetDeterminant())) * MathF.Max(MathF.Abs(cmd.Size.X), MathF.Abs(cmd.Size.Y));
-            if (drawn < 0.6f * Math.Max(tex.Value.Width, tex.Value.Height)) art.NeedMipmaps(sprite.Path);
+            float texturePixels = Math.Max(tex.Value.Width, tex.Value.Height);
+            if (drawn < 0.6f * texturePixels) art.NeedMipmaps(sprite.Path);
+            // Drawn larger than its pixels (a picture scaled up on its object): it is made again for that size. A
+            // stretched panel keeps its corners' size, so it is left as it is.
+            else if (drawn > ArtLibrary.EnlargeAbove * texturePixels && sprite.Border == Vector4.Zero)
+            {
+                float over = drawn / texturePixels;
+                if (!art.NeedLarger(sprite.Path, over) && over > soft.GetValueOrDefault(sprite.Path)) soft[sprite.Path] = over;
+            }
             if (sprite.Border != Vector4.Zero && sprite.WidthPixels > 0 && sprite.HeightPixels > 0)
             {
                 // UI canvases count one reference pixel per unit; the world counts the sprite's pixels per unit.
