@@ -5,7 +5,8 @@ using RL = Raylib_cs.Raylib;
 
 // A bare Raylib-cs loop with the game's load: one window-filling backdrop, then sprites spread over as many textures
 // as the game makes draw calls, at 60 frames per second, premultiplied blending like the game. Prints the main
-// thread's CPU milliseconds per frame after a warm-up, as one JSON object.
+// thread's and the whole process's (every thread, the GL driver's included) CPU milliseconds per frame after a
+// warm-up, as one JSON object.
 //   zefrin-window-bench [--frames 600] [--draw-calls 54] [--sprites 120] [--window 750x1334]
 var opts = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
@@ -29,10 +30,14 @@ for (int i = 0; i < drawCalls; i++)
     RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
     RL.UnloadImage(image);
 }
-long cpuStart = 0;
+long cpuStart = 0, processCpuStart = 0;
 for (int f = 0; f < frames + warmUp && !RL.WindowShouldClose(); f++)
 {
-    if (f == warmUp) cpuStart = ThreadCpu();
+    if (f == warmUp)
+    {
+        processCpuStart = ProcessCpu();
+        cpuStart = ThreadCpu();
+    }
     RL.BeginDrawing();
     RL.ClearBackground(new Color(27, 42, 74, 255));
     RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -49,9 +54,12 @@ for (int f = 0; f < frames + warmUp && !RL.WindowShouldClose(); f++)
     RL.EndDrawing();
 }
 double perFrame = (ThreadCpu() - cpuStart) / 1e6 / frames;
+double processPerFrame = (ProcessCpu() - processCpuStart) / 1e6 / frames;
 foreach (var t in textures) RL.UnloadTexture(t);
 RL.CloseWindow();
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{ \"mainThreadCpuMillisecondsPerFrame\": {perFrame:0.000}, \"frames\": {frames}, \"drawCalls\": {drawCalls}, \"sprites\": {sprites} }}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{ \"mainThreadCpuMillisecondsPerFrame\": {perFrame:0.000}, \"processCpuMillisecondsPerFrame\": {processPerFrame:0.000}, \"frames\": {frames}, \"drawCalls\": {drawCalls}, \"sprites\": {sprites} }}"));
+
+static long ProcessCpu() => ClockGetTime(2, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
 
 static long ThreadCpu() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
 

@@ -7,9 +7,10 @@ namespace Zefrin.Desktop;
 /// <summary>
 /// What the window's frames cost, for the run report and the benchmarks: the longest frame's work (the host's frame,
 /// which includes drawing, but not the wait for the display), which frame it was and which scene was active, and the
-/// main thread's CPU time per frame over the run, and the managed bytes the main thread allocates per frame while the
-/// game waits for the player and during a flight (the whole loop's turn: the host's frame, the drawing and the
-/// display's swap). The first frame (window and start-up cover) is kept apart, since it always carries the start.
+/// CPU time per frame over the run of the main thread and of the whole process (every thread: the GL driver's, the
+/// audio thread, the work-ahead workers, the collector), and the managed bytes the main thread allocates per frame
+/// while the game waits for the player and during a flight (the whole loop's turn: the host's frame, the drawing and
+/// the display's swap). The first frame (window and start-up cover) is kept apart, since it always carries the start.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -21,6 +22,8 @@ public sealed class FrameTimings
     private long frames;
     private long drawCalls, sprites;
     private long cpuAtLastFrame = -1;
+    private long processCpuAtStart = -1;
+    private long processCpuAtLastFrame = -1;
     private long allocatedAtLastFrame = -1;
     private long waitingBytes, waitingFrames, waitingAllocating, flightBytes, flightFrames, flightAllocating;
 
@@ -32,6 +35,15 @@ public sealed class FrameTimings
 
     /// <summary>The active scene during the longest frame.</summary>
     public string? LongestScene { get; private set; }
+
+    /// <summary>
+    /// The longest frame from frame <see cref="WarmUpFrames"/> on (0 before), leaving out the start and the first
+    /// scene's first frames: what a later change of scene costs, without the start's.
+    /// </summary>
+    public double LongestAfterWarmUpMilliseconds { get; private set; }
+
+    /// <summary>The frame number of <see cref="LongestAfterWarmUpMilliseconds"/>.</summary>
+    public long LongestAfterWarmUpFrame { get; private set; }
 
     /// <summary>A frame whose work takes longer than this is seen as a stutter.</summary>
     public const double SlowMilliseconds = 50;
@@ -67,13 +79,24 @@ public sealed class FrameTimings
             LongestFrame = frames;
             LongestScene = scene;
         }
+        if (frames >= WarmUpFrames && ms > LongestAfterWarmUpMilliseconds)
+        {
+            LongestAfterWarmUpMilliseconds = ms;
+            LongestAfterWarmUpFrame = frames;
+        }
         frames++;
-        if (frames == WarmUpFrames) cpuAtStart = ThreadCpu.Nanoseconds() ?? -1;
+        // The process clock is read around the thread clock, so the process's span holds the thread's.
+        if (frames == WarmUpFrames)
+        {
+            processCpuAtStart = CpuClock.Process() ?? -1;
+            cpuAtStart = CpuClock.Thread() ?? -1;
+        }
         else if (frames > WarmUpFrames)
         {
             drawCalls += batches;
             sprites += pictures;
-            if (cpuAtStart >= 0) cpuAtLastFrame = ThreadCpu.Nanoseconds() ?? -1;
+            if (cpuAtStart >= 0) cpuAtLastFrame = CpuClock.Thread() ?? -1;
+            if (processCpuAtStart >= 0) processCpuAtLastFrame = CpuClock.Process() ?? -1;
         }
     }
 
@@ -88,6 +111,14 @@ public sealed class FrameTimings
     /// </summary>
     public double? MainThreadCpuMillisecondsPerFrame =>
         Measured <= 0 || cpuAtStart < 0 || cpuAtLastFrame < 0 ? null : (cpuAtLastFrame - cpuAtStart) / 1e6 / Measured;
+
+    /// <summary>
+    /// The whole process's CPU milliseconds (user and system, all threads) per frame after the first
+    /// <see cref="WarmUpFrames"/>, over the same frames as <see cref="MainThreadCpuMillisecondsPerFrame"/>; null for a
+    /// shorter run or where the system cannot say.
+    /// </summary>
+    public double? ProcessCpuMillisecondsPerFrame =>
+        Measured <= 0 || processCpuAtStart < 0 || processCpuAtLastFrame < 0 ? null : (processCpuAtLastFrame - processCpuAtStart) / 1e6 / Measured;
 
     /// <summary>Draw calls per frame after the warm-up frames.</summary>
     public double DrawCallsPerFrame => Measured <= 0 ? 0 : (double)drawCalls / Measured;
@@ -114,9 +145,10 @@ public sealed class FrameTimings
         if (bytes > 0) allocating++;
     }
 
-    /// <summary>The calling thread's CPU time (user and system), from the C library's thread clock.</summary>
-    private static class ThreadCpu
+    /// <summary>CPU time (user and system) of the calling thread or of the whole process, from the C library's clocks.</summary>
+    private static class CpuClock
     {
+        private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID on Linux
         private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
 
         [StructLayout(LayoutKind.Sequential)]
@@ -129,10 +161,14 @@ public sealed class FrameTimings
         [DllImport("libc", EntryPoint = "clock_gettime")]
         private static extern int ClockGetTime(int clock, out TimeSpec time);
 
-        public static long? Nanoseconds()
+        public static long? Thread() => Nanoseconds(ThreadCpuClock);
+
+        public static long? Process() => Nanoseconds(ProcessCpuClock);
+
+        private static long? Nanoseconds(int clock)
         {
             if (!OperatingSystem.IsLinux()) return null;
-            try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : null; }
+            try { return ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : null; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         }
     }

@@ -218,6 +218,17 @@ public sealed class GameRunner
 
     private int RunWindow(IGameEntry entry, LaunchSettings launch, Log log, string? content, string dataFolder, int seed)
     {
+        // While the window opens, a worker runs the text path once on fonts of its own (see WarmUpTextPath).
+        string fontsFolder = content == null ? "" : Path.Combine(content, "Fonts");
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                using var own = new FontLibrary(fontsFolder);
+                RaylibRenderBackend.WarmUpTextPath(own);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { log.Info($"The text path was not run ahead: {e.Message}"); }
+        });
         using var window = RaylibWindow.Open(new WindowSettings
         {
             Width = options.WindowWidth,

@@ -17,7 +17,7 @@ public sealed record RunReport
     public long? FirstFrameMilliseconds { get; init; }
     /// <summary>From the process start to the end of the first frame that drew the first scene (window runs; null headless).</summary>
     public long? FirstSceneMilliseconds { get; init; }
-    /// <summary>The window's frame costs: longest frame, main-thread CPU and draw calls per frame (window runs; null headless).</summary>
+    /// <summary>The window's frame costs: longest frame, main-thread and whole-process CPU and draw calls per frame (window runs; null headless).</summary>
     public FrameTimings? Timings { get; init; }
     public RunFacts Facts { get; init; } = new();
 
@@ -40,8 +40,11 @@ public sealed record RunReport
                 w.WriteNumber("longestFrameMilliseconds", Math.Round(t.LongestMilliseconds, 2));
                 w.WriteNumber("longestFrame", t.LongestFrame);
                 w.WriteString("longestFrameScene", t.LongestScene);
+                w.WriteNumber("longestFrameAfterWarmUpMilliseconds", Math.Round(t.LongestAfterWarmUpMilliseconds, 2));
+                w.WriteNumber("longestFrameAfterWarmUp", t.LongestAfterWarmUpFrame);
                 w.WriteNumber("framesOver50Milliseconds", t.SlowFrames);
                 Number(w, "mainThreadCpuMillisecondsPerFrame", t.MainThreadCpuMillisecondsPerFrame is { } c ? Math.Round(c, 3) : null);
+                Number(w, "processCpuMillisecondsPerFrame", t.ProcessCpuMillisecondsPerFrame is { } p ? Math.Round(p, 3) : null);
                 w.WriteNumber("drawCallsPerFrame", Math.Round(t.DrawCallsPerFrame, 1));
                 w.WriteNumber("spritesPerFrame", Math.Round(t.SpritesPerFrame, 1));
                 Number(w, "managedBytesPerFrameWaiting", t.ManagedBytesPerFrameWaiting is { } waiting ? Math.Round(waiting, 1) : null);

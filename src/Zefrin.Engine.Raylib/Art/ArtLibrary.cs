@@ -393,8 +393,8 @@ public sealed class ArtLibrary : IDisposable
         Unload();
     }
 
-    /// <param name="Stamp">For picture files: the file's write time and length when it was read.</param>
     private readonly record struct Finished(string Path, float Scale, RasterImage? Image, string? Error, bool Mipmaps = false, int Levels = 1);
 
+    /// <param name="Stamp">For picture files: the file's write time and length when it was read.</param>
     private readonly record struct Entry(Texture2D? Texture, bool Mipmapped = false, (long Ticks, long Length) Stamp = default);
 }

@@ -281,6 +281,42 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         DrawGlyphs(face, placed, m, origin, pixelsPerEm, cmd.FontSize, 0f, Vertex.Pack(cmd.Color), clip);
     }
 
+    /// <summary>
+    /// Runs the text path this backend takes for a new label (the layout cache, the placing of glyphs, the faces and
+    /// atlases, drawing glyphs) over <paramref name="fonts"/>, a library of the caller's own, without any window or GL.
+    /// Done once on a worker while the window opens, it leaves the runtime's compiler nothing to compile for that path
+    /// in the frame that first draws text (the precompiled build cannot carry the framework's collections over these
+    /// value types). Touches no state of any backend.
+    /// </summary>
+    public static void WarmUpTextPath(FontLibrary fonts)
+    {
+        var layouts = new Dictionary<LayoutKey, (List<PlacedGlyph> Glyphs, long LastUsed)>();
+        foreach (var face in fonts.Faces)
+        {
+            // Latin, digits and kana/kanji: the lookups of both scripts and a wrapped second line.
+            const string text = "Zefrin 0123456789 m\nあアいカ漢字";
+            var key = new LayoutKey(face, text, 32f, new Vector2(120f, 80f), TextAnchor.MiddleCenter, true, 1f);
+            if (!layouts.TryGetValue(key, out var hit)) hit = (new List<PlacedGlyph>(text.Length), 0);
+            TextLayout.Place(hit.Glyphs, face.Metrics, key.FontSize, text, key.Size, key.Alignment, key.Wrap, key.LineSpacing, c => fonts.AdvanceEm(face, c));
+            layouts[key] = (hit.Glyphs, 1);
+            foreach (var g in hit.Glyphs)
+            {
+                var f = fonts.FaceFor(face, g.CodePoint) ?? face;
+                foreach (var atlas in new[] { f.AtlasFor(32f), f.AtlasFor(32f, 0.1f) })
+                {
+                    atlas.LastUsedFrame = 1;
+                    if (atlas.Get(g.CodePoint) is { } slot) _ = atlas.PageVersion(slot.Page) + atlas.PageSide(slot.Page);
+                    for (int i = 0; i < atlas.PageCount; i++)
+                    {
+                        foreach (var glyph in atlas.NewGlyphs(i)) _ = glyph.Offset + atlas.NewPixels.Length;
+                        atlas.SentNewGlyphs(i);
+                    }
+                }
+            }
+        }
+        layouts.Remove(layouts.Keys.First());
+    }
+
     private readonly record struct LayoutKey(FontFace Face, string Text, float FontSize, Vector2 Size, TextAnchor Alignment, bool Wrap, float LineSpacing);
 
     private readonly Dictionary<LayoutKey, (List<PlacedGlyph> Glyphs, long LastUsed)> layouts = new();

@@ -72,9 +72,17 @@ public sealed class Animator : Component, IAnimated, IReusable
     private readonly Dictionary<AnimationClip, BoundTrack[]> bound = new();
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> behaviours = new();
     private readonly List<IAnimationEventReceiver> receivers = new();
-    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    // Names already warned about, one set per kind, so asking again for a missing one makes no new string.
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal), warnedStates = new(StringComparer.Ordinal),
+        warnedEvents = new(StringComparer.Ordinal);
 
     public Animator() { }
+
+    /// <summary>
+    /// Clips bound to this animator's objects and transitions resolved against its parameters so far: each once, at
+    /// its first use (a pooled copy keeps them), and the only animation work that allocates.
+    /// </summary>
+    public int Preparations { get; private set; }
 
     public Animator(AnimatorController controller) => Controller = controller;
 
@@ -157,7 +165,7 @@ public sealed class Animator : Component, IAnimated, IReusable
     private int Index(string name)
     {
         if (parameterIndex.TryGetValue(name, out int i)) return i;
-        if (warned.Add("p:" + name)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no parameter '{name}'.");
+        if (warned.Add(name)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no parameter '{name}'.");
         return -1;
     }
 
@@ -216,7 +224,7 @@ public sealed class Animator : Component, IAnimated, IReusable
             l.PendingNormalized = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
             return;
         }
-        if (warned.Add("s:" + stateName)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no state '{stateName}'.");
+        if (warnedStates.Add(stateName)) Host?.Log.Warning($"Animator on '{GameObject?.Name}' has no state '{stateName}'.");
     }
 
     /// <summary>Same as <see cref="Play"/>: transitions here do not blend.</summary>
@@ -396,6 +404,7 @@ public sealed class Animator : Component, IAnimated, IReusable
         ix = new int[conditions.Count];
         for (int k = 0; k < ix.Length; k++) ix[k] = parameterIndex.TryGetValue(conditions[k].Parameter, out int i) ? i : -1;
         conditionParameters[t] = ix;
+        Preparations++;
         return ix;
     }
 
@@ -416,6 +425,7 @@ public sealed class Animator : Component, IAnimated, IReusable
         {
             tracks = clip.Bind(GameObject, Host?.Log);
             bound[clip] = tracks;
+            Preparations++;
         }
         float len = clip.Length;
         float t = clip.Loop ? (len > 0f ? MathUtil.Repeat(time, len) : 0f) : Math.Clamp(time, 0f, len);
@@ -492,7 +502,7 @@ public sealed class Animator : Component, IAnimated, IReusable
             catch (Exception ex) { Host?.Log.Error($"Animation event '{e.FunctionName}' on '{Name}' failed: {ex}"); }
         }
         receivers.Clear();
-        if (!handled && warned.Add("e:" + e.FunctionName))
+        if (!handled && warnedEvents.Add(e.FunctionName))
             Host?.Log.Warning($"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
     }
 }

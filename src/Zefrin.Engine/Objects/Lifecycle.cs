@@ -131,8 +131,8 @@ internal sealed class Lifecycle
     public void ActivateMany(IReadOnlyList<GameObject> roots)
     {
         var batch = RentComponents();
-        foreach (var root in roots)
-            if (root.ActiveInHierarchy) CollectActive(root, batch);
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy) CollectActive(roots[i], batch);
         ActivateBatch(batch);
     }
 
@@ -421,8 +421,10 @@ internal sealed class Lifecycle
     {
         var batch = RentComponents();
         var objects = RentObjects();
-        foreach (var root in roots)
+        // Indexed: a foreach over the interface would box an enumerator at every destroy.
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.IsDestroyed || root.IsDestroying) continue;
             CollectObjects(root, objects);
         }
@@ -438,8 +440,9 @@ internal sealed class Lifecycle
             }
             else if (c.Stage == LifeStage.Created) c.Stage = LifeStage.Destroying;
         }
-        foreach (var root in roots)
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.IsDestroyed) continue;
             if (root.Transform.Parent != null) root.Transform.DetachFromParentInternal();
             else root.Scene?.RemoveRoot(root);

@@ -25,6 +25,9 @@ public class Transform : Component
 
     internal List<Transform> ChildrenInternal => children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so adding up to that many allocates nothing (a pool's holder).</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => children[index];
 
     public Transform Root

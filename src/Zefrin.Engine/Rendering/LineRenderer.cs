@@ -48,6 +48,12 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Replaces every point (the count becomes the span's length).</summary>
+    /// <summary>Makes room for <paramref name="count"/> points at once, so a line that grows to that many allocates no more.</summary>
+    public void Reserve(int count)
+    {
+        if (count > positions.Length) Array.Resize(ref positions, count);
+    }
+
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
         PositionCount = points.Length;

@@ -38,8 +38,19 @@ public sealed class TemplatePool
     /// <summary>Takes answered with a copy given back earlier.</summary>
     public int Reused { get; private set; }
 
+    /// <summary>Takes answered with a copy built for them (none was idle), ever.</summary>
+    public int Builds { get; private set; }
+
     /// <summary>Copies built so far (in use and idle).</summary>
     public int Built => copies.Count;
+
+    private int CopiesOf(string path)
+    {
+        int n = 0;
+        foreach (var copy in copies.Values)
+            if (string.Equals(copy.Path, path, StringComparison.OrdinalIgnoreCase)) n++;
+        return n;
+    }
 
     /// <summary>Idle copies of <paramref name="path"/>.</summary>
     public int IdleCount(string path) => idle.TryGetValue(path, out var s) ? s.Count : 0;
@@ -85,8 +96,13 @@ public sealed class TemplatePool
             }
         }
         var built = host.Templates.Build(path);
+        if (built != null) Builds++;
         if (built == null || !Reuses) return built;
         copies[built] = new Copy(path, built);
+        // Room for every copy to come back, made now: a return (at any later frame) then allocates nothing.
+        if (!idle.TryGetValue(path, out var waiting)) idle[path] = waiting = new Stack<GameObject>();
+        waiting.EnsureCapacity(CopiesOf(path));
+        Holder.ReserveChildren(copies.Count);
         return built;
     }
 
@@ -105,6 +121,23 @@ public sealed class TemplatePool
         if (copy.InPool || copy.Returning) return;
         copy.Returning = true;
         host.Lifecycle.QueueReturn(go, this);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="go"/> back at once, where <see cref="GameHost.DestroyImmediate(GameObject?)"/> would remove it
+    /// now (it leaves its parent before this returns); an object that is not a copy of this pool is destroyed at once.
+    /// A copy already on its way back (<see cref="Give"/>) goes at the destroy phase as asked.
+    /// </summary>
+    public void GiveNow(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroying) return;
+        if (!copies.TryGetValue(go, out var copy) || go.Host == null || copy.InPool)
+        {
+            host.DestroyImmediate(go);
+            return;
+        }
+        if (copy.Returning) return;
+        Return(go);
     }
 
     /// <summary>The destroy phase: the copy goes back hidden and as built, or is destroyed when its tree changed.</summary>

@@ -71,6 +71,12 @@ public class Text : Graphic
         PreferredInputChanged();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> characters given to <see cref="SetValue(ReadOnlySpan{char})"/>, so the first of them allocates nothing either.</summary>
+    public void ReserveCharacters(int count)
+    {
+        if (pendingChars.Length < count) Array.Resize(ref pendingChars, count);
+    }
+
     private string Source
     {
         get

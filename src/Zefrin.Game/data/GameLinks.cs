@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// The build's store, social and support addresses, from the "links" member of the shipped settings file
-/// (<see cref="FromSettingsFile"/>), handed to <see cref="Const.UseLinks"/> at start-up. Nothing is built in: a link
+/// The build's store, social and support addresses, from the "links" member of the shipped settings file, or of the
+/// data folder's one, which replaces it (<see cref="FromSettings"/>), handed to <see cref="Const.UseLinks"/> at start-up. Nothing is built in: a link
 /// that is not configured is null, and the screens hide what would use it (the social and contact buttons, the post
 /// button, the share text's store line, the review request). Web links count only as absolute https addresses, the
 /// mail address only as one plain address; anything else is treated as not configured.

@@ -2,8 +2,8 @@
 namespace Zefrin.Game.Data;
 
 /// <summary>
-/// In-memory values under text tags, never stored: dialog arguments and callbacks, and flags that outlive a
-/// scene reload but not the run. Each host has its own map (so parallel headless runs never share one);
+/// In-memory values under tags, never stored: each dialog's typed request under the dialog's own
+/// <see cref="CacheKey{T}"/>, and flags under text tags that outlive a scene reload but not the run. Each host has its own map (so parallel headless runs never share one);
 /// code running without a host uses one map of its own.
 /// </summary>
 public static class LocalCacheManager

@@ -25,6 +25,7 @@ public sealed class LocalNotificationManager : SceneSingleton<LocalNotificationM
     public const int OneDayInterval = 86400;
     public const int Delay = 5;
 
+    /// <summary>The two reminders: the next daily bonus, and the full time-away bonus.</summary>
     public enum NotificationType
     {
         Recall1 = 1,

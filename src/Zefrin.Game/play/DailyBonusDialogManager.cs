@@ -55,9 +55,6 @@ public sealed class DailyBonusDialogManager : MainSceneDialogManager
     /// <summary>The seven rows, day 1 first.</summary>
     public IReadOnlyList<DailyBonusNode> Nodes => nodes;
 
-    /// <summary>Today's bonus was collected in this dialog.</summary>
-    public bool Collected => collected;
-
     /// <summary>
     /// Queues the dialog. <paramref name="callback"/> runs after it has closed normally,
     /// <paramref name="immediateCloseCallback"/> when it was closed because the app went to the background;

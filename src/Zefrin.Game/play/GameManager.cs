@@ -13,10 +13,11 @@ namespace Zefrin.Game.Play;
 /// launch to the result and its reward; writes the progress record. One per main scene; the next throw is a fresh
 /// main scene. It holds the scene's references and the lifecycle, and hands the work to its parts: the state
 /// machine (<see cref="ThrowStates"/>), the start-up offers (<see cref="StartupOffers"/>), the result flow
-/// (<see cref="ResultFlow"/>), the upgrade panels (<see cref="UpgradePanels"/>), the menu (<see cref="MainMenu"/>)
-/// and the progress record (<see cref="ThrowProgress"/>), which share the throw's run-time state (<see cref="ThrowRun"/>).
+/// (<see cref="ResultFlow"/>) and the progress record (<see cref="ThrowProgress"/>), which share the throw's
+/// run-time state (<see cref="ThrowRun"/>), and the upgrade panels (<see cref="UpgradePanels"/>) and the menu
+/// (<see cref="MainMenu"/>), which need only the scene's references.
 /// </summary>
-public sealed class GameManager : SceneSingleton<GameManager>
+public sealed class GameManager : SceneSingleton<GameManager>, IBoatStage
 {
     /// <summary>Before the ranking opens, a first flight past this distance asks for a review.</summary>
     public const float ShowReviewFlyingDistance = 1000f;
@@ -179,13 +180,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
     // ---- public operations (animation events and other screens) ----
 
     /// <summary>The father's clip: the line is in the water.</summary>
-    public void OnFishing() => states.OnFishing();
+    public void OnFishing() => states.Cues.OnFishing();
 
     /// <summary>The father's clip: a bite.</summary>
-    public void OnFishingSuccess() => states.OnFishingSuccess();
+    public void OnFishingSuccess() => states.Cues.OnFishingSuccess();
 
     /// <summary>The father's clip: the catch was lost.</summary>
-    public void OnJumpFailed() => states.OnJumpFailed();
+    public void OnJumpFailed() => states.Cues.OnJumpFailed();
 
     public void OnEndJumpText() => headerAnimator?.SetBool(SlideAnimator.IsShow, true);
 
@@ -231,4 +232,17 @@ public sealed class GameManager : SceneSingleton<GameManager>
     }
 
     internal static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
+
+    // ---- the stage a cast moves ----
+    Animator? IBoatStage.Header => headerAnimator;
+    Animator? IBoatStage.Guide => guidAnimator;
+    Animator? IBoatStage.Camera => cameraAnimator;
+    Animator? IBoatStage.Father => fatherAnimator;
+    Animator? IBoatStage.Girl => girlAnimator;
+    Animator? IBoatStage.Splash => splashAnimator;
+    World.Zefrin? IBoatStage.Fish => zefrin;
+    AngleGauge? IBoatStage.Gauge => angleGauge;
+    PointManager? IBoatStage.Points => pointManager;
+    JumpText? IBoatStage.LaunchLabel => jumpText;
+    GameObject? IBoatStage.Flash => flashEffectObject;
 }

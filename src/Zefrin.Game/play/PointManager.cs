@@ -42,6 +42,7 @@ public class PointManager : SceneSingleton<PointManager>, IScenePoints
     {
         if (CheckInstance()) return;
         this.Services().Points = this;
+        pointText?.ReserveCharacters(32);
     }
 
     protected override void OnDestroy()

@@ -143,20 +143,15 @@ internal sealed class ResultFlow
         var (reward, landmarkBonus, total) = ResultTotal();
         int rate = GameLogic.AdBonusRate(GameDataManager.GameData.maxFlyingDistance, 1);
         ResultDialogManager.ShowDialog(run.isNewRecord, reward, landmarkBonus, rate, game.worldManager,
-            showAdCallback: () =>
+            showAdCallback: () => AdManager.ShowRewardVideoWithTheGameStopped(game.SceneHost, watched =>
             {
-                game.SceneHost.Time.TimeScale = 0f;
-                AdManager.ShowRewardVideo(watched =>
+                if (watched)
                 {
-                    game.SceneHost.Time.TimeScale = 1f;
-                    if (watched)
-                    {
-                        GetResultReward(total * rate, d);
-                        AnalyticsManager.ShowAd(AdManager.AdTypeResultBonus);
-                    }
-                    else GetResultReward(total, d);
-                });
-            },
+                    GetResultReward(total * rate, d);
+                    AnalyticsManager.ShowAd(AdManager.AdTypeResultBonus);
+                }
+                else GetResultReward(total, d);
+            }),
             rewardCallback: () => GetResultReward(total, d),
             callback: () => AdManager.WhenAnswered(game, ReloadMain),
             watchAgainCallback: run.recorded is { } recorded && ReplayPlayback.CanPlay(recorded, game.SceneHost.Platform.AppVersion, out _)
@@ -192,19 +187,11 @@ internal sealed class ResultFlow
         Credit(reward, distance);
     }
 
-    /// <summary>
-    /// Credits the finished flight once: its points and one more throw in the record. A later, larger amount (the
-    /// video bonus after a plain credit) adds only the difference; the throw counts once.
-    /// </summary>
+    /// <summary>Credits the finished flight (see <see cref="ThrowCredit"/>); its first credit goes to the analytics.</summary>
     private void Credit(int reward, float distance)
     {
-        int already = run.creditedResult ?? 0;
-        if (reward > already) game.pointManager?.AddPoint(reward - already);
-        bool first = run.creditedResult == null;
-        run.creditedResult = Math.Max(already, reward);
-        if (!first) return;
         var data = GameDataManager.GameData;
-        data.jumpCount = Saturating.Add(data.jumpCount, 1);
+        if (!run.credit.Credit(reward, game.pointManager, data)) return;
         AnalyticsManager.JumpEnd(data.jumpCount, distance, game.TotalLevel);
         AnalyticsManager.ThrowRecord(distance, BestCombo);
     }

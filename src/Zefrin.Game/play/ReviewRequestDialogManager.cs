@@ -7,7 +7,7 @@ namespace Zefrin.Game.Play;
 /// <summary>
 /// Asks the player, once after the best distance first passed the review mark, to rate the game. Yes opens the
 /// game's store page; yes and no (the back key too) are reported to analytics, exactly one answer per dialog.
-/// The play state machine removes its request before showing the dialog, so it is not asked again.
+/// The start-up offers (<see cref="StartupOffers"/>) remove its request before showing the dialog, so it is not asked again.
 /// </summary>
 public sealed class ReviewRequestDialogManager : MainSceneDialogManager
 {

@@ -37,8 +37,7 @@ internal sealed class StartupOffers
                 else if (isTutorial) game.ChangeState(GameState.Tutorial);
                 else Begin();
             }
-            if (game.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
-            else FadedIn();
+            SceneFlow.UncoverThen(game.SceneHost, FadedIn);
         });
 
     /// <summary>Back from the background: the next cast is a full one and the offers begin again, unless the first visit's upgrade still waits.</summary>
@@ -92,20 +91,15 @@ internal sealed class StartupOffers
         game.ChangeState(GameState.Dialog);
         int rate = GameLogic.AdBonusRate(data.maxFlyingDistance, data.adCount);
         ComebackBonusConfirmDialogManager.ShowDialog(game.ShipLevel, rate,
-            yesCallback: () =>
+            yesCallback: () => AdManager.ShowRewardVideoWithTheGameStopped(game.SceneHost, watched =>
             {
-                game.SceneHost.Time.TimeScale = 0f;
-                AdManager.ShowRewardVideo(watched =>
+                if (watched)
                 {
-                    game.SceneHost.Time.TimeScale = 1f;
-                    if (watched)
-                    {
-                        CollectComebackBonus(rate);
-                        AnalyticsManager.ShowAd(AdManager.AdTypeComebackBonus);
-                    }
-                    else CollectComebackBonus(1);
-                });
-            },
+                    CollectComebackBonus(rate);
+                    AnalyticsManager.ShowAd(AdManager.AdTypeComebackBonus);
+                }
+                else CollectComebackBonus(1);
+            }),
             noCallback: () => CollectComebackBonus(1),
             immediateCloseCallback: () => game.ChangeState(GameState.Waiting));
     }

@@ -44,16 +44,25 @@ internal sealed class ThrowProgress
         ReleasedVersion.Store(RemoteConfigManager.GetRemoteVersionCode(), RemoteConfigManager.Current?.Source);
     }
 
+    /// <summary>
+    /// Marks <paramref name="data"/> as played now (the last play, and the start of the time away the comeback bonus
+    /// counts) and takes the counter's points into it; the same in every play scene.
+    /// </summary>
+    internal static void StampPlay(GameData data, Engine.Hosting.GameHost host, PointManager? points)
+    {
+        long now = GameTime.ToInstant(host.WallClock.UtcNow);
+        data.lastPlayTime = now;
+        data.comebackBonusTime = now;
+        if (points != null) data.point = points.OwnPoint;
+    }
+
     /// <summary>Writes the throw's points, levels and times into the record and saves it. Never throws.</summary>
     internal void Save()
     {
         try
         {
             var data = GameDataManager.GameData;
-            long now = GameTime.ToInstant(game.SceneHost.WallClock.UtcNow);
-            data.lastPlayTime = now;
-            data.comebackBonusTime = now;
-            if (game.pointManager != null) data.point = game.pointManager.OwnPoint;
+            StampPlay(data, game.SceneHost, game.pointManager);
             if (game.fishingRodUpgrade != null) data.fishingRodLevel = game.fishingRodUpgrade.Level;
             if (game.baitUpgrade != null) data.powerLevel = game.baitUpgrade.Level;
             if (game.daughterUpgrade != null) data.bounceLevel = game.daughterUpgrade.Level;

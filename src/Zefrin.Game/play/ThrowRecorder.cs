@@ -8,7 +8,8 @@ namespace Zefrin.Game.Play;
 /// Records the throw of a main scene from the cast to the end of the flight: at the cast what the throw reads
 /// (random streams, levels, record values), then every frame's time and time scale, the taps the throw took, the
 /// view's widenings and the fish's path; at the result its outcome. It only reads, so the throw goes exactly as it
-/// would unrecorded. Used by <see cref="GameManager"/>, which hands the finished replay to the store.
+/// would unrecorded. Begun at the cast by <see cref="ThrowStates"/>, stepped each frame by <see cref="GameManager"/>, and
+/// finished by <see cref="ResultFlow"/>, which hands the replay to the store.
 /// </summary>
 internal sealed class ThrowRecorder
 {
@@ -19,7 +20,7 @@ internal sealed class ThrowRecorder
     private readonly List<float> seconds = new(4096), scales = new(4096);
     private readonly List<int> taps = new();
     private readonly List<ReachStep> reach = new();
-    private readonly List<PathSample> path = new(1024);
+    private readonly List<PathSample> path = new(4096);
     private long castFrame = -1;
     private ThrowReplay? start;
     private WorldManager? world;

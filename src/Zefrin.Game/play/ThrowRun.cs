@@ -17,8 +17,8 @@ internal sealed class ThrowRun
     public bool isPause;
     public AngleType angleType;
     public bool resultShown;
-    /// <summary>The points already credited for the finished flight (null until it is credited), so it counts once.</summary>
-    public int? creditedResult;
+    /// <summary>The finished flight's credit, so it counts once.</summary>
+    public readonly ThrowCredit credit = new();
     public bool destroyed;
     /// <summary>The panels and points are set up on the first enable only.</summary>
     public bool initialized;

@@ -15,13 +15,19 @@ internal sealed class ThrowStates
 {
     private readonly GameManager game;
     private readonly ThrowRun run;
-    private readonly List<RaycastResult> raycastResults = new();
+    private readonly SceneTap tap = new();
 
     public ThrowStates(GameManager game, ThrowRun run)
     {
         this.game = game;
         this.run = run;
+        Cues = new FatherCues<GameState>(() => run.state, Change,
+            casting: GameState.BeginFishing, fishing: GameState.Fishing, bitten: GameState.JumpStandby, lost: GameState.JumpFailed,
+            GameState.BeginFishing, GameState.Fishing, GameState.JumpStandby);
     }
+
+    /// <summary>The father's clip cues; the catch can be lost until the gauge is tapped.</summary>
+    internal FatherCues<GameState> Cues { get; }
 
     /// <summary>Enters <paramref name="next"/> (nothing when it is the current state or the scene is gone).</summary>
     public void Change(GameState next)
@@ -60,11 +66,7 @@ internal sealed class ThrowStates
             case GameState.BeginFishing:
                 game.SetEventSystem(false);
                 game.footerAnimator?.SetBool(SlideAnimator.IsShow, false);
-                game.headerAnimator?.SetBool(SlideAnimator.IsShow, false);
-                game.cameraAnimator?.SetTrigger(CameraAnimator.FishingStart);
-                game.fatherAnimator?.SetTrigger(FatherAnimator.FishingStart);
-                GameManager.SetActive(game.splashAnimator, true);
-                GameManager.SetActive(game.guidAnimator, false);
+                BoatCast.CastOff(game);
                 ResetSleep();
                 run.updateAction = ActionExtensions.EmptyAction;
                 break;
@@ -80,10 +82,7 @@ internal sealed class ThrowStates
             case GameState.Fishing:
                 break;
             case GameState.JumpStandby:
-                game.cameraAnimator?.SetTrigger(CameraAnimator.FishingSuccess);
-                game.fatherAnimator?.SetTrigger(FatherAnimator.FishingSuccess);
-                game.girlAnimator?.SetTrigger(GirlAnimator.FishingSuccess);
-                game.zefrin?.GameObject.SetActive(true);
+                BoatCast.Bite(game);
                 WhileIn(GameState.JumpStandby, 0.5f, () =>
                 {
                     game.angleGauge?.BeginMove();
@@ -113,40 +112,13 @@ internal sealed class ThrowStates
                 game.SetEventSystem(true);
                 game.SetMenuButtons(false);
                 run.updateAction = ActionExtensions.EmptyAction;
-                game.cameraAnimator?.SetTrigger(CameraAnimator.Jump);
-                game.girlAnimator?.SetTrigger(GirlAnimator.Jump);
-                game.angleGauge?.StopMove();
-                run.angleType = game.angleGauge?.GetAngleType() ?? AngleType.Normal;
-                if (run.angleType == AngleType.Just) game.angleGauge?.Flash();
-                game.zefrin?.JumpSuccess();
-                game.pointManager?.Show();
+                run.angleType = BoatCast.Strike(game, withoutGauge: AngleType.Normal);
                 WhileIn(GameState.Jumping, 1f, Launch);
                 break;
             case GameState.Result:
                 game.Result.EnterResult();
                 break;
         }
-    }
-
-    // The father's clip events arrive on their own clock: one that comes after the catch was lost (or the throw moved
-    // on) must not pull the state back into the fishing, where nothing would lead out of it again.
-
-    /// <summary>The line is in the water: the fishing begins, if the cast is still on its way.</summary>
-    internal void OnFishing()
-    {
-        if (run.state == GameState.BeginFishing) Change(GameState.Fishing);
-    }
-
-    /// <summary>A bite: the gauge comes, if the line is still waiting for one.</summary>
-    internal void OnFishingSuccess()
-    {
-        if (run.state == GameState.Fishing) Change(GameState.JumpStandby);
-    }
-
-    /// <summary>The catch was lost. Honoured only while the fish is still on the line.</summary>
-    internal void OnJumpFailed()
-    {
-        if (run.state is GameState.BeginFishing or GameState.Fishing or GameState.JumpStandby) Change(GameState.JumpFailed);
     }
 
     /// <summary>Runs <paramref name="act"/> after <paramref name="seconds"/> of game time, if the run.state is still <paramref name="scheduledIn"/>.</summary>
@@ -159,16 +131,7 @@ internal sealed class ThrowStates
     {
         game.Play().PlayBGM(Const.SoundBGMMain);
         if (PauseDialogManager.IsAvailable && run.replay == null) GameManager.SetActive(game.pauseButton, true);
-        if (run.angleType == AngleType.Just)
-        {
-            if (run.replay == null) MissionManager.AddMissionCount(MissionCategory.JustAngle);
-            game.flashEffectObject?.SetActive(true);
-        }
-        game.jumpText?.Show(run.angleType);
-        game.angleGauge?.Hide();
-        GameManager.SetActive(game.girlAnimator, false);
-        var direction = game.angleGauge?.GetJumpVector() ?? new Vector3(0.7071f, 0.7071f, 0f);
-        var velocity = direction * GameLogic.BeginJumpPower(run.angleType, game.fishingRodUpgrade?.Level ?? 1);
+        var velocity = BoatCast.Fling(game, run.angleType, game.fishingRodUpgrade?.Level ?? 1, countsForMissions: run.replay == null);
         game.zefrin?.Jump(run.angleType, game.BounceLevel, game.PowerLevel, velocity,
             () => run.updateAction = () => { if (game.CheckTap()) game.zefrin?.Fall(); },
             (isLandmark, isFirstLandmark) =>
@@ -216,14 +179,7 @@ internal sealed class ThrowStates
         if (run.replay != null) tapAnswer = run.replay.TapNow();
         else
         {
-            var input = host.Input;
-            tapAnswer = false;
-            if (input.PointerDown)
-            {
-                raycastResults.Clear();
-                host.UI.RaycastAll(input.PointerPosition, raycastResults);
-                tapAnswer = raycastResults.Count == 0;
-            }
+            tapAnswer = tap.Pressed(host);
             if (tapAnswer) run.recorder?.Tapped();
         }
         return tapAnswer;

@@ -8,7 +8,7 @@ namespace Zefrin.Game.Play;
 /// <summary>
 /// The fall lesson of the second tutorial throw: the game stands still while it explains that a tap makes the fish
 /// dive down. Its animations run on the unscaled clock (the time scale is 0 while it is open); when it has closed,
-/// the cached callback lets the tutorial wait for that tap.
+/// the callback of its opener's request lets the tutorial wait for that tap.
 /// </summary>
 public sealed class TutorialFallDialogManager : DialogManagerParent
 {

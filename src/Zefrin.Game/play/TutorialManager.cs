@@ -3,19 +3,18 @@ using Zefrin.Engine.Objects;
 using Zefrin.Engine.UI;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
-using Zefrin.Game.Online;
-using Zefrin.Game.Services;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Play;
 
 /// <summary>
-/// Runs one scripted throw of the tutorial scene: the cast, the gauge that swings on a fixed timeline and freezes
-/// where it should be stopped, the launch over the lesson's obstacles, in the second throw the frozen moment of the
-/// fall lesson, and the result. The points won are carried to the next throw and on to the main scene through the
-/// value cache; the progress record is never written here. One per tutorial scene; each throw is a fresh scene.
+/// Runs the tutorial's lessons in their order, one scripted throw per scene: the cast, the gauge that swings on a
+/// fixed timeline and freezes where it should be stopped, the launch over the lesson's obstacles, in the second throw
+/// the frozen moment of the fall lesson, and the result. The cast's steps that every play scene shares are
+/// <see cref="BoatCast"/>'s; the result dialog, its credit and the points carried to the next lesson and on to the main
+/// scene are <see cref="TutorialReward"/>'s. One per tutorial scene; each throw is a fresh scene.
 /// </summary>
-public sealed class TutorialManager : SceneSingleton<TutorialManager>
+public sealed class TutorialManager : SceneSingleton<TutorialManager>, IBoatStage
 {
     /// <summary>Storage key: the tutorial has been shown.</summary>
     public const string ShowedTutorialTag = "ShowedTutorial";
@@ -59,16 +58,24 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     public GameObject? jumpFailedText;
 
     // ---- run-time state ----
-    private readonly List<RaycastResult> raycastResults = new();
+    private readonly SceneTap tap = new();
+    private readonly FatherCues<TutorialGameState> cues;
+    private readonly TutorialReward reward;
     private TutorialType tutorialType;
     private TutorialGameState state = TutorialGameState.None;
     private Action updateAction = ActionExtensions.EmptyAction;
     private bool isNewRecord;
     private AngleType angleType;
-    private bool resultShown;
-    /// <summary>The amount credited for this throw so far (none before its first credit).</summary>
-    private int? creditedResult;
-    private bool leaving;
+
+    public TutorialManager()
+    {
+        reward = new TutorialReward(this);
+        // In the tutorial the gauge freezes before the father's hold runs out, so the catch is lost only before the
+        // bite; a late cue after the launch is ignored.
+        cues = new FatherCues<TutorialGameState>(() => state, ChangeState,
+            casting: TutorialGameState.BeginFishing, fishing: TutorialGameState.Fishing, bitten: TutorialGameState.JumpStandby,
+            lost: TutorialGameState.JumpFailed, TutorialGameState.BeginFishing, TutorialGameState.Fishing);
+    }
 
     public TutorialType TutorialType => tutorialType;
     public TutorialGameState State => state;
@@ -86,16 +93,11 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         SetEventSystem(false);
         tutorialType = LocalCacheManager.Load(ShowedTutorialTag, TutorialType.Tutorial1);
         if (tutorialType is < TutorialType.Tutorial1 or >= TutorialType.End) tutorialType = TutorialType.Tutorial1;
-        // Each lesson shows when its moment comes (see ShowLesson), never all at once before the first cast.
+        // Each lesson shows when its moment comes (see Lessons), never all at once before the first cast.
         foreach (var a in tutorial1AnimatorArray) a.GameObject.SetActive(false);
         foreach (var a in tutorial2AnimatorArray) a.GameObject.SetActive(false);
-        pointManager?.ChangePoint(GameData.point + LocalCacheManager.Load(Const.TutorialRewardTag, 0));
-        this.CallWaitForFrame(2, () =>
-        {
-            void FadedIn() => ChangeState(TutorialGameState.Waiting);
-            if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(FadedIn);
-            else FadedIn();
-        });
+        reward.StartPoints();
+        this.CallWaitForFrame(2, () => SceneFlow.UncoverThen(LiveHost, () => ChangeState(TutorialGameState.Waiting)));
     }
 
     protected override void Update() => updateAction();
@@ -110,22 +112,14 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
 
     // ---- animation events ----
 
-    public void OnFishing()
-    {
-        if (state == TutorialGameState.BeginFishing) ChangeState(TutorialGameState.Fishing);
-    }
+    /// <summary>The father's clip: the line is in the water.</summary>
+    public void OnFishing() => cues.OnFishing();
 
-    public void OnFishingSuccess()
-    {
-        if (state == TutorialGameState.Fishing) ChangeState(TutorialGameState.JumpStandby);
-    }
+    /// <summary>The father's clip: a bite.</summary>
+    public void OnFishingSuccess() => cues.OnFishingSuccess();
 
-    /// <summary>The father's hold ran out. In the tutorial the gauge freezes first, so the catch is never lost;
-    /// a late event after the launch is ignored.</summary>
-    public void OnJumpFailed()
-    {
-        if (state is TutorialGameState.BeginFishing or TutorialGameState.Fishing) ChangeState(TutorialGameState.JumpFailed);
-    }
+    /// <summary>The father's clip: his hold ran out.</summary>
+    public void OnJumpFailed() => cues.OnJumpFailed();
 
     /// <summary>The launch label is gone and the flight display shows: the flight's lessons of this throw come in
     /// (low over the sea, clear of the display) and leave a few seconds later.</summary>
@@ -163,11 +157,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 };
                 break;
             case TutorialGameState.BeginFishing:
-                headerAnimator?.SetBool(SlideAnimator.IsShow, false);
-                cameraAnimator?.SetTrigger(CameraAnimator.FishingStart);
-                fatherAnimator?.SetTrigger(FatherAnimator.FishingStart);
-                SetActive(splashAnimator, true);
-                SetActive(guidAnimator, false);
+                BoatCast.CastOff(this);
                 updateAction = ActionExtensions.EmptyAction;
                 break;
             case TutorialGameState.Fishing:
@@ -183,10 +173,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 break;
             case TutorialGameState.JumpStandby:
                 if (Lessons.Length > 0) Lessons[0].GameObject.SetActive(true);
-                cameraAnimator?.SetTrigger(CameraAnimator.FishingSuccess);
-                fatherAnimator?.SetTrigger(FatherAnimator.FishingSuccess);
-                girlAnimator?.SetTrigger(GirlAnimator.FishingSuccess);
-                zefrin?.GameObject.SetActive(true);
+                BoatCast.Bite(this);
                 this.CallWaitForSeconds(0.5f, () =>
                 {
                     if (state != TutorialGameState.JumpStandby) return;
@@ -199,13 +186,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
                 LiveHost.Time.TimeScale = 1f;
                 gaugeEffect?.SetActive(false);
                 if (Lessons.Length > 0) HideAll(Lessons, from: 0, count: 1);
-                angleGauge?.StopMove();
-                angleType = angleGauge?.GetAngleType() ?? AngleType.Just;
-                if (angleType == AngleType.Just) angleGauge?.Flash();
-                cameraAnimator?.SetTrigger(CameraAnimator.Jump);
-                girlAnimator?.SetTrigger(GirlAnimator.Jump);
-                zefrin?.JumpSuccess();
-                pointManager?.Show();
+                angleType = BoatCast.Strike(this, withoutGauge: AngleType.Just);
                 this.CallWaitForSeconds(1f, () =>
                 {
                     if (state == TutorialGameState.Jumping) Launch();
@@ -267,16 +248,8 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     private void Launch()
     {
         this.Play().PlayBGM(Const.SoundBGMMain);
-        if (angleType == AngleType.Just)
-        {
-            MissionManager.AddMissionCount(MissionCategory.JustAngle);
-            flashEffectObject?.SetActive(true);
-        }
-        jumpText?.Show(angleType);
-        angleGauge?.Hide();
-        SetActive(girlAnimator, false);
-        var direction = angleGauge?.GetJumpVector() ?? new System.Numerics.Vector3(0.7071f, 0.7071f, 0f);
-        var velocity = direction * GameLogic.BeginJumpPower(angleType, 1);
+        // the tutorial's fish flies with the first levels of everything
+        var velocity = BoatCast.Fling(this, angleType, rodLevel: 1, countsForMissions: true);
         if (zefrin != null)
         {
             zefrin.Jump(angleType, 1, 1, velocity, ActionExtensions.EmptyAction, (_, _) => ChangeState(TutorialGameState.Result));
@@ -308,107 +281,19 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
             if (!CheckTap()) return;
             updateAction = ActionExtensions.EmptyAction;
             SetActive(guidAnimator, false);
-            ShowResult();
+            reward.ShowResult(isNewRecord);
         };
-    }
-
-    private void ShowResult()
-    {
-        if (resultShown) return;
-        resultShown = true;
-        flyInfo?.Hide();
-        int reward = GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f);
-        int rate = GameLogic.AdBonusRate(GameData.maxFlyingDistance, 1);
-        ResultDialogManager.ShowDialog(isNewRecord, reward, 0, rate, worldManager,
-            showAdCallback: () =>
-            {
-                LiveHost.Time.TimeScale = 0f;
-                AdManager.ShowRewardVideo(watched =>
-                {
-                    LiveHost.Time.TimeScale = 1f;
-                    TakeReward(watched ? reward * rate : reward);
-                });
-            },
-            rewardCallback: () => TakeReward(reward),
-            callback: () => AdManager.WhenAnswered(this, () =>
-            {
-                if (this.Manager<TransitionEffectManager>() is { } cover) cover.FadeOut(GoOn);
-                else GoOn();
-            }));
-    }
-
-    /// <summary>The dialog's answer: taps stop until the next scene, and the throw is credited.</summary>
-    private void TakeReward(int amount)
-    {
-        SetEventSystem(false);
-        Credit(amount);
-    }
-
-    /// <summary>
-    /// Credits the finished throw once: its points and one more throw in the record. A later, larger amount (the video
-    /// bonus after a plain credit) adds only the difference; the throw counts once.
-    /// </summary>
-    private void Credit(int amount)
-    {
-        int already = creditedResult ?? 0;
-        if (amount > already) pointManager?.AddPoint(amount - already);
-        bool first = creditedResult == null;
-        creditedResult = Math.Max(already, amount);
-        if (first) GameData.jumpCount = Saturating.Add(GameData.jumpCount, 1);
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        // A finished throw's points are the player's even if the result dialog never gets its answer (the window
-        // closes, or the game goes to the background and is ended there): the plain amount, unless it was credited
-        // already, and kept in the record at once, since the tutorial otherwise carries its points to the main scene
-        // in memory only.
-        if (!paused || state != TutorialGameState.Result || pointManager is not { } points) return;
-        Credit(GameLogic.DistanceToReward(worldManager?.FlyingDistance ?? 0f));
-        var data = GameData;
-        long now = GameTime.ToInstant(LiveHost.WallClock.UtcNow);
-        data.lastPlayTime = now;
-        data.comebackBonusTime = now;
-        data.point = points.OwnPoint;
-        // On the way out already, the carried amount was taken: it is in the record now.
-        if (leaving) LocalCacheManager.Save(Const.TutorialRewardTag, 0);
-        GameDataManager.SaveGameData();
-    }
-
-    /// <summary>The next throw, or the main scene after the last one; the whole point total is carried over.</summary>
-    private void GoOn()
-    {
-        if (leaving) return;
-        leaving = true;
-        // The total started from the record's points, which the main scene adds again itself.
-        LocalCacheManager.Save(Const.TutorialRewardTag, (pointManager?.OwnPoint ?? 0) - GameData.point);
-        DialogManager.ResetAll();
-        var next = tutorialType + 1;
-        GameScenes scene;
-        if (next < TutorialType.End)
-        {
-            LocalCacheManager.Save(ShowedTutorialTag, next);
-            scene = GameScenes.Tutorial;
-        }
-        else
-        {
-            LocalCacheManager.Remove(ShowedTutorialTag);
-            scene = GameScenes.Main;
-        }
-        this.Manager<TransitionManager>()?.LoadScene(scene);
+        if (paused && state == TutorialGameState.Result) reward.KeepAtTheResult();
     }
 
     // ---- taps, helpers ----
 
     /// <summary>A press that began this frame on no UI element.</summary>
-    private bool CheckTap()
-    {
-        var input = LiveHost.Input;
-        if (!input.PointerDown) return false;
-        raycastResults.Clear();
-        LiveHost.UI.RaycastAll(input.PointerPosition, raycastResults);
-        return raycastResults.Count == 0;
-    }
+    private bool CheckTap() => tap.Pressed(LiveHost);
 
     private static void HideAll(Animator[] animators, int from = 0, int count = int.MaxValue)
     {
@@ -419,10 +304,26 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         }
     }
 
-    private void SetEventSystem(bool enabled)
+    /// <summary>The host of the scene this manager runs in, for its parts.</summary>
+    internal Engine.Hosting.GameHost SceneHost => LiveHost;
+
+    internal void SetEventSystem(bool enabled)
     {
         if (eventSystem != null) eventSystem.Enabled = enabled;
     }
 
     private static void SetActive(Component? c, bool active) => c?.GameObject.SetActive(active);
+
+    // ---- the stage a cast moves ----
+    Animator? IBoatStage.Header => headerAnimator;
+    Animator? IBoatStage.Guide => guidAnimator;
+    Animator? IBoatStage.Camera => cameraAnimator;
+    Animator? IBoatStage.Father => fatherAnimator;
+    Animator? IBoatStage.Girl => girlAnimator;
+    Animator? IBoatStage.Splash => splashAnimator;
+    World.Zefrin? IBoatStage.Fish => zefrin;
+    AngleGauge? IBoatStage.Gauge => angleGauge;
+    PointManager? IBoatStage.Points => pointManager;
+    JumpText? IBoatStage.LaunchLabel => jumpText;
+    GameObject? IBoatStage.Flash => flashEffectObject;
 }

@@ -9,7 +9,7 @@ using static Zefrin.Game.Scenes.UiBuilder;
 
 namespace Zefrin.Game.Scenes;
 
-/// <summary>Pieces the small dialogs of the main scene share: a title ribbon, labels in the language's font, word buttons.</summary>
+/// <summary>Pieces the dialogs share: a title ribbon, labels in the services' words and font, word buttons, the video offer's button, sliders and switches.</summary>
 internal static class DialogWidgets
 {
     /// <summary>An empty label in the font of <paramref name="services"/> (the dialog fills it), shrinking to fit when the text is long.</summary>
@@ -35,9 +35,10 @@ internal static class DialogWidgets
 
     /// <summary>
     /// A video offer's button, 270×130 with its centre at <paramref name="position"/> from the panel's bottom middle:
-    /// the video icon at the left and beside it three rows, the caption (what the player does), the
-    /// <paramref name="amount"/> the video brings and its <paramref name="rate"/>. The caption's row is as tall as its
-    /// words need, so it reads at about the amount's size instead of shrinking to fit.
+    /// at the left the video icon with the <paramref name="rate"/> under it, beside them two rows, the caption (what the
+    /// player does) and the <paramref name="amount"/> the video brings. Everything stays on the button's face, above its
+    /// darker lower edge. The caption's row is as tall as its words need, so it reads at about the amount's size instead
+    /// of shrinking to fit.
     /// </summary>
     public static (GameObject Root, Button Button) VideoButton(GameServices services, Vector2 position, Text amount, Text rate, Action onClick)
     {
@@ -46,13 +47,13 @@ internal static class DialogWidgets
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var root = At("Video", new Vector2(0.5f, 0f), position, new Vector2(270, 130), image, button, ButtonEventReceiver.Press());
-        root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(38, 6), new Vector2(50, 50), Picture(host, "Art/UI/Icons/Icon_Video")));
-        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(30, 34), new Vector2(198, 44), VideoCaption(services)));
-        root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(30, -6), new Vector2(198, 44), amount));
+        root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(40, 12), new Vector2(46, 46), Picture(host, "Art/UI/Icons/Icon_Video")));
         // the rate keeps its colour; a dark edge makes it readable on the button's teal
         rate.OutlineColor = Palette.Navy;
         rate.OutlineWidth = 2f;
-        root.Children.Add(At("Rate", new Vector2(0.5f, 0.5f), new Vector2(30, -40), new Vector2(198, 32), rate));
+        root.Children.Add(At("Rate", new Vector2(0f, 0.5f), new Vector2(40, -27), new Vector2(60, 30), rate));
+        root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(33, 21), new Vector2(192, 38), VideoCaption(services)));
+        root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(33, -21), new Vector2(192, 44), amount));
         return (root, button);
     }
 

@@ -82,7 +82,7 @@ public static partial class MainScene
             flashEffectObject = ui.Flash,
             missionInfoObject = ui.MissionBadge,
             jumpFailedText = ui.GotAway,
-            flightServices = stage.Services,
+            flightServices = stage.FlightServices,
             ghost = Ghost(scene.Host, stage.Rig),
         };
         var release = stage.FollowThrow(manager.OnFishing, manager.OnFishingSuccess, manager.OnJumpFailed, manager.OnEndJumpText);
@@ -105,7 +105,7 @@ public static partial class MainScene
 
     /// <summary>What the main scene and the tutorial share: the flight rig, camera, boat, father, daughter and the UI.</summary>
     internal sealed record MainStage(
-        GameHost Host, GameFlightServices Services, FlightRig Rig, Camera Camera, GameObject PivotObject, Animator CameraAnimator,
+        GameHost Host, GameFlightServices FlightServices, FlightRig Rig, Camera Camera, GameObject PivotObject, Animator CameraAnimator,
         Animator FatherAnimator, Animator GirlAnimator, Animator SplashAnimator, FishingLine FishingLine, GameObject PowerUp,
         GameObject PresentUp, MainUi Ui)
     {
@@ -117,7 +117,7 @@ public static partial class MainScene
                 panel = Ui.PointPanel, pointText = Ui.PointText, bonusAnimator = Ui.BonusPopup, bonusText = Ui.BonusText,
                 pointTextFormat = gameServices.Play.Word(PointManager.PointTextFormatId),
             };
-            Services.pointManager = points;
+            FlightServices.pointManager = points;
             foreach (var upgrade in Ui.Upgrades) upgrade.pointManager = points;
             return points;
         }
@@ -158,11 +158,11 @@ public static partial class MainScene
         var art = host.Resources;
         Sprite? S(string path) => art.Exists(path, "svg") ? art.LoadSprite(path) : null;
 
-        var services = FlightServices(gameServices);
+        var flightServices = WireFlightServices(gameServices);
         var tables = WorldTables.FromSpreadsheet(gameServices.Data.Tables);
         yield return Steps.Tables;
 
-        var rig = FlightRig.Create<TZefrin>(host, tables, services, FishStart);
+        var rig = FlightRig.Create<TZefrin>(host, tables, flightServices, FishStart);
         rig.World.AddComponent(new FlightSounds { fish = rig.Zefrin });
         var view = BuildCamera(rig);
         var (home, family, fishingLine, splashAnimator, powerUp, presentUp) = BuildHome(S, rig);
@@ -173,29 +173,21 @@ public static partial class MainScene
         var ui = BuildUi(gameServices, S, tables.Areas);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
-        ui.FlyInfo.services = services;
+        ui.FlyInfo.services = flightServices;
         rig.World.Children.Add(RecordFlag(S, rig, ui));
 
-        built(new MainStage(host, services, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,
+        built(new MainStage(host, flightServices, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,
             splashAnimator, fishingLine, powerUp, presentUp, ui));
         yield return Steps.Ui;
     }
 
     /// <summary>How the flight reaches the game's sounds and the vibration.</summary>
-    private static GameFlightServices FlightServices(GameServices gameServices)
+    private static GameFlightServices WireFlightServices(GameServices gameServices)
     {
         var play = gameServices.Play;
-        // An effect's full path, made once per name: the flight plays effects by name at every bounce.
-        var effectPaths = new Dictionary<string, string>(StringComparer.Ordinal);
-        string EffectPath(string name)
-        {
-            if (name.Contains('/')) return name;
-            if (!effectPaths.TryGetValue(name, out var path)) effectPaths[name] = path = "Sounds/SE/" + name;
-            return path;
-        }
         return new GameFlightServices
         {
-            playSE = name => play.PlaySE(EffectPath(name)),
+            playSE = name => play.PlaySE(SoundPaths.Of(name, SoundType.SE)),
             playSELoop = path => gameServices.Sound.StartSELoop(path),
             stopSELoop = path => gameServices.Sound.StopSELoop(path),
             // the same line asked for again while it sounds starts over instead of doubling

@@ -37,7 +37,7 @@ internal static class RecordsPanelScene
         close.OnClick.AddListener(panel.Hide);
         root.Children.Add(At("Close", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(88, 88), closeImage, close, Framework.UISounds.ReceiverFor("Close")));
 
-        // "Watch again": the best throw recorded, played back in the main scene
+        // "Watch again" under the totals: the best throw recorded, played back in the main scene
         ThrowReplay? best = null;
         panel.canWatchBest = () =>
         {
@@ -46,7 +46,7 @@ internal static class RecordsPanelScene
         };
         panel.watchBest = () => { if (best != null) ReplayPlayback.Watch(host, best); };
         var (watch, _) = DialogWidgets.WordButton(services, "WatchBest", "Art/UI/Button_Secondary", PlayWords.WatchAgainId,
-            new Vector2(0f, 1f), new Vector2(120, -30), new Vector2(220, 84), () => panel.watchBest(), 28);
+            new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(300, 84), () => panel.watchBest(), 32);
         panel.watchBestObject = watch;
         root.Children.Add(watch);
 

@@ -8,7 +8,7 @@ using Zefrin.Game.Framework;
 
 namespace Zefrin.Game.Scenes;
 
-/// <summary>Small helpers that keep the framework's scene builders short: canvases, pictures, words and buttons.</summary>
+/// <summary>Small helpers that keep every scene builder short: canvases, panels, pictures, words and buttons.</summary>
 internal static class UiBuilder
 {
     /// <summary>A root canvas that always holds the whole 750×1334 layout; a wider or taller window adds room at the sides or above and below.</summary>

@@ -62,6 +62,20 @@ public sealed partial class AdManager : SceneSingleton<AdManager>
         Instance!.Show(callback);
     }
 
+    /// <summary>
+    /// <see cref="ShowRewardVideo"/> with the game's clock on <paramref name="host"/> standing still until the answer;
+    /// the clock runs again before <paramref name="callback"/> is told it.
+    /// </summary>
+    public static void ShowRewardVideoWithTheGameStopped(Engine.Hosting.GameHost host, Action<bool> callback)
+    {
+        host.Time.TimeScale = 0f;
+        ShowRewardVideo(watched =>
+        {
+            host.Time.TimeScale = 1f;
+            callback(watched);
+        });
+    }
+
     /// <summary>A video request is waiting for its answer on this host.</summary>
     public static bool IsShowingRewardVideo => ExistsInstance && Instance!.IsPending;
 

@@ -40,9 +40,6 @@ public sealed class RewardClipPlayer : Component
     private AudioSource? music;
     private string countdownFormat = "{0}";
 
-    /// <summary>Real seconds watched so far.</summary>
-    public double ElapsedSeconds => elapsed;
-
     /// <summary>Whole seconds left before the reward (0 once it is earned).</summary>
     public int SecondsLeft => rewarded ? 0 : Math.Max(1, (int)Math.Ceiling(lengthSeconds - elapsed));
 

@@ -9,8 +9,8 @@ namespace Zefrin.Game.Services;
 /// The share dialog after a flight: the screenshot (or the default picture when none could be taken), the share
 /// message with the store links, and the desktop's ways to pass it on, since a desktop has no share sheet: copy the
 /// message to the clipboard, open the web post composer with the message filled in, or save the picture among the
-/// player's pictures (the dialog then says where and offers to open that folder). Each may be used any number of times; the dialog stays open until closed (the close button or the back key), then the opener's callback runs
-/// once.
+/// player's pictures (the dialog then says where and offers to open that folder). Each may be used any number of
+/// times; the dialog stays open until closed (the close button or the back key), then the opener's callback runs once.
 /// </summary>
 public sealed class ShareDialogManager : MainSceneDialogManager
 {

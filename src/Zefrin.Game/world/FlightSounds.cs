@@ -6,8 +6,10 @@ namespace Zefrin.Game.World;
 /// <summary>
 /// What a flight sounds like: listens to the fish's moments and plays the effect of each (the fling, splashes, thuds,
 /// boings, smashes, the dive and the surfacing, the pelican's catch, the landmark fanfare) and, at a few of them, the
-/// daughter's or the father's voice (the lines on the boat come from their animation clips), through the fish's services. The coin, combo and looping sounds the fish
-/// plays itself. Subscribes when it wakes, so it hears the fish however often the fish's object is switched.
+/// daughter's or the father's voice (the lines on the boat come from their animation clips), through the fish's
+/// services. The coin's chime and the looping sounds are the fish's feedback's (<see cref="ZefrinFeedback"/>), the
+/// combo's its contacts' (<see cref="ZefrinContacts"/>). Subscribes when it wakes, so it hears the fish however often
+/// the fish's object is switched.
 /// </summary>
 public sealed class FlightSounds : Component
 {

@@ -144,8 +144,8 @@ public static class GameLogic
         => (int)(Math.Floor((day * 0.5 + 0.5) * ((double)totalLevel * UP_COST) * 0.5 / 100.0) * 100.0);
 
     /// <summary>
-    /// The level of the area with running index <paramref name="index"/> over a table of <paramref name="count"/>
-    /// areas: past the table the areas repeat, each lap raised by the last area's level. A negative index counts as 0;
+    /// The level of the area with running index <paramref name="index"/> over the table <paramref name="areas"/>
+    /// (each area's level read by <paramref name="level"/>): past the table the areas repeat, each lap raised by the last area's level. A negative index counts as 0;
     /// an empty table gives 0.
     /// </summary>
     public static int AreaLevel<T>(int index, IReadOnlyList<T> areas, Func<T, int> level)

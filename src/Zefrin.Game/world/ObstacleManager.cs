@@ -31,6 +31,9 @@ public sealed class ObstacleManager
     private readonly RandomSource systemRandom;
     private readonly Log log;
     private readonly Dictionary<string, Entry> cacheDictionary = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Kinds whose template this world has measured (a copy built and looked at once, at the kind's first choice).</summary>
+    public int MeasuredKinds => cacheDictionary.Count;
     private readonly List<ObstacleGroupData> obstacleGroupDataList = new();
     private readonly List<ObstacleGroupData> candidates = new();
     private readonly List<SpriteRenderer> sprites = new();
@@ -66,9 +69,6 @@ public sealed class ObstacleManager
             return systemRandom.Range(lo, hi);
         }
     }
-
-    /// <summary>The rows of the current obstacle area.</summary>
-    public IReadOnlyList<ObstacleGroupData> GroupRows => obstacleGroupDataList;
 
     /// <summary>Arms the first obstacle from the first-landing area's rows that may come first.</summary>
     public void Initialize(AreaData area, IReadOnlyList<ObstacleGroupData> groups, IReadOnlyList<ObstacleData> obstaclesTable)

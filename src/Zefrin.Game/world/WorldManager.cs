@@ -95,9 +95,10 @@ public class WorldManager : SceneSingleton<WorldManager>
     private float lastPrediction;
     private float pendingLandmarkDistance;
     private bool shiftingEnabled = true;
-    private readonly List<IWorldShiftListener> shiftListeners = new();
-    private readonly List<Transform> shiftChildren = new();
-    private readonly List<ParticleSystem> shiftParticleSystems = new();
+    // Sized for a world in full flight, so a shift (a few times a flight) finds them big enough.
+    private readonly List<IWorldShiftListener> shiftListeners = new(64);
+    private readonly List<Transform> shiftChildren = new(256);
+    private readonly List<ParticleSystem> shiftParticleSystems = new(64);
     private Particle[] particles = new Particle[100];
     private TemplatePool? pool;
 
@@ -162,9 +163,6 @@ public class WorldManager : SceneSingleton<WorldManager>
     public ReachStep[]? ReplayedReach { get; set; }
 
     private int viewLooks, replayedReachIndex;
-
-    /// <summary>The flying distance of the next obstacle spawn, counted from the last one.</summary>
-    public float NextObstacleDistance => nextObstacleDistance;
 
     /// <summary>The flying distance after every move that changed it.</summary>
     public event Action<float>? DistanceChanged;

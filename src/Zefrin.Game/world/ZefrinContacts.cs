@@ -49,6 +49,7 @@ internal sealed class ZefrinContacts
         if (dive != null && dive.IsDive) HitObstacle(fish.Position, dive);
     }
 
+    /// <summary>What a hit on a bounceable obstacle comes to (<see cref="ChooseOutcome"/>).</summary>
     internal enum Outcome { Ignore, Bounce, Smash, Collide }
 
     /// <summary>Chooses what a hit on a bounceable obstacle does, then does it.</summary>

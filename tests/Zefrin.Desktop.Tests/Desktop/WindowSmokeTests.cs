@@ -28,6 +28,7 @@ public class WindowSmokeTests
         Assert.Equal((360, 640), (width, height));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("firstSceneMilliseconds").ValueKind == JsonValueKind.Number);
+        Assert.True(doc.RootElement.TryGetProperty("processCpuMillisecondsPerFrame", out _));
     }
 }
 

@@ -29,7 +29,7 @@ public class RankingTests
 
     private static string Word(int id, object arg) => TextFormat.SafeFormat(LanguageManager.Instance!.GetWordUI(id), arg);
 
-    /// <summary>Opens the shipped window while the upload <paramref name="send"/> started is still in flight, and waits for its rows.</summary>
+    /// <summary>Sends the score, opens the shipped window while that upload is still in flight, and waits for its rows.</summary>
     private static RankingDialogManager UploadAndOpen(MainSceneRun run)
     {
         RankingManager.Current!.SendScore(run.Data, ActionExtensions.EmptyAction);

@@ -1,3 +1,4 @@
+using Zefrin.Game.Framework;
 using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Tests.Play;
@@ -7,6 +8,7 @@ namespace Zefrin.Game.Tests.Play;
 /// does the frame's work allocates nothing, so the collector never runs in the middle of play. The headless host
 /// runs as it ships (no draw list) and as a window's engine side (the draw list built every frame).
 /// </summary>
+[Collection(ByteCountCollection.Name)]
 public class MainSceneAllocationTests
 {
     /// <summary>
@@ -60,4 +62,73 @@ public class MainSceneAllocationTests
         Assert.True(bytes == 0, $"{bytes} bytes allocated while waiting ({frames}; the main thread's queue holds {run.Host.MainThread.Count})");
         Assert.Equal(GameState.Waiting, run.State);
     }
+
+    /// <summary>
+    /// The flight of a second throw, whose world takes from the pool what the first one made: every frame allocates
+    /// nothing, but for frames in which something is made for the first time (the pool builds a copy it had none of,
+    /// the world measures an obstacle's template, an animator binds a clip or resolves a transition, the sound manager
+    /// loads a clip, the scene meets a kind of
+    /// moment of the flight, with the two frames after it) and the throw's one-off moments (a change of area, the new
+    /// record, a mission's notice on screen). The frames counted hold the flight itself: moving and bouncing, coins
+    /// collected, obstacles hit, taken from the pool and given back, their effects and sounds, the sky's objects, the
+    /// world's shifts, the trail, the distance label, the point counter and the throw's recording.
+    /// </summary>
+    [Fact]
+    public void Steady_flight_allocates_nothing()
+    {
+        using var run = new MainSceneRun(levels: new[] { 10, 10, 10, 10 });
+        run.UntilWaiting();
+        var first = run.Manager;
+        run.ThrowToResult();
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.Until(() => run.ManagerOrNull is { State: GameState.Waiting } m && !ReferenceEquals(m, first), "the main scene again", 10);
+        run.UntilWaiting();
+        SettleWork(run);
+
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        var world = run.Manager.worldManager!;
+        var sound = run.Host.FindFirst<SoundManager>()!;
+        bool recordBroken = false;
+        world.NewRecord += () => recordBroken = true;
+        // kinds of moment the scene has met in this throw, and the frames left until a first one's reactions are over
+        var met = new bool[Enum.GetValues<global::Zefrin.Game.World.FlightEvent>().Length + 1];
+        int firstMomentFrames = 0;
+        run.Fish.Moment += m =>
+        {
+            int kind = Math.Clamp((int)m.Event, 0, met.Length - 1);
+            if (met[kind]) return;
+            met[kind] = true;
+            firstMomentFrames = 3;
+        };
+        run.Host.StepSeconds(1); // the launch and its cues
+        var allocating = new List<string>();
+        int counted = 0;
+        while (run.State == GameState.Jumping)
+        {
+            int built = world.SpawnPool.Builds, measured = world.Obstacles.MeasuredKinds, prepared = Preparations(run.Host), clips = sound.KnownClipCount;
+            var area = (world.AreaIndex, world.AreaIndexObstacle);
+            bool notice = NoticeShown(run.Host);
+            recordBroken = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (run.State != GameState.Jumping) break; // the landing ends the flight
+            bool firstUse = world.SpawnPool.Builds != built || world.Obstacles.MeasuredKinds != measured
+                || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
+                || firstMomentFrames-- > 0;
+            bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
+            if (firstUse || oneOff) continue;
+            counted++;
+            if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
+        }
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated: " + string.Join(", ", allocating));
+        // not a vacuous pass: most of a long flight is counted
+        Assert.True(counted > 1500, $"only {counted} frames of the flight were counted");
+    }
+
+    private static int Preparations(Engine.Hosting.GameHost host) => host.FindAll<Engine.Animation.Animator>().Sum(a => a.Preparations);
+
+    private static bool NoticeShown(Engine.Hosting.GameHost host) =>
+        host.FindAll<global::Zefrin.Game.Online.MissionNotificationNode>().Any(n => n.IsActiveAndEnabled);
 }

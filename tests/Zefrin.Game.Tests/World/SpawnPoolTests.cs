@@ -1,6 +1,7 @@
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Scenes;
+using Zefrin.Game.Data;
 using Zefrin.Game.World;
 
 namespace Zefrin.Game.Tests.World;
@@ -12,7 +13,9 @@ public class SpawnPoolTests
         ObstacleTemplates.ObstaclePaths.Concat(ObstacleTemplates.CoinPaths)
             .SelectMany(p => new[] { new object[] { p, false }, new object[] { p, true } })
             // the fish's effects, played out (the touch ripple has its own pool; the record burst is one object kept)
-            .Concat(EffectTemplates.Paths.Except(new[] { EffectTemplates.TouchRipple, EffectTemplates.NewRecord }).Select(p => new object[] { p, false }));
+            .Concat(EffectTemplates.Paths.Except(new[] { EffectTemplates.TouchRipple, EffectTemplates.NewRecord }).Select(p => new object[] { p, false }))
+            // the backdrop's tiles of every area, which go back to the pool at each change of area
+            .Concat(BackdropTemplates.Folders.SelectMany(f => AreaData.BackgroundLayerNames.Select(l => new object[] { "Backgrounds/" + f + "/" + l, false })));
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -21,6 +24,7 @@ public class SpawnPoolTests
         var host = new HeadlessHost(seed: 5);
         ObstacleTemplates.Register(host);
         EffectTemplates.Register(host);
+        BackdropTemplates.Register(host);
         var holder = host.Place(new GameObject("Pool"), null);
         var pool = new TemplatePool(host, holder.Transform);
         var first = pool.Take(path)!;
@@ -53,6 +57,29 @@ public class SpawnPoolTests
             return;
         }
         // Both woken the same way, from the same random draws: a new copy placed, and the one given back placed again.
+        Assert.Equal(Placed(host, host.Templates.Build(path)!), Placed(host, again));
+    }
+
+    [Fact]
+    public void A_tile_given_back_at_once_leaves_its_layer_now_and_is_taken_again()
+    {
+        var host = new HeadlessHost(seed: 5);
+        BackdropTemplates.Register(host);
+        var pool = new TemplatePool(host, host.Place(new GameObject("Pool"), null).Transform);
+        var layer = host.Place(new GameObject("Layer"), null);
+        string path = "Backgrounds/" + BackdropTemplates.Folders[0] + "/" + AreaData.BackgroundLayerNames[1];
+        var tile = host.Place(pool.Take(path)!, layer.Transform);
+        var stranger = host.Place(new GameObject("NotACopy"), layer.Transform);
+        host.StepSeconds(0.2);
+        tile.Transform.LocalPosition = new System.Numerics.Vector3(40f, 0f, 0f);
+
+        pool.GiveNow(tile);
+        pool.GiveNow(stranger);
+        Assert.Equal(0, layer.Transform.ChildCount);
+        Assert.True(stranger.IsDestroyed);
+        Assert.False(tile.IsDestroyed);
+        var again = pool.Take(path)!;
+        Assert.Same(tile, again);
         Assert.Equal(Placed(host, host.Templates.Build(path)!), Placed(host, again));
     }
 

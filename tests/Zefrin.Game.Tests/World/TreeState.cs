@@ -21,7 +21,8 @@ internal static class TreeState
         "Animator.enabledOnce", // only tells the first OnEnable apart; a copy put back starts from the reset state either way
         "Animator.bound", // the clips' tracks resolved to the tree's objects, the same objects after a return
         "Animator.conditionParameters", // the transitions' conditions resolved to parameter indices, the same for the same controller
-        "Animator.warned", // warnings already logged
+        "Animator.<Preparations>k__BackingField", // how many of the two caches above are filled
+        "Animator.warned", "Animator.warnedStates", "Animator.warnedEvents", // warnings already logged
         "ParticleSystem.particles", "ParticleSystem.trails", // storage; no particle is live (count 0)
         "ParticleSystem.random", "ParticleSystem.detachedRandom", // the host's "particles" stream, looked up on first use
         "Coin.colliders", // a scratch list filled at each hit

@@ -69,7 +69,7 @@ public sealed class SynthClipLoader : IAudioClipLoader
     public IReadOnlyCollection<string> Paths => Index().Values.Select(ToResourcePath).Order(StringComparer.Ordinal).ToList();
 
     /// <summary>
-    /// Whether <see cref="Load"/> leaves the samples to be made when something first reads them
+    /// Whether <see cref="Load(string)"/> leaves the samples to be made when something first reads them
     /// (<see cref="AudioClip.OnDemand"/>): the clip's length is known at once (from the cache file's header, or worked
     /// out from the definition), and reading, rendering and caching the samples wait until a backend plays the clip.
     /// For a host whose backend never reads samples (a silent one: no audio device, muted, headless), which then never

@@ -112,7 +112,7 @@ public sealed class GameServices
     /// <summary>The record of <paramref name="host"/>: the one its entry installed, else one with the game's own services (made on first use).</summary>
     public static GameServices Of(GameHost host) => PerHost.GetValue(host, static h => new GameServices(h));
 
-    /// <summary>Gives <paramref name="host"/> its record (the entry at start, or a test with its fakes).</summary>
+    /// <summary>Gives the host of <paramref name="services"/> that record (the entry at start, or a test with its fakes).</summary>
     public static GameServices Install(GameServices services)
     {
         PerHost.AddOrUpdate(services.Host, services);

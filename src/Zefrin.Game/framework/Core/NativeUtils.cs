@@ -5,9 +5,9 @@ namespace Zefrin.Game.Framework;
 /// <summary>
 /// The game's calls into the machine: one short vibration per pulse, of the lengths below, at full strength (the
 /// desktop plays it as gamepad rumble when a gamepad is connected, and nothing otherwise). These calls always vibrate;
-/// the callers ask the vibration setting first. The other device calls of the phone build have their desktop meaning
-/// elsewhere: the window size comes from the window, the orientation is always portrait (a landscape screen shows the
-/// game between bars), and alerts are the game's own modal dialog.
+/// the callers ask the vibration setting first. The other device calls have their desktop meaning elsewhere: the
+/// window size comes from the window, the orientation is the window's shape (<see cref="DeviceOrientation"/>), and
+/// alerts are the game's own modal dialog.
 /// </summary>
 public static class NativeUtils
 {

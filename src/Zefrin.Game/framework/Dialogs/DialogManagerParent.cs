@@ -7,8 +7,9 @@ namespace Zefrin.Game.Framework;
 /// Base of every dialog's manager component, with the common lifecycle:
 /// <list type="number">
 /// <item>open: the dialog's static <c>ShowDialog</c> calls <see cref="OpenThroughQueue"/> (or <see cref="OpenDirect"/>),
-/// whose show action stores the arguments in the value cache and loads the dialog's scene additively;</item>
-/// <item>creation (Awake of the manager): read the arguments, prepare the controls, <see cref="PushBackAction"/>;</item>
+/// whose show action stores the dialog's typed request in the value cache under the dialog's own <c>RequestKey</c>
+/// and loads the dialog's scene additively;</item>
+/// <item>creation (Awake of the manager): read the request, prepare the controls, <see cref="PushBackAction"/>;</item>
 /// <item>closing: the back key or <see cref="OnHide"/> (the close button) runs the back action, which is <see cref="Hide"/>;</item>
 /// <item><see cref="Hide"/> fires the trigger "Hide" on <see cref="dialogAnimator"/>; when the close animation ends
 /// <see cref="OnHided"/> runs, does the dialog's own final work and calls <see cref="FinishClosing"/>, which one frame

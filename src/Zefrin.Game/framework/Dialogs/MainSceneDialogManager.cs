@@ -2,9 +2,9 @@
 namespace Zefrin.Game.Framework;
 
 /// <summary>
-/// Base of the main scene's small dialogs (daily and comeback bonus, pause, review). While such a dialog plays its
-/// close animation it is still on the screen, so further back key presses are swallowed instead of falling through
-/// to the exit question; the swallowing entry goes with the dialog.
+/// Base of the main scene's small dialogs (daily and comeback bonus, pause, review, missions, share). While such a
+/// dialog plays its close animation it is still on the screen, so further back key presses are swallowed instead of
+/// falling through to the exit question; the swallowing entry goes with the dialog.
 /// </summary>
 public abstract class MainSceneDialogManager : DialogManagerParent
 {

@@ -115,6 +115,13 @@ public static class SceneFlow
         else then();
     }
 
+    /// <summary>Lifts the cover from the new scene, then runs <paramref name="then"/> (at once without a cover).</summary>
+    public static void UncoverThen(Engine.Hosting.GameHost host, Action then)
+    {
+        if (GameServices.Of(host).Manager<TransitionEffectManager>() is { } cover) cover.FadeIn(then);
+        else then();
+    }
+
     /// <summary>Whether saved progress exists; a file that cannot even be read counts as progress (loading recovers from it).</summary>
     public static bool ProgressExists(Engine.Hosting.GameHost host)
     {

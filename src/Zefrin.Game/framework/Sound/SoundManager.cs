@@ -120,6 +120,9 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 
     public float UniqueBGMVolume => uniqueBGMVolume;
 
+    /// <summary>Clips asked for so far (found or missing): each is loaded at its first play, the one time a sound allocates.</summary>
+    public int KnownClipCount => audioClipDict.Count;
+
     /// <summary>
     /// Make music clips that are not cached yet on a worker thread and start them when ready (a synthesised track can
     /// take a moment on a first start, which would stall the screen). Off by default; the start-up turns it on for
@@ -295,24 +298,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>, ISound
 
     // ---- clips ----
 
-    private string FullPath(string filePath, SoundType soundType)
-    {
-        if (filePath.Contains('/')) return filePath;
-        // A bare name's full path, made once per name and channel (effects are played by name many times a flight).
-        var paths = soundType switch { SoundType.BGM => bgmPaths, SoundType.Voice => voicePaths, _ => sePaths };
-        if (paths.TryGetValue(filePath, out var full)) return full;
-        full = soundType switch
-        {
-            SoundType.BGM => "Sounds/BGM/",
-            SoundType.Voice => "Sounds/VOICE/",
-            _ => "Sounds/SE/",
-        } + filePath;
-        paths[filePath] = full;
-        return full;
-    }
-
-    private readonly Dictionary<string, string> bgmPaths = new(StringComparer.Ordinal), voicePaths = new(StringComparer.Ordinal),
-        sePaths = new(StringComparer.Ordinal);
+    private static string FullPath(string filePath, SoundType soundType) => SoundPaths.Of(filePath, soundType);
 
     /// <summary>The clip at <paramref name="filePath"/> (with the channel's folder when bare), loaded once; a miss stays cached as missing.</summary>
     public AudioClip? LoadAudioClip(string filePath, SoundType soundType)

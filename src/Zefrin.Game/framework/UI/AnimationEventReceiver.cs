@@ -103,12 +103,16 @@ public sealed class AnimationEventReceiver : Component, IAnimationEventReceiver
     private void PlaySE(string? filename, int maxCount, float volume)
     {
         if (string.IsNullOrEmpty(filename) || Host is not { } host) return;
-        GameServices.Of(host).Sound.PlaySE(string.Format(PressFeedback.SEFormat, filename), maxCount, volume, 1f);
+        GameServices.Of(host).Sound.PlaySE(PathOf(filename, PressFeedback.SEFormat, SoundType.SE), maxCount, volume, 1f);
     }
 
     private void PlayVoice(string? filename, int maxCount, float volume)
     {
         if (string.IsNullOrEmpty(filename) || Host is not { } host) return;
-        GameServices.Of(host).Sound.PlayVoice(string.Format(PressFeedback.VoiceFormat, filename), maxCount, volume, 1f);
+        GameServices.Of(host).Sound.PlayVoice(PathOf(filename, PressFeedback.VoiceFormat, SoundType.Voice), maxCount, volume, 1f);
     }
+
+    // A bare name's path is made once (animations play their sounds over and over); anything else is formatted as written.
+    private static string PathOf(string filename, string format, SoundType type) =>
+        filename.AsSpan().IndexOfAny('/', '{', '}') < 0 ? SoundPaths.Of(filename, type) : string.Format(format, filename);
 }

@@ -4,6 +4,7 @@ using Zefrin.Engine.UI;
 
 namespace Zefrin.Game.Framework;
 
+/// <summary>The kind of an animator parameter a <see cref="ResumeAnimator"/> keeps.</summary>
 public enum ParameterType { NONE = 0, BOOL = 1, FLOAT = 2, INT = 3, TRIGGER = 4 }
 
 /// <summary>One animator parameter a <see cref="ResumeAnimator"/> keeps.</summary>
@@ -26,6 +27,7 @@ public sealed class AnimatorParameter
 /// </summary>
 public sealed class ResumeAnimator : Component
 {
+    /// <summary>Where one layer of the animator stood when <see cref="Save"/> ran: its state and the time in it.</summary>
     public struct LayerInfo
     {
         /// <summary>The state's name (our animator identifies states by name).</summary>

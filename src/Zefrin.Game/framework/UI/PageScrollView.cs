@@ -128,7 +128,7 @@ public sealed class PageScrollView : Component
         prevPageIndex = page;
     }
 
-    /// <summary>Puts the content on <paramref name="page"/> at once; raises no page event.</summary>
+    /// <summary>Puts the content on page <paramref name="pageIndex"/> (kept within the pages) at once; raises no page event.</summary>
     public void ImmediateChangePage(int pageIndex)
     {
         var content = scrollRect?.Content;

@@ -45,6 +45,7 @@ public sealed class TimeValidateRoutine
     }
 }
 
+/// <summary>Stops a place in the clock check's queue the way a routine handle is stopped, also when there is none.</summary>
 public static class TimeValidateRoutineExtensions
 {
     /// <summary>Takes the caller out of the queue; nothing for an absent handle.</summary>

@@ -7,9 +7,9 @@ using Zefrin.Game.Data;
 namespace Zefrin.Game.World;
 
 /// <summary>
-/// The backdrop's templates: the five layers of every area folder ("Backgrounds/<folder>/BackGround_a" … "_e"),
+/// The backdrop's templates: the five layers of every area folder ("Backgrounds/&lt;folder&gt;/BackGround_a" … "_e"),
 /// each a tile of <see cref="PicturesPerTile"/> copies of the folder's picture side by side (layer e carries the
-/// sea body or the ground below it), and the drifting sky objects ("Sky/Objects/<name>").
+/// sea body or the ground below it), and the drifting sky objects ("Sky/Objects/&lt;name&gt;").
 /// </summary>
 public static class BackdropTemplates
 {

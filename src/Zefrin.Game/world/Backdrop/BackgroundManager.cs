@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
+using Zefrin.Engine.Scenes;
 using Zefrin.Game.Data;
 using Zefrin.Game.Framework;
 
@@ -118,11 +119,13 @@ public sealed class BackgroundManager : Component, IBackgroundManager
         area = areaData;
         var host = Host;
         if (host == null) return;
+        // The tiles come from the world's spawn pool and go back to it, so an area change builds no tiles it built before.
+        var pool = SpawnPoolKeeper.Find(host);
         for (int layerIndex = 0; layerIndex < backgroundScrollerArray.Length; layerIndex++)
         {
             var layer = backgroundScrollerArray[layerIndex];
             if (layer == null || layer.IsDestroyed) continue;
-            layer.Transform.DestroyAllChildrens();
+            GiveBackTiles(layer.Transform, pool);
             string path = areaData.GetBackgroundTemplatePath(layerIndex);
             if (!host.Templates.Exists(path))
             {
@@ -133,7 +136,7 @@ public sealed class BackgroundManager : Component, IBackgroundManager
                 float tile = layer.sizeX * layer.count;
                 for (int i = -1; i <= 1; i++)
                 {
-                    var copy = host.Templates.Build(path);
+                    var copy = pool != null ? pool.Take(path) : host.Templates.Build(path);
                     if (copy == null) continue;
                     copy.Transform.LocalPosition = new Vector3(tile * i, 0f, 0f);
                     host.Place(copy, layer.Transform);
@@ -143,5 +146,22 @@ public sealed class BackgroundManager : Component, IBackgroundManager
             layer.ScrollScale = areaData.GetScrollScale(layerIndex);
         }
         AreaShown?.Invoke(areaData);
+    }
+
+    /// <summary>Every tile of a layer leaves it now: back to the pool, or destroyed where there is none.</summary>
+    private static void GiveBackTiles(Transform layer, TemplatePool? pool)
+    {
+        if (pool == null)
+        {
+            layer.DestroyAllChildrens();
+            return;
+        }
+        while (layer.ChildCount > 0)
+        {
+            var tile = layer.GetChild(layer.ChildCount - 1);
+            pool.GiveNow(tile.GameObject);
+            // one already on its way back to the pool at the destroy phase still leaves the layer now
+            if (layer.ChildCount > 0 && ReferenceEquals(layer.GetChild(layer.ChildCount - 1), tile)) layer.Host?.DestroyImmediate(tile.GameObject);
+        }
     }
 }

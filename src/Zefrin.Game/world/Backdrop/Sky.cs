@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zefrin.Engine.Core;
+using Zefrin.Engine.Hosting;
 using Zefrin.Engine.Objects;
 using Zefrin.Engine.Rendering;
 using Zefrin.Engine.Scenes;
@@ -75,12 +76,14 @@ public sealed class Sky : Component, ISky
             go.Transform.Position -= velocity * share;
             if (go.Transform.LocalPosition.X < -displayOutDistance)
             {
-                host.Destroy(go);
+                // back to the world's pool at the destroy phase (destroyed there where there is none)
+                if (SpawnPoolKeeper.Find(host) is { } pool) pool.Give(go);
+                else host.Destroy(go);
                 backgroundObjectList.RemoveAt(i);
             }
         }
 
-        Spawn(host.Templates, position, height, velocity);
+        Spawn(host, position, height, velocity);
 
         foreach (var info in backgroundInfoArray)
         {
@@ -95,7 +98,7 @@ public sealed class Sky : Component, ISky
         while (index > 0 && height < skyInfoArray[index - 1].endHeight) index--;
     }
 
-    private void Spawn(Templates templates, Vector3 position, float height, Vector3 velocity)
+    private void Spawn(GameHost host, Vector3 position, float height, Vector3 velocity)
     {
         if (skyInfoArray.Length == 0) return;
         var band = skyInfoArray[Math.Clamp(index, 0, skyInfoArray.Length - 1)];
@@ -119,7 +122,7 @@ public sealed class Sky : Component, ISky
             if (p.Y + height - position.Y < lower) continue;
             var path = kind.SkyObjectTemplate(r);
             if (path == null) continue;
-            var go = templates.Build(path);
+            var go = SpawnPoolKeeper.Find(host) is { } pool ? pool.Take(path) : host.Templates.Build(path);
             if (go == null) continue;
             float share = kind.ScrollScale(r);
             go.Transform.SetParent(Transform, worldPositionStays: false);

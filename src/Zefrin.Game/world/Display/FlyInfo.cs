@@ -38,6 +38,8 @@ public sealed class FlyInfo : Component, IFlyInfo
     public void Show(IReadOnlyList<AreaData> areas)
     {
         GameObject.SetActive(true);
+        // the distance changes every frame from now on: its characters have their room before the first
+        flyingDistanceText?.ReserveCharacters(32);
         flyingDistanceGauge?.Initialize(0f);
         bestFlyingDistanceGauge?.Initialize(0f);
         float max = bestDistance();

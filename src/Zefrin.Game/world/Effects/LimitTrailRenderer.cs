@@ -50,6 +50,9 @@ public sealed class LimitTrailRenderer : Component, ITrailReceiver, IWorldShiftL
         // A streak starts again where the object is now, never joining where it was disabled.
         worldList.Clear();
         drawnCount = 0;
+        // the drawers hold as many points as the trail keeps in a steady flight, from the start
+        foreach (var line in lineRendererArray)
+            if (line != null && !line.IsDestroyed) line.Reserve(points.Length);
     }
 
     protected override void LateUpdate() => Step(Time.DeltaTime);

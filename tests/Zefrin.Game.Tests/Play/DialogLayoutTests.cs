@@ -1,0 +1,84 @@
+using System.Numerics;
+using Zefrin.Engine.UI;
+using Zefrin.Game.Play;
+
+namespace Zefrin.Game.Tests.Play;
+
+/// <summary>What the player reads on the shipped dialogs stays on its buttons and panels and clear of its neighbours.</summary>
+public class DialogLayoutTests
+{
+    /// <summary>
+    /// The video offer's words (caption, amount, rate) lie on the button's face, neither on its dark lower edge nor on
+    /// its upper outline, and none covers another.
+    /// </summary>
+    [Theory]
+    [InlineData("result")]
+    [InlineData("comeback")]
+    public void The_video_offer_shows_its_caption_amount_and_rate_on_the_button_face_apart(string dialog)
+    {
+        using var run = dialog == "result"
+            ? new MainSceneRun(levels: new[] { 2, 1, 1, 1 })
+            : new MainSceneRun(levels: new[] { 2, 1, 1, 3 }, prepare: d => d.comebackBonusTimeDiff = 3600f);
+        Button video;
+        if (dialog == "result")
+        {
+            run.UntilWaiting();
+            run.ThrowToResult();
+            video = run.OpenResultDialog().showAdButton!;
+        }
+        else
+        {
+            run.Until(() => run.Host.FindFirst<ComebackBonusConfirmDialogManager>() != null, "the comeback bonus dialog", 5);
+            run.Host.StepSeconds(1);
+            video = run.Host.FindFirst<ComebackBonusConfirmDialogManager>()!.yesButton!;
+        }
+
+        var button = ScreenRects.ScreenRect(video);
+        float height = button.W - button.Y;
+        // the picture's face: its outline and highlight above, its darker band below (of the 120 high picture)
+        var face = new Vector4(button.X + height * 0.04f, button.Y + height * 20f / 120f, button.Z - height * 0.04f, button.W - height * 8f / 120f);
+        var words = new List<Text>();
+        video.GameObject.GetComponentsInChildren(words, includeInactive: false);
+        Assert.Equal(new[] { "Amount", "Caption", "Rate" }, words.Select(w => w.GameObject.Name).Order());
+        var rects = words.Select(w => (w.GameObject.Name, Rect: ScreenRects.ScreenRect(w))).ToList();
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= face.X - 0.5f && r.Y >= face.Y - 0.5f && r.Z <= face.Z + 0.5f && r.W <= face.W + 0.5f,
+                $"{name} {r} leaves the button's face {face}");
+        foreach (var (a, ra) in rects)
+            foreach (var (b, rb) in rects)
+                if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{a} {ra} covers {b} {rb}");
+    }
+
+    /// <summary>The records panel's "Watch again" stands inside the panel, clear of its title ribbon, close button, chart and totals.</summary>
+    [Fact]
+    public void The_records_panel_keeps_watch_again_clear_of_its_title_close_button_chart_and_totals()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult();
+        run.TapOn(MainSceneRun.TakeButton(run.OpenResultDialog()));
+        run.UntilWaiting();
+        run.Host.StepSeconds(0.5);
+        run.TapOn(run.Manager.settingsButton!);
+        run.Until(() => run.Host.FindFirst<Game.Online.SettingsDialogManager>() != null, "the settings dialog", 3);
+        run.Host.StepSeconds(1);
+        var settings = run.Host.FindFirst<Game.Online.SettingsDialogManager>()!;
+        var buttons = new List<Button>();
+        settings.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        run.TapOn(buttons.Single(b => b.GameObject.Name == "Records"));
+        var panel = settings.recordsPanel!;
+        run.Until(() => panel.IsShown, "the records panel", 3);
+        run.Host.StepSeconds(1);
+
+        Assert.True(panel.watchBestObject!.ActiveInHierarchy);
+        var watch = ScreenRects.ScreenRect(panel.watchBestObject.GetComponent<Button>()!);
+        var whole = ScreenRects.ScreenRect(panel);
+        Assert.True(watch.X >= whole.X && watch.Y >= whole.Y && watch.Z <= whole.Z && watch.W <= whole.W, $"Watch again {watch} leaves the panel {whole}");
+        foreach (var name in new[] { "Ribbon", "Close", "ChartBox", "Totals" })
+        {
+            var piece = panel.GameObject.Children.Single(c => c.Name == name).RectTransform;
+            var r = ScreenRects.ScreenRect(piece);
+            Assert.False(ScreenRects.Overlap(watch, r), $"Watch again {watch} covers {name} {r}");
+        }
+    }
+}
