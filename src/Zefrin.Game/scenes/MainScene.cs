@@ -173,7 +173,7 @@ public static partial class MainScene
         var ui = BuildUi(gameServices, S, tables.Areas);
         rig.Zefrin.comboText = ui.Combo;
         rig.WorldManager.flyInfo = ui.FlyInfo;
-        ui.FlyInfo.services = flightServices;
+        ui.FlyInfo.flightServices = flightServices;
         rig.World.Children.Add(RecordFlag(S, rig, ui));
 
         built(new MainStage(host, flightServices, rig, view.Camera, view.Pivot, view.Animator, family.FatherAnimator!, family.DaughterAnimator!,

@@ -42,7 +42,7 @@ public sealed class FlightRig
         if (!host.Templates.Exists(ObstacleTemplates.ObstaclePaths[0])) ObstacleTemplates.Register(host);
         var art = host.Resources;
 
-        var worldManager = new WorldManager { tables = tables, services = services };
+        var worldManager = new WorldManager { tables = tables, flightServices = services };
         var world = new GameObject("World") { Components = { worldManager } };
 
         var shadow = new GameObject("Shadow")
@@ -79,7 +79,7 @@ public sealed class FlightRig
         var zefrin = new TZefrin
         {
             worldManager = worldManager,
-            services = services,
+            flightServices = services,
             colliderPivot = pivot.Transform,
             zefrinSprite = body,
             shadowSprite = shadow.GetComponent<SpriteRenderer>(),

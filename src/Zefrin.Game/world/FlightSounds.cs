@@ -7,9 +7,9 @@ namespace Zefrin.Game.World;
 /// What a flight sounds like: listens to the fish's moments and plays the effect of each (the fling, splashes, thuds,
 /// boings, smashes, the dive and the surfacing, the pelican's catch, the landmark fanfare) and, at a few of them, the
 /// daughter's or the father's voice (the lines on the boat come from their animation clips), through the fish's
-/// services. The coin's chime and the looping sounds are the fish's feedback's (<see cref="ZefrinFeedback"/>), the
-/// combo's its contacts' (<see cref="ZefrinContacts"/>). Subscribes when it wakes, so it hears the fish however often
-/// the fish's object is switched.
+/// flight services. The coin's chime and the looping sounds are the fish's feedback's (<see cref="ZefrinFeedback"/>),
+/// the combo's its contacts' (<see cref="ZefrinContacts"/>). Subscribes when it wakes, so it hears the fish however
+/// often the fish's object is switched.
 /// </summary>
 public sealed class FlightSounds : Component
 {
@@ -36,7 +36,7 @@ public sealed class FlightSounds : Component
     /// <summary>The daughter cheers at every this-many consecutive obstacle hits.</summary>
     public const int CheerEveryCombo = 3;
 
-    /// <summary>The fish to listen to; its services play the sounds.</summary>
+    /// <summary>The fish to listen to; its flight services play the sounds.</summary>
     public Zefrin? fish;
 
     /// <summary>
@@ -70,9 +70,9 @@ public sealed class FlightSounds : Component
         fish.ComboChanged += OnCombo;
     }
 
-    private IFlightServices? Services => subscribed?.services;
+    private IFlightServices? FlightServices => subscribed?.flightServices;
 
-    private void Effect(string name) => Services?.PlaySE(name);
+    private void Effect(string name) => FlightServices?.PlaySE(name);
 
     /// <summary>Plays a sound that comes in runs (splash, thud) unless the same one sounded within <see cref="repeatSeconds"/>.</summary>
     private void Repeating(string name, ref double last)
@@ -83,7 +83,7 @@ public sealed class FlightSounds : Component
         Effect(name);
     }
 
-    private void Voice(string path) => Services?.PlayVoice(path);
+    private void Voice(string path) => FlightServices?.PlayVoice(path);
 
     /// <summary>The effect (and voice) of each moment that needs no obstacle to tell it.</summary>
     private void OnMoment(FlightEvent e, Vector3 position)

@@ -56,7 +56,7 @@ public class WorldManager : SceneSingleton<WorldManager>
     /// <summary>The tables to spawn from; the shipped tables when unset.</summary>
     public WorldTables? tables;
 
-    public IFlightServices services = new FlightServices();
+    public IFlightServices flightServices = new FlightServices();
 
     /// <summary>The weighted obstacle choices and heights; the host's "obstacles" stream when unset.</summary>
     public RandomSource? obstacleRandom;
@@ -332,8 +332,8 @@ public class WorldManager : SceneSingleton<WorldManager>
             newRecordEffect.SetActive(true);
         }
         SetActive(flashEffectObject, true);
-        services.PlaySE(NewRecordSound);
-        if (services.IsVibrationEnabled) services.Vibrate(VibrationPulse.Strong);
+        flightServices.PlaySE(NewRecordSound);
+        if (flightServices.IsVibrationEnabled) flightServices.Vibrate(VibrationPulse.Strong);
         newRecordRoutine = StartRoutine(NewRecordFreeze());
         NewRecord?.Invoke();
     }
@@ -382,7 +382,7 @@ public class WorldManager : SceneSingleton<WorldManager>
 
     public void OnShowFlyInfo() => flyInfo?.Show(areaDataList);
 
-    internal bool ExistsLandedLandmark(int obstacleId, int loopCount) => services.ExistsLandedLandmark(obstacleId, loopCount);
+    internal bool ExistsLandedLandmark(int obstacleId, int loopCount) => flightServices.ExistsLandedLandmark(obstacleId, loopCount);
 
     // ---- internals ----
 
@@ -528,7 +528,7 @@ public class WorldManager : SceneSingleton<WorldManager>
         if (flag == null || flag.IsDestroyed) return;
         if (!isNewRecord)
         {
-            float d = services.MaxFlyingDistance;
+            float d = flightServices.MaxFlyingDistance;
             if (d > 0f && d < flyingPosition.X + resetPosition - localPosition.X)
             {
                 flag.SetActive(true);

@@ -113,7 +113,7 @@ public class Zefrin : Component
     public GameObject? highSpeedEffect;
     public SpriteRenderer? shadowSprite;
     public SpriteRenderer? zefrinSprite;
-    public IFlightServices services = new FlightServices();
+    public IFlightServices flightServices = new FlightServices();
 
     // ---- flight state ----
     public ZefrinState state = ZefrinState.Waiting;
@@ -200,7 +200,7 @@ public class Zefrin : Component
         worldManager.Initialize(IsTutorial, isLand => AreaEntered?.Invoke(isLand));
     }
 
-    protected override void OnEnable() => run.isVibrationable = services.IsVibrationEnabled;
+    protected override void OnEnable() => run.isVibrationable = flightServices.IsVibrationEnabled;
 
     // ---- called by the play flow ----
 

@@ -167,9 +167,9 @@ internal sealed class ZefrinContacts
         run.prevBounceVector = run.tempVelocity = fish.velocity;
         run.isObstacleHitUp = true;
         fish.ApplyVelocity(true);
-        if (obstacle.ObstacleType != ObstacleType.None) fish.services.AddMissionCount((int)obstacle.ObstacleType);
-        fish.services.AddMissionCount(FlightMissionCategory.HitAll);
-        if (obstacle.HasBonus) fish.services.AddBonusPoint(GameLogic.BonusObstacle(fish.worldManager.AreaLevel()));
+        if (obstacle.ObstacleType != ObstacleType.None) fish.flightServices.AddMissionCount((int)obstacle.ObstacleType);
+        fish.flightServices.AddMissionCount(FlightMissionCategory.HitAll);
+        if (obstacle.HasBonus) fish.flightServices.AddBonusPoint(GameLogic.BonusObstacle(fish.worldManager.AreaLevel()));
     }
 
     internal void BreakObstacle(Vector3 hitPosition, Obstacle obstacle)
@@ -200,7 +200,7 @@ internal sealed class ZefrinContacts
     {
         if (!coin.IsHittable) return;
         coin.Hit();
-        fish.services.AddPoint(1);
+        fish.flightServices.AddPoint(1);
         fish.Raise(FlightEvent.Coin);
     }
 
@@ -219,10 +219,10 @@ internal sealed class ZefrinContacts
         if (comboCounter > 1)
         {
             fish.comboText?.UpdateCombo(comboCounter);
-            fish.services.AddMissionCount(FlightMissionCategory.TotalCombo, comboCounter == 2 ? 2 : 1);
-            fish.services.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, comboCounter);
+            fish.flightServices.AddMissionCount(FlightMissionCategory.TotalCombo, comboCounter == 2 ? 2 : 1);
+            fish.flightServices.ReplaceMaxMissionCount(FlightMissionCategory.ContinuousCombo, comboCounter);
         }
-        fish.services.PlaySE(ComboSoundName(comboCounter));
+        fish.flightServices.PlaySE(ComboSoundName(comboCounter));
         fish.RaiseComboChanged(comboCounter);
     }
 

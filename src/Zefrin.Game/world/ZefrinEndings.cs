@@ -47,10 +47,10 @@ internal sealed class ZefrinEndings
         var landmark = obstacle.GetComponentInParent<Landmark>();
         fish.LandedLandmarkDistance = landmark?.Distance ?? fish.worldManager.FlyingDistance;
         bool isFirstLandmark = false;
-        if (!fish.services.ExistsLandedLandmark(obstacle.Id, fish.worldManager.LoopCount))
+        if (!fish.flightServices.ExistsLandedLandmark(obstacle.Id, fish.worldManager.LoopCount))
         {
             if (landmark?.BonusEffect is { IsDestroyed: false } bonus) bonus.SetActive(false);
-            fish.services.AddLandedLandmark(obstacle.Id, fish.worldManager.LoopCount);
+            fish.flightServices.AddLandedLandmark(obstacle.Id, fish.worldManager.LoopCount);
             isFirstLandmark = true;
         }
         fish.Raise(FlightEvent.EndLandmark);
@@ -61,8 +61,8 @@ internal sealed class ZefrinEndings
     {
         fish.state = ZefrinState.End;
         fish.comboText?.Hide();
-        fish.services.StopSELoop(ZefrinFeedback.DivingLoop);
-        fish.services.StopSELoop(ZefrinFeedback.PelicanLoop);
+        fish.flightServices.StopSELoop(ZefrinFeedback.DivingLoop);
+        fish.flightServices.StopSELoop(ZefrinFeedback.PelicanLoop);
         fish.worldManager.EndFlight();
         var callback = run.jumpEndCallback;
         run.jumpEndCallback = null;

@@ -57,7 +57,7 @@ internal sealed class ZefrinFeedback
                 }
                 break;
             case FlightEvent.Coin:
-                fish.services.PlaySE("se_02_coin_get_c");
+                fish.flightServices.PlaySE("se_02_coin_get_c");
                 Vibrate(VibrationPulse.Weak);
                 break;
             case FlightEvent.SeaEntry:
@@ -90,26 +90,26 @@ internal sealed class ZefrinFeedback
                 CameraTrigger(CameraAnimator.BeginDive);
                 if (!fish.worldManager.IsLand) SpawnEffect(fish.bigSplashEffectTemplate, m.HitPoint);
                 Vibrate(m.Falling ? VibrationPulse.Strong : VibrationPulse.Normal);
-                fish.services.PlaySELoop(DivingLoop);
+                fish.flightServices.PlaySELoop(DivingLoop);
                 break;
             case FlightEvent.DiveEnd:
                 if (m.Obstacle != null) Vibrate(VibrationPulse.Weak); // the bounce off the dive's obstacle
                 CameraTrigger(CameraAnimator.EndDive);
                 if (!fish.worldManager.IsLand) SpawnEffect(fish.diveEndEffectTemplate, m.Position);
                 Vibrate(VibrationPulse.Weak);
-                fish.services.StopSELoop(DivingLoop);
+                fish.flightServices.StopSELoop(DivingLoop);
                 break;
             case FlightEvent.RideStart:
                 Zefrin.SetActive(fish.highSpeedEffect, false);
                 fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, true);
                 Vibrate(VibrationPulse.Normal);
-                fish.services.PlaySELoop(PelicanLoop);
+                fish.flightServices.PlaySELoop(PelicanLoop);
                 break;
             case FlightEvent.RideEnd:
                 if (m.Obstacle != null) Vibrate(VibrationPulse.Weak); // the bounce off the pelican
                 fish.cameraPivot?.Animator.SetBool(CameraAnimator.IsPerican, false);
                 Vibrate(VibrationPulse.Weak);
-                fish.services.StopSELoop(PelicanLoop);
+                fish.flightServices.StopSELoop(PelicanLoop);
                 break;
             case FlightEvent.EndSea:
                 CameraToSea(m.Position);
@@ -229,7 +229,7 @@ internal sealed class ZefrinFeedback
 
     private void Vibrate(VibrationPulse pulse)
     {
-        if (run.isVibrationable) fish.services.Vibrate(pulse);
+        if (run.isVibrationable) fish.flightServices.Vibrate(pulse);
     }
 
     private void CameraTrigger(string trigger) => fish.cameraPivot?.Animator.SetTrigger(trigger);

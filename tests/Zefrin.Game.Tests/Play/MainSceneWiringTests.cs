@@ -113,7 +113,7 @@ public class MainSceneWiringTests
         Assert.False(points.bonusAnimator!.ActiveSelf);
         int before = points.OwnPoint;
         // the fish hands its bonuses to the scene's services, as a treasure box does
-        run.Fish.services.AddBonusPoint(120);
+        run.Fish.flightServices.AddBonusPoint(120);
         Assert.True(points.bonusAnimator.ActiveInHierarchy);
         Assert.Contains("120", points.bonusText!.Value);
         Assert.Equal(before + 120, points.OwnPoint);

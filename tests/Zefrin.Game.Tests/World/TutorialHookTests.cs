@@ -37,7 +37,7 @@ public class TutorialHookTests
         var services = new RecordingServices();
         var rig = FlightRig.Create(host, FlightFixture.Full(), services);
         var original = rig.Zefrin;
-        var fish = new LessonFish { worldManager = rig.WorldManager, services = services, colliderPivot = original.colliderPivot };
+        var fish = new LessonFish { worldManager = rig.WorldManager, flightServices = services, colliderPivot = original.colliderPivot };
         host.DestroyImmediate(original);
         rig.Fish.AddComponent(fish);
         host.Place(rig.World, null);

@@ -5,7 +5,7 @@ using Zefrin.Game.Data;
 
 namespace Zefrin.Game.Framework;
 
-/// <summary>What the start-up is told: the first scene after the root, extra app-wide managers, scene builders.</summary>
+/// <summary>What the start-up is told: the first scene after the root, whether it lifts the cover, extra app-wide managers.</summary>
 public sealed record StartupOptions
 {
     /// <summary>The scene the root loads first (the title; null loads nothing, for tests).</summary>

@@ -9,7 +9,7 @@ namespace Zefrin.Game.World;
 /// <summary>
 /// The distance panel of the flight: the distance, the next target (the end of the area beyond the best), the best,
 /// two bars and a strip of area bars. It also counts whole units flown for the missions, through
-/// <see cref="services"/> (the scene hands in the flight's services; without them nothing is counted).
+/// <see cref="flightServices"/> (the scene hands in the flight's services; without them nothing is counted).
 /// </summary>
 public sealed class FlyInfo : Component, IFlyInfo
 {
@@ -21,7 +21,7 @@ public sealed class FlyInfo : Component, IFlyInfo
     public string distanceWord = "{0}", bestWord = "{0}", targetWord = "{0}";
 
     /// <summary>Where the distance missions are counted.</summary>
-    public IFlightServices? services;
+    public IFlightServices? flightServices;
 
     private float targetFlyingDistance;
     private float flyingDistance;
@@ -100,9 +100,9 @@ public sealed class FlyInfo : Component, IFlyInfo
         {
             int n = (int)totalDiff;
             totalDiff -= n;
-            services?.AddMissionCount((int)MissionCategory.TotalFlyDistance, n);
+            flightServices?.AddMissionCount((int)MissionCategory.TotalFlyDistance, n);
         }
-        services?.ReplaceMaxMissionCount((int)MissionCategory.FlyDistance, (int)flyingDistance);
+        flightServices?.ReplaceMaxMissionCount((int)MissionCategory.FlyDistance, (int)flyingDistance);
         prevFlyingDistance = flyingDistance;
     }
 }
