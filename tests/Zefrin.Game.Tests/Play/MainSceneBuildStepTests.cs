@@ -71,6 +71,25 @@ public class MainSceneBuildStepTests
     }
 
     [Fact]
+    public void The_first_run_builds_the_tutorial_a_piece_per_frame_behind_the_closed_cover()
+    {
+        using var run = new TutorialRun();
+        run.Host.BuildsScenesInSteps = true;
+        var pieces = new List<(long Frame, string Step, bool CoverClosed, bool Live)>();
+        run.Host.Scenes.StepBuilt += (scene, step) =>
+        {
+            if (scene.Name == nameof(GameScenes.Tutorial))
+                pieces.Add((run.Host.Time.FrameCount, step, run.Host.FindFirst<TransitionEffectManager>()?.IsClosed == true, run.Manager != null));
+        };
+        run.ThroughTitleAndOpening();
+        Assert.Equal(new[] { MainScene.Steps.Tables, MainScene.Steps.World, MainScene.Steps.Ui, MainScene.Steps.Managers, MainScene.Steps.Backdrop },
+            pieces.Select(p => p.Step));
+        Assert.Equal(Enumerable.Range(0, pieces.Count).Select(i => pieces[0].Frame + i), pieces.Select(p => p.Frame));
+        Assert.All(pieces, p => Assert.True(p.CoverClosed && !p.Live, $"the piece '{p.Step}' was built with the cover open or the tutorial alive"));
+        Assert.Equal(TutorialGameState.Waiting, run.State);
+    }
+
+    [Fact]
     public void A_headless_run_as_shipped_builds_the_main_scene_in_one_frame()
     {
         using var run = new SteppedRun(inSteps: false);
