@@ -47,11 +47,11 @@ internal static class DialogWidgets
         var button = new Button { TargetGraphic = image };
         button.OnClick.AddListener(onClick);
         var root = At("Video", new Vector2(0.5f, 0f), position, new Vector2(270, 130), image, button, ButtonEventReceiver.Press());
-        root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(40, 12), new Vector2(46, 46), Picture(host, "Art/UI/Icons/Icon_Video")));
+        root.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(40, 16), new Vector2(44, 44), Picture(host, "Art/UI/Icons/Icon_Video")));
         // the rate keeps its colour; a dark edge makes it readable on the button's teal
         rate.OutlineColor = Palette.Navy;
         rate.OutlineWidth = 2f;
-        root.Children.Add(At("Rate", new Vector2(0f, 0.5f), new Vector2(40, -27), new Vector2(60, 30), rate));
+        root.Children.Add(At("Rate", new Vector2(0f, 0.5f), new Vector2(40, -24), new Vector2(60, 38), rate));
         root.Children.Add(At("Caption", new Vector2(0.5f, 0.5f), new Vector2(33, 21), new Vector2(192, 38), VideoCaption(services)));
         root.Children.Add(At("Amount", new Vector2(0.5f, 0.5f), new Vector2(33, -21), new Vector2(192, 44), amount));
         return (root, button);

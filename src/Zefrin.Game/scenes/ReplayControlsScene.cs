@@ -26,17 +26,18 @@ public static class ReplayControlsScene
         var host = scene.Host;
         var controls = new ReplayControls();
         var bar = At("Bar", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(720, 170), Picture(host, "Art/UI/Panel_Blue", sliced: true));
-        var title = WordLabel(services, ReplayControls.TitleId, 40, Color.White);
+        var title = WordLabel(services, ReplayControls.TitleId, 36, Color.White);
         title.OutlineColor = Palette.Navy; title.OutlineWidth = 3f;
         controls.title = title;
-        bar.Children.Add(At("Title", new Vector2(0f, 1f), new Vector2(150, -42), new Vector2(260, 60), title));
+        // the title along the top, the buttons in a row under it
+        bar.Children.Add(At("Title", new Vector2(0f, 1f), new Vector2(170, -35), new Vector2(300, 50), title));
 
         for (int i = 0; i < ReplayPlayback.Speeds.Length; i++)
         {
             var image = Picture(host, "Art/UI/Button_Round", raycast: true);
             var button = new Button { TargetGraphic = image };
             var label = Label(services, 34, Palette.Navy);
-            var go = At("Speed" + ReplayPlayback.Speeds[i], new Vector2(0f, 0f), new Vector2(70 + i * 104, 62), new Vector2(92, 92),
+            var go = At("Speed" + ReplayPlayback.Speeds[i], new Vector2(0f, 0f), new Vector2(70 + i * 100, 58), new Vector2(84, 84),
                 image, button, UISounds.ReceiverFor("Speed"));
             go.Children.Add(Stretch("Label", label));
             var mark = At("Mark", new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(30, 30), Picture(host, "Art/UI/Star"));
@@ -48,7 +49,7 @@ public static class ReplayControlsScene
         }
 
         var (again, againButton) = WordButton(services, "WatchAgain", "Art/UI/Button_Primary", ReplayControls.WatchAgainId,
-            new Vector2(0f, 0f), new Vector2(190, 62), new Vector2(330, 100), () => { }, 32);
+            new Vector2(0f, 0f), new Vector2(190, 58), new Vector2(330, 90), () => { }, 32);
         controls.watchAgainButton = againButton;
         bar.Children.Add(again);
         var (back, backButton) = WordButton(services, "Back", "Art/UI/Button_Secondary", ReplayControls.BackId,

@@ -9,12 +9,12 @@ public class DialogLayoutTests
 {
     /// <summary>
     /// The video offer's words (caption, amount, rate) lie on the button's face, neither on its dark lower edge nor on
-    /// its upper outline, and none covers another.
+    /// its upper outline, none covers another, and none has to shrink far below its size to fit.
     /// </summary>
     [Theory]
     [InlineData("result")]
     [InlineData("comeback")]
-    public void The_video_offer_shows_its_caption_amount_and_rate_on_the_button_face_apart(string dialog)
+    public void The_video_offer_shows_its_caption_amount_and_rate_on_the_button_face_apart_and_readable(string dialog)
     {
         using var run = dialog == "result"
             ? new MainSceneRun(levels: new[] { 2, 1, 1, 1 })
@@ -44,6 +44,8 @@ public class DialogLayoutTests
         foreach (var (name, r) in rects)
             Assert.True(r.X >= face.X - 0.5f && r.Y >= face.Y - 0.5f && r.Z <= face.Z + 0.5f && r.W <= face.W + 0.5f,
                 $"{name} {r} leaves the button's face {face}");
+        foreach (var w in words)
+            Assert.True(w.ResolvedFontSize >= w.MaxSize * 0.75f, $"{w.GameObject.Name} \"{w.Value}\" is drawn at {w.ResolvedFontSize}, made for {w.MaxSize}");
         foreach (var (a, ra) in rects)
             foreach (var (b, rb) in rects)
                 if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{a} {ra} covers {b} {rb}");
@@ -80,5 +82,34 @@ public class DialogLayoutTests
             var r = ScreenRects.ScreenRect(piece);
             Assert.False(ScreenRects.Overlap(watch, r), $"Watch again {watch} covers {name} {r}");
         }
+    }
+
+    /// <summary>The replay's bar, while the throw plays back and once it is over: its title and buttons do not cover one another.</summary>
+    [Fact]
+    public void The_replay_bar_keeps_its_title_and_buttons_apart_while_playing_and_when_over()
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 });
+        run.UntilWaiting();
+        run.ThrowToResult();
+        var dialog = run.OpenResultDialog();
+        run.TapOn(dialog.watchAgainButton!);
+        run.Until(() => run.Host.FindFirst<ReplayControls>() != null && run.ManagerOrNull?.Replay != null, "the replay", 5);
+        run.Host.StepSeconds(1);
+        var controls = run.Host.FindFirst<ReplayControls>()!;
+        AssertApart(controls, "playing");
+        run.Until(() => run.Manager.Replay!.IsFinished, "the end of the replay", 90);
+        run.Host.StepSeconds(1);
+        Assert.True(controls.watchAgainButton!.GameObject.ActiveInHierarchy);
+        AssertApart(controls, "over");
+    }
+
+    private static void AssertApart(ReplayControls controls, string when)
+    {
+        var bar = controls.title!.GameObject.RectTransform.Parent!;
+        var pieces = bar.GameObject.Children.Where(c => c.ActiveInHierarchy).Select(c => (c.Name, Rect: ScreenRects.ScreenRect(c.RectTransform))).ToList();
+        Assert.Contains(pieces, p => p.Name == "Title");
+        foreach (var (a, ra) in pieces)
+            foreach (var (b, rb) in pieces)
+                if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{when}: {a} {ra} covers {b} {rb}");
     }
 }
