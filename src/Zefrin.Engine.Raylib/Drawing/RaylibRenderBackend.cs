@@ -201,10 +201,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             if (!full) viewport = Intersect(vp, viewport);
             if (pass.ClearBackground)
             {
+                // The camera's background fills its viewport opaquely: a clear of that rectangle (the scissor holds it
+                // to the viewport) gives the same pixels as a quad, without texturing and blending every one of them,
+                // which a software GL driver pays for per pixel.
                 UseState(white.Id, 0.5f, viewport);
-                var bg = new DrawCommand { Transform = Matrix3x2.Identity, Size = new Vector2(vw, vh), Color = pass.BackgroundColor.WithAlpha(1f), FillAmount = 1 };
-                var bgPixels = new Matrix3x2(1, 0, 0, -1, Area.X + vx, Area.Y + screen.Y - vy);
-                ShapeBuilder.Image(mesh, bg, bgPixels, new Vector4(0, 0, 1, 1), Vector4.Zero, Vector4.Zero);
+                // what earlier passes gathered is drawn first, as the quad would have been drawn after it
+                Flush();
+                Rlgl.DrawRenderBatchActive();
+                uint bg = Vertex.Pack(pass.BackgroundColor.WithAlpha(1f));
+                Rlgl.ClearColor((byte)(bg >> 24), (byte)(bg >> 16), (byte)(bg >> 8), 255);
+                Rlgl.ClearScreenBuffers();
             }
         }
         var commands = pass.Commands;

@@ -43,8 +43,9 @@ public static class ComebackBonusConfirmDialogScene
         });
 
         var timeDiff = Label(services, 34, Palette.Navy);
-        var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(30, -235), new Vector2(420, 64), timeDiff);
-        timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
+        // the clock stands left of the words' box, so a long line shrinks beside it instead of running under it
+        var timeRow = At("TimeAway", new Vector2(0.5f, 1f), new Vector2(36, -235), new Vector2(420, 64), timeDiff);
+        timeRow.Children.Add(At("Clock", new Vector2(0f, 0.5f), new Vector2(-38, 0), new Vector2(60, 60), Picture(host, "Art/UI/Icons/Icon_Clock")));
         panel.Children.Add(timeRow);
 
         var bonus = Label(services, 64, Palette.Coral);

@@ -112,4 +112,23 @@ public class DialogLayoutTests
             foreach (var (b, rb) in pieces)
                 if (string.CompareOrdinal(a, b) < 0) Assert.False(ScreenRects.Overlap(ra, rb), $"{when}: {a} {ra} covers {b} {rb}");
     }
+
+    /// <summary>The time-away bonus's clock stands beside the words of the time away, not under them, in every language.</summary>
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    [InlineData("zh-Hant")]
+    [InlineData("zh-Hans")]
+    public void The_time_away_clock_stays_clear_of_the_time_away_words(string language)
+    {
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 3 }, prepare: d => d.comebackBonusTimeDiff = 3600f,
+            launch: l => l with { Language = language });
+        run.Until(() => run.Host.FindFirst<ComebackBonusConfirmDialogManager>() != null, "the comeback bonus dialog", 5);
+        run.Host.StepSeconds(1);
+        var words = run.Host.FindFirst<ComebackBonusConfirmDialogManager>()!.timeDiffText!;
+        Assert.False(string.IsNullOrWhiteSpace(words.Value));
+        var clock = words.GameObject.Children.Single(c => c.Name == "Clock");
+        var (r, c) = (ScreenRects.ScreenRect(words), ScreenRects.ScreenRect(clock.RectTransform));
+        Assert.False(ScreenRects.Overlap(r, c), $"the clock {c} stands under \"{words.Value}\" {r}");
+    }
 }
