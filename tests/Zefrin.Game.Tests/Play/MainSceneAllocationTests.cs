@@ -11,12 +11,25 @@ namespace Zefrin.Game.Tests.Play;
 [Collection(ByteCountCollection.Name)]
 public class MainSceneAllocationTests
 {
-    /// <summary>Bytes allocated by this thread over <paramref name="frames"/> frames.</summary>
-    private static long Allocated(MainSceneRun run, int frames)
+    /// <summary>
+    /// Bytes allocated by this thread over <paramref name="frames"/> frames, and when there were any, which frames
+    /// allocated how much (counted into an array made beforehand, so the count itself allocates nothing).
+    /// </summary>
+    private static (long Bytes, string Frames) Allocated(MainSceneRun run, int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var perFrame = new long[frames];
+        long first = run.Host.Time.FrameCount + 1;
+        long before = GC.GetAllocatedBytesForCurrentThread(), at = before;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step();
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            perFrame[i] = now - at;
+            at = GC.GetAllocatedBytesForCurrentThread();
+        }
+        long total = perFrame.Sum();
+        string which = string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(f => f.b != 0).Select(f => $"frame {first + f.i}: {f.b} B"));
+        return (total, which);
     }
 
     /// <summary>
@@ -45,7 +58,8 @@ public class MainSceneAllocationTests
         run.Host.BuildsDrawList = drawList;
         run.UntilWaiting();
         SettleWork(run);
-        Assert.Equal(0, Allocated(run, 600));
+        var (bytes, frames) = Allocated(run, 600);
+        Assert.True(bytes == 0, $"{bytes} bytes allocated while waiting ({frames}; the main thread's queue holds {run.Host.MainThread.Count})");
         Assert.Equal(GameState.Waiting, run.State);
     }
 
