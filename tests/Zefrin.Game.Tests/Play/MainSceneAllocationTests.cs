@@ -11,12 +11,19 @@ namespace Zefrin.Game.Tests.Play;
 [Collection(ByteCountCollection.Name)]
 public class MainSceneAllocationTests
 {
-    /// <summary>Bytes allocated by this thread over <paramref name="frames"/> frames.</summary>
-    private static long Allocated(MainSceneRun run, int frames)
+    /// <summary>
+    /// The bytes this thread allocated over one frame, or null when the runtime paused the process for a collection
+    /// during it. Other threads of the process (other tests' hosts and workers) bring about collections, background
+    /// ones too, whose pauses count no collection; across such a pause this thread's counter takes in up to one
+    /// allocation buffer (8 KB) that nothing on it allocated, so the frame tells nothing about its own work.
+    /// </summary>
+    private static long? FrameBytes(MainSceneRun run)
     {
+        var paused = GC.GetTotalPauseDuration();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        run.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetTotalPauseDuration() == paused ? bytes : null;
     }
 
     /// <summary>
@@ -45,7 +52,16 @@ public class MainSceneAllocationTests
         run.Host.BuildsDrawList = drawList;
         run.UntilWaiting();
         SettleWork(run);
-        Assert.Equal(0, Allocated(run, 600));
+        var allocating = new List<string>();
+        int counted = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            if (FrameBytes(run) is not { } bytes) continue;
+            counted++;
+            if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
+        }
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated: " + string.Join(", ", allocating));
+        Assert.True(counted > 500, $"only {counted} of 600 frames ran without a collection pause");
         Assert.Equal(GameState.Waiting, run.State);
     }
 
@@ -96,15 +112,13 @@ public class MainSceneAllocationTests
             var area = (world.AreaIndex, world.AreaIndexObstacle);
             bool notice = NoticeShown(run.Host);
             recordBroken = false;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long? frame = FrameBytes(run);
             if (run.State != GameState.Jumping) break; // the landing ends the flight
             bool firstUse = world.SpawnPool.Builds != built || world.Obstacles.MeasuredKinds != measured
                 || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
                 || firstMomentFrames-- > 0;
             bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
-            if (firstUse || oneOff) continue;
+            if (firstUse || oneOff || frame is not { } bytes) continue;
             counted++;
             if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
         }
