@@ -11,7 +11,8 @@ namespace Zefrin.Game.Tests.Online;
 public class OnlineServicesTests
 {
     private static void Settle(MainSceneRun run) =>
-        TimeValidatorTests.StepWhileWorkersAnswer(run.Host, () => BackendRequestManager.Current!.PendingRequests == 0, maxFrames: 2000);
+        TimeValidatorTests.StepWhileWorkersAnswer(run.Host, () => BackendRequestManager.Current!.PendingRequests == 0,
+            outstanding: () => BackendRequestManager.Current!.PendingRequests > 0, maxFrames: 2000);
 
     [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]

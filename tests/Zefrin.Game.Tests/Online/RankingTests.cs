@@ -25,7 +25,7 @@ public class RankingTests
 
     /// <summary>Frames until every request to the server has been answered and handed back.</summary>
     private static void Settle(MainSceneRun run) =>
-        TimeValidatorTests.StepWhileWorkersAnswer(run.Host, () => Backend.PendingRequests == 0, maxFrames: 2000);
+        TimeValidatorTests.StepWhileWorkersAnswer(run.Host, () => Backend.PendingRequests == 0, outstanding: () => Backend.PendingRequests > 0, maxFrames: 2000);
 
     private static string Word(int id, object arg) => TextFormat.SafeFormat(LanguageManager.Instance!.GetWordUI(id), arg);
 

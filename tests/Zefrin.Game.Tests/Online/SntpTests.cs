@@ -186,7 +186,8 @@ public class SntpTests
         bool failed = false;
         request.GetNetworkTime(owner, _ => Assert.Fail("a stratum 0 reply gave a time"), () => failed = true, 500);
         Assert.True(server.WaitForRequests(1));
-        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromSeconds(30)));
+        // (only bounds a hang: the bad reply comes back at once)
+        Assert.True(SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromMinutes(2)));
         host.Step();
         Assert.False(failed);
         host.Step(40);

@@ -52,14 +52,16 @@ public class TimeValidatorTests
     }
 
     /// <summary>
-    /// Steps one frame at a time, each after giving the workers a moment (real time) to post what they received, until
-    /// <paramref name="done"/>; so the host's manual clock cannot run past a time-out before a loopback answer is in.
+    /// Steps one frame at a time until <paramref name="done"/>, each after giving the workers a moment (real time) to
+    /// post what they received; while <paramref name="outstanding"/> says an answer is still to come, a frame waits for
+    /// a post (bounded only against a hang), so frames cannot run out while a busy machine serves the answer.
     /// </summary>
-    internal static void StepWhileWorkersAnswer(HeadlessHost host, Func<bool> done, int maxFrames = 600)
+    internal static void StepWhileWorkersAnswer(HeadlessHost host, Func<bool> done, Func<bool>? outstanding = null, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames && !done(); i++)
         {
-            SpinWait.SpinUntil(() => host.MainThread.Count > 0, TimeSpan.FromMilliseconds(50));
+            var wait = outstanding?.Invoke() == true ? TimeSpan.FromMinutes(2) : TimeSpan.FromMilliseconds(50);
+            SpinWait.SpinUntil(() => host.MainThread.Count > 0, wait);
             host.Step();
         }
         Assert.True(done(), "the answer did not come");

@@ -60,7 +60,8 @@ public class MainSceneAllocationTests
             counted++;
             if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
         }
-        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated while waiting: " + string.Join(", ", allocating)
+            + $" (the main thread's queue holds {run.Host.MainThread.Count})");
         Assert.True(counted > 500, $"only {counted} of 600 frames ran without a collection pause");
         Assert.Equal(GameState.Waiting, run.State);
     }

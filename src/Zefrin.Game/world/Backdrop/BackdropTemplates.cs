@@ -77,9 +77,10 @@ public static class BackdropTemplates
         }
     }
 
-    /// <summary>The body below the sea line of a folder: sand, grass or lakeside for the land folders, else the sea.</summary>
+    /// <summary>The body below the sea line of a folder: sand, grass or lakeside for the land folders, the storm's dark sea, else the sea.</summary>
     public static string GroundPicture(string folder) => folder switch
     {
+        "Storm" => "Art/Ground/Sea_Storm",
         "Island" => "Art/Ground/Ground_Sand",
         "Meadow" => "Art/Ground/Ground_Grass",
         "Lake" => "Art/Ground/Ground_Lakeside",
