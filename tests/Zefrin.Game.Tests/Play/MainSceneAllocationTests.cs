@@ -12,24 +12,18 @@ namespace Zefrin.Game.Tests.Play;
 public class MainSceneAllocationTests
 {
     /// <summary>
-    /// Bytes allocated by this thread over <paramref name="frames"/> frames, and when there were any, which frames
-    /// allocated how much (counted into an array made beforehand, so the count itself allocates nothing).
+    /// The bytes this thread allocated over one frame, or null when the runtime paused the process for a collection
+    /// during it. Other threads of the process (other tests' hosts and workers) bring about collections, background
+    /// ones too, whose pauses count no collection; across such a pause this thread's counter takes in up to one
+    /// allocation buffer (8 KB) that nothing on it allocated, so the frame tells nothing about its own work.
     /// </summary>
-    private static (long Bytes, string Frames) Allocated(MainSceneRun run, int frames)
+    private static long? FrameBytes(MainSceneRun run)
     {
-        var perFrame = new long[frames];
-        long first = run.Host.Time.FrameCount + 1;
-        long before = GC.GetAllocatedBytesForCurrentThread(), at = before;
-        for (int i = 0; i < frames; i++)
-        {
-            run.Host.Step();
-            long now = GC.GetAllocatedBytesForCurrentThread();
-            perFrame[i] = now - at;
-            at = GC.GetAllocatedBytesForCurrentThread();
-        }
-        long total = perFrame.Sum();
-        string which = string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(f => f.b != 0).Select(f => $"frame {first + f.i}: {f.b} B"));
-        return (total, which);
+        var paused = GC.GetTotalPauseDuration();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetTotalPauseDuration() == paused ? bytes : null;
     }
 
     /// <summary>
@@ -58,8 +52,17 @@ public class MainSceneAllocationTests
         run.Host.BuildsDrawList = drawList;
         run.UntilWaiting();
         SettleWork(run);
-        var (bytes, frames) = Allocated(run, 600);
-        Assert.True(bytes == 0, $"{bytes} bytes allocated while waiting ({frames}; the main thread's queue holds {run.Host.MainThread.Count})");
+        var allocating = new List<string>();
+        int counted = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            if (FrameBytes(run) is not { } bytes) continue;
+            counted++;
+            if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
+        }
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {counted} frames allocated while waiting: " + string.Join(", ", allocating)
+            + $" (the main thread's queue holds {run.Host.MainThread.Count})");
+        Assert.True(counted > 500, $"only {counted} of 600 frames ran without a collection pause");
         Assert.Equal(GameState.Waiting, run.State);
     }
 
@@ -110,15 +113,13 @@ public class MainSceneAllocationTests
             var area = (world.AreaIndex, world.AreaIndexObstacle);
             bool notice = NoticeShown(run.Host);
             recordBroken = false;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long? frame = FrameBytes(run);
             if (run.State != GameState.Jumping) break; // the landing ends the flight
             bool firstUse = world.SpawnPool.Builds != built || world.Obstacles.MeasuredKinds != measured
                 || Preparations(run.Host) != prepared || sound.KnownClipCount != clips
                 || firstMomentFrames-- > 0;
             bool oneOff = (world.AreaIndex, world.AreaIndexObstacle) != area || notice || NoticeShown(run.Host) || recordBroken;
-            if (firstUse || oneOff) continue;
+            if (firstUse || oneOff || frame is not { } bytes) continue;
             counted++;
             if (bytes != 0) allocating.Add($"frame {run.Host.Time.FrameCount}: {bytes} B");
         }
