@@ -66,6 +66,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         powerShader = RL.LoadShaderFromMemory(null, PowerFragment);
         if (RL.IsShaderValid(powerShader)) powerLocation = RL.GetShaderLocation(powerShader, "power");
         else log.Warning("The wash-out shader did not compile; washed-out sprites draw as they are.");
+        for (int i = 0; i < SeededGlyphLists; i++) spareGlyphLists.Push(new List<PlacedGlyph>(SeededGlyphCapacity));
         RefreshScreenSize();
     }
 
@@ -385,6 +386,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     // new texts reuses lists instead of making them.
     private const int TrimEveryFrames = 60;
     private const int MaxSpareGlyphLists = 256;
+    // A text that changes every frame is kept for two seconds and its list comes back only at the trim after that: the
+    // lists made beforehand carry the first such stretch (three trims' worth), so it makes none of its own either.
+    private const int SeededGlyphLists = 3 * TrimEveryFrames, SeededGlyphCapacity = 16;
 
     /// <summary>
     /// Forgets layouts of texts not drawn for two seconds (counters and timers make new texts all the time), and
