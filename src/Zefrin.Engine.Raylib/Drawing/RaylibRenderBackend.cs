@@ -372,11 +372,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     {
         if (!advances.TryGetValue(face, out var advance))
         {
-            advance = c => fonts.AdvanceEm(face, c);
+            advance = NewAdvance(face);
             advances[face] = advance;
         }
         return advance;
     }
+
+    // Apart from the lookup: a lambda capturing the face there would make its closure on every call, found or not.
+    private Func<int, float> NewAdvance(FontFace face) => c => fonts.AdvanceEm(face, c);
 
     private readonly List<GlyphAtlas> droppedAtlases = new();
     private Func<GlyphAtlas, bool>? isStaleAtlas;
