@@ -40,8 +40,9 @@ public static class MissionNotificationScene
         var status = Label(services, 34, Palette.Sun);
         var banner = At("Banner", new Vector2(0.5f, 0.5f), Vector2.Zero, BannerSize, Picture(host, "Art/UI/Panel_Blue", sliced: true));
         banner.Children.Add(At("Icon", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(64, 64), Picture(host, "Art/UI/Icons/Icon_Mission")));
-        banner.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(290, 0), new Vector2(370, 80), name));
-        banner.Children.Add(At("Status", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(120, 60), status));
+        // The name wraps within its box, which ends where the count's begins.
+        banner.Children.Add(At("Name", new Vector2(0f, 0.5f), new Vector2(275, 0), new Vector2(350, 80), name));
+        banner.Children.Add(At("Status", new Vector2(1f, 0.5f), new Vector2(-78, 0), new Vector2(132, 60), status));
         var node = new MissionNotificationNode { nameText = name, statusText = status };
         banner.AddComponent(node);
         return node;

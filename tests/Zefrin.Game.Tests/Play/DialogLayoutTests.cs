@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zefrin.Engine.UI;
+using Zefrin.Game.Online;
 using Zefrin.Game.Play;
 
 namespace Zefrin.Game.Tests.Play;
@@ -130,5 +131,29 @@ public class DialogLayoutTests
         var clock = words.GameObject.Children.Single(c => c.Name == "Clock");
         var (r, c) = (ScreenRects.ScreenRect(words), ScreenRects.ScreenRect(clock.RectTransform));
         Assert.False(ScreenRects.Overlap(r, c), $"the clock {c} stands under \"{words.Value}\" {r}");
+    }
+
+    /// <summary>The mission banner shown in flight keeps the mission's name clear of its count, and the count at its size.</summary>
+    [Fact]
+    public void The_mission_banner_keeps_its_name_clear_of_its_count()
+    {
+        // 111 is the best distance of 300 m in the shipped table: the throw flies past it.
+        using var run = new MainSceneRun(levels: new[] { 2, 1, 1, 1 }, prepare: d =>
+        {
+            d.missionDictionary.Clear();
+            d.missionDictionary.Add(111, 0);
+        });
+        run.UntilWaiting();
+        run.CastToGauge();
+        run.StopGaugeAt(0.5f);
+        run.Until(() => run.Host.FindFirst<MissionNotificationNode>() != null, "the banner", 90);
+        run.Host.StepSeconds(1);
+        var banner = run.Host.FindFirst<MissionNotificationNode>()!;
+        Text name = banner.nameText!, count = banner.statusText!;
+        Assert.Equal("300/300", count.Value);
+        var (n, c) = (ScreenRects.ScreenRect(name), ScreenRects.ScreenRect(count));
+        Assert.False(ScreenRects.Overlap(n, c), $"\"{name.Value}\" {n} runs into the count {c}");
+        Assert.True(count.PreferredWidth <= c.Z - c.X + 0.5f, $"the count needs {count.PreferredWidth}, has {c.Z - c.X}");
+        Assert.True(name.ResolvedFontSize >= name.MaxSize * 0.75f, $"\"{name.Value}\" is drawn at {name.ResolvedFontSize}");
     }
 }
