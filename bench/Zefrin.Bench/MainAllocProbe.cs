@@ -28,23 +28,9 @@ public static class MainAllocProbe
         string folder = Path.Combine(Path.GetTempPath(), "zefrin-main-alloc", Guid.NewGuid().ToString("N"));
         try
         {
-            string content = ContentLocator.Find() ?? throw new InvalidOperationException("the content folder was not found");
-            var log = new Zefrin.Engine.Core.Log { Sink = _ => { } };
-            using var fonts = new FontLibrary(Path.Combine(content, "Fonts"));
-            var host = new HeadlessHost(7, services: new HostOptions
-            {
-                Log = log,
-                ContentRoot = content,
-                DataFolder = folder,
-                AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
-                FontMetrics = new ShippedFontMetrics(fonts),
-            }, audioOn: real => new NullAudioBackend(real, log, "bench")) { BuildsDrawList = draw };
-            new ZefrinGameEntry().Start(host, new LaunchSettings
-            {
-                DataFolder = folder, StartScene = "Main", Levels = new[] { level, level, level, level }, Headless = true,
-            });
-            Zefrin.Game.Data.GameDataManager.GameData.lastDailyBonusTime = Zefrin.Game.Data.GameTime.ToInstant(host.WallClock.UtcNow);
-            GameState State() => host.FindFirst<GameManager>()?.State ?? GameState.None;
+            using var run = new MainSceneRun(level, folder, drawList: draw);
+            var host = run.Host;
+            GameState State() => run.State;
             var centre = new Vector2(375, 667);
             Console.WriteLine($"main scene, levels {level}, draw list {(draw ? "built" : "not built")}");
             for (int throwNumber = 1; throwNumber <= 2; throwNumber++)

@@ -29,10 +29,10 @@ public static class MainFlightProbe
         string folder = Path.Combine(Path.GetTempPath(), "zefrin-main-flight", Guid.NewGuid().ToString("N"));
         try
         {
-            Fly(level, seconds, folder, quiet: true);   // fills the data folder and the sound cache; warms the JIT
+            Fly(level, seconds, folder);   // fills the data folder and the sound cache; warms the JIT
             for (int i = 0; i < repeat; i++)
             {
-                var (game, cpu, frames) = Fly(level, seconds, folder, quiet: false);
+                var (game, cpu, frames) = Fly(level, seconds, folder);
                 Console.WriteLine(FormattableString.Invariant(
                     $"level {level}  flight {game:0.0} game s in {frames} frames  {cpu:0.000} CPU s  {game / cpu:0} game s per CPU s"));
             }
@@ -44,29 +44,16 @@ public static class MainFlightProbe
         }
     }
 
-    private static (double game, double cpu, int frames) Fly(int level, double seconds, string folder, bool quiet)
+    private static (double game, double cpu, int frames) Fly(int level, double seconds, string folder)
     {
-        string content = ContentLocator.Find() ?? throw new InvalidOperationException("the content folder was not found");
-        var log = new Zefrin.Engine.Core.Log { Sink = quiet ? _ => { } : _ => { } };
-        using var fonts = new FontLibrary(Path.Combine(content, "Fonts"));
-        var host = new HeadlessHost(7, services: new HostOptions
-        {
-            Log = log,
-            ContentRoot = content,
-            DataFolder = folder,
-            AudioLoader = new SynthClipLoader(content, SynthClipLoader.CacheFolderOf(folder), log) { SamplesOnDemand = true },
-            FontMetrics = new ShippedFontMetrics(fonts),
-        }, audioOn: real => new NullAudioBackend(real, log, "bench"));
         var centre = new Vector2(375, 667);
-        host.Script.TapAt(1.0, centre);
-        host.Script.TapAt(3.25, centre);
-        new ZefrinGameEntry().Start(host, new LaunchSettings
+        using var run = new MainSceneRun(level, folder, beforeStart: h =>
         {
-            DataFolder = folder, StartScene = "Main", Levels = new[] { level, level, level, level }, Headless = true,
+            h.Script.TapAt(1.0, centre);
+            h.Script.TapAt(3.25, centre);
         });
-        // Today's daily bonus counts as collected, so every run goes straight on to waiting on the boat.
-        Zefrin.Game.Data.GameDataManager.GameData.lastDailyBonusTime = Zefrin.Game.Data.GameTime.ToInstant(host.WallClock.UtcNow);
-        GameState State() => host.FindFirst<GameManager>()?.State ?? GameState.None;
+        var host = run.Host;
+        GameState State() => run.State;
         var seen = new List<GameState>();
         if (!host.RunUntil(() =>
             {
